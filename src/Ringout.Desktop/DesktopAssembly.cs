@@ -1,0 +1,2 @@
+namespace Ringout.Desktop;
+internal static class DesktopAssembly { }

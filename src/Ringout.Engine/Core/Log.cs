@@ -1,0 +1,78 @@
+namespace Ringout.Engine.Core;
+
+/// <summary>Severity of a developer log line.</summary>
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>
+/// Developer output. Messages keep the rich-text colour tags the subsystems wrap them in;
+/// the sink decides whether to strip them (a terminal) or keep them (a log file).
+/// </summary>
+public static class Log
+{
+    /// <summary>Receives every line. The default writes to standard error with tags stripped.</summary>
+    public static Action<LogLevel, string>? Sink { get; set; } = DefaultSink;
+
+    /// <summary>Lowest level that reaches the sink.</summary>
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        if (level < MinimumLevel) return;
+        Sink?.Invoke(level, message);
+    }
+
+    private static void DefaultSink(LogLevel level, string message)
+    {
+        var text = RichTextStrip.Strip(message);
+        Console.Error.WriteLine(level switch
+        {
+            LogLevel.Warning => "warn: " + text,
+            LogLevel.Error => "error: " + text,
+            _ => text,
+        });
+    }
+}
+
+/// <summary>Removes markup tags such as &lt;color=green&gt; and &lt;b&gt; from a log line.</summary>
+public static class RichTextStrip
+{
+    public static string Strip(string text)
+    {
+        if (text.IndexOf('<') < 0) return text;
+        var sb = new System.Text.StringBuilder(text.Length);
+        int i = 0;
+        while (i < text.Length)
+        {
+            char c = text[i];
+            if (c == '<')
+            {
+                int close = text.IndexOf('>', i + 1);
+                if (close > i && IsTag(text.AsSpan(i + 1, close - i - 1)))
+                {
+                    i = close + 1;
+                    continue;
+                }
+            }
+            sb.Append(c);
+            i++;
+        }
+        return sb.ToString();
+    }
+
+    private static bool IsTag(ReadOnlySpan<char> inner)
+    {
+        if (inner.Length == 0) return false;
+        if (inner[0] == '/') inner = inner[1..];
+        int end = inner.IndexOfAny('=', ' ');
+        var name = end < 0 ? inner : inner[..end];
+        foreach (var known in KnownTags)
+            if (name.Equals(known, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    private static readonly string[] KnownTags = ["color", "b", "i", "size", "sprite"];
+}

@@ -1,0 +1,2 @@
+namespace Ringout.Game;
+internal static class GameAssembly { }
