@@ -25,6 +25,7 @@ public sealed class Sandbox : IDisposable
     public Sandbox(DateTime? start = null, string deviceId = "test-device-0001")
     {
         Folder = Path.Combine(Path.GetTempPath(), "ringout-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
         DataFolder.Path = Folder;
         DeviceId.Current = deviceId;
         Clock = new ManualWallClock(start ?? new DateTime(2026, 5, 1, 18, 30, 0, DateTimeKind.Local));
