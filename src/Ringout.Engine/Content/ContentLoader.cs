@@ -99,22 +99,26 @@ public static class ContentLoader
 
     private static string? FieldOf(JsonException e)
     {
+        // "$.Extras[1]" → "Extras[1]"; the root itself has no field name.
         var path = e.Path;
+        if (string.IsNullOrEmpty(path) || path == "$") path = null;
+        else if (path.StartsWith("$.", StringComparison.Ordinal)) path = path[2..];
+
         const string marker = "missing required properties including: ";
         int at = e.Message.IndexOf(marker, StringComparison.Ordinal);
         if (at >= 0)
         {
-            // The serializer names the missing members in quotes; report the first one as a path.
+            // The serializer names the missing members in quotes; report the first one.
             var rest = e.Message[(at + marker.Length)..];
             int open = rest.IndexOf('\'');
             int close = open >= 0 ? rest.IndexOf('\'', open + 1) : -1;
             if (close > open)
             {
                 var member = rest[(open + 1)..close];
-                return string.IsNullOrEmpty(path) || path == "$" ? member : path + "." + member;
+                return path == null ? member : path + "." + member;
             }
         }
-        return string.IsNullOrEmpty(path) || path == "$" ? null : path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] : path;
+        return path;
     }
 
     private static string Describe(JsonException e)

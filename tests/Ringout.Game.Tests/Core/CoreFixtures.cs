@@ -1,3 +1,4 @@
+using Ringout.Engine.Content;
 using Ringout.Engine.Core;
 using Ringout.Engine.Storage;
 using Ringout.Game.Core;
@@ -21,6 +22,7 @@ public sealed class Sandbox : IDisposable
     private readonly IWallClock previousClock = WallClock.Current;
     private readonly PreferenceStore previousPrefs = PreferenceStore.Current;
     private readonly string previousFolder = DataFolder.Path;
+    private readonly string previousContentRoot = ContentPaths.Root;
 
     public Sandbox(DateTime? start = null, string deviceId = "test-device-0001")
     {
@@ -53,6 +55,7 @@ public sealed class Sandbox : IDisposable
         WallClock.Current = previousClock;
         PreferenceStore.Current = previousPrefs;
         DataFolder.Path = previousFolder;
+        ContentPaths.Root = previousContentRoot;
         DeviceId.Reset();
         RealTime.ResetForTests();
         try { Directory.Delete(Folder, recursive: true); }
