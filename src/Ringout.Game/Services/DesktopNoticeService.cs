@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Ringout.Engine.Core;
@@ -26,7 +25,9 @@ public sealed class NotifySendPresenter : INoticePresenter
 
     private readonly string? programPath;
 
-    public NotifySendPresenter(string? programPath = null) => this.programPath = programPath ?? FindOnPath(ProgramName);
+    /// <param name="programPath">The program to run; by default notify-send found on PATH. A path that does not exist counts as absent.</param>
+    public NotifySendPresenter(string? programPath = null) =>
+        this.programPath = programPath == null ? FindOnPath(ProgramName) : File.Exists(programPath) ? programPath : null;
 
     public bool IsAvailable => programPath != null;
 
