@@ -1,3 +1,4 @@
+using Ringout.Engine.Content;
 using Ringout.Engine.Core;
 using Ringout.Engine.Storage;
 using Ringout.Game.Core;
@@ -21,10 +22,12 @@ public sealed class Sandbox : IDisposable
     private readonly IWallClock previousClock = WallClock.Current;
     private readonly PreferenceStore previousPrefs = PreferenceStore.Current;
     private readonly string previousFolder = DataFolder.Path;
+    private readonly string previousContentRoot = ContentPaths.Root;
 
     public Sandbox(DateTime? start = null, string deviceId = "test-device-0001")
     {
         Folder = Path.Combine(Path.GetTempPath(), "ringout-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
         DataFolder.Path = Folder;
         DeviceId.Current = deviceId;
         Clock = new ManualWallClock(start ?? new DateTime(2026, 5, 1, 18, 30, 0, DateTimeKind.Local));
@@ -52,6 +55,7 @@ public sealed class Sandbox : IDisposable
         WallClock.Current = previousClock;
         PreferenceStore.Current = previousPrefs;
         DataFolder.Path = previousFolder;
+        ContentPaths.Root = previousContentRoot;
         DeviceId.Reset();
         RealTime.ResetForTests();
         try { Directory.Delete(Folder, recursive: true); }
