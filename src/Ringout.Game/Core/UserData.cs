@@ -25,6 +25,8 @@ public abstract class GameDataStoreBase
 /// </summary>
 public sealed class UserData : GameDataStoreBase
 {
+    public UserData() => Reset();
+
     public const string DefaultPlayerName = "PLAYER";
     public const int ResetMaxLevelOneGame = 1;
     public const int ResetHighestRank = 8;
@@ -44,8 +46,8 @@ public sealed class UserData : GameDataStoreBase
     public int totalBombs;
     public long totalExps;
     public int maxKillsOneGame;
-    public int maxLevelOneGame = ResetMaxLevelOneGame;
-    public int highestRank = ResetHighestRank;
+    public int maxLevelOneGame;
+    public int highestRank;
     public int characterID;
     public int totalHitCombos;
     public int totalKinokos;

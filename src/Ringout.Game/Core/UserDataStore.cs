@@ -275,12 +275,7 @@ public sealed class UserDataStore
         }
     }
 
-    private static UserData NewRecord()
-    {
-        var data = new UserData();
-        data.Reset();
-        return data;
-    }
+    private static UserData NewRecord() => new();
 
     private static string Format(string message) => string.Format(CultureInfo.InvariantCulture, LogFormat, message);
 

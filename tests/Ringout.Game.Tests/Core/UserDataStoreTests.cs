@@ -167,8 +167,10 @@ public class UserDataStoreTests
         };
     }
 
+    public static TheoryData<Damage> EveryDamage() => new(Enum.GetValues<Damage>());
+
     [Theory]
-    [CombinatorialDamage]
+    [MemberData(nameof(EveryDamage))]
     public void UnreadableFile_IsKeptAsideAndAPlayableFreshRecordIsWritten(Damage damage)
     {
         using var box = new Sandbox(new DateTime(2026, 5, 1, 18, 30, 0, DateTimeKind.Local));
@@ -187,12 +189,6 @@ public class UserDataStoreTests
         store.AddExp(10);
         store.SaveData();
         Assert.Equal(10, Loaded().GetExp());
-    }
-
-    private sealed class CombinatorialDamageAttribute : Xunit.Sdk.DataAttribute
-    {
-        public override IEnumerable<object[]> GetData(System.Reflection.MethodInfo testMethod)
-            => Enum.GetValues<Damage>().Select(d => new object[] { d });
     }
 
     [Fact]
