@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ringout.Engine.Content;
 using Ringout.Engine.Core;
 using Ringout.Game.Core;
 
@@ -64,8 +65,24 @@ public sealed class NoticeData
 /// <summary>The channel and reminder tables (content/services/notices.json).</summary>
 public sealed class NoticeConfigData
 {
+    public const string ContentPath = "services/notices.json";
+
     public List<NoticeChannelData> ChannelTable { get; set; } = [];
     public List<NoticeData> NoticeTable { get; set; } = [];
+
+    /// <summary>The tables of the content; a broken file is logged and means no reminders.</summary>
+    public static NoticeConfigData Load(string path = ContentPath)
+    {
+        try
+        {
+            return ContentLoader.Load<NoticeConfigData>(path);
+        }
+        catch (ContentException e)
+        {
+            LocalNoticeManager.LogWarning(e.Message);
+            return new NoticeConfigData();
+        }
+    }
 }
 
 /// <summary>A notification as handed to the device.</summary>

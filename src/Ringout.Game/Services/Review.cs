@@ -1,3 +1,4 @@
+using Ringout.Engine.Content;
 using Ringout.Engine.Core;
 using Ringout.Game.Core;
 
@@ -6,6 +7,22 @@ namespace Ringout.Game.Services;
 /// <summary>The links around rating the game. All three are settings in content.</summary>
 public sealed class ReviewConfigData
 {
+    public const string ContentPath = "services/review.json";
+
+    /// <summary>The links of the content; a broken file is logged and leaves them empty.</summary>
+    public static ReviewConfigData Load(string path = ContentPath)
+    {
+        try
+        {
+            return ContentLoader.Load<ReviewConfigData>(path);
+        }
+        catch (ContentException e)
+        {
+            ReviewHandler.LogError(e.Message);
+            return new ReviewConfigData();
+        }
+    }
+
     /// <summary>The store page where the player can rate the game.</summary>
     public string url_android { get; set; } = "";
 

@@ -86,6 +86,16 @@ public class LocalNoticeTests
     }
 
     [Fact]
+    public void TitleAndBody_AreLocalised_ElseTheRowsOwnTexts()
+    {
+        using var s = new ServiceSandbox();
+        s.Phrases.Set("NOTICE_TITLE_7", "Localised title");
+        var row = Row(0, 7);
+        Assert.Equal("Localised title", row.GetTitle());
+        Assert.Equal("Text 7", row.GetContent());
+    }
+
+    [Fact]
     public void ARowWithAnUnknownChannel_IsSkippedAndLogged_TheOthersStillGo()
     {
         using var s = new ServiceSandbox();
