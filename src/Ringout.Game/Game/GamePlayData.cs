@@ -9,9 +9,9 @@ public sealed class GamePlayData
     public int Explosives;
     public int AttackTimes;
     public int MaxLevel = 1;
-    public int Coins;
-    public bool IsBossFailed;
-    public bool IsBonusFailed;
+    public int CoinGets;
+    public bool IsFailPerfectBonus;
+    public bool IsFailNoMissBoss;
 
     public void Reset()
     {
@@ -21,8 +21,8 @@ public sealed class GamePlayData
         Explosives = 0;
         AttackTimes = 0;
         MaxLevel = 1;
-        Coins = 0;
-        IsBossFailed = false;
-        IsBonusFailed = false;
+        CoinGets = 0;
+        IsFailPerfectBonus = false;
+        IsFailNoMissBoss = false;
     }
 }

@@ -428,10 +428,10 @@ public class UserDataStoreTests
     [Fact]
     public void GamePlayDataReset_ZeroesTheRoundWithLevelOne()
     {
-        var round = new GamePlayData { Kills = 1, GiantMeats = 2, Kinokos = 3, Explosives = 4, AttackTimes = 5, MaxLevel = 6, Coins = 7, IsBossFailed = true, IsBonusFailed = true };
+        var round = new GamePlayData { Kills = 1, GiantMeats = 2, Kinokos = 3, Explosives = 4, AttackTimes = 5, MaxLevel = 6, CoinGets = 7, IsFailPerfectBonus = true, IsFailNoMissBoss = true };
         round.Reset();
         Assert.Equal((0, 0, 0, 0, 0, 1, 0, false, false),
-            (round.Kills, round.GiantMeats, round.Kinokos, round.Explosives, round.AttackTimes, round.MaxLevel, round.Coins, round.IsBossFailed, round.IsBonusFailed));
+            (round.Kills, round.GiantMeats, round.Kinokos, round.Explosives, round.AttackTimes, round.MaxLevel, round.CoinGets, round.IsFailPerfectBonus, round.IsFailNoMissBoss));
     }
 
     [Fact]
