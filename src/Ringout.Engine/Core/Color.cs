@@ -7,6 +7,7 @@ namespace Ringout.Engine.Core;
 /// brighten). This is the one colour type of the engine and the game; the desktop host converts it
 /// to bytes at the draw call.
 /// </summary>
+[System.Text.Json.Serialization.JsonConverter(typeof(Ringout.Engine.Animation.ColorJsonConverter))]
 public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
     public static readonly Color White = new(1f, 1f, 1f);
