@@ -1,0 +1,208 @@
+using System.Collections;
+
+namespace Ringout.Engine;
+
+/// <summary>When a waiting coroutine may resume.</summary>
+public enum WaitPhase { Frame, FixedStep, EndOfFrame }
+
+/// <summary>Base of the things a coroutine can yield.</summary>
+public abstract class YieldInstruction
+{
+    internal abstract WaitPhase Phase { get; }
+}
+
+/// <summary>Waits scaled seconds; immutable, so one instance may be cached and reused.</summary>
+public sealed class WaitForSeconds(float seconds) : YieldInstruction
+{
+    public float Seconds { get; } = seconds;
+    internal override WaitPhase Phase => WaitPhase.Frame;
+}
+
+/// <summary>Waits real seconds, ignoring the time scale.</summary>
+public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
+{
+    public float Seconds { get; } = seconds;
+    internal override WaitPhase Phase => WaitPhase.Frame;
+}
+
+/// <summary>Waits for the next physics step (resumes after the components' physics calls).</summary>
+public sealed class WaitForFixedUpdate : YieldInstruction
+{
+    public static readonly WaitForFixedUpdate Instance = new();
+    internal override WaitPhase Phase => WaitPhase.FixedStep;
+}
+
+/// <summary>Waits until the frame has been drawn.</summary>
+public sealed class WaitForEndOfFrame : YieldInstruction
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+    internal override WaitPhase Phase => WaitPhase.EndOfFrame;
+}
+
+/// <summary>Waits until the condition holds, checked once per frame.</summary>
+public sealed class WaitUntil(Func<bool> condition) : YieldInstruction
+{
+    internal Func<bool> Condition { get; } = condition;
+    internal override WaitPhase Phase => WaitPhase.Frame;
+}
+
+/// <summary>Waits while the condition holds, checked once per frame.</summary>
+public sealed class WaitWhile(Func<bool> condition) : YieldInstruction
+{
+    internal Func<bool> Condition { get; } = condition;
+    internal override WaitPhase Phase => WaitPhase.Frame;
+}
+
+/// <summary>A running cooperative sequence owned by a component.</summary>
+public sealed class Coroutine
+{
+    internal static readonly Coroutine Finished = new() { IsDone = true };
+
+    internal Component? Owner;
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal object? Wait;
+    internal double ResumeAt;
+    internal long ResumeAfterCount;
+
+    public bool IsDone { get; internal set; }
+}
+
+/// <summary>
+/// Runs the scene's coroutines. A started coroutine runs to its first yield at once; it then
+/// resumes in the phase its wait belongs to. Yielding null waits one frame; yielding another
+/// coroutine or an enumerator waits for it to finish.
+/// </summary>
+public sealed class CoroutineScheduler
+{
+    private readonly GameClock clock;
+    private readonly List<Coroutine> running = new();
+    private int depth;
+
+    internal CoroutineScheduler(GameClock clock) => this.clock = clock;
+
+    public int Count => running.Count;
+
+    internal Coroutine Start(Component owner, IEnumerator routine)
+    {
+        var co = new Coroutine { Owner = owner };
+        co.Stack.Push(routine);
+        running.Add(co);
+        Advance(co);
+        return co;
+    }
+
+    internal void Stop(Coroutine co)
+    {
+        if (co.IsDone) return;
+        co.IsDone = true;
+        co.Stack.Clear();
+        co.Owner = null;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        for (int i = 0; i < running.Count; i++)
+            if (running[i].Owner == owner) Stop(running[i]);
+    }
+
+    internal void Resume(WaitPhase phase)
+    {
+        depth++;
+        // Coroutines started while resuming are appended; they already ran to their first yield.
+        int count = running.Count;
+        for (int i = 0; i < count && i < running.Count; i++)
+        {
+            var co = running[i];
+            if (co.IsDone || !IsReady(co, phase)) continue;
+            Advance(co);
+        }
+        depth--;
+        if (depth == 0) running.RemoveAll(static c => c.IsDone);
+    }
+
+    private bool IsReady(Coroutine co, WaitPhase phase)
+    {
+        switch (co.Wait)
+        {
+            case null:
+                return phase == WaitPhase.Frame && clock.FrameCount > co.ResumeAfterCount;
+            case WaitForSeconds:
+                return phase == WaitPhase.Frame && clock.FrameTime >= co.ResumeAt - 1e-6;
+            case WaitForSecondsRealtime:
+                return phase == WaitPhase.Frame && clock.UnscaledTime >= co.ResumeAt - 1e-6;
+            case WaitForFixedUpdate:
+                return phase == WaitPhase.FixedStep && clock.FixedStepCount > co.ResumeAfterCount;
+            case WaitForEndOfFrame:
+                return phase == WaitPhase.EndOfFrame;
+            case WaitUntil u:
+                return phase == WaitPhase.Frame && u.Condition();
+            case WaitWhile w:
+                return phase == WaitPhase.Frame && !w.Condition();
+            case Coroutine other:
+                return other.IsDone && phase == WaitPhase.Frame;
+            default:
+                return phase == WaitPhase.Frame && clock.FrameCount > co.ResumeAfterCount;
+        }
+    }
+
+    private void Advance(Coroutine co)
+    {
+        while (!co.IsDone)
+        {
+            var top = co.Stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                // A failing sequence ends; the game goes on, as the game's own flow never throws.
+                Core.Log.Error($"Coroutine of \"{co.Owner?.GameObject.Name}\" failed: {e}");
+                Stop(co);
+                return;
+            }
+            if (co.IsDone) return; // stopped from inside
+            if (!moved)
+            {
+                co.Stack.Pop();
+                if (co.Stack.Count == 0)
+                {
+                    co.IsDone = true;
+                    co.Owner = null;
+                    return;
+                }
+                continue; // the caller resumes at once
+            }
+            var y = top.Current;
+            if (y is IEnumerator nested)
+            {
+                co.Stack.Push(nested);
+                continue;
+            }
+            SetWait(co, y);
+            // A wait that is already satisfied in the frame phase still waits for the next check.
+            return;
+        }
+    }
+
+    private void SetWait(Coroutine co, object? y)
+    {
+        co.Wait = y;
+        switch (y)
+        {
+            case WaitForSeconds s:
+                co.ResumeAt = clock.FrameTime + s.Seconds;
+                break;
+            case WaitForSecondsRealtime r:
+                co.ResumeAt = clock.UnscaledTime + r.Seconds;
+                break;
+            case WaitForFixedUpdate:
+                co.ResumeAfterCount = clock.FixedStepCount;
+                break;
+            default:
+                co.ResumeAfterCount = clock.FrameCount;
+                break;
+        }
+    }
+}
