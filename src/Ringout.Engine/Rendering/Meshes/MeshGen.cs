@@ -32,8 +32,10 @@ public static class MeshGen
     }
 
     /// <summary>A box whose edges and corners are rounded with <paramref name="radius"/>, using
-    /// <paramref name="segments"/> steps per quarter circle. The flat faces stay flat.</summary>
-    public static MeshData RoundedBox(Vector3 size, float radius, int segments = 3)
+    /// <paramref name="segments"/> steps per quarter circle. The flat faces stay flat.
+    /// Without <paramref name="bottom"/> the underside is left open: floor tiles seen from above
+    /// never show it, and it is a sixth of their triangles.</summary>
+    public static MeshData RoundedBox(Vector3 size, float radius, int segments = 3, bool bottom = true)
     {
         var h = size * 0.5f;
         radius = Math.Clamp(radius, 0f, MathF.Min(h.X, MathF.Min(h.Y, h.Z)));
@@ -58,6 +60,7 @@ public static class MeshGen
         var b = new Builder();
         foreach (var (n, u, v) in Faces)
         {
+            if (!bottom && n.Y < -0.5f) continue;
             int start = b.Count;
             for (int row = 0; row < samples; row++)
             for (int col = 0; col < samples; col++)
