@@ -34,6 +34,7 @@ public sealed class NavMeshAgent : Component
     private NavMap? explicitMap;
 
     private Vector3 requested;
+    private Vector3 plannedTarget;
     private bool pathPending;
     private int corner;
     private int pathVersion;
@@ -145,8 +146,30 @@ public sealed class NavMeshAgent : Component
     {
         if (!IsActiveAndEnabled || !VMath.IsFinite(target)) return false;
         requested = target;
+        if (!pathPending && TryKeepPath(target)) return true;
         pathPending = true;
         if (FindFloor(out var here)) Plan(here);
+        return true;
+    }
+
+    /// <summary>A target that moved less than this since the path was planned only moves the
+    /// path's end (when the last leg stays clear) instead of planning anew: chasing a running
+    /// target costs a line check per frame, not a search.</summary>
+    public float RepathDistance { get; set; } = 0.5f;
+
+    private bool TryKeepPath(Vector3 target)
+    {
+        if (!HasPath || pathMap == null || pathMap != Map || pathMap.Version != pathVersion) return false;
+        if (NavPath.FlatDistance(target, plannedTarget) >= RepathDistance) return false;
+        var p = path!;
+        // An unreachable target that moved a little leaves the nearest reachable point where it was.
+        if (p.Status == NavPathStatus.Partial) return true;
+        if (!pathMap.SamplePosition(target, float.PositiveInfinity, out var end)) return false;
+        int last = p.CornerCount - 1;
+        // The last leg starts where the agent is once it heads for the end, else at the corner before.
+        var from = corner >= last ? CurrentPosition() - new Vector3(0, baseOffset, 0) : p[last - 1];
+        if (pathMap.Raycast(from, end.Position, out _)) return false;
+        p.SetLast(end.Position);
         return true;
     }
 
@@ -281,6 +304,7 @@ public sealed class NavMeshAgent : Component
         }
         pathPending = false;
         corner = 1;
+        plannedTarget = requested;
         pathVersion = map.Version;
         pathMap = map;
     }

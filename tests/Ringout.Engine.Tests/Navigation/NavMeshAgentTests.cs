@@ -5,18 +5,20 @@ namespace Ringout.Engine.Tests.Navigation;
 
 public class NavMeshAgentTests
 {
-    [Fact]
-    public void Agent_WalksAroundAHoleAndNeverStepsIntoIt()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Agent_WalksAroundAHoleAndNeverStepsIntoIt(bool body)
     {
         var f = new NavTestFloor();
         f.Tiles[(0, 0)].SetActive(false);
-        var agent = f.Agent(new Vector3(-3, 0, 0.2f));
+        var agent = f.Agent(new Vector3(-3, 0, 0.2f), body: body);
         f.Frames(1);
 
         Assert.True(agent.SetDestination(new Vector3(3, 0, -0.2f)));
         f.WalkUntilArrived(agent, eachFrame: p => Assert.False(NavTestFloor.InSquare(p, 0, 0), $"stepped into the hole at {p}"));
 
-        Assert.True(Vector3.Distance(new Vector3(3, 0, -0.2f), agent.Transform.Position) < 0.05f);
+        Assert.True(Vector3.Distance(new Vector3(3, 0, -0.2f), agent.Transform.Position) < (body ? 0.2f : 0.05f));
     }
 
     [Fact]
@@ -201,5 +203,34 @@ public class NavMeshAgentTests
         f.Scene.Step(0.02f);
 
         Assert.Equal(11.9f, body.Vel.Z, 3);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ChasingATargetThatSlipsBehindAHole_NeverCutsAcrossIt(bool body)
+    {
+        var f = new NavTestFloor();
+        f.Tiles[(0, 0)].SetActive(false);
+        // A body is not held on the floor by the agent: only the path keeps it off the hole.
+        var agent = f.Agent(new Vector3(-3, 0, 0), speed: 2f, body: body);
+        f.Frames(1);
+
+        // The target slides a few centimetres per frame from beside the agent to behind the hole.
+        var from = new Vector3(-3, 0, 2.5f);
+        var to = new Vector3(3, 0, 0);
+        for (int i = 0; i <= 240; i++)
+        {
+            agent.SetDestination(Vector3.Lerp(from, to, i / 240f));
+            // The leg into the end must stay on the floor while the end moves.
+            var c = agent.Path.Corners;
+            var legStart = c.Length == 2 ? agent.Transform.Position : c[^2];
+            Assert.False(f.Map.Raycast(legStart, c[^1], out _), $"last leg {legStart} -> {c[^1]} crosses the hole");
+            f.Frames(1);
+            Assert.False(NavTestFloor.InSquare(agent.Transform.Position, 0, 0), $"cut across the hole at {agent.Transform.Position}");
+        }
+        f.WalkUntilArrived(agent, eachFrame: p => Assert.False(NavTestFloor.InSquare(p, 0, 0)));
+
+        Assert.True(Vector3.Distance(to, agent.Transform.Position) < (body ? 0.2f : 0.05f));
     }
 }
