@@ -101,7 +101,7 @@ public sealed class RectMask2D : Component
 
 /// <summary>
 /// Draws the object's image once more underneath, offset and tinted: the drop shadow or the
-/// darker "lip" under a chunky button. Texts draw their own shadow (see <see cref="Text"/>).
+/// darker "lip" under a chunky button. Texts draw their own shadow (see <see cref="Label"/>).
 /// </summary>
 public sealed class Shadow : Component
 {

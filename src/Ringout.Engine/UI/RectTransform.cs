@@ -45,6 +45,7 @@ public sealed class RectTransform : Component
     [NonCloned] internal ContentSizeFitter? sizeFitter;
     [NonCloned] internal Canvas? canvas;
     [NonCloned] internal Shadow? shadow;
+    [NonCloned] internal InputField? caretOwner;
 
     /// <summary>World matrix the draw pass used last (includes <see cref="VisualScale"/>).</summary>
     internal Matrix4x4 drawMatrix = Matrix4x4.Identity;

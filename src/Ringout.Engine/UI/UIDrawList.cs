@@ -24,7 +24,7 @@ public enum UIDrawKind : byte
     /// <summary>Indexed triangles of <see cref="UIDrawList.Vertices"/>, textured with the sprite if any.</summary>
     Triangles,
 
-    /// <summary>A text component, drawn by the host's text drawer in the text's rect.</summary>
+    /// <summary>A label, drawn by the host's text drawer in the text's rect.</summary>
     Text,
 }
 
@@ -40,7 +40,7 @@ public struct UIDrawCommand
     public int IndexCount;
 
     /// <summary>The text to draw, for <see cref="UIDrawKind.Text"/>.</summary>
-    public Text? Text;
+    public Label? Text;
 
     /// <summary>Local (rect) space to screen space of the text.</summary>
     public Matrix4x4 Matrix;
@@ -116,7 +116,7 @@ public sealed class UIDrawList
         commands[commandCount - 1].IndexCount += 3;
     }
 
-    internal void AddText(Text text, in Matrix4x4 matrix, float alpha)
+    internal void AddText(Label text, in Matrix4x4 matrix, float alpha)
     {
         ref var c = ref NewCommand();
         c.Kind = UIDrawKind.Text;

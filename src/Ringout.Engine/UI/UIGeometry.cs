@@ -79,6 +79,14 @@ public sealed class UIGeometry
         Emit(list, count, fanIndex, rect, c0, c1, image.Gradient, matrix, textured ? 0f : feather, textured ? image.Sprite : null);
     }
 
+    /// <summary>A flat rectangle (a caret, a divider) in local space.</summary>
+    public void AddSolidRect(UIDrawList list, Rect r, Color color, in Matrix4x4 matrix)
+    {
+        int n = RectOutline(r, poly);
+        var c = color;
+        Emit(list, n, -1, r, c, c, GradientDirection.None, matrix, 0f, null);
+    }
+
     /// <summary>
     /// The outline an image fills, in local space, after its fill is applied (for tests and
     /// tools). Returns the number of points written; <paramref name="fanIndex"/> is the point the
