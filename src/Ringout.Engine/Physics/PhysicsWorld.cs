@@ -90,12 +90,33 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     void IEngineSystem.FixedStep(float fixedDeltaTime) => Step(fixedDeltaTime);
 
-    void IEngineSystem.ApplicationQuit() => Dispose();
-
+    /// <summary>Frees the engine world. Components keep working as if their objects had no
+    /// physics (bodies read as at rest); nothing is simulated any more.</summary>
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        // Nothing may touch the engine's memory once it is freed.
+        foreach (var j in activeJoints) j.native = null;
+        activeJoints.Clear();
+        foreach (var rb in bodies)
+        {
+            rb.body = null;
+            rb.colliders?.Clear();
+            rb.joints?.Clear();
+        }
+        bodies.Clear();
+        foreach (var c in colliders)
+        {
+            c.shape = null;
+            c.owner = null;
+            c.staticBody = null;
+            c.inWorld = false;
+        }
+        colliders.Clear();
+        pendingResolve.Clear();
+        pendingJoints.Clear();
+        shapeOwners.Clear();
         World.Dispose();
     }
 
