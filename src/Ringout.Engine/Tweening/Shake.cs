@@ -304,6 +304,9 @@ public sealed class NoiseShakeInstance
         return Current = noise * (Magnitude * fade);
     }
 
+    // Summed frame times fall a hair short of a whole fade; this much short still ends it.
+    private const float PhaseEpsilon = 1e-5f;
+
     private void AdvanceFade(float dt)
     {
         // Time left over from one phase carries into the next, so a shake lasts exactly its fades.
@@ -314,7 +317,7 @@ public sealed class NoiseShakeInstance
                 case ShakeState.FadingIn:
                 {
                     float need = (1f - fade) * fadeInTime;
-                    if (fadeInTime <= 0f || dt >= need)
+                    if (fadeInTime <= 0f || dt >= need - PhaseEpsilon)
                     {
                         dt -= Math.Max(0f, need);
                         fade = 1f;
@@ -330,7 +333,7 @@ public sealed class NoiseShakeInstance
                 case ShakeState.FadingOut:
                 {
                     float need = fade * fadeOutTime;
-                    if (fadeOutTime <= 0f || dt >= need)
+                    if (fadeOutTime <= 0f || dt >= need - PhaseEpsilon)
                     {
                         fade = 0f;
                         State = ShakeState.Inactive;
