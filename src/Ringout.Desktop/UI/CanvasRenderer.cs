@@ -151,7 +151,7 @@ public sealed class CanvasRenderer
 
     private void DrawLabel(Label label, in Matrix4x4 m, float alpha, in Matrix3x2 toScreen)
     {
-        if (label.Value.Length == 0) return;
+        if (label.Text.Length == 0) return;
         var layout = label.Layout;
         var r = label.RectTransform.Rect;
         var local = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);

@@ -462,7 +462,7 @@ public static class UiShowcase
             format = fmt;
             target = value;
             duration = seconds;
-            l.Value = string.Format(CultureInfo.InvariantCulture, format, 0);
+            l.Text = string.Format(CultureInfo.InvariantCulture, format, 0);
         }
 
         protected override void Update()
@@ -470,7 +470,7 @@ public static class UiShowcase
             if (label == null || t >= duration) return;
             t = MathF.Min(duration, t + Time.UnscaledDeltaTime);
             float k = 1f - MathF.Pow(1f - t / duration, 3f);
-            label.Value = string.Format(CultureInfo.InvariantCulture, format, (int)MathF.Round(target * k));
+            label.Text = string.Format(CultureInfo.InvariantCulture, format, (int)MathF.Round(target * k));
         }
     }
 
@@ -518,7 +518,7 @@ public static class UiShowcase
             int s = Math.Clamp((int)MathF.Floor(timer), 0, (int)Length);
             if (s != lastSec && Digits != null)
             {
-                Digits.Value = DigitText[s];
+                Digits.Text = DigitText[s];
                 lastSec = s;
             }
             if (Fill != null) Fill.FillAmount = Math.Clamp(timer / Length, 0f, 1f);

@@ -29,7 +29,8 @@ public sealed class Label : Graphic
         RaycastTarget = false;
     }
 
-    public string Value
+    /// <summary>The text to show, with rich-text tags unless <see cref="RichText"/> is off.</summary>
+    public string Text
     {
         get => text;
         set => text = value ?? "";
