@@ -177,6 +177,30 @@ public sealed class Label : Graphic
         return lineX + w;
     }
 
+    /// <summary>
+    /// The centre of the <paramref name="glyphIndex"/>-th drawn character in world space (the
+    /// screen, for an overlay canvas): where flying stars leave a counter from. False when the
+    /// text has no such character.
+    /// </summary>
+    public bool TryGetGlyphCenter(int glyphIndex, out Vector3 world)
+    {
+        var layout = Layout;
+        var glyphs = layout.Glyphs;
+        if (glyphIndex < 0 || glyphIndex >= glyphs.Length)
+        {
+            world = Transform.Position;
+            return false;
+        }
+        var g = glyphs[glyphIndex];
+        var m = Metrics;
+        float ascent = m.Ascent(g.Size);
+        float descent = m.LineHeight(g.Size) - ascent;
+        var r = RectTransform.Rect;
+        var local = new Vector3(r.X + g.X + g.Advance * 0.5f, r.Y + g.Baseline + (ascent - descent) * 0.5f, 0f);
+        world = Transform.TransformPoint(local);
+        return true;
+    }
+
     private float AlignedEmptyX()
     {
         var r = RectTransform.Rect;

@@ -431,3 +431,33 @@ public class ButtonLookAndCloneTests
         Assert.Equal((1, 1), (original, copy));
     }
 }
+
+public class LabelTests
+{
+    [Fact]
+    public void GlyphCentres_RunLeftToRightInsideTheLabel()
+    {
+        var f = new UiFixture();
+        var label = UIFactory.CreateLabel(f.Root, "exp", "12/40", 60, new Vector2(400, 100));
+        label.RectTransform.AnchoredPosition = new Vector2(100, 200);
+        f.Ui.Rebuild();
+        Assert.True(label.TryGetGlyphCenter(0, out var first));
+        Assert.True(label.TryGetGlyphCenter(4, out var last));
+        Assert.False(label.TryGetGlyphCenter(5, out _));
+        var screen = label.RectTransform.WorldRect;
+        Assert.True(first.X < last.X);
+        Assert.True(screen.Contains(new Vector2(first.X, first.Y)) && screen.Contains(new Vector2(last.X, last.Y)));
+        Assert.Equal(screen.Center.Y, first.Y, 0);
+    }
+
+    [Fact]
+    public void LiteralText_ShowsTypedMarkupAsIs()
+    {
+        var f = new UiFixture();
+        var label = UIFactory.CreateLabel(f.Root, "name", "", 40, new Vector2(600, 100));
+        label.SetLiteral("<color=red>Bob</color>");
+        f.Ui.Rebuild();
+        Assert.Equal("<color=red>Bob</color>", Engine.UI.Text.RichText.ToPlainText(label.Text));
+        Assert.Equal(22, label.Layout.Glyphs.Length);
+    }
+}
