@@ -172,7 +172,8 @@ public sealed class TextRenderer : IDisposable
 
         bool outline = style.OutlineWidth > 0f && style.OutlineColor.A > 0f;
         bool shadow = style.ShadowOffset != Vector2.Zero && style.ShadowColor.A > 0f;
-        bool useShader = (outline || shadow) && !UseCopiesForOutline && EnsureShader();
+        // Raylib's built-in font packs its glyphs edge to edge, leaving the shader no room to grow them.
+        bool useShader = (outline || shadow) && !UseCopiesForOutline && Font.HasFontFile && EnsureShader();
         if (useShader) Raylib.BeginShaderMode(shader);
 
         if (shadow)

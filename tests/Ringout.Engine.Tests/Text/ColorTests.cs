@@ -55,7 +55,8 @@ public class ColorTests
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), Color.Lerp(Color.Black, Color.White, 0.5f));
         Assert.Equal(Color.White, Color.Lerp(Color.Black, Color.White, 3f));
         Assert.Equal(new Color(0.5f, 0f, 0f, 0.25f), new Color(1f, 1f, 0f, 0.5f) * new Color(0.5f, 0f, 1f, 0.5f));
-        Color32 bytes = new Color(0.5f, 0.25f, 1f, 0f);
+        var bytes = (Color32)new Color(0.5f, 0.25f, 1f, 0f);
         Assert.Equal(new Color32(128, 64, 255, 0), bytes);
+        Assert.Equal(Color.FromBytes(128, 64, 255, 0), (Color)bytes);
     }
 }

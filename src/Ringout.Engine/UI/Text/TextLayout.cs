@@ -115,7 +115,7 @@ public sealed class TextLayout
         float width = MathF.Max(0f, settings.Width);
         float height = MathF.Max(0f, settings.Height);
         float wrapWidth = settings.Wrap && width > 0f ? width : float.PositiveInfinity;
-        float spacing = float.IsFinite(settings.LineSpacing) ? settings.LineSpacing : 1f;
+        float spacing = float.IsFinite(settings.LineSpacing) ? MathF.Max(0f, settings.LineSpacing) : 1f;
 
         float size = SanitizeSize(settings.FontSize);
         if (settings.AutoSize)
