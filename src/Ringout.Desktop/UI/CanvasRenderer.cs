@@ -67,6 +67,19 @@ public sealed class CanvasRenderer
 
     public ISpriteSource? Sprites { get; set; }
 
+    /// <summary>
+    /// Draws <paramref name="scene"/>'s canvases over the 3D view of <paramref name="host"/> every
+    /// frame, measuring text with the text drawer's font.
+    /// </summary>
+    public static CanvasRenderer Attach(Hosting.DesktopHost host, Engine.Scene scene, TextRenderer text, ISpriteSource? sprites = null)
+    {
+        var renderer = new CanvasRenderer(text, sprites);
+        var ui = UISystem.For(scene);
+        ui.Font = text.Font;
+        host.AddOverlay((_, _) => renderer.Draw(ui));
+        return renderer;
+    }
+
     /// <summary>Commands drawn in the last frame (for tests and the frame-time overlay).</summary>
     public int LastCommandCount { get; private set; }
 
