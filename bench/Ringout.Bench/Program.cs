@@ -1,2 +1,12 @@
+using BenchmarkDotNet.Running;
+
 namespace Ringout.Bench;
-public static class Program { public static int Main(string[] args) => 0; }
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+}

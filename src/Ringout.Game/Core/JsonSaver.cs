@@ -1,0 +1,64 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Ringout.Game.Core;
+
+/// <summary>
+/// Saves a record as JSON text by field name. Loading is strict: text that is not a complete
+/// record of this type (empty, "null", cut short, unknown or repeated members, wrong value types)
+/// is an error, which the caller treats as an unreadable file.
+/// </summary>
+public class JsonSaver<T> : FileSaver<T> where T : class
+{
+    protected static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        AllowDuplicateProperties = false,
+    };
+
+    public JsonSaver(string filename) : base(filename)
+    {
+    }
+
+    public override void Save(T data)
+    {
+        var json = JsonSerializer.Serialize(data, JsonOptions);
+        var writer = GetWriteStream();
+        try
+        {
+            writer.Write(json);
+        }
+        catch
+        {
+            AbandonPendingWrite();
+            throw;
+        }
+        finally
+        {
+            writer.Dispose();
+        }
+    }
+
+    public override bool Load([MaybeNullWhen(false)] out T data) => LoadFrom(m_Filename, out data);
+
+    /// <summary>Loads the previous good copy instead of the file.</summary>
+    public bool LoadBackup([MaybeNullWhen(false)] out T data) => LoadFrom(BackupFilename, out data);
+
+    /// <summary>False when <paramref name="path"/> does not exist; throws when it cannot be read as a record.</summary>
+    protected bool LoadFrom(string path, [MaybeNullWhen(false)] out T data)
+    {
+        if (!File.Exists(path))
+        {
+            data = null;
+            return false;
+        }
+        string text;
+        using (var reader = GetReadStream(path))
+            text = reader.ReadToEnd();
+        data = JsonSerializer.Deserialize<T>(text, JsonOptions)
+            ?? throw new InvalidDataException("The saved text holds no record (null).");
+        return true;
+    }
+}

@@ -1,2 +1,0 @@
-namespace Ringout.Game;
-internal static class GameAssembly { }

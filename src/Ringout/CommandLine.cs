@@ -1,0 +1,114 @@
+using System.Globalization;
+
+namespace Ringout;
+
+/// <summary>The options of the <c>ringout</c> command.</summary>
+public sealed class CommandLine
+{
+    public bool Headless { get; private set; }
+    public int? Seed { get; private set; }
+    public string? DataDir { get; private set; }
+    public bool Autoplay { get; private set; }
+    public int? Rounds { get; private set; }
+    public long? Frames { get; private set; }
+    public string? Report { get; private set; }
+    public string? Screenshot { get; private set; }
+    public int WindowWidth { get; private set; } = 540;
+    public int WindowHeight { get; private set; } = 960;
+    public bool Fullscreen { get; private set; }
+    public bool Uncapped { get; private set; }
+    public bool Help { get; private set; }
+    public bool Version { get; private set; }
+    public string? NoticeIntent { get; private set; }
+
+    public const string Usage = """
+        Usage: ringout [options]
+
+          (no options)          open the game window
+          --headless            no window; fixed 1/60 s frames, as fast as the machine allows
+          --seed N              seed every random draw (same seed and input replay the same round)
+          --data-dir DIR        where saves and preferences live (default: $XDG_DATA_HOME/ringout)
+          --autoplay            a built-in player bot steers and attacks, and takes the default
+                                choice on every screen
+          --rounds N            stop after N finished rounds
+          --frames N            stop after N frames
+          --report FILE|-       one JSON line per finished round, then a summary line
+          --screenshot FILE     write a PNG of the last frame before exiting (window mode)
+          --window WxH          window size in pixels (default 540x960)
+          --fullscreen          start in fullscreen (F11 toggles)
+          --uncapped            do not wait for vsync (for measuring frame rates)
+          --notice-intent TAG   start as if opened from the reminder notification TAG
+          --help                show this text
+          --version             show the version
+        """;
+
+    /// <summary>Parses the arguments; a malformed one gives an error text and no options.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Count) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--uncapped": o.Uncapped = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) { error = "--seed needs a whole number"; return o; }
+                    o.Seed = seed;
+                    break;
+                case "--rounds":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var rounds) || rounds < 0) { error = "--rounds needs a number of rounds"; return o; }
+                    o.Rounds = rounds;
+                    break;
+                case "--frames":
+                    if (!long.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 0) { error = "--frames needs a number of frames"; return o; }
+                    o.Frames = frames;
+                    break;
+                case "--data-dir":
+                    o.DataDir = Next();
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return o; }
+                    break;
+                case "--report":
+                    o.Report = Next();
+                    if (string.IsNullOrEmpty(o.Report)) { error = "--report needs a file or -"; return o; }
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Next();
+                    if (string.IsNullOrEmpty(o.Screenshot)) { error = "--screenshot needs a file"; return o; }
+                    break;
+                case "--notice-intent":
+                    o.NoticeIntent = Next();
+                    if (string.IsNullOrEmpty(o.NoticeIntent)) { error = "--notice-intent needs a tag"; return o; }
+                    break;
+                case "--window":
+                    var size = Next()?.Split('x', 'X');
+                    if (size is not { Length: 2 } ||
+                        !int.TryParse(size[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w) ||
+                        !int.TryParse(size[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h) ||
+                        w < 160 || h < 160 || w > 16384 || h > 16384)
+                    {
+                        error = "--window needs a size such as 540x960";
+                        return o;
+                    }
+                    o.WindowWidth = w;
+                    o.WindowHeight = h;
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return o;
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,57 @@
+using Ringout.Engine.Core;
+
+namespace Ringout.Engine.Tests.Storage;
+
+/// <summary>Tests that swap the process-wide clock, log sink or data folder run one at a time.</summary>
+[CollectionDefinition("Static state", DisableParallelization = true)]
+public sealed class StaticStateCollection { }
+
+/// <summary>A fresh folder under the system temp folder, removed afterwards.</summary>
+public sealed class TempFolder : IDisposable
+{
+    public TempFolder()
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "ringout-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public string[] Names() => Directory.GetFileSystemEntries(Path).Select(System.IO.Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>Collects log lines and restores the previous sink and clock when disposed.</summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly Action<LogLevel, string>? previousSink = Log.Sink;
+    private readonly IWallClock previousClock = WallClock.Current;
+
+    public LogCapture(DateTime? clock = null)
+    {
+        Clock = new ManualWallClock(clock ?? new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Local));
+        WallClock.Current = Clock;
+        Log.Sink = (level, line) => { lock (Lines) Lines.Add((level, line)); };
+    }
+
+    public ManualWallClock Clock { get; }
+
+    public List<(LogLevel Level, string Text)> Lines { get; } = [];
+
+    public bool Has(string text) => Lines.Any(l => l.Text == text);
+
+    public bool HasWarningContaining(string part) => Lines.Any(l => l.Level >= LogLevel.Warning && l.Text.Contains(part, StringComparison.Ordinal));
+
+    public void Dispose()
+    {
+        Log.Sink = previousSink;
+        WallClock.Current = previousClock;
+    }
+}

@@ -1,0 +1,76 @@
+using Ringout.Engine.Content;
+using Ringout.Engine.Core;
+using Ringout.Game.Core;
+
+namespace Ringout.Game.Tests.Core;
+
+[Collection("Static state")]
+public class UserDataSettingsTests
+{
+    [Fact]
+    public void ShippedSettings_HoldAThirtyTwoByteSalt()
+    {
+        var settings = UserDataSettings.Load();
+        Assert.Equal(32, settings.Salt.Length);
+        Assert.Equal(UserDataFileFormat.Salt(), settings.Salt);
+    }
+
+    [Theory]
+    [InlineData("{}")]
+    [InlineData("{\"UserDataSalt\": \"not base64!\"}")]
+    [InlineData("{\"UserDataSalt\": \"AAAA\"}")]
+    [InlineData("{\"UserDataSalt\": \"\"}")]
+    [InlineData("{\"UserDataSalt\": 12}")]
+    [InlineData("{\"UserDataSalt\": null}")]
+    public void BadSalt_IsALoadErrorNamingTheFileAndTheField(string json)
+    {
+        using var box = new Sandbox();
+        ContentPaths.Root = WriteContent(box, json);
+
+        var e = Assert.Throws<ContentException>(UserDataSettings.Load);
+
+        Assert.Equal("core/userdata.json", e.File);
+        Assert.Equal("UserDataSalt", e.Field);
+    }
+
+    [Fact]
+    public void MissingSettingsFile_IsALoadErrorNamingIt()
+    {
+        using var box = new Sandbox();
+        ContentPaths.Root = box.File("no-content");
+        var e = Assert.Throws<ContentException>(UserDataSettings.Load);
+        Assert.Equal("core/userdata.json", e.File);
+    }
+
+    [Fact]
+    public void BrokenSaltSetting_LeavesThePlayersFileAloneAndTheGameRuns()
+    {
+        using var box = new Sandbox();
+        var store = new UserDataStore();
+        store.SetMaxRank(32);
+        store.LoadData();
+        store.AddExp(50);
+        store.SaveData();
+        var saved = File.ReadAllBytes(box.File("user_data"));
+        ContentPaths.Root = WriteContent(box, "{}");
+
+        var broken = new UserDataStore();
+        broken.SetMaxRank(32);
+        broken.LoadData();
+        broken.AddExp(1);
+        broken.SaveData();
+
+        Assert.Contains(box.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("UserDataSalt", StringComparison.Ordinal));
+        Assert.Equal(saved, File.ReadAllBytes(box.File("user_data")));
+        Assert.Empty(Directory.GetFiles(box.Folder, "user_data.broken-*"));
+        Assert.Equal(1, broken.GetExp());
+    }
+
+    private static string WriteContent(Sandbox box, string json)
+    {
+        var root = box.File("content");
+        Directory.CreateDirectory(Path.Combine(root, "core"));
+        File.WriteAllText(Path.Combine(root, "core", "userdata.json"), json);
+        return root;
+    }
+}
