@@ -25,14 +25,15 @@ public sealed class SkyRenderer
         var rng = new GameRandom(seed);
         cloudShapes = new MeshData[3];
         for (int i = 0; i < cloudShapes.Length; i++) cloudShapes[i] = BuildCloud(rng, 4 + i);
-        clouds = new (float, float, float, float, float, int)[9];
+        clouds = new (float, float, float, float, float, int)[12];
         for (int i = 0; i < clouds.Length; i++)
         {
             clouds[i] = (
                 MathF.Tau * i / clouds.Length + rng.Range(-0.25f, 0.25f),
-                rng.Range(34f, 58f),
-                rng.Range(-14f, 4f),
-                rng.Range(2.2f, 3.6f),
+                rng.Range(16f, 44f),
+                // Below the floor's level: the arena floats above the clouds.
+                rng.Range(-30f, -14f),
+                rng.Range(3f, 5f),
                 rng.Range(0.006f, 0.014f),
                 rng.Range(0, cloudShapes.Length));
         }
