@@ -110,3 +110,19 @@ public class PlayerDataTests
         Assert.Equal(text, d.GetResultOrder());
     }
 }
+
+public class HudNameTests
+{
+    [Theory]
+    [InlineData("<size=900%>Big")]
+    [InlineData("<sprite=99>")]
+    [InlineData("Me</color><color=red>")]
+    public void TypedMarkupInAName_ShowsLiterally(string name)
+    {
+        var d = new PlayerData();
+        d.SetupHudName(name, 5);
+        Assert.Equal("<sprite=5>" + Ringout.Engine.UI.Text.RichText.Escape(name), d.HudName);
+        Assert.Equal(name, Ringout.Engine.UI.Text.RichText.ToPlainText(Ringout.Engine.UI.Text.RichText.Escape(name)));
+        Assert.Equal(name, d.BaseName);
+    }
+}
