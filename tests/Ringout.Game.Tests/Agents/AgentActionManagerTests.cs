@@ -377,6 +377,30 @@ public class AgentMatchSetupTests
         Assert.Equal(["b2", "b3"], seen.Order());
     }
 
+    [Theory]
+    [InlineData(1, "b0")]
+    [InlineData(2, "b1")]
+    [InlineData(3, "b2")]
+    public void EventBossFromASmallPool_StaysInsideThePool(int length, string expected)
+    {
+        using var box = new Sandbox();
+        var game = new FakeGame { PlayMode = GameMode.Event, Stage = GameStage.Boss };
+        var director = Director(game, setup: d => d.BossConfig = Pool("b", length));
+
+        director.SetupMatchStageConfig();
+
+        Assert.Equal(expected, director.StageConfig!.Name);
+    }
+
+    [Fact]
+    public void BossOfAnEmptyPool_IsTheDefaultStageConfiguration()
+    {
+        using var box = new Sandbox();
+        var director = Director(new FakeGame { PlayMode = GameMode.Event, Stage = GameStage.Boss });
+        director.SetupMatchStageConfig();
+        Assert.Equal("stage_fallback", director.StageConfig!.Name);
+    }
+
     [Fact]
     public void MatchBoss_KeepsTheCurrentBossConfiguration()
     {
