@@ -13,6 +13,10 @@ public enum CanvasScaleMode
     ScaleWithScreenSize,
 }
 
+/// <summary>Where a canvas is drawn. Only the overlay is built: every screen of the game sits over
+/// the arena, and conversions then need no camera.</summary>
+public enum CanvasRenderMode { ScreenSpaceOverlay }
+
 /// <summary>
 /// The root of a UI tree, drawn over the 3D view in screen space. The canvas object's rect covers
 /// the whole screen in canvas units; its transform maps canvas units to screen pixels, so the world
@@ -39,6 +43,8 @@ public sealed class Canvas : Component
     public float ConstantScaleFactor { get; set; } = 1f;
 
     public int SortingOrder { get; set; }
+
+    public CanvasRenderMode RenderMode => CanvasRenderMode.ScreenSpaceOverlay;
 
     /// <summary>Screen pixels per canvas unit, as computed for the current screen.</summary>
     public float ScaleFactor { get; private set; } = 1f;

@@ -321,7 +321,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         if (TextComponent != null)
         {
             TextComponent.RichText = false;
-            TextComponent.Value = text;
+            TextComponent.Text = text;
             TextComponent.RectTransform.caretOwner = this;
         }
         if (Placeholder != null) Placeholder.Enabled = text.Length == 0;

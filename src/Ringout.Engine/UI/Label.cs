@@ -29,7 +29,8 @@ public sealed class Label : Graphic
         RaycastTarget = false;
     }
 
-    public string Value
+    /// <summary>The text to show, with rich-text tags unless <see cref="RichText"/> is off.</summary>
+    public string Text
     {
         get => text;
         set => text = value ?? "";
@@ -174,6 +175,30 @@ public sealed class Label : Graphic
         float w = (measure ??= new TextLayout()).MeasurePreferred(prefix, layout.FontSize, Metrics, RichText, Bold, LineSpacing).X;
         prefText = null; // the scratch layout was reused for another string
         return lineX + w;
+    }
+
+    /// <summary>
+    /// The centre of the <paramref name="glyphIndex"/>-th drawn character in world space (the
+    /// screen, for an overlay canvas): where flying stars leave a counter from. False when the
+    /// text has no such character.
+    /// </summary>
+    public bool TryGetGlyphCenter(int glyphIndex, out Vector3 world)
+    {
+        var layout = Layout;
+        var glyphs = layout.Glyphs;
+        if (glyphIndex < 0 || glyphIndex >= glyphs.Length)
+        {
+            world = Transform.Position;
+            return false;
+        }
+        var g = glyphs[glyphIndex];
+        var m = Metrics;
+        float ascent = m.Ascent(g.Size);
+        float descent = m.LineHeight(g.Size) - ascent;
+        var r = RectTransform.Rect;
+        var local = new Vector3(r.X + g.X + g.Advance * 0.5f, r.Y + g.Baseline + (ascent - descent) * 0.5f, 0f);
+        world = Transform.TransformPoint(local);
+        return true;
     }
 
     private float AlignedEmptyX()

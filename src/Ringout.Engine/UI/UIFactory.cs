@@ -58,7 +58,7 @@ public static class UIFactory
     {
         var rt = CreateRect(parent, name, size);
         var label = rt.GameObject.AddComponent<Label>();
-        label.Value = text;
+        label.Text = text;
         label.FontSize = fontSize;
         label.Color = color ?? Color.White;
         return label;

@@ -244,7 +244,8 @@ public sealed class UISystem : IEngineSystem
     private void AddCaret(InputField field, Label label, Rect rect, in Matrix4x4 m, float alpha)
     {
         var layout = label.Layout;
-        float x = rect.XMin + label.CaretX(field.CaretPosition);
+        // A hair after the glyph before it, so the caret never touches the letter.
+        float x = rect.XMin + label.CaretX(field.CaretPosition) + field.CaretWidth * 0.5f + 1.5f;
         float size = layout.FontSize;
         float lineHeight = Font.LineHeight(size);
         float baseline = layout.Lines.Length > 0 ? layout.Lines[0].Baseline : rect.Height * 0.5f - Font.Ascent(size) * 0.5f;

@@ -256,7 +256,7 @@ public class LayoutGroupTests
         label.GameObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
         f.Ui.Rebuild();
         float shortWidth = label.RectTransform.Rect.Width;
-        label.Value = "Hello there, champion";
+        label.Text = "Hello there, champion";
         f.Ui.Rebuild();
         Assert.True(label.RectTransform.Rect.Width > shortWidth * 4);
         Assert.Equal(label.PreferredWidth, label.RectTransform.Rect.Width, 3);
@@ -315,7 +315,7 @@ public class InputFieldTests
         f.Script.Type("-");
         f.Frame();
         Assert.Equal("Rin-go", field.Text);
-        Assert.Equal("Rin-go", field.TextComponent!.Value);
+        Assert.Equal("Rin-go", field.TextComponent!.Text);
         Assert.False(field.TextComponent.RichText);
 
         Key(f, Input.Key.Enter);
@@ -367,5 +367,97 @@ public class InputFieldTests
         f.Tap(f.Screen(new Vector2(0, 600)));
         Assert.False(field.IsFocused);
         Assert.Equal(new[] { "Hi" }, ends);
+    }
+}
+
+public class UiTweenTests
+{
+    [Fact]
+    public void AnchoredMoveAndFade_ReachTheirEndValues()
+    {
+        var f = new UiFixture();
+        var panel = f.Box("panel", new Vector2(-1080, 0), new Vector2(400, 400));
+        var group = panel.GameObject.AddComponent<CanvasGroup>();
+        panel.RectTransform.DOAnchorPos(Vector2.Zero, 0.5f);
+        group.DOFade(0f, 0.25f);
+        f.Frames(40);
+        Assert.Equal(Vector2.Zero, panel.RectTransform.AnchoredPosition);
+        Assert.Equal(Vector3.Zero, panel.Transform.LocalPosition);
+        Assert.Equal(0f, group.Alpha);
+    }
+}
+
+public class ButtonLookAndCloneTests
+{
+    [Fact]
+    public void PressShrinksTheButton_ReleaseBouncesPastFullSizeAndSettles()
+    {
+        var f = new UiFixture();
+        var button = UIFactory.CreateButton(f.Root, "b", "GO", new Vector2(300, 120), Engine.Core.Color.Green);
+        f.Frame();
+        f.Script.Press(f.Screen(Vector2.Zero));
+        f.Frames(20);
+        Assert.Equal(button.PressedScale, button.RectTransform.VisualScale, 2);
+        // Layout and hit tests ignore the look.
+        Assert.Equal(new Vector2(300, 120), button.RectTransform.Rect.Size);
+
+        f.Script.Release();
+        float peak = 0f;
+        for (int i = 0; i < 90; i++)
+        {
+            f.Frame();
+            peak = MathF.Max(peak, button.RectTransform.VisualScale);
+        }
+        Assert.True(peak > 1.01f, $"peak {peak}");
+        Assert.Equal(1f, button.RectTransform.VisualScale, 3);
+    }
+
+    [Fact]
+    public void CopyOfAButton_HasItsOwnListenersAndPlace()
+    {
+        var f = new UiFixture();
+        var template = UIFactory.CreateButton(f.Root, "tag", "A", new Vector2(200, 100), Engine.Core.Color.Red);
+        int original = 0, copy = 0;
+        template.OnClick.AddListener(() => original++);
+        var clone = f.Scene.Instantiate(template.GameObject, f.Root.Transform).GetComponent<Button>()!;
+        clone.OnClick.AddListener(() => copy++);
+        clone.RectTransform.AnchoredPosition = new Vector2(0, 400);
+        Assert.Equal("A", clone.GetComponentInChildren<Label>()!.Text);
+        f.Frame();
+
+        f.Tap(f.Screen(new Vector2(0, 400)));
+        Assert.Equal((0, 1), (original, copy));
+        f.Tap(f.Screen(Vector2.Zero));
+        Assert.Equal((1, 1), (original, copy));
+    }
+}
+
+public class LabelTests
+{
+    [Fact]
+    public void GlyphCentres_RunLeftToRightInsideTheLabel()
+    {
+        var f = new UiFixture();
+        var label = UIFactory.CreateLabel(f.Root, "exp", "12/40", 60, new Vector2(400, 100));
+        label.RectTransform.AnchoredPosition = new Vector2(100, 200);
+        f.Ui.Rebuild();
+        Assert.True(label.TryGetGlyphCenter(0, out var first));
+        Assert.True(label.TryGetGlyphCenter(4, out var last));
+        Assert.False(label.TryGetGlyphCenter(5, out _));
+        var screen = label.RectTransform.WorldRect;
+        Assert.True(first.X < last.X);
+        Assert.True(screen.Contains(new Vector2(first.X, first.Y)) && screen.Contains(new Vector2(last.X, last.Y)));
+        Assert.Equal(screen.Center.Y, first.Y, 0);
+    }
+
+    [Fact]
+    public void LiteralText_ShowsTypedMarkupAsIs()
+    {
+        var f = new UiFixture();
+        var label = UIFactory.CreateLabel(f.Root, "name", "", 40, new Vector2(600, 100));
+        label.SetLiteral("<color=red>Bob</color>");
+        f.Ui.Rebuild();
+        Assert.Equal("<color=red>Bob</color>", Engine.UI.Text.RichText.ToPlainText(label.Text));
+        Assert.Equal(22, label.Layout.Glyphs.Length);
     }
 }
