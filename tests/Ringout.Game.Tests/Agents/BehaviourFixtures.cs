@@ -169,6 +169,11 @@ public sealed class BehaviourArena
         new Keyframe(0f, 0f, 0f, 0f), new Keyframe(2.999f, 0f, 0f, 0f), new Keyframe(3f, 1f, 0f, 0f),
         new Keyframe(4f, 1f, 0f, 0f), new Keyframe(4.001f, 0f, 0f, 0f));
 
+    /// <summary>A curve that is 1 for the second half of every second.</summary>
+    public static AnimationCurve EverySecond() => new(
+        new Keyframe(0f, 0f, 0f, 0f), new Keyframe(0.499f, 0f, 0f, 0f), new Keyframe(0.5f, 1f, 0f, 0f),
+        new Keyframe(1f, 1f, 0f, 0f)) { PostWrapMode = CurveWrapMode.Loop };
+
     /// <summary>A curve that is 1 from 3 on.</summary>
     public static AnimationCurve FromThree() => new(
         new Keyframe(0f, 0f, 0f, 0f), new Keyframe(2.999f, 0f, 0f, 0f), new Keyframe(3f, 1f, 0f, 0f),
