@@ -32,10 +32,10 @@ public sealed class NameTag : Component
     public static readonly Color PlayerColor = Color.FromBytes(0xFF, 0xD9, 0x3D);
     public static readonly Color ArrowColor = Color.FromBytes(0xFF, 0x55, 0x6E);
 
-    public const float FontSize = 36f;
-    public const float PlateHeight = 58f;
+    public const float FontSize = 40f;
+    public const float PlateHeight = 62f;
     public const float PlatePadding = 22f;
-    public const float ArrowSize = 40f;
+    public const float ArrowSize = 54f;
 
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
@@ -80,11 +80,17 @@ public sealed class NameTag : Component
         arrowImage.Shape = ImageShape.RoundedRectangle;
         arrowImage.CornerRadius = 5f;
         arrowImage.Color = ArrowColor;
+        arrowImage.OutlineColor = InkColor;
+        arrowImage.OutlineWidth = 3f;
         arrowImage.RaycastTarget = false;
         tag.Arrow = arrow.GameObject;
 
         var plate = UIFactory.CreatePanel(body, "Plate", new Vector2(160f, PlateHeight), PlateColor, PlateHeight * 0.5f);
         plate.RaycastTarget = false;
+        var drop = plate.GameObject.AddComponent<Shadow>();
+        drop.EffectColor = new Color(0f, 0f, 0f, 0.28f);
+        drop.EffectDistance = new Vector2(0f, -5f);
+        drop.Softness = 4f;
         var row = plate.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.Padding = new Padding(PlatePadding, PlatePadding, 0f, 0f);
         row.ChildAlignment = TextAnchor.MiddleCenter;
