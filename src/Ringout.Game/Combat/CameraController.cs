@@ -152,7 +152,7 @@ public sealed class CameraController : Component
     {
         isShuchu = true;
         returnTween.Kill();
-        bool animated = anim != null && anim.HasState(TagAnimClear);
+        bool animated = anim != null && !anim.IsDestroyed && anim.HasState(TagAnimClear);
         if (objTarget != null)
         {
             returnTween = Transform.DOLocalMove(basePos + objTarget.Transform.LocalPosition, ReturnSeconds);
@@ -181,7 +181,7 @@ public sealed class CameraController : Component
 
     private void Play(string state)
     {
-        if (anim != null && anim.HasState(state)) anim.Play(state, -1, 0f);
+        if (anim != null && !anim.IsDestroyed && anim.HasState(state)) anim.Play(state, -1, 0f);
     }
 
     // ----- the rig and its animation states -----
