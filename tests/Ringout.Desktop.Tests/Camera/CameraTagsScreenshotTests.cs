@@ -144,7 +144,10 @@ public class CameraTagsScreenshotTests
         var capsule = MeshGen.Capsule(1.2f, 0.45f, 20, 6);
         var eye = MeshGen.Sphere(0.11f, 10, 6).Tinted(EColor.White);
         var cpuRoot = new GameObject(scene, "CPU");
-        PlayerController? player = null;
+        IOGameController? player = null;
+        var sink = Log.Sink;
+        // Bare combatants complain about the parts a real one carries; not what this shows.
+        Log.Sink = null;
         for (int i = 0; i < Cast.Length; i++)
         {
             var (name, rank, at) = Cast[i];
@@ -164,16 +167,21 @@ public class CameraTagsScreenshotTests
                 er.SharedMaterial = white;
                 er.CastShadows = false;
             }
-            var pc = go.AddComponent<PlayerController>();
+            PlayerController pc = i == 0 ? go.AddComponent<IOGameController>() : go.AddComponent<PlayerController>();
             pc.Data.Reset(i, 10, scene.Random);
             pc.Data.SetupHudName(name, rank);
-            if (i == 0) player = pc;
+            if (i == 0) player = (IOGameController)pc;
         }
+        Log.Sink = sink;
 
-        var gm = new GameObject(scene, "GameManager").AddComponent<GameManager>();
+        // The controller and the roster only hold what the tags read: dormant, they drive nothing.
+        var controllers = new GameObject(scene, "GameManager");
+        controllers.SetActive(false);
+        var gm = controllers.AddComponent<GameManager>();
+        GameManager.Instance = gm;
         gm.State = GameState.Gaming;
-        gm.pm = gm.GameObject.AddComponent<PlayerManager>();
-        gm.pm.PlayerCtrl = player;
+        gm.pm = controllers.AddComponent<PlayerManager>();
+        gm.pm.player = player;
 
         var cam = CameraController.CreateRig(scene, player!.GameObject,
             gamePosition: new Vector3(0f, 15f, -13.5f), gameLookAt: new Vector3(0f, 0f, 1.5f),

@@ -29,19 +29,33 @@ internal sealed class TagStage : IDisposable
         var eye = new GameObject(Scene, "Main Camera") { Tag = Camera.MainCameraTag };
         Eye = eye.AddComponent<Camera>();
 
-        var player = new GameObject(Scene, "Player").AddComponent<PlayerController>();
+        // The controller and the roster only hold the state the tags read: kept dormant, they
+        // never wake, load data or drive a round.
+        var controllers = new GameObject(Scene, "GameManager");
+        controllers.SetActive(false);
+        var player = controllers.AddComponent<IOGameController>();
         player.Data.SetupHudName(playerName, 9);
-        Gm = new GameObject(Scene, "GameManager").AddComponent<GameManager>();
+        Gm = controllers.AddComponent<GameManager>();
+        GameManager.Instance = Gm;
         Gm.State = GameState.Gaming;
-        Gm.pm = Gm.GameObject.AddComponent<PlayerManager>();
-        Gm.pm.PlayerCtrl = player;
+        Gm.pm = controllers.AddComponent<PlayerManager>();
+        Gm.pm.player = player;
 
         Pool = new GameObject(Scene, "CPU");
-        for (int i = 0; i < cpus; i++)
+        var sink = Log.Sink;
+        Log.Sink = null;
+        try
         {
-            var cpu = new GameObject($"CPU{i + 1}", Pool.Transform).AddComponent<PlayerController>();
-            cpu.Data.SetupHudName($"Cpu{i + 1}", i + 2);
-            cpu.Transform.Position = new Vector3(i - 1f, 0f, 10f);
+            for (int i = 0; i < cpus; i++)
+            {
+                var cpu = new GameObject($"CPU{i + 1}", Pool.Transform).AddComponent<PlayerController>();
+                cpu.Data.SetupHudName($"Cpu{i + 1}", i + 2);
+                cpu.Transform.Position = new Vector3(i - 1f, 0f, 10f);
+            }
+        }
+        finally
+        {
+            Log.Sink = sink;
         }
 
         var canvas = UIFactory.CreateCanvas(Scene, "Game UI");
