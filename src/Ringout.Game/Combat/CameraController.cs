@@ -220,7 +220,7 @@ public sealed class CameraController : Component
         camera.FarClipPlane = 400f;
 
         var animator = rig.AddComponent<Animator>();
-        animator.Controller = CreateAnimations(LensName);
+        animator.Controller = CreateAnimations(LensName, (gamePosition - gameLookAt).Length() + extraDistance);
         animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
         var cc = rig.AddComponent<CameraController>();
         cc.objTarget = target;
@@ -236,11 +236,14 @@ public sealed class CameraController : Component
     /// The camera's animation states, moving the lens named <paramref name="lens"/> relative to
     /// the rig: a slow sway on the title, a swoop in at the ready-go, a wider boss framing that
     /// lands with a thump, a push in on the victim of a final hit, and the way back from it that
-    /// ends the close-up.
+    /// ends the close-up. Moves scale with <paramref name="viewDistance"/>, how far the game
+    /// camera stands from what it looks at.
     /// </summary>
-    public static AnimatorController CreateAnimations(string lens = LensName)
+    public static AnimatorController CreateAnimations(string lens = LensName, float viewDistance = 20f)
     {
         var c = new AnimatorController("Camera");
+        var bossFraming = BossFraming(viewDistance);
+        var finalPush = FinalPush(viewDistance);
 
         c.AddState(TagAnimInit, 8f, loop: true).Pose = new DelegatePose((t, p) =>
         {
@@ -261,7 +264,7 @@ public sealed class CameraController : Component
         {
             // Sweeps in from high and far, overshoots a little and settles wide enough for the boss.
             float k = EaseFunctions.Evaluate(Ease.OutBack, t);
-            p.Position(lens, Vector3.Lerp(new Vector3(0f, 6f, -16f), BossFraming, k));
+            p.Position(lens, Vector3.Lerp(bossFraming * 2.6f + new Vector3(0f, 0.2f * viewDistance, 0f), bossFraming, k));
             p.Euler(lens, new Vector3(8f * (1f - k), 14f * (1f - k), 0f));
         });
         boss.AddEvent(0.42f, nameof(DoShake), 1.2f);
@@ -270,7 +273,7 @@ public sealed class CameraController : Component
         final.Pose = new DelegatePose((t, p) =>
         {
             float k = EaseFunctions.Evaluate(Ease.OutCubic, MathF.Min(1f, t / 0.3f));
-            p.Position(lens, FinalPush * k);
+            p.Position(lens, finalPush * k);
             p.Euler(lens, new Vector3(0f, 0f, FinalRoll * k));
         });
         final.AddEvent(0f, nameof(DoShake), 1f);
@@ -279,7 +282,7 @@ public sealed class CameraController : Component
         clear.Pose = new DelegatePose((t, p) =>
         {
             float k = 1f - EaseFunctions.Evaluate(Ease.InOutSine, MathF.Min(1f, t / 0.9f));
-            p.Position(lens, FinalPush * k);
+            p.Position(lens, finalPush * k);
             p.Euler(lens, new Vector3(0f, 0f, FinalRoll * k));
         });
         clear.AddEvent(1f, nameof(AnimEventClearShuchu));
@@ -287,11 +290,11 @@ public sealed class CameraController : Component
         return c;
     }
 
-    /// <summary>Where the boss framing holds the lens: back and a little up.</summary>
-    public static readonly Vector3 BossFraming = new(0f, 1.6f, -6f);
+    /// <summary>Where the boss framing holds the lens: a third further back, a little up.</summary>
+    public static Vector3 BossFraming(float viewDistance) => new(0f, 0.05f * viewDistance, -0.3f * viewDistance);
 
-    /// <summary>How far the lens pushes in on the victim of a final hit, along its view.</summary>
-    public static readonly Vector3 FinalPush = new(0f, -0.5f, 13f);
+    /// <summary>How far the lens pushes in on the victim of a final hit: almost halfway, along its view.</summary>
+    public static Vector3 FinalPush(float viewDistance) => new(0f, -0.02f * viewDistance, 0.45f * viewDistance);
 
     private const float FinalRoll = 5f;
 }

@@ -84,25 +84,30 @@ public class CameraTagsScreenshotTests
                 var sceneRenderer = new SceneRenderer(renderer);
                 var canvasRenderer = new CanvasRenderer(text);
 
-                byte[] px = [];
-                const int frames = 120;
-                for (int f = 0; f < frames; f++)
+                byte[] Run(int frames, string shot)
                 {
-                    scene.Input.ScreenSize = new Vector2(window.Width, window.Height);
-                    scene.RunFrame(1f / 60f);
-                    built.Camera.OnUpdate();
-                    window.BeginFrame();
-                    sceneRenderer.Render(scene, window.Width, window.Height);
-                    canvasRenderer.Draw(ui);
-                    if (f == frames - 1)
+                    byte[] px = [];
+                    for (int f = 0; f < frames; f++)
                     {
-                        px = window.ReadPixels(out _, out _);
-                        Assert.True(window.SaveScreenshot(path));
+                        scene.Input.ScreenSize = new Vector2(window.Width, window.Height);
+                        scene.RunFrame(1f / 60f);
+                        built.Camera.OnUpdate();
+                        window.BeginFrame();
+                        sceneRenderer.Render(scene, window.Width, window.Height);
+                        canvasRenderer.Draw(ui);
+                        if (f == frames - 1)
+                        {
+                            px = window.ReadPixels(out _, out _);
+                            Assert.True(window.SaveScreenshot(shot));
+                        }
+                        window.EndFrame();
+                        scene.EndFrame();
                     }
-                    window.EndFrame();
-                    scene.EndFrame();
+                    output.WriteLine(shot);
+                    return px;
                 }
-                output.WriteLine(path);
+
+                var px = Run(120, path);
 
                 // The edge arrows are the one coral thing in the picture; the plates are near black.
                 int arrows = Count(px, c => c.R > 220 && c.G is > 60 and < 120 && c.B is > 80 and < 140);
@@ -120,6 +125,15 @@ public class CameraTagsScreenshotTests
                 Assert.True(built.Hud.cpuArrowArray[3]!.ActiveSelf);
                 Assert.True(built.Hud.cpuArrowArray[6]!.ActiveSelf);
                 Assert.True(File.Exists(path));
+
+                // The close-up of a final hit on the red one, for the eye.
+                built.Camera.FinalHit(built.Hud.cpuArray[0]);
+                scene.Clock.TimeScale = 0.3f;
+                Run(40, "/tmp/camera-final.png");
+                scene.Clock.TimeScale = 1f;
+                built.Camera.ClearFinalHit();
+                Run(90, "/tmp/camera-back.png");
+                Assert.False(built.Camera.IsShuchu);
             }
         }
         finally

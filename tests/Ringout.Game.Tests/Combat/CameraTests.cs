@@ -31,8 +31,11 @@ internal sealed class CameraRig
     public Transform Lens { get; }
     public Vector3 Rig => Camera.Transform.LocalPosition;
 
-    /// <summary>15 units back along the game direction (10 from the pose plus the extra 5).</summary>
-    public static Vector3 GameOffset => GamePosition.Normalized() * (GamePosition.Length() + ExtraDistance);
+    /// <summary>How far the game camera stands from the target: 15 from the pose plus the extra 5.</summary>
+    public static float ViewDistance => GamePosition.Length() + ExtraDistance;
+
+    /// <summary>The game camera's offset from the target: back along the game pose's direction.</summary>
+    public static Vector3 GameOffset => GamePosition.Normalized() * ViewDistance;
 
     /// <summary>Runs frames as the game controller does: the scene, then the camera's follow.</summary>
     public void Run(float seconds)
@@ -106,7 +109,7 @@ public class CameraTests
         // Same rig pose; the lens sits further back from the player, so more of the arena shows.
         Near(common.Rig, boss.Rig);
         Near(Vector3.Zero, common.Lens.LocalPosition);
-        Near(CameraController.BossFraming, boss.Lens.LocalPosition);
+        Near(CameraController.BossFraming(CameraRig.ViewDistance), boss.Lens.LocalPosition);
         float commonDistance = Vector3.Distance(common.Lens.Position, common.Target.Transform.Position);
         float bossDistance = Vector3.Distance(boss.Lens.Position, boss.Target.Transform.Position);
         Assert.True(bossDistance > commonDistance + 4f, $"boss {bossDistance}, common {commonDistance}");
@@ -127,7 +130,7 @@ public class CameraTests
         rig.Run(1f);
         Near(CameraRig.GameOffset + rig.Victim.Transform.LocalPosition, rig.Rig);
         // The lens has pushed in on the victim.
-        Near(CameraController.FinalPush, rig.Lens.LocalPosition, 0.05f);
+        Near(CameraController.FinalPush(CameraRig.ViewDistance), rig.Lens.LocalPosition, 0.05f);
 
         rig.Camera.ClearFinalHit();
         var home = CameraRig.GameOffset + rig.Target.Transform.LocalPosition;
