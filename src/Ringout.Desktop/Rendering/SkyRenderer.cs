@@ -1,0 +1,106 @@
+using System.Numerics;
+using Raylib_cs;
+using Ringout.Engine.Core;
+using Ringout.Engine.Rendering;
+using EColor = Ringout.Engine.Core.Color;
+
+namespace Ringout.Desktop.Rendering;
+
+/// <summary>
+/// The backdrop: a dome around the eye shaded from the top colour through the horizon to a
+/// softer colour below (the arena floats, so there is sky under it too), and a few puffy
+/// clouds drifting slowly around the arena. The dome follows the eye and writes no depth.
+/// </summary>
+public sealed class SkyRenderer
+{
+    private readonly MeshCache cache;
+    private MeshData? dome;
+    private (EColor Top, EColor Horizon, EColor Bottom) domeColors;
+    private readonly MeshData[] cloudShapes;
+    private readonly (float Angle, float Radius, float Height, float Scale, float Speed, int Shape)[] clouds;
+
+    public SkyRenderer(MeshCache cache, int seed = 7)
+    {
+        this.cache = cache;
+        var rng = new GameRandom(seed);
+        cloudShapes = new MeshData[3];
+        for (int i = 0; i < cloudShapes.Length; i++) cloudShapes[i] = BuildCloud(rng, 4 + i);
+        clouds = new (float, float, float, float, float, int)[9];
+        for (int i = 0; i < clouds.Length; i++)
+        {
+            clouds[i] = (
+                MathF.Tau * i / clouds.Length + rng.Range(-0.25f, 0.25f),
+                rng.Range(34f, 58f),
+                rng.Range(-14f, 4f),
+                rng.Range(2.2f, 3.6f),
+                rng.Range(0.006f, 0.014f),
+                rng.Range(0, cloudShapes.Length));
+        }
+    }
+
+    /// <summary>Draws the dome (no depth) and the clouds; call first inside the 3D pass.</summary>
+    internal void Draw(Renderer3D r, in CameraView cam, RenderEnvironment env, float time)
+    {
+        var colors = (env.SkyTop, env.SkyHorizon, env.SkyBottom);
+        if (dome == null || colors != domeColors)
+        {
+            if (dome != null) cache.Release(dome);
+            dome = BuildDome(env.SkyTop, env.SkyHorizon, env.SkyBottom);
+            domeColors = colors;
+        }
+
+        float radius = MathF.Max(1f, cam.Far * 0.9f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        r.DrawRaw(cache.GetOrUpload(dome), Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(cam.Position), EColor.White, 0f, 0f, unlit: true);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+
+        if (!env.Clouds) return;
+        foreach (var c in clouds)
+        {
+            float a = c.Angle + time * c.Speed;
+            var pos = new Vector3(MathF.Cos(a) * c.Radius, c.Height, MathF.Sin(a) * c.Radius);
+            var world = Matrix4x4.CreateScale(c.Scale) * Matrix4x4.CreateRotationY(-a) * Matrix4x4.CreateTranslation(pos);
+            r.DrawRaw(cache.GetOrUpload(cloudShapes[c.Shape]), world, EColor.White, 0.25f, 0f, unlit: false);
+        }
+    }
+
+    /// <summary>Vertex colours by elevation: horizon at the equator, top overhead, bottom below.</summary>
+    internal static MeshData BuildDome(EColor top, EColor horizon, EColor bottom)
+    {
+        var s = MeshGen.Sphere(1f, 24, 16);
+        var colors = new EColor[s.VertexCount];
+        for (int i = 0; i < colors.Length; i++)
+        {
+            float y = s.Positions[i].Y;
+            colors[i] = y >= 0
+                ? EColor.Lerp(horizon, top, MathF.Pow(y, 0.7f))
+                : EColor.Lerp(horizon, bottom, MathF.Pow(-y, 0.5f));
+        }
+        return new MeshData(s.Positions, s.Normals, s.Indices, colors, null, "skyDome");
+    }
+
+    /// <summary>A cloud: a row of squashed spheres, biggest in the middle, greyer underneath.</summary>
+    private static MeshData BuildCloud(GameRandom rng, int puffs)
+    {
+        var ball = MeshGen.Sphere(1f, 10, 6);
+        var parts = new List<(MeshData, Matrix4x4, EColor)>();
+        for (int i = 0; i < puffs; i++)
+        {
+            float t = puffs == 1 ? 0f : (float)i / (puffs - 1) * 2f - 1f;
+            float size = 1.25f - 0.55f * MathF.Abs(t) + rng.Range(-0.1f, 0.15f);
+            var at = new Vector3(t * 2.1f, rng.Range(-0.1f, 0.35f) * (1 - MathF.Abs(t)), rng.Range(-0.5f, 0.5f));
+            parts.Add((ball, Matrix4x4.CreateScale(size, size * 0.72f, size) * Matrix4x4.CreateTranslation(at), EColor.White));
+        }
+        var m = MeshGen.Combine(parts, "cloud");
+        var colors = m.Colors!;
+        for (int i = 0; i < colors.Length; i++)
+        {
+            float under = Math.Clamp(-m.Normals[i].Y, 0f, 1f);
+            colors[i] = EColor.Lerp(new EColor(1f, 1f, 1f), new EColor(0.86f, 0.9f, 0.98f), under);
+        }
+        return m;
+    }
+}
