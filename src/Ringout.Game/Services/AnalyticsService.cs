@@ -1,0 +1,176 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Ringout.Engine.Core;
+using Ringout.Engine.Storage;
+using Ringout.Game.Core;
+
+namespace Ringout.Game.Services;
+
+/// <summary>One report: an event with a tag, a count, or a bare attribution event.</summary>
+public readonly record struct AnalyticsEvent(string Name, string? Tag, int? Value, DateTime Time);
+
+/// <summary>Where reports end up. Reporting must never fail the game, so sinks swallow their own errors.</summary>
+public interface IAnalyticsSink
+{
+    void Write(in AnalyticsEvent report);
+}
+
+/// <summary>Keeps reports in memory; for tests and the headless runner.</summary>
+public sealed class MemoryAnalyticsSink : IAnalyticsSink
+{
+    public List<AnalyticsEvent> Events { get; } = [];
+
+    public void Write(in AnalyticsEvent report) => Events.Add(report);
+
+    public void Clear() => Events.Clear();
+
+    /// <summary>How many reports carry this name (and this tag, when given).</summary>
+    public int Count(string name, string? tag = null)
+    {
+        int n = 0;
+        foreach (var e in Events)
+            if (e.Name == name && (tag == null || e.Tag == tag)) n++;
+        return n;
+    }
+}
+
+/// <summary>
+/// Appends every report as one JSON line (name, tag, value, time) to a log file. Nothing leaves
+/// the machine. A file that cannot be written is reported once and then ignored.
+/// </summary>
+public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
+{
+    public const string DefaultFileName = "analytics.log";
+
+    private readonly Func<string> pathProvider;
+    private bool reportedFailure;
+
+    /// <param name="pathProvider">Gives the file path at each write, so a data folder chosen later still counts.</param>
+    public JsonLinesAnalyticsSink(Func<string> pathProvider) => this.pathProvider = pathProvider;
+
+    public JsonLinesAnalyticsSink(string path) : this(() => path) { }
+
+    /// <summary>The sink of the app: "analytics.log" in the data folder.</summary>
+    public static JsonLinesAnalyticsSink InDataFolder() => new(() => DataFolder.FileIn(DefaultFileName));
+
+    public void Write(in AnalyticsEvent report)
+    {
+        try
+        {
+            var line = Format(report);
+            File.AppendAllText(pathProvider(), line + "\n", Utf8NoBom);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            if (reportedFailure) return;
+            reportedFailure = true;
+            Log.Warning(AnalyticsService.Wrap("cannot write the log: " + e.Message));
+        }
+    }
+
+    private static readonly UTF8Encoding Utf8NoBom = new(false);
+
+    /// <summary>The JSON line of one report.</summary>
+    public static string Format(in AnalyticsEvent report)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("name", report.Name);
+            if (report.Tag is null) w.WriteNull("tag"); else w.WriteString("tag", report.Tag);
+            if (report.Value is int v) w.WriteNumber("value", v); else w.WriteNull("value");
+            w.WriteString("time", report.Time.ToString("yyyy-MM-ddTHH:mm:ss.fff", CultureInfo.InvariantCulture));
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+}
+
+/// <summary>
+/// The outside attribution service. It is not connected: every call is dropped here and nothing
+/// leaves the device. The API key is kept so that a real service can be plugged in at this seam.
+/// </summary>
+public static class AttributionService
+{
+    public const string ApiKey = "R7KQ2M9XW4TZ8B3NVH6JC1PD5LF0GSYA";
+
+    public static void Initialize() { }
+
+    public static void CallBackOnPause(bool pauseStatus) { }
+
+    public static void SendEvent(string name) { }
+
+    public static void SendEvent(string name, int value) { }
+
+    public static void SendEvent(string name, string tag) { }
+}
+
+/// <summary>
+/// Every analytics report of the game goes through here. Reports go to the (dropped) attribution
+/// service and to our own sink, which by default keeps them as JSON lines in the data folder.
+/// </summary>
+public static class AnalyticsService
+{
+    private static IAnalyticsSink? sink;
+
+    /// <summary>Our local sink. Defaults to "analytics.log" in the data folder; tests put a memory sink here.</summary>
+    public static IAnalyticsSink Sink
+    {
+        get => sink ??= JsonLinesAnalyticsSink.InDataFolder();
+        set => sink = value;
+    }
+
+    internal static string Wrap(string message) => "<color=magenta><b>analytics : " + message + "</b></color>";
+
+    /// <summary>No effect; the boot and every resume call it.</summary>
+    public static void Initialize() { }
+
+    /// <summary>An event with a tag. <paramref name="val"/> is kept in our log only.</summary>
+    public static void CustomEvent(string customEventName, string tag, int val)
+    {
+        AttributionService.SendEvent(customEventName, tag);
+        Record(customEventName, tag, val);
+    }
+
+    public static void CustomCount(string customEventName, int val)
+    {
+        AttributionService.SendEvent(customEventName, val);
+        Record(customEventName, null, val);
+    }
+
+    public static void GameOver(int resultOrder) =>
+        CustomEvent(AppEventKey.GameOver, AppEventKey.GetTagGameOver(resultOrder), 1);
+
+    public static void StageClear(string rankName) => CustomEvent(AppEventKey.StageClear, rankName, 1);
+
+    public static void AdOffer(bool rewarded) => Attribution(AppEventKey.AttrAdOffer);
+
+    public static void AdShow(bool rewarded) => Attribution(AppEventKey.AttrAdShow);
+
+    public static void AdFinish(bool rewarded) => Attribution(AppEventKey.AttrAdFinish);
+
+    public static void AdSkiped(bool rewarded) => Attribution(AppEventKey.AttrAdSkiped);
+
+    public static void AdComplete(bool rewarded) => Attribution(AppEventKey.AttrAdCompletedAction);
+
+    private static void Attribution(string name)
+    {
+        AttributionService.SendEvent(name);
+        Record(name, null, null);
+    }
+
+    private static void Record(string name, string? tag, int? value)
+    {
+        try
+        {
+            Sink.Write(new AnalyticsEvent(name, tag, value, RealTime.Now()));
+        }
+        catch (Exception e)
+        {
+            // A sink of someone else's making must not take the game down with it.
+            Log.Warning(Wrap("sink failed: " + e.Message));
+        }
+    }
+}

@@ -1,0 +1,11 @@
+using Ringout.Engine.Content;
+
+namespace Ringout.Game.Services;
+
+/// <summary>Localised text with a fallback, for the services and the catalogue.</summary>
+internal static class Phrases
+{
+    /// <summary>The text under <paramref name="key"/> when the phrase table has one, else <paramref name="fallback"/>.</summary>
+    public static string GetOr(string key, string fallback) =>
+        PhraseTable.Current.TryGet(key, out var text) ? text : fallback;
+}
