@@ -293,7 +293,13 @@ public sealed class PartDescription
             throw new ContentException(field + ".height", "a capsule is at least two radii tall");
         if (Kind == PrimitiveKind.Torus && Tube >= Radius)
             throw new ContentException(field + ".tube", "the tube must be thinner than the ring's radius");
-        if (Detail is { } d && (d < 3 || d > 48)) throw new ContentException(field + ".detail", "must lie in 3..48");
+        if (Detail is { } d)
+        {
+            // A rounded box counts steps per bevel; the round shapes count segments around.
+            var (lo, hi) = Kind == PrimitiveKind.RoundedBox ? (1, 6) : (3, 48);
+            if (Kind == PrimitiveKind.Box) throw new ContentException(field + ".detail", "a box has no detail");
+            if (d < lo || d > hi) throw new ContentException(field + ".detail", $"must lie in {lo}..{hi} for a {Kind}");
+        }
         if (Scale.X == 0f || Scale.Y == 0f || Scale.Z == 0f) throw new ContentException(field + ".scale", "a zero scale flattens the part away");
         if (!AllFinite(Position) || !AllFinite(Rotation) || !AllFinite(Scale))
             throw new ContentException(field, "position, rotation and scale must be finite numbers");

@@ -94,7 +94,7 @@ public sealed class SkinModelBuilder
         var turn = Matrix4x4.CreateFromQuaternion(VMath.LookRotation(facing));
         var size = eyes.Size;
         float hz = size.Z * 0.5f;
-        var white = Sphere(0.5f, EyeDetail(size));
+        var white = Sphere(0.5f, EyeDetail(size, 12));
         lists[SlotIndex(ModelPiece.Body, ModelDescription.SlotEyeWhite)].Add(
             (white, Matrix4x4.CreateScale(size) * turn * Matrix4x4.CreateTranslation(centre), Color.White));
 
@@ -113,7 +113,7 @@ public sealed class SkinModelBuilder
         float depth = hz * MathF.Sqrt(MathF.Max(0f, 1f - p * p)) * 0.96f;
         var pupilAt = centre + facing * depth;
         lists[SlotIndex(ModelPiece.Body, ModelDescription.SlotEyeBlack)].Add(
-            (Sphere(0.5f, EyeDetail(pupilSize)), Matrix4x4.CreateScale(pupilSize) * turn * Matrix4x4.CreateTranslation(pupilAt), Color.White));
+            (Sphere(0.5f, EyeDetail(pupilSize, 10)), Matrix4x4.CreateScale(pupilSize) * turn * Matrix4x4.CreateTranslation(pupilAt), Color.White));
 
         if (eyes.NoShine) return;
         var up = Vector3.TransformNormal(Vector3.UnitY, turn);
@@ -124,11 +124,12 @@ public sealed class SkinModelBuilder
             (Sphere(0.5f, 6, 4), Matrix4x4.CreateScale(shine, shine, shine * 0.6f) * turn * Matrix4x4.CreateTranslation(shineAt), Color.White));
     }
 
-    private static int EyeDetail(Vector3 size) => Math.Clamp((int)MathF.Round(6f + 40f * MathF.Max(size.X, size.Y)), 8, 14);
+    // Eyes are what players look at most; they stay round at a few segments fewer than a body.
+    private static int EyeDetail(Vector3 size, int max) => Math.Clamp((int)MathF.Round(6f + 36f * MathF.Max(size.X, size.Y)), 8, max);
 
     private MeshData Sphere(float radius, int segments, int rings = 0)
     {
-        if (rings <= 0) rings = Math.Max(4, (int)MathF.Round(segments * 0.6f));
+        if (rings <= 0) rings = Math.Max(4, (int)MathF.Round(segments * 0.55f));
         var key = new ShapeKey(PrimitiveKind.Sphere, radius, 0, 0, default, segments, rings);
         if (!shapes.TryGetValue(key, out var m)) shapes[key] = m = MeshGen.Sphere(radius, segments, rings);
         return m;
@@ -142,7 +143,7 @@ public sealed class SkinModelBuilder
         {
             case PrimitiveKind.Sphere:
             {
-                int seg = p.Detail ?? Around(r * scale, 8, 20);
+                int seg = p.Detail ?? Around(r * scale, 6, 18);
                 return Sphere(r, seg);
             }
             case PrimitiveKind.Capsule:
@@ -171,7 +172,8 @@ public sealed class SkinModelBuilder
             {
                 float tube = p.Tube ?? 0f;
                 int seg = p.Detail ?? Around(r * scale, 10, 24);
-                int minor = Math.Clamp(seg / 2, 6, 10);
+                // Thin rings (belts, bands, rims) read as well with a five-sided tube.
+                int minor = tube * scale < 0.03f ? 5 : Math.Clamp(seg / 2, 6, 10);
                 return Cached(new ShapeKey(p.Kind, r, tube, 0, default, seg, minor), () => MeshGen.Torus(r, tube, seg, minor));
             }
             case PrimitiveKind.Horn:
@@ -179,14 +181,14 @@ public sealed class SkinModelBuilder
                 float top = p.TopRadius ?? 0f;
                 float bend = p.Bend ?? 0f;
                 int seg = p.Detail ?? Around(r * scale, 6, 14);
-                int rings = Math.Clamp((int)MathF.Ceiling(MathF.Abs(bend) / 12f) + 2, 3, 24);
+                int rings = Math.Clamp((int)MathF.Ceiling(MathF.Abs(bend) / 15f) + 1, 2, 16);
                 return Cached(new ShapeKey(p.Kind, r, h, top, new Vector3(bend, 0, 0), seg, rings), () => Horn(r, top, h, bend, seg, rings));
             }
             case PrimitiveKind.RoundedBox:
             {
                 var size = p.Size!.Value;
                 float bevel = p.Bevel ?? MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * 0.25f;
-                int seg = p.Detail ?? (bevel * scale < 0.04f ? 1 : 2);
+                int seg = p.Detail ?? (bevel * scale < 0.09f ? 1 : 2);
                 return Cached(new ShapeKey(p.Kind, bevel, 0, 0, size, seg, 0), () => MeshGen.RoundedBox(size, bevel, seg));
             }
             case PrimitiveKind.Box:
@@ -297,7 +299,7 @@ public sealed class SkinModelBuilder
     }
 
     /// <summary>Segments around a curved shape of this (scaled) radius: small bits stay cheap.</summary>
-    private static int Around(float radius, int min, int max) => Math.Clamp((int)MathF.Round(7f + 22f * radius), min, max);
+    private static int Around(float radius, int min, int max) => Math.Clamp((int)MathF.Round(5f + 24f * radius), min, max);
 
     private MeshData Cached(ShapeKey key, Func<MeshData> make)
     {
