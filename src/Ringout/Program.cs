@@ -25,8 +25,7 @@ public static class Program
             return 0;
         }
 
-        WallClock.Current = new SystemWallClock();
-        GameRandom.Shared.Reseed(options.Seed ?? Environment.TickCount);
+        AppStartup.Configure(options);
 
         try
         {

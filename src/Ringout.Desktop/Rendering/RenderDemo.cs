@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Ringout.Desktop.Window;
+using Ringout.Engine;
 using Ringout.Engine.Core;
 using Ringout.Engine.Mathx;
 using Ringout.Engine.Rendering;
@@ -9,9 +10,10 @@ using EColor = Ringout.Engine.Core.Color;
 namespace Ringout.Desktop.Rendering;
 
 /// <summary>
-/// A look at the renderer on its own: a round floating arena of bevelled tiles in two tones
-/// (merged into one mesh), chunky characters with big eyes and tails, items, sky, clouds,
-/// fog and blob shadows. Also the frame-rate measurement for the renderer.
+/// A look at the renderer on its own, built the way the game builds its scenes: a round
+/// floating arena of ~200 bevelled tile objects in two tones (merged by a static batch into a
+/// few meshes), chunky characters with big eyes and tails walking about, items, sky, clouds,
+/// fog and blob shadows. Also the renderer's frame-rate measurement.
 /// </summary>
 public static class RenderDemo
 {
@@ -36,7 +38,8 @@ public static class RenderDemo
         public int TargetItems { get; init; }
     }
 
-    /// <summary>What a run measured.</summary>
+    /// <summary>What a run measured. Draw time is the CPU time to submit the frame; present
+    /// time is the wait for the rasteriser and the swap.</summary>
     public sealed record Result(int Frames, double Seconds, double FramesPerSecond, int DrawItems, int DrawCalls, int Triangles,
         double DrawMilliseconds, double PresentMilliseconds);
 
@@ -53,30 +56,31 @@ public static class RenderDemo
             Title = "Ringout - render demo",
         });
         using var renderer = new Renderer3D();
-        var scene = new DemoScene(options.TargetItems) { CloseUp = options.CloseUp };
+        var sceneRenderer = new SceneRenderer(renderer);
+        var scene = DemoScene.Build(options.TargetItems, options.CloseUp);
 
         int frames = 0;
         var clock = Stopwatch.StartNew();
         double measureStart = 0;
         int measureFrom = Math.Min(30, Math.Max(0, options.Frames / 4));
-        float time = 0f;
         var part = new Stopwatch();
         double drawMs = 0, presentMs = 0;
         while (!window.ShouldClose && (options.Frames <= 0 || frames < options.Frames))
         {
             if (frames == measureFrom) measureStart = clock.Elapsed.TotalSeconds;
+            // Measurements step a fixed 1/60 s so every run shows the same motion.
+            scene.RunFrame(options.Uncapped ? 1f / 60f : Math.Clamp(window.FrameTime, 1f / 240f, 0.1f));
             window.BeginFrame();
             part.Restart();
-            scene.Submit(renderer, time);
-            renderer.Render(scene.Camera(window.Width, window.Height), scene.Environment, window.Width, window.Height, time);
+            sceneRenderer.Render(scene, window.Width, window.Height);
             if (frames >= measureFrom) drawMs += part.Elapsed.TotalMilliseconds;
             if (options.Screenshot != null && options.Frames > 0 && frames == options.Frames - 1)
                 window.SaveScreenshot(options.Screenshot);
             part.Restart();
             window.EndFrame();
             if (frames >= measureFrom) presentMs += part.Elapsed.TotalMilliseconds;
+            scene.EndFrame();
             frames++;
-            time += options.Uncapped ? 1f / 60f : Math.Clamp(window.FrameTime, 0f, 0.1f);
         }
         double seconds = clock.Elapsed.TotalSeconds - measureStart;
         int measured = Math.Max(1, frames - measureFrom);
@@ -88,16 +92,9 @@ public static class RenderDemo
     }
 }
 
-/// <summary>The demo's contents; also drawn once by the desktop tests.</summary>
-internal sealed class DemoScene
+/// <summary>Builds the demo scene; the desktop tests draw it too.</summary>
+internal static class DemoScene
 {
-    private readonly MeshData floor;
-    private readonly List<(MeshData Body, MeshData Segment, MeshData Tip, Vector3 Home, float Phase, EColor Color)> characters = new();
-    private readonly MeshData coin;
-    private readonly MeshData mushroom;
-    private readonly List<Vector3> coins = new();
-    private readonly List<Vector3> mushrooms = new();
-
     public const float TileSize = 2f;
     public const float ArenaRadius = 16f;
     public const int TailSegments = 12;
@@ -105,138 +102,122 @@ internal sealed class DemoScene
     /// <summary>Characters are drawn this much bigger than they are built.</summary>
     public const float CharacterScale = 1.5f;
 
-    public DemoScene(int targetItems = 0)
+    public static readonly EColor[] Palette =
+    [
+        Hex(0xFF5A5F), Hex(0x3DA5FF), Hex(0xFFC53D), Hex(0x6BD66B),
+        Hex(0xB27CFF), Hex(0xFF8F3D), Hex(0x3DD6C8), Hex(0xFF7EB6),
+    ];
+
+    public static Scene Build(int targetItems = 0, bool closeUp = false)
     {
-        floor = BuildFloor(out int tiles);
-        TileCount = tiles;
-        var rng = new GameRandom(3);
+        var scene = new Scene("RenderDemo", new GameRandom(3));
+        var rng = scene.Random;
+        var settings = RenderWorld.Of(scene).Settings;
+        settings.FogStart = 40f;
+        settings.FogDensity = 0.018f;
 
-        var palette = new[]
-        {
-            Hex(0xFF5A5F), Hex(0x3DA5FF), Hex(0xFFC53D), Hex(0x6BD66B),
-            Hex(0xB27CFF), Hex(0xFF8F3D), Hex(0x3DD6C8), Hex(0xFF7EB6),
-        };
-        for (int i = 0; i < palette.Length; i++)
-        {
-            float a = MathF.Tau * i / palette.Length + 0.3f;
-            float r = i % 2 == 0 ? 6.5f : 10.5f;
-            var home = new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
-            characters.Add((BuildCharacter(palette[i], i), BuildSegment(palette[i]), BuildTip(palette[i], i), home, i * 0.9f, palette[i]));
-        }
+        var sun = new GameObject(scene, "Sun");
+        sun.Transform.Rotation = VMath.LookRotation(new Vector3(0.55f, -1f, 0.35f));
+        sun.AddComponent<Light>();
 
-        coin = BuildCoin();
-        mushroom = BuildMushroom();
-        for (int i = 0; i < 6; i++)
-        {
-            var p = rng.InsideUnitCircle() * (ArenaRadius - 3f);
-            mushrooms.Add(new Vector3(p.X, 0f, p.Y));
-        }
-        int plain = 1 + characters.Count * (1 + TailSegments) + mushrooms.Count + 10;
-        int coinCount = Math.Max(10, targetItems - (plain - 10));
-        for (int i = 0; i < coinCount; i++)
-        {
-            var p = rng.InsideUnitCircle() * (ArenaRadius - 1.5f);
-            coins.Add(new Vector3(p.X, 0.6f, p.Y));
-        }
-    }
-
-    public int TileCount { get; }
-
-    public RenderEnvironment Environment { get; } = new()
-    {
-        LightDirection = Vector3.Normalize(new Vector3(0.55f, -1f, 0.35f)),
-        FogStart = 40f,
-        FogDensity = 0.018f,
-    };
-
-    public bool CloseUp { get; init; }
-
-    private Vector3 focus;
-
-    public CameraView Camera(int width, int height)
-    {
-        if (CloseUp)
-        {
-            var eye = focus + new Vector3(-4f, 7.5f, -10f);
-            return new CameraView(eye, VMath.LookRotation(focus + new Vector3(0f, 1.2f, 0f) - eye), 50f, 0.3f, 300f);
-        }
-        // High enough to hold the whole round arena in a portrait window.
-        var pos = new Vector3(0f, 30f, -27f);
-        var rot = VMath.LookRotation(new Vector3(0, 0f, -2.5f) - pos);
-        return new CameraView(pos, rot, 48f, 0.5f, 300f);
-    }
-
-    public void Submit(Renderer3D r, float time)
-    {
-        r.Add(floor, Matrix4x4.Identity, EColor.White);
-
-        foreach (var (body, segment, tip, home, phase, color) in characters)
-        {
-            float t = time + phase;
-            var pos = home + new Vector3(MathF.Sin(t * 0.7f) * 1.5f, 0f, MathF.Cos(t * 0.5f) * 1.2f);
-            var heading = new Vector3(MathF.Cos(t * 0.7f) * 1.05f, 0f, -MathF.Sin(t * 0.5f) * 0.6f);
-            var rot = VMath.LookRotation(heading.LengthSquared() > 1e-4f ? heading : -pos);
-            float bounce = MathF.Abs(MathF.Sin(t * 4f));
-            // Squash on landing, stretch in the air.
-            float stretch = 1f + 0.08f * (bounce - 0.5f);
-            var world = Matrix4x4.CreateScale(CharacterScale / MathF.Sqrt(stretch), CharacterScale * stretch, CharacterScale / MathF.Sqrt(stretch))
-                * Matrix4x4.CreateFromQuaternion(rot)
-                * Matrix4x4.CreateTranslation(pos + new Vector3(0, bounce * 0.3f, 0));
-            r.Add(body, world, EColor.White, castShadow: true);
-            if (ReferenceEquals(body, characters[0].Body)) focus = pos;
-
-            // The tail trails behind in a lazy wave.
-            var back = Vector3.Transform(-Vector3.UnitZ, rot);
-            var side = Vector3.Transform(Vector3.UnitX, rot);
-            var p = pos + new Vector3(0, 0.45f, 0) * CharacterScale + back * 0.5f * CharacterScale;
-            for (int s = 0; s < TailSegments; s++)
-            {
-                float k = (float)s / TailSegments;
-                p += (back * 0.3f + side * (MathF.Sin(t * 3f - s * 0.6f) * 0.12f) + new Vector3(0, -0.025f, 0)) * CharacterScale;
-                float size = (1f - 0.4f * k) * CharacterScale;
-                var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p);
-                r.Add(s == TailSegments - 1 ? tip : segment, m, EColor.White, castShadow: s % 3 == 0);
-            }
-        }
-
-        foreach (var m in mushrooms)
-            r.Add(mushroom, Matrix4x4.CreateTranslation(m), EColor.White, castShadow: true);
-        for (int i = 0; i < coins.Count; i++)
-        {
-            var c = coins[i];
-            float spin = time * 2.5f + i;
-            float hover = MathF.Sin(time * 3f + i) * 0.12f;
-            var m = Matrix4x4.CreateRotationY(spin) * Matrix4x4.CreateTranslation(c + new Vector3(0, hover, 0));
-            r.Add(coin, m, EColor.White, castShadow: true, factor: i == 0 ? 0.5f + 0.5f * MathF.Sin(time * 8f) : 0f);
-        }
-    }
-
-    internal static EColor Hex(int rgb) => EColor.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
-
-    /// <summary>Every tile of the round arena in one mesh, two tones in a checkerboard, sides darker toward the bottom.</summary>
-    internal static MeshData BuildFloor(out int tiles)
-    {
-        var toneA = Hex(0xFFE9B8);
-        var toneB = Hex(0x7DD389);
-        var a = GradedTile(toneA);
-        var b = GradedTile(toneB);
-        var parts = new List<(MeshData, Matrix4x4, EColor)>();
+        // The floor: one object per tile, as the game has them, merged for drawing.
+        var floor = new GameObject(scene, "Floor");
+        var tile = GradedTile();
+        var tones = new[] { new Material(Hex(0xFFE9B8), "TileA"), new Material(Hex(0x7DD389), "TileB") };
         int n = (int)MathF.Ceiling(ArenaRadius / TileSize);
         for (int i = -n; i <= n; i++)
         for (int j = -n; j <= n; j++)
         {
             var c = new Vector3((i + 0.5f) * TileSize, -0.35f, (j + 0.5f) * TileSize);
             if (new Vector2(c.X, c.Z).Length() > ArenaRadius) continue;
-            parts.Add(((i + j) % 2 == 0 ? a : b, Matrix4x4.CreateTranslation(c), EColor.White));
+            var go = new GameObject($"Tile {i},{j}", floor.Transform);
+            go.Transform.LocalPosition = c;
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = tile;
+            r.SharedMaterial = tones[((i + j) % 2 + 2) % 2];
+            r.CastShadows = false;
         }
-        tiles = parts.Count;
-        return MeshGen.Combine(parts, "arenaFloor");
+        StaticBatch.Combine(floor);
+
+        var white = new Material(EColor.White, "Baked");
+        for (int i = 0; i < Palette.Length; i++)
+        {
+            float a = MathF.Tau * i / Palette.Length + 0.3f;
+            float radius = i % 2 == 0 ? 6.5f : 10.5f;
+            var body = new GameObject(scene, $"Character {i}");
+            var br = body.AddComponent<MeshRenderer>();
+            br.Mesh = BuildCharacter(Palette[i], i);
+            br.SharedMaterial = white;
+            var walker = body.AddComponent<DemoWalker>();
+            walker.Home = new Vector3(MathF.Cos(a) * radius, 0f, MathF.Sin(a) * radius);
+            walker.Phase = i * 0.9f;
+            var segment = BuildSegment(Palette[i]);
+            var tip = BuildTip(Palette[i], i);
+            walker.Tail = new Transform[TailSegments];
+            for (int s = 0; s < TailSegments; s++)
+            {
+                var seg = new GameObject(scene, $"Tail {i}.{s}");
+                var sr = seg.AddComponent<MeshRenderer>();
+                sr.Mesh = s == TailSegments - 1 ? tip : segment;
+                sr.SharedMaterial = white;
+                sr.CastShadows = s % 3 == 0;
+                walker.Tail[s] = seg.Transform;
+            }
+        }
+
+        var mushroom = BuildMushroom();
+        for (int i = 0; i < 6; i++)
+        {
+            var p = rng.InsideUnitCircle() * (ArenaRadius - 3f);
+            var go = new GameObject(scene, $"Mushroom {i}");
+            go.Transform.Position = new Vector3(p.X, 0f, p.Y);
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = mushroom;
+            r.SharedMaterial = white;
+        }
+
+        var coin = BuildCoin();
+        int plain = 1 + Palette.Length * (1 + TailSegments) + 6;
+        int coinCount = Math.Max(10, targetItems - plain - 4);
+        for (int i = 0; i < coinCount; i++)
+        {
+            var p = rng.InsideUnitCircle() * (ArenaRadius - 1.5f);
+            var go = new GameObject(scene, $"Coin {i}");
+            go.Transform.Position = new Vector3(p.X, 0.6f, p.Y);
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = coin;
+            r.SharedMaterial = white;
+            var spin = go.AddComponent<DemoSpinner>();
+            spin.Phase = i;
+            spin.Flash = i == 0;
+        }
+
+        var cam = new GameObject(scene, "Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = closeUp ? 50f : 48f;
+        camera.NearClipPlane = closeUp ? 0.3f : 0.5f;
+        camera.FarClipPlane = 300f;
+        if (closeUp)
+        {
+            cam.AddComponent<DemoFollow>().Target = scene.Find("Character 0")!.Transform;
+        }
+        else
+        {
+            // High enough to hold the round arena in a portrait window.
+            cam.Transform.Position = new Vector3(0f, 30f, -27f);
+            cam.Transform.LookAt(new Vector3(0f, 0f, -2.5f));
+        }
+        return scene;
     }
 
-    private static MeshData GradedTile(EColor top)
+    internal static EColor Hex(int rgb) => EColor.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
+
+    /// <summary>A bevelled tile, white on top and darker down its sides; the material gives the tone.</summary>
+    internal static MeshData GradedTile()
     {
+        var top = EColor.White;
         var tile = MeshGen.RoundedBox(new Vector3(TileSize - 0.14f, 0.7f, TileSize - 0.14f), 0.2f, 1, bottom: false).Tinted(top);
-        var side = EColor.Lerp(top, Hex(0x6A5A7A), 0.45f);
+        var side = Hex(0x9C93A8);
         var colors = tile.Colors!;
         for (int i = 0; i < colors.Length; i++)
         {
@@ -321,5 +302,77 @@ internal sealed class DemoScene
             parts.Add((ball, Matrix4x4.CreateScale(0.08f, 0.05f, 0.08f) * Matrix4x4.CreateTranslation(at), EColor.White));
         }
         return MeshGen.Combine(parts, "mushroom");
+    }
+}
+
+/// <summary>Walks a character around its home spot with a bounce and drags its tail behind.</summary>
+internal sealed class DemoWalker : Component
+{
+    public Vector3 Home;
+    public float Phase;
+    public Transform[] Tail = [];
+
+    protected override void Update()
+    {
+        float t = Time.Time + Phase;
+        var pos = Home + new Vector3(MathF.Sin(t * 0.7f) * 1.5f, 0f, MathF.Cos(t * 0.5f) * 1.2f);
+        var heading = new Vector3(MathF.Cos(t * 0.7f) * 1.05f, 0f, -MathF.Sin(t * 0.5f) * 0.6f);
+        var rot = VMath.LookRotation(heading, VMath.Up, Transform.Rotation);
+        float bounce = MathF.Abs(MathF.Sin(t * 4f));
+        // Squash on landing, stretch in the air.
+        float stretch = 1f + 0.08f * (bounce - 0.5f);
+        float k = DemoScene.CharacterScale;
+        Transform.Position = pos + new Vector3(0, bounce * 0.3f, 0);
+        Transform.Rotation = rot;
+        Transform.LocalScale = new Vector3(k / MathF.Sqrt(stretch), k * stretch, k / MathF.Sqrt(stretch));
+
+        var back = Vector3.Transform(-Vector3.UnitZ, rot);
+        var side = Vector3.Transform(Vector3.UnitX, rot);
+        var p = pos + new Vector3(0, 0.45f, 0) * k + back * 0.5f * k;
+        for (int s = 0; s < Tail.Length; s++)
+        {
+            float f = (float)s / Tail.Length;
+            p += (back * 0.3f + side * (MathF.Sin(t * 3f - s * 0.6f) * 0.12f) + new Vector3(0, -0.025f, 0)) * k;
+            Tail[s].Position = p;
+            Tail[s].Rotation = rot;
+            Tail[s].LocalScale = new Vector3((1f - 0.4f * f) * k);
+        }
+    }
+}
+
+/// <summary>Spins and hovers a coin; one of them flashes through its own override.</summary>
+internal sealed class DemoSpinner : Component
+{
+    public float Phase;
+    public bool Flash;
+    private Vector3 start;
+    private MeshRenderer? view;
+
+    protected override void Start()
+    {
+        start = Transform.Position;
+        view = GetComponent<MeshRenderer>();
+    }
+
+    protected override void Update()
+    {
+        float t = Time.Time;
+        Transform.Position = start + new Vector3(0, MathF.Sin(t * 3f + Phase) * 0.12f, 0);
+        Transform.Rotation = VMath.Yaw((t * 2.5f + Phase) * VMath.Rad2Deg);
+        if (Flash) view?.SetFloat(Material.FactorProperty, 0.5f + 0.5f * MathF.Sin(t * 8f));
+    }
+}
+
+/// <summary>Keeps the camera near a target for the close-up.</summary>
+internal sealed class DemoFollow : Component
+{
+    public Transform? Target;
+
+    protected override void LateUpdate()
+    {
+        if (Target == null) return;
+        var focus = Target.Position;
+        Transform.Position = focus + new Vector3(-4f, 7.5f, -10f);
+        Transform.LookAt(focus + new Vector3(0f, 1.2f, 0f));
     }
 }

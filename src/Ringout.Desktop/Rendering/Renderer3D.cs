@@ -17,7 +17,9 @@ public sealed class Renderer3D : IDisposable
     private int[] order = new int[256];
     private long[] keys = new long[256];
     private int count;
-    private Material material;
+    private (MeshHandle Mesh, Matrix4x4 World, float Radius, float Alpha)[] casters = new (MeshHandle, Matrix4x4, float, float)[64];
+    private int casterCount;
+    private Raylib_cs.Material material;
     private bool disposed;
 
     public Renderer3D(MeshCache? cache = null)
@@ -69,7 +71,11 @@ public sealed class Renderer3D : IDisposable
         Add(item);
     }
 
-    public void Clear() => count = 0;
+    public void Clear()
+    {
+        count = 0;
+        casterCount = 0;
+    }
 
     /// <summary>Draws everything added since the last call into the current frame buffer
     /// (between BeginDrawing and EndDrawing), then clears the list.</summary>
@@ -93,6 +99,7 @@ public sealed class Renderer3D : IDisposable
 
         Shader.SetFrame(Handedness.ToGl(env.LightDirection), env.LightColor, env.LightIntensity, env.AmbientSky, env.AmbientGround,
             env.EffectiveFogColor, env.FogStart, env.FogDensity, env.FogEnabled, Handedness.ToGl(cam.Position));
+        Shader.SetSky(env.SkyTop, env.SkyHorizon, env.SkyBottom);
 
         Sky.Draw(this, cam, env, time);
 
@@ -100,9 +107,15 @@ public sealed class Renderer3D : IDisposable
         for (int k = 0; k < count; k++)
         {
             ref var it = ref items[order[k]];
-            DrawRaw(it.Mesh, it.World, it.Color, it.Factor, it.Cutoff, unlit: false);
-            if (it.CastShadow) AddShadowFor(in it, env);
+            DrawRaw(it.Mesh, it.World, it.Color, it.Factor, it.Cutoff, LitShader.ShadeMode.Lit);
+            if (it.CastShadow) AddShadow(it.Mesh, it.World, it.ShadowRadius, it.Color.A, env);
         }
+        for (int i = 0; i < casterCount; i++)
+        {
+            ref var c = ref casters[i];
+            AddShadow(c.Mesh, c.World, c.Radius, c.Alpha, env);
+        }
+        casterCount = 0;
         Shadows.Draw();
 
         Raylib.EndMode3D();
@@ -111,11 +124,11 @@ public sealed class Renderer3D : IDisposable
     }
 
     /// <summary>Draws one mesh now with the lit shader (the 3D matrices must be set).</summary>
-    internal void DrawRaw(MeshHandle mesh, in Matrix4x4 world, EColor color, float factor, float cutoff, bool unlit)
+    internal void DrawRaw(MeshHandle mesh, in Matrix4x4 world, EColor color, float factor, float cutoff, LitShader.ShadeMode mode)
     {
         var parts = Meshes.Parts(mesh);
         if (parts.IsEmpty) return;
-        Shader.SetDraw(factor, cutoff, unlit);
+        Shader.SetDraw(factor, cutoff, mode);
         unsafe { material.Maps[0].Color = ToRl(color); }
         var m = Handedness.ToRaylib(world);
         for (int i = 0; i < parts.Length; i++)
@@ -126,24 +139,30 @@ public sealed class Renderer3D : IDisposable
         }
     }
 
-    private void AddShadowFor(in DrawItem it, RenderEnvironment env)
+    /// <summary>A blob shadow for something not drawn as an item this frame (a member of a
+    /// merged static mesh), placed as an item's would be.</summary>
+    public void AddShadowCaster(MeshHandle mesh, in Matrix4x4 world, float radius = 0f, float alpha = 1f)
     {
-        var p = new Vector3(it.World.M41, it.World.M42, it.World.M43);
+        if (casterCount == casters.Length) Array.Resize(ref casters, casterCount * 2);
+        casters[casterCount++] = (mesh, world, radius, alpha);
+    }
+
+    private void AddShadow(MeshHandle mesh, in Matrix4x4 world, float radius, float alpha, RenderEnvironment env)
+    {
+        var p = new Vector3(world.M41, world.M42, world.M43);
         float height = p.Y - env.ShadowPlaneY;
         // Nothing under a body that fell below the floor or flew far above it.
         if (height < -0.25f || height > env.ShadowFadeHeight) return;
-        float radius = it.ShadowRadius;
         if (radius <= 0f)
         {
-            var data = Meshes.DataOf(it.Mesh);
+            var data = Meshes.DataOf(mesh);
             if (data == null) return;
-            var b = data.Bounds.Transformed(it.World);
+            var b = data.Bounds.Transformed(world);
             radius = MathF.Max(b.Extents.X, b.Extents.Z) * 1.15f;
             p = new Vector3(b.Center.X, p.Y, b.Center.Z);
         }
         float lift = Math.Clamp(height / env.ShadowFadeHeight, 0f, 1f);
-        float alpha = env.ShadowStrength * (1f - lift) * it.Color.A;
-        Shadows.Add(new Vector3(p.X, env.ShadowPlaneY, p.Z), radius * (1f - 0.35f * lift), alpha);
+        Shadows.Add(new Vector3(p.X, env.ShadowPlaneY, p.Z), radius * (1f - 0.35f * lift), env.ShadowStrength * (1f - lift) * alpha);
     }
 
     private void SortItems()

@@ -7,6 +7,7 @@ namespace Ringout.Engine.Core;
 /// brighten). This is the one colour type of the engine and the game; the desktop host converts it
 /// to bytes at the draw call.
 /// </summary>
+[System.Text.Json.Serialization.JsonConverter(typeof(Ringout.Engine.Animation.ColorJsonConverter))]
 public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
     public static readonly Color White = new(1f, 1f, 1f);
@@ -173,7 +174,8 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>Byte channels, each clamped and rounded to the nearest of 0..255.</summary>
     public Color32 ToColor32() => new(ToByte(R), ToByte(G), ToByte(B), ToByte(A));
 
-    public static implicit operator Color32(Color c) => c.ToColor32();
+    /// <summary>Rounds to bytes (lossy, hence explicit).</summary>
+    public static explicit operator Color32(Color c) => c.ToColor32();
 
     public static implicit operator Color(Color32 c) => FromBytes(c.R, c.G, c.B, c.A);
 

@@ -11,6 +11,9 @@ namespace Ringout.Engine;
 /// </summary>
 public interface IEngineSystem
 {
+    /// <summary>Right after input is polled, before any physics step or frame call (UI routing).</summary>
+    void BeginFrame(GameClock clock) { }
+
     /// <summary>After the components' physics-step calls and physics-step waits.</summary>
     void FixedStep(float fixedDeltaTime) { }
 
@@ -71,6 +74,12 @@ public sealed class Scene
     /// <summary>Objects at the root of the hierarchy, in order.</summary>
     public IReadOnlyList<GameObject> RootObjects => roots;
 
+    /// <summary>Set when the game asks to end the app (an unconsumed back press on the title).
+    /// The host closes after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Number of physics steps run in the last frame.</summary>
     public int LastFrameFixedSteps { get; private set; }
 
@@ -94,6 +103,7 @@ public sealed class Scene
         Active = this;
         Input.BeginFrame();
         Clock.BeginFrame(realDeltaTime);
+        for (int i = 0; i < systems.Count; i++) systems[i].BeginFrame(Clock);
         RunPendingStarts();
 
         int steps = 0;

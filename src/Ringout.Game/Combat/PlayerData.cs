@@ -1,4 +1,5 @@
 using Ringout.Engine.Core;
+using Ringout.Engine.UI.Text;
 
 namespace Ringout.Game.Combat;
 
@@ -40,10 +41,10 @@ public sealed class PlayerData
         maxLevel = configMaxLevel;
     }
 
-    /// <summary>The name tag: the rank icon followed by the name.</summary>
+    /// <summary>The name tag: the rank icon followed by the name, which always shows as typed.</summary>
     public void SetupHudName(string name, int rankInx)
     {
-        HudName = $"<sprite={rankInx}>{name}";
+        HudName = $"<sprite={rankInx}>{RichText.Escape(name)}";
         BaseName = name;
     }
 

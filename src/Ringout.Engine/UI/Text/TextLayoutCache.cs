@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace Ringout.Engine.UI.Text;
+
+/// <summary>
+/// Holds the layout of one text element and lays it out again only when the text, the settings
+/// (size, rect, alignment...) or the font's metrics changed. A UI text owns one of these and
+/// asks it for the layout every frame.
+/// </summary>
+public sealed class TextLayoutCache
+{
+    private readonly TextLayout layout = new();
+    private string? text;
+    private TextSettings settings;
+    private IFontMetrics? metrics;
+    private int metricsVersion;
+    private bool valid;
+
+    /// <summary>How many times a layout was actually computed (for tests and profiling).</summary>
+    public int LayoutCount { get; private set; }
+
+    /// <summary>The current layout, computed if anything that decides it changed.</summary>
+    public TextLayout Get(string? value, in TextSettings newSettings, IFontMetrics fontMetrics)
+    {
+        value ??= "";
+        if (valid
+            && ReferenceEquals(fontMetrics, metrics)
+            && fontMetrics.Version == metricsVersion
+            && newSettings == settings
+            && (ReferenceEquals(value, text) || string.Equals(value, text, StringComparison.Ordinal)))
+        {
+            text = value;
+            return layout;
+        }
+
+        text = value;
+        settings = newSettings;
+        metrics = fontMetrics;
+        metricsVersion = fontMetrics.Version;
+        layout.Update(value, newSettings, fontMetrics);
+        valid = true;
+        LayoutCount++;
+        return layout;
+    }
+
+    /// <summary>Forces the next <see cref="Get"/> to lay out again.</summary>
+    public void Invalidate() => valid = false;
+}
+
+/// <summary>Measuring helpers for layout groups and content-sized rects.</summary>
+public static class TextMeasure
+{
+    [ThreadStatic] private static TextLayout? scratch;
+
+    /// <summary>
+    /// Width of the widest line and total height of <paramref name="text"/> at
+    /// <paramref name="fontSize"/>, breaking lines only where the text does.
+    /// </summary>
+    public static Vector2 PreferredSize(string? text, float fontSize, IFontMetrics metrics, bool richText = true, bool bold = false)
+    {
+        scratch ??= new TextLayout();
+        return scratch.MeasurePreferred(text, fontSize, metrics, richText, bold);
+    }
+
+    /// <summary>
+    /// Content size of <paramref name="text"/> laid out with <paramref name="settings"/> (wrapping at
+    /// its width when it wraps; auto-size and truncation apply as they would on screen).
+    /// </summary>
+    public static Vector2 PreferredSize(string? text, in TextSettings settings, IFontMetrics metrics)
+    {
+        scratch ??= new TextLayout();
+        scratch.Update(text, settings, metrics);
+        return scratch.ContentSize;
+    }
+}

@@ -1,0 +1,26 @@
+using Ringout.Engine;
+using Ringout.Engine.Core;
+using Ringout.Engine.Storage;
+
+namespace Ringout;
+
+/// <summary>The process-wide set-up both hosts share: clock, data folder, preference store, seed.</summary>
+public static class AppStartup
+{
+    public static void Configure(CommandLine options)
+    {
+        // The clock comes first: the data folder's file names and every day rule read it.
+        WallClock.Current = new SystemWallClock();
+        if (options.DataDir != null) DataFolder.Path = Path.GetFullPath(options.DataDir);
+        GameRandom.Shared.Reseed(options.Seed ?? Environment.TickCount);
+        PreferenceStore.Current = PreferenceStore.Open();
+    }
+
+    /// <summary>A scene with the systems every run needs.</summary>
+    public static Scene CreateScene(string name)
+    {
+        var scene = new Scene(name, GameRandom.Shared);
+        scene.AddSystem(new PreferenceFlushSystem());
+        return scene;
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Raylib_cs;
+using Ringout.Desktop.Text;
+using Ringout.Engine.UI.Text;
+using Xunit.Abstractions;
+using EColor = Ringout.Engine.Core.Color;
+
+namespace Ringout.Desktop.Tests.Text;
+
+/// <summary>Raylib has one window per process and is not thread-safe: window tests run one at a time.</summary>
+[CollectionDefinition("Raylib window", DisableParallelization = true)]
+public sealed class RaylibWindowCollection
+{
+}
+
+[Collection("Raylib window")]
+public class TextDrawingTests
+{
+    private const int Width = 540;
+    private const int Height = 300;
+    private static readonly Color Background = new(70, 150, 220, 255);
+
+    private readonly ITestOutputHelper output;
+
+    public TextDrawingTests(ITestOutputHelper output) => this.output = output;
+
+    internal static bool DisplayAvailable =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    [SkippableFact]
+    public void RichTextLines_DrawOutlinedColouredTextAndIcons()
+    {
+        WithWindow(() =>
+        {
+            using var font = GameFont.LoadSystem();
+            using var renderer = new TextRenderer(font);
+            using var icons = PlaceholderRankIcons.Create(renderer);
+            renderer.Sprites = icons;
+
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var (changed, orange, dark, white) = Render("ringout-text-check.png", () => DrawSampleLines(renderer, font));
+            output.WriteLine($"first draw with atlas builds: {clock.ElapsedMilliseconds} ms");
+            clock.Restart();
+            Render("ringout-text-check.png", () => DrawSampleLines(renderer, font));
+            output.WriteLine($"second draw: {clock.ElapsedMilliseconds} ms");
+
+            // Text was drawn, in the tag colour, with a dark outline and white fill.
+            Assert.True(changed > 5000, $"only {changed} pixels differ from the background");
+            Assert.True(orange > 150, $"only {orange} orange pixels");
+            Assert.True(dark > 1000, $"only {dark} outline pixels");
+            Assert.True(white > 1000, $"only {white} white pixels");
+
+            // Large sizes come from the biggest atlas and stay sharp.
+            var (bigChanged, _, _, _) = Render("ringout-text-check-large.png", () =>
+            {
+                var layout = TextLayout.Create("<color=#FFEB04FF>1</color><size=60%>st</size> WIN", new TextSettings
+                {
+                    FontSize = 120f, Width = Width, Height = Height, AlignH = TextAlignH.Center, AlignV = TextAlignV.Middle, Bold = true,
+                }, font);
+                renderer.Draw(layout, 0, 0, TextDrawStyle.Outlined(120f));
+            });
+            Assert.True(bigChanged > 20000, $"only {bigChanged} pixels differ from the background");
+        });
+    }
+
+    [SkippableFact]
+    public void WithoutFontFiles_TextFallsBackToTheBuiltInFont()
+    {
+        WithWindow(() =>
+        {
+            using var font = new GameFont(new FontFiles(null, null, null));
+            Assert.False(font.HasFontFile);
+            using var renderer = new TextRenderer(font);
+            var (changed, orange, _, _) = Render("ringout-text-check-builtin.png", () =>
+            {
+                var layout = TextLayout.Create("Built-in <color=#ff8800>font</color> still draws", new TextSettings
+                {
+                    FontSize = 30f, Width = Width - 20, Height = 100f, AlignV = TextAlignV.Middle,
+                }, font);
+                renderer.Draw(layout, 10, 10, TextDrawStyle.Outlined(30f));
+            });
+            Assert.True(changed > 1500, $"only {changed} pixels differ from the background");
+            Assert.True(orange > 50, $"only {orange} orange pixels");
+        });
+    }
+
+    private static void WithWindow(Action body)
+    {
+        Skip.IfNot(DisplayAvailable, "no display to open a window on");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, "text check");
+        try
+        {
+            Skip.IfNot(Raylib.IsWindowReady(), "the window could not be opened");
+            body();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Draws into an off-screen target, saves it under the temp folder and counts telling pixels.</summary>
+    private (int Changed, int Orange, int Dark, int White) Render(string fileName, Action draw)
+    {
+        var target = Raylib.LoadRenderTexture(Width, Height);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Background);
+        draw();
+        Raylib.EndTextureMode();
+
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        string path = Path.Combine(Path.GetTempPath(), fileName);
+        Raylib.ExportImage(image, path);
+        output.WriteLine("screenshot: " + path);
+        var counts = CountPixels(image);
+        Raylib.UnloadImage(image);
+        Raylib.UnloadRenderTexture(target);
+        return counts;
+    }
+
+    internal static void DrawSampleLines(TextRenderer renderer, GameFont font)
+    {
+        var layout = new TextLayout();
+        void Line(string text, float size, float y, TextAlignH align = TextAlignH.Left, float height = 48f, TextDrawStyle? style = null, bool bold = true)
+        {
+            layout.Update(text, new TextSettings { FontSize = size, Width = Width - 24, Height = height, AlignH = align, AlignV = TextAlignV.Middle, Bold = bold }, font);
+            renderer.Draw(layout, 12, y, style ?? TextDrawStyle.Outlined(size));
+        }
+
+        Line("<b>Ringout</b> <color=#ff8800>orange</color> <size=150%>big</size> <sprite=3> rank", 30f, 4f, height: 56f);
+        Line("1<size=80%>st     <sprite=12><color=#FFEB04FF><size=130%>" + RichText.Escape("<size=900%>Me"), 26f, 62f);
+        Line("<color=#FFEB04FF><size=130%>★+150</size></color>  <sprite=27> <sprite=31>  <i>italic</i>", 26f, 112f);
+        string japanese = font.HasJapanese ? "日本語 ★→×• " : "";
+        Line(japanese + "<color=#ff0000>KILL!<color=#ffffff> <size=130%><color=yellow>3<size=100%>HIT COMBO!", 22f, 162f, TextAlignH.Center);
+        Line("A wrapped paragraph in a regular face, centred, to check small sizes stay crisp and words wrap at the rect.",
+            15f, 206f, TextAlignH.Center, 44f, new TextDrawStyle { Color = EColor.White, OutlineWidth = 1.2f }, bold: false);
+
+        layout.Update("<color=#7CFC00>rotated tag", new TextSettings { FontSize = 20f, Width = 160f, Height = 30f, AlignH = TextAlignH.Center, AlignV = TextAlignV.Middle, Bold = true }, font);
+        var pivot = Matrix3x2.CreateTranslation(-80f, -15f) * Matrix3x2.CreateRotation(-0.25f) * Matrix3x2.CreateTranslation(450f, 140f);
+        renderer.Draw(layout, pivot * TextRenderer.EngineToScreen(Height), TextDrawStyle.Outlined(20f) with
+        {
+            Gradient = TextGradient.Vertical(EColor.White, new EColor(0.6f, 0.8f, 1f)),
+        });
+        Line("<size=70%>status: 32 rank icons, fallback ok", 18f, 252f, TextAlignH.Right, 40f, TextDrawStyle.Outlined(18f) with { Alpha = 0.8f });
+    }
+
+    private static (int Changed, int Orange, int Dark, int White) CountPixels(Image image)
+    {
+        int changed = 0, orange = 0, dark = 0, white = 0;
+        for (int i = 0; i < image.Width * image.Height; i++)
+        {
+            var c = Raylib.GetImageColor(image, i % image.Width, i / image.Width);
+            int diff = Math.Abs(c.R - Background.R) + Math.Abs(c.G - Background.G) + Math.Abs(c.B - Background.B);
+            if (diff > 60) changed++;
+            if (c.R > 220 && c.G is > 100 and < 170 && c.B < 60) orange++;
+            if (c.R < 50 && c.G < 50 && c.B < 60) dark++;
+            if (c.R > 235 && c.G > 235 && c.B > 235) white++;
+        }
+        return (changed, orange, dark, white);
+    }
+}
