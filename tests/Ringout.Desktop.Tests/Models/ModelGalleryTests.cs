@@ -1,7 +1,6 @@
 using System.Globalization;
-using System.Text.Json;
 using Ringout.Desktop.Tools;
-using Ringout.Engine.Content;
+using Ringout.Game.Collection;
 using Ringout.Game.Combat.Models;
 using EColor = Ringout.Engine.Core.Color;
 
@@ -55,17 +54,10 @@ public class ModelGalleryTests
     private static EColor[] CatalogueColours(int count)
     {
         var result = Enumerable.Repeat(new EColor(1f, 0.72f, 0.19f), count).ToArray();
-        var file = ContentPaths.Resolve("skins/skins.json");
-        if (!File.Exists(file)) return result;
-        using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        foreach (var item in doc.RootElement.GetProperty("items").EnumerateArray())
+        var table = SkinTableData.Load();
+        foreach (var item in table.items)
         {
-            int id = item.GetProperty("modelID").GetInt32();
-            if ((uint)id >= (uint)count) continue;
-            var colours = item.GetProperty("mainColors");
-            if (colours.GetArrayLength() == 0) continue;
-            var c = colours[0];
-            result[id] = new EColor(c.GetProperty("R").GetSingle(), c.GetProperty("G").GetSingle(), c.GetProperty("B").GetSingle());
+            if ((uint)item.modelID < (uint)count && item.GetMainColor(out var c, 0)) result[item.modelID] = c;
         }
         return result;
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Ringout.Engine.Content;
 using Ringout.Engine.Rendering;
 using Ringout.Game.Collection;
@@ -146,23 +145,16 @@ public class SkinModelContentTests
 
     internal sealed record CatalogueRow(string ModelName, bool ForwardTail, int BodySlot, int EyeWhiteSlot, int EyeBlackSlot);
 
-    /// <summary>The few catalogue columns the models must agree with, read straight from the JSON.</summary>
+    /// <summary>The few catalogue columns the models must agree with, by skin id.</summary>
     private static CatalogueRow[] LoadCatalogue()
     {
-        var text = File.ReadAllText(ContentPaths.Resolve("skins/skins.json"));
-        using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var root = doc.RootElement;
-        var items = root.GetProperty("items").EnumerateArray().ToArray();
-        int[] Ints(string name) => root.GetProperty(name).EnumerateArray().Select(e => e.GetInt32()).ToArray();
-        var body = Ints("BodyColorMaterialInx");
-        var white = Ints("EyeWhiteMaterialInx");
-        var black = Ints("EyeBlackMaterialInx");
+        var table = ContentLoader.Load<SkinTableData>(SkinTableData.ContentPath);
         var rows = new CatalogueRow[SkinTypeSupplement.GetMax()];
-        for (int i = 0; i < items.Length; i++)
+        for (int i = 0; i < table.items.Count; i++)
         {
-            int id = items[i].GetProperty("modelID").GetInt32();
-            rows[id] = new CatalogueRow(items[i].GetProperty("modelName").GetString()!, items[i].GetProperty("isForwardTail").GetBoolean(),
-                body[i], white[i], black[i]);
+            var item = table.items[i];
+            rows[item.modelID] = new CatalogueRow(item.modelName, item.isForwardTail,
+                table.BodyColorMaterialInx[i], table.EyeWhiteMaterialInx[i], table.EyeBlackMaterialInx[i]);
         }
         Assert.All(rows, r => Assert.NotNull(r));
         return rows;
