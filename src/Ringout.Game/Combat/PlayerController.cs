@@ -61,6 +61,9 @@ public partial class PlayerController : Component, IAgentCombatant
     private Vector3 angularVelocity;
     private Vector3 force;
 
+    /// <summary>Height of the body's pivot above the floor: start points are given on the floor.</summary>
+    public float PivotHeight;
+
     /// <summary>Attack reach, the tail length.</summary>
     public float AttackRadius = 1f;
 
@@ -365,6 +368,7 @@ public partial class PlayerController : Component, IAgentCombatant
     /// <summary>Places the combatant at its start; outside the title it faces the camera.</summary>
     public void SetPosition(Vector3 pos)
     {
+        pos.Y += PivotHeight;
         originWorldPos = pos;
         Transform.Position = pos;
         if (gm != null && !gm.IsTitle) Transform.Rotation = VMath.Euler(0f, 180f, 0f);
