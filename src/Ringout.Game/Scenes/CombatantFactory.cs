@@ -22,7 +22,7 @@ public sealed class CombatantAssets
         SkinTable = skinTable;
         BodyAnimations = CombatantFactory.CreateBodyAnimations();
         Animations = CombatantFactory.CreateCombatantAnimations(config);
-        Models = models ?? new PlaceholderCharacterModels(BodyAnimations);
+        Models = models ?? new SkinModelSource(Combat.Models.SkinModelLibrary.Shared, BodyAnimations);
     }
 
     public PlayerConfigData Config { get; }
@@ -158,6 +158,8 @@ public static class CombatantFactory
         ctrl.animHandler = relay;
 
         var model = new GameObject("Model", animObj.Transform);
+        // Models stand on their own y = 0: the floor, half a body below the pivot.
+        model.Transform.LocalPosition = new Vector3(0f, -BodyRadius, 0f);
         var bodies = Containers("Bodies", model.Transform);
 
         var ext = new GameObject("Ext", root.Transform);
@@ -382,19 +384,13 @@ public static class CombatantFactory
 /// </summary>
 public sealed class PlaceholderCharacterModels : ICharacterModelSource
 {
-    private static readonly Material[] slotMaterials =
-    [
-        new Material(Color.White, "CharacterTint"),
-        new Material(Color.White, "CharacterEyeWhite"),
-        new Material(new Color(0.12f, 0.1f, 0.16f), "CharacterPupil"),
-        new Material(Color.White, "CharacterDetail"),
-    ];
+    private static readonly Matrix4x4 standing = Matrix4x4.CreateTranslation(0f, CombatantFactory.BodyRadius, 0f);
 
     private static readonly MeshData[] bodyShapes =
     [
-        MeshGen.Sphere(CombatantFactory.BodyRadius, 18, 12),
-        MeshGen.RoundedBox(new Vector3(0.95f, 0.9f, 0.95f), 0.3f, 3),
-        MeshGen.Capsule(1.05f, 0.46f, 16, 5),
+        MeshGen.Combine([(MeshGen.Sphere(CombatantFactory.BodyRadius, 18, 12), standing, Color.White)], "ball"),
+        MeshGen.Combine([(MeshGen.RoundedBox(new Vector3(0.95f, 0.9f, 0.95f), 0.3f, 3), standing, Color.White)], "block"),
+        MeshGen.Combine([(MeshGen.Capsule(1.05f, 0.46f, 16, 5), standing, Color.White)], "bean"),
     ];
 
     private static readonly MeshData eyeWhite = MeshGen.Sphere(0.13f, 10, 8);
@@ -410,14 +406,14 @@ public sealed class PlaceholderCharacterModels : ICharacterModelSource
         [(MeshGen.Cone(0.22f, 0.45f, 3), Matrix4x4.CreateScale(1f, 1f, 0.1f) * Matrix4x4.CreateRotationX(MathF.PI / 2f)
           * Matrix4x4.CreateTranslation(0f, 0f, 0.95f), new Color(1f, 1f, 1f, 0.85f))], "arrow");
 
-    private static readonly Vector3 eyeLeft = new(-0.19f, 0.14f, 0.4f);
-    private static readonly Vector3 eyeRight = new(0.19f, 0.14f, 0.4f);
+    private static readonly Vector3 eyeLeft = new(-0.19f, 0.64f, 0.4f);
+    private static readonly Vector3 eyeRight = new(0.19f, 0.64f, 0.4f);
 
     private readonly AnimatorController bodyAnimations;
 
     public PlaceholderCharacterModels(AnimatorController bodyAnimations) => this.bodyAnimations = bodyAnimations;
 
-    public static Material SlotMaterial(int slot) => slotMaterials[Math.Clamp(slot, 0, slotMaterials.Length - 1)];
+    public static Material SlotMaterial(int slot) => CharacterMaterials.Slot(slot);
 
     public void Build(GameObject container, int skinId, ComposePart part)
     {
@@ -445,13 +441,5 @@ public sealed class PlaceholderCharacterModels : ICharacterModelSource
         }
     }
 
-    private static void Slot(Transform parent, int slot, MeshData mesh)
-    {
-        var go = new GameObject("Slot" + slot, parent);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterial = SlotMaterial(slot);
-        r.CastShadows = slot == 0;
-        go.AddComponent<RendererSlot>().Slot = slot;
-    }
+    private static void Slot(Transform parent, int slot, MeshData mesh) => SkinModelSource.Slot(parent, slot, mesh);
 }

@@ -52,7 +52,6 @@ internal sealed class RoundRig : IDisposable
         var ui = new GameObject(Scene, "GameUI");
         Ui = ui.AddComponent<GameUI>();
         Ui.side = ui.AddComponent<SidePopupHandler>();
-        Camera = new GameObject(Scene, "Camera").AddComponent<CameraController>();
         Items = new GameObject(Scene, "Items").AddComponent<ItemManager>();
         Effects = new GameObject(Scene, "Effects").AddComponent<EffectManager>();
         var fieldObj = new GameObject(Scene, "Field_Test");
@@ -64,6 +63,8 @@ internal sealed class RoundRig : IDisposable
 
         Roster = CombatantFactory.BuildRoster(Scene, Assets, RandomNamesData.Load(), MarkerOrigin);
         Director = Roster.GetComponent<AgentActionManager>()!;
+        Camera = CameraController.CreateRig(Scene, Roster.player!.GameObject, new Vector3(0f, 12f, -10f), Vector3.Zero,
+            new Vector3(0f, 3f, 6f), Vector3.Zero);
         Director.StageConfig = new AgentStageConfig { EnemyMaxCount = cpus };
 
         Game.gameUI = Ui;

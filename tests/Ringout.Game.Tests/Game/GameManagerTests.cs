@@ -196,7 +196,7 @@ public class GameManagerTests
         rig.Game.FinalHit(rig.Cpu(0));
         Assert.Equal(GameManager.FinalHitTimeScale, rig.Scene.Clock.TimeScale);
         Assert.True(rig.Roster.IsFinalHitting);
-        Assert.Same(rig.Cpu(0), rig.Camera.FinalHitTarget);
+        Assert.True(rig.Camera.IsShuchu);
 
         rig.Ui.AnimEventShuchuEnding();
         Assert.Equal(1f, rig.Scene.Clock.TimeScale);
