@@ -61,6 +61,12 @@ public partial class PlayerController : Component, IAgentCombatant
     private Vector3 angularVelocity;
     private Vector3 force;
 
+    /// <summary>Height of the body's pivot above the floor: start points are given on the floor.</summary>
+    public float PivotHeight;
+
+    /// <summary>How far below the body's bottom a floor still counts as touched (see <see cref="ProbeGround"/>).</summary>
+    public const float GroundProbeRadius = 0.08f;
+
     /// <summary>Attack reach, the tail length.</summary>
     public float AttackRadius = 1f;
 
@@ -94,6 +100,7 @@ public partial class PlayerController : Component, IAgentCombatant
     protected bool isAttackOn;
 
     [NonCloned] private Coroutine? followUp;
+    [NonCloned] private List<Collider>? probeHits;
     [NonCloned] private List<Rigidbody>? bodies;
     [NonCloned] private List<MeshRenderer>? renderers;
 
@@ -365,6 +372,7 @@ public partial class PlayerController : Component, IAgentCombatant
     /// <summary>Places the combatant at its start; outside the title it faces the camera.</summary>
     public void SetPosition(Vector3 pos)
     {
+        pos.Y += PivotHeight;
         originWorldPos = pos;
         Transform.Position = pos;
         if (gm != null && !gm.IsTitle) Transform.Rotation = VMath.Euler(0f, 180f, 0f);
@@ -549,9 +557,27 @@ public partial class PlayerController : Component, IAgentCombatant
             doApplyForce = false;
             HandleApplyForce(recordForce);
         }
+        ProbeGround();
         CheckGround();
         CheckOutStage();
         CheckAirMoving();
+    }
+
+    // The physics world stops reporting a floor contact while the body slides fast over it, although
+    // the floor still carries the body. A small sphere at the body's bottom tells the truth: touching a
+    // floor tile counts as a continuing ground contact, so running never makes a combatant airborne.
+    private void ProbeGround()
+    {
+        if (PivotHeight <= 0f || bodyCollider == null || !bodyCollider.Enabled) return;
+        var hits = probeHits ??= new List<Collider>(8);
+        var bottom = Transform.Position - new Vector3(0f, PivotHeight, 0f);
+        PhysicsWorld.Of(Scene).OverlapSphere(bottom, GroundProbeRadius, hits, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        bool touching = false;
+        for (int i = 0; i < hits.Count && !touching; i++) touching = hits[i].CompareTag(TagGround);
+        hits.Clear();
+        if (!touching) return;
+        stillOnGround = true;
+        OnGroundStay();
     }
 
     // ----- ground -----

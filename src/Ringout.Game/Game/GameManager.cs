@@ -151,7 +151,9 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext
         canVibration = Prefs.GetBool(PrefsKey.VibrationConfig, Haptics.CanVibrate);
 
         if (stages != null) stages.Context = this;
-        if (pm?.Agents != null) pm.Agents.Context = this;
+        // The roster may wake after us; its director is found on its object either way.
+        var agents = pm?.Agents ?? pm?.GetComponent<AgentActionManager>();
+        if (agents != null) agents.Context = this;
     }
 
     private static IEnumerator AfterInitSendEvent()
