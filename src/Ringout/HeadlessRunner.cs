@@ -8,7 +8,7 @@ public static class HeadlessRunner
 {
     public static int Run(CommandLine options)
     {
-        var scene = AppStartup.CreateScene("MainGame");
+        var scene = AppScenes.Create(options, windowed: false).Scene;
         var host = new HeadlessHost(scene);
         long frames = options.Frames ?? 600;
         host.Run(frames);

@@ -71,6 +71,12 @@ public sealed class Scene
     /// <summary>Objects at the root of the hierarchy, in order.</summary>
     public IReadOnlyList<GameObject> RootObjects => roots;
 
+    /// <summary>Set when the game asks to end the app (an unconsumed back press on the title).
+    /// The host closes after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Number of physics steps run in the last frame.</summary>
     public int LastFrameFixedSteps { get; private set; }
 

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Raylib_cs;
+using Ringout.Desktop.Input;
+using Ringout.Desktop.Rendering;
+using Ringout.Desktop.Window;
+using Ringout.Engine;
+using Ringout.Engine.Core;
+
+namespace Ringout.Desktop.Hosting;
+
+/// <summary>
+/// Runs a scene in the window: polls input, runs the frame, draws the 3D scene and then the
+/// overlays (canvases, full-screen stand-ins), ends the frame. Minimising pauses the app and
+/// focus changes are reported, as a phone app would see them.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly List<Action<int, int>> overlays = new();
+    private bool paused;
+    private bool focused = true;
+
+    public DesktopHost(WindowOptions options)
+    {
+        Window = new DesktopWindow(options);
+        Renderer = new Renderer3D();
+        SceneRenderer = new SceneRenderer(Renderer);
+        Input = new RaylibInputSource();
+    }
+
+    public DesktopWindow Window { get; }
+    public Renderer3D Renderer { get; }
+    public SceneRenderer SceneRenderer { get; }
+    public RaylibInputSource Input { get; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Seconds of wall time per frame, smoothed, for the frame-rate readout.</summary>
+    public double SmoothedFrameSeconds { get; private set; } = 1.0 / 60.0;
+
+    /// <summary>Drawn after the scene, in order, with the window size in pixels.</summary>
+    public void AddOverlay(Action<int, int> draw) => overlays.Add(draw);
+
+    /// <summary>Called once per frame before the scene runs (services that tick on real time).</summary>
+    public Action<float>? BeforeFrame { get; set; }
+
+    /// <summary>Runs until the window closes, the game quits, or <paramref name="maxFrames"/> frames
+    /// have been drawn; the last frame is written to <paramref name="screenshot"/> when given.</summary>
+    public void Run(Scene scene, long? maxFrames = null, string? screenshot = null, Func<bool>? stop = null)
+    {
+        scene.Input.Source = Input;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        double last = 0;
+        while (!Window.ShouldClose && !scene.QuitRequested && (stop == null || !stop()))
+        {
+            bool lastFrame = maxFrames.HasValue && Frames + 1 >= maxFrames.Value;
+            TrackAppState(scene);
+
+            float dt = Frames == 0 ? 1f / 60f : Window.FrameTime;
+            int w = Window.Width, h = Window.Height;
+            scene.Input.ScreenSize = new Vector2(w, h);
+            BeforeFrame?.Invoke(dt);
+            scene.RunFrame(paused ? 0f : dt);
+
+            Window.BeginFrame();
+            SceneRenderer.Render(scene, w, h);
+            for (int i = 0; i < overlays.Count; i++) overlays[i](w, h);
+            if (lastFrame && screenshot != null) Window.RequestScreenshot(screenshot);
+            Window.EndFrame();
+            scene.EndFrame();
+            Frames++;
+
+            double now = wall.Elapsed.TotalSeconds;
+            SmoothedFrameSeconds = SmoothedFrameSeconds * 0.95 + (now - last) * 0.05;
+            last = now;
+            if (lastFrame) break;
+        }
+        scene.SendApplicationQuit();
+    }
+
+    private void TrackAppState(Scene scene)
+    {
+        bool minimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+        if (minimised != paused)
+        {
+            paused = minimised;
+            scene.SendApplicationPause(paused);
+        }
+        bool hasFocus = Raylib.IsWindowFocused();
+        if (hasFocus != focused)
+        {
+            focused = hasFocus;
+            scene.SendApplicationFocus(focused);
+        }
+    }
+
+    public void Dispose()
+    {
+        Renderer.Dispose();
+        Window.Dispose();
+        Log.Info("Window closed.");
+    }
+}

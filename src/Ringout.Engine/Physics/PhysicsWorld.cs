@@ -1,0 +1,798 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Ringout.Engine.Physics;
+
+/// <summary>
+/// The physics of one scene: a rigid-body world stepped once per fixed step (after the
+/// components' physics-step calls), with the scene's bodies, colliders and joints mirrored into
+/// it. Each step: attachments and transforms moved by game code are synced in, queued forces are
+/// applied, the world steps, dynamic bodies write their poses back, and then trigger and
+/// collision events are delivered on the main thread in a fixed order.
+/// Components find it through <see cref="Of"/>; it registers itself with the scene on first use.
+/// </summary>
+public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
+{
+    /// <summary>Friction given to every body (0 slides freely).</summary>
+    public const float DefaultFriction = 0.6f;
+
+    private readonly List<Rigidbody> bodies = new();
+    private readonly List<Collider> colliders = new();
+    private readonly List<Collider> pendingResolve = new();
+    private readonly List<Joint> pendingJoints = new();
+    private readonly List<Joint> activeJoints = new();
+    private bool jointOrderDirty;
+    private int nextJointBuild = 1;
+    private readonly List<Collider> scratchColliders = new();
+    private readonly Dictionary<ulong, Collider> shapeOwners = new();
+    private int nextColliderId = 1;
+    private int nextBodyId = 1;
+    private bool bodyOrderDirty;
+    private bool disposed;
+
+    private PhysicsWorld(Scene scene)
+    {
+        Scene = scene;
+        World = new World
+        {
+            SubstepCount = 2,
+            SolveMode = SolveMode.Deterministic,
+            AllowDeactivation = false,
+            Gravity = new JVector(0f, -9.81f, 0f),
+        };
+        filters = new Filters(this);
+        World.NarrowPhaseFilter = filters;
+        World.BroadPhaseFilter = filters;
+        InitQueries();
+    }
+
+    /// <summary>The physics world of <paramref name="scene"/>, created and registered on first use.</summary>
+    public static PhysicsWorld Of(Scene scene)
+    {
+        var w = scene.GetSystem<PhysicsWorld>();
+        if (w != null) return w;
+        w = new PhysicsWorld(scene);
+        scene.AddSystem(w);
+        return w;
+    }
+
+    public Scene Scene { get; }
+
+    /// <summary>The engine world inside (for tools and benchmarks; game code uses the components).</summary>
+    internal World World { get; }
+
+    public Vector3 Gravity
+    {
+        get => World.Gravity.ToV();
+        set => World.Gravity = Mathx.VMath.Sanitized(value).ToJ();
+    }
+
+    /// <summary>Steps the world on the engine's worker threads. Results are the same either way
+    /// (the solver runs in its deterministic mode); only the speed differs.</summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>Solver iterations per substep (contacts and joints) and relaxation iterations.</summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => World.SolverIterations;
+        set => World.SolverIterations = value;
+    }
+
+    /// <summary>Bodies currently simulated.</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Colliders currently registered (body-attached and static).</summary>
+    public int ColliderCount => colliders.Count;
+
+    void IEngineSystem.FixedStep(float fixedDeltaTime) => Step(fixedDeltaTime);
+
+    /// <summary>Frees the engine world. Components keep working as if their objects had no
+    /// physics (bodies read as at rest); nothing is simulated any more.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        // Nothing may touch the engine's memory once it is freed.
+        foreach (var j in activeJoints) j.native = null;
+        activeJoints.Clear();
+        foreach (var rb in bodies)
+        {
+            rb.body = null;
+            rb.colliders?.Clear();
+            rb.joints?.Clear();
+        }
+        bodies.Clear();
+        foreach (var c in colliders)
+        {
+            c.shape = null;
+            c.owner = null;
+            c.staticBody = null;
+            c.inWorld = false;
+        }
+        colliders.Clear();
+        pendingResolve.Clear();
+        pendingJoints.Clear();
+        shapeOwners.Clear();
+        World.Dispose();
+    }
+
+    /// <summary>One physics step of <paramref name="dt"/> seconds, as the frame loop runs it.</summary>
+    public void Step(float dt)
+    {
+        if (disposed || !(dt > 0f)) return;
+        SyncTransforms();
+        BuildPendingJoints();
+        ApplyQueued(dt);
+        BeginContactStep();
+        World.Step(dt, MultiThreaded);
+        ProjectJoints();
+        WriteBack();
+        DispatchContacts();
+    }
+
+    /// <summary>
+    /// Brings the simulation up to date with the scene without stepping: attachments, bodies
+    /// whose transforms game code moved (teleported), colliders whose size, centre, scale or place
+    /// changed, and masses. Queries call it first.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        if (disposed) return;
+        ResolveAttachments();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Transform.Version != rb.syncedVersion) TeleportFromTransform(rb);
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.shape != null && (c.geometryDirty || c.Transform.Version != c.syncedVersion)) UpdateGeometry(c);
+        }
+        ResolveAttachments();
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].massDirty) UpdateMass(bodies[i]);
+        EnsureBodyOrder();
+    }
+
+    // ----- bodies -----
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb.body != null || disposed) return;
+        rb.world = this;
+        if (rb.id == 0) rb.id = nextBodyId++;
+        var jb = World.CreateRigidBody();
+        jb.Tag = rb;
+        jb.Friction = DefaultFriction;
+        rb.body = jb;
+        var tr = rb.Transform;
+        var p = tr.Position;
+        var q = tr.Rotation;
+        jb.Position = p.ToJ();
+        jb.Orientation = q.ToJ();
+        rb.writtenPosition = p;
+        rb.writtenRotation = q;
+        rb.syncedVersion = tr.Version;
+        rb.depth = Depth(tr);
+        jb.AffectedByGravity = rb.UseGravity;
+        jb.AllowedMotion = ToMotionAxes(rb.Constraints);
+        ApplyMotionType(rb);
+        rb.appliedLinearDamping = rb.appliedAngularDamping = -1f;
+        rb.massDirty = true;
+        rb.hasMoveTarget = false;
+        rb.ClearQueue();
+        bodies.Add(rb);
+        bodyOrderDirty = true;
+
+        // Colliders below may now belong to this body rather than to the world or an ancestor.
+        scratchColliders.Clear();
+        rb.GameObject.GetComponentsInChildren(scratchColliders);
+        for (int i = 0; i < scratchColliders.Count; i++)
+            if (scratchColliders[i].inWorld) QueueResolve(scratchColliders[i]);
+        scratchColliders.Clear();
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        var jb = rb.body;
+        if (jb == null) return;
+        // Joints go first, while both of their bodies are still valid.
+        if (rb.joints != null)
+        {
+            while (rb.joints.Count > 0)
+            {
+                var j = rb.joints[^1];
+                TearDown(j);
+                if (j.inWorld) QueuePendingJoint(j);
+            }
+        }
+        if (rb.colliders != null)
+        {
+            for (int i = 0; i < rb.colliders.Count; i++)
+            {
+                var c = rb.colliders[i];
+                if (c.shape != null) shapeOwners.Remove(c.shape.ShapeId);
+                c.shape = null;
+                c.owner = null;
+                if (c.inWorld) QueueResolve(c);
+            }
+            rb.colliders.Clear();
+        }
+        if (!disposed) World.Remove(jb);
+        rb.body = null;
+        rb.hasMoveTarget = false;
+        rb.ClearQueue();
+        bodies.Remove(rb);
+    }
+
+    internal void ApplyMotionType(Rigidbody rb)
+    {
+        var jb = rb.body!;
+        jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+    }
+
+    internal void TeleportFromTransform(Rigidbody rb)
+    {
+        var jb = rb.body!;
+        var tr = rb.Transform;
+        var p = tr.Position;
+        var q = tr.Rotation;
+        if (p != rb.writtenPosition) jb.Position = p.ToJ();
+        if (q != rb.writtenRotation) jb.Orientation = q.ToJ();
+        rb.writtenPosition = p;
+        rb.writtenRotation = q;
+        rb.syncedVersion = tr.Version;
+        int d = Depth(tr);
+        if (d != rb.depth)
+        {
+            rb.depth = d;
+            bodyOrderDirty = true;
+        }
+    }
+
+    internal static MotionAxes ToMotionAxes(RigidbodyConstraints c)
+    {
+        var m = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) m &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) m &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) m &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) m &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
+        return m;
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
+
+    /// <summary>Parents write their poses before their children, so a child body placed under a
+    /// moving body ends the step where the simulation put it.</summary>
+    private void EnsureBodyOrder()
+    {
+        if (!bodyOrderDirty) return;
+        bodyOrderDirty = false;
+        for (int i = 1; i < bodies.Count; i++)
+        {
+            var x = bodies[i];
+            int j = i - 1;
+            while (j >= 0 && (bodies[j].depth > x.depth || (bodies[j].depth == x.depth && bodies[j].id > x.id)))
+            {
+                bodies[j + 1] = bodies[j];
+                j--;
+            }
+            bodies[j + 1] = x;
+        }
+    }
+
+    private static void UpdateMass(Rigidbody rb)
+    {
+        rb.massDirty = false;
+        var jb = rb.body!;
+        var sum = JSymmetricMatrix.Zero;
+        float total = 0f;
+        var list = rb.colliders;
+        if (list != null)
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.IsTrigger || c.shape == null) continue;
+                c.shape.CalculateMassInertia(out var inertia, out _, out float m);
+                if (!(m > 0f) || !float.IsFinite(m)) continue;
+                sum += inertia;
+                total += m;
+            }
+        }
+        float mass = rb.Mass;
+        // Without a solid shape the body still needs a sensible spin response: a ball of radius 0.5.
+        var scaled = total > 0f ? sum * (mass / total) : JSymmetricMatrix.Identity * (0.1f * mass);
+        jb.SetMassInertia(scaled, mass, false);
+    }
+
+    // ----- forces, stepping, write-back -----
+
+    private void ApplyQueued(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var jb = rb.body!;
+            if (rb.IsKinematic)
+            {
+                if (rb.hasMoveTarget)
+                {
+                    jb.Velocity = ((rb.movePosition - jb.Position.ToV()) / dt).ToJ();
+                    jb.AngularVelocity = AngularVelocityTowards(jb.Orientation.ToQ(), rb.moveRotation, dt).ToJ();
+                }
+                rb.preStepVelocity = jb.Velocity.ToV();
+                continue;
+            }
+
+            float ld = Math.Clamp(rb.Drag * dt, 0f, 1f);
+            float ad = Math.Clamp(rb.AngularDrag * dt, 0f, 1f);
+            if (ld != rb.appliedLinearDamping || ad != rb.appliedAngularDamping)
+            {
+                jb.Damping = (ld, ad);
+                rb.appliedLinearDamping = ld;
+                rb.appliedAngularDamping = ad;
+            }
+
+            if (rb.hasQueued)
+            {
+                var v = jb.Velocity.ToV() + rb.queuedVelocityChange + rb.queuedImpulse / rb.Mass;
+                var angularImpulse = rb.queuedAngularImpulse.ToJ();
+                var dw = JVector.Transform(angularImpulse, jb.Data.InverseInertiaWorld).ToV();
+                var w = jb.AngularVelocity.ToV() + rb.queuedAngularVelocityChange + dw;
+                rb.ClearQueue();
+                if (Mathx.VMath.IsFinite(v)) jb.Velocity = v.ToJ();
+                if (Mathx.VMath.IsFinite(w)) jb.AngularVelocity = w.ToJ();
+            }
+            ClampSpin(rb, jb);
+            rb.preStepVelocity = jb.Velocity.ToV();
+        }
+    }
+
+    private static void ClampSpin(Rigidbody rb, JRigidBody jb)
+    {
+        var w = jb.AngularVelocity;
+        float max = rb.MaxAngularVelocity;
+        float len2 = w.X * w.X + w.Y * w.Y + w.Z * w.Z;
+        if (len2 > max * max) jb.AngularVelocity = w * (max / MathF.Sqrt(len2));
+    }
+
+    private static Vector3 AngularVelocityTowards(Quaternion from, Quaternion to, float dt)
+    {
+        var delta = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (delta.W < 0f) delta = Quaternion.Negate(delta);
+        float s = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
+        if (s < 1e-6f) return Vector3.Zero;
+        float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+        return new Vector3(delta.X, delta.Y, delta.Z) / s * (angle / dt);
+    }
+
+    private void WriteBack()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var jb = rb.body!;
+            var tr = rb.Transform;
+            if (rb.IsKinematic)
+            {
+                if (!rb.hasMoveTarget) continue;
+                rb.hasMoveTarget = false;
+                jb.Position = rb.movePosition.ToJ();
+                jb.Orientation = rb.moveRotation.ToJ();
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+                tr.SetPositionAndRotation(rb.movePosition, rb.moveRotation);
+                rb.writtenPosition = rb.movePosition;
+                rb.writtenRotation = rb.moveRotation;
+                rb.syncedVersion = tr.Version;
+                RefreshColliderVersions(rb);
+                continue;
+            }
+            ClampSpin(rb, jb);
+            var p = jb.Position.ToV();
+            var q = jb.Orientation.ToQ();
+            // Also rewrite when a parent body's write just carried this transform along.
+            if (p != rb.writtenPosition || q != rb.writtenRotation || tr.Version != rb.syncedVersion)
+            {
+                tr.SetPositionAndRotation(p, q);
+                rb.writtenPosition = p;
+                rb.writtenRotation = q;
+            }
+            rb.syncedVersion = tr.Version;
+        }
+        // Our own writes moved the colliders of dynamic bodies with them; that is no change of
+        // their place on the body. (Kinematic bodies moved by a parent are left to follow.)
+        for (int i = 0; i < bodies.Count; i++)
+            if (!bodies[i].IsKinematic) RefreshColliderVersions(bodies[i]);
+    }
+
+    private static void RefreshColliderVersions(Rigidbody rb)
+    {
+        var list = rb.colliders;
+        if (list == null) return;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.geometryDirty) c.syncedVersion = c.Transform.Version;
+        }
+    }
+
+    // ----- colliders -----
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.inWorld || disposed) return;
+        c.world = this;
+        if (c.id == 0) c.id = nextColliderId++;
+        c.inWorld = true;
+        colliders.Add(c);
+        QueueResolve(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.inWorld) return;
+        c.inWorld = false;
+        colliders.Remove(c);
+        Detach(c);
+    }
+
+    internal int EnsureId(Collider c)
+    {
+        if (c.id == 0) c.id = nextColliderId++;
+        return c.id;
+    }
+
+    private void QueueResolve(Collider c)
+    {
+        if (c.resolveQueued) return;
+        c.resolveQueued = true;
+        pendingResolve.Add(c);
+    }
+
+    /// <summary>Attaches every collider waiting for it to its nearest simulated body, or makes it static.</summary>
+    internal void ResolveAttachments()
+    {
+        if (pendingResolve.Count == 0) return;
+        for (int i = 0; i < pendingResolve.Count; i++)
+        {
+            var c = pendingResolve[i];
+            c.resolveQueued = false;
+            if (!c.inWorld) continue;
+            var want = FindOwner(c.Transform);
+            if (c.shape != null && c.owner == want) continue;
+            Detach(c);
+            Attach(c, want);
+        }
+        pendingResolve.Clear();
+    }
+
+    private static Rigidbody? SimulatedBodyOn(GameObject go)
+    {
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Rigidbody rb && rb.body != null) return rb;
+        return null;
+    }
+
+    private static Rigidbody? FindOwner(Transform t)
+    {
+        for (var x = t; x != null; x = x.Parent)
+        {
+            var rb = SimulatedBodyOn(x.GameObject);
+            if (rb != null) return rb;
+        }
+        return null;
+    }
+
+    private void Attach(Collider c, Rigidbody? rb)
+    {
+        ComputePose(c, rb, out var pose, out var bodyPos, out var bodyRot);
+        var shape = BuildShape(c, pose);
+        c.builtPose = pose;
+        c.shape = shape;
+        c.owner = rb;
+        if (rb != null)
+        {
+            rb.body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            (rb.colliders ??= new List<Collider>()).Add(c);
+            rb.massDirty = true;
+        }
+        else
+        {
+            var sb = World.CreateRigidBody();
+            sb.Tag = c;
+            sb.Friction = DefaultFriction;
+            sb.MotionType = MotionType.Static;
+            sb.Position = bodyPos.ToJ();
+            sb.Orientation = bodyRot.ToJ();
+            sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.staticBody = sb;
+        }
+        shapeOwners[shape.ShapeId] = c;
+        c.syncedVersion = c.Transform.Version;
+        c.geometryDirty = false;
+    }
+
+    private void Detach(Collider c)
+    {
+        var shape = c.shape;
+        if (shape == null) return;
+        shapeOwners.Remove(shape.ShapeId);
+        if (c.staticBody != null)
+        {
+            if (!disposed) World.Remove(c.staticBody);
+            c.staticBody = null;
+        }
+        else if (c.owner != null)
+        {
+            var jb = c.owner.body;
+            if (jb != null && shape.RigidBody == jb) jb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            c.owner.colliders?.Remove(c);
+            c.owner.massDirty = true;
+        }
+        c.shape = null;
+        c.owner = null;
+    }
+
+    /// <summary>
+    /// Where the shape sits: for a body collider, relative to the body (walking the local poses up
+    /// to the body, so our own writes of the body pose cannot disturb it); for a static collider,
+    /// the collider's own world pose. Returns false when the collider no longer belongs to its
+    /// body (moved elsewhere in the hierarchy, or a nearer body is now in between).
+    /// </summary>
+    private static bool ComputePose(Collider c, Rigidbody? rb, out ShapePose pose, out Vector3 bodyPos, out Quaternion bodyRot)
+    {
+        var tr = c.Transform;
+        c.GetShapeDims(c.AbsScale, out var dims, out var axisRotation);
+        pose.Dims = dims;
+        bool valid = true;
+        if (rb == null)
+        {
+            bodyPos = tr.Position;
+            bodyRot = tr.Rotation;
+            pose.Translation = c.Center * tr.LossyScale;
+            pose.Rotation = axisRotation;
+            return true;
+        }
+        bodyPos = default;
+        bodyRot = Quaternion.Identity;
+        var target = rb.Transform;
+        var p = c.Center;
+        var q = Quaternion.Identity;
+        var t = tr;
+        while (t != target)
+        {
+            if (t == null)
+            {
+                valid = false;
+                break;
+            }
+            if (SimulatedBodyOn(t.GameObject) != null) valid = false;
+            p = Vector3.Transform(p * t.LocalScale, t.LocalRotation) + t.LocalPosition;
+            q = t.LocalRotation * q;
+            t = t.Parent;
+        }
+        if (valid) p *= target.LossyScale;
+        pose.Translation = p;
+        pose.Rotation = JitterMath.IsIdentity(q) ? axisRotation : Quaternion.Normalize(q * axisRotation);
+        return valid;
+    }
+
+    private static RigidBodyShape BuildShape(Collider c, in ShapePose pose)
+    {
+        if (!pose.NeedsTransform) return c.CreateShape(pose.Dims, tagged: true);
+        var inner = c.CreateShape(pose.Dims, tagged: false);
+        return new ColliderTransformedShape(c, inner, pose.Translation.ToJ(), JMatrix.CreateFromQuaternion(pose.Rotation.ToJ()));
+    }
+
+    private void UpdateGeometry(Collider c)
+    {
+        var rb = c.owner;
+        if (rb == null && c.staticBody != null && FindOwner(c.Transform) != null)
+        {
+            // A static collider moved under a body: it joins the body.
+            Detach(c);
+            QueueResolve(c);
+            return;
+        }
+        if (!ComputePose(c, rb, out var pose, out var bodyPos, out var bodyRot))
+        {
+            Detach(c);
+            QueueResolve(c);
+            return;
+        }
+        if (c.staticBody != null)
+        {
+            var sb = c.staticBody;
+            if (sb.Position.ToV() != bodyPos) sb.Position = bodyPos.ToJ();
+            if (sb.Orientation.ToQ() != bodyRot) sb.Orientation = bodyRot.ToJ();
+        }
+        if (!pose.Equals(c.builtPose))
+        {
+            var old = c.shape!;
+            if (pose.Dims == c.builtPose.Dims && pose.NeedsTransform && old is ColliderTransformedShape ts)
+            {
+                // Only its place on the body changed: move the shape in place.
+                ts.Translation = pose.Translation.ToJ();
+                ts.Transformation = JMatrix.CreateFromQuaternion(pose.Rotation.ToJ());
+            }
+            else
+            {
+                var host = c.staticBody ?? rb!.body!;
+                var shape = BuildShape(c, pose);
+                shapeOwners.Remove(old.ShapeId);
+                host.RemoveShape(old, MassInertiaUpdateMode.Preserve);
+                host.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                shapeOwners[shape.ShapeId] = c;
+                c.shape = shape;
+            }
+            c.builtPose = pose;
+            if (rb != null) rb.massDirty = true;
+        }
+        c.syncedVersion = c.Transform.Version;
+        c.geometryDirty = false;
+    }
+
+    internal Collider? ColliderOf(ulong shapeId) => shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
+
+    // ----- joints -----
+
+    internal void AddJoint(Joint j)
+    {
+        if (j.inWorld || disposed) return;
+        j.world = this;
+        j.inWorld = true;
+        QueuePendingJoint(j);
+    }
+
+    internal void RemoveJoint(Joint j)
+    {
+        if (!j.inWorld) return;
+        j.inWorld = false;
+        TearDown(j);
+        if (j.pending)
+        {
+            j.pending = false;
+            pendingJoints.Remove(j);
+        }
+    }
+
+    internal void RequeueJoint(Joint j)
+    {
+        TearDown(j);
+        QueuePendingJoint(j);
+    }
+
+    private void QueuePendingJoint(Joint j)
+    {
+        if (j.pending) return;
+        j.pending = true;
+        pendingJoints.Add(j);
+    }
+
+    private void BuildPendingJoints()
+    {
+        for (int i = 0; i < pendingJoints.Count;)
+        {
+            var j = pendingJoints[i];
+            if (!j.inWorld || TryBuild(j))
+            {
+                j.pending = false;
+                pendingJoints.RemoveAt(i);
+            }
+            else i++;
+        }
+    }
+
+    private bool TryBuild(Joint j)
+    {
+        var self = SimulatedBodyOn(j.GameObject);
+        if (self == null) return false;
+        var other = j.ConnectedBody;
+        if (other != null && (other.body == null || other == self || other.IsDestroyed)) return false;
+        j.ComputeAnchors(self.body!, self, other, out var a1, out var a2);
+        var b2 = other?.body ?? World.NullBody;
+        j.native = j.CreateNative(World, self.body!, b2, a1, a2);
+        j.StoreAnchors(self.body!, other?.body, a1, a2);
+        j.buildOrder = nextJointBuild++;
+        activeJoints.Add(j);
+        jointOrderDirty = true;
+        j.builtBody = self;
+        (self.joints ??= new List<Joint>()).Add(j);
+        if (other != null)
+        {
+            j.builtConnected = other;
+            (other.joints ??= new List<Joint>()).Add(j);
+            if (!j.EnableCollision)
+            {
+                j.ignoredPair = PairKey(self.id, other.id);
+                AddJoinedPair(j.ignoredPair);
+            }
+        }
+        return true;
+    }
+
+    private void TearDown(Joint j)
+    {
+        if (j.native == null) return;
+        if (!disposed) j.native.Remove();
+        j.native = null;
+        activeJoints.Remove(j);
+        jointOrderDirty = true;
+        j.builtBody?.joints?.Remove(j);
+        j.builtConnected?.joints?.Remove(j);
+        j.builtBody = null;
+        j.builtConnected = null;
+        if (j.ignoredPair != 0)
+        {
+            RemoveJoinedPair(j.ignoredPair);
+            j.ignoredPair = 0;
+        }
+    }
+
+    /// <summary>Projects joints root first: a joint hanging from a body that itself hangs from
+    /// another joint comes after that joint.</summary>
+    private void ProjectJoints()
+    {
+        if (activeJoints.Count == 0) return;
+        if (jointOrderDirty)
+        {
+            jointOrderDirty = false;
+            for (int i = 0; i < activeJoints.Count; i++) activeJoints[i].chainDepth = -1;
+            for (int i = 0; i < activeJoints.Count; i++) ChainDepth(activeJoints[i], 0);
+            for (int i = 1; i < activeJoints.Count; i++)
+            {
+                var x = activeJoints[i];
+                int k = i - 1;
+                while (k >= 0 && (activeJoints[k].chainDepth > x.chainDepth ||
+                       (activeJoints[k].chainDepth == x.chainDepth && activeJoints[k].buildOrder > x.buildOrder)))
+                {
+                    activeJoints[k + 1] = activeJoints[k];
+                    k--;
+                }
+                activeJoints[k + 1] = x;
+            }
+        }
+        for (int i = 0; i < activeJoints.Count; i++) activeJoints[i].Project();
+    }
+
+    private static int ChainDepth(Joint j, int guard)
+    {
+        if (j.chainDepth >= 0) return j.chainDepth;
+        int depth = 0;
+        var parentBody = j.builtConnected;
+        if (parentBody?.joints != null && guard < 64)
+        {
+            j.chainDepth = 0; // cuts cycles
+            for (int i = 0; i < parentBody.joints.Count; i++)
+            {
+                var p = parentBody.joints[i];
+                if (p != j && p.builtBody == parentBody)
+                {
+                    depth = ChainDepth(p, guard + 1) + 1;
+                    break;
+                }
+            }
+        }
+        j.chainDepth = depth;
+        return depth;
+    }
+
+    internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+}
