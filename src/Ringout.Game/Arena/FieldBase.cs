@@ -21,7 +21,7 @@ public sealed class FieldBase : Component
     public Vector3 DefaultPosInfluence;
     public Vector3 DefaultRotInfluence;
     public bool isShaking;
-    public ShakeInstance? shake;
+    public NoiseShakeInstance? shake;
     public float sinkTimeInterval = 1f;
     public float sinkHeight = 1f;
     public AnimationCurve sinkAnimCurveUp = AnimationCurve.Linear(0f, 0f, 1f, 1f);
