@@ -59,13 +59,16 @@ public sealed class BombHandler : Component
     [NonCloned] private float swellEnd;
     [NonCloned] private Color bodyColor = Color.Black;
     [NonCloned] private bool blinkOn;
-    [NonCloned] private List<Collider> hits = new(32);
-    [NonCloned] private List<GameObject> handled = new(16);
+    // Per copy: a pool's bombs are copies of one template and must not share these.
+    [NonCloned] private List<Collider>? hits;
+    [NonCloned] private List<GameObject>? handled;
 
     public bool IsSwelling => isSwelling;
 
     protected override void Awake()
     {
+        hits = new List<Collider>(32);
+        handled = new List<GameObject>(16);
         if (bomb == null) ArenaLog.BombError("bomb is null.");
         if (bombBonus == null) ArenaLog.BombError("bombBonus is null.");
         if (area == null) ArenaLog.BombError("area is null.");
@@ -251,6 +254,8 @@ public sealed class BombHandler : Component
     {
         var c = BlastCentre();
         var from = bomb != null ? bomb.Transform.Position : c;
+        hits ??= new List<Collider>(32);
+        handled ??= new List<GameObject>(16);
         hits.Clear();
         handled.Clear();
         PhysicsWorld.Of(Scene).OverlapSphere(c, recordRaduis, hits);

@@ -62,7 +62,7 @@ public sealed class FieldBase : Component
         created = true;
         renderer = GameObject.GetComponentInChildren<MeshRenderer>(true);
         renderers = GameObject.GetComponentsInChildren<MeshRenderer>(true);
-        if (psKusa != null) particles = new Particle[Math.Max(1, psKusa.MaxParticles)];
+        particles = psKusa != null ? new Particle[Math.Max(1, psKusa.MaxParticles)] : [];
         flower?.OnAwake();
         basePos = Transform.LocalPosition;
         Points = [Flat(Transform.Position)];

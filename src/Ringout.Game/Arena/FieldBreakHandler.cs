@@ -30,7 +30,7 @@ public sealed class FieldBreakHandler : Component
     public int itemPoints;
     public int bombPoints;
     [NonCloned] public FieldBase[] childs = [];
-    [NonCloned] public List<FieldBase> safeChilds = new();
+    [NonCloned] public List<FieldBase> safeChilds = null!;
     public Action? OnBreakAfter;
     public int totalBreak;
     [NonCloned] public GameManager? gm;
@@ -44,6 +44,7 @@ public sealed class FieldBreakHandler : Component
         if (created) return;
         created = true;
         childs = GameObject.GetComponentsInChildren<FieldBase>(true);
+        safeChilds ??= new List<FieldBase>(childs.Length);
         itemPoints = ItemSpawnPoints != null ? ItemSpawnPoints.Transform.ChildCount : 0;
         bombPoints = BombSpawnPoints != null ? BombSpawnPoints.Transform.ChildCount : 0;
         if (breakOrder.Count == 0)

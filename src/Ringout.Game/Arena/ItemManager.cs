@@ -24,12 +24,13 @@ public sealed class ItemManager : Component
     public GameObject? bombPoints;
     [NonCloned] public GameManager? gm;
 
-    [NonCloned] private Vector3[] ringBuffer = new Vector3[64];
+    [NonCloned] private Vector3[] ringBuffer = null!;
     [NonCloned] private Action<GameObject>? bombOnInit, bombOnUpdate, bombOnAddOne, nikuOnAddOne, recycleFromBomb, chainBomb;
     [NonCloned] private Action<GameObject, Vector3, float>? explosivePlayer;
 
     protected override void Awake()
     {
+        ringBuffer = new Vector3[64];
         if (config == null) ArenaLog.ItemError("config is null.");
         var c = config ?? new PlayerConfigData();
         itemNiku.SetupMass(c.ItemMassNiku);

@@ -46,6 +46,28 @@ internal sealed class ArenaFixture : IDisposable
         if (config != null) Game.Config = config;
     }
 
+    /// <summary>A static floor with its top at y = 0 covering [-size/2, size/2] around the origin.</summary>
+    public GameObject AddFloor(float size = 16f)
+    {
+        var go = new GameObject(Scene, "Floor") { Tag = "Ground" };
+        go.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        go.AddComponent<BoxCollider>().Size = new Vector3(size, 1f, size);
+        return go;
+    }
+
+    /// <summary>Fields (one bare field with the given item and bomb markers), effects and items, set up for a round.</summary>
+    public ItemManager Round(GameState state, GameStage stage = GameStage.Common, GameConfigData? config = null,
+        Vector3[]? items = null, Vector3[]? bombs = null, PlayerConfigData? player = null, ItemTuningData? tuning = null, BombTuningData? bombTuning = null)
+    {
+        SetGame(GameState.Title, stage, 10, config);
+        AddFields([BareField("Field", items: items ?? [new(-2, 0, 0), new(2, 0, 0)], bombs: bombs ?? [new(0, 0, 3)])]).Initialize(true);
+        AddEffects();
+        var manager = AddItems(player, tuning, bombTuning);
+        Game.State = state;
+        manager.Initialize();
+        return manager;
+    }
+
     public EffectManager AddEffects()
     {
         Effects = EffectFactory.BuildEffectManager(Scene, null, new EffectTuningData { dropPlayerNumber = 2, dropItemNumber = 3 });
