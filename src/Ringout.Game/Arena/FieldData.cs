@@ -95,6 +95,9 @@ public sealed class FieldData : IValidatable
     public float soilDepth = 0.8f;
     public float soilBulge = 2.4f;
 
+    /// <summary>Little tufts on some tiles (grassy floors); stone and sand floors go without.</summary>
+    public bool tufts = true;
+
     public bool UseRingPosition;
     public bool UseCenterPlayer;
     public float RingRadius = 5f;

@@ -91,9 +91,10 @@ public static class ArenaFactory
     /// <summary>Builds one field, hidden, under <paramref name="parent"/>.</summary>
     public static FieldHandler BuildField(Scene scene, FieldData data, Transform? parent)
     {
+        // Built at the scene root and moved under the parent at the end: the merge below only
+        // takes renderers that are active, and the parent may still be switched off.
         var root = new GameObject(scene, data.name);
         root.SetActive(false);
-        if (parent != null) root.Transform.SetParent(parent, false);
 
         var first = data.configs[0];
         var floorA = new Material(first.field!.baseColor, "Floor A (" + data.name + ")");
@@ -104,7 +105,7 @@ public static class ArenaFactory
 
         var tilesRoot = new GameObject("Tiles", root.Transform);
         var tiles = new List<FieldBase>();
-        var meshes = new TileMeshes(data.shape.tileSize);
+        var meshes = new TileMeshes(data.shape.tileSize, data.tufts);
         foreach (var (x, z, i, j) in TileCells(data.shape))
         {
             var tile = BuildTile(tilesRoot.Transform, data, meshes, x, z, i, j, floorA, floorB, ground);
@@ -138,6 +139,7 @@ public static class ArenaFactory
         var batch = StaticBatch.Combine(root);
         foreach (var t in tiles) t.batch = batch;
         root.SetActive(false);
+        if (parent != null) root.Transform.SetParent(parent, false);
         return handler;
     }
 
@@ -208,7 +210,7 @@ public static class ArenaFactory
     }
 
     /// <summary>The meshes of one tile size, shared by every tile that uses them.</summary>
-    private sealed class TileMeshes(float size)
+    private sealed class TileMeshes(float size, bool tufts)
     {
         public const int TopVariants = 6;
 
@@ -218,6 +220,7 @@ public static class ArenaFactory
         public MeshData Top(int variant)
         {
             variant = Math.Clamp(variant, 0, TopVariants - 1);
+            if (!tufts) variant %= 3;
             if (tops[variant] != null) return tops[variant]!;
             float w = size - TileGap;
             var slab = MeshGen.RoundedBox(new Vector3(w, TileThickness, w), 0.14f, 2, bottom: false);

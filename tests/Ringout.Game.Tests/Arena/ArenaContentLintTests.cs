@@ -143,6 +143,8 @@ public class ArenaContentLintTests
             Assert.Single(all, h => h.GameObject.ActiveSelf);
             if (no == 1) Assert.Equal(ArenaFactory.LoadField(Set.stages[0]).name, fm.CurrentField!.GameObject.Name);
             Assert.Equal(fm.colorTable[fm.colorIndex].skyboxColor, cam.BackgroundColor);
+            f.Step();
+            Assert.All(fm.CurrentField!.GetComponentsInChildren<FieldBase>(), t => Assert.All(t.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.IsBatched, t.Name + " is drawn on its own")));
             fm.NextField(false);
             fm.NextColor(true);
         }
