@@ -1,6 +1,5 @@
 using Ringout.Desktop.Hosting;
 using Ringout.Engine;
-using Ringout.Engine.Storage;
 
 namespace Ringout;
 
@@ -12,8 +11,8 @@ public static class AppScenes
 {
     public static AppRun Create(CommandLine options, bool windowed)
     {
-        var scene = Ringout.Desktop.Rendering.DemoScene.Build();
-        scene.AddSystem(new PreferenceFlushSystem());
-        return new AppRun(scene);
+        var scene = AppStartup.CreateScene("MainGame");
+        var built = Demo.Playground.Build(scene);
+        return new AppRun(scene, AttachToWindow: windowed ? host => Demo.Playground.AttachToWindow(built, host) : null);
     }
 }

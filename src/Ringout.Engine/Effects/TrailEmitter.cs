@@ -69,9 +69,7 @@ public sealed class TrailEmitter : Component
     /// <summary>Points to draw: the laid ones plus the live head while emitting.</summary>
     public int PointCount => count + (HasHead ? 1 : 0);
 
-    private bool HasHead => Emitting && count > 0 && GameObjectAlive && Transform.Position != Newest;
-
-    private bool GameObjectAlive => !IsDestroyed;
+    private bool HasHead => Emitting && count > 0 && !IsDestroyed && Transform.Position != Newest;
 
     private Vector3 Newest => positions![(start + count - 1) % capacity];
 

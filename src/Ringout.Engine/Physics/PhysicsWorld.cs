@@ -120,7 +120,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         World.Dispose();
     }
 
-    /// <summary>One physics step of <paramref name="dt"/> seconds, as the frame loop runs it.</summary>
+    /// <summary>One physics step of <paramref name="dt"/> seconds. The frame loop calls it once per
+    /// fixed step; call it yourself only for a world whose scene is not stepped.</summary>
     public void Step(float dt)
     {
         if (disposed || !(dt > 0f)) return;
@@ -705,7 +706,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var self = SimulatedBodyOn(j.GameObject);
         if (self == null) return false;
         var other = j.ConnectedBody;
-        if (other != null && (other.body == null || other == self || other.IsDestroyed)) return false;
+        if (other != null && (other.body == null || other == self || other.world != this)) return false;
         j.ComputeAnchors(self.body!, self, other, out var a1, out var a2);
         var b2 = other?.body ?? World.NullBody;
         j.native = j.CreateNative(World, self.body!, b2, a1, a2);

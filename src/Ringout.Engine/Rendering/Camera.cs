@@ -26,7 +26,7 @@ public readonly record struct Ray
 /// the z of a viewport or screen point is the distance in world units along the camera's forward.
 /// The host tells the camera the size of the screen with <see cref="SetScreenSize"/>.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, Ringout.Engine.UI.IScreenProjector
 {
     public const string MainCameraTag = "MainCamera";
 

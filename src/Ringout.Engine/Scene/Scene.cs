@@ -11,6 +11,9 @@ namespace Ringout.Engine;
 /// </summary>
 public interface IEngineSystem
 {
+    /// <summary>Right after input is polled, before any physics step or frame call (UI routing).</summary>
+    void BeginFrame(GameClock clock) { }
+
     /// <summary>After the components' physics-step calls and physics-step waits.</summary>
     void FixedStep(float fixedDeltaTime) { }
 
@@ -100,6 +103,7 @@ public sealed class Scene
         Active = this;
         Input.BeginFrame();
         Clock.BeginFrame(realDeltaTime);
+        for (int i = 0; i < systems.Count; i++) systems[i].BeginFrame(Clock);
         RunPendingStarts();
 
         int steps = 0;
