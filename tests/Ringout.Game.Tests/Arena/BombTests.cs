@@ -251,3 +251,37 @@ public class BombTests
         Assert.Equal(5f, again.timer, 0.01f);
     }
 }
+
+[Collection("Static state")]
+public class ArenaAllocationTests
+{
+    [Fact]
+    public void ARunningRound_DrivesItsPoolsFusesAndBlastsWithoutAllocating()
+    {
+        using var f = new ArenaFixture();
+        f.AddFloor(30f);
+        var tuning = ArenaFixture.SimpleTuning(max: 4);
+        tuning.bomb = new ItemPoolData { MaxNumber = 3, SpwarnTime = 0.7f, randomRadius = 4f };
+        tuning.niku = new ItemPoolData { MaxNumber = 6, SpwarnTime = 0.2f, randomRadius = 5f };
+        var items = f.Round(GameState.Gaming, config: new GameConfigData { UseScaleWithBigNiku = true }, tuning: tuning,
+            bombTuning: new BombTuningData { triggerTime = 1f, radius = 4f }, items: [new(0, 0, 0), new(6, 0, 6)], bombs: [new(2, 0, 2), new(-3, 0, 0)]);
+        // Warm up: every pool slot used, every bomb burst at least once, tweens and buffers grown.
+        f.Run(8f);
+        var bomb = items.itemBomb.Slots[0].GetComponent<BombHandler>()!;
+        bomb.SpwarnBomb(new Vector3(40f, 0.5f, 40f));
+        // No new items while measuring: an item appearing switches its body on (the engine's cost).
+        f.Game.State = GameState.CheckContinue;
+
+        bomb.ExplosionForce();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) items.OnUpdate();
+        bomb.Trigger();
+        bomb.ExplosionForce();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Switching a body's object on and off is the physics engine's own cost; the arena's
+        // part (spawn ticks, fall checks, fuses, wipes, swells, blasts) allocates nothing.
+        Assert.Equal(0, allocated);
+    }
+}
