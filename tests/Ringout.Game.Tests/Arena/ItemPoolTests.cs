@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ringout.Engine;
 using Ringout.Game.Arena;
 using Ringout.Game.Combat;
 using Ringout.Game.Game;
@@ -267,5 +268,39 @@ public class ItemPoolTests
         Assert.All(items.itemKinoko.Slots, s => Assert.Equal("Kinoko", s.Tag));
         items.Initialize();
         Assert.Equal(4, items.itemKinoko.Slots.Count);
+    }
+}
+
+[Collection("Static state")]
+public class ItemContactTests
+{
+    private sealed class Toucher : Component
+    {
+        public readonly List<string> Touched = new();
+
+        protected override void OnCollisionEnter(Ringout.Engine.Physics.Collision collision) => Touched.Add(collision.GameObject.Tag);
+    }
+
+    [Fact]
+    public void HoveringCoins_AreTouchedByACombatantRunningIntoThem()
+    {
+        using var f = new ArenaFixture();
+        f.AddFloor(40f);
+        var tuning = ArenaFixture.SimpleTuning();
+        var items = f.Round(GameState.Gaming, tuning: tuning);
+        items.itemCoin.EmitItemOne(new Vector3(3f, 0f, 0f), Vector3.Zero);
+        var body = new GameObject(f.Scene, "Runner") { Tag = "Player" };
+        body.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        body.AddComponent<Ringout.Engine.Physics.SphereCollider>().Radius = 0.5f;
+        var rb = body.AddComponent<Ringout.Engine.Physics.Rigidbody>();
+        var toucher = body.AddComponent<Toucher>();
+        f.Run(0.2f);
+
+        rb.Velocity = new Vector3(6f, 0f, 0f);
+        f.Run(1f);
+
+        Assert.Contains("Coin", toucher.Touched);
+        // The coin hovers where it was put; it is not knocked away.
+        Assert.Equal(new Vector3(3f, 0.8f, 0f), items.itemCoin.Slots[0].Transform.Position);
     }
 }
