@@ -2,7 +2,7 @@ using Ringout.Engine.Core;
 
 namespace Ringout.Game.Arena;
 
-/// <summary>Developer log lines of the arena, each part with its own tag.</summary>
+/// <summary>Developer log lines of the arena: fields, items, bombs and effects each with their own tag.</summary>
 internal static class ArenaLog
 {
     public const string FieldFormat = "<color=#8BC34A><b>field : {0}</b></color>";

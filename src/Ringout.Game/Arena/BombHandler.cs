@@ -59,6 +59,7 @@ public sealed class BombHandler : Component
     [NonCloned] private float swellEnd;
     [NonCloned] private Color bodyColor = Color.Black;
     [NonCloned] private bool blinkOn;
+    [NonCloned] private bool checkStageClear;
     // Per copy: a pool's bombs are copies of one template and must not share these.
     [NonCloned] private List<Collider>? hits;
     [NonCloned] private List<GameObject>? handled;
@@ -152,6 +153,16 @@ public sealed class BombHandler : Component
     protected override void FixedUpdate()
     {
         if (bomb != null && bomb.ActiveSelf) SyncArea();
+        CheckStageClear();
+    }
+
+    // A coin taken by the blast may have been the last one: the clear is asked for in the next
+    // physics step, as the combatants ask for theirs, and only while play is live.
+    private void CheckStageClear()
+    {
+        if (!checkStageClear) return;
+        checkStageClear = false;
+        if (gm != null && gm.IsMainGaming && gm.pm != null && gm.pm.CheckStageClear()) gm.CheckStageClear();
     }
 
     /// <summary>The fuse and the end of the burst, once a frame (driven by the bomb pool).</summary>
@@ -184,6 +195,7 @@ public sealed class BombHandler : Component
     private void StopSequence()
     {
         isSwelling = false;
+        checkStageClear = false;
         bomb?.Transform.DOKill();
     }
 
@@ -271,7 +283,7 @@ public sealed class BombHandler : Component
             {
                 if (gm != null) gm.Record.IsFailPerfectBonus = true;
                 CallBackOnHitNiku?.Invoke(obj);
-                gm?.pm?.PlayerCtrl?.SetCheckStageClear();
+                checkStageClear = true;
             }
             else if (obj.CompareTag("Item"))
             {

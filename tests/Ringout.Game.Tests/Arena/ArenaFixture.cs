@@ -27,8 +27,13 @@ internal sealed class ArenaFixture : IDisposable
     {
         GameManager.Instance = null;
         Scene = new Scene("arena", new GameRandom(seed));
-        Game = new GameObject(Scene, "GameManager").AddComponent<GameManager>();
-        Game.pm = new GameObject(Scene, "PlayerManager").AddComponent<PlayerManager>();
+        // The controller and the roster only hold the state the arena reads: kept dormant, they
+        // never wake, load data or drive a round; the test drives the arena itself.
+        var controllers = new GameObject(Scene, "GameManager");
+        controllers.SetActive(false);
+        Game = controllers.AddComponent<GameManager>();
+        GameManager.Instance = Game;
+        Game.pm = controllers.AddComponent<PlayerManager>();
     }
 
     public void Dispose()
@@ -42,7 +47,7 @@ internal sealed class ArenaFixture : IDisposable
     {
         Game.State = state;
         Game.Stage = stage;
-        Game.StageIndex = stageNo - 1;
+        Game.UserData.SetStageIndex(stageNo - 1);
         if (config != null) Game.Config = config;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringout.Engine;
+using Ringout.Engine.Core;
 using Ringout.Engine.Physics;
 using Ringout.Engine.Rendering;
 using Ringout.Game.Arena;
@@ -116,13 +117,34 @@ public class BombTests
         Assert.True(items.CheckAnyCoinDisplay());
     }
 
+    [Fact]
+    public void BlastTakingTheLastCoins_ClearsTheBonusStage_InTheNextPhysicsStep()
+    {
+        using var f = new ArenaFixture();
+        var items = Round(f, new BombTuningData { radius = 3f, radiusInBonus = 8f }, GameStage.Bonus);
+        var bomb = Drop(items, Vector3.Zero);
+        f.Run(1f);
+
+        bomb.Trigger();
+        f.RunUntil(() => Burst(bomb), 1f);
+        Assert.False(items.CheckAnyCoinDisplay());
+        f.Run(0.05f);
+
+        Assert.NotEqual(GameState.Gaming, f.Game.State);
+        Assert.True(f.Game.Record.IsFailPerfectBonus);
+    }
+
     private static (GameObject body, PlayerController ctrl) Combatant(ArenaFixture f, Vector3 at)
     {
         var go = new GameObject(f.Scene, "CPU") { Tag = "Player" };
         go.Transform.Position = at;
         go.AddComponent<SphereCollider>().Radius = 0.5f;
         go.AddComponent<Rigidbody>();
-        return (go, go.AddComponent<PlayerController>());
+        // A bare body with a controller: its missing parts are reported, which is beside the point here.
+        var sink = Log.Sink;
+        Log.Sink = null;
+        try { return (go, go.AddComponent<PlayerController>()); }
+        finally { Log.Sink = sink; }
     }
 
     [Theory]
