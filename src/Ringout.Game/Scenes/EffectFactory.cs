@@ -285,10 +285,14 @@ public sealed class ScreenAnchor : Component
     public Vector2 viewport = new(0.5f, 0.5f);
     public bool spanWidth;
 
+    [NonCloned] private ParticleEmitter? emitter;
+
+    protected override void Awake() => emitter = GetComponent<ParticleEmitter>();
+
     protected override void LateUpdate()
     {
         Transform.Position = new Vector3(viewport.X * Camera.ScreenWidth, viewport.Y * Camera.ScreenHeight, 0f);
-        if (spanWidth && GetComponent<ParticleEmitter>() is { } ps)
+        if (spanWidth && emitter is { } ps)
         {
             var box = ps.Shape.BoxSize;
             if (box.X != Camera.ScreenWidth) ps.Shape.BoxSize = new Vector3(Camera.ScreenWidth, box.Y, box.Z);
