@@ -47,9 +47,8 @@ public class RosterTests
     public void OnABonusStage_TheLastCoin_ClearsTheStage_WhateverComputerCombatantsRemain()
     {
         using var rig = new RoundRig(cpus: 2);
-        var coin = new GameObject(rig.Scene, "Coin") { Tag = PlayerController.TagCoin };
-        rig.Items.Coins.Add(coin);
         rig.StartPlay(stage: GameStage.Bonus);
+        var coin = rig.AddCoin(new Vector3(3f, 0.5f, 3f));
 
         Assert.False(rig.Roster.CheckStageClear());
         coin.SetActive(false);
@@ -88,7 +87,7 @@ public class RosterTests
         using var rig = new RoundRig(cpus: 3, start: false);
         rig.Field.UseCenterPlayer = centre;
         if (points)
-            for (int i = 0; i < 4; i++) rig.Field.PlayerSpawnPoints.Add(new Vector3(i - 1.5f, 0f, 3f));
+            for (int i = 0; i < 4; i++) RoundRig.AddMarker(ref rig.Field.PlayerSpawnPoints, rig.Scene, "Start", new Vector3(i - 1.5f, 0f, 3f));
         rig.Step();
         rig.Game.GoGame(GameMode.Common);
 

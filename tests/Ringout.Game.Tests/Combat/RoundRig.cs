@@ -136,6 +136,34 @@ internal sealed class RoundRig : IDisposable
         Assert.True(StepUntil(() => Game.IsMainGaming), "the ready-go never ended");
     }
 
+    /// <summary>Puts one coin on the field through the real coin pool (call once play is live:
+    /// a round's start puts every item away).</summary>
+    public GameObject AddCoin(Vector3 at)
+    {
+        var pool = Items.itemCoin;
+        if (pool.Slots.Count == 0)
+        {
+            var template = new GameObject(Scene, "CoinTemplate") { Tag = PlayerController.TagCoin };
+            template.AddComponent<SphereCollider>().IsTrigger = true;
+            pool.objPrefab = template;
+            pool.objParent = new GameObject(Scene, "Coins");
+            pool.MaxNumber = 1;
+            pool.OnAwake();
+        }
+        var coin = pool.Slots[0];
+        coin.Transform.Position = at;
+        coin.SetActive(true);
+        return coin;
+    }
+
+    /// <summary>Adds a marker under one of the field's marker groups.</summary>
+    public static void AddMarker(ref GameObject? group, Scene scene, string name, Vector3 at)
+    {
+        group ??= new GameObject(scene, name);
+        var m = new GameObject($"{name} {group.Transform.ChildCount}", group.Transform);
+        m.Transform.Position = at;
+    }
+
     /// <summary>Everyone stands on the floor.</summary>
     public void Settle()
     {
