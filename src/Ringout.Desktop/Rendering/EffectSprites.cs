@@ -106,11 +106,11 @@ public sealed class EffectSprites : IDisposable
             case SpriteKind.Puff:
             {
                 // A ball lit from the upper left and a little in front, bright enough to stay toy-like.
-                float z = MathF.Sqrt(MathF.Max(0f, 1f - MathF.Min(1f, r / 0.92f) * MathF.Min(1f, r / 0.92f)));
-                var n = new Vector3(x / 0.92f, y / 0.92f, z);
+                float q = MathF.Min(1f, r / 0.95f);
+                var n = new Vector3(x / 0.95f, y / 0.95f, MathF.Sqrt(MathF.Max(0f, 1f - q * q)));
                 float light = Vector3.Dot(Vector3.Normalize(n + new Vector3(0f, 0f, 1e-4f)), Vector3.Normalize(new Vector3(-0.45f, 0.6f, 0.75f)));
-                float lum = 0.74f + 0.26f * MathF.Max(0f, light);
-                return (lum, 1f - Smooth(0.7f, 0.93f, r));
+                float lum = 0.76f + 0.24f * MathF.Max(0f, light);
+                return (lum, 1f - Smooth(0.8f, 0.95f, r));
             }
             case SpriteKind.Glow:
             {

@@ -256,6 +256,7 @@ public class EffectsWindowTests
         s.Blood.Play();
         s.Explosion.Play();
         s.Splash.SetActive(true);
+        s.Splash.GetComponent<ParticleEmitter>()!.Play();
         s.Hit.Play();
         s.Eat.Play();
         s.Aura.Play();
@@ -343,6 +344,93 @@ public class EffectsWindowTests
             foreach (var (_, path) in shots) Assert.True(File.Exists(path), path);
             Assert.True(File.Exists("/tmp/fx-closeup.png"));
         });
+    }
+
+    /// <summary>
+    /// Every look the game's effects use, fired alone and seen up close: each must show (change
+    /// a fair number of pixels against the same frame without effects). The shots go to
+    /// /tmp/fx-look-NAME.png.
+    /// </summary>
+    [SkippableFact]
+    public void EachLook_ShowsOnItsOwn()
+    {
+        WithWindow((window, sr) =>
+        {
+            var looks = new (string Name, int Frames, Action<FxScene, Vector3> Fire)[]
+            {
+                ("hit", 4, (s, at) => Fire(s.Hit, at)),
+                ("finalflash", 5, (s, at) => Fire(Burst(s.Hit.Transform.Parent!, "finalflash", 30, 0.4f, 10f, 0.6f, new EColor(1f, 0.85f, 0.3f)), at)),
+                ("eat", 8, (s, at) => Fire(s.Eat, at)),
+                ("skull", 12, (s, at) =>
+                {
+                    Fire(Burst(s.Hit.Transform.Parent!, "skull", 1, 0.8f, 1.5f, 0.8f, new EColor(0.7f, 0.4f, 0.9f)), at);
+                    Fire(Burst(s.Hit.Transform.Parent!, "spores", 10, 0.6f, 2f, 0.2f, new EColor(0.8f, 0.5f, 1f)), at);
+                }),
+                ("smoke", 10, (s, at) => { s.Smoke.Transform.Position = at; s.Smoke.Emit(14); }),
+                ("splash", 14, (s, at) => { s.Splash.Transform.Position = at; s.Splash.SetActive(true); s.Splash.GetComponent<ParticleEmitter>()!.Play(); }),
+                ("blood", 8, (s, at) => Fire(s.Blood, at)),
+                ("coin", 10, (s, at) => { s.CoinGet.Transform.Position = at; s.CoinGet.Emit(18); }),
+                ("explosion", 5, (s, at) => Fire(s.Explosion, at - new Vector3(0f, 0.5f, 0f))),
+                ("explosion-late", 24, (s, at) => Fire(s.Explosion, at - new Vector3(0f, 0.5f, 0f))),
+                ("spark", 30, (s, at) => { var e = EffectFactory.CreateFuseSpark(s.Hit.Transform.Parent!); e.Transform.Position = at; e.Play(); }),
+                ("aura", 40, (s, at) => Fire(s.Aura, at)),
+                ("confetti", 30, (s, at) => { s.Paper.Transform.Position = at - new Vector3(0f, 0.5f, 0f); s.Paper.Emit(140); }),
+                ("snow", 100, (s, at) => { s.Snow.Transform.Position = at + new Vector3(0f, 2.2f, 0f); s.Snow.Play(); }),
+                ("trails", 30, (s, at) => { }),
+            };
+            foreach (var (name, frames, fire) in looks)
+            {
+                var s = BuildScene(withCharacters: false);
+                var scene = s.Scene;
+                var target = new Vector3(0f, 0.8f, 0.5f);
+                var cam = RenderWorld.Of(scene).MainCamera!.Transform;
+                cam.Position = target + new Vector3(0f, 4.2f, -5f);
+                cam.LookAt(target);
+                if (name != "trails")
+                {
+                    s.GroundTrail.GameObject.SetActive(false);
+                    s.SwingTrail.GameObject.SetActive(false);
+                }
+                scene.RunFrame(Dt);
+                scene.EndFrame();
+                fire(s, target);
+                for (int f = 0; f < frames; f++) { scene.RunFrame(Dt); scene.EndFrame(); }
+                scene.RunFrame(Dt);
+                sr.DrawEffects = false;
+                var without = DrawFrame(window, sr, scene, canvas: false);
+                sr.DrawEffects = true;
+                var with = DrawFrame(window, sr, scene, $"/tmp/fx-look-{name}.png", canvas: false);
+                scene.EndFrame();
+                int changed = Differing(with, without);
+                output.WriteLine($"{name}: {changed} pixels, {sr.Renderer.Particles.LastWorldParticles} particles, {sr.Renderer.Trails.LastSegments} trail segments");
+                Assert.True(changed > 1500, $"{name} changed only {changed} pixels");
+            }
+            WriteContactSheet("/tmp/fx-looks.png", looks.Select(l => $"/tmp/fx-look-{l.Name}.png").ToArray());
+        });
+    }
+
+    /// <summary>The shots side by side at half size, five to a row, for a look at them all at once.</summary>
+    private static void WriteContactSheet(string path, string[] shots)
+    {
+        const int w = Width / 2, h = Height / 2, perRow = 5;
+        int rows = (shots.Length + perRow - 1) / perRow;
+        var sheet = Raylib.GenImageColor(w * perRow, h * rows, new Raylib_cs.Color(0, 0, 0, 255));
+        for (int i = 0; i < shots.Length; i++)
+        {
+            var img = Raylib.LoadImage(shots[i]);
+            Raylib.ImageResize(ref img, w, h);
+            Raylib.ImageDraw(ref sheet, img, new Rectangle(0, 0, w, h), new Rectangle(i % perRow * w, i / perRow * h, w, h), new Raylib_cs.Color(255, 255, 255, 255));
+            Raylib.UnloadImage(img);
+        }
+        Raylib.ExportImage(sheet, path);
+        Raylib.UnloadImage(sheet);
+    }
+
+    private static void Fire(ParticleEmitter e, Vector3 at)
+    {
+        e.Transform.Position = at;
+        e.GameObject.SetActive(true);
+        e.Play();
     }
 
     [SkippableFact]
@@ -509,7 +597,8 @@ public class EffectsWindowTests
     }
 
     /// <summary>The cost of 500 particles at the phone-shaped size, sprites and chunky meshes
-    /// apart, against the same scene without them. Reported, not asserted.</summary>
+    /// apart, against the same scene without them: rounds of each in turn, the median round
+    /// reported (the machine is shared). Reported, not asserted; the counts are.</summary>
     [SkippableFact]
     public void FiveHundredParticles_AreDrawnAndTheirCostReported()
     {
@@ -518,60 +607,68 @@ public class EffectsWindowTests
             var s = BuildScene(withCharacters: true);
             var scene = s.Scene;
             var fx = new GameObject(scene, "Bench");
-            ParticleEmitter Steady(string look, ParticleMeshKind kind, float size, float speed, EColor colour)
+            ParticleEmitter Steady(string look, ParticleMeshKind kind, float size, EColor colour)
             {
-                var e = Burst(fx.Transform, look, 0, 2f, speed, size, colour);
+                var e = Burst(fx.Transform, look, 0, 30f, 0.2f, size, colour);
+                e.Duration = 30f;
                 e.MeshKind = kind;
                 e.MaxParticles = 500;
                 e.Shape.Type = ParticleShapeType.Hemisphere;
-                e.Shape.Radius = 3f;
-                e.GravityModifier = 0f;
-                e.Transform.Position = new Vector3(0f, 1f, 0.5f);
+                e.Shape.Radius = 3.5f;
+                e.RotationOverLifetime = new MinMaxCurve(-90f, 90f);
+                e.Transform.Position = new Vector3(0f, 0.6f, 0.5f);
                 e.GameObject.SetActive(false);
                 return e;
             }
-            var puffs = Steady("smoke", ParticleMeshKind.Billboard, 0.6f, 0.3f, new EColor(1f, 1f, 1f, 0.9f));
-            var glows = Steady("sparkle", ParticleMeshKind.Star, 0.3f, 0.3f, new EColor(1f, 0.85f, 0.2f));
-            var slabs = Steady("confetti", ParticleMeshKind.Cube, 0.25f, 0.3f, new EColor(1f, 0.35f, 0.55f));
-            var trailsOff = new[] { s.GroundTrail, s.SwingTrail };
-
-            double Measure(string name, Action setUp, int expected)
+            var configs = new (string Name, ParticleEmitter? Emitter)[]
             {
-                setUp();
-                var sw = new Stopwatch();
-                for (int f = 0; f < 90; f++)
+                ("scene without particles", null),
+                ("500 smoke puffs (blended sprites)", Steady("smoke", ParticleMeshKind.Billboard, 0.6f, new EColor(1f, 1f, 1f, 0.9f))),
+                ("500 coin stars (blended sprites)", Steady("sparkle", ParticleMeshKind.Star, 0.3f, new EColor(1f, 0.85f, 0.2f))),
+                ("500 glows (additive sprites)", Steady("eat", ParticleMeshKind.Billboard, 0.3f, new EColor(1f, 0.95f, 0.5f))),
+                ("500 confetti slabs (lit meshes)", Steady("confetti", ParticleMeshKind.Cube, 0.25f, new EColor(1f, 0.35f, 0.55f))),
+            };
+            const int rounds = 5, frames = 40;
+            var samples = new double[configs.Length][];
+            for (int c = 0; c < configs.Length; c++) samples[c] = new double[rounds];
+            var submit = new double[configs.Length];
+            var sw = new Stopwatch();
+            var part = new Stopwatch();
+            for (int round = 0; round < rounds; round++)
+            for (int c = 0; c < configs.Length; c++)
+            {
+                foreach (var (_, e) in configs) e?.GameObject.SetActive(false);
+                if (configs[c].Emitter is { } on)
+                {
+                    on.GameObject.SetActive(true);
+                    on.Play();
+                    on.Emit(500);
+                }
+                sw.Reset();
+                for (int f = 0; f < frames + 10; f++)
                 {
                     scene.RunFrame(Dt);
-                    if (f == 30) sw.Start();
+                    if (f == 10) sw.Start();
                     window.BeginFrame();
+                    part.Restart();
                     sr.Render(scene, window.Width, window.Height);
                     sr.RenderScreenEffects(window.Width, window.Height);
+                    if (f >= 10) submit[c] += part.Elapsed.TotalMilliseconds;
                     window.EndFrame();
                     scene.EndFrame();
                 }
                 sw.Stop();
-                double ms = sw.Elapsed.TotalMilliseconds / 60.0;
-                var p = sr.Renderer.Particles;
-                output.WriteLine($"{name}: {ms:F2} ms/frame, {p.LastWorldParticles} particles, {sr.Renderer.LastDrawCalls} draws");
-                if (expected > 0) Assert.InRange(p.LastWorldParticles, expected - 5, expected);
-                return ms;
+                samples[c][round] = sw.Elapsed.TotalMilliseconds / frames;
+                int expected = configs[c].Emitter != null ? 500 : 0;
+                Assert.Equal(expected, sr.Renderer.Particles.LastWorldParticles);
             }
-
-            void Only(ParticleEmitter? e)
+            double Median(double[] v) { var x = (double[])v.Clone(); Array.Sort(x); return x[x.Length / 2]; }
+            double baseline = Median(samples[0]);
+            for (int c = 0; c < configs.Length; c++)
             {
-                foreach (var x in new[] { puffs, glows, slabs }) x.GameObject.SetActive(false);
-                if (e == null) return;
-                e.GameObject.SetActive(true);
-                e.Play();
-                e.Emit(500);
+                double m = Median(samples[c]);
+                output.WriteLine($"{configs[c].Name}: {m:F2} ms/frame (+{m - baseline:F2} ms), of which {submit[c] / (rounds * frames):F2} ms to submit the draws, at {Width}x{Height}");
             }
-
-            double none = Measure("scene without particles", () => Only(null), 0);
-            double sprites = Measure("500 smoke puffs (blended sprites)", () => Only(puffs), 500);
-            double stars = Measure("500 star sprites", () => Only(glows), 500);
-            double meshes = Measure("500 confetti slabs (lit meshes)", () => Only(slabs), 500);
-            output.WriteLine($"cost of 500 particles at {Width}x{Height}: puffs +{sprites - none:F2} ms, stars +{stars - none:F2} ms, slabs +{meshes - none:F2} ms");
-            _ = trailsOff;
         });
     }
 }
