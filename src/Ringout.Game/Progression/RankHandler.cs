@@ -71,7 +71,11 @@ public sealed class RankHandler : Component
     public Action<int, int>? CallbackShowRankup;
     public GameManager? gm;
 
+    /// <summary>The player's row is filled with this colour, so the player's line stands out.</summary>
+    public Color playerRowColor = Color.FromHex("#5B45D9");
+
     private Vector2[] rowRest = [];
+    private Color[] rowColors = [];
     private Coroutine? ringoutSequence;
     private Coroutine? victorySequence;
     private Coroutine? noThanksSequence;
@@ -96,7 +100,12 @@ public sealed class RankHandler : Component
         btnNoThanks?.OnClick.AddListener(OnClickNoThanks);
         var rows = rowArray ?? [];
         rowRest = new Vector2[rows.Length];
-        for (int i = 0; i < rows.Length; i++) rowRest[i] = rows[i] != null ? rows[i].AnchoredPosition : default;
+        rowColors = new Color[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            rowRest[i] = rows[i] != null ? rows[i].AnchoredPosition : default;
+            rowColors[i] = rows[i]?.GetComponent<Image>()?.Color ?? Color.White;
+        }
         objLayout?.SetActive(false);
     }
 
@@ -172,6 +181,16 @@ public sealed class RankHandler : Component
         }
         var place = Label(textArray, inx);
         if (place != null) place.Text = colorTag + sizeTag + GetOrderContent(rank);
+        HighlightRow(inx, isPlayer);
+    }
+
+    private void HighlightRow(int inx, bool isPlayer)
+    {
+        if (rowArray == null || inx >= rowArray.Length || inx >= rowColors.Length) return;
+        var img = rowArray[inx]?.GetComponent<Image>();
+        if (img == null) return;
+        img.Color = isPlayer ? playerRowColor : rowColors[inx];
+        img.OutlineWidth = isPlayer ? 6f : 0f;
     }
 
     public void ClearLine(int rank)
@@ -186,6 +205,7 @@ public sealed class RankHandler : Component
             score.AutoSize = false;
             score.FontSize = score.MaxSize;
         }
+        HighlightRow(inx, false);
     }
 
     private static Label? Label(Label[]? labels, int inx) => labels != null && inx >= 0 && inx < labels.Length ? labels[inx] : null;

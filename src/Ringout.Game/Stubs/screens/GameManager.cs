@@ -53,6 +53,9 @@ public sealed class GameManager : Singleton<GameManager>
     public SkinData Skins => skinData;
     public int RankTypeMax => rankTypeMax;
 
+    /// <summary>The frame step: the in-game UI (the round itself is not simulated here).</summary>
+    protected override void Update() => gameUI?.OnUpdate();
+
     public int GetStageIndex() => userData.GetStageIndex();
     public int GetStageNo() => GetStageIndex() + 1;
     public bool IsGameStage(GameStage target) => Stage == target;
