@@ -2,10 +2,28 @@ using BenchmarkDotNet.Running;
 
 namespace Ringout.Bench;
 
+/// <summary>
+/// Benchmarks. Named runs measure whole scenes with a stopwatch:
+///   playground          headless frames of the playground: game seconds per wall second, bytes per frame
+///   window              the playground in a window, uncapped: frames per second (needs a display)
+///   physics             one physics step through our layer beside a bare rigid-body world
+/// Anything else goes to BenchmarkDotNet (e.g. --filter '*UserDataBench*').
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0)
+        {
+            switch (args[0])
+            {
+                case "playground": return SceneBench.Headless(args.Skip(1).ToArray());
+                case "window": return SceneBench.Window(args.Skip(1).ToArray());
+                case "physics":
+                    if (PhysicsBenchEntry.Run(args.Skip(1).ToArray()) is int rc) return rc;
+                    break;
+            }
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -13,6 +13,9 @@ namespace Ringout.Desktop.Rendering;
 /// </summary>
 public sealed class LitShader : IDisposable
 {
+    /// <summary>How a draw is shaded.</summary>
+    public enum ShadeMode { Lit = 0, Unlit = 1, Sky = 2 }
+
     public const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -52,7 +55,10 @@ public sealed class LitShader : IDisposable
         uniform vec4 flashColor;
         uniform float _Factor;      // 0 normal .. 1 fully flashed
         uniform float _Cutoff;      // 0 whole .. 1 dissolved
-        uniform float unlit;        // 1: colour only (sky dome)
+        uniform float unlit;        // 0 lit, 1 colour only, 2 sky: vertex colour holds top/horizon/bottom weights
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBottom;
         out vec4 finalColor;
 
         float bayer4(vec2 p)
@@ -75,7 +81,11 @@ public sealed class LitShader : IDisposable
                 if (n < _Cutoff) discard;
             }
             vec3 rgb;
-            if (unlit > 0.5)
+            if (unlit > 1.5)
+            {
+                rgb = skyTop * fragColor.r + skyHorizon * fragColor.g + skyBottom * fragColor.b;
+            }
+            else if (unlit > 0.5)
             {
                 rgb = albedo.rgb;
             }
@@ -104,7 +114,7 @@ public sealed class LitShader : IDisposable
         """;
 
     private readonly int locLightDir, locLightColor, locAmbientSky, locAmbientGround, locFogColor, locFogParams,
-        locViewPos, locFactor, locCutoff, locUnlit, locFlash;
+        locViewPos, locFactor, locCutoff, locUnlit, locFlash, locSkyTop, locSkyHorizon, locSkyBottom;
 
     private float factor = float.NaN, cutoff = float.NaN, unlitValue = float.NaN;
 
@@ -123,12 +133,24 @@ public sealed class LitShader : IDisposable
         locCutoff = Loc("_Cutoff");
         locUnlit = Loc("unlit");
         locFlash = Loc("flashColor");
+        locSkyTop = Loc("skyTop");
+        locSkyHorizon = Loc("skyHorizon");
+        locSkyBottom = Loc("skyBottom");
         SetFlashColor(EColor.White);
     }
 
     public Shader Shader { get; private set; }
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+
+    /// <summary>The sky gradient's colours; the dome's vertex colours only weigh them, so a
+    /// field's sky can change (or fade) without rebuilding the dome.</summary>
+    public void SetSky(EColor top, EColor horizon, EColor bottom)
+    {
+        Set3(locSkyTop, Rgb(top));
+        Set3(locSkyHorizon, Rgb(horizon));
+        Set3(locSkyBottom, Rgb(bottom));
+    }
 
     /// <summary>Per-frame values: sun, ambient, fog and the eye, all in the library's frame.</summary>
     public void SetFrame(Vector3 glLightTravel, EColor light, float intensity, EColor ambientSky, EColor ambientGround,
@@ -153,7 +175,7 @@ public sealed class LitShader : IDisposable
     }
 
     /// <summary>Per-draw values, sent only when they change (the renderer sorts to keep them still).</summary>
-    public void SetDraw(float newFactor, float newCutoff, bool newUnlit)
+    public void SetDraw(float newFactor, float newCutoff, ShadeMode mode)
     {
         if (newFactor != factor)
         {
@@ -165,7 +187,7 @@ public sealed class LitShader : IDisposable
             cutoff = newCutoff;
             Raylib.SetShaderValue(Shader, locCutoff, newCutoff, ShaderUniformDataType.Float);
         }
-        float u = newUnlit ? 1f : 0f;
+        float u = (float)mode;
         if (u != unlitValue)
         {
             unlitValue = u;

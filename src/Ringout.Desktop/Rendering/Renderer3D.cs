@@ -99,6 +99,7 @@ public sealed class Renderer3D : IDisposable
 
         Shader.SetFrame(Handedness.ToGl(env.LightDirection), env.LightColor, env.LightIntensity, env.AmbientSky, env.AmbientGround,
             env.EffectiveFogColor, env.FogStart, env.FogDensity, env.FogEnabled, Handedness.ToGl(cam.Position));
+        Shader.SetSky(env.SkyTop, env.SkyHorizon, env.SkyBottom);
 
         Sky.Draw(this, cam, env, time);
 
@@ -106,7 +107,7 @@ public sealed class Renderer3D : IDisposable
         for (int k = 0; k < count; k++)
         {
             ref var it = ref items[order[k]];
-            DrawRaw(it.Mesh, it.World, it.Color, it.Factor, it.Cutoff, unlit: false);
+            DrawRaw(it.Mesh, it.World, it.Color, it.Factor, it.Cutoff, LitShader.ShadeMode.Lit);
             if (it.CastShadow) AddShadow(it.Mesh, it.World, it.ShadowRadius, it.Color.A, env);
         }
         for (int i = 0; i < casterCount; i++)
@@ -123,11 +124,11 @@ public sealed class Renderer3D : IDisposable
     }
 
     /// <summary>Draws one mesh now with the lit shader (the 3D matrices must be set).</summary>
-    internal void DrawRaw(MeshHandle mesh, in Matrix4x4 world, EColor color, float factor, float cutoff, bool unlit)
+    internal void DrawRaw(MeshHandle mesh, in Matrix4x4 world, EColor color, float factor, float cutoff, LitShader.ShadeMode mode)
     {
         var parts = Meshes.Parts(mesh);
         if (parts.IsEmpty) return;
-        Shader.SetDraw(factor, cutoff, unlit);
+        Shader.SetDraw(factor, cutoff, mode);
         unsafe { material.Maps[0].Color = ToRl(color); }
         var m = Handedness.ToRaylib(world);
         for (int i = 0; i < parts.Length; i++)

@@ -14,8 +14,7 @@ namespace Ringout.Desktop.Rendering;
 public sealed class SkyRenderer
 {
     private readonly MeshCache cache;
-    private MeshData? dome;
-    private (EColor Top, EColor Horizon, EColor Bottom) domeColors;
+    private readonly MeshData dome = BuildDome();
     private readonly MeshData[] cloudShapes;
     private readonly (float Angle, float Radius, float Height, float Scale, float Speed, int Shape)[] clouds;
 
@@ -42,19 +41,11 @@ public sealed class SkyRenderer
     /// <summary>Draws the dome (no depth) and the clouds; call first inside the 3D pass.</summary>
     internal void Draw(Renderer3D r, in CameraView cam, RenderEnvironment env, float time)
     {
-        var colors = (env.SkyTop, env.SkyHorizon, env.SkyBottom);
-        if (dome == null || colors != domeColors)
-        {
-            if (dome != null) cache.Release(dome);
-            dome = BuildDome(env.SkyTop, env.SkyHorizon, env.SkyBottom);
-            domeColors = colors;
-        }
-
         float radius = MathF.Max(1f, cam.Far * 0.9f);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        r.DrawRaw(cache.GetOrUpload(dome), Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(cam.Position), EColor.White, 0f, 0f, unlit: true);
+        r.DrawRaw(cache.GetOrUpload(dome), Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(cam.Position), EColor.White, 0f, 0f, LitShader.ShadeMode.Sky);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
 
@@ -64,21 +55,22 @@ public sealed class SkyRenderer
             float a = c.Angle + time * c.Speed;
             var pos = new Vector3(MathF.Cos(a) * c.Radius, c.Height, MathF.Sin(a) * c.Radius);
             var world = Matrix4x4.CreateScale(c.Scale) * Matrix4x4.CreateRotationY(-a) * Matrix4x4.CreateTranslation(pos);
-            r.DrawRaw(cache.GetOrUpload(cloudShapes[c.Shape]), world, EColor.White, 0.25f, 0f, unlit: false);
+            r.DrawRaw(cache.GetOrUpload(cloudShapes[c.Shape]), world, EColor.White, 0.25f, 0f, LitShader.ShadeMode.Lit);
         }
     }
 
-    /// <summary>Vertex colours by elevation: horizon at the equator, top overhead, bottom below.</summary>
-    internal static MeshData BuildDome(EColor top, EColor horizon, EColor bottom)
+    /// <summary>Vertex colours weigh the three sky colours by elevation (red: top, green:
+    /// horizon, blue: bottom): horizon at the equator, top overhead, bottom straight down.</summary>
+    internal static MeshData BuildDome()
     {
         var s = MeshGen.Sphere(1f, 24, 16);
         var colors = new EColor[s.VertexCount];
         for (int i = 0; i < colors.Length; i++)
         {
             float y = s.Positions[i].Y;
-            colors[i] = y >= 0
-                ? EColor.Lerp(horizon, top, MathF.Pow(y, 0.7f))
-                : EColor.Lerp(horizon, bottom, MathF.Pow(-y, 0.5f));
+            float up = y >= 0 ? MathF.Pow(y, 0.7f) : 0f;
+            float down = y < 0 ? MathF.Pow(-y, 0.5f) : 0f;
+            colors[i] = new EColor(up, 1f - up - down, down);
         }
         return new MeshData(s.Positions, s.Normals, s.Indices, colors, null, "skyDome");
     }

@@ -45,7 +45,7 @@ public abstract class Collider : Component
     public Vector3 Center
     {
         get => center;
-        set { center = VMathSafe(value); MarkGeometryDirty(); }
+        set { center = Mathx.VMath.Sanitized(value); MarkGeometryDirty(); }
     }
 
     /// <summary>The body this collider moves with, or null when it is static or inactive.</summary>
@@ -92,8 +92,6 @@ public abstract class Collider : Component
 
     internal Vector3 WorldCenter => Transform.TransformPoint(center);
     internal Vector3 AbsScale => JitterMath.Abs(Transform.LossyScale);
-
-    private static Vector3 VMathSafe(Vector3 v) => Mathx.VMath.Sanitized(v);
 }
 
 /// <summary>What a built shape was made from, to tell when it must be rebuilt.</summary>

@@ -23,14 +23,18 @@ public sealed partial class PhysicsWorld
     private TriggerPair[] triggersBefore = new TriggerPair[64];
     private int triggersBeforeCount;
 
-    private CollisionPair[] collisionsNow = new CollisionPair[64];
+    // Three buffers take turns (this step, the previous step, sorting space); they always grow
+    // together so that no turn meets a smaller one.
+    private CollisionPair[] collisionsNow = new CollisionPair[InitialPairs];
     private int collisionsNowCount;
-    private CollisionPair[] collisionsBefore = new CollisionPair[64];
+    private CollisionPair[] collisionsBefore = new CollisionPair[InitialPairs];
     private int collisionsBeforeCount;
+    private CollisionPair[] sortScratch = new CollisionPair[InitialPairs];
 
-    private long[] sortKeys = new long[64];
-    private int[] sortOrder = new int[64];
-    private CollisionPair[] sortScratch = new CollisionPair[64];
+    private long[] sortKeys = new long[InitialPairs];
+    private int[] sortOrder = new int[InitialPairs];
+
+    private const int InitialPairs = 256;
 
     private readonly Collision collisionView = new();
 
@@ -181,7 +185,12 @@ public sealed partial class PhysicsWorld
             sortOrder[i] = i;
         }
         Array.Sort(sortKeys, sortOrder, 0, n);
-        if (triggersNow.Length < n) triggersNow = new TriggerPair[Math.Max(n, triggersNow.Length * 2)];
+        if (triggersNow.Length < n)
+        {
+            int size = Math.Max(n, triggersNow.Length * 2);
+            triggersNow = new TriggerPair[size];
+            Array.Resize(ref triggersBefore, size);
+        }
         int w = 0;
         for (int i = 0; i < n; i++)
         {
@@ -206,7 +215,7 @@ public sealed partial class PhysicsWorld
             var c1 = ColliderOf(cd.Key.Key1);
             var c2 = ColliderOf(cd.Key.Key2);
             if (c1 == null || c2 == null) continue;
-            if (collisionsNowCount == collisionsNow.Length) Array.Resize(ref collisionsNow, collisionsNow.Length * 2);
+            if (collisionsNowCount == collisionsNow.Length) GrowCollisionBuffers();
             ref var pair = ref collisionsNow[collisionsNowCount++];
             bool oneIsA = c1.id < c2.id;
             pair.A = oneIsA ? c1 : c2;
@@ -243,10 +252,17 @@ public sealed partial class PhysicsWorld
             sortOrder[i] = i;
         }
         Array.Sort(sortKeys, sortOrder, 0, count);
-        if (sortScratch.Length < collisionsNow.Length) sortScratch = new CollisionPair[collisionsNow.Length];
         for (int i = 0; i < count; i++) sortScratch[i] = collisionsNow[sortOrder[i]];
         (collisionsNow, sortScratch) = (sortScratch, collisionsNow);
         for (int i = 0; i < count; i++) sortScratch[i] = default;
+    }
+
+    private void GrowCollisionBuffers()
+    {
+        int size = collisionsNow.Length * 2;
+        Array.Resize(ref collisionsNow, size);
+        Array.Resize(ref collisionsBefore, size);
+        Array.Resize(ref sortScratch, size);
     }
 
     private void EnsureSortCapacity(int n)

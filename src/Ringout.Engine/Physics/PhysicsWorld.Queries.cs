@@ -86,7 +86,7 @@ public sealed partial class PhysicsWorld
         if (proxy is not IColliderShape s) return false;
         hit.Collider = s.Collider;
         hit.Distance = lambda;
-        hit.Point = pointB.ToV() + dir * lambda;
+        hit.Point = pointB.ToV();
         // The engine's normal points from the sphere into the hit shape; ours faces the caster.
         hit.Normal = (-normal.ToV()).Normalized();
         return true;

@@ -90,16 +90,38 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     void IEngineSystem.FixedStep(float fixedDeltaTime) => Step(fixedDeltaTime);
 
-    void IEngineSystem.ApplicationQuit() => Dispose();
-
+    /// <summary>Frees the engine world. Components keep working as if their objects had no
+    /// physics (bodies read as at rest); nothing is simulated any more.</summary>
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        // Nothing may touch the engine's memory once it is freed.
+        foreach (var j in activeJoints) j.native = null;
+        activeJoints.Clear();
+        foreach (var rb in bodies)
+        {
+            rb.body = null;
+            rb.colliders?.Clear();
+            rb.joints?.Clear();
+        }
+        bodies.Clear();
+        foreach (var c in colliders)
+        {
+            c.shape = null;
+            c.owner = null;
+            c.staticBody = null;
+            c.inWorld = false;
+        }
+        colliders.Clear();
+        pendingResolve.Clear();
+        pendingJoints.Clear();
+        shapeOwners.Clear();
         World.Dispose();
     }
 
-    /// <summary>One physics step of <paramref name="dt"/> seconds, as the frame loop runs it.</summary>
+    /// <summary>One physics step of <paramref name="dt"/> seconds. The frame loop calls it once per
+    /// fixed step; call it yourself only for a world whose scene is not stepped.</summary>
     public void Step(float dt)
     {
         if (disposed || !(dt > 0f)) return;
@@ -684,7 +706,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var self = SimulatedBodyOn(j.GameObject);
         if (self == null) return false;
         var other = j.ConnectedBody;
-        if (other != null && (other.body == null || other == self || other.IsDestroyed)) return false;
+        if (other != null && (other.body == null || other == self || other.world != this)) return false;
         j.ComputeAnchors(self.body!, self, other, out var a1, out var a2);
         var b2 = other?.body ?? World.NullBody;
         j.native = j.CreateNative(World, self.body!, b2, a1, a2);

@@ -201,6 +201,8 @@ public sealed class Rigidbody : Component
     /// dynamic body is teleported.</summary>
     public void MoveRotation(Quaternion rotation)
     {
+        float len = rotation.Length();
+        if (!float.IsFinite(len) || len < 1e-6f) return;
         if (!isKinematic || body == null)
         {
             Rotation = rotation;

@@ -7,8 +7,23 @@ namespace Ringout.Game.Combat;
 /// The one tuning asset of every combatant, the player's and the computer's alike, and the
 /// formulas that turn tail level and body scale into speed, mass, push strength, tempo and reach.
 /// </summary>
-public sealed class PlayerConfigData
+public sealed class PlayerConfigData : IValidatable
 {
+    public const string ContentPath = "combat/player_config.json";
+
+    public static PlayerConfigData Load(string path = ContentPath) => ContentLoader.Load<PlayerConfigData>(path);
+
+    /// <summary>The values the formulas divide by or count with must make sense.</summary>
+    public void Validate()
+    {
+        if (!(ScaleMax > 1f)) throw new ContentException(nameof(ScaleMax), "must be above 1 (speed falls off between 1 and it)");
+        if (!(ScaleMin <= 1f) || !(ScaleMin > 0f)) throw new ContentException(nameof(ScaleMin), "must lie in (0, 1]");
+        if (MaxLevel < 1) throw new ContentException(nameof(MaxLevel), "must be 1 or more");
+        if (!(AttackTimeInterval > 0f)) throw new ContentException(nameof(AttackTimeInterval), "must be above 0");
+        if (MaxPlayers < 1) throw new ContentException(nameof(MaxPlayers), "must be 1 or more");
+        if (!(DropHeight < ItemSpwarnHeight)) throw new ContentException(nameof(DropHeight), "must lie below ItemSpwarnHeight");
+    }
+
     public float SpeedMinFactor { get; init; } = 0.7f;
     public float SpeedMaxFactor { get; init; } = 1.3f;
     public float MassMinFactor { get; init; } = 0.6f;

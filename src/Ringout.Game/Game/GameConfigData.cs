@@ -3,6 +3,10 @@ namespace Ringout.Game.Game;
 /// <summary>The game's feature switches, set with the content.</summary>
 public sealed class GameConfigData
 {
+    public const string ContentPath = "game/game_config.json";
+
+    public static GameConfigData Load(string path = ContentPath) => Engine.Content.ContentLoader.Load<GameConfigData>(path);
+
     public bool UseScaleWithKillCounter { get; init; }
     public bool UseScaleWithBigNiku { get; init; }
     public bool UseNextField { get; init; }

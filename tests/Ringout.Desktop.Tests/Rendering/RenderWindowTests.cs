@@ -234,6 +234,37 @@ public class RenderWindowTests
     }
 
     [SkippableFact]
+    public void SkyGradient_FollowsTheEnvironmentsColoursWithoutNewMeshes()
+    {
+        WithWindow((window, renderer) =>
+        {
+            // Looking straight up, then straight down: the top and bottom colours fill the view.
+            var up = new CameraView(Vector3.Zero, VMath.LookRotation(VMath.Up, VMath.Forward, Quaternion.Identity), 60f, 0.3f, 100f);
+            var down = new CameraView(Vector3.Zero, VMath.LookRotation(VMath.Down, VMath.Forward, Quaternion.Identity), 60f, 0.3f, 100f);
+            var env = new RenderEnvironment
+            {
+                SkyTop = new EColor(1, 0, 0), SkyHorizon = new EColor(0, 1, 0), SkyBottom = new EColor(0, 0, 1), Clouds = false,
+            };
+            (int R, int G, int B) Centre(in CameraView cam)
+            {
+                var c = cam;
+                var px = Frame(window, () => renderer.Render(c, env, window.Width, window.Height, 0f));
+                return At(px, Width / 2, Height / 2);
+            }
+            var top = Centre(up);
+            var bottom = Centre(down);
+            int meshes = renderer.Meshes.Count;
+            env.SkyTop = new EColor(1, 1, 0);
+            var yellowTop = Centre(up);
+
+            Assert.True(top.R > 200 && top.G < 60 && top.B < 60, $"zenith {top}");
+            Assert.True(bottom.B > 200 && bottom.R < 60 && bottom.G < 60, $"nadir {bottom}");
+            Assert.True(yellowTop.R > 200 && yellowTop.G > 200 && yellowTop.B < 60, $"zenith after the change {yellowTop}");
+            Assert.Equal(meshes, renderer.Meshes.Count);
+        });
+    }
+
+    [SkippableFact]
     public void MeshCache_UploadsOnceAndSplitsMeshesBeyond16BitIndices()
     {
         WithWindow((window, renderer) =>

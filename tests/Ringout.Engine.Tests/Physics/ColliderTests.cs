@@ -109,6 +109,25 @@ public class ColliderTests
     }
 
     [Fact]
+    public void SphereCast_StopsAtTheFirstSurfaceTheSphereMeets()
+    {
+        using var f = new PhysicsFixture();
+        var (wall, _) = f.Box(new Vector3(0, 0, 6), new Vector3(4, 4, 1), "wall");
+        var (beside, _) = f.Box(new Vector3(0.9f, 0, 3), new Vector3(1, 1, 1), "beside"); // its edge x = 0.4: a ray along x = 0 misses it
+        Assert.True(f.World.Raycast(Vector3.Zero, Vector3.UnitZ, out var rayHit, 20f));
+        Assert.Same(wall, rayHit.Collider.GameObject);
+
+        // A sphere of radius 0.5 meets the edge (0.4, y, 2.5) when its centre is 0.3 short of it.
+        Assert.True(f.World.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out var hit, 20f));
+        Assert.Same(beside, hit.Collider.GameObject);
+        Assert.Equal(2.2f, hit.Distance, 2);
+        Assert.True(Vector3.Distance(new Vector3(0.4f, hit.Point.Y, 2.5f), hit.Point) < 0.02f, $"point {hit.Point}");
+        Assert.True(Vector3.Distance(new Vector3(-0.8f, 0, -0.6f), hit.Normal) < 0.05f, $"normal {hit.Normal}");
+
+        Assert.False(f.World.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out _, 2f));
+    }
+
+    [Fact]
     public void OverlapSphere_FindsTouchedCollidersInColliderOrder_WithTriggersByChoice()
     {
         using var f = new PhysicsFixture();

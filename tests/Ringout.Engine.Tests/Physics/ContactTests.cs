@@ -142,6 +142,33 @@ public class ContactTests
     }
 
     [Fact]
+    public void DisabledCollider_StopsTouching_AndTouchesAgainWhenEnabled()
+    {
+        using var f = new PhysicsFixture();
+        var (floor, _) = f.Floor();
+        var floorLog = floor.AddComponent<ContactLog>();
+        var (ball, rb, col) = f.Ball(new Vector3(0, 0.5f, 0));
+        var log = ball.AddComponent<ContactLog>();
+        f.Steps(10);
+        Assert.Equal("Stay:floor", log.Lines[^1]);
+
+        col.Enabled = false;
+        int heard = log.Lines.Count;
+        f.Steps(5);
+        Assert.Equal(heard, log.Lines.Count);          // the side that left hears nothing more
+        Assert.Equal("Exit:ball", floorLog.Lines[^1]); // the side that stays is told
+        Assert.True(rb.Position.Y < 0.45f); // nothing holds it up
+        Assert.Empty(rb.AttachedColliders);
+
+        rb.Position = new Vector3(0, 0.6f, 0);
+        rb.Velocity = Vector3.Zero;
+        col.Enabled = true;
+        f.Steps(10);
+        Assert.Equal("Stay:floor", log.Lines[^1]);
+        Assert.Equal(0.5, rb.Position.Y, 0.02);
+    }
+
+    [Fact]
     public void IgnoredLayersAndPairs_PassThroughEachOther()
     {
         using var f = new PhysicsFixture();

@@ -66,6 +66,35 @@ public class JointTests
     }
 
     [Fact]
+    public void ClonedLink_GetsItsOwnBodyAndJoint_ToTheSameConnectedBody()
+    {
+        // The tail is built by copying its first segment.
+        using var f = new PhysicsFixture();
+        var (_, anchor, _) = f.Ball(new Vector3(0, 5, 0), gravity: false, name: "body");
+        anchor.IsKinematic = true;
+        var (linkGo, link, _) = f.Ball(new Vector3(0, 5, -1), radius: 0.2f, name: "naka");
+        var hinge = linkGo.AddComponent<HingeJoint>();
+        hinge.ConnectedBody = anchor;
+        hinge.AutoConfigureConnectedAnchor = false;
+        hinge.ConnectedAnchor = new Vector3(0, 0, -1);
+        f.Steps(2);
+
+        var copyGo = f.Scene.Instantiate(linkGo);
+        copyGo.Transform.Position = new Vector3(3, 5, -1);
+        var copy = copyGo.GetComponent<Rigidbody>()!;
+        var copyHinge = copyGo.GetComponent<HingeJoint>()!;
+        Assert.NotSame(link, copy);
+        Assert.Same(anchor, copyHinge.ConnectedBody);
+        copyHinge.ConnectedAnchor = new Vector3(3, 0, -1);
+        f.Steps(120);
+
+        Assert.True(hinge.IsActive && copyHinge.IsActive);
+        Assert.Equal(3, f.World.BodyCount);
+        Assert.True(Vector3.Distance(new Vector3(0, 5, -1), link.Position) < 0.1f, $"link at {link.Position}");
+        Assert.True(Vector3.Distance(new Vector3(3, 5, -1), copy.Position) < 0.1f, $"copy at {copy.Position}");
+    }
+
+    [Fact]
     public void JoinedBodies_DoNotCollideWithEachOther()
     {
         using var f = new PhysicsFixture();

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Ringout.Engine;
+using Ringout.Game.Game;
+
+namespace Ringout.Game.Autoplay;
+
+/// <summary>One finished round as the headless runner reports it.</summary>
+public sealed record RoundLine(
+    int Round, string Mode, string Stage, int StageNo, string Field, bool Won, int Order, int Kills,
+    int Ringouts, int Level, int Coins, int Continues, long Frames, double GameSeconds, double WallSeconds,
+    long Exp, int Rank)
+{
+    /// <summary>The line as JSON with the runner's field names.</summary>
+    public string ToJson()
+    {
+        var sb = new StringBuilder(256);
+        sb.Append('{');
+        Num(sb, "round", Round).Append(',');
+        Str(sb, "mode", Mode).Append(',');
+        Str(sb, "stage", Stage).Append(',');
+        Num(sb, "stageNo", StageNo).Append(',');
+        Str(sb, "field", Field).Append(',');
+        sb.Append("\"won\":").Append(Won ? "true" : "false").Append(',');
+        Num(sb, "order", Order).Append(',');
+        Num(sb, "kills", Kills).Append(',');
+        Num(sb, "ringouts", Ringouts).Append(',');
+        Num(sb, "level", Level).Append(',');
+        Num(sb, "coins", Coins).Append(',');
+        Num(sb, "continues", Continues).Append(',');
+        Num(sb, "frames", Frames).Append(',');
+        Dbl(sb, "gameSeconds", GameSeconds).Append(',');
+        Dbl(sb, "wallSeconds", WallSeconds).Append(',');
+        Num(sb, "exp", Exp).Append(',');
+        Num(sb, "rank", Rank);
+        return sb.Append('}').ToString();
+    }
+
+    internal static StringBuilder Num(StringBuilder sb, string name, long v) =>
+        sb.Append('"').Append(name).Append("\":").Append(v.ToString(CultureInfo.InvariantCulture));
+
+    internal static StringBuilder Dbl(StringBuilder sb, string name, double v) =>
+        sb.Append('"').Append(name).Append("\":").Append(Math.Round(v, 3).ToString("0.###", CultureInfo.InvariantCulture));
+
+    internal static StringBuilder Str(StringBuilder sb, string name, string v) =>
+        sb.Append('"').Append(name).Append("\":").Append(System.Text.Json.JsonSerializer.Serialize(v));
+}
+
+/// <summary>
+/// Watches the game controller's phases and writes a line when a round has gone all the way
+/// through its results back to the title (so the EXP it booked is known).
+/// </summary>
+public sealed class RoundReporter : Component
+{
+    private GameState last = GameState.Title;
+    private bool inRound;
+    private int round;
+    private long startFrame;
+    private float startGameTime;
+    private double startWall;
+    private long startExp;
+    private int continues;
+    private GameStage stage;
+    private GameMode mode;
+    private int stageNo;
+    private string field = "";
+    private bool won;
+    private int order;
+    private int kills;
+    private int ringouts;
+    private int level;
+    private int coins;
+    private bool resultSeen;
+    private readonly Stopwatch wall = Stopwatch.StartNew();
+
+    /// <summary>Receives each finished round.</summary>
+    public Action<RoundLine>? OnRound;
+
+    public int FinishedRounds => round;
+
+    protected override void LateUpdate()
+    {
+        var gm = GameManager.Current;
+        if (gm == null) return;
+        var now = gm.State;
+        if (now == last) return;
+
+        if (last == GameState.Title && now != GameState.Title) BeginRound(gm);
+        if (inRound && last == GameState.CheckContinue && now == GameState.ReadyGo) continues++;
+        if (inRound && now == GameState.Result && !resultSeen) CaptureResult(gm);
+        if (inRound && now == GameState.Title && last != GameState.Title) EndRound(gm);
+        last = now;
+    }
+
+    private void BeginRound(GameManager gm)
+    {
+        inRound = true;
+        resultSeen = false;
+        continues = 0;
+        startFrame = Time.FrameCount;
+        startGameTime = Time.FrameTime;
+        startWall = wall.Elapsed.TotalSeconds;
+        startExp = gm.UserData.GetTotalExp();
+        stage = gm.Stage;
+        mode = gm.PlayMode;
+        stageNo = gm.GetStageNo();
+        field = gm.fields?.CurrentField?.GameObject.Name ?? "";
+    }
+
+    private void CaptureResult(GameManager gm)
+    {
+        resultSeen = true;
+        var me = gm.pm?.PlayerCtrl;
+        order = me?.Data.ResultOrder ?? 0;
+        won = order == 1;
+        kills = gm.Record.Kills;
+        level = me?.Level ?? 0;
+        coins = gm.Record.CoinGets;
+        ringouts = 0;
+        if (gm.pm != null)
+        {
+            foreach (var cpu in gm.pm.cpuArray)
+                if (cpu != null && cpu.GameObject.ActiveInHierarchy && !cpu.OnStage) ringouts++;
+            if (me != null && !me.OnStage) ringouts++;
+        }
+    }
+
+    private void EndRound(GameManager gm)
+    {
+        inRound = false;
+        if (!resultSeen) CaptureResult(gm);
+        round++;
+        var line = new RoundLine(round, mode.ToString(), stage.ToString(), stageNo, field, won, order, kills, ringouts, level,
+            coins, continues, Time.FrameCount - startFrame, Time.FrameTime - startGameTime,
+            wall.Elapsed.TotalSeconds - startWall, gm.UserData.GetTotalExp() - startExp, gm.UserData.GetRank());
+        OnRound?.Invoke(line);
+    }
+}

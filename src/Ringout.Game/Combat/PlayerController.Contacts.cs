@@ -1,0 +1,383 @@
+using System.Numerics;
+using Ringout.Engine;
+using Ringout.Engine.Animation;
+using Ringout.Engine.Mathx;
+using Ringout.Engine.Physics;
+using Ringout.Game.Arena;
+using Ringout.Game.Core;
+using Ringout.Game.Game;
+
+namespace Ringout.Game.Combat;
+
+// Attacks, hits, eating, coins and blasts.
+public partial class PlayerController
+{
+    /// <summary>Length of the push a final hit gives, as a velocity change.</summary>
+    public const float FinalForceLength = 100f;
+
+    // IDs of the combatants hit during the current swings; shared by everyone, as a bit set.
+    private static ulong attackList;
+
+    internal static void ClearAttackList() => attackList = 0;
+
+    internal static bool InAttackList(int id) => (uint)id < 64 && (attackList & (1UL << id)) != 0;
+
+    private static void AddAttackList(int id)
+    {
+        if ((uint)id < 64) attackList |= 1UL << id;
+    }
+
+    // ----- the swing -----
+
+    /// <summary>Asks for a swing; it starts in the next frame step.</summary>
+    public virtual void Attack()
+    {
+        if (!GameObject.ActiveInHierarchy || !playData.OnStage || !OnGround) return;
+        if (tail != null && tail.IsLock) return;
+        if (isAttackOn) return;
+        doAttack = true;
+    }
+
+    /// <summary>The behaviour found a target in reach.</summary>
+    public void CheckAttackRadius()
+    {
+        if (IsCPU) Attack();
+    }
+
+    public void RefreshAttackTime()
+    {
+        attackTimer = 0f;
+        attackTime = Random.Range(0.5f, 1f);
+    }
+
+    /// <summary>Starts the swing: a spin about the vertical that sweeps the tail sideways.</summary>
+    public void HandleAttack(bool isFinalHit)
+    {
+        if (IsCPU && gm?.pm?.Agents != null && gm.pm.Agents.InBombArea(Transform.Position)) return;
+        isAttackOn = true;
+        int r = Random.Range(0, 100);
+        bool right;
+        if (isPlayer)
+        {
+            right = !Prefs.GetBool(PrefsKey.AttackInverse, false);
+            if (gm != null)
+            {
+                gm.Record.AttackTimes += 1;
+                if (gm.Config.UseFinalHit && !isFinalHit) isFinalHit = gm.pm != null && gm.pm.CheckFinalHit();
+            }
+        }
+        else right = r < 50;
+
+        float tempo = config.GetAttackSpeedFactor(Level, ScaleStep);
+        if (isPlayer && isFinalHit) recordIsFinalHit = true;
+
+        Compose?.BodyAnimAttack(right);
+        PlayAnim(AnimNameHit, tempo);
+        AgentSwitch = false;
+
+        if (rigid != null && config.AttackTimeInterval > 0f)
+        {
+            float s = right ? 1f : -1f;
+            rigid.AngularVelocity = VMath.Up * (s * config.AttackAngle * MathF.PI / 180f * tempo / config.AttackTimeInterval);
+        }
+    }
+
+    /// <summary>Animation event: the swing is on.</summary>
+    public void AnimEventAttack() => isAttackOn = true;
+
+    /// <summary>Animation event: the swing is over.</summary>
+    public void AnimEventIdle()
+    {
+        if (rigid != null) rigid.AngularVelocity = Vector3.Zero;
+        tail?.ResetVelocity();
+        if (OnGround) AgentSwitch = true;
+        isAttackOn = false;
+        recordIsFinalHit = false;
+        ClearAttackList();
+    }
+
+    // A swing cut short by another state ends as if its last event had fired.
+    private void OnAnimInterrupted(AnimatorStateInfo old, AnimatorStateInfo next)
+    {
+        if (old.IsName(AnimNameHit) && isAttackOn) AnimEventIdle();
+    }
+
+    // ----- contacts -----
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.Collider;
+        var go = other.GameObject;
+        if (go.CompareTag(TagGround))
+        {
+            OnGroundBegin();
+            return;
+        }
+        var point = collision.ContactCount > 0 ? collision.GetContact(0).Point : go.Transform.Position;
+        if (go.CompareTag(TagCoin))
+        {
+            if (isPlayer) HitCoin(go, point);
+            return;
+        }
+        bool byBody = collision.ThisCollider.CompareTag(TagPlayer);
+        if (go.CompareTag(TagItem))
+        {
+            if (byBody) EatNiku(go, point);
+            return;
+        }
+        if (go.CompareTag(TagKinoko))
+        {
+            if (byBody) EatKinoko(go, point);
+            return;
+        }
+        if (go.CompareTag(TagPlayer) && IsCPU) ContactAttack();
+    }
+
+    protected override void OnCollisionStay(Collision collision)
+    {
+        if (collision.Collider.CompareTag(TagGround)) OnGroundStay();
+    }
+
+    protected override void OnCollisionExit(Collision collision)
+    {
+        if (collision.Collider.CompareTag(TagGround)) OnGroundEnd();
+    }
+
+    protected override void OnTriggerEnter(Collider other) => AttackContact(other);
+
+    /// <summary>A computer combatant bumping into another body swings when its cool-down allows.</summary>
+    private void ContactAttack()
+    {
+        if (attackTimer < attackTime && !(gm?.IsMatchGame ?? false)) return;
+        Attack();
+        RefreshAttackTime();
+    }
+
+    /// <summary>Resolves a trigger contact of the swinging tail.</summary>
+    internal void AttackContact(Collider other)
+    {
+        if (!isAttackOn) return;
+        var go = other.GameObject;
+        var hit = other.ClosestPointOnBounds(Transform.Position);
+
+        if (go.CompareTag(TagCoin))
+        {
+            if (isPlayer) HitCoin(go, hit);
+            return;
+        }
+
+        bool isBomb = go.CompareTag(TagBomb);
+        if (isBomb || go.CompareTag(TagItem) || go.CompareTag(TagKinoko))
+        {
+            float strength = config.GetForceFactor(Level, ScaleFactor) * factorBombAndTail;
+            var dir = (go.Transform.Position - hit).Normalized();
+            PlayEffect(effectHit, hit, false);
+            other.AttachedRigidbody?.AddForce(strength * dir, ForceMode.Impulse);
+            if (isBomb)
+            {
+                var bomb = go.GetComponent<BombHandler>() ?? go.GetComponentInParent<BombHandler>();
+                bomb?.OnAttacked();
+            }
+            return;
+        }
+
+        if (!go.CompareTag(TagTail)) return;
+        var victim = go.GetComponent<PlayerController>() ?? go.GetComponentInParent<PlayerController>();
+        if (victim == null) return;
+        HitCombatant(victim, hit);
+    }
+
+    /// <summary>This combatant's swing reached <paramref name="victim"/>'s tail at <paramref name="hit"/>.</summary>
+    internal void HitCombatant(PlayerController victim, Vector3 hit)
+    {
+        if (victim.ID == ID || InAttackList(victim.ID)) return;
+        AddAttackList(victim.ID);
+
+        if (isPlayer && gm != null && gm.CanDisplayBlood) gm.effects?.EffectBlood(hit, victim.Transform);
+
+        bool final = recordIsFinalHit && isPlayer;
+        victim.PlayEffect(victim.effectHit, hit, final);
+
+        victim.IsFromPlayer = isPlayer;
+        victim.ForceFromID = ID;
+
+        if (final && gm != null && gm.IsGameStage(GameStage.Common))
+        {
+            victim.FinalForce(hit);
+        }
+        else if (victim.isAttackOn)
+        {
+            // Two swings meeting: both fly, at half strength, each credited to the other.
+            victim.ApplyForce(hit, Level, ScaleFactor * 0.5f);
+            IsFromPlayer = victim.isPlayer;
+            ForceFromID = victim.ID;
+            ApplyForce(hit, victim.Level, victim.ScaleFactor * 0.5f);
+        }
+        else
+        {
+            victim.ApplyForce(hit, Level, ScaleFactor);
+        }
+
+        if (final) gm?.FinalHit(victim);
+        if (isPlayer) gm?.HapticOnAttack();
+    }
+
+    /// <summary>Stores a push from <paramref name="from"/>: along the hit, raised 45 degrees; the stronger
+    /// of this and the pending push is applied in the next physics step.</summary>
+    public void ApplyForce(Vector3 from, int level, float scale)
+    {
+        if (!playData.OnStage) return;
+        float strength = config.GetForceFactor(level, scale);
+        if (IsFromPlayer) strength = (strength + config.PlayerExtraForce) * (gm?.pm?.PlayerExtraFactor ?? 1f);
+        force = strength * PushDirection(from);
+        doApplyForce = true;
+        if (force.LengthSquared() > recordForce.LengthSquared()) recordForce = force;
+    }
+
+    /// <summary>The final hit's push: a fixed-length velocity change, without follow-up.</summary>
+    public void FinalForce(Vector3 from)
+    {
+        if (!playData.OnStage) return;
+        recordForce = FinalForceLength * PushDirection(from);
+        doApplyForce = true;
+        recordGotFinalHit = true;
+    }
+
+    private Vector3 PushDirection(Vector3 from)
+    {
+        var d = (Transform.Position - from).Normalized();
+        var h = new Vector3(d.X, 0f, d.Z);
+        return (h + VMath.Up * h.Length()).Normalized();
+    }
+
+    // ----- items -----
+
+    private void HitCoin(GameObject coin, Vector3 point)
+    {
+        if (!coin.ActiveSelf || gm == null) return;
+        GetCoin();
+        gm.items?.RecycleItem(coin, true);
+        gm.effects?.EffectCoinGet(point, Random.Range(5, 10));
+    }
+
+    public void GetCoin()
+    {
+        PlayAnim(AnimNameNiku, 1f);
+        if (gm != null)
+        {
+            gm.HapticOnItem();
+            gm.Record.CoinGets += 1;
+            gm.gameUI?.RefreshCounter();
+        }
+        playData.CoinCounter += 1;
+        doCheckStageClear = true;
+    }
+
+    private void EatNiku(GameObject niku, Vector3 point)
+    {
+        if (isPlayer && gm != null)
+        {
+            gm.UserData.AddMeats();
+            gm.Skins.CheckCondOnEatNiku(gm.UserData);
+        }
+        bool giant = VMath.RoundToInt(niku.Transform.LocalScale.X) > 1;
+        gm?.items?.RecycleItem(niku, false);
+        AddTail();
+        PlayEffect(effectItem, point, false);
+        if (giant)
+        {
+            AddScaleStepFromNiku(config.GiantNikuScaleStep);
+            if (isPlayer && gm != null) gm.Record.GiantMeats += 1;
+        }
+    }
+
+    private void EatKinoko(GameObject kinoko, Vector3 point)
+    {
+        if (isPlayer && gm != null) gm.Record.Kinokos += 1;
+        gm?.items?.RecycleItem(kinoko, false);
+        PlayAnim(AnimNameKinoko, 1f);
+        PlayEffect(effectSkull, point, true);
+        playData.IsDownScale = true;
+        doApplyScaleStep = true;
+    }
+
+    /// <summary>One more tail level (up to the cap), back to full size.</summary>
+    public void AddTail()
+    {
+        PlayAnim(AnimNameNiku, 1f);
+        playData.AddLevel(extraLength);
+        playData.IsDownScale = false;
+        doApplyScaleStep = true;
+        SetTail();
+        if (isPlayer && gm != null)
+        {
+            gm.HapticOnItem();
+            gm.Record.MaxLevel = Math.Max(gm.Record.MaxLevel, Level);
+        }
+    }
+
+    public void AddScaleStepFromNiku(int step)
+    {
+        if (gm != null && !gm.Config.UseScaleWithBigNiku) return;
+        playData.IsDownScale = false;
+        ScaleStep += step;
+        doApplyScaleStep = true;
+    }
+
+    public void DownScaleStepFormNiku()
+    {
+        playData.IsDownScale = true;
+        doApplyScaleStep = true;
+    }
+
+    /// <summary>A knock-out credited to this combatant.</summary>
+    public void AddKillCounter()
+    {
+        playData.KillCounter += 1;
+        if (gm != null && gm.Config.UseScaleWithKillCounter)
+        {
+            ScaleStep += 1;
+            doApplyScaleStep = true;
+        }
+    }
+
+    /// <summary>A bomb's blast centred at <paramref name="from"/> reached this combatant.</summary>
+    public void ExplosiveHandler(Vector3 from, float radius)
+    {
+        if (AgentInvalidBomb) return;
+        var p = Transform.Position;
+        if (p.Y > 0f && p.Y < 1f) Transform.Position = new Vector3(p.X, 1f, p.Z);
+        ForceFromID = -1;
+        IsFromPlayer = false;
+        if (isPlayer && gm != null)
+        {
+            gm.HapticOnHit();
+            gm.Record.Explosives += 1;
+        }
+        if (tail != null)
+        {
+            int level = tail.CutoffTail(from, radius);
+            if (level != Level)
+            {
+                Level = level;
+                SetTail();
+            }
+        }
+        ResetScaleStep();
+        Compose?.BodyAnimDamage();
+        PlayAnim(AnimNameHitted, 1f);
+    }
+
+    /// <summary>Run toward <paramref name="v"/> (horizontal), reaching it within the step.</summary>
+    public void ApplyVelocity(Vector3 v)
+    {
+        if (isAttackOn || IsFinalHitting || !playData.OnStage || rigid == null) return;
+        float t = Time.UnscaledDeltaTime;
+        // No frame time, no steering: dividing by it would send the body off to infinity.
+        if (!(t > 0f)) return;
+        var cur = rigid.Velocity;
+        rigid.AddForce(new Vector3((v.X - cur.X) / t, 0f, (v.Z - cur.Z) / t), ForceMode.Acceleration);
+        tail?.HoldPosAtSaki();
+        Compose?.BodyAnimMove(true, true);
+    }
+}

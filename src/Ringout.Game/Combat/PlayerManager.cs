@@ -1,0 +1,256 @@
+using System.Numerics;
+using Ringout.Engine;
+using Ringout.Engine.Core;
+using Ringout.Game.Agents;
+using Ringout.Game.Arena;
+using Ringout.Game.Collection;
+using Ringout.Game.Game;
+using Ringout.Game.Progression;
+using Ringout.Game.Stages;
+
+namespace Ringout.Game.Combat;
+
+/// <summary>
+/// The roster of one game: the player's combatant and a fixed pool of computer combatants. It
+/// places and resets everyone at each scene reset, names the computer combatants, drives their
+/// frame and physics steps, and answers the questions that decide a round: is the stage cleared,
+/// who is last on the field, is the player's swing a final hit, who gets a knock-out.
+/// </summary>
+public sealed class PlayerManager : Component
+{
+    private const int RankCount = (int)RankType.MAX;
+
+    public IOGameController? player;
+    public RandomNamesData? UsedNamesData;
+    public PlayerConfigData? Config;
+    public SkinTableData? SkinData;
+    public EventDataConfig? EventConfig;
+    public PlayerController? prefabCPU;
+    public GameObject? parentCPU;
+    public int MaxCPU = 7;
+    public PlayerController?[] cpuArray = [];
+    public AgentActionManager? Agents;
+    private readonly int[] extraMaxTail = new int[RankCount];
+    private readonly int[] extraAttackPower = new int[RankCount];
+    private float recordPlayerExtraFactor = 1f;
+    private bool isDebugStageConfig;
+    private bool isRewardTail;
+    [NonCloned] private GameManager? gm;
+
+    /// <summary>A final-hit slow motion is running.</summary>
+    public bool IsFinalHitting { get; set; }
+
+    public IOGameController? Player => player;
+    public PlayerController? PlayerCtrl => player;
+    public float PlayerExtraFactor => recordPlayerExtraFactor;
+
+    /// <summary>A developer stage picker forced the configuration; the game's progress is then not advanced.</summary>
+    public bool IsDebugStageConfig
+    {
+        get => isDebugStageConfig;
+        set => isDebugStageConfig = value;
+    }
+
+    /// <summary>The player took the reward tail on the title.</summary>
+    public bool IsRewardTail
+    {
+        get => isRewardTail;
+        set => isRewardTail = value;
+    }
+
+    protected override void Awake()
+    {
+        if (player == null) Log.Error("player is null.");
+        if (prefabCPU == null) Log.Error("prefabCPU is null.");
+        if (cpuArray == null) Log.Error("cpuArray is null.");
+        if (UsedNamesData == null) Log.Error("UsedNamesData is null.");
+        if (Config == null) Log.Error("Config is null.");
+        if (SkinData == null) Log.Error("SkinData is null.");
+
+        Agents = GetComponent<AgentActionManager>();
+        UsedNamesData?.ShuffleIndex(Random);
+        recordPlayerExtraFactor = 1f;
+
+        var cfg = Config ?? new PlayerConfigData();
+        for (int r = 0; r < RankCount; r++)
+        {
+            extraMaxTail[r] = cfg.MaxLevel + cfg.GetExtraTailLength(r);
+            extraAttackPower[r] = cfg.GetExtraAttackPower(r);
+        }
+
+        BuildPool();
+    }
+
+    private void BuildPool()
+    {
+        cpuArray ??= [];
+        if (cpuArray.Length < MaxCPU) Array.Resize(ref cpuArray, MaxCPU);
+        if (prefabCPU == null) return;
+        var parent = parentCPU?.Transform;
+        for (int i = 0; i < cpuArray.Length; i++)
+        {
+            if (cpuArray[i] != null) continue;
+            var copy = Scene.Instantiate(prefabCPU.GameObject, parent, prefabCPU.Name + (i + 1));
+            // The template is kept asleep; a copy wakes once so it is ready, then waits hidden.
+            copy.SetActive(true);
+            copy.SetActive(false);
+            cpuArray[i] = copy.GetComponent<PlayerController>();
+        }
+    }
+
+    /// <summary>Places and resets every combatant for the coming round (or the title).</summary>
+    public void Initialize(bool canInitAgent)
+    {
+        gm = GameManager.Current;
+        IsFinalHitting = false;
+        bool gaming = gm?.IsGaming ?? false;
+        if (gaming) UsedNamesData?.ShuffleIndex(Random);
+
+        if (canInitAgent)
+        {
+            isDebugStageConfig = false;
+            Agents?.Initialize();
+        }
+        int enemies = Math.Clamp(Agents?.GetEnemyCount() ?? cpuArray.Length, 0, cpuArray.Length);
+
+        var field = gm?.fields?.CurrentField;
+        bool useSpawnPoints = field != null && !field.UseRingPosition && field.GetPlayerSpawnPoints() >= enemies + 1;
+        bool centre = field != null && field.UseCenterPlayer;
+        int ringCount = centre ? enemies : enemies + 1;
+        float radius = field?.RingRadius ?? 5f;
+        var ring = gm?.fields != null
+            ? gm.fields.GetRingPosition(ringCount, radius, Vector3.Zero, Vector3.Zero)
+            : DefaultRing(ringCount, radius);
+
+        for (int i = 0; i < cpuArray.Length; i++)
+        {
+            var cpu = cpuArray[i];
+            if (cpu == null) continue;
+            if (i < enemies)
+            {
+                cpu.Initialize(gaming);
+                cpu.SetPosition(useSpawnPoints ? field!.GetPlayerSpawnPoint(i + 1) : RingPoint(ring, i, radius));
+            }
+            else cpu.Initialize(false);
+        }
+
+        if (player != null)
+        {
+            player.Initialize(true);
+            if (useSpawnPoints) player.SetPosition(field!.GetPlayerSpawnPoint(0));
+            else if (centre) player.SetPosition(Vector3.Zero);
+            else player.SetPosition(RingPoint(ring, enemies, radius));
+        }
+
+        int rank = gm != null ? Math.Clamp(gm.UserData.GetRank(), 0, RankCount - 1) : 0;
+        recordPlayerExtraFactor = 1f + extraAttackPower[rank] * 0.01f;
+    }
+
+    // The ring may come back shorter than asked (an emitter's capacity); the rest stand on a ring of our own.
+    private static Vector3 RingPoint(Vector3[] ring, int i, float radius)
+    {
+        if (i < ring.Length) return ring[i];
+        var fallback = DefaultRing(i + 1, radius);
+        return fallback[i];
+    }
+
+    private static Vector3[] DefaultRing(int count, float radius)
+    {
+        var points = new Vector3[Math.Max(0, count)];
+        for (int i = 0; i < points.Length; i++)
+        {
+            float a = MathF.Tau * i / points.Length;
+            points[i] = new Vector3(MathF.Sin(a) * radius, 0f, MathF.Cos(a) * radius);
+        }
+        return points;
+    }
+
+    /// <summary>The director moves on to its next stage configuration (on every return to the title).</summary>
+    public void NextStageConfig() => Agents?.NextStageConfig();
+
+    /// <summary>Every frame outside the title: the player, then the pool in order.</summary>
+    public void OnUpdate()
+    {
+        player?.OnUpdate();
+        for (int i = 0; i < cpuArray.Length; i++) cpuArray[i]?.OnUpdate();
+    }
+
+    protected override void FixedUpdate()
+    {
+        player?.OnFixedUpdate();
+        for (int i = 0; i < cpuArray.Length; i++) cpuArray[i]?.OnFixedUpdate();
+    }
+
+    /// <summary>A bonus stage is cleared by its last coin; any other when no shown computer combatant is left on the field.</summary>
+    public bool CheckStageClear()
+    {
+        var g = gm ?? GameManager.Current;
+        if (g != null && g.IsGameStage(GameStage.Bonus))
+            return !(g.items?.CheckAnyCoinDisplay() ?? false);
+        for (int i = 0; i < cpuArray.Length; i++)
+        {
+            var cpu = cpuArray[i];
+            if (cpu != null && cpu.GameObject.ActiveSelf && cpu.IsStage) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The first shown pool member still on the field, or null.</summary>
+    public PlayerController? GetLastPlayer()
+    {
+        for (int i = 0; i < cpuArray.Length; i++)
+        {
+            var cpu = cpuArray[i];
+            if (cpu != null && cpu.GameObject.ActiveSelf && cpu.IsStage) return cpu;
+        }
+        return null;
+    }
+
+    /// <summary>The player's swing is final when at most one opponent still stands on the field (never while shrunk).</summary>
+    public bool CheckFinalHit()
+    {
+        if (player == null || player.IsDownScale()) return false;
+        int standing = 0;
+        for (int i = 0; i < cpuArray.Length; i++)
+        {
+            var cpu = cpuArray[i];
+            if (cpu != null && cpu.CheckOnStage()) standing++;
+        }
+        return standing <= 1;
+    }
+
+    /// <summary>Credits a knock-out: 0 is the player, k the pool member k − 1.</summary>
+    public void AddKillCounterFromID(int id)
+    {
+        if (id == 0) player?.AddKillCounter();
+        else if (id >= 1 && id <= cpuArray.Length) cpuArray[id - 1]?.AddKillCounter();
+    }
+
+    public int GetExtraTailLength(int rankInx)
+    {
+        rankInx = Math.Clamp(rankInx, 0, RankCount - 1);
+        return extraMaxTail[rankInx] - (Config?.MaxLevel ?? new PlayerConfigData().MaxLevel);
+    }
+
+    public int GetExtraAttackPower(int rankInx) => extraAttackPower[Math.Clamp(rankInx, 0, RankCount - 1)];
+
+    /// <summary>Throws the first hidden pool member in (the emit cheat); nothing when all are in use.</summary>
+    public void EmitOne(Vector3 pos, Vector3 velocity)
+    {
+        for (int i = 0; i < cpuArray.Length; i++)
+        {
+            var cpu = cpuArray[i];
+            if (cpu == null || cpu.GameObject.ActiveSelf) continue;
+            cpu.Initialize(true);
+            cpu.Emitter(pos, velocity);
+            return;
+        }
+    }
+
+    /// <summary>Re-applies the tuning to every combatant.</summary>
+    public void ApplyConfig()
+    {
+        player?.ApplyConfig();
+        for (int i = 0; i < cpuArray.Length; i++) cpuArray[i]?.ApplyConfig();
+    }
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Ringout.Engine;
+using Ringout.Engine.Core;
+using Ringout.Engine.Input;
+using Ringout.Engine.Physics;
+using Ringout.Game.Agents;
+using Ringout.Game.Arena;
+using Ringout.Game.Collection;
+using Ringout.Game.Combat;
+using Ringout.Game.Game;
+using Ringout.Game.Progression;
+using Ringout.Game.Scenes;
+using Ringout.Game.Services;
+using Ringout.Game.Tests.Services;
+using Ringout.Game.Ui;
+
+namespace Ringout.Game.Tests.Combat;
+
+/// <summary>
+/// A whole round in a tiny scene: a square floor of ground tiles, the game controller with the
+/// stand-in screens, the roster with the player and a pool of computer combatants, scripted
+/// input. Frames are 0.02 s, so every frame runs exactly one physics step.
+/// </summary>
+internal sealed class RoundRig : IDisposable
+{
+    public const float Frame = GameClock.FixedDeltaTime;
+    public static readonly Vector3 MarkerOrigin = new(270f, 480f, 0f);
+
+    private readonly ServiceSandbox services;
+
+    public RoundRig(int cpus = 1, PlayerConfigData? config = null, GameConfigData? game = null, int floorHalfTiles = 4, bool start = true)
+    {
+        services = new ServiceSandbox();
+        GameManager.Instance = null;
+        PlayerController.ClearAttackList();
+
+        Scene = new Scene("MainGame", new GameRandom(7));
+        Scene.Input.Source = Input;
+        PhysicsWorld.Of(Scene);
+        BuildFloor(floorHalfTiles);
+
+        Config = config ?? PlayerConfigData.Load();
+        var skins = SkinTableData.Load();
+        Assets = new CombatantAssets(Config, skins);
+
+        var gmObj = new GameObject(Scene, "GameManager");
+        gmObj.SetActive(false);
+        Game = gmObj.AddComponent<GameManager>();
+        Game.Config = game ?? new GameConfigData { UseFinalHit = true, UseScaleWithBigNiku = true };
+        Game.skinTable = skins;
+
+        var ui = new GameObject(Scene, "GameUI");
+        Ui = ui.AddComponent<GameUI>();
+        Ui.side = ui.AddComponent<SidePopupHandler>();
+        Items = new GameObject(Scene, "Items").AddComponent<ItemManager>();
+        Effects = new GameObject(Scene, "Effects").AddComponent<EffectManager>();
+        var fieldObj = new GameObject(Scene, "Field_Test");
+        Field = fieldObj.AddComponent<FieldHandler>();
+        Fields = new GameObject(Scene, "Fields").AddComponent<FieldManager>();
+        Fields.CurrentField = Field;
+        Field.RingRadius = 2.5f;
+        Result = new GameObject(Scene, "Result").AddComponent<ResultHandler>();
+
+        Roster = CombatantFactory.BuildRoster(Scene, Assets, RandomNamesData.Load(), MarkerOrigin);
+        Director = Roster.GetComponent<AgentActionManager>()!;
+        Camera = CameraController.CreateRig(Scene, Roster.player!.GameObject, new Vector3(0f, 12f, -10f), Vector3.Zero,
+            new Vector3(0f, 3f, 6f), Vector3.Zero);
+        Director.StageConfig = new AgentStageConfig { EnemyMaxCount = cpus };
+
+        Game.gameUI = Ui;
+        Game.cam = Camera;
+        Game.pm = Roster;
+        Game.items = Items;
+        Game.effects = Effects;
+        Game.fields = Fields;
+        Game.result = Result;
+
+        Roster.GameObject.SetActive(true);
+        gmObj.SetActive(true);
+        if (start) Step();
+    }
+
+    public Scene Scene { get; }
+    public ScriptedInput Input { get; } = new();
+    public PlayerConfigData Config { get; }
+    public CombatantAssets Assets { get; }
+    public GameManager Game { get; }
+    public GameUI Ui { get; }
+    public CameraController Camera { get; }
+    public ItemManager Items { get; }
+    public EffectManager Effects { get; }
+    public FieldHandler Field { get; }
+    public FieldManager Fields { get; }
+    public ResultHandler Result { get; }
+    public PlayerManager Roster { get; }
+    public AgentActionManager Director { get; }
+    public MemoryAnalyticsSink Events => services.Events;
+    public List<(LogLevel Level, string Text)> Log => services.Box.Lines;
+
+    public IOGameController Player => Roster.player!;
+    public PlayerController Cpu(int i) => Roster.cpuArray[i]!;
+
+    /// <summary>The shipped tuning with some values changed.</summary>
+    public static PlayerConfigData ConfigWith(Action<System.Text.Json.Nodes.JsonObject> change)
+    {
+        var text = File.ReadAllText(Engine.Content.ContentPaths.Resolve(PlayerConfigData.ContentPath));
+        var node = System.Text.Json.Nodes.JsonNode.Parse(text)!.AsObject();
+        change(node);
+        return Engine.Content.ContentLoader.Parse<PlayerConfigData>(node.ToJsonString(), PlayerConfigData.ContentPath);
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Scene.Step(Frame);
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Frame));
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false when it never did.</summary>
+    public bool StepUntil(Func<bool> condition, float maxSeconds = 5f)
+    {
+        int frames = (int)MathF.Ceiling(maxSeconds / Frame);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>From the title into live play.</summary>
+    public void StartPlay(GameMode mode = GameMode.Common, GameStage stage = GameStage.Common)
+    {
+        Game.Stage = stage;
+        Game.GoGame(mode);
+        Assert.True(StepUntil(() => Game.IsMainGaming), "the ready-go never ended");
+    }
+
+    /// <summary>Puts one coin on the field through the real coin pool (call once play is live:
+    /// a round's start puts every item away).</summary>
+    public GameObject AddCoin(Vector3 at)
+    {
+        var pool = Items.itemCoin;
+        if (pool.Slots.Count == 0)
+        {
+            var template = new GameObject(Scene, "CoinTemplate") { Tag = PlayerController.TagCoin };
+            template.AddComponent<SphereCollider>().IsTrigger = true;
+            pool.objPrefab = template;
+            pool.objParent = new GameObject(Scene, "Coins");
+            pool.MaxNumber = 1;
+            pool.OnAwake();
+        }
+        var coin = pool.Slots[0];
+        coin.Transform.Position = at;
+        coin.SetActive(true);
+        return coin;
+    }
+
+    /// <summary>Adds a marker under one of the field's marker groups.</summary>
+    public static void AddMarker(ref GameObject? group, Scene scene, string name, Vector3 at)
+    {
+        group ??= new GameObject(scene, name);
+        var m = new GameObject($"{name} {group.Transform.ChildCount}", group.Transform);
+        m.Transform.Position = at;
+    }
+
+    /// <summary>Everyone stands on the floor.</summary>
+    public void Settle()
+    {
+        Assert.True(StepUntil(() => Player.OnGround && AllCpusGrounded(), 3f), "combatants did not land");
+    }
+
+    private bool AllCpusGrounded()
+    {
+        foreach (var c in Roster.cpuArray)
+            if (c != null && c.GameObject.ActiveSelf && c.IsStage && !c.OnGround) return false;
+        return true;
+    }
+
+    /// <summary>Puts a combatant below the fall-out height; the next physics step rings it out.</summary>
+    public void DropOut(PlayerController c) => c.Transform.Position = new Vector3(0f, Config.DropHeight - 1f, 0f);
+
+    private void BuildFloor(int half)
+    {
+        var floor = new GameObject(Scene, "Floor");
+        const float size = 1.5f;
+        for (int i = -half; i < half; i++)
+        for (int j = -half; j < half; j++)
+        {
+            var tile = new GameObject($"Tile {i},{j}", floor.Transform) { Tag = PlayerController.TagGround };
+            tile.Transform.LocalPosition = new Vector3((i + 0.5f) * size, -0.35f, (j + 0.5f) * size);
+            tile.AddComponent<BoxCollider>().Size = new Vector3(size, 0.7f, size);
+        }
+    }
+
+    public void Dispose()
+    {
+        Scene.SendApplicationQuit();
+        GameManager.Instance = null;
+        PlayerController.ClearAttackList();
+        services.Dispose();
+    }
+}
