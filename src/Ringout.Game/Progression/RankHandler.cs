@@ -300,7 +300,7 @@ public sealed class RankHandler : Component
 
     private IEnumerator DoNoThanksDelay()
     {
-        yield return new WaitForSeconds(Gm?.NoThankDisplayDelay ?? 3f);
+        yield return new WaitForSeconds(GameManager.NoThankDisplayDelay);
         btnNoThanks?.GameObject.SetActive(true);
         noThanksSequence = null;
     }

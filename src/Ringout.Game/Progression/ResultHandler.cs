@@ -21,7 +21,7 @@ public sealed class ResultHandler : Component, IResultOrder
     public void Initialize()
     {
         gm = GameManager.Current;
-        maxPlayers = resultOrder = gm?.pm?.Config.MaxPlayers ?? 8;
+        maxPlayers = resultOrder = gm?.pm?.Config?.MaxPlayers ?? 8;
         rankList.Clear();
     }
 

@@ -173,7 +173,7 @@ public sealed class ResultSimple : Component
         AnalyticsService.CustomEvent(AppEventKey.AdResultOffer, offerTag, 1);
         btnGetMult?.GameObject.SetActive(true);
         if (btnGetMult != null) Pop(btnGetMult.Transform, 0.4f, Ease.OutBack);
-        yield return new WaitForSeconds(Gm?.NoThankDisplayDelay ?? 3f);
+        yield return new WaitForSeconds(GameManager.NoThankDisplayDelay);
         btnGet?.GameObject.SetActive(true);
         resultSequence = null;
     }

@@ -45,7 +45,7 @@ public sealed class GameUI : Component
     public IRouletteScreen? roulette;
     public IRewardScreen? reward;
     public IGiftScreen? present;
-    public ISidePopups? side;
+    public SidePopupHandler? side;
     public ReviewHandler? review;
     public GameObject? objExpBase;
     public Label? textExp;
@@ -129,6 +129,15 @@ public sealed class GameUI : Component
     private Label? fpsLabel;
     private float fpsTimer;
     private int fpsFrames;
+
+    /// <summary>How often each hand-off screen was asked for in this run: the continue offer, the
+    /// skip offer, the victory banner, and the results after a win or a ring-out. The round's
+    /// report and tests read them.</summary>
+    public int ContinueShown { get; private set; }
+    public int StageSkipShown { get; private set; }
+    public int VictoryShown { get; private set; }
+    public int ResultVictoryShown { get; private set; }
+    public int ResultRingoutShown { get; private set; }
 
     private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
@@ -408,7 +417,7 @@ public sealed class GameUI : Component
         }
         if (imgExpFill != null) imgExpFill.FillAmount = rankInx >= max - 1 || lower <= 0 ? 1f : Math.Min(upper, lower) / (float)lower;
         doSyncExpBase = true;
-        if (textNextRankContent != null) textNextRankContent.Text = Gm?.pm?.Config.GetNextRankContent(inx) ?? "";
+        if (textNextRankContent != null) textNextRankContent.Text = Gm?.pm?.Config?.GetNextRankContent(inx) ?? "";
     }
 
     /// <summary>Shows the banner naming what the next rank grants, for a while.</summary>
@@ -417,7 +426,7 @@ public sealed class GameUI : Component
         nextRankDisplayTimer = NextRankDisplayTimeInterval;
         objNextRankContent?.SetActive(true);
         var store = Gm?.UserData;
-        if (textNextRankContent != null && store != null) textNextRankContent.Text = Gm?.pm?.Config.GetNextRankContent(store.GetRank()) ?? "";
+        if (textNextRankContent != null && store != null) textNextRankContent.Text = Gm?.pm?.Config?.GetNextRankContent(store.GetRank()) ?? "";
         animNextRankContent?.Play(TagNextRankShow);
     }
 
@@ -559,6 +568,7 @@ public sealed class GameUI : Component
 
     public void ShowVictory(bool isShow)
     {
+        if (isShow) VictoryShown++;
         textVictory?.GameObject.SetActive(isShow);
         if (!isShow || textVictory == null) return;
         var g = Gm;
@@ -626,7 +636,7 @@ public sealed class GameUI : Component
     {
         var g = Gm;
         if (g == null || rankHandler == null || g.result == null) return;
-        int m = g.pm?.Config.MaxPlayers ?? 8;
+        int m = g.pm?.Config?.MaxPlayers ?? 8;
         int n = Math.Max(g.result.GetMaxPlayers(), m);
         int p = g.pm?.PlayerCtrl?.Data.ResultOrder ?? 1;
         if (p > m)
@@ -646,9 +656,17 @@ public sealed class GameUI : Component
         else rankHandler!.SetupLine(line, place, "", "-", 0, false);
     }
 
-    public void ShowResultVictory() => ShowResult(true);
+    public void ShowResultVictory()
+    {
+        ResultVictoryShown++;
+        ShowResult(true);
+    }
 
-    public void ShowResultRingout() => ShowResult(false);
+    public void ShowResultRingout()
+    {
+        ResultRingoutShown++;
+        ShowResult(false);
+    }
 
     private void ShowResult(bool victory)
     {
@@ -691,11 +709,16 @@ public sealed class GameUI : Component
 
     public void ShowContinue()
     {
+        ContinueShown++;
         isDoneContinue = false;
         checkContinue?.Setup();
     }
 
-    public void ShowStageSkip() => checkSkip?.Setup();
+    public void ShowStageSkip()
+    {
+        StageSkipShown++;
+        checkSkip?.Setup();
+    }
 
     public void ContinueBackToGame()
     {
@@ -876,7 +899,8 @@ public sealed class GameUI : Component
 
     public Vector3 ScreenPointToWorldPointInRectangle(Vector2 screenPoint)
     {
-        if (rect == null) return Vector3.Zero;
+        // The hub draws over the screen: its plane is the screen itself.
+        if (rect == null) return new Vector3(screenPoint.X, screenPoint.Y, 0f);
         return RectTransformUtility.ScreenPointToWorldPointInRectangle(rect, screenPoint, null, out var w) ? w : Vector3.Zero;
     }
 

@@ -11,13 +11,15 @@ public static partial class GameUIBuilder
 {
     private static readonly Color TitleInk = Color.FromHex("#3A1F7A");
 
-    private static void BuildInGame(GameUI ui, RectTransform parent, HudController? hud)
+    /// <summary>Where the player's own name tag sits (the player stands near the middle).</summary>
+    public static readonly Vector2 PlayerTagPosition = new(0f, -60f);
+
+    private static void BuildInGame(GameUI ui, RectTransform parent, GameObject? cpuParent)
     {
         var inGame = UIFactory.CreateStretched(parent, "InGame");
         ui.inGame = inGame.GameObject;
 
-        var tags = UIFactory.CreateStretched(inGame, "NameTags");
-        ui.hud = hud ?? tags.GameObject.AddComponent<HudController>();
+        ui.hud = HudController.Create(inGame, cpuParent, PlayerTagPosition, inset: new Vector2(100f, 150f), textPosUnbound: new Vector2(0f, 95f));
 
         BuildCounter(ui, inGame);
         BuildBottomStage(ui, inGame);

@@ -25,11 +25,11 @@ public static partial class GameUIBuilder
     /// <summary>
     /// Builds the hub and its screens in <paramref name="scene"/>. <paramref name="playerConfig"/>
     /// gives rank names and bonuses (the roster's tuning); <paramref name="review"/> the store
-    /// review (a fresh one on the instant service when none is given); <paramref name="hud"/> the
-    /// name tags (a tag area with its own controller is made when none is given).
+    /// review (a fresh one on the instant service when none is given); <paramref name="cpuParent"/>
+    /// the roster's container of computer combatants, whose name tags the hub shows.
     /// </summary>
     public static GameUI Build(Scene scene, ScreensConfigData? content = null, PlayerConfigData? playerConfig = null,
-        ReviewHandler? review = null, HudController? hud = null)
+        ReviewHandler? review = null, GameObject? cpuParent = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         content ??= new ScreensConfigData();
@@ -45,7 +45,7 @@ public static partial class GameUIBuilder
         var main = UIFactory.CreateStretched(rootRect, "MainPanel");
         ui.objMainPanel = main.GameObject;
         BuildSnow(ui, main);
-        BuildInGame(ui, main, hud);
+        BuildInGame(ui, main, cpuParent);
         BuildFocusLines(ui, main);
         ui.imgBackground = UiKit.Fill(main, "Background", UiKit.Night.WithAlpha(0.62f), catchPointer: true);
         BuildTitle(ui, main);

@@ -3,7 +3,7 @@ using Ringout.Engine;
 namespace Ringout.Game.Ui;
 
 // The screens the hub hands over to but that are built elsewhere: the roulette, the reward
-// display, the offline gift, the side popups and the new-skin popups. The hub talks to them
+// display, the offline gift and the new-skin popups. The hub talks to them
 // through these seams and leaves a path out while a seam is empty.
 
 /// <summary>The prize roulette opened by the results screen's Next-game offer.</summary>
@@ -44,15 +44,6 @@ public interface IGiftScreen
     /// <summary>The multiplied amount and whether it is the largest multiplier.</summary>
     Action<int, bool>? CallbackClickBonus { get; set; }
     Action<int>? CallbackClickRecieve { get; set; }
-}
-
-/// <summary>The kill and combo side popups.</summary>
-public interface ISidePopups
-{
-    void Initialize();
-    void OnUpdate();
-    void AddKillName(string name);
-    void AddComboName(string name);
 }
 
 /// <summary>One new-skin popup under the hub's popup parent.</summary>

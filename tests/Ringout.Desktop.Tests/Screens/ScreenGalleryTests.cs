@@ -58,10 +58,10 @@ public class ScreenGalleryTests
             });
             Shoot(renderer, "gaming", screen, s =>
             {
-                s.Gm.fields!.UseSnow = true;
                 s.Round(GameState.ReadyGo);
+                s.Ui.ShowFallSnow(true);
                 s.Run(3.8f);
-                s.Gm.record.Kills = 3;
+                s.Gm.Record.Kills = 3;
                 s.Ui.RefreshCounter();
                 s.Run(0.6f);
             });
@@ -128,7 +128,7 @@ public class ScreenGalleryTests
             });
             Shoot(renderer, "rankup", screen, s =>
             {
-                s.Gm.userData.AddExp(140);
+                s.Gm.UserData.AddExp(140);
                 s.Round(GameState.ReadyGo);
                 s.Run(3.8f);
                 s.FinishRound(1);
@@ -139,11 +139,11 @@ public class ScreenGalleryTests
             });
             Shoot(renderer, "rankup-bonus", screen, s =>
             {
-                s.Gm.userData.AddExp(5000);
-                s.Gm.userData.SetRankUp();
+                s.Gm.UserData.AddExp(5000);
+                s.Gm.UserData.SetRankUp();
                 s.Round(GameState.Title);
                 s.Gm.State = GameState.Result;
-                s.Ui.rankup!.ShowRankup(7, s.Gm.userData.GetRank());
+                s.Ui.rankup!.ShowRankup(7, s.Gm.UserData.GetRank());
                 s.Run(2.3f);
             });
             Shoot(renderer, "simple-boss", screen, s =>
@@ -158,8 +158,8 @@ public class ScreenGalleryTests
             {
                 s.Round(GameState.ReadyGo, GameStage.Bonus);
                 s.Run(3.8f);
-                s.Gm.record.CoinGets = 23;
-                s.Gm.items!.AnyCoinDisplayed = true;
+                s.Gm.Record.CoinGets = 23;
+                s.Gm.Record.IsFailPerfectBonus = true;
                 s.Gm.State = GameState.Result;
                 s.Ui.ShowResultVictory();
                 s.Run(1.5f);

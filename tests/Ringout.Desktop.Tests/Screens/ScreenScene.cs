@@ -4,7 +4,6 @@ using Ringout.Engine.Content;
 using Ringout.Engine.Core;
 using Ringout.Engine.Storage;
 using Ringout.Engine.UI;
-using Ringout.Game.Arena;
 using Ringout.Game.Combat;
 using Ringout.Game.Core;
 using Ringout.Game.Game;
@@ -46,32 +45,44 @@ internal sealed class ScreenScene : IDisposable
         Scene.Input.ScreenSize = screen;
         Backdrop(Scene);
 
-        Gm = new GameObject(Scene, "GameManager").AddComponent<GameManager>();
-        Gm.userData.SetMaxRank(32);
-        Gm.userData.LoadData();
-        Pm = new GameObject(Scene, "Players").AddComponent<PlayerManager>();
-        Pm.Config = SampleConfig();
+        // The controller and the roster only hold what the screens read: dormant, they drive
+        // nothing, so the round stays as each picture poses it.
+        var controllers = new GameObject(Scene, "GameManager");
+        controllers.SetActive(false);
+        Gm = controllers.AddComponent<GameManager>();
+        GameManager.Instance = Gm;
+        Gm.UserData.SetMaxRank(32);
+        Gm.UserData.LoadData();
+        Pm = controllers.AddComponent<PlayerManager>();
+        Pm.Config = PlayerConfigData.Load();
         Gm.pm = Pm;
-        Gm.fields = new GameObject(Scene, "Fields").AddComponent<FieldManager>();
-        Gm.items = new GameObject(Scene, "Items").AddComponent<ItemManager>();
-        Gm.effects = new GameObject(Scene, "Effects").AddComponent<EffectManager>();
-        Gm.result = new GameObject(Scene, "Result").AddComponent<ResultHandler>();
+        Gm.result = controllers.AddComponent<ResultHandler>();
+        var cpuRoot = new GameObject(Scene, "CPU");
+        var sink = Log.Sink;
+        // Bare combatants complain about the parts a real one carries; not what this shows.
+        Log.Sink = null;
+        var cpus = new PlayerController?[Names.Length - 1];
         for (int i = 0; i < Names.Length; i++)
         {
-            var c = new GameObject(Scene, "Combatant" + i).AddComponent<PlayerController>();
+            var go = i == 0 ? new GameObject(Scene, "Player") : new GameObject("CPU" + i, cpuRoot.Transform);
+            PlayerController c = i == 0 ? go.AddComponent<IOGameController>() : go.AddComponent<PlayerController>();
+            c.isPlayer = i == 0;
             c.Data.Reset(i, 10, Scene.Random);
             c.Data.Rank = Ranks[i];
             c.Data.SetupHudName(Names[i], Ranks[i]);
             c.Data.KillCounter = i % 3;
             Players.Add(c);
-            if (i == 0) Pm.PlayerCtrl = c;
-            else Pm.cpuArray.Add(c);
+            if (i == 0) Pm.player = (IOGameController)c;
+            else cpus[i - 1] = c;
         }
+        Log.Sink = sink;
+        Pm.cpuArray = cpus;
         AdAgent.Service = sponsor != null ? sponsor : new InstantVideoService();
         AdAgent.Initialize();
         if (sponsor != null) Overlay = SponsorBreakOverlay.Build(Scene, sponsor);
-        Ui = GameUIBuilder.Build(Scene, ScreensConfigData.Load(), Pm.Config, new ReviewHandler(ReviewConfigData.Load()));
+        Ui = GameUIBuilder.Build(Scene, ScreensConfigData.Load(), Pm.Config, new ReviewHandler(ReviewConfigData.Load()), cpuRoot);
         Gm.gameUI = Ui;
+        new GameObject(Scene, "HubDriver").AddComponent<HubDriver>().Ui = Ui;
     }
 
     public Scene Scene { get; }
@@ -89,13 +100,15 @@ internal sealed class ScreenScene : IDisposable
         for (int i = 0; i < frames; i++) Scene.Step(1f / 60f);
     }
 
-    /// <summary>Starts a round of a stage kind and number (1-based) in a state.</summary>
+    /// <summary>Puts the hub in a state for a stage kind and number (1-based), as the controller's reset does.</summary>
     public void Round(GameState state, GameStage stage = GameStage.Common, int stageNo = 12)
     {
-        Gm.userData.SetStageIndex(stageNo - 1);
+        Gm.UserData.SetStageIndex(stageNo - 1);
         Gm.Stage = stage;
         Gm.State = state;
-        Gm.Initialize();
+        Gm.Record.Reset();
+        Gm.result!.Initialize();
+        Ui.Initialize();
     }
 
     /// <summary>The computer combatants drop out in order; the player finishes at <paramref name="playerPlace"/>.</summary>
@@ -106,7 +119,7 @@ internal sealed class ScreenScene : IDisposable
         for (int i = 0; i < cpuOut; i++)
         {
             var cpu = Players[7 - i];
-            cpu.Data.OnStage = false;
+            cpu.Data.OutStage();
             result.ResultRank(cpu);
         }
         result.ResultRank(Player);
@@ -163,6 +176,14 @@ internal sealed class ScreenScene : IDisposable
         img.Color = color;
         img.RaycastTarget = false;
         img.RectTransform.AnchoredPosition = at;
+    }
+
+    /// <summary>The controller's frame step for the hub, which the dormant controller does not run.</summary>
+    private sealed class HubDriver : Component
+    {
+        public GameUI? Ui;
+
+        protected override void Update() => Ui?.OnUpdate();
     }
 
     public void Dispose()

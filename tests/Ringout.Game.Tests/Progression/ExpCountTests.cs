@@ -27,8 +27,7 @@ public class ExpCountTests
     [Fact]
     public void CountUpAcrossTwoRanks_EndsOnTheStoredRecord_AndOpensTheRankUpScreenOnce()
     {
-        using var f = new ScreensFixture();
-        f.Round(GameState.Title);
+        using var f = new ScreensFixture(cpus: 0);
         f.Gm.State = GameState.Result;
         var calls = new List<(int, int)>();
         var rank = f.Ui.rankHandler!;
@@ -37,7 +36,7 @@ public class ExpCountTests
 
         rank.AnyExpToRank(300);
         // The record is final at once.
-        Assert.Equal((2, 50), (f.Gm.userData.GetRank(), f.Gm.userData.GetExp()));
+        Assert.Equal((2, 50), (f.Store.GetRank(), f.Store.GetExp()));
         for (int i = 0; i < 90; i++)
         {
             f.Scene.Step(1f / 60f);
@@ -56,13 +55,11 @@ public class ExpCountTests
     [Fact]
     public void AtTheTopRank_TheBarShowsTheLimit_TheEXPIsKept_AndNoRankUpOpens()
     {
-        using var f = new ScreensFixture();
-        var store = f.Gm.userData;
-        store.AddExp(1_000_000);
-        store.SetRankUp();
-        Assert.Equal(31, store.GetRank());
-        int before = store.GetExp();
-        f.Round(GameState.Title);
+        using var f = new ScreensFixture(cpus: 0);
+        f.Store.AddExp(1_000_000);
+        f.Store.SetRankUp();
+        Assert.Equal(31, f.Store.GetRank());
+        int before = f.Store.GetExp();
         f.Gm.State = GameState.Result;
         int opened = 0;
         f.Ui.rankHandler!.CallbackShowRankup = (_, _) => opened++;
@@ -70,8 +67,8 @@ public class ExpCountTests
         f.Ui.rankHandler.AnyExpToRank(500);
         f.Run(1.5f);
 
-        Assert.Equal(31, store.GetRank());
-        Assert.Equal(before + 500, store.GetExp());
+        Assert.Equal(31, f.Store.GetRank());
+        Assert.Equal(before + 500, f.Store.GetExp());
         Assert.Equal("<sprite=31>- / -", f.Ui.textExp!.Text);
         Assert.Equal(0, opened);
     }
@@ -79,22 +76,23 @@ public class ExpCountTests
     [Fact]
     public void RingoutEntry_BooksTheRoundScoreAtOnce_AndCountsItUp()
     {
-        using var f = new ScreensFixture();
-        f.Round(GameState.ReadyGo);
+        using var f = new ScreensFixture(cpus: 1);
+        f.Play();
         f.Player.Data.ResultOrder = 3;
         f.Player.Data.KillCounter = 2;
+        long before = f.Store.GetTotalExp();
         f.Gm.State = GameState.Result;
         f.Ui.ShowResultRingout();
 
-        Assert.Equal(90, f.Gm.userData.GetExp());
+        Assert.Equal(90, f.Store.GetTotalExp() - before);
         Assert.False(f.Ui.rankHandler!.canControl);
         f.Run(3.2f);
-        Assert.Equal("<sprite=0>90/100", f.Ui.textExp!.Text);
+        Assert.EndsWith("90/100", f.Ui.textExp!.Text);
         Assert.True(f.Ui.rankHandler.canControl);
         Assert.False(f.Ui.rankHandler.btnNoThanks!.GameObject.ActiveSelf);
         f.Run(3f);
         // Without a roulette the screen offers only No thanks.
         Assert.False(f.Ui.rankHandler.btnNextGame!.GameObject.ActiveSelf);
-        Assert.True(f.Ui.rankHandler.btnNoThanks!.GameObject.ActiveSelf);
+        Assert.True(f.Ui.rankHandler.btnNoThanks.GameObject.ActiveSelf);
     }
 }

@@ -11,60 +11,62 @@ public class ResultOrderTests
     public void CombatantsOutFirst_GetTheWorstPlaces_AndPlaceOneIsNeverPassed()
     {
         using var f = new ScreensFixture();
+        var players = f.Players;
         var result = f.Gm.result!;
         result.Initialize();
-        for (int i = 7; i >= 1; i--) result.ResultRank(f.Players[i]);
+        for (int i = 7; i >= 1; i--) result.ResultRank(players[i]);
         result.ResultRank(f.Player);
 
-        Assert.Equal(8, f.Players[7].Data.ResultOrder);
-        Assert.Equal(2, f.Players[1].Data.ResultOrder);
+        Assert.Equal(8, players[7].Data.ResultOrder);
+        Assert.Equal(2, players[1].Data.ResultOrder);
         Assert.Equal(1, f.Player.Data.ResultOrder);
         Assert.Same(f.Player, result.GetDataFromOrder(1));
-        Assert.Same(f.Players[7], result.GetDataFromOrder(8));
+        Assert.Same(players[7], result.GetDataFromOrder(8));
         Assert.Null(result.GetDataFromOrder(0));
         Assert.Null(result.GetDataFromOrder(9));
 
         // Anyone placed after place 1 is handed place 1 again.
-        result.ResultRank(f.Players[3]);
-        Assert.Equal(1, f.Players[3].Data.ResultOrder);
+        result.ResultRank(players[3]);
+        Assert.Equal(1, players[3].Data.ResultOrder);
     }
 
     [Fact]
     public void PlayerOutInSecondPlace_GivesTheLastComputerCombatantPlaceOne()
     {
         using var f = new ScreensFixture();
+        f.Play();
+        var players = f.Players;
         var result = f.Gm.result!;
-        result.Initialize();
         for (int i = 7; i >= 2; i--)
         {
-            f.Players[i].Data.OnStage = false;
-            result.ResultRank(f.Players[i]);
+            players[i].Data.OutStage();
+            result.ResultRank(players[i]);
         }
         result.ResultRank(f.Player);
 
         Assert.Equal(2, f.Player.Data.ResultOrder);
-        Assert.Equal(1, f.Players[1].Data.ResultOrder);
-        Assert.Same(f.Players[1], result.GetDataFromOrder(1));
+        Assert.Equal(1, players[1].Data.ResultOrder);
+        Assert.Same(players[1], result.GetDataFromOrder(1));
     }
 
     [Fact]
     public void PlayerOutFirst_TableShowsEveryPlace_WithDashesWhereNobodyIsPlacedYet()
     {
         using var f = new ScreensFixture();
-        f.Round(GameState.ReadyGo);
+        f.Play();
         f.Gm.result!.ResultRank(f.Player);
         f.Gm.State = GameState.Result;
         f.Ui.CheckRankData();
 
         var rank = f.Ui.rankHandler!;
         Assert.Equal(8, f.Player.Data.ResultOrder);
-        Assert.Contains("8", RichText.ToPlainText(rank.textTitle!.Text));
+        Assert.StartsWith("8", RichText.ToPlainText(rank.textTitle!.Text));
         for (int line = 0; line < 7; line++)
         {
             Assert.EndsWith("-", RichText.ToPlainText(rank.textNames![line].Text));
             Assert.EndsWith("★+0", RichText.ToPlainText(rank.textScores![line].Text));
         }
-        Assert.Contains("Me", RichText.ToPlainText(rank.textNames![7].Text));
+        Assert.EndsWith(f.Player.Data.BaseName, RichText.ToPlainText(rank.textNames![7].Text));
         Assert.Equal(7, rank.playerInx);
     }
 
@@ -72,7 +74,7 @@ public class ResultOrderTests
     public void PlayerPlacedBeyondTheTable_IsOnTheLastLineOfTheEightPlacesEndingWithTheirs()
     {
         using var f = new ScreensFixture();
-        f.Round(GameState.ReadyGo);
+        f.Play();
         var result = f.Gm.result!;
         result.SetupOrder(10);
         result.ResultRank(f.Player);
@@ -92,7 +94,7 @@ public class ResultOrderTests
     [InlineData(true, 100, true)]
     public void ScoreLine_UsesTheSizeTagAndAutoSizesOnlyAPlayerScoreOfAHundredOrMore(bool isPlayer, int score, bool autoSize)
     {
-        using var f = new ScreensFixture();
+        using var f = new ScreensFixture(cpus: 0);
         var rank = f.Ui.rankHandler!;
         rank.SetupLine(2, 3, "<sprite=4>", "Somebody", score, isPlayer);
 
@@ -106,13 +108,12 @@ public class ResultOrderTests
     [Fact]
     public void TypedName_IsShownLiterallyInTheResultsTable()
     {
-        using var f = new ScreensFixture();
+        using var f = new ScreensFixture(cpus: 0);
         var rank = f.Ui.rankHandler!;
         const string typed = "<color=red>Evil</color><sprite=3>";
         rank.SetupLine(0, 1, "<sprite=2>", typed, 150, true);
 
-        var shown = RichText.ToPlainText(rank.textNames![0].Text);
-        Assert.EndsWith(typed, shown.Replace(RichText.Neutralizer.ToString(), ""));
+        Assert.EndsWith(typed, RichText.ToPlainText(rank.textNames![0].Text));
         Assert.Equal(typed, rank.playerName);
         // The rank icon that the game composes stays an icon.
         Assert.StartsWith("     <sprite=2>", rank.textNames[0].Text);

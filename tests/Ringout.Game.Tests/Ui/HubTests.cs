@@ -9,7 +9,7 @@ public class HubTests
     [Fact]
     public void ReadyGo_CountsDownAndEndsInGaming_WithTheCounterAndTagsShown()
     {
-        using var f = new ScreensFixture();
+        using var f = new ScreensFixture(cpus: 1);
         f.Round(GameState.ReadyGo);
         Assert.True(f.Ui.objHints!.ActiveSelf);
         Assert.False(f.Ui.objExpBase!.ActiveSelf);
@@ -26,18 +26,18 @@ public class HubTests
         Assert.False(f.Ui.objHints.ActiveSelf);
         Assert.True(f.Ui.textCounter!.Transform.Parent!.GameObject.ActiveSelf);
         Assert.True(f.Ui.objBottomStageNo!.ActiveSelf);
-        Assert.True(f.Ui.hud!.IsShown);
+        Assert.True(f.Ui.hud!.prefabHud!.GameObject.ActiveSelf);
     }
 
     [Fact]
     public void TheTitle_ShowsNoCountdown()
     {
-        using var f = new ScreensFixture();
-        f.Round(GameState.Title);
+        using var f = new ScreensFixture(cpus: 0);
         f.Run(4f);
         Assert.Equal(GameState.Title, f.Gm.State);
         Assert.True(f.Ui.titleHandler!.objLayout!.ActiveSelf);
         Assert.False(f.Ui.inGame!.ActiveSelf);
+        Assert.True(f.Ui.objExpBase!.ActiveSelf);
     }
 
     [Theory]
@@ -48,7 +48,7 @@ public class HubTests
     [InlineData(GameState.ReadyGo, 5, 10, 3000, false, null)]
     public void ExpBar_ShowsTheRankAndEXP_OnlyOnTheTitleAndTheResults(GameState state, int rank, int upper, int lower, bool shown, string? text)
     {
-        using var f = new ScreensFixture();
+        using var f = new ScreensFixture(cpus: 0);
         f.Gm.State = state;
         f.Ui.ShowExp(true, rank, upper, lower);
         Assert.Equal(shown, f.Ui.objExpBase!.ActiveSelf);
@@ -61,12 +61,9 @@ public class HubTests
     [InlineData(GameMode.Common, -1, "STAGE 7", "⚑")]
     public void StageTitle_FollowsTheModeAndItsIndex(GameMode mode, int eventIndex, string title, string icon)
     {
-        using var f = new ScreensFixture();
+        using var f = new ScreensFixture(cpus: 0, realPhrases: true);
         if (eventIndex >= 0) Prefs.SetInt(PrefsKey.EventStageIndex, eventIndex);
-        f.Gm.playMode = mode;
-        f.Gm.userData.SetStageIndex(6);
-        f.Ui.gameStageContents = ["STAGE {0}", "BOSS STAGE{0}", "BONUS STAGE{0}"];
-        f.Ui.ShowStageNo();
+        f.Round(GameState.ReadyGo, stageNo: 7, mode: mode);
         Assert.Equal(title, f.Ui.textStageNo!.Text);
         Assert.Equal(title, f.Ui.textBottomStageNo!.Text);
         Assert.Equal(icon, f.Ui.imgBottomIcon!.Text);
@@ -79,10 +76,10 @@ public class HubTests
     [InlineData(GameStage.Common, false, "")]
     public void VictoryBanner_ExtraLineNeedsAFlawlessBossOrBonus(GameStage stage, bool failed, string extra)
     {
-        using var f = new ScreensFixture(realPhrases: true);
+        using var f = new ScreensFixture(cpus: 0, realPhrases: true);
         f.Round(GameState.ReadyGo, stage);
-        f.Gm.record.IsFailNoMissBoss = failed;
-        f.Gm.record.IsFailPerfectBonus = failed;
+        f.Gm.Record.IsFailNoMissBoss = failed;
+        f.Gm.Record.IsFailPerfectBonus = failed;
         f.Ui.ShowVictory(true);
         Assert.True(f.Ui.textVictory!.GameObject.ActiveSelf);
         Assert.Equal(extra, f.Ui.textStageClearExt!.Text);

@@ -3,16 +3,17 @@ using Ringout.Game.Services;
 
 namespace Ringout.Game.Tests.Ui;
 
+/// <summary>The continue and skip offers over a real round, on the instant video service.</summary>
 [Collection("Static state")]
 public class OfferTests
 {
     private static ScreensFixture FellOff(InstantVideoOutcome outcome = InstantVideoOutcome.Complete)
     {
-        var f = new ScreensFixture();
-        f.Box.Video.Outcome = outcome;
-        f.Round(GameState.ReadyGo);
-        f.Run(3.6f);
-        f.Gm.State = GameState.CheckContinue;
+        var f = new ScreensFixture(cpus: 2);
+        f.Video.Outcome = outcome;
+        f.Play();
+        f.Gm.CheckGameOver();
+        Assert.True(f.Ui.checkContinue!.IsShowing);
         return f;
     }
 
@@ -20,20 +21,18 @@ public class OfferTests
     public void ContinueWatched_PutsThePlayerBack_AndRunsTheCountdownAgainWithoutTheFingerHint()
     {
         using var f = FellOff();
-        f.Ui.ShowContinue();
         Assert.Equal(1, f.Events.Count(AppEventKey.AdContinueOffer));
         f.Ui.checkContinue!.OnClickContinue();
         Assert.False(f.Ui.checkContinue.IsShowing);
         f.Run(0.6f);
 
-        Assert.Equal(1, f.Gm.ComeBackCalls);
+        Assert.Equal(GameState.ReadyGo, f.Gm.State);
         Assert.True(f.Ui.IsDoneContinue);
-        Assert.Equal(0, f.Gm.GameOverToResultCalls);
         Assert.Equal(1, f.Events.Count(AppEventKey.AdContinueShow));
         Assert.Equal(1, f.Events.Count(AppEventKey.AdContinueFinish));
         Assert.False(f.Ui.objHints!.ActiveSelf);
-        f.Run(3.6f);
-        Assert.Equal(GameState.Gaming, f.Gm.State);
+        Assert.True(f.Rig.StepUntil(() => f.Gm.IsMainGaming), "the ready-go never ended");
+        Assert.Equal(0, f.Ui.ResultRingoutShown);
     }
 
     [Theory]
@@ -43,49 +42,59 @@ public class OfferTests
     public void ContinueVideoNotWatched_EndsTheRound(InstantVideoOutcome outcome, bool errorPanel)
     {
         using var f = FellOff(outcome);
-        f.Ui.ShowContinue();
         f.Ui.checkContinue!.OnClickContinue();
-        f.Run(0.6f);
+        f.Run(1.2f);
 
-        Assert.Equal(1, f.Gm.GameOverToResultCalls);
-        Assert.Equal(0, f.Gm.ComeBackCalls);
+        Assert.Equal(GameState.Result, f.Gm.State);
+        Assert.Equal(1, f.Ui.ResultRingoutShown);
+        Assert.False(f.Ui.IsDoneContinue);
         Assert.Equal(errorPanel, f.Ui.objError!.ActiveSelf);
         Assert.Equal(errorPanel ? 1 : 0, f.Events.Count(AppEventKey.AdError, AppEventKey.TagRewardedVideo));
     }
 
     [Fact]
-    public void NoThanks_OrTheCountdownRunningOut_EndsTheRound()
+    public void NoThanks_EndsTheRound()
+    {
+        using var f = FellOff();
+        f.Ui.checkContinue!.btnNoThanks!.Press();
+        Assert.False(f.Ui.checkContinue.IsShowing);
+        f.Run(0.6f);
+        Assert.Equal(GameState.Result, f.Gm.State);
+        Assert.Equal(1, f.Ui.ResultRingoutShown);
+    }
+
+    [Fact]
+    public void TheCountdownShowsWholeSeconds_AndRunningOutIsTheSameAsNoThanks()
     {
         using var f = FellOff();
         var offer = f.Ui.checkContinue!;
-        f.Ui.ShowContinue();
-        offer.btnNoThanks!.Press();
-        Assert.Equal(1, f.Gm.GameOverToResultCalls);
-
-        f.Ui.ShowContinue();
         Assert.Equal("5", offer.textCD!.Text);
         f.Run(1f);
         Assert.Equal("4", offer.textCD.Text);
-        Assert.InRange(offer.imgClock!.FillAmount, 0.7f, 0.9f);
-        f.Run(4.5f);
+        Assert.InRange(offer.imgClock!.FillAmount, 0.75f, 0.85f);
+        f.Run(4.6f);
         Assert.Equal("0", offer.textCD.Text);
-        Assert.Equal(1, f.Gm.GameOverToResultCalls);
-        f.Run(0.5f);
-        Assert.Equal(2, f.Gm.GameOverToResultCalls);
+        Assert.True(offer.IsShowing);
+        f.Run(0.4f);
         Assert.False(offer.IsShowing);
+        f.Run(0.6f);
+        Assert.Equal(GameState.Result, f.Gm.State);
     }
 
     [Fact]
     public void SkipWatched_EndsTheStageAsWon()
     {
         using var f = FellOff();
+        f.Ui.checkContinue!.Initialize();
         f.Ui.ShowStageSkip();
         Assert.Equal(1, f.Events.Count(AppEventKey.AdContinueOffer, AppEventKey.TagSkip));
         f.Ui.checkSkip!.OnClickSkip();
         f.Run(0.6f);
-        Assert.Equal(1, f.Gm.StageSkipToResultCalls);
         Assert.Equal(1, f.Events.Count(AppEventKey.AdContinueFinish, AppEventKey.TagSkip));
-        Assert.False(f.Ui.checkContinue!.IsShowing);
+        Assert.Equal(1, f.Ui.VictoryShown);
+        f.Run(1.6f);
+        Assert.Equal(GameState.Result, f.Gm.State);
+        Assert.Equal(1, f.Ui.ResultVictoryShown);
     }
 
     [Theory]
@@ -94,13 +103,16 @@ public class OfferTests
     public void SkipNotWatched_FallsBackToTheContinueOffer_WhoseRefusalEndsTheRound(InstantVideoOutcome outcome)
     {
         using var f = FellOff(outcome);
+        f.Ui.checkContinue!.Initialize();
         f.Ui.ShowStageSkip();
         f.Ui.checkSkip!.OnClickSkip();
         f.Run(0.6f);
-        Assert.Equal(0, f.Gm.StageSkipToResultCalls);
-        Assert.True(f.Ui.checkContinue!.IsShowing);
+        Assert.Equal(0, f.Ui.VictoryShown);
+        Assert.True(f.Ui.checkContinue.IsShowing);
 
         f.Ui.checkContinue.DoClose();
-        Assert.Equal(1, f.Gm.GameOverToResultCalls);
+        f.Run(0.6f);
+        Assert.Equal(GameState.Result, f.Gm.State);
+        Assert.Equal(1, f.Ui.ResultRingoutShown);
     }
 }

@@ -11,8 +11,7 @@ public class TitleAndOverlayTests
     [Fact]
     public void NameField_StoresFifteenCharacters_WithoutSplittingAnEmoji()
     {
-        using var f = new ScreensFixture();
-        f.Round(GameState.Title);
+        using var f = new ScreensFixture(cpus: 0);
         const string typed = "ABCDEFGHIJKLMN👍🏽XYZ<b>";
         f.Ui.titleHandler!.InputFieldSetUserName(typed);
 
@@ -25,18 +24,17 @@ public class TitleAndOverlayTests
     [Fact]
     public void StartButton_WaitsForTheMainScene_AndForAWaitingGift()
     {
-        using var f = new ScreensFixture();
-        f.Round(GameState.Title);
+        using var f = new ScreensFixture(cpus: 0);
         var title = f.Ui.titleHandler!;
+        title.isActived = false;
         title.buttonStart!.Press();
-        Assert.Equal(0, f.Gm.GoGameCalls);
+        Assert.Equal(GameState.Title, f.Gm.State);
         f.Run(0.05f);
         title.canShowGift = true;
         title.buttonStart.Press();
-        Assert.Equal(0, f.Gm.GoGameCalls);
+        Assert.Equal(GameState.Title, f.Gm.State);
         title.canShowGift = false;
         title.buttonStart.Press();
-        Assert.Equal(1, f.Gm.GoGameCalls);
         Assert.Equal(GameState.ReadyGo, f.Gm.State);
         Assert.StartsWith("Ver.", title.textVersion!.Text);
     }
@@ -45,7 +43,7 @@ public class TitleAndOverlayTests
     public void SponsorBreak_ShowsWhileTheServiceShows_CloseGivesNoReward_FinishingGrantsIt()
     {
         var sponsor = new SponsorBreakService(3f);
-        using var f = new ScreensFixture(sponsor: sponsor);
+        using var f = new ScreensFixture(cpus: 0, sponsor: sponsor);
         var overlay = f.Overlay!;
         var offer = new RewardedOfferSequence();
         string outcome = "";
