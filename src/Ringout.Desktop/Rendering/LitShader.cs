@@ -51,6 +51,7 @@ public sealed class LitShader : IDisposable
         in vec3 fragLocal;
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
+        uniform float texOn;        // 1 when a texture is bound: untextured draws skip the fetch
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;      // the way the light travels, unit length
         uniform vec3 lightColor;    // colour times intensity
@@ -78,7 +79,8 @@ public sealed class LitShader : IDisposable
 
         void main()
         {
-            vec4 albedo = fragColor * colDiffuse * texture(texture0, fragTexCoord);
+            vec4 albedo = fragColor * colDiffuse;
+            if (texOn > 0.5) albedo *= texture(texture0, fragTexCoord);
             // Fades dither instead of blending, so faded things need no back-to-front sort.
             if (albedo.a < 0.999 && albedo.a <= bayer4(gl_FragCoord.xy)) discard;
             if (_Cutoff > 0.0)
@@ -121,10 +123,11 @@ public sealed class LitShader : IDisposable
         """;
 
     private readonly int locLightDir, locLightColor, locAmbientSky, locAmbientGround, locFogColor, locFogParams,
-        locViewPos, locFactor, locCutoff, locUnlit, locFlash, locSkyTop, locSkyHorizon, locSkyBottom, locTiling;
+        locViewPos, locFactor, locCutoff, locUnlit, locFlash, locSkyTop, locSkyHorizon, locSkyBottom, locTiling, locTexOn;
 
     private float factor = float.NaN, cutoff = float.NaN, unlitValue = float.NaN;
     private Vector4 tiling = new(float.NaN);
+    private float texOn = float.NaN;
 
     public LitShader()
     {
@@ -145,8 +148,9 @@ public sealed class LitShader : IDisposable
         locSkyHorizon = Loc("skyHorizon");
         locSkyBottom = Loc("skyBottom");
         locTiling = Loc("texTiling");
+        locTexOn = Loc("texOn");
         SetFlashColor(EColor.White);
-        SetTiling(NoTiling);
+        SetTexture(false, NoTiling);
     }
 
     public Shader Shader { get; private set; }
@@ -177,15 +181,22 @@ public sealed class LitShader : IDisposable
         // A new frame may follow other shader users; force the per-draw values to be re-sent.
         factor = cutoff = unlitValue = float.NaN;
         tiling = new Vector4(float.NaN);
+        texOn = float.NaN;
     }
 
     /// <summary>UV scale (xy) and offset (zw) of an untextured draw.</summary>
     public static readonly Vector4 NoTiling = new(1f, 1f, 0f, 0f);
 
-    /// <summary>Texture tiling of the next draws, sent only when it changes.</summary>
-    public void SetTiling(Vector4 scaleOffset)
+    /// <summary>Whether the next draws read their texture, and its tiling; sent only when they change.</summary>
+    public void SetTexture(bool textured, Vector4 scaleOffset)
     {
-        if (scaleOffset == tiling) return;
+        float on = textured ? 1f : 0f;
+        if (on != texOn)
+        {
+            texOn = on;
+            Raylib.SetShaderValue(Shader, locTexOn, on, ShaderUniformDataType.Float);
+        }
+        if (!textured || scaleOffset == tiling) return;
         tiling = scaleOffset;
         Raylib.SetShaderValue(Shader, locTiling, scaleOffset, ShaderUniformDataType.Vec4);
     }

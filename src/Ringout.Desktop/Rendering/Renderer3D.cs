@@ -199,17 +199,14 @@ public sealed class Renderer3D : IDisposable
     private void BindTexture(TextureHandle texture, Vector4 tiling)
     {
         var tex = texture.IsValid ? Textures.Get(texture) : default;
-        if (tex.Id == 0)
-        {
-            tex = whiteTexture;
-            tiling = LitShader.NoTiling;
-        }
+        bool textured = tex.Id != 0;
+        if (!textured) tex = whiteTexture;
         if (tex.Id != boundTexture)
         {
             boundTexture = tex.Id;
             unsafe { material.Maps[0].Texture = tex; }
         }
-        Shader.SetTiling(tiling);
+        Shader.SetTexture(textured, tiling);
     }
 
     /// <summary>A blob shadow for something not drawn as an item this frame (a member of a

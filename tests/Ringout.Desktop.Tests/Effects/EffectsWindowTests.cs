@@ -476,6 +476,68 @@ public class EffectsWindowTests
         });
     }
 
+    /// <summary>Emits once, a few frames in (after the screen anchor has placed its emitter).</summary>
+    private sealed class EmitLater : Component
+    {
+        public ParticleEmitter? Target;
+        public int Count = 200;
+        private int frames;
+
+        protected override void Update()
+        {
+            if (++frames == 3) Target?.Emit(Count);
+        }
+    }
+
+    [SkippableFact]
+    public void Host_DrawsScreenEffectsOverItsOverlays()
+    {
+        Skip.IfNot(DisplayAvailable, "no display to open a window on");
+        Hosting.DesktopHost host;
+        try
+        {
+            // Paced at 60 frames a second, as the host steps the scene by real frame time; shown,
+            // as a hidden window counts as a minimised app and pauses the scene.
+            host = new Hosting.DesktopHost(new WindowOptions { Width = Width, Height = Height, Resizable = false });
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new SkipException("the window could not be opened: " + e.Message);
+        }
+        using (host)
+        {
+            var scene = new Scene("host", new GameRandom(8));
+            new GameObject(scene, "Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            var fx = new GameObject(scene, "Fx");
+            fx.SetActive(false);
+            var paperUI = EffectFactory.CreatePaperUI(fx.Transform);
+            fx.AddComponent<EmitLater>().Target = paperUI;
+            fx.SetActive(true);
+            // An opaque overlay over the whole window, as a full-screen canvas panel would be.
+            host.AddOverlay((w, h) => Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(20, 20, 30, 255)));
+            const string shot = "/tmp/fx-host.png";
+            host.Run(scene, maxFrames: 50, screenshot: shot);
+
+            var img = Raylib.LoadImage(shot);
+            try
+            {
+                int confetti = 0;
+                for (int y = 0; y < img.Height; y += 2)
+                for (int x = 0; x < img.Width; x += 2)
+                {
+                    var c = Raylib.GetImageColor(img, x, y);
+                    if (Math.Abs(c.R - 20) + Math.Abs(c.G - 20) + Math.Abs(c.B - 30) > 60) confetti++;
+                }
+                output.WriteLine($"confetti samples over the overlay: {confetti}");
+                Assert.True(confetti > 300, $"only {confetti} confetti samples over the overlay");
+            }
+            finally
+            {
+                Raylib.UnloadImage(img);
+            }
+        }
+    }
+
     [SkippableFact]
     public void TexturedPlane_ShowsItsPatternRepeatedByTheTiling()
     {
