@@ -184,7 +184,8 @@ public sealed class Renderer3D : IDisposable
     }
 
     /// <summary>Draws a mesh already in the library's frame (a particle batch filled this frame)
-    /// with the lit shader, untextured, at the origin.</summary>
+    /// with the lit shader, untextured, at the origin. Its triangles are counted here; the draw
+    /// is counted by the caller with its own.</summary>
     internal void DrawGlMesh(in Mesh mesh, EColor color, LitShader.ShadeMode mode = LitShader.ShadeMode.Lit)
     {
         if (mesh.VertexCount <= 0) return;
@@ -192,7 +193,6 @@ public sealed class Renderer3D : IDisposable
         BindTexture(default, default);
         unsafe { material.Maps[0].Color = ToRl(color); }
         Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
-        LastDrawCalls++;
         LastTriangles += mesh.VertexCount / 3;
     }
 

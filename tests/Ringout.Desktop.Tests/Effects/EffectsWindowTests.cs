@@ -38,7 +38,7 @@ public class EffectsWindowTests
 
     private static void WithWindow(Action<DesktopWindow, SceneRenderer> body)
     {
-        Skip.IfNot(DisplayAvailable, "no display to open a window on");
+        Skip.IfNot(DisplayAvailable && DisplayProbe.Answers(), "no display to open a window on");
         DesktopWindow window;
         try
         {
@@ -492,13 +492,11 @@ public class EffectsWindowTests
     [SkippableFact]
     public void Host_DrawsScreenEffectsOverItsOverlays()
     {
-        Skip.IfNot(DisplayAvailable, "no display to open a window on");
+        Skip.IfNot(DisplayAvailable && DisplayProbe.Answers(), "no display to open a window on");
         Hosting.DesktopHost host;
         try
         {
-            // Paced at 60 frames a second, as the host steps the scene by real frame time; shown,
-            // as a hidden window counts as a minimised app and pauses the scene.
-            host = new Hosting.DesktopHost(new WindowOptions { Width = Width, Height = Height, Resizable = false });
+            host = new Hosting.DesktopHost(new WindowOptions { Width = Width, Height = Height, Hidden = true, Uncapped = true, Resizable = false });
         }
         catch (InvalidOperationException e)
         {
@@ -513,10 +511,13 @@ public class EffectsWindowTests
             var paperUI = EffectFactory.CreatePaperUI(fx.Transform);
             fx.AddComponent<EmitLater>().Target = paperUI;
             fx.SetActive(true);
+            // The confetti falls for a while first: a hidden window counts as a minimised app, so
+            // the host itself only draws the (paused) scene.
+            for (int f = 0; f < 50; f++) { scene.RunFrame(Dt); scene.EndFrame(); }
             // An opaque overlay over the whole window, as a full-screen canvas panel would be.
             host.AddOverlay((w, h) => Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(20, 20, 30, 255)));
             const string shot = "/tmp/fx-host.png";
-            host.Run(scene, maxFrames: 50, screenshot: shot);
+            host.Run(scene, maxFrames: 2, screenshot: shot);
 
             var img = Raylib.LoadImage(shot);
             try
