@@ -202,4 +202,24 @@ public class GameManagerTests
         Assert.Equal(1f, rig.Scene.Clock.TimeScale);
         Assert.False(rig.Roster.IsFinalHitting);
     }
+
+    [Fact]
+    public void PausingTheApp_SendsTheLifetimeBuckets_AndSavesTheRecord_QuittingLogsTheSession()
+    {
+        using var rig = new RoundRig(cpus: 0);
+        for (int i = 0; i < 250; i++) rig.Game.UserData.AddMeats();
+
+        rig.Scene.SendApplicationPause(true);
+
+        Assert.Equal(1, rig.Events.Count(AppEventKey.Meat, "200-499"));
+        Assert.Equal(1, rig.Events.Count(AppEventKey.GiantMeat, "0"));
+        Assert.Equal(1, rig.Events.Count(AppEventKey.Kinoko, "0"));
+        Assert.Equal(1, rig.Events.Count(AppEventKey.Skin, GameManager.GetSkinBucket(rig.Game.Skins.GetTotalUnlock())));
+        var reread = new UserDataStore();
+        reread.LoadData();
+        Assert.Equal(250, reread.GetMeats());
+
+        rig.Scene.SendApplicationQuit();
+        Assert.Contains(rig.Log, l => l.Text.StartsWith("Quit after ", StringComparison.Ordinal) && l.Text.EndsWith("s, stages:0", StringComparison.Ordinal));
+    }
 }
