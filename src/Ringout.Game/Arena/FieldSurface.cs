@@ -1,0 +1,40 @@
+using System.Numerics;
+using Ringout.Engine;
+using Ringout.Engine.Rendering;
+
+namespace Ringout.Game.Arena;
+
+/// <summary>
+/// The shared materials a field's floor is drawn with: the two alternating tile tones first, then
+/// the ground under them. A texture set is applied here; every tile that uses a material changes
+/// with it. The textures themselves are kept with their tiling for a renderer that samples them.
+/// </summary>
+public sealed class FieldSurface : Component
+{
+    /// <summary>0: tiles of the first tone, 1: tiles of the second tone, 2: the ground.</summary>
+    public Material[] materials = [];
+
+    public FieldTexture? MainTexture { get; private set; }
+    public Vector2 MainTextureScale { get; private set; } = Vector2.One;
+    public FieldTexture? GroundTexture { get; private set; }
+    public Vector2 GroundTextureScale { get; private set; } = Vector2.One;
+
+    /// <summary>The floor texture goes to the two tile materials.</summary>
+    public void SetFloor(FieldTexture texture, Vector2 scale)
+    {
+        MainTexture = texture;
+        MainTextureScale = scale;
+        if (materials.Length > 0) materials[0].Color = texture.baseColor;
+        if (materials.Length > 1) materials[1].Color = texture.altColor;
+    }
+
+    /// <summary>The ground texture goes to the third material, when the field has one.</summary>
+    public bool SetGround(FieldTexture texture, Vector2 scale)
+    {
+        if (materials.Length < 3) return false;
+        GroundTexture = texture;
+        GroundTextureScale = scale;
+        materials[2].Color = texture.baseColor;
+        return true;
+    }
+}

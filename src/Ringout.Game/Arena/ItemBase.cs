@@ -1,0 +1,271 @@
+using System.Numerics;
+using Ringout.Engine;
+using Ringout.Engine.Core;
+using Ringout.Engine.Physics;
+using Ringout.Game.Combat;
+using Ringout.Game.Game;
+
+namespace Ringout.Game.Arena;
+
+/// <summary>
+/// A fixed pool of one kind of item with its spawner: items drop near marker points on a timer,
+/// re-using the first free object, and retire when they fall below the field. The pool is built
+/// once; during play objects are only switched on and off.
+/// </summary>
+public sealed class ItemBase
+{
+    public GameObject? objPrefab;
+    public GameObject? objParent;
+    public int MaxNumber = 1;
+    public int SpwarnNumber = 1;
+    public float SpwarnTime = 3f;
+    public GameObject? parentSpwarnPoints;
+    public bool SpwarnResetRotation;
+    public Vector3 originAngles;
+    public bool IsNonInteraction;
+    public bool IsCustomSpwarnHeight;
+    public bool IsForceSpwarn;
+    public float randomRadius;
+    public float spwarnPointHeight = 3f;
+    public float spwarnTimer;
+    public Vector3[]? spwarnPoints;
+    public float startupDelay;
+    public float delayTimer;
+    public bool InBonusCanSpwarn = true;
+    public float InBonusSpwarnDelay;
+    public int InBonusSpwarnCount;
+    public float InBossSpwarnDelay;
+    public Action<GameObject>? CallBackOnInitialize;
+    public Action<GameObject>? CallBackOnUpdate;
+    public Action<GameObject>? CallBackOnAddOne;
+    public Action<GameObject>? CallBackOnOutStage;
+    public int bonusSpwarnCount;
+    public float outStageHeight = -5f;
+    public GameManager? gm;
+
+    /// <summary>The tuning asset the drop height, spawn height and scatter come from (defaults without one).</summary>
+    public PlayerConfigData? config;
+
+    private GameObject[] slots = [];
+    private Rigidbody?[] bodies = [];
+    private Scene? scene;
+
+    /// <summary>The pool's objects in child order (built by <see cref="OnAwake"/>).</summary>
+    public IReadOnlyList<GameObject> Slots => slots;
+
+    /// <summary>Builds the pool: <see cref="MaxNumber"/> inactive copies of the template under the parent.</summary>
+    public void OnAwake()
+    {
+        if (objPrefab == null) ArenaLog.ItemError("objPrefab is null.");
+        if (objParent == null) ArenaLog.ItemError("objParent is null.");
+        if (objPrefab == null || objParent == null) return;
+        scene = objParent.Scene;
+        objPrefab.SetActive(false);
+        originAngles = objPrefab.Transform.LocalEulerAngles;
+        for (int i = 1; i <= MaxNumber; i++)
+        {
+            var copy = scene.Instantiate(objPrefab, objParent.Transform, objPrefab.Name + i);
+            copy.SetActive(false);
+        }
+        var parent = objParent.Transform;
+        slots = new GameObject[parent.ChildCount];
+        bodies = new Rigidbody?[slots.Length];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            slots[i] = parent.GetChild(i).GameObject;
+            bodies[i] = FindBody(slots[i]);
+        }
+    }
+
+    /// <summary>An item's rigid body: its own, else the first below it (inactive ones included).</summary>
+    public static Rigidbody? FindBody(GameObject obj) => obj.GetComponent<Rigidbody>() ?? obj.GetComponentInChildren<Rigidbody>(true);
+
+    /// <summary>Prepares the pool for a round: heights, scatter and start delay for the stage kind, every item put away.</summary>
+    public void Initialize()
+    {
+        gm = GameManager.InstanceExists ? GameManager.Instance : null;
+        var c = config ?? DefaultConfig;
+        bonusSpwarnCount = 0;
+        outStageHeight = c.DropHeight;
+        if (!IsCustomSpwarnHeight) spwarnPointHeight = c.ItemSpwarnHeight;
+        if (randomRadius <= 0f) randomRadius = c.ItemRandomRadius;
+        delayTimer = startupDelay;
+        if (IsStage(GameStage.Boss)) delayTimer = InBossSpwarnDelay;
+        else if (IsStage(GameStage.Bonus))
+        {
+            delayTimer = InBonusSpwarnDelay;
+            bonusSpwarnCount = InBonusSpwarnCount;
+        }
+        for (int i = 0; i < slots.Length; i++)
+        {
+            CallBackOnInitialize?.Invoke(slots[i]);
+            slots[i].SetActive(false);
+        }
+    }
+
+    private static readonly PlayerConfigData DefaultConfig = new();
+
+    public void SetupSpwarnPoints(GameObject? parentSpwarn)
+    {
+        if (parentSpwarn != null) parentSpwarnPoints = parentSpwarn;
+        if (parentSpwarnPoints == null) ArenaLog.ItemWarning("parentSpwarnPoints is null.");
+    }
+
+    public void SetupSpwarnPoints(Vector3[] points) => spwarnPoints = points;
+
+    public static void SetupMass(GameObject obj, float mass)
+    {
+        var rb = FindBody(obj);
+        if (rb != null) rb.Mass = mass;
+    }
+
+    public void SetupMass(float mass)
+    {
+        if (objPrefab != null) SetupMass(objPrefab, mass);
+    }
+
+    /// <summary>Spawn ticks, then the fall check; a decoration pool is not driven.</summary>
+    public void OnUpdate()
+    {
+        if (IsNonInteraction) return;
+        CheckSpwarn();
+        CheckOutStage();
+    }
+
+    private float DeltaTime => scene?.Clock.DeltaTime ?? 0f;
+
+    private GameRandom Rng => scene?.Random ?? GameRandom.Shared;
+
+    private bool IsStage(GameStage kind) => gm != null && gm.IsGameStage(kind);
+
+    private GameState State => gm?.State ?? GameState.Title;
+
+    private void CheckSpwarn()
+    {
+        if (State != GameState.Gaming) return;
+        bool bonus = IsStage(GameStage.Bonus);
+        if (bonus && !(gm!.Config.UseBonusBomb && InBonusCanSpwarn && bonusSpwarnCount > 0)) return;
+        // A negative start delay from the content switches the pool off for good.
+        if (delayTimer < 0f) return;
+        if (delayTimer > 0f)
+        {
+            delayTimer = MathF.Max(0f, delayTimer - DeltaTime);
+            return;
+        }
+        spwarnTimer += DeltaTime;
+        if (spwarnTimer < SpwarnTime) return;
+        spwarnTimer = 0f;
+        for (int i = 0; i < SpwarnNumber; i++)
+        {
+            AddItemOne(-1);
+            if (bonus) bonusSpwarnCount = Math.Max(0, bonusSpwarnCount - 1);
+        }
+    }
+
+    private void CheckOutStage()
+    {
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var slot = slots[i];
+            if (!slot.ActiveSelf) continue;
+            CallBackOnUpdate?.Invoke(slot);
+            // The update may have finished the item (a bomb freeing its slot).
+            if (!slot.ActiveSelf) continue;
+            var pos = PositionOf(i);
+            if (pos.Y > outStageHeight) continue;
+            if (CallBackOnOutStage != null)
+            {
+                CallBackOnOutStage(slot);
+                continue;
+            }
+            gm?.effects?.EffectDrop(pos, false);
+            slot.SetActive(false);
+        }
+    }
+
+    private Vector3 PositionOf(int slot) => bodies[slot]?.Position ?? slots[slot].Transform.Position;
+
+    /// <summary>Makes one item appear at marker <paramref name="inx"/> (a random marker when out of range).</summary>
+    public void AddItemOne(int inx)
+    {
+        if (!IsForceSpwarn && State is GameState.Result or GameState.Roulette or GameState.ReadyGo) return;
+        if (PointCount == 0) return;
+        var obj = FindUseableObj();
+        if (obj == null) return;
+        var pos = GetSpwarnPoint(inx);
+        if (!IsNonInteraction && IsStage(GameStage.Bonus))
+        {
+            pos.X = 0f;
+            pos.Z = 0f;
+        }
+        obj.Transform.Position = pos;
+        if (SpwarnResetRotation) obj.Transform.LocalEulerAngles = originAngles * 0.9f;
+        CallBackOnAddOne?.Invoke(obj);
+        obj.SetActive(true);
+    }
+
+    /// <summary>Makes one item appear at the pool's own spawn height above a point, moving at <paramref name="velocity"/>.</summary>
+    public void EmitItemOne(Vector3 worldPos, Vector3 velocity)
+    {
+        var obj = FindUseableObj();
+        if (obj == null) return;
+        obj.Transform.Position = new Vector3(worldPos.X, spwarnPointHeight, worldPos.Z);
+        if (SpwarnResetRotation) obj.Transform.LocalEulerAngles = originAngles * 0.9f;
+        CallBackOnAddOne?.Invoke(obj);
+        obj.SetActive(true);
+        int i = Array.IndexOf(slots, obj);
+        var rb = i >= 0 ? bodies[i] : FindBody(obj);
+        if (rb != null) rb.Velocity = velocity;
+    }
+
+    /// <summary>The first inactive slot in child order, or null when the pool is full.</summary>
+    public GameObject? FindUseableObj()
+    {
+        for (int i = 0; i < slots.Length; i++)
+            if (!slots[i].ActiveSelf) return slots[i];
+        return null;
+    }
+
+    private int PointCount => spwarnPoints != null ? spwarnPoints.Length : parentSpwarnPoints != null ? parentSpwarnPoints.Transform.ChildCount : 0;
+
+    /// <summary>A drop point: marker <paramref name="inx"/> (or a random one), scattered sideways, raised by the spawn height.</summary>
+    public Vector3 GetSpwarnPoint(int inx)
+    {
+        var rng = Rng;
+        var u = rng.OnUnitSphere();
+        Vector3 basePos;
+        if (spwarnPoints != null)
+        {
+            int n = spwarnPoints.Length;
+            int g = rng.Range(0, n);
+            basePos = n == 0 ? Vector3.Zero : spwarnPoints[inx >= 0 && inx < n ? inx : Math.Clamp(g, 0, n - 1)];
+        }
+        else if (parentSpwarnPoints != null)
+        {
+            var t = parentSpwarnPoints.Transform;
+            int n = t.ChildCount;
+            int g = rng.Range(0, n);
+            basePos = n == 0 ? Vector3.Zero : t.GetChild(inx >= 0 && inx < n ? inx : Math.Clamp(g, 0, n - 1)).Position;
+        }
+        else basePos = Vector3.Zero;
+        return new Vector3(basePos.X + u.X * randomRadius, basePos.Y + spwarnPointHeight, basePos.Z + u.Z * randomRadius);
+    }
+
+    public bool CheckAnyDisplay()
+    {
+        for (int i = 0; i < slots.Length; i++)
+            if (slots[i].ActiveSelf) return true;
+        return false;
+    }
+
+    /// <summary>Puts every item away, each with a puff of smoke.</summary>
+    public void RecycleAll()
+    {
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (!slots[i].ActiveSelf) continue;
+            gm?.effects?.EffectSmoke(PositionOf(i));
+            slots[i].SetActive(false);
+        }
+    }
+}
