@@ -89,8 +89,8 @@ public class CombatContactTests
     public void ASweepingTail_PushesAnOpponentStandingBesideIt_AwayFromTheSwinger()
     {
         using var rig = new RoundRig(cpus: 1, game: new GameConfigData(), start: false);
-        rig.Field.PlayerSpawnPoints.Add(new Vector3(0f, 0f, 0f));
-        rig.Field.PlayerSpawnPoints.Add(new Vector3(1.4f, 0f, 0f));
+        rig.AddSpawnPoint(new Vector3(0f, 0f, 0f));
+        rig.AddSpawnPoint(new Vector3(1.4f, 0f, 0f));
         rig.Step();
         rig.StartPlay();
         rig.Settle();

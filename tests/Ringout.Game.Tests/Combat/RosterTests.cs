@@ -47,13 +47,15 @@ public class RosterTests
     public void OnABonusStage_TheLastCoin_ClearsTheStage_WhateverComputerCombatantsRemain()
     {
         using var rig = new RoundRig(cpus: 2);
-        var coin = new GameObject(rig.Scene, "Coin") { Tag = PlayerController.TagCoin };
-        rig.Items.Coins.Add(coin);
         rig.StartPlay(stage: GameStage.Bonus);
+        var coins = rig.ActiveCoins();
+        Assert.NotEmpty(coins);
 
+        for (int i = 1; i < coins.Count; i++) rig.Items.RecycleItem(coins[i], false);
         Assert.False(rig.Roster.CheckStageClear());
-        coin.SetActive(false);
+        rig.Items.RecycleItem(coins[0], false);
         Assert.True(rig.Roster.CheckStageClear());
+        Assert.True(rig.Cpu(0).IsStage && rig.Cpu(1).IsStage);
     }
 
     [Fact]
@@ -88,7 +90,7 @@ public class RosterTests
         using var rig = new RoundRig(cpus: 3, start: false);
         rig.Field.UseCenterPlayer = centre;
         if (points)
-            for (int i = 0; i < 4; i++) rig.Field.PlayerSpawnPoints.Add(new Vector3(i - 1.5f, 0f, 3f));
+            for (int i = 0; i < 4; i++) rig.AddSpawnPoint(new Vector3(i - 1.5f, 0f, 3f));
         rig.Step();
         rig.Game.GoGame(GameMode.Common);
 

@@ -147,9 +147,8 @@ public class GameManagerTests
     public void AFallOnABonusStage_GoesStraightToTheResult(int cpus, bool won)
     {
         using var rig = new RoundRig(cpus: cpus);
-        var coin = new GameObject(rig.Scene, "Coin") { Tag = PlayerController.TagCoin };
-        rig.Items.Coins.Add(coin);
         rig.StartPlay(stage: GameStage.Bonus);
+        Assert.NotEmpty(rig.ActiveCoins());
         rig.Settle();
 
         rig.DropOut(rig.Player);
