@@ -52,6 +52,7 @@ internal sealed class RoundRig : IDisposable
         var ui = new GameObject(Scene, "GameUI");
         Ui = ui.AddComponent<GameUI>();
         Ui.side = ui.AddComponent<SidePopupHandler>();
+        Ui.AutoFlow = false;
         Effects = EffectFactory.BuildEffectManager(Scene, null);
         Items = ItemFactory.BuildItemManager(Scene, null, Config, QuietItems(), new BombTuningData());
         Field = BuildField();

@@ -7,7 +7,10 @@ namespace Ringout.Game.Ui;
 
 /// <summary>
 /// Stand-in for the in-game UI hub: a ready-go of <see cref="ReadyGoSeconds"/> that sets Gaming,
-/// the continue and skip hand-offs, and counters of what was shown so tests can read them.
+/// the continue and skip hand-offs, and counters of what was shown so tests can read them. With
+/// <see cref="AutoFlow"/> it also keeps a round moving without screens: a tap on the title starts a
+/// game, an unanswered offer runs out (a skip falls back to the continue, a continue to the result)
+/// and the result returns to the title after the No-thanks delay.
 /// </summary>
 public sealed class GameUI : Component
 {
@@ -19,7 +22,16 @@ public sealed class GameUI : Component
     /// <summary>Answers <see cref="IsShowReview"/>.</summary>
     public bool ReviewShowing;
 
+    /// <summary>Move on from screens the stand-in cannot show (see the class summary).</summary>
+    public bool AutoFlow = true;
+
+    /// <summary>How long an unanswered continue offer stays.</summary>
+    public float CountDownTimeInterval = 5.9f;
+
     private Coroutine? readyGo;
+    private int openOffer;
+    private float offerTimer;
+    private float resultTimer;
 
     public bool IsDoneContinue { get; private set; }
     public int ContinueShown { get; private set; }
@@ -38,7 +50,41 @@ public sealed class GameUI : Component
         if (gm != null && !gm.IsTitle) StartReadyGo();
     }
 
-    public void OnUpdate() { }
+    public void OnUpdate()
+    {
+        var gm = GameManager.Current;
+        if (!AutoFlow || gm == null) return;
+        float dt = Time.DeltaTime;
+        switch (gm.State)
+        {
+            case GameState.Title:
+                var ui = Scene.GetSystem<Engine.UI.UISystem>();
+                if (Input.PointerDown && (ui == null || !ui.IsPointerConsumed)) gm.GoGame(GameMode.Common);
+                break;
+            case GameState.CheckContinue:
+                if (openOffer == 0) break;
+                offerTimer -= dt;
+                if (offerTimer >= 0f) break;
+                if (openOffer == 2)
+                {
+                    openOffer = 0;
+                    ShowContinue();
+                }
+                else
+                {
+                    openOffer = 0;
+                    GameOverToResult();
+                }
+                break;
+            case GameState.Result:
+            case GameState.Roulette:
+                resultTimer += dt;
+                if (resultTimer >= GameManager.NoThankDisplayDelay) ResultToTitle();
+                break;
+        }
+        if (gm.State != GameState.Result && gm.State != GameState.Roulette) resultTimer = 0f;
+        if (gm.State != GameState.CheckContinue) openOffer = 0;
+    }
 
     private void StartReadyGo()
     {
@@ -56,13 +102,21 @@ public sealed class GameUI : Component
     {
         IsDoneContinue = false;
         ContinueShown++;
+        openOffer = 1;
+        offerTimer = CountDownTimeInterval;
     }
 
-    public void ShowStageSkip() => StageSkipShown++;
+    public void ShowStageSkip()
+    {
+        StageSkipShown++;
+        openOffer = 2;
+        offerTimer = CountDownTimeInterval;
+    }
 
     /// <summary>The continue video was watched.</summary>
     public void ContinueBackToGame()
     {
+        openOffer = 0;
         IsDoneContinue = true;
         GameManager.Current?.ComeBackToGame();
         StartReadyGo();
