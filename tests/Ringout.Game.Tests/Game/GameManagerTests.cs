@@ -88,6 +88,7 @@ public class GameManagerTests
         rig.Step(3);
 
         Assert.Equal(quits, rig.Game.QuitRequested);
+        Assert.Equal(quits, rig.Scene.QuitRequested);
         Assert.Equal(quits ? 1 : 0, quitCalls);
         Assert.False(rig.Game.FlagBackKey);
     }
