@@ -5,6 +5,8 @@ using Ringout.Engine;
 using Ringout.Engine.Input;
 using Ringout.Game.Autoplay;
 using Ringout.Game.Scenes;
+using Ringout.Game.Services;
+using Ringout.Game.Ui;
 
 namespace Ringout;
 
@@ -27,7 +29,14 @@ public static class AppScenes
             return new AppRun(scene, AttachToWindow: windowed ? host => Demo.Playground.AttachToWindow(demo, host) : null);
         }
 
+        // Rewarded videos: a sponsor break the player watches in the window; headless runs
+        // complete them at once.
+        SponsorBreakService? sponsor = null;
+        if (windowed) AdAgent.Service = sponsor = new SponsorBreakService();
+        else AdAgent.Service = new InstantVideoService();
+
         var built = MainGameScene.Build(scene);
+        if (sponsor != null) SponsorBreakOverlay.Build(scene, sponsor);
         var reporterObj = new GameObject(scene, "RoundReporter");
         var reporter = reporterObj.AddComponent<RoundReporter>();
         reporter.OnRound = onRound;
@@ -52,7 +61,7 @@ public static class AppScenes
     {
         var font = GameFont.LoadSystem();
         var text = new TextRenderer(font);
-        text.Sprites = PlaceholderRankIcons.Create(text);
+        RankIcons.Create().Register(text);
         CanvasRenderer.Attach(host, scene, text);
         // With the bot playing, the window only watches: the bot's pointer stays the scene's input.
         if (script != null) host.KeepSceneInput = true;

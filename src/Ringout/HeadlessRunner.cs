@@ -11,6 +11,9 @@ public static class HeadlessRunner
     {
         using var report = OpenReport(options.Report);
         var app = AppScenes.Create(options, windowed: false, line => report?.WriteLine(line.ToJson()));
+        // Without a renderer to compete with, the physics solver may use the worker threads;
+        // the solve is deterministic either way, so a seed replays the same round.
+        Ringout.Engine.Physics.PhysicsWorld.Of(app.Scene).MultiThreaded = true;
         var host = new HeadlessHost(app.Scene);
         long frameLimit = options.Frames ?? (options.Rounds.HasValue ? long.MaxValue : 600);
 

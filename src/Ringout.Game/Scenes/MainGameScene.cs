@@ -37,7 +37,6 @@ public static class MainGameScene
         public required Scene Scene;
         public required GameManager Game;
         public required PlayerManager Roster;
-        public required Canvas Canvas;
     }
 
     public static Built Build(Scene scene)
@@ -68,9 +67,6 @@ public static class MainGameScene
         gm.mainFont = "DejaVu Sans";
         gm.lang = PhraseTable.Current;
         gm.eventConfig = new EventDataConfig();
-
-        // Canvas for the hub and the name tags.
-        var canvas = UIFactory.CreateCanvas(scene, "GameCanvas");
 
         // Roster and director.
         var roster = CombatantFactory.BuildRoster(scene, assets, RandomNamesData.Load(), MarkerOrigin);
@@ -104,12 +100,7 @@ public static class MainGameScene
         // Results and the hub.
         var resultObj = new GameObject(scene, "ResultHandler");
         var result = resultObj.AddComponent<ResultHandler>();
-        var uiObj = new GameObject(scene, "GameUI");
-        var gameUI = uiObj.AddComponent<GameUI>();
-        gameUI.side = uiObj.AddComponent<SidePopupHandler>();
-        var hud = HudController.Create(canvas.RectTransform, roster.parentCPU, new Vector2(0f, -120f),
-            inset: new Vector2(100f, 150f), textPosUnbound: new Vector2(0f, 150f), textPosBound: new Vector2(0f, 120f));
-        _ = hud;
+        var gameUI = GameUIBuilder.Build(scene, ScreensConfigData.Load(), config, new ReviewHandler(ReviewConfigData.Load()), roster.parentCPU);
 
         gm.cam = cam;
         gm.pm = roster;
@@ -129,6 +120,6 @@ public static class MainGameScene
         gmObj.SetActive(true);
         for (int i = 0; i < roster.cpuArray.Length && i + 1 < combatants.Length; i++) combatants[i + 1] = roster.cpuArray[i]?.GameObject;
         nav.Collect();
-        return new Built { Scene = scene, Game = gm, Roster = roster, Canvas = canvas };
+        return new Built { Scene = scene, Game = gm, Roster = roster };
     }
 }

@@ -48,8 +48,10 @@ public class RosterTests
     {
         using var rig = new RoundRig(cpus: 2);
         rig.StartPlay(stage: GameStage.Bonus);
+        rig.AddCoin(new Vector3(3f, 0.5f, 3f));
+        rig.AddCoin(new Vector3(-3f, 0.5f, 3f));
         var coins = rig.ActiveCoins();
-        Assert.NotEmpty(coins);
+        Assert.Equal(2, coins.Count);
 
         for (int i = 1; i < coins.Count; i++) rig.Items.RecycleItem(coins[i], false);
         Assert.False(rig.Roster.CheckStageClear());

@@ -52,7 +52,6 @@ internal sealed class RoundRig : IDisposable
         var ui = new GameObject(Scene, "GameUI");
         Ui = ui.AddComponent<GameUI>();
         Ui.side = ui.AddComponent<SidePopupHandler>();
-        Ui.AutoFlow = false;
         Effects = EffectFactory.BuildEffectManager(Scene, null);
         Items = ItemFactory.BuildItemManager(Scene, null, Config, QuietItems(), new BombTuningData());
         Field = BuildField();
@@ -107,13 +106,14 @@ internal sealed class RoundRig : IDisposable
         return Engine.Content.ContentLoader.Parse<PlayerConfigData>(node.ToJsonString(), PlayerConfigData.ContentPath);
     }
 
-    /// <summary>Pools that never drop anything by themselves (coins still ring a bonus stage).</summary>
+    /// <summary>Pools that never drop anything by themselves; without coin slots a bonus stage lays
+    /// no rings either, so a test puts out exactly the coins it wants (<see cref="AddCoin"/>).</summary>
     public static ItemTuningData QuietItems() => new()
     {
         niku = new ItemPoolData { startupDelay = -1f },
         kinoko = new ItemPoolData { startupDelay = -1f },
         bomb = new ItemPoolData { startupDelay = -1f },
-        coin = new ItemPoolData { MaxNumber = 60, IsCustomSpwarnHeight = true, spwarnPointHeight = 0.8f, startupDelay = -1f },
+        coin = new ItemPoolData { MaxNumber = 0, IsCustomSpwarnHeight = true, spwarnPointHeight = 0.8f, startupDelay = -1f },
     };
 
     private FieldHandler BuildField()
@@ -152,6 +152,35 @@ internal sealed class RoundRig : IDisposable
 
     /// <summary>Adds a start point to the field (the first is the player's).</summary>
     public void AddSpawnPoint(Vector3 at) => new GameObject("Spawn", Field.PlayerSpawnPoints!.Transform).Transform.LocalPosition = at;
+
+    /// <summary>Puts one coin out through the real coin pool (once play is live: a round's start
+    /// puts every item away).</summary>
+    public GameObject AddCoin(Vector3 at)
+    {
+        var pool = Items.itemCoin;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            foreach (var c in pool.Slots)
+            {
+                if (c.ActiveSelf) continue;
+                c.Transform.Position = at;
+                c.SetActive(true);
+                return c;
+            }
+            // The pool grows by a few slots of the real coin.
+            pool.MaxNumber = 4;
+            pool.OnAwake();
+        }
+        throw new InvalidOperationException("the coin pool has no template");
+    }
+
+    /// <summary>Adds a marker under one of the field's marker groups.</summary>
+    public static void AddMarker(ref GameObject? group, Scene scene, string name, Vector3 at)
+    {
+        group ??= new GameObject(scene, name);
+        var m = new GameObject($"{name} {group.Transform.ChildCount}", group.Transform);
+        m.Transform.Position = at;
+    }
 
     /// <summary>The coins of a bonus stage that are still out.</summary>
     public List<GameObject> ActiveCoins()

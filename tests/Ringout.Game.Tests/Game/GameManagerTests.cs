@@ -149,7 +149,7 @@ public class GameManagerTests
     {
         using var rig = new RoundRig(cpus: cpus);
         rig.StartPlay(stage: GameStage.Bonus);
-        Assert.NotEmpty(rig.ActiveCoins());
+        rig.AddCoin(new Vector3(4f, 0.5f, 4f));
         rig.Settle();
 
         rig.DropOut(rig.Player);
