@@ -3,6 +3,7 @@ using Ringout.Engine;
 using Ringout.Engine.Content;
 using Ringout.Engine.Core;
 using Ringout.Engine.Effects;
+using Ringout.Engine.Navigation;
 using Ringout.Engine.Physics;
 using Ringout.Engine.Rendering;
 using Ringout.Game.Arena;
@@ -130,9 +131,13 @@ public static class ArenaFactory
             var breaker = root.AddComponent<FieldBreakHandler>();
             breaker.ItemSpawnPoints = itemGroup;
             breaker.BombSpawnPoints = bombGroup;
-            breaker.breakCount = Math.Max(1, tiles.Count / 4);
+            var breaking = data.breaking ?? new FieldBreakData { breakCount = Math.Max(1, tiles.Count / 4) };
+            FieldBreakSetup.Apply(breaker, breaking, tiles, data.shape.tileSize);
+            FieldBreakSetup.AddDecoration(root.Transform, tiles, breaking, data.shape.tileSize);
             handler.breakHandler = breaker;
         }
+        // The computer players walk the field's tiles; sunk and broken tiles leave holes in it.
+        root.AddComponent<NavSurface>();
 
         // Merge while everything is switched on (only active renderers join), then hide the field.
         root.SetActive(true);
