@@ -1,18 +1,69 @@
 using Ringout.Desktop.Hosting;
+using Ringout.Desktop.Text;
+using Ringout.Desktop.UI;
 using Ringout.Engine;
+using Ringout.Engine.Input;
+using Ringout.Game.Autoplay;
+using Ringout.Game.Scenes;
+using Ringout.Game.Services;
+using Ringout.Game.Ui;
 
 namespace Ringout;
 
 /// <summary>What a run plays: its scene, when it is done, and what it adds to a window.</summary>
-public sealed record AppRun(Scene Scene, Func<bool>? Finished = null, Action<DesktopHost>? AttachToWindow = null);
+public sealed record AppRun(Scene Scene, Func<bool>? Finished = null, Action<DesktopHost>? AttachToWindow = null)
+{
+    /// <summary>Rounds finished so far, as the reporter saw them.</summary>
+    public Func<int> FinishedRounds { get; init; } = () => 0;
+}
 
 /// <summary>Builds the scene a run plays.</summary>
 public static class AppScenes
 {
-    public static AppRun Create(CommandLine options, bool windowed)
+    public static AppRun Create(CommandLine options, bool windowed, Action<RoundLine>? onRound = null)
     {
-        var scene = AppStartup.CreateScene("MainGame");
-        var built = Demo.Playground.Build(scene);
-        return new AppRun(scene, AttachToWindow: windowed ? host => Demo.Playground.AttachToWindow(built, host) : null);
+        var scene = AppStartup.CreateScene(MainGameScene.SceneName);
+        if (options.Playground)
+        {
+            var demo = Demo.Playground.Build(scene);
+            return new AppRun(scene, AttachToWindow: windowed ? host => Demo.Playground.AttachToWindow(demo, host) : null);
+        }
+
+        // Rewarded videos: a sponsor break the player watches in the window; headless runs
+        // complete them at once.
+        SponsorBreakService? sponsor = null;
+        if (windowed) AdAgent.Service = sponsor = new SponsorBreakService();
+        else AdAgent.Service = new InstantVideoService();
+
+        var built = MainGameScene.Build(scene);
+        if (sponsor != null) SponsorBreakOverlay.Build(scene, sponsor);
+        var reporterObj = new GameObject(scene, "RoundReporter");
+        var reporter = reporterObj.AddComponent<RoundReporter>();
+        reporter.OnRound = onRound;
+
+        ScriptedInput? script = null;
+        if (options.Autoplay)
+        {
+            script = new ScriptedInput();
+            var bot = new GameObject(scene, "PlayerBot").AddComponent<PlayerBot>();
+            bot.Pointer = script;
+            scene.Input.Source = script;
+        }
+
+        Func<bool>? finished = options.Rounds is int n ? () => reporter.FinishedRounds >= n : null;
+        return new AppRun(scene, finished, windowed ? host => AttachGame(host, scene, script) : null)
+        {
+            FinishedRounds = () => reporter.FinishedRounds,
+        };
+    }
+
+    private static void AttachGame(DesktopHost host, Scene scene, ScriptedInput? script)
+    {
+        var font = GameFont.LoadSystem();
+        var text = new TextRenderer(font);
+        RankIcons.Create().Register(text);
+        CanvasRenderer.Attach(host, scene, text);
+        // With the bot playing, the window only watches: the bot's pointer stays the scene's input.
+        if (script != null) host.KeepSceneInput = true;
     }
 }

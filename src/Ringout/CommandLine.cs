@@ -20,6 +20,7 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     public bool Version { get; private set; }
     public string? NoticeIntent { get; private set; }
+    public bool Playground { get; private set; }
 
     public const string Usage = """
         Usage: ringout [options]
@@ -38,6 +39,7 @@ public sealed class CommandLine
           --fullscreen          start in fullscreen (F11 toggles)
           --uncapped            do not wait for vsync (for measuring frame rates)
           --notice-intent TAG   start as if opened from the reminder notification TAG
+          --playground          open the engine's physics playground instead of the game
           --help                show this text
           --version             show the version
         """;
@@ -61,6 +63,7 @@ public sealed class CommandLine
                 case "--autoplay": o.Autoplay = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--uncapped": o.Uncapped = true; break;
+                case "--playground": o.Playground = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;
                 case "--seed":

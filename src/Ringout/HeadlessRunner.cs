@@ -1,5 +1,6 @@
-using Ringout.Engine;
+using System.Text;
 using Ringout.Engine.Hosting;
+using Ringout.Game.Autoplay;
 
 namespace Ringout;
 
@@ -8,11 +9,41 @@ public static class HeadlessRunner
 {
     public static int Run(CommandLine options)
     {
-        var scene = AppScenes.Create(options, windowed: false).Scene;
-        var host = new HeadlessHost(scene);
-        long frames = options.Frames ?? 600;
-        host.Run(frames);
-        scene.SendApplicationQuit();
+        using var report = OpenReport(options.Report);
+        var app = AppScenes.Create(options, windowed: false, line => report?.WriteLine(line.ToJson()));
+        // Without a renderer to compete with, the physics solver may use the worker threads;
+        // the solve is deterministic either way, so a seed replays the same round.
+        Ringout.Engine.Physics.PhysicsWorld.Of(app.Scene).MultiThreaded = true;
+        var host = new HeadlessHost(app.Scene);
+        long frameLimit = options.Frames ?? (options.Rounds.HasValue ? long.MaxValue : 600);
+
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        host.Run(frameLimit, () => (app.Finished?.Invoke() ?? false) || app.Scene.QuitRequested);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        app.Scene.SendApplicationQuit();
+
+        if (report != null)
+        {
+            double fps = host.WallSeconds > 0 ? host.Frames / host.WallSeconds : 0;
+            var sb = new StringBuilder("{\"summary\":true,");
+            sb.Append("\"rounds\":").Append(app.FinishedRounds()).Append(',');
+            sb.Append("\"frames\":").Append(host.Frames).Append(',');
+            sb.Append("\"gameSeconds\":").Append((app.Scene.Clock.FrameTime).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)).Append(',');
+            sb.Append("\"wallSeconds\":").Append(host.WallSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)).Append(',');
+            sb.Append("\"framesPerSecond\":").Append(fps.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)).Append(',');
+            sb.Append("\"allocatedBytesPerFrame\":").Append((host.Frames > 0 ? (double)allocated / host.Frames : 0).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture));
+            sb.Append('}');
+            report.WriteLine(sb.ToString());
+        }
         return 0;
+    }
+
+    private static TextWriter? OpenReport(string? target)
+    {
+        if (target == null) return null;
+        if (target == "-") return new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = true };
+        var full = Path.GetFullPath(target);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        return new StreamWriter(full, append: false) { AutoFlush = true };
     }
 }

@@ -41,6 +41,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Drawn after the scene, in order, with the window size in pixels.</summary>
     public void AddOverlay(Action<int, int> draw) => overlays.Add(draw);
 
+    /// <summary>Leaves the scene's own input source in place (a bot plays while the window watches).</summary>
+    public bool KeepSceneInput { get; set; }
+
     /// <summary>Called once per frame before the scene runs (services that tick on real time).</summary>
     public Action<float>? BeforeFrame { get; set; }
 
@@ -48,7 +51,7 @@ public sealed class DesktopHost : IDisposable
     /// have been drawn; the last frame is written to <paramref name="screenshot"/> when given.</summary>
     public void Run(Scene scene, long? maxFrames = null, string? screenshot = null, Func<bool>? stop = null)
     {
-        scene.Input.Source = Input;
+        if (!KeepSceneInput || scene.Input.Source == null) scene.Input.Source = Input;
         var wall = System.Diagnostics.Stopwatch.StartNew();
         double last = 0;
         while (!Window.ShouldClose && !scene.QuitRequested && (stop == null || !stop()))

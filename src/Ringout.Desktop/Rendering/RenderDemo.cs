@@ -359,7 +359,7 @@ internal sealed class DemoSpinner : Component
         float t = Time.Time;
         Transform.Position = start + new Vector3(0, MathF.Sin(t * 3f + Phase) * 0.12f, 0);
         Transform.Rotation = VMath.Yaw((t * 2.5f + Phase) * VMath.Rad2Deg);
-        if (Flash) view?.SetFloat(Material.FactorProperty, 0.5f + 0.5f * MathF.Sin(t * 8f));
+        if (Flash) view?.SetFloat(Material.FlashProperty, 0.5f + 0.5f * MathF.Sin(t * 8f));
     }
 }
 

@@ -51,10 +51,12 @@ public sealed class SceneRenderer
                 continue;
             }
             var color = r.EffectiveColor;
+            // "_Factor" is opacity (the dithered look of an invincible character).
+            color = color with { A = color.A * Math.Clamp(r.EffectiveFactor, 0f, 1f) };
             if (color.A <= 0f) continue;
             var item = new DrawItem(Renderer.Meshes.GetOrUpload(mesh), matrix, color, r.CastShadows)
             {
-                Factor = r.EffectiveFactor,
+                Factor = r.GetFloat(Material.FlashProperty),
                 Cutoff = r.EffectiveCutoff,
                 ShadowRadius = r.ShadowRadius,
             };

@@ -14,7 +14,7 @@ internal sealed class PropertyStore
 
     private Known set;
     private Color color = Color.White;
-    private float factor;
+    private float factor = 1f;
     private float cutoff;
     private Dictionary<string, Color>? colors;
     private Dictionary<string, float>? floats;
@@ -64,7 +64,8 @@ internal sealed class PropertyStore
     {
         set = Known.None;
         color = Color.White;
-        factor = cutoff = 0f;
+        factor = 1f;
+        cutoff = 0f;
         colors?.Clear();
         floats?.Clear();
     }
@@ -81,9 +82,10 @@ internal sealed class PropertyStore
 }
 
 /// <summary>
-/// How a mesh is shaded: its colour ("_Color", times the mesh's vertex colours), a flash toward
-/// white ("_Factor", 0..1) and a dissolve ("_Cutoff", 0 whole .. 1 gone); a colour alpha below 1
-/// fades the mesh out. Materials are shared by every renderer that uses them; to change one
+/// How a mesh is shaded: its colour ("_Color", times the mesh's vertex colours), its opacity
+/// ("_Factor": 1 opaque, 0.5 the see-through dither of an invincible character; drawn as a
+/// dithered fade), a flash toward white ("_Flash", 0..1) and a dissolve ("_Cutoff", 0 whole ..
+/// 1 gone); a colour alpha below 1 fades the mesh out too. Materials are shared by every renderer that uses them; to change one
 /// renderer only, use the renderer's overrides (<see cref="MeshRenderer.SetColor"/>) or its own
 /// instance (<see cref="MeshRenderer.Material"/>).
 /// </summary>
@@ -91,6 +93,7 @@ public sealed class Material
 {
     public const string ColorProperty = "_Color";
     public const string FactorProperty = "_Factor";
+    public const string FlashProperty = "_Flash";
     public const string CutoffProperty = "_Cutoff";
 
     private readonly PropertyStore props = new();

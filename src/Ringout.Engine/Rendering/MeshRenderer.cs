@@ -113,9 +113,9 @@ public sealed class MeshRenderer : Component
     public Color EffectiveColor =>
         overrides != null && overrides.Store.HasColor ? overrides.Store.ColorValue : SharedMaterial?.Color ?? Color.White;
 
-    /// <summary>"_Factor" as drawn.</summary>
+    /// <summary>"_Factor" as drawn: 1 is opaque.</summary>
     public float EffectiveFactor =>
-        overrides != null && overrides.Store.HasFactor ? overrides.Store.FactorValue : SharedMaterial?.Factor ?? 0f;
+        overrides != null && overrides.Store.HasFactor ? overrides.Store.FactorValue : SharedMaterial?.Factor ?? 1f;
 
     /// <summary>"_Cutoff" as drawn.</summary>
     public float EffectiveCutoff =>

@@ -35,9 +35,9 @@ public class MaterialAndRendererTests
         Assert.Equal(0.75f, a.EffectiveFactor);
         Assert.Equal(2f, a.GetFloat("_Glow"));
         Assert.Equal(Red, b.EffectiveColor);
-        Assert.Equal(0f, b.EffectiveFactor);
+        Assert.Equal(1f, b.EffectiveFactor); // opaque unless told otherwise
         Assert.Equal(Red, shared.Color);
-        Assert.Equal(0f, shared.Factor);
+        Assert.Equal(1f, shared.Factor);
         Assert.False(shared.HasProperty("_Glow"));
 
         // The shared value still shows through where nothing overrides it.
@@ -46,7 +46,7 @@ public class MaterialAndRendererTests
 
         a.ClearOverrides();
         Assert.Equal(Red, a.EffectiveColor);
-        Assert.Equal(0f, a.EffectiveFactor);
+        Assert.Equal(1f, a.EffectiveFactor);
     }
 
     [Fact]

@@ -62,11 +62,33 @@ public class PlayerConfigDataTests
         Assert.Equal(power, Config.GetExtraAttackPower(rank));
     }
 
+}
+
+[Collection("Static state")]
+public class RankTextTests
+{
     [Fact]
-    public void RankName_FallsBackToTheAssetWithoutATranslation()
+    public void RankTexts_PreferTheTranslationAndFallBackToTheAsset()
     {
-        Assert.Equal("Bronze II", Config.GetRankName(1));
-        Assert.Equal("tail", Config.GetNextRankContent(0));
+        var config = new PlayerConfigData
+        {
+            NextRankContents = [RankExtraContent.TailLengthAdd1, RankExtraContent.None],
+            RankNames = ["Bronze I", "Bronze II"], ExtraContents = ["none", "power", "tail", "skin"],
+        };
+        var saved = Ringout.Engine.Content.PhraseTable.Current;
+        try
+        {
+            var table = new Ringout.Engine.Content.PhraseTable();
+            table.AddJson("{\"RANK_1\": \"First\", \"NEXT_RANK_CONTENT_2\": 7}", "test.json");
+            Ringout.Engine.Content.PhraseTable.Current = table;
+            Assert.Equal("First", config.GetRankName(0));
+            Assert.Equal("Bronze II", config.GetRankName(1));       // no translation
+            Assert.Equal("tail", config.GetNextRankContent(0));     // a translation that is not text
+        }
+        finally
+        {
+            Ringout.Engine.Content.PhraseTable.Current = saved;
+        }
     }
 }
 

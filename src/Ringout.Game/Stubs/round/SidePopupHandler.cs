@@ -8,6 +8,10 @@ public sealed class SidePopupHandler : Component
     public readonly List<string> Combos = new();
     public readonly List<string> Kills = new();
 
+    public void Initialize() { }
+
+    public void OnUpdate() { }
+
     public void AddComboName(string name) => Combos.Add(name);
 
     public void AddKillName(string name) => Kills.Add(name);

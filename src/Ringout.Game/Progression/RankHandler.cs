@@ -1,0 +1,511 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Ringout.Engine;
+using Ringout.Engine.Animation;
+using Ringout.Engine.Core;
+using Ringout.Engine.Tweening;
+using Ringout.Engine.UI;
+using Ringout.Game.Core;
+using Ringout.Game.Game;
+using Ringout.Game.Services;
+
+namespace Ringout.Game.Progression;
+
+/// <summary>
+/// The results screen of a common stage: eight lines of places, names and scores, a title naming
+/// the player's place, the booking of the round's EXP with a count-up of the EXP bar, the hand-off
+/// to the rank-up screen, and two buttons: Next game (a rewarded video that opens the roulette) and
+/// No thanks (back to the title). Boss and bonus stages book their EXP through
+/// <see cref="AnyExpToRank"/> from the simple result.
+/// </summary>
+/// <remarks>
+/// The component's own object stays active; the screen is <see cref="objLayout"/>, a child, so
+/// hiding the screen does not stop the sequences that run on this component.
+/// </remarks>
+public sealed class RankHandler : Component
+{
+    public const string NameDisplayFormat = "     {0}{1}{2}";
+    public const string ScoreDisplayFormat = "{0}<size={1}%>★+{2}";
+    public const string TagColorDisplayFormat = "<color=#{0}>";
+    public const string TagSizeDisplayFormat = "<size={0}%>";
+    public const int MaxRankOrder = 8;
+
+    public GameObject? objLayout;
+    public Label? textTitle;
+    public Label[]? textArray;
+    public Label[]? textNames;
+    public Label[]? textScores;
+
+    /// <summary>The row of each line, the part that slides in (line 0 = place 1).</summary>
+    public RectTransform[]? rowArray;
+
+    public string textContent1st = "{0}<size=80%>st";
+    public string textContent2nd = "{0}<size=80%>nd";
+    public string textContent3rd = "{0}<size=80%>rd";
+    public string textContentNth = "{0}<size=80%>th";
+    public Color playerColor = new(1f, 0.9215686f, 0.0156863f, 1f);
+    public Image? imgTitle;
+    public Color colorRingout = new(0f, 0f, 1f, 1f);
+    public Color colorVictory = new(1f, 0.9215686f, 0.0156863f, 1f);
+    public Button? btnNextGame;
+    public Button? btnNoThanks;
+    public Action? CallbackNextGame;
+    public Action? CallbackNoThanks;
+    public float flyingTimeInterval = 1f;
+    public AnimationCurve animCurveExpCount = AnimationCurve.EaseInOut(0, 0, 1, 1);
+    public float expCountTime = 1f;
+    public float countTimer;
+    public int lastVal = -1;
+    public List<GameObject> needHideObjList = new();
+    public int playerInx;
+    public string playerName = "";
+    public bool canControl = true;
+    public int lastRank;
+    public int displayRank;
+    public int displayExp;
+    public int addExp;
+    public bool isVictory;
+    public Action<GameObject>? CallbackFlyingPoint;
+    public Action<int>? CallbackFlyingToExp;
+    public Action<int, int>? CallbackShowRankup;
+    public GameManager? gm;
+
+    /// <summary>The player's row is filled with this colour, so the player's line stands out.</summary>
+    public Color playerRowColor = Color.FromHex("#5B45D9");
+
+    private Vector2[] rowRest = [];
+    private Color[] rowColors = [];
+    private Coroutine? ringoutSequence;
+    private Coroutine? victorySequence;
+    private Coroutine? noThanksSequence;
+    private readonly RewardedOfferSequence offer = new();
+    private readonly WaitForSeconds wait05 = new(0.5f);
+
+    private static readonly string[] SizeTexts = ["100", "130"];
+
+    private GameManager? Gm => gm ?? GameManager.Current;
+    private UserDataStore? Store => Gm?.UserData;
+
+    protected override void Awake()
+    {
+        if (textTitle == null) Log.Error("textTitle is null.");
+        if (textArray == null) Log.Error("textArray is null.");
+        if (textNames == null) Log.Error("textNames is null.");
+        if (textScores == null) Log.Error("textScores is null.");
+        if (btnNextGame == null) Log.Error("btnNextGame is null.");
+        if (btnNoThanks == null) Log.Error("btnNoThanks is null.");
+        if (objLayout == null) Log.Error("objLayout is null.");
+        btnNextGame?.OnClick.AddListener(OnClickNextGame);
+        btnNoThanks?.OnClick.AddListener(OnClickNoThanks);
+        var rows = rowArray ?? [];
+        rowRest = new Vector2[rows.Length];
+        rowColors = new Color[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            rowRest[i] = rows[i] != null ? rows[i].AnchoredPosition : default;
+            rowColors[i] = rows[i]?.GetComponent<Image>()?.Color ?? Color.White;
+        }
+        objLayout?.SetActive(false);
+    }
+
+    /// <summary>Every round, from the hub.</summary>
+    public void Initialize()
+    {
+        gm = GameManager.Current;
+        StopSequence(ref ringoutSequence);
+        StopSequence(ref victorySequence);
+        StopSequence(ref noThanksSequence);
+        offer.Cancel();
+        canControl = true;
+        countTimer = 0f;
+        lastVal = -1;
+        isVictory = false;
+        objLayout?.SetActive(false);
+        for (int r = 1; r <= MaxRankOrder; r++) ClearLine(r);
+        if (textTitle != null) textTitle.Text = "";
+    }
+
+    public bool IsDisplaying() => objLayout != null && objLayout.ActiveSelf;
+
+    /// <summary>Every frame, from the hub: tap to skip the entry, the offer, the count-up.</summary>
+    public void OnUpdate()
+    {
+        var g = Gm;
+        if (IsDisplaying() && g != null && g.IsResult && g.IsGameStage(GameStage.Common) && Input.PointerDown && !canControl)
+            SkipEntry();
+        offer.Tick(Time.DeltaTime);
+        UpdateExp();
+    }
+
+    // ----- the table -----
+
+    /// <summary>The place label: "1" followed by a small "st", and so on.</summary>
+    public string GetOrderContent(int order)
+    {
+        var format = order switch
+        {
+            1 => textContent1st,
+            2 => textContent2nd,
+            3 => textContent3rd,
+            _ => textContentNth,
+        };
+        return string.Format(CultureInfo.InvariantCulture, format, order);
+    }
+
+    /// <summary>The rich-text colour tag of a colour: eight hex digits RRGGBBAA.</summary>
+    public static string ColorTag(Color color) => string.Format(CultureInfo.InvariantCulture, TagColorDisplayFormat, color.ToHex()[1..]);
+
+    public void SetupLine(int inx, int rank, string targetRank, string targetName, int score, bool isPlayer)
+    {
+        if (inx < 0 || inx >= MaxRankOrder) return;
+        int size = isPlayer ? 130 : 100;
+        var sizeTag = string.Format(CultureInfo.InvariantCulture, TagSizeDisplayFormat, SizeTexts[isPlayer ? 1 : 0]);
+        var colorTag = isPlayer ? ColorTag(playerColor) : "";
+        // The name is the player's own typing: shown as typed, never read as markup.
+        var name = Label(textNames, inx);
+        if (name != null)
+            name.Text = string.Format(CultureInfo.InvariantCulture, NameDisplayFormat, targetRank, colorTag, sizeTag + Ringout.Engine.UI.Text.RichText.Escape(targetName));
+        var scoreText = Label(textScores, inx);
+        if (scoreText != null)
+        {
+            scoreText.Text = string.Format(CultureInfo.InvariantCulture, ScoreDisplayFormat, colorTag, size, score);
+            scoreText.AutoSize = isPlayer && score >= 100;
+        }
+        if (isPlayer)
+        {
+            if (textTitle != null) textTitle.Text = GetOrderContent(rank);
+            playerName = targetName;
+            playerInx = inx;
+            if (scoreText != null) CallbackFlyingPoint?.Invoke(scoreText.GameObject);
+        }
+        var place = Label(textArray, inx);
+        if (place != null) place.Text = colorTag + sizeTag + GetOrderContent(rank);
+        HighlightRow(inx, isPlayer);
+    }
+
+    private void HighlightRow(int inx, bool isPlayer)
+    {
+        if (rowArray == null || inx >= rowArray.Length || inx >= rowColors.Length) return;
+        var img = rowArray[inx]?.GetComponent<Image>();
+        if (img == null) return;
+        img.Color = isPlayer ? playerRowColor : rowColors[inx];
+        img.OutlineWidth = isPlayer ? 6f : 0f;
+    }
+
+    public void ClearLine(int rank)
+    {
+        int inx = rank - 1;
+        var name = Label(textNames, inx);
+        if (name != null) name.Text = "";
+        var score = Label(textScores, inx);
+        if (score != null)
+        {
+            score.Text = "";
+            score.AutoSize = false;
+            score.FontSize = score.MaxSize;
+        }
+        HighlightRow(inx, false);
+    }
+
+    private static Label? Label(Label[]? labels, int inx) => labels != null && inx >= 0 && inx < labels.Length ? labels[inx] : null;
+
+    // ----- EXP -----
+
+    /// <summary>Books <paramref name="amount"/> into the record at once (rank-ups applied, saved);
+    /// everything after this is display.</summary>
+    public void AddExp(int amount)
+    {
+        addExp = amount;
+        var store = Store;
+        if (store == null) return;
+        lastRank = displayRank = store.GetRank();
+        displayExp = store.GetExp();
+        store.AddExp(amount);
+        store.SetRankUp();
+        store.SaveData();
+    }
+
+    /// <summary>
+    /// Where a count-up stands after <paramref name="counted"/> of the booked EXP: the bar wraps
+    /// at every rank it passes. Returns the EXP the shown rank needs for the next one.
+    /// </summary>
+    public static int CountRanks(UserDataStore store, int startRank, int startExp, int counted, out int rank, out int total)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        total = startExp + counted;
+        rank = startRank;
+        while (true)
+        {
+            int need = store.GetRankUpRequired(rank + 1);
+            // A rank that costs nothing would never end the loop: it cannot be passed.
+            if (total < need || need <= 0) return need;
+            rank += 1;
+            total -= need;
+        }
+    }
+
+    private void UpdateExp()
+    {
+        if (countTimer <= 0f) return;
+        countTimer -= Time.DeltaTime;
+        float t = expCountTime > 0f ? Math.Clamp((expCountTime - countTimer) / expCountTime, 0f, 1f) : 1f;
+        int v = (int)Math.Round(animCurveExpCount.Evaluate(t) * addExp, MidpointRounding.ToEven);
+        if (v == lastVal) return;
+        lastVal = v;
+        var store = Store;
+        if (store == null) return;
+        int need = CountRanks(store, displayRank, displayExp, v, out int rank, out int total);
+        Gm?.gameUI?.ShowExp(true, rank, total, need);
+    }
+
+    /// <summary>The bar at the EXP the count starts from.</summary>
+    public void ShowExp()
+    {
+        var store = Store;
+        if (store == null) return;
+        Gm?.gameUI?.ShowExp(true, displayRank, displayExp, store.GetRankUpRequired(displayRank + 1));
+    }
+
+    /// <summary>Ends the count and shows the record as it is.</summary>
+    public void ShowFinalExp()
+    {
+        countTimer = 0f;
+        var store = Store;
+        if (store == null) return;
+        int rank = store.GetRank();
+        Gm?.gameUI?.ShowExp(true, rank, store.GetExp(), store.GetRankUpRequired(rank + 1));
+    }
+
+    public void CountExp() => countTimer = expCountTime;
+
+    /// <summary>Final EXP, the No-thanks delay, and the rank-up screen when the rank changed.</summary>
+    public void ShowRankUp()
+    {
+        ShowFinalExp();
+        if (btnNoThanks != null && !btnNoThanks.GameObject.ActiveSelf) StartNoThanksDelay();
+        var store = Store;
+        if (store == null) return;
+        int rank = store.GetRank();
+        if (rank == lastRank) return;
+        CallbackShowRankup?.Invoke(lastRank, rank);
+        lastRank = rank;
+    }
+
+    private void StartNoThanksDelay()
+    {
+        StopSequence(ref noThanksSequence);
+        noThanksSequence = StartCoroutine(DoNoThanksDelay());
+    }
+
+    private IEnumerator DoNoThanksDelay()
+    {
+        yield return new WaitForSeconds(GameManager.NoThankDisplayDelay);
+        btnNoThanks?.GameObject.SetActive(true);
+        noThanksSequence = null;
+    }
+
+    // ----- entries -----
+
+    public void RingoutEntry()
+    {
+        AddExp(PlayerScore());
+        canControl = false;
+        isVictory = false;
+        RestRows();
+        SetNormalScale();
+        objLayout?.SetActive(true);
+        textTitle?.GameObject.SetActive(true);
+        if (imgTitle != null) imgTitle.Color = colorRingout;
+        btnNextGame?.GameObject.SetActive(CanOfferNextGame);
+        btnNoThanks?.GameObject.SetActive(false);
+        StopSequence(ref ringoutSequence);
+        ringoutSequence = StartCoroutine(DoRingout());
+    }
+
+    public void VictoryEntry()
+    {
+        AddExp(PlayerScore());
+        if (imgTitle != null) imgTitle.Color = colorVictory;
+        isVictory = true;
+        canControl = false;
+        objLayout?.SetActive(true);
+        textTitle?.GameObject.SetActive(false);
+        btnNextGame?.GameObject.SetActive(false);
+        btnNoThanks?.GameObject.SetActive(false);
+        ShowExp();
+        StopSequence(ref victorySequence);
+        victorySequence = StartCoroutine(DoVictory());
+    }
+
+    /// <summary>The roulette offer exists only once the roulette screen is wired.</summary>
+    public bool CanOfferNextGame => CallbackNextGame != null;
+
+    private int PlayerScore() => Gm?.pm?.PlayerCtrl?.Data.GetScore(0) ?? 0;
+
+    private IEnumerator DoRingout()
+    {
+        ShowExp();
+        yield return wait05;
+        CallbackFlyingToExp?.Invoke(addExp);
+        yield return new WaitForSeconds(flyingTimeInterval);
+        CountExp();
+        yield return new WaitForSeconds(expCountTime);
+        ShowRankUp();
+        yield return wait05;
+        while (AnyNeedHideShown()) yield return wait05;
+        canControl = true;
+        ReportRouletteOffer();
+        ringoutSequence = null;
+    }
+
+    private IEnumerator DoVictory()
+    {
+        var rows = rowArray ?? [];
+        float width = ScreenWidth();
+        for (int i = 0; i < MaxRankOrder; i++)
+        {
+            int line = MaxRankOrder - 1 - i;
+            if (line >= rows.Length || rows[line] == null) continue;
+            var row = rows[line];
+            Tweens.Kill(row);
+            row.AnchoredPosition = new Vector2(rowRest[line].X + 3f * width, rowRest[line].Y);
+            row.DOAnchorPosX(rowRest[line].X, 0.5f).SetEase(Ease.OutQuad).SetDelay(i * 0.15f);
+        }
+        yield return new WaitForSeconds(1.55f);
+        textTitle?.GameObject.SetActive(true);
+        if (textTitle != null) Pop(textTitle.Transform);
+        yield return wait05;
+        btnNextGame?.GameObject.SetActive(CanOfferNextGame);
+        if (btnNextGame != null && CanOfferNextGame) Pop(btnNextGame.Transform);
+        StartNoThanksDelay();
+        yield return wait05;
+        CallbackFlyingToExp?.Invoke(addExp);
+        yield return new WaitForSeconds(flyingTimeInterval);
+        CountExp();
+        yield return new WaitForSeconds(expCountTime);
+        ShowRankUp();
+        yield return wait05;
+        while (AnyNeedHideShown()) yield return wait05;
+        canControl = true;
+        ReportRouletteOffer();
+        victorySequence = null;
+    }
+
+    /// <summary>EXP from the roulette, a gift, a reward or the simple result: booked at once, then
+    /// counted up on the bar; no analytics.</summary>
+    public void AnyExpToRank(int toAppExp)
+    {
+        AddExp(toAppExp);
+        canControl = false;
+        StartCoroutine(DoAnyExp());
+    }
+
+    private IEnumerator DoAnyExp()
+    {
+        CountExp();
+        yield return new WaitForSeconds(expCountTime * 0.5f);
+        ShowRankUp();
+        yield return wait05;
+        while (AnyNeedHideShown()) yield return wait05;
+        canControl = true;
+    }
+
+    private void SkipEntry()
+    {
+        canControl = true;
+        StopSequence(ref victorySequence);
+        StopSequence(ref noThanksSequence);
+        RestRows();
+        SetNormalScale();
+        textTitle?.GameObject.SetActive(true);
+        btnNextGame?.GameObject.SetActive(CanOfferNextGame);
+        objLayout?.SetActive(true);
+        ShowRankUp();
+    }
+
+    private void ReportRouletteOffer()
+    {
+        if (!CanOfferNextGame) return;
+        AnalyticsService.CustomCount(AppEventKey.AdRouletteOffer, 1);
+        AnalyticsService.AdOffer(true);
+    }
+
+    private bool AnyNeedHideShown()
+    {
+        foreach (var o in needHideObjList)
+            if (o != null && o.ActiveInHierarchy) return true;
+        return false;
+    }
+
+    // ----- buttons -----
+
+    public void OnClickNextGame()
+    {
+        if (!canControl || offer.IsRunning || !PassReviewCheck()) return;
+        ShowFinalExp();
+        offer.Start(
+            onDisplayed: () => AnalyticsService.CustomCount(AppEventKey.AdRouletteShow, 1),
+            onRewarded: () =>
+            {
+                AnalyticsService.CustomCount(AppEventKey.AdRouletteFinish, 1);
+                CallbackNextGame?.Invoke();
+                objLayout?.SetActive(false);
+            },
+            onNotRewarded: () => CallbackNoThanks?.Invoke());
+    }
+
+    public void OnClickNoThanks()
+    {
+        if (!canControl || offer.IsRunning || !PassReviewCheck()) return;
+        CallbackNoThanks?.Invoke();
+    }
+
+    /// <summary>After a victory the store review may be asked for first; a press made while the
+    /// review prompt is up goes no further.</summary>
+    private bool PassReviewCheck()
+    {
+        var g = Gm;
+        if (isVictory && ReviewHandler.CheckRequestReview()) g?.ShowStoreReview(true);
+        return g != null && !g.IsReview;
+    }
+
+    // ----- helpers -----
+
+    private void RestRows()
+    {
+        var rows = rowArray ?? [];
+        for (int i = rows.Length - 1; i >= 0; i--)
+        {
+            if (rows[i] == null) continue;
+            Tweens.Kill(rows[i]);
+            rows[i].AnchoredPosition = rowRest[i];
+        }
+    }
+
+    private void SetNormalScale()
+    {
+        if (textTitle != null) { Tweens.Kill(textTitle.Transform); textTitle.Transform.LocalScale = Vector3.One; }
+        if (btnNextGame != null) { Tweens.Kill(btnNextGame.Transform); btnNextGame.Transform.LocalScale = Vector3.One; }
+        if (btnNoThanks != null) { Tweens.Kill(btnNoThanks.Transform); btnNoThanks.Transform.LocalScale = Vector3.One; }
+    }
+
+    private static void Pop(Transform t)
+    {
+        Tweens.Kill(t);
+        t.LocalScale = new Vector3(0.4f, 0.4f, 1f);
+        t.DOScale(1f, 0.35f).SetEase(Ease.OutBack);
+    }
+
+    private float ScreenWidth()
+    {
+        var canvas = objLayout?.GetComponent<RectTransform>()?.RootCanvas;
+        return canvas != null ? canvas.RectTransform.Rect.Width : 1080f;
+    }
+
+    private void StopSequence(ref Coroutine? co)
+    {
+        if (co != null) StopCoroutine(co);
+        co = null;
+    }
+}

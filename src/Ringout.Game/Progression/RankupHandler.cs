@@ -1,0 +1,205 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Ringout.Engine;
+using Ringout.Engine.Core;
+using Ringout.Engine.Tweening;
+using Ringout.Engine.UI;
+using Ringout.Game.Combat;
+using Ringout.Game.Game;
+using Ringout.Game.Services;
+using Ringout.Game.Ui;
+
+namespace Ringout.Game.Progression;
+
+/// <summary>
+/// The rank-up screen: the old and the new rank icon with their names, confetti, and a panel that
+/// slides in naming the bonus the new rank grants. Opened by the results screen when a count-up
+/// changed the rank. The "ENTRY" animation ends the visible part by disabling
+/// <see cref="imgLayout"/>; the bonus panel closes itself about 4.3 s after it came.
+/// </summary>
+public sealed class RankupHandler : Component
+{
+    public const string RankupAnimIdle = "IDLE";
+    public const string RankupAnimEntry = "ENTRY";
+    public const string RankupAnimOut = "OUT";
+
+    public PlayerConfigData? config;
+    public GameObject? objLayout;
+    public Image? imgLayout;
+    public UiAnimation? animRankUp;
+    public GameObject? objRankUp;
+    public Label? textLeft;
+    public Label? textRight;
+    public Label? textLeftSubtitle;
+    public Label? textRightSubtitle;
+    public string RankupIconFormat = "<size=300%><sprite={0}>";
+    public string RankupSubtitleFormat = "{0}";
+    public GameObject? objRankupBonus;
+    public Label? textRankupBonus;
+    public GameObject? objGetBonus;
+    public GameManager? gm;
+
+    private Coroutine? confettiSequence;
+    private Coroutine? bonusSequence;
+    private Vector2 bonusRest;
+    private bool bonusRestKnown;
+
+    protected override void Awake()
+    {
+        if (config == null) Log.Error("config is null.");
+        if (objLayout == null) Log.Error("objLayout is null.");
+        if (animRankUp == null) Log.Error("animRankUp is null.");
+        if (objRankUp == null) Log.Error("objRankUp is null.");
+        if (textLeft == null) Log.Error("textLeft is null.");
+        if (textRight == null) Log.Error("textRight is null.");
+        if (textLeftSubtitle == null) Log.Error("textLeftSubtitle is null.");
+        if (textRightSubtitle == null) Log.Error("textRightSubtitle is null.");
+        if (objRankupBonus == null) Log.Error("objRankupBonus is null.");
+        if (textRankupBonus == null) Log.Error("textRankupBonus is null.");
+        if (objGetBonus == null) Log.Error("objGetBonus is null.");
+        RememberBonusRest();
+        objLayout?.SetActive(false);
+        objRankupBonus?.SetActive(false);
+    }
+
+    public void Initialize()
+    {
+        gm = GameManager.Current;
+        StopSequences();
+        animRankUp?.Stop();
+        objLayout?.SetActive(false);
+        objRankupBonus?.SetActive(false);
+    }
+
+    /// <summary>Shown while the entry is visible or the bonus panel is up.</summary>
+    public bool IsDisplaying() =>
+        (objLayout != null && objLayout.ActiveSelf && imgLayout != null && imgLayout.Enabled)
+        || (objRankupBonus != null && objRankupBonus.ActiveSelf);
+
+    public void ShowRankup(int fromInx, int toInx)
+    {
+        var g = gm ?? GameManager.Current;
+        if (g != null)
+        {
+            if (fromInx >= g.RankTypeMax)
+            {
+                Log.Warning("MaxRank Limit.");
+                return;
+            }
+            g.Skins.CheckCondOnRankup(g.UserData);
+            if (g.gameUI != null && g.gameUI.IsShowRoulette()) AnalyticsService.CustomCount(AppEventKey.AdRouletteRankUp, 1);
+        }
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, "rankUp: {0} -> {1}", fromInx, toInx));
+
+        objLayout?.SetActive(true);
+        if (imgLayout != null) imgLayout.Enabled = true;
+        objRankUp?.SetActive(true);
+        animRankUp?.Play(RankupAnimEntry);
+
+        if (textLeft != null) textLeft.Text = string.Format(CultureInfo.InvariantCulture, RankupIconFormat, fromInx);
+        if (textLeftSubtitle != null) textLeftSubtitle.Text = string.Format(CultureInfo.InvariantCulture, RankupSubtitleFormat, config?.GetRankName(fromInx) ?? "");
+        if (textRight != null) textRight.Text = string.Format(CultureInfo.InvariantCulture, RankupIconFormat, toInx);
+        if (textRightSubtitle != null) textRightSubtitle.Text = string.Format(CultureInfo.InvariantCulture, RankupSubtitleFormat, config?.GetRankName(toInx) ?? "");
+
+        var names = config?.RankNames ?? [];
+        var untranslated = toInx >= 0 && toInx < names.Length ? names[toInx] : "";
+        AnalyticsService.CustomEvent(AppEventKey.GetRankUpEvent(toInx), untranslated, 1);
+
+        StopSequences();
+        confettiSequence = StartCoroutine(DoConfetti());
+        bonusSequence = StartCoroutine(DoBonus());
+    }
+
+    private IEnumerator DoConfetti()
+    {
+        yield return new WaitForSeconds(0.5f);
+        var g = gm ?? GameManager.Current;
+        g?.effects?.EffectPaperUI();
+        g?.gameUI?.AnimNextRankContent();
+        confettiSequence = null;
+    }
+
+    private IEnumerator DoBonus()
+    {
+        yield return new WaitForSeconds(1f);
+        var g = gm ?? GameManager.Current;
+        RememberBonusRest();
+        objRankupBonus?.SetActive(true);
+        objGetBonus?.SetActive(false);
+        int rank = g?.UserData.GetRank() ?? 0;
+        if (textRankupBonus != null) textRankupBonus.Text = config?.GetNextRankContent(rank - 1) ?? "";
+        var panel = objRankupBonus?.GetComponent<RectTransform>();
+        float width = ScreenWidth();
+        if (panel != null)
+        {
+            Tweens.Kill(panel);
+            panel.AnchoredPosition = new Vector2(bonusRest.X + 3f * width, bonusRest.Y);
+            panel.DOAnchorPosX(bonusRest.X, 0.5f).SetEase(Ease.OutQuad);
+        }
+        yield return new WaitForSeconds(0.5f);
+
+        var stamp = objGetBonus?.Transform;
+        objGetBonus?.SetActive(true);
+        if (stamp != null)
+        {
+            Tweens.Kill(stamp);
+            stamp.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+            stamp.DOScale(1f, 0.5f).SetEase(Ease.OutBounce);
+        }
+        yield return new WaitForSeconds(2f);
+
+        if (stamp != null)
+        {
+            Tweens.Kill(stamp);
+            stamp.LocalScale = Vector3.One;
+            stamp.DOScale(0.01f, 0.3f).SetEase(Ease.OutQuad);
+        }
+        yield return new WaitForSeconds(0.3f);
+
+        objGetBonus?.SetActive(false);
+        if (panel != null)
+        {
+            Tweens.Kill(panel);
+            panel.AnchoredPosition = bonusRest;
+            panel.DOAnchorPosX(bonusRest.X - 3f * width, 0.5f).SetEase(Ease.OutQuad);
+        }
+        yield return new WaitForSeconds(0.5f);
+
+        objRankupBonus?.SetActive(false);
+        if (panel != null)
+        {
+            Tweens.Kill(panel);
+            panel.AnchoredPosition = bonusRest;
+        }
+        bonusSequence = null;
+    }
+
+    private void RememberBonusRest()
+    {
+        if (bonusRestKnown) return;
+        var panel = objRankupBonus?.GetComponent<RectTransform>();
+        if (panel == null) return;
+        bonusRest = panel.AnchoredPosition;
+        bonusRestKnown = true;
+    }
+
+    private float ScreenWidth()
+    {
+        var canvas = objLayout?.GetComponent<RectTransform>()?.RootCanvas;
+        return canvas != null ? canvas.RectTransform.Rect.Width : 1080f;
+    }
+
+    private void StopSequences()
+    {
+        if (confettiSequence != null) StopCoroutine(confettiSequence);
+        if (bonusSequence != null) StopCoroutine(bonusSequence);
+        confettiSequence = bonusSequence = null;
+        var panel = objRankupBonus?.GetComponent<RectTransform>();
+        if (panel != null && bonusRestKnown)
+        {
+            Tweens.Kill(panel);
+            panel.AnchoredPosition = bonusRest;
+        }
+    }
+}

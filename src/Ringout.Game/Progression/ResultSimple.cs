@@ -1,0 +1,329 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Ringout.Engine;
+using Ringout.Engine.Content;
+using Ringout.Engine.Core;
+using Ringout.Engine.Tweening;
+using Ringout.Engine.UI;
+using Ringout.Game.Core;
+using Ringout.Game.Game;
+using Ringout.Game.Services;
+
+namespace Ringout.Game.Progression;
+
+/// <summary>
+/// The result of boss and bonus stages: three score lines (the stage's score, a no-miss or
+/// perfect bonus, their total), then the total taken plainly or multiplied after a rewarded
+/// video. The amount flies to the EXP bar, is booked through the results screen's
+/// <see cref="RankHandler.AnyExpToRank"/>, and the screen goes back to the title by itself once
+/// no rank-up screen shows.
+/// </summary>
+/// <remarks>
+/// Once the player has chosen, the amount is owed: a sequence cut short before the booking (a
+/// reset, the screen switched off, the app quitting) books it at once.
+/// </remarks>
+public sealed class ResultSimple : Component
+{
+    public const string ScoreDisplayFormat = "★+{0}";
+    public const string TagColorDisplayFormat = "<color=#{0}>";
+
+    public GameObject? objLayout;
+    public RankHandler? rankHandler;
+    public Label[]? textHeads;
+    public Label[]? textScores;
+    public string[] BonusHeadContent = [];
+    public string[] BonusHeadKey = [];
+    public string[] BossHeadContent = [];
+    public string[] BossHeadKey = [];
+    public Button? btnGetMult;
+    public Button? btnGet;
+    public Button? btnBack;
+    public Color dark = new(0.45f, 0.45f, 0.5f, 1f);
+    public int MultTimes = 3;
+    public int OneCoinScore = 10;
+    public int PerfectScore = 500;
+    public int BossScore = 500;
+    public int NoMissScore = 500;
+    public int EventBossScore = 100;
+    public int EventNoMissScore = 100;
+    public Action? CallbackToTitle;
+    public Action<GameObject>? CallbackFlyingPoint;
+    public Action<int>? CallbackFlyingToExp;
+    public int lastRank;
+    public int displayRank;
+    public int displayExp;
+    public int displayTotalScore;
+    public GameManager? gm;
+
+    private Coroutine? resultSequence;
+    private Coroutine? grantSequence;
+    private readonly RewardedOfferSequence offer = new();
+    private string offerTag = AppEventKey.TagIsBoss;
+
+    /// <summary>EXP chosen but not yet booked.</summary>
+    private int pendingExp;
+
+    private GameManager? Gm => gm ?? GameManager.Current;
+
+    /// <summary>EXP the player has chosen that the sequence has not booked yet.</summary>
+    public int PendingExp => pendingExp;
+
+    protected override void Awake()
+    {
+        if (objLayout == null) Log.Error("objLayout is null.");
+        if (rankHandler == null) Log.Error("rankHandler is null.");
+        if (textHeads == null) Log.Error("textHeads is null.");
+        if (textScores == null) Log.Error("textScores is null.");
+        btnGetMult?.OnClick.AddListener(OnClickMult);
+        btnGet?.OnClick.AddListener(OnClickGet);
+        btnBack?.OnClick.AddListener(OnClickToTitle);
+        objLayout?.SetActive(false);
+    }
+
+    public void Initialize()
+    {
+        gm = GameManager.Current;
+        BookPendingAtOnce();
+        StopSequences();
+        offer.Cancel();
+        objLayout?.SetActive(false);
+    }
+
+    public bool IsDisplaying() => objLayout != null && objLayout.ActiveSelf;
+
+    protected override void Update() => offer.Tick(Time.DeltaTime);
+
+    protected override void OnDisable() => BookPendingAtOnce();
+
+    protected override void OnApplicationQuit() => BookPendingAtOnce();
+
+    // ----- the result -----
+
+    public void GoResult(bool isClear)
+    {
+        var g = Gm;
+        var record = g?.Record ?? new GamePlayData();
+        bool bonus = g != null && g.IsGameStage(GameStage.Bonus);
+        if (bonus && g!.items != null && g.items.CheckAnyCoinDisplay()) record.IsFailPerfectBonus = true;
+        bool failNoMiss = record.IsFailNoMissBoss;
+        bool failPerfect = record.IsFailPerfectBonus;
+        int coins = record.CoinGets;
+
+        var store = g?.UserData;
+        if (store != null)
+        {
+            lastRank = displayRank = store.GetRank();
+            displayExp = store.GetExp();
+            g!.gameUI?.ShowExp(true, displayRank, displayExp, store.GetRankUpRequired(displayRank + 1));
+        }
+
+        objLayout?.SetActive(true);
+        btnGetMult?.GameObject.SetActive(false);
+        btnGet?.GameObject.SetActive(false);
+        if (btnBack != null) btnBack.Interactable = false;
+
+        var darkTag = string.Format(CultureInfo.InvariantCulture, TagColorDisplayFormat, dark.ToHex()[1..]);
+        var scores = new int[3];
+        var prefix = new string[3] { "", "", "" };
+        for (int i = 0; i < 3; i++)
+        {
+            var caption = bonus ? Caption(BonusHeadContent, BonusHeadKey, i) : Caption(BossHeadContent, BossHeadKey, i);
+            if (bonus && i == 0) caption += " " + coins.ToString(CultureInfo.InvariantCulture);
+            if (i == 1 && (bonus ? failPerfect : failNoMiss)) prefix[i] = darkTag;
+            SetText(textHeads, i, prefix[i] + caption);
+        }
+
+        bool lateEvent = g != null && g.IsEventGame && Prefs.GetInt(PrefsKey.EventStageRound, PrefsKey.EventStageRoundDefault) >= 6;
+        int boss = lateEvent ? EventBossScore : BossScore;
+        int noMiss = lateEvent ? EventNoMissScore : NoMissScore;
+        if (bonus)
+        {
+            scores[0] = coins * OneCoinScore;
+            scores[1] = failPerfect ? 0 : PerfectScore;
+        }
+        else
+        {
+            scores[0] = isClear ? boss : 0;
+            scores[1] = failNoMiss ? 0 : noMiss;
+        }
+        scores[2] = scores[0] + scores[1];
+        displayTotalScore = scores[2];
+        for (int i = 0; i < 3; i++)
+        {
+            SetText(textScores, i, prefix[i] + Score(scores[i]));
+            Show(textHeads, i, false);
+            Show(textScores, i, false);
+        }
+
+        offerTag = bonus ? AppEventKey.TagIsBonus : AppEventKey.TagIsBoss;
+        StopSequences();
+        resultSequence = StartCoroutine(DoResult());
+    }
+
+    private IEnumerator DoResult()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            Show(textHeads, i, true);
+            Show(textScores, i, true);
+            PopLine(i);
+            yield return new WaitForSeconds(0.3f);
+        }
+        AnalyticsService.CustomEvent(AppEventKey.AdResultOffer, offerTag, 1);
+        btnGetMult?.GameObject.SetActive(true);
+        if (btnGetMult != null) Pop(btnGetMult.Transform, 0.4f, Ease.OutBack);
+        yield return new WaitForSeconds(GameManager.NoThankDisplayDelay);
+        btnGet?.GameObject.SetActive(true);
+        resultSequence = null;
+    }
+
+    // ----- buttons -----
+
+    public void OnClickMult()
+    {
+        if (offer.IsRunning || grantSequence != null) return;
+        btnGetMult?.GameObject.SetActive(false);
+        btnGet?.GameObject.SetActive(false);
+        var tag = offerTag;
+        offer.Start(
+            onDisplayed: () => AnalyticsService.CustomEvent(AppEventKey.AdResultShow, tag, 1),
+            onRewarded: () =>
+            {
+                AnalyticsService.CustomEvent(AppEventKey.AdResultFinish, tag, 1);
+                StartGrant(true);
+            },
+            onNotRewarded: () =>
+            {
+                btnGetMult?.GameObject.SetActive(true);
+                btnGet?.GameObject.SetActive(true);
+            });
+    }
+
+    public void OnClickGet()
+    {
+        if (offer.IsRunning || grantSequence != null) return;
+        StartGrant(false);
+    }
+
+    public void OnClickToTitle()
+    {
+        if (btnBack != null) btnBack.Interactable = false;
+        CallbackToTitle?.Invoke();
+    }
+
+    private void StartGrant(bool multiplied)
+    {
+        if (resultSequence != null)
+        {
+            StopCoroutine(resultSequence);
+            resultSequence = null;
+        }
+        grantSequence = StartCoroutine(DoGrant(multiplied));
+    }
+
+    private IEnumerator DoGrant(bool multiplied)
+    {
+        int amount = multiplied ? displayTotalScore * MultTimes : displayTotalScore;
+        pendingExp = Math.Max(0, amount);
+        btnGetMult?.GameObject.SetActive(false);
+        btnGet?.GameObject.SetActive(false);
+        yield return new WaitForSeconds(0.5f);
+
+        var total = Text(textScores, 2);
+        if (total != null) CallbackFlyingPoint?.Invoke(total.GameObject);
+        if (multiplied && total != null)
+        {
+            for (int k = 2; k <= MultTimes; k++)
+            {
+                total.Text = Score(k * displayTotalScore);
+                Pop(total.Transform, 1.5f, Ease.OutBounce, 0.5f);
+                yield return new WaitForSeconds(0.5f);
+            }
+        }
+        yield return new WaitForSeconds(0.5f);
+
+        if (amount <= 0)
+        {
+            pendingExp = 0;
+            grantSequence = null;
+            OnClickToTitle();
+            yield break;
+        }
+        CallbackFlyingToExp?.Invoke(amount);
+        yield return new WaitForSeconds(1f);
+
+        pendingExp = 0;
+        if (rankHandler != null) rankHandler.AnyExpToRank(amount);
+        else BookAtOnce(Gm, amount);
+        yield return new WaitForSeconds(1f);
+
+        if (btnBack != null) btnBack.Interactable = true;
+        while (Gm?.gameUI != null && Gm.gameUI.IsShowRankup()) yield return new WaitForSeconds(1f);
+        grantSequence = null;
+        OnClickToTitle();
+    }
+
+    /// <summary>Books an amount straight into the record, rank-ups and skins included, with no
+    /// display: what an interrupted reward owes the player.</summary>
+    public static void BookAtOnce(GameManager? g, int amount)
+    {
+        if (g == null || amount <= 0) return;
+        var store = g.UserData;
+        int before = store.GetRank();
+        store.AddExp(amount);
+        store.SetRankUp();
+        store.SaveData();
+        if (store.GetRank() != before) g.Skins.CheckCondOnRankup(store);
+    }
+
+    private void BookPendingAtOnce()
+    {
+        if (pendingExp <= 0) return;
+        int amount = pendingExp;
+        pendingExp = 0;
+        BookAtOnce(Gm, amount);
+    }
+
+    // ----- helpers -----
+
+    private static string Caption(string[] contents, string[] keys, int i)
+    {
+        if (i < keys.Length && !string.IsNullOrEmpty(keys[i]) && PhraseTable.Current.TryGet(keys[i], out var text)) return text;
+        return i < contents.Length ? contents[i] : "";
+    }
+
+    private static string Score(int value) => string.Format(CultureInfo.InvariantCulture, ScoreDisplayFormat, value);
+
+    private static Label? Text(Label[]? labels, int i) => labels != null && i >= 0 && i < labels.Length ? labels[i] : null;
+
+    private static void SetText(Label[]? labels, int i, string text)
+    {
+        var l = Text(labels, i);
+        if (l != null) l.Text = text;
+    }
+
+    private static void Show(Label[]? labels, int i, bool show) => Text(labels, i)?.GameObject.SetActive(show);
+
+    private void PopLine(int i)
+    {
+        var head = Text(textHeads, i);
+        var score = Text(textScores, i);
+        if (head != null) Pop(head.Transform, 0.6f, Ease.OutBack);
+        if (score != null) Pop(score.Transform, 0.6f, Ease.OutBack);
+    }
+
+    private static void Pop(Transform t, float from, Ease ease, float duration = 0.3f)
+    {
+        Tweens.Kill(t);
+        t.LocalScale = new Vector3(from, from, 1f);
+        t.DOScale(1f, duration).SetEase(ease);
+    }
+
+    private void StopSequences()
+    {
+        if (resultSequence != null) StopCoroutine(resultSequence);
+        if (grantSequence != null) StopCoroutine(grantSequence);
+        resultSequence = grantSequence = null;
+    }
+}

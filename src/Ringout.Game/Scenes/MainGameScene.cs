@@ -1,0 +1,125 @@
+using System.Numerics;
+using Ringout.Engine;
+using Ringout.Engine.Content;
+using Ringout.Engine.Input;
+using Ringout.Engine.Mathx;
+using Ringout.Engine.Navigation;
+using Ringout.Engine.Physics;
+using Ringout.Engine.Rendering;
+using Ringout.Engine.UI;
+using Ringout.Game.Agents;
+using Ringout.Game.Arena;
+using Ringout.Game.Collection;
+using Ringout.Game.Combat;
+using Ringout.Game.Game;
+using Ringout.Game.Progression;
+using Ringout.Game.Services;
+using Ringout.Game.Stages;
+using Ringout.Game.Ui;
+
+namespace Ringout.Game.Scenes;
+
+/// <summary>
+/// Puts the "MainGame" scene together from the content: the game controller with every
+/// reference set, the roster with the player and the pool of computer players, the director,
+/// the stages, the fields, items, bombs and effects, the camera rig, the light and the canvas
+/// with the name tags. Every component is added with its references in place before it wakes.
+/// </summary>
+public static class MainGameScene
+{
+    public const string SceneName = "MainGame";
+
+    /// <summary>Where the steering markers sit on the canvas plane (its centre, in reference units).</summary>
+    public static readonly Vector3 MarkerOrigin = new(540f, 960f, 0f);
+
+    public sealed class Built
+    {
+        public required Scene Scene;
+        public required GameManager Game;
+        public required PlayerManager Roster;
+    }
+
+    public static Built Build(Scene scene)
+    {
+        PhysicsWorld.Of(scene);
+        NavigationSystem.Of(scene);
+        var render = RenderWorld.Of(scene);
+        render.Settings.FogStart = 45f;
+        render.Settings.FogDensity = 0.015f;
+
+        var sunObj = new GameObject(scene, "Directional Light");
+        sunObj.Transform.Rotation = VMath.LookRotation(new Vector3(0.45f, -1f, 0.4f));
+        var sun = sunObj.AddComponent<Light>();
+
+        var config = PlayerConfigData.Load();
+        var skins = SkinTableData.Load();
+        var assets = new CombatantAssets(config, skins);
+
+        // The controller first, dormant, so that it is the scene's one instance when it wakes.
+        GameManager.Instance = null;
+        PlayerController.ClearAttackList();
+        var gmObj = new GameObject(scene, "GameManager");
+        gmObj.SetActive(false);
+        var gm = gmObj.AddComponent<GameManager>();
+        gm.Config = GameConfigData.Load();
+        gm.skinTable = skins;
+        gm.noticeConfig = NoticeConfigData.Load();
+        gm.mainFont = "DejaVu Sans";
+        gm.lang = PhraseTable.Current;
+        gm.eventConfig = new EventDataConfig();
+
+        // Roster and director.
+        var roster = CombatantFactory.BuildRoster(scene, assets, RandomNamesData.Load(), MarkerOrigin);
+        var director = roster.GetComponent<AgentActionManager>()!;
+        var agents = AgentContent.Load();
+        agents.ApplyTo(director);
+        director.Context = gm;
+
+        // Stages.
+        var stagesObj = new GameObject(scene, "StageManager");
+        stagesObj.SetActive(false);
+        var stages = stagesObj.AddComponent<StageManager>();
+        StageContent.Load(agents).ApplyTo(stages);
+        stages.Context = gm;
+
+        // Camera rig, looking at the arena from behind and above the player.
+        var cam = CameraController.CreateRig(scene, roster.player!.GameObject,
+            gamePosition: new Vector3(0f, 17f, -14f), gameLookAt: new Vector3(0f, 0f, 1.5f),
+            titlePosition: new Vector3(0f, 2.4f, 5.5f), titleLookAt: new Vector3(0f, 0.9f, 0f),
+            extraDistance: 0f, fieldOfView: 44f);
+        var mainCamera = scene.FindObjectOfType<Camera>(includeInactive: true);
+
+        // Arena.
+        var arena = new GameObject(scene, "Arena");
+        var fields = ArenaFactory.BuildFieldManager(scene, arena.Transform, mainCamera, sun);
+        var items = ItemFactory.BuildItemManager(scene, arena.Transform, config);
+        var effects = EffectFactory.BuildEffectManager(scene, arena.Transform);
+        var nav = arena.AddComponent<NavSurface>();
+        _ = nav;
+
+        // Results and the hub.
+        var resultObj = new GameObject(scene, "ResultHandler");
+        var result = resultObj.AddComponent<ResultHandler>();
+        var gameUI = GameUIBuilder.Build(scene, ScreensConfigData.Load(), config, new ReviewHandler(ReviewConfigData.Load()), roster.parentCPU);
+
+        gm.cam = cam;
+        gm.pm = roster;
+        gm.items = items;
+        gm.effects = effects;
+        gm.fields = fields;
+        gm.stages = stages;
+        gm.result = result;
+        gm.gameUI = gameUI;
+
+        var combatants = new GameObject?[1 + roster.MaxCPU];
+        combatants[0] = roster.player.GameObject;
+        AgentActionQueries.Register(director, items.itemNiku.objParent, items.itemKinoko.objParent, items.itemBomb.objParent, combatants);
+
+        stagesObj.SetActive(true);
+        roster.GameObject.SetActive(true);
+        gmObj.SetActive(true);
+        for (int i = 0; i < roster.cpuArray.Length && i + 1 < combatants.Length; i++) combatants[i + 1] = roster.cpuArray[i]?.GameObject;
+        nav.Collect();
+        return new Built { Scene = scene, Game = gm, Roster = roster };
+    }
+}

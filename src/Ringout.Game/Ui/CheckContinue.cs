@@ -1,0 +1,123 @@
+using System.Globalization;
+using Ringout.Engine;
+using Ringout.Engine.Core;
+using Ringout.Engine.UI;
+using Ringout.Game.Services;
+
+namespace Ringout.Game.Ui;
+
+/// <summary>
+/// The continue offer after a fall: a countdown with a radial clock, a button that plays a
+/// rewarded video and puts the player back into the round, and No thanks. Running out of time,
+/// refusing or a video that is not watched to the end all end the round.
+/// </summary>
+/// <remarks>The offer runs while <see cref="objLayout"/> (a child of this object) is shown.
+/// The countdown runs on scaled frame time.</remarks>
+public sealed class CheckContinue : Component
+{
+    private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
+    public float CountDownTimeInterval = 5.9f;
+    public float timer;
+    public int lastSec = -1;
+    public GameObject? objLayout;
+    public Label? textCD;
+    public Image? imgClock;
+    public Button? btnContinue;
+    public Button? btnNoThanks;
+    public Action? CallbackDoContinue;
+    public Action? CallbackDoClose;
+
+    private readonly RewardedOfferSequence offer = new();
+
+    /// <summary>A video asked for from this offer is still running.</summary>
+    public bool IsWaitingForVideo => offer.IsRunning;
+
+    public bool IsShowing => objLayout != null && objLayout.ActiveSelf;
+
+    protected override void Awake()
+    {
+        if (objLayout == null) Log.Error("objLayout is null.");
+        if (textCD == null) Log.Error("textCD is null.");
+        if (imgClock == null) Log.Error("imgClock is null.");
+        if (btnContinue == null) Log.Error("btnContinue is null.");
+        if (btnNoThanks == null) Log.Error("btnNoThanks is null.");
+        objLayout?.SetActive(true);
+        btnContinue?.OnClick.AddListener(OnClickContinue);
+        btnNoThanks?.OnClick.AddListener(DoClose);
+        objLayout?.SetActive(false);
+    }
+
+    public void Initialize()
+    {
+        offer.Cancel();
+        objLayout?.SetActive(false);
+    }
+
+    /// <summary>Opens the offer with a full countdown.</summary>
+    public void Setup()
+    {
+        AnalyticsService.CustomCount(AppEventKey.AdContinueOffer, 1);
+        AnalyticsService.AdOffer(true);
+        lastSec = -1;
+        timer = CountDownTimeInterval;
+        ShowDigits(WholeSeconds(CountDownTimeInterval));
+        if (imgClock != null) imgClock.FillAmount = 1f;
+        objLayout?.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        offer.Tick(Time.DeltaTime);
+        if (!IsShowing) return;
+        timer -= Time.DeltaTime;
+        if (timer < 0f)
+        {
+            DoClose();
+            return;
+        }
+        int max = WholeSeconds(CountDownTimeInterval);
+        int s = Math.Clamp(WholeSeconds(timer), 0, max);
+        if (s != lastSec)
+        {
+            ShowDigits(s);
+            lastSec = s;
+        }
+        if (imgClock != null) imgClock.FillAmount = CountDownTimeInterval > 0f ? Math.Clamp(timer / CountDownTimeInterval, 0f, 1f) : 0f;
+    }
+
+    public void OnClickContinue()
+    {
+        if (!IsShowing || offer.IsRunning) return;
+        objLayout?.SetActive(false);
+        offer.Start(
+            onDisplayed: () => AnalyticsService.CustomCount(AppEventKey.AdContinueShow, 1),
+            onRewarded: () =>
+            {
+                AnalyticsService.CustomCount(AppEventKey.AdContinueFinish, 1);
+                DoContinue();
+            },
+            onNotRewarded: DoClose);
+    }
+
+    public void DoContinue()
+    {
+        objLayout?.SetActive(false);
+        CallbackDoContinue?.Invoke();
+    }
+
+    /// <summary>Hides the offer and reports a refusal.</summary>
+    public void DoClose()
+    {
+        objLayout?.SetActive(false);
+        CallbackDoClose?.Invoke();
+    }
+
+    private static int WholeSeconds(float seconds) => (int)MathF.Floor(seconds);
+
+    private void ShowDigits(int s)
+    {
+        if (textCD == null) return;
+        textCD.Text = s >= 0 && s < Digits.Length ? Digits[s] : s.ToString(CultureInfo.InvariantCulture);
+    }
+}

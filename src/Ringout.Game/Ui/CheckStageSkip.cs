@@ -1,0 +1,73 @@
+using Ringout.Engine;
+using Ringout.Engine.Core;
+using Ringout.Engine.UI;
+using Ringout.Game.Services;
+
+namespace Ringout.Game.Ui;
+
+/// <summary>
+/// The stage-skip offer after repeated falls: a rewarded video ends the stage as won; refusing
+/// or a video not watched to the end falls back to the continue offer. No countdown.
+/// </summary>
+public sealed class CheckStageSkip : Component
+{
+    public GameObject? objLayout;
+    public Button? btnSkip;
+    public Button? btnNoThanks;
+    public Action? CallbackDoneSkip;
+    public Action? CallbackDoneClose;
+
+    private readonly RewardedOfferSequence offer = new();
+
+    public bool IsShowing => objLayout != null && objLayout.ActiveSelf;
+
+    public bool IsWaitingForVideo => offer.IsRunning;
+
+    protected override void Awake()
+    {
+        if (objLayout == null) Log.Error("objLayout is null.");
+        if (btnSkip == null) Log.Error("btnSkip is null.");
+        if (btnNoThanks == null) Log.Error("btnNoThanks is null.");
+        objLayout?.SetActive(true);
+        btnSkip?.OnClick.AddListener(OnClickSkip);
+        btnNoThanks?.OnClick.AddListener(DoClose);
+        objLayout?.SetActive(false);
+    }
+
+    public void Initialize()
+    {
+        offer.Cancel();
+        objLayout?.SetActive(false);
+    }
+
+    public void Setup()
+    {
+        AnalyticsService.CustomEvent(AppEventKey.AdContinueOffer, AppEventKey.TagSkip, 1);
+        AnalyticsService.AdOffer(true);
+        objLayout?.SetActive(true);
+    }
+
+    protected override void Update() => offer.Tick(Time.DeltaTime);
+
+    public void OnClickSkip()
+    {
+        if (!IsShowing || offer.IsRunning) return;
+        objLayout?.SetActive(false);
+        offer.Start(
+            onDisplayed: () => AnalyticsService.CustomEvent(AppEventKey.AdContinueShow, AppEventKey.TagSkip, 1),
+            onRewarded: () =>
+            {
+                AnalyticsService.CustomEvent(AppEventKey.AdContinueFinish, AppEventKey.TagSkip, 1);
+                objLayout?.SetActive(false);
+                CallbackDoneSkip?.Invoke();
+            },
+            onNotRewarded: DoClose);
+    }
+
+    /// <summary>Hides the offer and reports a refusal (the continue offer opens next).</summary>
+    public void DoClose()
+    {
+        objLayout?.SetActive(false);
+        CallbackDoneClose?.Invoke();
+    }
+}

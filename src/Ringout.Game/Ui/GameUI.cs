@@ -1,0 +1,953 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Ringout.Engine;
+using Ringout.Engine.Core;
+using Ringout.Engine.Rendering;
+using Ringout.Engine.Tweening;
+using Ringout.Engine.UI;
+using Ringout.Game.Combat;
+using Ringout.Game.Core;
+using Ringout.Game.Game;
+using Ringout.Game.Progression;
+using Ringout.Game.Services;
+
+namespace Ringout.Game.Ui;
+
+/// <summary>
+/// The one component on the main canvas that owns and coordinates every screen over the arena:
+/// the title, the ready-go countdown with its finger hint, the counters and stage titles, the EXP
+/// bar with the next-rank banner, the victory banner, the results screens, the rank-up screen, the
+/// continue and skip offers, the advertisement error panel, the focus lines of the final hit,
+/// falling snow and the flying stars. The game controller calls <see cref="Initialize"/> for
+/// every round and <see cref="OnUpdate"/> every frame.
+/// </summary>
+/// <remarks>
+/// Icons here (counter, stage kind) are glyphs drawn as text: the canvas has no picture files.
+/// The roulette, the reward display, the offline gift, the side and new-skin popups plug in
+/// through the seams of <c>ScreenSeams.cs</c>; while a seam is empty its path is left out.
+/// </remarks>
+public sealed class GameUI : Component
+{
+    public const string TagShuchuShow = "SHOW";
+    public const string TagCounterIdle = "IDLE";
+    public const string TagNextRankShow = "SHOW";
+    public const string CounterFormat = " x {0}";
+
+    public GameObject? objMainPanel;
+    public GameObject? objSubPanel;
+    public Image? imgBackground;
+    public HudController? hud;
+    public TitleHandler? titleHandler;
+    public ResultSimple? resultSimple;
+    public RankHandler? rankHandler;
+    public RankupHandler? rankup;
+    public IRouletteScreen? roulette;
+    public IRewardScreen? reward;
+    public IGiftScreen? present;
+    public SidePopupHandler? side;
+    public ReviewHandler? review;
+    public GameObject? objExpBase;
+    public Label? textExp;
+    public RectTransform? rectExpText;
+    public RectTransform? rectExpBase;
+
+    /// <summary>The bar under the EXP text: the share of the next rank reached.</summary>
+    public Image? imgExpFill;
+
+    public Vector2 extBoundExpBase;
+    public string ExpDisplayFormat = "{0}{1}/{2}";
+    public string MaxLimitDisplay = "{0}- / -";
+    public GameObject? objNextRankContent;
+    public Label? textNextRankContent;
+    public UiAnimation? animNextRankContent;
+    public float NextRankDisplayTimeInterval = 5f;
+    public float nextRankDisplayTimer;
+    public bool doSyncExpBase;
+    public GameObject? inGame;
+    public Label? textReady;
+    public Label? textGo;
+    public Label? textVictory;
+    public Label? textRingout;
+    public Ease easeVictory = Ease.OutBounce;
+    public Label? textStageNo;
+    public GameObject? objTutoStages;
+    public string[] gameStageContents = ["STAGE {0}", "BOSS STAGE", "BONUS STAGE"];
+    public Label? textStageClearExt;
+    public string[] stageClearContents = ["STAGE {0} CLEAR!", "BOSS DEFEATED!", "BONUS CLEAR!"];
+    public string[] stageClearExtents = ["", "NO MISS!", "PERFECT!"];
+    public string[] matchGameContents = ["MATCH 1", "MATCH 2", "MATCH 3", "MATCH 4", "FINAL MATCH"];
+    public GameObject? objBottomStageNo;
+    public Label? textBottomStageNo;
+    public Label? imgBottomIcon;
+    public string?[] stageIcons = ["⚑", "♛", "★"];
+    public Label? textCounter;
+    public Label? textKillsTitle;
+    public Label? iconCounter;
+
+    /// <summary>The round badge behind the counter icon, tinted per kind.</summary>
+    public Image? iconCounterBadge;
+
+    public string sprCoin = "●";
+    public string sprKills = "✖";
+    public Color colorCoin = Color.FromHex("#FFC21A");
+    public Color colorKills = Color.FromHex("#FF4F6D");
+    public UiAnimation? animCounter;
+    public CheckContinue? checkContinue;
+    public bool isDoneContinue;
+    public CheckStageSkip? checkSkip;
+    public GameObject? parentPopup;
+    public float popupTimeInterval = 0.5f;
+    public float popupTimer;
+    public List<INewSkinPopup> popups = new();
+    public UiTrail? trailFinger;
+    public GameObject? objHints;
+    public GameObject? objShuchu;
+    public UiAnimation? animShuchu;
+    public GameObject? objError;
+    public GameObject? objErrorLayout;
+    public Button? btnErrorClose;
+    public Button? btnErrorBgClose;
+    public MovingWithRandomCurve? flying;
+    public GameObject? objWhiteGradation;
+    public UiSnow? effectSnow;
+    public GameObject? objDebug;
+    public GameObject? objDebugButtons;
+    public GameObject? objDebugStages;
+    public GameObject? objFps;
+    public GameManager? gm;
+    public bool flagCanShowDebug;
+    public Camera? canvasCam;
+    public RectTransform? rect;
+    public Canvas? canvas;
+
+    private Coroutine? readyGo;
+    private Coroutine? expReceiving;
+    private readonly RewardedOfferSequence giftOffer = new();
+    private readonly List<INewSkinPopup> popupBuffer = new();
+    private int pendingExp;
+    private Label? fpsLabel;
+    private float fpsTimer;
+    private int fpsFrames;
+
+    /// <summary>How often each hand-off screen was asked for in this run: the continue offer, the
+    /// skip offer, the victory banner, and the results after a win or a ring-out. The round's
+    /// report and tests read them.</summary>
+    public int ContinueShown { get; private set; }
+    public int StageSkipShown { get; private set; }
+    public int VictoryShown { get; private set; }
+    public int ResultVictoryShown { get; private set; }
+    public int ResultRingoutShown { get; private set; }
+
+    private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
+    private GameManager? Gm => gm ?? GameManager.Current;
+    private GameState State => Gm?.State ?? GameState.Title;
+
+    /// <summary>EXP on its way to the bar that has not been booked yet.</summary>
+    public int PendingExp => pendingExp;
+
+    // ----- creation -----
+
+    protected override void Awake()
+    {
+        CheckReferences();
+        SetChildrenActive(objMainPanel);
+        SetChildrenActive(objSubPanel);
+#if !DEBUG
+        if ((objFps != null && objFps.ActiveSelf) || (objDebug != null && objDebug.ActiveSelf))
+        {
+            objFps?.SetActive(flagCanShowDebug);
+            objDebug?.SetActive(flagCanShowDebug);
+        }
+#endif
+        canvas = GameObject.GetComponent<Canvas>();
+        rect = GameObject.GetComponent<RectTransform>();
+        // The canvas is drawn over the screen: its conversions need no camera of their own.
+        canvasCam = Camera.Main;
+        fpsLabel = objFps?.GetComponentInChildren<Label>(true);
+
+        rankup?.GameObject.SetActive(true);
+        roulette?.Initialize();
+        reward?.ActivateContainer();
+        resultSimple?.GameObject.SetActive(true);
+        rankHandler?.GameObject.SetActive(true);
+        checkContinue?.GameObject.SetActive(true);
+        checkSkip?.GameObject.SetActive(true);
+        WireCallbacks();
+
+        objDebugButtons?.SetActive(false);
+        objDebugStages?.SetActive(false);
+        btnErrorClose?.OnClick.AddListener(OnCloseErrorCode);
+        btnErrorBgClose?.OnClick.AddListener(OnCloseErrorCode);
+        objError?.SetActive(false);
+
+        objNextRankContent?.SetActive(true);
+        nextRankDisplayTimer = NextRankDisplayTimeInterval;
+    }
+
+    private void CheckReferences()
+    {
+        Check(objNextRankContent, "objNextRankContent");
+        Check(textNextRankContent, "textNextRankContent");
+        Check(hud, "hud");
+        Check(imgBackground, "imgBackground");
+        Check(review, "review");
+        Check(checkContinue, "checkContinue");
+        Check(checkSkip, "checkSkip");
+        Check(titleHandler, "titleHandler");
+        Check(rankHandler, "rankHandler");
+        Check(objExpBase, "objExpBase");
+        Check(textExp, "textExp");
+        Check(objDebug, "objDebug");
+        Check(objDebugButtons, "objDebugButtons");
+        Check(objDebugStages, "objDebugStages");
+        Check(objFps, "objFps");
+        Check(objMainPanel, "objMainPanel");
+        Check(objSubPanel, "objSubPanel");
+        Check(matchGameContents, "matchGameContents");
+        Check(objWhiteGradation, "objWhiteGradation");
+        Check(effectSnow, "effectSnow");
+        Check(objHints, "objHints");
+        Check(trailFinger, "trailFinger");
+        Check(textReady, "textReady");
+        Check(textGo, "textGo");
+        Check(textVictory, "textVictory");
+        Check(textStageClearExt, "textStageClearExt");
+        Check(textRingout, "textRingout");
+        Check(objTutoStages, "objTutoStages");
+        Check(objBottomStageNo, "objBottomStageNo");
+        Check(textBottomStageNo, "textBottomStageNo");
+        Check(imgBottomIcon, "imgBottomIcon");
+        Check(stageIcons, "stageIcons");
+        Check(objError, "objError");
+        Check(objErrorLayout, "objErrorLayout");
+        Check(btnErrorClose, "btnErrorClose");
+        Check(btnErrorBgClose, "btnErrorBgClose");
+    }
+
+    private static void Check(object? reference, string name)
+    {
+        if (reference == null) Log.Error(name + " is null.");
+    }
+
+    private static void SetChildrenActive(GameObject? parent)
+    {
+        if (parent == null) return;
+        var t = parent.Transform;
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.SetActive(true);
+    }
+
+    private void WireCallbacks()
+    {
+        if (roulette != null)
+        {
+            roulette.CallbackGetExp = RewardGetExp;
+            roulette.CallbackGetPiece = RouletteGetPiece;
+            roulette.CallbackNoThanks = ResultToTitle;
+        }
+        if (resultSimple != null)
+        {
+            resultSimple.CallbackToTitle = ResultToTitle;
+            resultSimple.CallbackFlyingPoint = FlyingSetPoint;
+            resultSimple.CallbackFlyingToExp = FlyingStar;
+        }
+        if (rankHandler != null)
+        {
+            rankHandler.CallbackFlyingPoint = FlyingSetPoint;
+            rankHandler.CallbackFlyingToExp = FlyingStar;
+            if (rankup != null) rankHandler.CallbackShowRankup = rankup.ShowRankup;
+            // Without a roulette there is nothing to offer: the screen keeps only No thanks.
+            rankHandler.CallbackNextGame = roulette != null ? ResultToNextGame : null;
+            rankHandler.CallbackNoThanks = ResultToTitle;
+        }
+        if (present != null)
+        {
+            present.CallbackClickBonus = GiftExpOnClickBonus;
+            present.CallbackClickRecieve = RewardGetExp;
+        }
+        if (reward != null)
+        {
+            reward.CallbackFlyingPoint = FlyingSetPoint;
+            reward.CallbackGetExp = FlyingExpToRank;
+            reward.CallbackWhenPieceToExp = AtWhenPieceToExp;
+        }
+        if (checkContinue != null)
+        {
+            checkContinue.CallbackDoContinue = ContinueBackToGame;
+            checkContinue.CallbackDoClose = GameOverToResult;
+        }
+        if (checkSkip != null)
+        {
+            checkSkip.CallbackDoneSkip = StageSkipToResult;
+            checkSkip.CallbackDoneClose = StageSkipToContinue;
+        }
+        AdAgent.CallbackOnShow = OnAdShow;
+        AdAgent.CallbackIsUnavailable = OnAdUnavailable;
+    }
+
+    // ----- every round -----
+
+    public void Initialize()
+    {
+        gm = GameManager.Current;
+        BookPendingAtOnce();
+        hud?.Initialize();
+        side?.Initialize();
+        flying?.Initialize();
+        checkSkip?.Initialize();
+        checkContinue?.Initialize();
+        isDoneContinue = false;
+        roulette?.Initialize();
+        titleHandler?.Initialize();
+        resultSimple?.Initialize();
+        rankHandler?.Initialize();
+        rankup?.Initialize();
+        ShowFallSnow(Gm?.fields?.CheckUseSnow() ?? false);
+        review?.Initialize();
+        objError?.SetActive(false);
+        if (trailFinger != null)
+        {
+            trailFinger.Clear();
+            trailFinger.Emitting = false;
+        }
+        objHints?.SetActive(false);
+        var store = Gm?.UserData;
+        if (store != null)
+        {
+            int rank = store.GetRank();
+            ShowExp(true, rank, store.GetExp(), store.GetRankUpRequired(rank + 1));
+        }
+        doSyncExpBase = true;
+        ShowVictory(false);
+        textStageClearExt?.GameObject.SetActive(true);
+        textRingout?.GameObject.SetActive(false);
+        ShowBottomStageNo(State == GameState.Gaming);
+        SetShuchu(false);
+        ShowBackground(false);
+        ShowTitle(State == GameState.Title);
+        RefreshCounter();
+        StopReadyGo();
+        if (State != GameState.Title) ShowTutorial(true);
+        popupTimer = 0f;
+        CollectPopups();
+        ShowStageNo();
+    }
+
+    private void CollectPopups()
+    {
+        popups.Clear();
+        if (parentPopup == null) return;
+        popupBuffer.Clear();
+        parentPopup.GetComponentsInChildren(popupBuffer, includeInactive: true);
+        foreach (var p in popupBuffer)
+        {
+            p.Initialize();
+            p.Show(false);
+            popups.Add(p);
+        }
+        popupBuffer.Clear();
+    }
+
+    /// <summary>Every frame, from the game controller.</summary>
+    public void OnUpdate()
+    {
+        side?.OnUpdate();
+        CheckNewSkin();
+        rankHandler?.OnUpdate();
+        review?.Tick();
+        giftOffer.Tick(Time.DeltaTime);
+        SyncExpBase();
+        if (nextRankDisplayTimer > 0f)
+        {
+            nextRankDisplayTimer -= Time.DeltaTime;
+            if (nextRankDisplayTimer <= 0f) objNextRankContent?.SetActive(false);
+        }
+        UpdateFps();
+    }
+
+    private void SyncExpBase()
+    {
+        if (rectExpBase == null || rectExpText == null || textExp == null) return;
+        var textSize = new Vector2(textExp.PreferredWidth, MathF.Max(textExp.PreferredHeight, rectExpText.SizeDelta.Y));
+        float wanted = textSize.X + extBoundExpBase.X;
+        if (!doSyncExpBase && MathF.Abs(rectExpBase.SizeDelta.X - wanted) < 0.5f) return;
+        rectExpText.SizeDelta = new Vector2(textSize.X, rectExpText.SizeDelta.Y);
+        rectExpBase.SizeDelta = new Vector2(wanted, rectExpText.SizeDelta.Y + extBoundExpBase.Y);
+        doSyncExpBase = false;
+        if (State is GameState.ReadyGo or GameState.Gaming) objExpBase?.SetActive(false);
+    }
+
+    private void UpdateFps()
+    {
+        if (fpsLabel == null || objFps == null || !objFps.ActiveInHierarchy) return;
+        fpsFrames++;
+        fpsTimer += Time.UnscaledDeltaTime;
+        if (fpsTimer < 0.5f) return;
+        fpsLabel.Text = ((int)MathF.Round(fpsFrames / fpsTimer)).ToString(CultureInfo.InvariantCulture) + " fps";
+        fpsTimer = 0f;
+        fpsFrames = 0;
+    }
+
+    // ----- queries -----
+
+    public bool IsShowResult() => rankHandler != null && rankHandler.IsDisplaying();
+    public bool IsShowRankup() => rankup != null && rankup.IsDisplaying();
+    public bool IsShowRoulette() => roulette != null && roulette.IsDisplaying();
+    public bool IsShowReview() => review != null && review.IsDisplaying();
+    public bool IsDoneContinue => isDoneContinue;
+    public bool IsShuchu() => objShuchu != null && objShuchu.ActiveSelf;
+
+    // ----- EXP bar and next-rank banner -----
+
+    public void ShowExp(bool isShow, int rankInx, int upper, int lower)
+    {
+        var state = State;
+        bool show = isShow && state is GameState.Title or GameState.Result or GameState.Roulette;
+        objExpBase?.SetActive(show);
+        if (!show) return;
+        int max = Gm?.RankTypeMax ?? RankTypeSupplement.GetMax();
+        int inx = Math.Min(rankInx, max - 1);
+        var icon = RankTypeSupplement.GetSpriteTag(inx);
+        if (textExp != null)
+        {
+            textExp.Text = rankInx >= max - 1
+                ? string.Format(CultureInfo.InvariantCulture, MaxLimitDisplay, icon)
+                : string.Format(CultureInfo.InvariantCulture, ExpDisplayFormat, icon, Math.Min(upper, lower), lower);
+        }
+        if (imgExpFill != null) imgExpFill.FillAmount = rankInx >= max - 1 || lower <= 0 ? 1f : Math.Min(upper, lower) / (float)lower;
+        doSyncExpBase = true;
+        if (textNextRankContent != null) textNextRankContent.Text = Gm?.pm?.Config?.GetNextRankContent(inx) ?? "";
+    }
+
+    /// <summary>Shows the banner naming what the next rank grants, for a while.</summary>
+    public void AnimNextRankContent()
+    {
+        nextRankDisplayTimer = NextRankDisplayTimeInterval;
+        objNextRankContent?.SetActive(true);
+        var store = Gm?.UserData;
+        if (textNextRankContent != null && store != null) textNextRankContent.Text = Gm?.pm?.Config?.GetNextRankContent(store.GetRank()) ?? "";
+        animNextRankContent?.Play(TagNextRankShow);
+    }
+
+    // ----- ready-go -----
+
+    /// <summary>With true: the countdown (ready, go) that ends in Gaming. With false: the
+    /// countdown's pieces put away and the bottom stage title shown.</summary>
+    public void ShowTutorial(bool show)
+    {
+        StopReadyGo();
+        if (show)
+        {
+            if (GameObject.ActiveInHierarchy) readyGo = StartCoroutine(DoReadyGo());
+            return;
+        }
+        ClearTrail();
+        objHints?.SetActive(false);
+        objTutoStages?.SetActive(false);
+        textReady?.GameObject.SetActive(false);
+        textGo?.GameObject.SetActive(false);
+        ShowBottomStageNo(true);
+    }
+
+    private void StopReadyGo()
+    {
+        if (readyGo != null) StopCoroutine(readyGo);
+        readyGo = null;
+    }
+
+    private IEnumerator DoReadyGo()
+    {
+        int stage = (int)(Gm?.Stage ?? GameStage.Common);
+        if (objTutoStages != null)
+        {
+            var t = objTutoStages.Transform;
+            for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.SetActive(i == stage);
+            objTutoStages.SetActive(true);
+        }
+        textStageNo?.GameObject.SetActive(true);
+        if (textStageNo != null) Pop(textStageNo.Transform, 0.6f, 1f, 0.45f, Ease.OutBack);
+        HideAllHud();
+        ClearTrail();
+        if (!isDoneContinue)
+        {
+            if (trailFinger != null) trailFinger.Emitting = true;
+            objHints?.SetActive(true);
+        }
+        textCounter?.Transform.Parent?.GameObject.SetActive(false);
+        yield return new WaitForSeconds(1.5f);
+
+        textReady?.GameObject.SetActive(true);
+        textGo?.GameObject.SetActive(false);
+        if (textReady != null) Pop(textReady.Transform, 1f, 1.5f, 0.5f, Ease.OutBack);
+        yield return new WaitForSeconds(1f);
+
+        textReady?.GameObject.SetActive(false);
+        textGo?.GameObject.SetActive(true);
+        if (textGo != null) Pop(textGo.Transform, 1f, 1.5f, 0.5f, Ease.OutBack);
+        yield return new WaitForSeconds(1f);
+
+        textCounter?.Transform.Parent?.GameObject.SetActive(true);
+        animCounter?.Play(TagCounterIdle);
+        SetupCounter();
+        hud?.ShowAllHud(true);
+        if (trailFinger != null) trailFinger.Emitting = false;
+        ClearTrail();
+        objHints?.SetActive(false);
+        textReady?.GameObject.SetActive(false);
+        textGo?.GameObject.SetActive(false);
+        objTutoStages?.SetActive(false);
+        textStageNo?.GameObject.SetActive(false);
+        var g = Gm;
+        if (g != null) g.State = GameState.Gaming;
+        ShowBottomStageNo(true);
+        readyGo = null;
+    }
+
+    private void ClearTrail() => trailFinger?.Clear();
+
+    // ----- counters and stage titles -----
+
+    public void SetupCounter()
+    {
+        bool bonus = Gm != null && Gm.IsGameStage(GameStage.Bonus);
+        textKillsTitle?.GameObject.SetActive(!bonus);
+        if (iconCounter != null) iconCounter.Text = bonus ? sprCoin : sprKills;
+        if (iconCounterBadge != null) iconCounterBadge.Color = bonus ? colorCoin : colorKills;
+    }
+
+    public void RefreshCounter()
+    {
+        var g = Gm;
+        int value = g == null ? 0
+            : g.IsGameStage(GameStage.Bonus) ? g.pm?.PlayerCtrl?.Data.CoinCounter ?? 0
+            : g.Record.Kills;
+        if (textCounter != null) textCounter.Text = string.Format(CultureInfo.InvariantCulture, CounterFormat, value);
+        if (value > 0 && textCounter?.Transform.Parent is { } parent) Pop(parent, 1.5f, 1f, 0.5f, Ease.OutBounce);
+    }
+
+    public void ShowStageNo()
+    {
+        var g = Gm;
+        string format;
+        string arg;
+        int icon;
+        if (g != null && g.IsEventGame)
+        {
+            int i = Prefs.GetInt(PrefsKey.EventStageIndex, 0);
+            format = At(gameStageContents, i == 4 ? 1 : 0);
+            arg = i == 4 ? "" : (i + 1).ToString(CultureInfo.InvariantCulture);
+            icon = i == 4 ? 1 : 0;
+        }
+        else if (g != null && g.IsMatchGame)
+        {
+            int i = Prefs.GetInt(PrefsKey.MatchStageIndex, 0);
+            format = At(matchGameContents, i);
+            arg = "";
+            icon = i == 4 ? 1 : 0;
+        }
+        else
+        {
+            var stage = g?.Stage ?? GameStage.Common;
+            format = At(gameStageContents, (int)stage);
+            arg = stage == GameStage.Common ? (g?.GetStageNo() ?? 1).ToString(CultureInfo.InvariantCulture) : "";
+            icon = (int)stage;
+        }
+        var text = SafeFormat(format, arg);
+        if (textStageNo != null) textStageNo.Text = text;
+        if (textBottomStageNo != null) textBottomStageNo.Text = text;
+        if (imgBottomIcon != null)
+        {
+            var glyph = icon >= 0 && icon < stageIcons.Length ? stageIcons[icon] : null;
+            imgBottomIcon.Text = glyph ?? "";
+            imgBottomIcon.Enabled = !string.IsNullOrEmpty(glyph);
+        }
+    }
+
+    // ----- banners -----
+
+    public void ShowVictory(bool isShow)
+    {
+        if (isShow) VictoryShown++;
+        textVictory?.GameObject.SetActive(isShow);
+        if (!isShow || textVictory == null) return;
+        var g = Gm;
+        var stage = g?.Stage ?? GameStage.Common;
+        var no = (g?.GetStageNo() ?? 1).ToString(CultureInfo.InvariantCulture);
+        textVictory.Text = SafeFormat(At(stageClearContents, (int)stage), no);
+        var record = g?.Record;
+        bool earned = record != null
+            && ((stage == GameStage.Boss && !record.IsFailNoMissBoss) || (stage == GameStage.Bonus && !record.IsFailPerfectBonus));
+        if (textStageClearExt != null) textStageClearExt.Text = earned ? SafeFormat(At(stageClearExtents, (int)stage), no) : "";
+        Pop(textVictory.Transform, 1.5f, 1f, 0.5f, easeVictory);
+    }
+
+    /// <summary>The ring-out banner stays hidden; a request to show it while the victory banner
+    /// is up changes nothing.</summary>
+    public void ShowRingOut(bool isShow)
+    {
+        if (isShow && textVictory != null && textVictory.GameObject.ActiveSelf) return;
+        textRingout?.GameObject.SetActive(false);
+    }
+
+    // ----- switches -----
+
+    public void ShowBottomStageNo(bool show) => objBottomStageNo?.SetActive(show);
+
+    public void ShowBackground(bool show) => imgBackground?.GameObject.SetActive(show);
+
+    public void HideAllHud() => hud?.ShowAllHud(false);
+
+    public void ShowErrorCode(bool show) => objError?.SetActive(show);
+
+    public void OnCloseErrorCode() => ShowErrorCode(false);
+
+    public void ShowReview(bool show) => review?.ShowReview(show);
+
+    public void ShowTitle(bool show)
+    {
+        titleHandler?.ShowTitle(show);
+        inGame?.SetActive(!show);
+        if (show) HideAllHud();
+    }
+
+    public void SetShuchu(bool show)
+    {
+        objShuchu?.SetActive(show);
+        if (show) animShuchu?.Play(TagShuchuShow);
+        else animShuchu?.Stop();
+    }
+
+    /// <summary>The focus lines' closing event: the final-hit slow motion ends.</summary>
+    public void AnimEventShuchuEnding() => Gm?.ClearFinalHit();
+
+    public void ShowFallSnow(bool show)
+    {
+        objWhiteGradation?.SetActive(show);
+        if (effectSnow == null) return;
+        effectSnow.Clear();
+        if (show) effectSnow.Play();
+        else effectSnow.Stop();
+    }
+
+    // ----- results -----
+
+    public void CheckRankData()
+    {
+        var g = Gm;
+        if (g == null || rankHandler == null || g.result == null) return;
+        int m = g.pm?.Config?.MaxPlayers ?? 8;
+        int n = Math.Max(g.result.GetMaxPlayers(), m);
+        int p = g.pm?.PlayerCtrl?.Data.ResultOrder ?? 1;
+        if (p > m)
+        {
+            for (int i = 1; i <= m; i++) FillLine(g, m - i, p - i + 1);
+        }
+        else
+        {
+            for (int r = 1; r <= n; r++) FillLine(g, r - 1, r);
+        }
+    }
+
+    private void FillLine(GameManager g, int line, int place)
+    {
+        var c = g.result!.GetDataFromOrder(place);
+        if (c != null) rankHandler!.SetupLine(line, place, c.Data.GetRankTag(), c.Data.BaseName, c.Data.GetScore(place), c.IsPlayer);
+        else rankHandler!.SetupLine(line, place, "", "-", 0, false);
+    }
+
+    public void ShowResultVictory()
+    {
+        ResultVictoryShown++;
+        ShowResult(true);
+    }
+
+    public void ShowResultRingout()
+    {
+        ResultRingoutShown++;
+        ShowResult(false);
+    }
+
+    private void ShowResult(bool victory)
+    {
+        ShowBottomStageNo(false);
+        ShowVictory(false);
+        textRingout?.GameObject.SetActive(false);
+        titleHandler?.ShowTitle(false);
+        HideAllHud();
+        ShowBackground(true);
+        var g = Gm;
+        if (g != null && (g.IsGameStage(GameStage.Boss) || g.IsGameStage(GameStage.Bonus)))
+        {
+            resultSimple?.GoResult(victory);
+            return;
+        }
+        if (victory) rankHandler?.VictoryEntry();
+        else rankHandler?.RingoutEntry();
+    }
+
+    /// <summary>The results screen's roulette offer succeeded.</summary>
+    public void ResultToNextGame()
+    {
+        var g = Gm;
+        inGame?.SetActive(false);
+        roulette?.Setup(g?.pm?.PlayerCtrl?.Data.GetScore(0) ?? 0);
+        if (g != null) g.State = GameState.Roulette;
+    }
+
+    /// <summary>No thanks, a refused or failed offer, the end of the roulette or simple result.</summary>
+    public void ResultToTitle()
+    {
+        var g = Gm;
+        if (g == null) return;
+        g.fields?.NextField(!g.Config.UseNextField);
+        g.fields?.NextColor(!g.Config.UseNextColor);
+        g.GoTitle();
+    }
+
+    // ----- continue and skip -----
+
+    public void ShowContinue()
+    {
+        ContinueShown++;
+        isDoneContinue = false;
+        checkContinue?.Setup();
+    }
+
+    public void ShowStageSkip()
+    {
+        StageSkipShown++;
+        checkSkip?.Setup();
+    }
+
+    public void ContinueBackToGame()
+    {
+        isDoneContinue = true;
+        Gm?.ComeBackToGame();
+        ShowTutorial(true);
+    }
+
+    public void GameOverToResult() => Gm?.GameOverToResult();
+
+    public void StageSkipToResult() => Gm?.StageSkipToResult();
+
+    public void StageSkipToContinue() => ShowContinue();
+
+    // ----- EXP receiving -----
+
+    public void FlyingStar(int exp) => flying?.Emit(exp);
+
+    public void FlyingSetPoint(GameObject obj)
+    {
+        if (flying != null) flying.objStart = obj;
+    }
+
+    public void RewardGetExp(int exp) => reward?.RewardGetExp(exp);
+
+    /// <summary>The reward display's EXP: stars, then the booking and count-up.</summary>
+    public void FlyingExpToRank(int bonusExp) => StartExpReceiving(DoFlyingExpToRank(bonusExp), bonusExp);
+
+    /// <summary>The offline gift's EXP: stars, the booking, then the gift screen closes.</summary>
+    public void OnRecieveExp(int exp) => StartExpReceiving(DoRecieveExp(exp), exp);
+
+    private void StartExpReceiving(IEnumerator routine, int exp)
+    {
+        // A reception still under way is owed in full before the next starts.
+        BookPendingAtOnce();
+        pendingExp = Math.Max(0, exp);
+        expReceiving = StartCoroutine(routine);
+    }
+
+    private IEnumerator DoFlyingExpToRank(int bonusExp)
+    {
+        FlyingStar(bonusExp);
+        yield return new WaitForSeconds(1f);
+        pendingExp = 0;
+        BookAndCount(bonusExp);
+        expReceiving = null;
+    }
+
+    private IEnumerator DoRecieveExp(int exp)
+    {
+        FlyingStar(exp);
+        yield return new WaitForSeconds(1f);
+        pendingExp = 0;
+        BookAndCount(exp);
+        yield return new WaitForSeconds(0.5f);
+        present?.ShowLayout(false);
+        expReceiving = null;
+    }
+
+    private void BookAndCount(int exp)
+    {
+        if (rankHandler != null) rankHandler.AnyExpToRank(exp);
+        else ResultSimple.BookAtOnce(Gm, exp);
+    }
+
+    private void BookPendingAtOnce()
+    {
+        if (expReceiving != null) StopCoroutine(expReceiving);
+        expReceiving = null;
+        if (pendingExp <= 0) return;
+        int amount = pendingExp;
+        pendingExp = 0;
+        ResultSimple.BookAtOnce(Gm, amount);
+    }
+
+    protected override void OnDisable() => BookPendingAtOnce();
+
+    protected override void OnApplicationQuit() => BookPendingAtOnce();
+
+    public void AtWhenPieceToExp() => Gm?.effects?.EffectSmokeUI();
+
+    public void RouletteGetPiece() => reward?.RewardGetPiece(false);
+
+    /// <summary>A piece from the login bonus.</summary>
+    public void GetPiece()
+    {
+        AnalyticsService.CustomCount(AppEventKey.AdPieceGet, 1);
+        reward?.RewardGetPiece(true);
+        Gm?.SaveUserData();
+        if (Prefs.GetInt(PrefsKey.IsDoneHintPiece, 0) <= 0) Prefs.SetInt(PrefsKey.IsDoneHintPiece, 1);
+    }
+
+    /// <summary>The offline gift's multiplied amount, after a rewarded video.</summary>
+    public void GiftExpOnClickBonus(int exp, bool isMax)
+    {
+        if (giftOffer.IsRunning) return;
+        giftOffer.Start(
+            onDisplayed: () => AnalyticsService.CustomCount(AppEventKey.AdBonusShow, 1),
+            onRewarded: () =>
+            {
+                AnalyticsService.CustomCount(AppEventKey.AdBonusFinish, 1);
+                if (isMax) AnalyticsService.CustomCount(AppEventKey.AdBonusIsMax, 1);
+                RewardGetExp(exp);
+            },
+            onNotRewarded: () => present?.ShowLayout(true));
+    }
+
+    // ----- new-skin popups -----
+
+    private void CheckNewSkin()
+    {
+        if (popupTimer > 0f)
+        {
+            popupTimer -= Time.DeltaTime;
+            return;
+        }
+        var skins = Gm?.Skins;
+        if (skins == null) return;
+        // Skins still waiting keep their turn: the queue does not depend on a new unlock.
+        if (!skins.CanCheckSkin && skins.SkinList.Count == 0) return;
+        skins.CanCheckSkin = false;
+        if (skins.SkinList.Count == 0) return;
+        popupTimer = popupTimeInterval;
+        if (GetNewSkin(skins.SkinList[0])) skins.SkinList.RemoveAt(0);
+    }
+
+    public bool GetNewSkin(int id)
+    {
+        INewSkinPopup? free = null;
+        foreach (var p in popups)
+        {
+            if (p == null || p.IsShowing) continue;
+            free = p;
+            break;
+        }
+        if (free == null) return false;
+        Log.Warning("new skin!!");
+        free.Show(true);
+        free.AddSkin(id);
+        if (Prefs.GetInt(PrefsKey.IsDoneHintSkin, 0) <= 0) Prefs.SetInt(PrefsKey.IsDoneHintSkin, 1);
+        return true;
+    }
+
+    // ----- advertising callbacks -----
+
+    public void OnAdShow(bool isRewarded)
+    {
+        AnalyticsService.AdShow(isRewarded);
+        if (!isRewarded) return;
+        int days = Gm?.UserData.GetPlayConsecutiveDays() ?? 0;
+        if (days == 2) AnalyticsService.CustomCount(AppEventKey.Day2RewardedVideo, 1);
+        else if (days == 1) AnalyticsService.CustomCount(AppEventKey.Day1RewardedVideo, 1);
+    }
+
+    public void OnAdUnavailable(bool isRewarded)
+    {
+        ShowErrorCode(true);
+        AnalyticsService.CustomEvent(AppEventKey.AdError, AppEventKey.TagRewardedVideo, 1);
+    }
+
+    // ----- conversions -----
+
+    public Vector3 ViewportToWorldPoint(Vector2 p)
+    {
+        var cam = Camera.Main;
+        return cam == null ? Vector3.Zero : cam.ViewportToWorldPoint(new Vector3(p.X, p.Y, cam.NearClipPlane));
+    }
+
+    public Vector3 WorldPointInRectangle(RectTransform target, Vector3 world)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return Vector3.Zero;
+        var s = cam.WorldToScreenPoint(world);
+        return RectTransformUtility.ScreenPointToWorldPointInRectangle(target, new Vector2(s.X, s.Y), null, out var w) ? w : Vector3.Zero;
+    }
+
+    public Vector3 WorldPointInRectangle(Vector3 world) => rect == null ? Vector3.Zero : WorldPointInRectangle(rect, world);
+
+    public Vector3 ScreenPointToWorldPointInRectangle(Vector2 screenPoint)
+    {
+        // The hub draws over the screen: its plane is the screen itself.
+        if (rect == null) return new Vector3(screenPoint.X, screenPoint.Y, 0f);
+        return RectTransformUtility.ScreenPointToWorldPointInRectangle(rect, screenPoint, null, out var w) ? w : Vector3.Zero;
+    }
+
+    public Vector2 ScreenPointToLocalPointInRectangle(RectTransform target, Vector2 screenPoint) =>
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(target, screenPoint, null, out var local) ? local : Vector2.Zero;
+
+    public Vector2 WorldPointInRectangleLocalPoint(Vector2 world)
+    {
+        var cam = Camera.Main;
+        if (cam == null || rect == null) return Vector2.Zero;
+        var s = cam.WorldToScreenPoint(new Vector3(world.X, world.Y, 0f));
+        return RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, new Vector2(s.X, s.Y), null, out var local) ? local : Vector2.Zero;
+    }
+
+    /// <summary>Effects are drawn two units in front of what they belong to, towards the camera.</summary>
+    public Vector3 GetEffectPos(Vector3 from)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return from;
+        var d = cam.Transform.Position - from;
+        float len = d.Length();
+        return len > 1e-6f ? from + d / len * 2f : from;
+    }
+
+    // ----- helpers -----
+
+    private static string At(string[] table, int i) => table != null && i >= 0 && i < table.Length ? table[i] ?? "" : "";
+
+    private static string SafeFormat(string format, string arg)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, arg);
+        }
+        catch (FormatException)
+        {
+            return format;
+        }
+    }
+
+    private static void Pop(Transform t, float from, float to, float duration, Ease ease)
+    {
+        Tweens.Kill(t);
+        t.LocalScale = new Vector3(from, from, 1f);
+        t.DOScale(new Vector3(to, to, 1f), duration).SetEase(ease);
+    }
+
+    /// <summary>The digit text of a small number without allocating.</summary>
+    internal static string DigitText(int value) => value >= 0 && value < Digits.Length ? Digits[value] : value.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,87 @@
+using System.Globalization;
+using System.Reflection;
+using Ringout.Engine;
+using Ringout.Engine.Core;
+using Ringout.Engine.UI;
+using Ringout.Game.Core;
+using Ringout.Game.Game;
+
+namespace Ringout.Game.Ui;
+
+/// <summary>
+/// The title screen between rounds: the start button, the name field and the version text. No
+/// button works until the main scene is the active scene; the start is refused while an offline
+/// gift is waiting to be shown.
+/// </summary>
+public sealed class TitleHandler : Component
+{
+    public const string MainSceneName = "MainGame";
+
+    public GameObject? objLayout;
+    public Button? buttonStart;
+    public InputField? titleInputField;
+    public Label? textVersion;
+    public string verFormat = "Ver.{0}";
+    public GameManager? gm;
+    public bool isActived;
+
+    /// <summary>An offline gift is waiting to be shown (set by the gift check).</summary>
+    public bool canShowGift;
+
+    /// <summary>The scene the buttons wait for.</summary>
+    public string mainSceneName = MainSceneName;
+
+    /// <summary>The version the title shows; the game's own assembly version.</summary>
+    public static string ApplicationVersion { get; set; } =
+        typeof(TitleHandler).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+        ?? typeof(TitleHandler).Assembly.GetName().Version?.ToString() ?? "0";
+
+    protected override void Awake()
+    {
+        if (objLayout == null) Log.Error("objLayout is null.");
+        if (buttonStart == null) Log.Error("buttonStart is null.");
+        if (titleInputField == null) Log.Error("titleInputField is null.");
+        if (textVersion == null) Log.Error("textVersion is null.");
+        buttonStart?.OnClick.AddListener(OnClickStart);
+        titleInputField?.OnEndEdit.AddListener(InputFieldSetUserName);
+        if (titleInputField != null) titleInputField.CharacterLimit = PrefsKey.UserNameMaxLength;
+        isActived = false;
+        if (textVersion != null) textVersion.SetLiteral(string.Format(CultureInfo.InvariantCulture, verFormat, ApplicationVersion));
+    }
+
+    /// <summary>Each time the game controller re-initialises (on the title and at a round start).</summary>
+    public void Initialize()
+    {
+        gm = GameManager.Current;
+        // The stored name, shown as typed (the field never reads markup).
+        titleInputField?.SetTextWithoutNotify(gm?.GetUserName() ?? PrefsKey.CutUserName(Prefs.GetUserName()));
+    }
+
+    public void ShowTitle(bool show) => objLayout?.SetActive(show);
+
+    public bool IsShowing => objLayout != null && objLayout.ActiveInHierarchy;
+
+    protected override void Update()
+    {
+        if (!isActived)
+        {
+            if (Scene.Active != null && Scene.Active.Name == mainSceneName) isActived = true;
+        }
+    }
+
+    public void OnClickStart()
+    {
+        if (!isActived || canShowGift || gm == null) return;
+        gm.GoGame(GameMode.Common);
+    }
+
+    /// <summary>Stores the name through the game controller: the first 15 characters as a reader
+    /// counts them, so an emoji is never split.</summary>
+    public void InputFieldSetUserName(string text)
+    {
+        var name = PrefsKey.CutUserName(text);
+        if (gm != null) gm.SetUserName(name);
+        else Prefs.SetUserName(name);
+        titleInputField?.SetTextWithoutNotify(name);
+    }
+}

@@ -1,0 +1,87 @@
+using Ringout.Game.Core;
+using Ringout.Game.Game;
+
+namespace Ringout.Game.Tests.Ui;
+
+[Collection("Static state")]
+public class HubTests
+{
+    [Fact]
+    public void ReadyGo_CountsDownAndEndsInGaming_WithTheCounterAndTagsShown()
+    {
+        using var f = new ScreensFixture(cpus: 1);
+        f.Round(GameState.ReadyGo);
+        Assert.True(f.Ui.objHints!.ActiveSelf);
+        Assert.False(f.Ui.objExpBase!.ActiveSelf);
+        f.Run(1.6f);
+        Assert.True(f.Ui.textReady!.GameObject.ActiveSelf);
+        f.Run(1f);
+        Assert.False(f.Ui.textReady.GameObject.ActiveSelf);
+        Assert.True(f.Ui.textGo!.GameObject.ActiveSelf);
+        Assert.Equal(GameState.ReadyGo, f.Gm.State);
+        f.Run(1f);
+
+        Assert.Equal(GameState.Gaming, f.Gm.State);
+        Assert.False(f.Ui.textGo.GameObject.ActiveSelf);
+        Assert.False(f.Ui.objHints.ActiveSelf);
+        Assert.True(f.Ui.textCounter!.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.True(f.Ui.objBottomStageNo!.ActiveSelf);
+        Assert.True(f.Ui.hud!.prefabHud!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheTitle_ShowsNoCountdown()
+    {
+        using var f = new ScreensFixture(cpus: 0);
+        f.Run(4f);
+        Assert.Equal(GameState.Title, f.Gm.State);
+        Assert.True(f.Ui.titleHandler!.objLayout!.ActiveSelf);
+        Assert.False(f.Ui.inGame!.ActiveSelf);
+        Assert.True(f.Ui.objExpBase!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(GameState.Title, 31, 500, 3000, true, "<sprite=31>- / -")]
+    [InlineData(GameState.Result, 5, 3500, 3000, true, "<sprite=5>3000/3000")]
+    [InlineData(GameState.Roulette, 40, 0, 3000, true, "<sprite=31>- / -")]
+    [InlineData(GameState.Gaming, 5, 10, 3000, false, null)]
+    [InlineData(GameState.ReadyGo, 5, 10, 3000, false, null)]
+    public void ExpBar_ShowsTheRankAndEXP_OnlyOnTheTitleAndTheResults(GameState state, int rank, int upper, int lower, bool shown, string? text)
+    {
+        using var f = new ScreensFixture(cpus: 0);
+        f.Gm.State = state;
+        f.Ui.ShowExp(true, rank, upper, lower);
+        Assert.Equal(shown, f.Ui.objExpBase!.ActiveSelf);
+        if (text != null) Assert.Equal(text, f.Ui.textExp!.Text);
+    }
+
+    [Theory]
+    [InlineData(GameMode.Event, 4, "BOSS STAGE", "♛")]
+    [InlineData(GameMode.Event, 2, "STAGE 3", "⚑")]
+    [InlineData(GameMode.Common, -1, "STAGE 7", "⚑")]
+    public void StageTitle_FollowsTheModeAndItsIndex(GameMode mode, int eventIndex, string title, string icon)
+    {
+        using var f = new ScreensFixture(cpus: 0, realPhrases: true);
+        if (eventIndex >= 0) Prefs.SetInt(PrefsKey.EventStageIndex, eventIndex);
+        f.Round(GameState.ReadyGo, stageNo: 7, mode: mode);
+        Assert.Equal(title, f.Ui.textStageNo!.Text);
+        Assert.Equal(title, f.Ui.textBottomStageNo!.Text);
+        Assert.Equal(icon, f.Ui.imgBottomIcon!.Text);
+    }
+
+    [Theory]
+    [InlineData(GameStage.Boss, false, "NO MISS!")]
+    [InlineData(GameStage.Boss, true, "")]
+    [InlineData(GameStage.Bonus, false, "PERFECT!")]
+    [InlineData(GameStage.Common, false, "")]
+    public void VictoryBanner_ExtraLineNeedsAFlawlessBossOrBonus(GameStage stage, bool failed, string extra)
+    {
+        using var f = new ScreensFixture(cpus: 0, realPhrases: true);
+        f.Round(GameState.ReadyGo, stage);
+        f.Gm.Record.IsFailNoMissBoss = failed;
+        f.Gm.Record.IsFailPerfectBonus = failed;
+        f.Ui.ShowVictory(true);
+        Assert.True(f.Ui.textVictory!.GameObject.ActiveSelf);
+        Assert.Equal(extra, f.Ui.textStageClearExt!.Text);
+    }
+}

@@ -1,0 +1,70 @@
+using System.Globalization;
+using Ringout.Game.Core;
+using Ringout.Game.Game;
+using Ringout.Game.Services;
+
+namespace Ringout.Game.Tests.Ui;
+
+[Collection("Static state")]
+public class TitleAndOverlayTests
+{
+    [Fact]
+    public void NameField_StoresFifteenCharacters_WithoutSplittingAnEmoji()
+    {
+        using var f = new ScreensFixture(cpus: 0);
+        const string typed = "ABCDEFGHIJKLMN👍🏽XYZ<b>";
+        f.Ui.titleHandler!.InputFieldSetUserName(typed);
+
+        var stored = Prefs.GetString(PrefsKey.UserName, "");
+        Assert.Equal("ABCDEFGHIJKLMN👍🏽", stored);
+        Assert.Equal(15, new StringInfo(stored).LengthInTextElements);
+        Assert.Equal(stored, f.Ui.titleHandler.titleInputField!.Text);
+    }
+
+    [Fact]
+    public void StartButton_WaitsForTheMainScene_AndForAWaitingGift()
+    {
+        using var f = new ScreensFixture(cpus: 0);
+        var title = f.Ui.titleHandler!;
+        title.isActived = false;
+        title.buttonStart!.Press();
+        Assert.Equal(GameState.Title, f.Gm.State);
+        f.Run(0.05f);
+        title.canShowGift = true;
+        title.buttonStart.Press();
+        Assert.Equal(GameState.Title, f.Gm.State);
+        title.canShowGift = false;
+        title.buttonStart.Press();
+        Assert.Equal(GameState.ReadyGo, f.Gm.State);
+        Assert.StartsWith("Ver.", title.textVersion!.Text);
+    }
+
+    [Fact]
+    public void SponsorBreak_ShowsWhileTheServiceShows_CloseGivesNoReward_FinishingGrantsIt()
+    {
+        var sponsor = new SponsorBreakService(3f);
+        using var f = new ScreensFixture(cpus: 0, sponsor: sponsor);
+        var overlay = f.Overlay!;
+        var offer = new RewardedOfferSequence();
+        string outcome = "";
+
+        offer.Start(null, () => outcome = "granted", () => outcome = "declined");
+        f.Run(0.1f);
+        Assert.True(overlay.IsShowing);
+        Assert.Equal("3", overlay.textSeconds!.Text);
+        f.Run(1.05f);
+        Assert.Equal("2", overlay.textSeconds.Text);
+        overlay.btnClose!.Press();
+        offer.Tick(1f);
+        f.Run(0.05f);
+        Assert.False(overlay.IsShowing);
+        Assert.Equal("declined", outcome);
+        Assert.False(AdAgent.IsRewardFinished);
+
+        offer.Start(null, () => outcome = "granted", () => outcome = "declined");
+        f.Run(3.2f);
+        offer.Tick(1f);
+        Assert.False(overlay.IsShowing);
+        Assert.Equal("granted", outcome);
+    }
+}
