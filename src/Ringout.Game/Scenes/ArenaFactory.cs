@@ -3,7 +3,6 @@ using Ringout.Engine;
 using Ringout.Engine.Content;
 using Ringout.Engine.Core;
 using Ringout.Engine.Effects;
-using Ringout.Engine.Navigation;
 using Ringout.Engine.Physics;
 using Ringout.Engine.Rendering;
 using Ringout.Game.Arena;
@@ -136,8 +135,6 @@ public static class ArenaFactory
             FieldBreakSetup.AddDecoration(root.Transform, tiles, breaking, data.shape.tileSize);
             handler.breakHandler = breaker;
         }
-        // The computer players walk the field's tiles; sunk and broken tiles leave holes in it.
-        root.AddComponent<NavSurface>();
 
         // Merge while everything is switched on (only active renderers join), then hide the field.
         root.SetActive(true);

@@ -63,3 +63,48 @@ public class FieldBreakRoundTests
         Assert.NotEqual(GameState.Gaming, rig.Game.State);
     }
 }
+
+/// <summary>The field breaking in the assembled "MainGame" scene, with the shipped switches.</summary>
+[Collection("Static state")]
+public class FieldBreakMainGameTests
+{
+    [Fact]
+    public void InTheAssembledScene_TheHexPlazaBreaksDuringPlay_AndTheArenaMapLosesItsTiles()
+    {
+        using var services = new Ringout.Game.Tests.Services.ServiceSandbox();
+        var scene = new Scene(MainGameScene.SceneName, new Engine.Core.GameRandom(5));
+        var built = MainGameScene.Build(scene);
+        scene.Step(RoundRig.Frame);
+        var game = built.Game;
+        Assert.True(game.Config.UseBreakField);
+        var fields = game.fields!;
+        int hex = Array.FindIndex(fields.stages, s => s.Name == "HexPlaza");
+        Assert.True(hex >= 0);
+
+        game.UserData.SetStageIndex(9);
+        fields.targetInx = hex;
+        game.GoTitle();
+        Assert.Equal("HexPlaza", fields.CurrentField!.Name);
+        var breaker = fields.CurrentField.breakHandler!;
+        var map = scene.FindObjectOfType<Engine.Navigation.NavSurface>()!.Map;
+        game.GoGame(GameMode.Common);
+        for (int i = 0; i < 600 && !game.IsMainGaming; i++) scene.Step(RoundRig.Frame);
+        Assert.True(game.IsMainGaming);
+
+        // The player stays in the middle, out of harm's way, while the rim goes.
+        int frames = 0;
+        while (breaker.totalBreak < 6 && frames++ < 2500)
+        {
+            scene.Step(RoundRig.Frame);
+            if (built.Roster.Player is { } p && p.IsStage && p.Transform.Position.Y < 0f) p.Transform.Position = new Vector3(0f, 0.6f, 0f);
+        }
+        for (int i = 0; i < 150; i++) scene.Step(RoundRig.Frame);
+
+        Assert.True(breaker.totalBreak >= 6, $"{breaker.totalBreak} breaks, state {game.State}");
+        var sunk = breaker.childs.Where(t => t.IsBreaking && t.Step == FieldBase.BreakStep.None).ToList();
+        Assert.True(sunk.Count >= 4);
+        Assert.All(sunk, t => Assert.False(map.IsWalkable(t.Transform.Parent!.TransformPoint(t.basePos)), t.Name + " is still floor to the computer players"));
+        Assert.True(map.IsWalkable(Vector3.Zero));
+        scene.SendApplicationQuit();
+    }
+}

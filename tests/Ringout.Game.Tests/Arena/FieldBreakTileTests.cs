@@ -198,7 +198,8 @@ public class FieldBreakTileTests
     public void ASunkTile_IsAHoleInTheComputerPlayersMap_UntilItIsRestored()
     {
         using var f = new FieldBreakFixture(FieldBreakFixture.Quiet(d => d.sinkHeight = 5f), state: GameState.Gaming);
-        var map = f.Field.GetComponent<NavSurface>()!.Map;
+        // As the scene has it: one walkable map over the arena's tiles.
+        var map = f.Field.GameObject.AddComponent<NavSurface>().Map;
         var tile = f.Tiles[10];
         var centre = tile.Transform.Position;
         var neighbour = f.Tiles[11].Transform.Position;
