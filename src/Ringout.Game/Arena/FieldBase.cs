@@ -211,20 +211,19 @@ public sealed class FieldBase : Component
     }
 
     /// <summary>
-    /// Tints this tile alone; the shared floor material stays as it is. The tint multiplies the
-    /// tile's tone, so the base colour (white) means no tint at all and costs no override: an
-    /// untinted tile stays in the merged floor.
+    /// Colours this tile alone; the shared floor material stays as it is. White stands for the
+    /// tile's own tone and costs no override, so an untinted tile stays in the merged floor; any
+    /// other colour is what the tile shows (a warning red reads on every floor, whatever its tone).
     /// </summary>
     public void SetColor(Color c)
     {
         if (renderer == null) return;
-        if (c == baseColor)
+        if (c == Color.White)
         {
             if (renderer.HasOverrides) renderer.ClearOverrides();
-            if (c == Color.White) return;
+            return;
         }
-        var tone = renderer.SharedMaterial?.Color ?? Color.White;
-        renderer.SetColor(Material.ColorProperty, tone * c);
+        renderer.SetColor(Material.ColorProperty, c);
     }
 
     public int GetID() => id;

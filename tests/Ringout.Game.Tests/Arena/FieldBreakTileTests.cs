@@ -79,7 +79,7 @@ public class FieldBreakTileTests
     }
 
     [Fact]
-    public void ABlinkingTile_IsTintedAloneWithTheBlinkColour_AndTheSharedFloorStaysUntouched()
+    public void ABlinkingTile_ShowsTheBlinkColourAlone_AndTheSharedFloorStaysUntouched()
     {
         using var f = new FieldBreakFixture(FieldBreakFixture.Quiet(d => d.blinkColor = new Engine.Core.Color(1f, 0.4f, 0.3f)), state: GameState.Title);
         var tile = f.Tiles[3];
@@ -91,7 +91,7 @@ public class FieldBreakTileTests
         tile.StartBreak();
         f.Step();
 
-        Assert.Equal(tone * new Engine.Core.Color(1f, 0.4f, 0.3f), tile.renderer.EffectiveColor);
+        Assert.Equal(new Engine.Core.Color(1f, 0.4f, 0.3f), tile.renderer.EffectiveColor);
         Assert.Equal(tone, shared.Color);
         Assert.False(tile.renderer.IsBatched);
         Assert.All(f.Tiles.Where(t => t != tile), t => Assert.True(t.renderer!.IsBatched, t.Name + " left the merged floor"));
