@@ -260,6 +260,9 @@ public partial class PlayerController
         gm.effects?.EffectCoinGet(point, Random.Range(5, 10));
     }
 
+    /// <summary>Something took a coin away (a bomb): see in the next physics step whether the stage is cleared.</summary>
+    public void SetCheckStageClear() => doCheckStageClear = true;
+
     public void GetCoin()
     {
         PlayAnim(AnimNameNiku, 1f);

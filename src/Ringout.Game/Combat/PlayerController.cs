@@ -153,6 +153,9 @@ public partial class PlayerController : Component, IAgentCombatant
     public bool IsFinalHitting => gm?.pm?.IsFinalHitting ?? false;
     public bool IsAttack => isAttackOn;
 
+    /// <summary>The running swing is the player's final hit.</summary>
+    public bool IsFinalHitSwing => recordIsFinalHit;
+
     public PlayerConfigData Config => config;
     public TailHandler? Tail => tail;
     public Rigidbody? Body => rigid;
