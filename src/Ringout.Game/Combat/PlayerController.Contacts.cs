@@ -110,6 +110,7 @@ public partial class PlayerController
         var go = other.GameObject;
         if (go.CompareTag(TagGround))
         {
+            lastGroundTile = other;
             OnGroundBegin();
             return;
         }
@@ -135,7 +136,11 @@ public partial class PlayerController
 
     protected override void OnCollisionStay(Collision collision)
     {
-        if (collision.Collider.CompareTag(TagGround)) OnGroundStay();
+        if (collision.Collider.CompareTag(TagGround))
+        {
+            lastGroundTile = collision.Collider;
+            OnGroundStay();
+        }
     }
 
     protected override void OnCollisionExit(Collision collision)
@@ -348,6 +353,7 @@ public partial class PlayerController
     public void ExplosiveHandler(Vector3 from, float radius)
     {
         if (AgentInvalidBomb) return;
+        LastBlastTime = Time.Time;
         var p = Transform.Position;
         if (p.Y > 0f && p.Y < 1f) Transform.Position = new Vector3(p.X, 1f, p.Z);
         ForceFromID = -1;
