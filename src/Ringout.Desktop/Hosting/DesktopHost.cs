@@ -9,8 +9,9 @@ using Ringout.Engine.Core;
 namespace Ringout.Desktop.Hosting;
 
 /// <summary>
-/// Runs a scene in the window: polls input, runs the frame, draws the 3D scene and then the
-/// overlays (canvases, full-screen stand-ins), ends the frame. Minimising pauses the app and
+/// Runs a scene in the window: polls input, runs the frame, draws the 3D scene (with its world
+/// particles and trails), then the overlays (canvases, full-screen stand-ins), then the
+/// screen-space effects, ends the frame. Minimising pauses the app and
 /// focus changes are reported, as a phone app would see them.
 /// </summary>
 public sealed class DesktopHost : IDisposable
@@ -68,6 +69,8 @@ public sealed class DesktopHost : IDisposable
             Window.BeginFrame();
             SceneRenderer.Render(scene, w, h);
             for (int i = 0; i < overlays.Count; i++) overlays[i](w, h);
+            // Confetti and smoke over the screen go on top of the canvas.
+            SceneRenderer.RenderScreenEffects(w, h);
             if (lastFrame && screenshot != null) Window.RequestScreenshot(screenshot);
             Window.EndFrame();
             scene.EndFrame();

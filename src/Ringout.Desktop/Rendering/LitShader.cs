@@ -6,7 +6,8 @@ namespace Ringout.Desktop.Rendering;
 
 /// <summary>
 /// The game's one lit shader: a directional sun with a soft wrap, a sky/ground hemisphere
-/// ambient, a faint rim from the sky, vertex colour × material colour, a flash toward white
+/// ambient, a faint rim from the sky, vertex colour × material colour × an optional tiled texture
+/// (a plain white texel when the material has none), a flash toward white
 /// ("_Factor"), a dithered fade and dissolve ("_Cutoff" and the colour's alpha) that needs no
 /// sorting, and exponential fog toward the sky's horizon colour. Written for a software
 /// rasteriser: one normalize, one exp and no loops per fragment.
@@ -21,16 +22,20 @@ public sealed class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 texTiling;     // scale xy, offset zw
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec3 fragLocal;
+        out vec2 fragTexCoord;
         void main()
         {
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragTexCoord = vertexTexCoord * texTiling.xy + texTiling.zw;
             fragNormal = mat3(matNormal) * vertexNormal;
             fragColor = vertexColor;
             fragLocal = vertexPosition;
@@ -44,6 +49,9 @@ public sealed class LitShader : IDisposable
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec3 fragLocal;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform float texOn;        // 1 when a texture is bound: untextured draws skip the fetch
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;      // the way the light travels, unit length
         uniform vec3 lightColor;    // colour times intensity
@@ -72,6 +80,7 @@ public sealed class LitShader : IDisposable
         void main()
         {
             vec4 albedo = fragColor * colDiffuse;
+            if (texOn > 0.5) albedo *= texture(texture0, fragTexCoord);
             // Fades dither instead of blending, so faded things need no back-to-front sort.
             if (albedo.a < 0.999 && albedo.a <= bayer4(gl_FragCoord.xy)) discard;
             if (_Cutoff > 0.0)
@@ -114,9 +123,11 @@ public sealed class LitShader : IDisposable
         """;
 
     private readonly int locLightDir, locLightColor, locAmbientSky, locAmbientGround, locFogColor, locFogParams,
-        locViewPos, locFactor, locCutoff, locUnlit, locFlash, locSkyTop, locSkyHorizon, locSkyBottom;
+        locViewPos, locFactor, locCutoff, locUnlit, locFlash, locSkyTop, locSkyHorizon, locSkyBottom, locTiling, locTexOn;
 
     private float factor = float.NaN, cutoff = float.NaN, unlitValue = float.NaN;
+    private Vector4 tiling = new(float.NaN);
+    private float texOn = float.NaN;
 
     public LitShader()
     {
@@ -136,7 +147,10 @@ public sealed class LitShader : IDisposable
         locSkyTop = Loc("skyTop");
         locSkyHorizon = Loc("skyHorizon");
         locSkyBottom = Loc("skyBottom");
+        locTiling = Loc("texTiling");
+        locTexOn = Loc("texOn");
         SetFlashColor(EColor.White);
+        SetTexture(false, NoTiling);
     }
 
     public Shader Shader { get; private set; }
@@ -166,6 +180,25 @@ public sealed class LitShader : IDisposable
         Set3(locViewPos, glViewPos);
         // A new frame may follow other shader users; force the per-draw values to be re-sent.
         factor = cutoff = unlitValue = float.NaN;
+        tiling = new Vector4(float.NaN);
+        texOn = float.NaN;
+    }
+
+    /// <summary>UV scale (xy) and offset (zw) of an untextured draw.</summary>
+    public static readonly Vector4 NoTiling = new(1f, 1f, 0f, 0f);
+
+    /// <summary>Whether the next draws read their texture, and its tiling; sent only when they change.</summary>
+    public void SetTexture(bool textured, Vector4 scaleOffset)
+    {
+        float on = textured ? 1f : 0f;
+        if (on != texOn)
+        {
+            texOn = on;
+            Raylib.SetShaderValue(Shader, locTexOn, on, ShaderUniformDataType.Float);
+        }
+        if (!textured || scaleOffset == tiling) return;
+        tiling = scaleOffset;
+        Raylib.SetShaderValue(Shader, locTiling, scaleOffset, ShaderUniformDataType.Vec4);
     }
 
     public void SetFlashColor(EColor c)

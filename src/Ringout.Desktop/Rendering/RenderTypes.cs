@@ -26,6 +26,12 @@ public struct DrawItem
     /// <summary>Radius of the blob shadow; 0 takes it from the mesh's bounds.</summary>
     public float ShadowRadius;
 
+    /// <summary>Texture multiplied into the colour; none draws the colour alone.</summary>
+    public TextureHandle Texture;
+
+    /// <summary>UV scale (xy) and offset (zw) of the texture.</summary>
+    public Vector4 Tiling;
+
     public DrawItem(MeshHandle mesh, Matrix4x4 world, EColor color, bool castShadow = false)
     {
         Mesh = mesh;
@@ -35,6 +41,8 @@ public struct DrawItem
         Cutoff = 0f;
         CastShadow = castShadow;
         ShadowRadius = 0f;
+        Texture = default;
+        Tiling = LitShader.NoTiling;
     }
 }
 

@@ -7,9 +7,10 @@ namespace Ringout.Desktop.Rendering;
 
 /// <summary>
 /// Draws a frame's list of meshes with the lit shader: sky first, then the items sorted so the
-/// shader's per-draw values change as rarely as possible, then the blob shadows of the casters.
-/// Items are collected with Add and drawn (and cleared) by <see cref="Render"/>.
-/// No allocation per frame once the lists have grown.
+/// shader's per-draw values and textures change as rarely as possible, then the blob shadows of
+/// the casters, then the effects handed to <see cref="Particles"/> and <see cref="Trails"/>
+/// (chunky particle meshes, ribbons, soft sprites). Items are collected with Add and drawn (and
+/// cleared) by <see cref="Render"/>. No allocation per frame once the lists have grown.
 /// </summary>
 public sealed class Renderer3D : IDisposable
 {
@@ -20,19 +21,34 @@ public sealed class Renderer3D : IDisposable
     private (MeshHandle Mesh, Matrix4x4 World, float Radius, float Alpha)[] casters = new (MeshHandle, Matrix4x4, float, float)[64];
     private int casterCount;
     private Raylib_cs.Material material;
+    private Texture2D whiteTexture;
+    private uint boundTexture;
     private bool disposed;
 
     public Renderer3D(MeshCache? cache = null)
     {
         Meshes = cache ?? new MeshCache();
+        Textures = new TextureCache();
         Shader = new LitShader();
         material = Raylib.LoadMaterialDefault();
         material.Shader = Shader.Shader;
+        unsafe { whiteTexture = material.Maps[0].Texture; }
+        boundTexture = whiteTexture.Id;
         Sky = new SkyRenderer(Meshes);
         Shadows = new BlobShadows();
+        Particles = new ParticleRenderer(this);
+        Trails = new TrailRenderer(Particles.Sprites);
     }
 
     public MeshCache Meshes { get; }
+    public TextureCache Textures { get; }
+
+    /// <summary>Particle emitters added for this frame (world ones drawn by <see cref="Render"/>,
+    /// screen ones by <see cref="ParticleRenderer.RenderScreen"/>).</summary>
+    public ParticleRenderer Particles { get; }
+
+    /// <summary>Trails added for this frame.</summary>
+    public TrailRenderer Trails { get; }
     public LitShader Shader { get; }
     public SkyRenderer Sky { get; }
     public BlobShadows Shadows { get; }
@@ -71,10 +87,25 @@ public sealed class Renderer3D : IDisposable
         Add(item);
     }
 
+    /// <summary>A textured mesh: the texture is uploaded on first use; tiling is UV scale and offset.</summary>
+    public void Add(MeshData mesh, Matrix4x4 world, EColor color, TextureData? texture, Vector2 textureScale, Vector2 textureOffset = default, bool castShadow = false)
+    {
+        var item = new DrawItem(Meshes.GetOrUpload(mesh), world, color, castShadow);
+        if (texture != null)
+        {
+            item.Texture = Textures.GetOrUpload(texture);
+            item.Tiling = new Vector4(textureScale.X, textureScale.Y, textureOffset.X, textureOffset.Y);
+        }
+        Add(item);
+    }
+
+    /// <summary>Forgets the items and world effects added so far (screen effects wait for their pass).</summary>
     public void Clear()
     {
         count = 0;
         casterCount = 0;
+        Particles.ClearWorld();
+        Trails.ClearWorld();
     }
 
     /// <summary>Draws everything added since the last call into the current frame buffer
@@ -85,6 +116,7 @@ public sealed class Renderer3D : IDisposable
         LastTriangles = 0;
         LastItems = count;
         Meshes.Frame++;
+        Textures.Frame = Meshes.Frame;
         Raylib.ClearBackground(ToRl(env.SkyHorizon));
 
         Rlgl.DrawRenderBatchActive();
@@ -107,7 +139,7 @@ public sealed class Renderer3D : IDisposable
         for (int k = 0; k < count; k++)
         {
             ref var it = ref items[order[k]];
-            DrawRaw(it.Mesh, it.World, it.Color, it.Factor, it.Cutoff, LitShader.ShadeMode.Lit);
+            DrawRaw(it.Mesh, it.World, it.Color, it.Factor, it.Cutoff, LitShader.ShadeMode.Lit, it.Texture, it.Tiling);
             if (it.CastShadow) AddShadow(it.Mesh, it.World, it.ShadowRadius, it.Color.A, env);
         }
         for (int i = 0; i < casterCount; i++)
@@ -118,17 +150,29 @@ public sealed class Renderer3D : IDisposable
         casterCount = 0;
         Shadows.Draw();
 
+        // Effects last: solid particle meshes write depth, ribbons and sprites only test it.
+        Particles.RenderWorld(cam, env);
+        Trails.RenderWorld(cam);
+        Particles.RenderWorldSprites(cam);
+        LastDrawCalls += Particles.LastDrawCalls + Trails.LastDrawCalls;
+
         Raylib.EndMode3D();
         count = 0;
-        if (CollectAfterFrames > 0 && (Meshes.Frame & 63) == 0) Meshes.Collect(CollectAfterFrames);
+        if (CollectAfterFrames > 0 && (Meshes.Frame & 63) == 0)
+        {
+            Meshes.Collect(CollectAfterFrames);
+            Textures.Collect(CollectAfterFrames);
+        }
     }
 
     /// <summary>Draws one mesh now with the lit shader (the 3D matrices must be set).</summary>
-    internal void DrawRaw(MeshHandle mesh, in Matrix4x4 world, EColor color, float factor, float cutoff, LitShader.ShadeMode mode)
+    internal void DrawRaw(MeshHandle mesh, in Matrix4x4 world, EColor color, float factor, float cutoff, LitShader.ShadeMode mode,
+        TextureHandle texture = default, Vector4 tiling = default)
     {
         var parts = Meshes.Parts(mesh);
         if (parts.IsEmpty) return;
         Shader.SetDraw(factor, cutoff, mode);
+        BindTexture(texture, tiling);
         unsafe { material.Maps[0].Color = ToRl(color); }
         var m = Handedness.ToRaylib(world);
         for (int i = 0; i < parts.Length; i++)
@@ -137,6 +181,32 @@ public sealed class Renderer3D : IDisposable
             LastDrawCalls++;
             LastTriangles += parts[i].TriangleCount;
         }
+    }
+
+    /// <summary>Draws a mesh already in the library's frame (a particle batch filled this frame)
+    /// with the lit shader, untextured, at the origin.</summary>
+    internal void DrawGlMesh(in Mesh mesh, EColor color, LitShader.ShadeMode mode = LitShader.ShadeMode.Lit)
+    {
+        if (mesh.VertexCount <= 0) return;
+        Shader.SetDraw(0f, 0f, mode);
+        BindTexture(default, default);
+        unsafe { material.Maps[0].Color = ToRl(color); }
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        LastDrawCalls++;
+        LastTriangles += mesh.VertexCount / 3;
+    }
+
+    private void BindTexture(TextureHandle texture, Vector4 tiling)
+    {
+        var tex = texture.IsValid ? Textures.Get(texture) : default;
+        bool textured = tex.Id != 0;
+        if (!textured) tex = whiteTexture;
+        if (tex.Id != boundTexture)
+        {
+            boundTexture = tex.Id;
+            unsafe { material.Maps[0].Texture = tex; }
+        }
+        Shader.SetTexture(textured, tiling);
     }
 
     /// <summary>A blob shadow for something not drawn as an item this frame (a member of a
@@ -167,14 +237,15 @@ public sealed class Renderer3D : IDisposable
 
     private void SortItems()
     {
-        // Key: dissolving items last, then by flash amount, then by mesh, so uniforms change
-        // rarely and the same mesh's draws run back to back.
+        // Key: dissolving items last, then by flash amount, then by texture, then by mesh, so
+        // uniforms and textures change rarely and the same mesh's draws run back to back.
         for (int i = 0; i < count; i++)
         {
             ref var it = ref items[i];
             long cut = it.Cutoff > 0f ? 1 : 0;
             long flash = (long)(Math.Clamp(it.Factor, 0f, 1f) * 1023f);
-            keys[i] = (cut << 62) | (flash << 40) | ((long)it.Mesh.Id << 20) | (long)i;
+            long tex = Math.Min(it.Texture.Id, 1023);
+            keys[i] = (cut << 62) | (flash << 52) | (tex << 42) | ((long)(it.Mesh.Id & 0x3FFFFF) << 20) | (long)(i & 0xFFFFF);
             order[i] = i;
         }
         Array.Sort(keys, order, 0, count);
@@ -187,9 +258,11 @@ public sealed class Renderer3D : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        Particles.Dispose();
         Shadows.Dispose();
         Meshes.Dispose();
-        // The material only borrows our shader and raylib's default texture: free just its maps.
+        Textures.Dispose();
+        // The material only borrows our shader and the textures: free just its maps.
         unsafe { Raylib.MemFree(material.Maps); }
         material = default;
         Shader.Dispose();

@@ -5,9 +5,11 @@ using EColor = Ringout.Engine.Core.Color;
 namespace Ringout.Desktop.Rendering;
 
 /// <summary>
-/// Draws a scene as its main camera sees it: every enabled mesh renderer on an active object,
-/// lit by the scene's brightest directional light, in the scene's sky, fog and shadow settings.
-/// It only reads the scene; it never changes game state.
+/// Draws a scene as its main camera sees it: every enabled mesh renderer on an active object
+/// (textured when its material has a texture), lit by the scene's brightest directional light,
+/// in the scene's sky, fog and shadow settings, then the scene's particles and trails. Effects
+/// in screen space wait for <see cref="RenderScreenEffects"/>, which the host calls after the
+/// canvas. It only reads the scene; it never changes game state.
 /// </summary>
 public sealed class SceneRenderer
 {
@@ -21,6 +23,17 @@ public sealed class SceneRenderer
     /// <summary>Renderers drawn in the last frame (members of merged batches not counted).</summary>
     public int LastRenderers { get; private set; }
 
+    /// <summary>Particles and trails are drawn (on unless a tool wants the bare scene).</summary>
+    public bool DrawEffects { get; set; } = true;
+
+    /// <summary>Draws the screen-space particles and trails of the last <see cref="Render"/>d scene
+    /// over what is on screen; call after the canvas, inside the frame.</summary>
+    public void RenderScreenEffects(int width, int height)
+    {
+        Renderer.Trails.RenderScreen(width, height);
+        Renderer.Particles.RenderScreen(width, height);
+    }
+
     /// <summary>Draws <paramref name="scene"/> into the current frame (between BeginDrawing and EndDrawing).</summary>
     public void Render(Scene scene, int width, int height)
     {
@@ -31,6 +44,9 @@ public sealed class SceneRenderer
 
         var cam = world?.MainCamera;
         LastRenderers = 0;
+        Renderer.Particles.Clear();
+        Renderer.Trails.Clear();
+        if (world != null && DrawEffects) AddEffects(world);
         if (world == null || cam == null)
         {
             Renderer.Clear();
@@ -60,6 +76,13 @@ public sealed class SceneRenderer
                 Cutoff = r.EffectiveCutoff,
                 ShadowRadius = r.ShadowRadius,
             };
+            if (r.SharedMaterial is { Texture: { } texture } material)
+            {
+                item.Texture = Renderer.Textures.GetOrUpload(texture);
+                var scale = material.TextureScale;
+                var offset = material.TextureOffset;
+                item.Tiling = new System.Numerics.Vector4(scale.X, scale.Y, offset.X, offset.Y);
+            }
             Renderer.Add(item);
             LastRenderers++;
         }
@@ -70,6 +93,14 @@ public sealed class SceneRenderer
     }
 
     private static readonly RenderSettings DefaultSettings = new();
+
+    private void AddEffects(RenderWorld world)
+    {
+        var emitters = world.ParticleEmitters;
+        for (int i = 0; i < emitters.Count; i++) Renderer.Particles.Add(emitters[i]);
+        var trails = world.Trails;
+        for (int i = 0; i < trails.Count; i++) Renderer.Trails.Add(trails[i]);
+    }
 
     internal static void Fill(RenderEnvironment env, RenderSettings s, Light? sun)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ringout.Engine.Animation;
 using Ringout.Engine.Core;
 using Ringout.Engine.Mathx;
+using Ringout.Engine.Rendering;
 
 namespace Ringout.Engine.Effects;
 
@@ -48,6 +49,8 @@ public sealed class ParticleEmitter : Component
     [NonCloned] private bool hasLastPosition;
     [NonCloned] private int batchIndex;
     [NonCloned] private int batchSize;
+    [NonCloned] internal int renderSlot;
+    [NonCloned] private RenderWorld? renderWorld;
 
     // ----- main settings -----
 
@@ -293,6 +296,17 @@ public sealed class ParticleEmitter : Component
         return Transform.Position + Vector3.Transform(simulationPosition * ScaleVector(), Transform.Rotation);
     }
 
+    /// <summary>The matrix <see cref="ToWorld"/> applies (row vectors), so a renderer can place every
+    /// particle of the emitter without asking the transform each time.</summary>
+    public Matrix4x4 SimulationToWorld
+    {
+        get
+        {
+            if (SimulationSpace == ParticleSimulationSpace.World) return Matrix4x4.Identity;
+            return Matrix4x4.CreateScale(ScaleVector()) * Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+        }
+    }
+
     /// <summary>What the renderer multiplies particle sizes by.</summary>
     public float RenderSizeScale
     {
@@ -311,14 +325,19 @@ public sealed class ParticleEmitter : Component
     protected override void OnEnable()
     {
         hasLastPosition = false;
+        renderWorld = RenderWorld.Of(Scene);
+        renderWorld.Add(this);
         if (PlayOnAwake) PlaySelf();
     }
 
     protected override void OnDisable()
     {
+        renderWorld?.Remove(this);
         playing = paused = emitting = armed = false;
         count = 0;
     }
+
+    protected override void OnDestroy() => renderWorld?.Remove(this);
 
     protected internal override void OnCloned(Component original)
     {

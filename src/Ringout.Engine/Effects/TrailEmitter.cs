@@ -1,8 +1,19 @@
 using System.Numerics;
 using Ringout.Engine.Animation;
 using Ringout.Engine.Core;
+using Ringout.Engine.Rendering;
 
 namespace Ringout.Engine.Effects;
+
+/// <summary>Which way a trail's ribbon faces.</summary>
+public enum TrailAlignment
+{
+    /// <summary>Turned toward the eye along its whole length (a swing through the air).</summary>
+    View,
+
+    /// <summary>Lying flat, facing up (a streak along the ground that must not dip into it).</summary>
+    Flat,
+}
 
 /// <summary>
 /// A ribbon behind a moving object: a ring buffer of the positions the object passed, each dropped
@@ -23,6 +34,8 @@ public sealed class TrailEmitter : Component
     [NonCloned] private int start;
     [NonCloned] private int count;
     [NonCloned] private float clock;
+    [NonCloned] internal int renderSlot;
+    [NonCloned] private RenderWorld? renderWorld;
 
     /// <summary>Seconds a point stays.</summary>
     public float PointLifetime { get; set; } = 0.5f;
@@ -44,6 +57,9 @@ public sealed class TrailEmitter : Component
     public bool Emitting { get; set; } = true;
 
     public bool UseUnscaledTime { get; set; }
+
+    /// <summary>How the renderer turns the ribbon.</summary>
+    public TrailAlignment Alignment { get; set; } = TrailAlignment.View;
 
     /// <summary>Positions are screen pixels (a finger trail over the canvas).</summary>
     public bool ScreenSpace { get; set; }
@@ -135,7 +151,19 @@ public sealed class TrailEmitter : Component
 
     protected override void Awake() => EnsureBuffers();
 
-    protected override void OnDisable() => Clear();
+    protected override void OnEnable()
+    {
+        renderWorld = RenderWorld.Of(Scene);
+        renderWorld.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        renderWorld?.Remove(this);
+        Clear();
+    }
+
+    protected override void OnDestroy() => renderWorld?.Remove(this);
 
     protected override void LateUpdate()
     {

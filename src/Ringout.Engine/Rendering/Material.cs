@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ringout.Engine.Core;
 
 namespace Ringout.Engine.Rendering;
@@ -82,10 +83,10 @@ internal sealed class PropertyStore
 }
 
 /// <summary>
-/// How a mesh is shaded: its colour ("_Color", times the mesh's vertex colours), its opacity
-/// ("_Factor": 1 opaque, 0.5 the see-through dither of an invincible character; drawn as a
-/// dithered fade), a flash toward white ("_Flash", 0..1) and a dissolve ("_Cutoff", 0 whole ..
-/// 1 gone); a colour alpha below 1 fades the mesh out too. Materials are shared by every renderer that uses them; to change one
+/// How a mesh is shaded: its colour ("_Color", times the mesh's vertex colours and the optional
+/// <see cref="Texture"/>), its opacity ("_Factor": 1 opaque, 0.5 the see-through dither of an
+/// invincible character; drawn as a dithered fade), a flash toward white ("_Flash", 0..1) and a
+/// dissolve ("_Cutoff", 0 whole .. 1 gone); a colour alpha below 1 fades the mesh out too. Materials are shared by every renderer that uses them; to change one
 /// renderer only, use the renderer's overrides (<see cref="MeshRenderer.SetColor"/>) or its own
 /// instance (<see cref="MeshRenderer.Material"/>).
 /// </summary>
@@ -97,6 +98,9 @@ public sealed class Material
     public const string CutoffProperty = "_Cutoff";
 
     private readonly PropertyStore props = new();
+    private TextureData? texture;
+    private Vector2 textureScale = Vector2.One;
+    private Vector2 textureOffset;
 
     public Material(string name = "Material") => Name = name;
 
@@ -108,6 +112,9 @@ public sealed class Material
         ArgumentNullException.ThrowIfNull(source);
         Name = source.Name;
         props.CopyFrom(source.props);
+        texture = source.texture;
+        textureScale = source.textureScale;
+        textureOffset = source.textureOffset;
         Version = source.Version;
     }
 
@@ -132,6 +139,40 @@ public sealed class Material
     {
         get => props.CutoffValue;
         set => SetFloat(CutoffProperty, value);
+    }
+
+    /// <summary>A picture multiplied into the colour, read at the mesh's UVs times
+    /// <see cref="TextureScale"/> plus <see cref="TextureOffset"/>; null draws the colour alone.
+    /// Shared like the rest of the material: every tile of a floor tone changes with it.</summary>
+    public TextureData? Texture
+    {
+        get => texture;
+        set
+        {
+            texture = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Repeats of the texture across the UVs' 0..1 (tiling).</summary>
+    public Vector2 TextureScale
+    {
+        get => textureScale;
+        set
+        {
+            textureScale = float.IsFinite(value.X) && float.IsFinite(value.Y) ? value : Vector2.One;
+            Version++;
+        }
+    }
+
+    public Vector2 TextureOffset
+    {
+        get => textureOffset;
+        set
+        {
+            textureOffset = float.IsFinite(value.X) && float.IsFinite(value.Y) ? value : Vector2.Zero;
+            Version++;
+        }
     }
 
     public void SetColor(string name, Color value)

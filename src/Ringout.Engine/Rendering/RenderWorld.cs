@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringout.Engine.Core;
+using Ringout.Engine.Effects;
 
 namespace Ringout.Engine.Rendering;
 
@@ -44,12 +45,15 @@ public sealed class RenderSettings
 }
 
 /// <summary>
-/// What the renderer reads from a scene: its enabled mesh renderers, cameras and lights, kept
-/// in lists as they are enabled and disabled, so drawing never walks the hierarchy.
+/// What the renderer reads from a scene: its enabled mesh renderers, particle emitters, trails,
+/// cameras and lights, kept in lists as they are enabled and disabled, so drawing never walks
+/// the hierarchy.
 /// </summary>
 public sealed class RenderWorld : IEngineSystem
 {
     private readonly List<MeshRenderer> renderers = new();
+    private readonly List<ParticleEmitter> emitters = new();
+    private readonly List<TrailEmitter> trails = new();
     private readonly List<Camera> cameras = new();
     private readonly List<Light> lights = new();
 
@@ -57,6 +61,13 @@ public sealed class RenderWorld : IEngineSystem
 
     /// <summary>Enabled renderers on active objects, in the order they were enabled (holes closed by swapping).</summary>
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
+
+    /// <summary>Enabled particle emitters on active objects (world and screen space alike; most hold no
+    /// particles at a given moment, so a renderer skips the empty ones).</summary>
+    public IReadOnlyList<ParticleEmitter> ParticleEmitters => emitters;
+
+    /// <summary>Enabled trails on active objects.</summary>
+    public IReadOnlyList<TrailEmitter> Trails => trails;
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<Light> Lights => lights;
 
@@ -95,6 +106,10 @@ public sealed class RenderWorld : IEngineSystem
 
     internal void Add(MeshRenderer r) => AddTo(renderers, r, ref r.worldSlot);
     internal void Remove(MeshRenderer r) => RemoveFrom(renderers, ref r.worldSlot, static (x, s) => x.worldSlot = s);
+    internal void Add(ParticleEmitter e) => AddTo(emitters, e, ref e.renderSlot);
+    internal void Remove(ParticleEmitter e) => RemoveFrom(emitters, ref e.renderSlot, static (x, s) => x.renderSlot = s);
+    internal void Add(TrailEmitter t) => AddTo(trails, t, ref t.renderSlot);
+    internal void Remove(TrailEmitter t) => RemoveFrom(trails, ref t.renderSlot, static (x, s) => x.renderSlot = s);
     internal void Add(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
     internal void Remove(Camera c) => cameras.Remove(c);
     internal void Add(Light l) { if (!lights.Contains(l)) lights.Add(l); }
