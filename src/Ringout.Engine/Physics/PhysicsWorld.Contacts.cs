@@ -210,7 +210,10 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            uint valid = cd.UsageMask & 0xFu;
+            // A sliding contact can be used by the solver and break in the same step: its
+            // "used in the last solve" bit (4..7) stays while its "valid now" bit (0..3) clears.
+            // Both mean the bodies touched this step.
+            uint valid = (cd.UsageMask | (cd.UsageMask >> 4)) & 0xFu;
             if (valid == 0) continue;
             var c1 = ColliderOf(cd.Key.Key1);
             var c2 = ColliderOf(cd.Key.Key2);

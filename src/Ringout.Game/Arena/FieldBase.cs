@@ -11,17 +11,26 @@ namespace Ringout.Game.Arena;
 /// <summary>
 /// One floor tile: its own object with a box collider tagged "Ground", so it can blink, shake and
 /// sink away on its own while the rest of the floor stays merged for drawing. A tile knows its
-/// place, its colour override and the points on its grass that items and safe spots use.
+/// place, its colour override and the points on its grass that items, safe spots and its flowers use.
+///
+/// A break runs as a timed sequence on game time: blinks, then a shake, then the sink (or, for a
+/// rising tile, a looping rise). The sequence only flips flags and colours; the tile's place is
+/// written in the physics step (<see cref="UpdatePos()"/>), so the collider, the combatants standing
+/// on it and the walkable map all see the move in the same step.
 /// </summary>
 public sealed class FieldBase : Component
 {
+    /// <summary>Strength and speed of the break shake (the influences scale it per axis).</summary>
+    public const float ShakeMagnitude = 10f;
+    public const float ShakeRoughness = 10f;
+
     public float blinkTimeInterval = 0.2f;
     public int blinkCount = 4;
     public float shakeTimeInterval = 1f;
     public Vector3 DefaultPosInfluence;
     public Vector3 DefaultRotInfluence;
     public bool isShaking;
-    public NoiseShakeInstance? shake;
+    [NonCloned] public NoiseShakeInstance? shake;
     public float sinkTimeInterval = 1f;
     public float sinkHeight = 1f;
     public AnimationCurve sinkAnimCurveUp = AnimationCurve.Linear(0f, 0f, 1f, 1f);
@@ -47,10 +56,28 @@ public sealed class FieldBase : Component
     /// <summary>The merged floor this tile is drawn in while it is whole (set by whoever builds the field).</summary>
     [NonCloned] public StaticBatch? batch;
 
+    /// <summary>Where the break sequence is.</summary>
+    public enum BreakStep
+    {
+        None,
+        BlinkOn,
+        BlinkOff,
+        Shake,
+        Sink,
+    }
+
     [NonCloned] private MeshRenderer[] renderers = [];
+    [NonCloned] private List<MeshRenderer>? flowerRenderers;
+    [NonCloned] private List<MeshRenderer>? rejoinBuffer;
     [NonCloned] private bool created;
+    [NonCloned] private BreakStep step;
+    [NonCloned] private int blinksDone;
+    [NonCloned] private float stepEndsAt;
 
     public bool IsBreaking => isBreaking;
+
+    /// <summary>The step the break sequence waits in (<see cref="BreakStep.None"/> when none runs).</summary>
+    public BreakStep Step => step;
 
     protected override void Awake() => EnsureCreated();
 
@@ -63,29 +90,75 @@ public sealed class FieldBase : Component
         renderer = GameObject.GetComponentInChildren<MeshRenderer>(true);
         renderers = GameObject.GetComponentsInChildren<MeshRenderer>(true);
         particles = psKusa != null ? new Particle[Math.Max(1, psKusa.MaxParticles)] : [];
-        flower?.OnAwake();
+        if (flower != null)
+        {
+            flower.OnAwake();
+            flowerRenderers = new List<MeshRenderer>();
+            // The flowers come and go each round; the tile's own renderers are the rest.
+            var holder = flower.objParent?.Transform;
+            if (holder != null) renderers = Array.FindAll(renderers, r => !r.Transform.IsChildOf(holder));
+        }
+        // The colour override is made now, so the first blink of a round allocates nothing. A
+        // renderer already in a merged floor is left alone: an override would take it out.
+        if (renderer != null && !renderer.IsBatched && !renderer.HasOverrides)
+        {
+            renderer.SetColor(Material.ColorProperty, Color.White);
+            renderer.ClearOverrides();
+        }
+        // Kept for every break of this tile: a fresh shake per break would be garbage each time.
+        shake = new NoiseShakeInstance(ShakeMagnitude, ShakeRoughness, TweenSystem.Of(Scene).EffectsRandom);
+        shake.StartFadeOut(0f);
         basePos = Transform.LocalPosition;
         Points = [Flat(Transform.Position)];
     }
 
-    /// <summary>Back to whole: in place, in its base colour, with fresh grass points.</summary>
+    /// <summary>Back to whole: in place, in its base colour, with fresh grass points and flowers,
+    /// and drawn with the merged floor again.</summary>
     public void Initialize()
     {
+        InitializeTile();
+        rejoinBuffer ??= new List<MeshRenderer>();
+        rejoinBuffer.Clear();
+        CollectRejoin(rejoinBuffer);
+        if (batch != null && rejoinBuffer.Count > 0) batch.Add(rejoinBuffer);
+        rejoinBuffer.Clear();
+    }
+
+    /// <summary>Everything <see cref="Initialize"/> does except going back into the merged floor;
+    /// a field restores all its tiles first and merges them back in one go.</summary>
+    internal void InitializeTile()
+    {
         EnsureCreated();
+        StopBreak();
         id = Random.Range(0, 100);
         isBreaking = isShaking = isSinking = isRising = false;
         sinkTimer = riseTimer = 0f;
         Transform.LocalPosition = basePos;
         SetColor(baseColor);
-        Rejoin();
         RefreshPoints();
+        RefreshFlowers();
     }
 
-    // A tile that left the merged floor (it moved or was tinted) goes back into it once whole again.
-    private void Rejoin()
+    /// <summary>Adds the renderers that belong in the merged floor and are not in it now.</summary>
+    internal void CollectRejoin(List<MeshRenderer> into)
     {
-        if (batch == null || renderer == null || renderer.IsBatched || renderer.HasOverrides) return;
-        batch.Add(renderers);
+        if (batch == null) return;
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsBatched && !r.HasOverrides) into.Add(r);
+        }
+        if (flowerRenderers == null || flower == null) return;
+        var slots = flower.Slots;
+        for (int i = 0; i < slots.Count; i++)
+        {
+            if (!slots[i].ActiveSelf) continue;
+            flowerRenderers.Clear();
+            slots[i].GetComponentsInChildren(flowerRenderers, true);
+            for (int k = 0; k < flowerRenderers.Count; k++)
+                if (!flowerRenderers[k].IsBatched) into.Add(flowerRenderers[k]);
+        }
+        flowerRenderers.Clear();
     }
 
     private void RefreshPoints()
@@ -108,6 +181,28 @@ public sealed class FieldBase : Component
         for (int i = 0; i < n; i++) Points[i] = Flat(psKusa!.ToWorld(particles[i].Position));
     }
 
+    private void RefreshFlowers()
+    {
+        if (flower == null) return;
+        // Flowers land somewhere new each round: out of the merged floor before they move.
+        if (batch != null && flowerRenderers != null)
+        {
+            var slots = flower.Slots;
+            for (int i = 0; i < slots.Count; i++)
+            {
+                flowerRenderers.Clear();
+                slots[i].GetComponentsInChildren(flowerRenderers, true);
+                for (int k = 0; k < flowerRenderers.Count; k++)
+                    if (flowerRenderers[k].IsBatched) batch.Detach(flowerRenderers[k]);
+            }
+            flowerRenderers.Clear();
+        }
+        flower.Initialize();
+        flower.SetupSpwarnPoints(Points);
+        int m = Random.Range(0, Points.Length);
+        for (int i = 0; i < m; i++) flower.AddItemOne(i);
+    }
+
     /// <summary>A point on the tile's grass (the last point is never drawn), height 0.</summary>
     public Vector3 GetRandomPoint()
     {
@@ -116,23 +211,153 @@ public sealed class FieldBase : Component
     }
 
     /// <summary>
-    /// Tints this tile alone; the shared floor material stays as it is. The tint multiplies the
-    /// tile's tone, so the base colour (white) means no tint at all and costs no override: an
-    /// untinted tile stays in the merged floor.
+    /// Colours this tile alone; the shared floor material stays as it is. White stands for the
+    /// tile's own tone and costs no override, so an untinted tile stays in the merged floor; any
+    /// other colour is what the tile shows (a warning red reads on every floor, whatever its tone).
     /// </summary>
     public void SetColor(Color c)
     {
         if (renderer == null) return;
-        if (c == baseColor)
+        if (c == Color.White)
         {
             if (renderer.HasOverrides) renderer.ClearOverrides();
-            if (c == Color.White) return;
+            return;
         }
-        var tone = renderer.SharedMaterial?.Color ?? Color.White;
-        renderer.SetColor(Material.ColorProperty, tone * c);
+        renderer.SetColor(Material.ColorProperty, c);
     }
 
     public int GetID() => id;
+
+    // ----- breaking -----
+
+    /// <summary>Starts the break sequence, once: a tile already breaking ignores it.</summary>
+    public void StartBreak()
+    {
+        if (isBreaking) return;
+        isBreaking = true;
+        DoBreak();
+    }
+
+    private float Now => Time.FrameTime;
+
+    private void DoBreak()
+    {
+        blinksDone = 0;
+        stepEndsAt = Now;
+        if (blinkCount > 0) EnterBlinkOn();
+        else EnterShake();
+    }
+
+    private void EnterBlinkOn()
+    {
+        SetColor(blinkColor);
+        step = BreakStep.BlinkOn;
+        stepEndsAt += blinkTimeInterval;
+    }
+
+    private void EnterShake()
+    {
+        SetColor(blinkColor);
+        if (shake != null)
+        {
+            shake.Magnitude = ShakeMagnitude;
+            shake.Roughness = ShakeRoughness;
+            shake.PositionInfluence = DefaultPosInfluence;
+            shake.RotationInfluence = DefaultRotInfluence;
+            shake.StartFadeIn(shakeTimeInterval);
+        }
+        isShaking = true;
+        step = BreakStep.Shake;
+        stepEndsAt += shakeTimeInterval;
+    }
+
+    protected override void Update()
+    {
+        if (step != BreakStep.None) AdvanceBreak();
+    }
+
+    /// <summary>
+    /// Moves the break sequence on when its wait is over: at most one step per frame, each wait
+    /// counted from the end of the last one so the whole sequence keeps its length whatever the
+    /// frame rate. Waits are on game time: the final hit's slow motion slows the breaks too.
+    /// </summary>
+    internal void AdvanceBreak()
+    {
+        if (step == BreakStep.None || Now < stepEndsAt - 1e-5f) return;
+        switch (step)
+        {
+            case BreakStep.BlinkOn:
+                SetColor(baseColor);
+                step = BreakStep.BlinkOff;
+                stepEndsAt += blinkTimeInterval;
+                break;
+            case BreakStep.BlinkOff:
+                blinksDone++;
+                if (blinksDone < blinkCount) EnterBlinkOn();
+                else EnterShake();
+                break;
+            case BreakStep.Shake:
+                // The shake fades in over the shake time and straight out over the sink time.
+                shake?.StartFadeOut(sinkTimeInterval);
+                if (UseRise)
+                {
+                    // A rising tile keeps its motion (and stays breaking) until the next round.
+                    isRising = true;
+                    riseTimer = 0f;
+                    step = BreakStep.None;
+                    break;
+                }
+                sinkTimer = 0f;
+                isSinking = true;
+                step = BreakStep.Sink;
+                stepEndsAt += sinkTimeInterval;
+                break;
+            case BreakStep.Sink:
+                isSinking = false;
+                isShaking = false;
+                step = BreakStep.None;
+                OnActionEnding?.Invoke(GameObject);
+                break;
+        }
+    }
+
+    private void StopBreak()
+    {
+        step = BreakStep.None;
+        shake?.StartFadeOut(0f);
+    }
+
+    // A tile's timed sequence stops with its object, as every timed sequence does.
+    protected override void OnDisable() => step = BreakStep.None;
+
+    /// <summary>The tile's place for this physics step: shaken, risen or sunk from where it was built.</summary>
+    public void UpdatePos() => UpdatePos(Time.DeltaTime);
+
+    public void UpdatePos(float dt)
+    {
+        if (!isShaking && !isRising && !isSinking) return;
+        var offset = Vector3.Zero;
+        if (isShaking && shake != null && shake.IsActive)
+        {
+            // Only across the floor: a shake in height would throw the combatants on it.
+            var s = shake.Update(dt);
+            offset.X += s.X * DefaultPosInfluence.X;
+            offset.Z += s.Z * DefaultPosInfluence.Z;
+        }
+        if (isRising)
+        {
+            riseTimer += dt;
+            float f = riseTimeFactor > 0f ? riseTimeFactor : 1f;
+            offset.Y += riseAnimCurveLoop.Evaluate(riseTimer / f);
+        }
+        if (isSinking)
+        {
+            if (sinkTimer < sinkTimeInterval) sinkTimer += dt;
+            float p = sinkTimeInterval > 0f ? Math.Clamp(sinkTimer / sinkTimeInterval, 0f, 1f) : 1f;
+            offset.Y -= sinkHeight * sinkAnimCurveUp.Evaluate(p);
+        }
+        Transform.LocalPosition = basePos + offset;
+    }
 
     private static Vector3 Flat(Vector3 p) => new(p.X, 0f, p.Z);
 }

@@ -2,14 +2,16 @@ using System.Numerics;
 using Ringout.Engine;
 using Ringout.Engine.Animation;
 using Ringout.Engine.Core;
+using Ringout.Engine.Rendering;
 using Ringout.Game.Game;
 
 namespace Ringout.Game.Arena;
 
 /// <summary>
-/// The tiles of a field seen as a whole: restores them each round, spreads the item and bomb
-/// markers over the tiles that are still whole and answers safe points on them. The timing of
-/// the breaks themselves (which tile goes when) runs on top of this.
+/// The tiles of a breakable field seen as a whole. Each round it restores them, then, once play
+/// has run for a while, breaks them one after another in its order, faster as the round goes on.
+/// After every break the item and bomb markers move onto tiles that are still whole, and the
+/// safe points it answers lie on whole tiles only.
 /// </summary>
 public sealed class FieldBreakHandler : Component
 {
@@ -36,6 +38,7 @@ public sealed class FieldBreakHandler : Component
     [NonCloned] public GameManager? gm;
 
     [NonCloned] private bool created;
+    [NonCloned] private List<MeshRenderer>? rejoinBuffer;
 
     protected override void Awake() => EnsureCreated();
 
@@ -43,6 +46,8 @@ public sealed class FieldBreakHandler : Component
     {
         if (created) return;
         created = true;
+        if (ItemSpawnPoints == null) ArenaLog.FieldError("ItemSpawnPoints is null.");
+        if (BombSpawnPoints == null) ArenaLog.FieldError("BombSpawnPoints is null.");
         childs = GameObject.GetComponentsInChildren<FieldBase>(true);
         safeChilds ??= new List<FieldBase>(childs.Length);
         itemPoints = ItemSpawnPoints != null ? ItemSpawnPoints.Transform.ChildCount : 0;
@@ -59,8 +64,10 @@ public sealed class FieldBreakHandler : Component
             childs[i].OnActionEnding = OnTileEnding;
         }
         if (safeChilds.Capacity < childs.Length) safeChilds.Capacity = childs.Length;
+        rejoinBuffer = new List<MeshRenderer>(childs.Length * 2);
     }
 
+    // A tile that has sunk stays where it went; nothing follows the end of its sequence.
     private void OnTileEnding(GameObject tile) { }
 
     /// <summary>Every tile whole again, the break order restarted, the markers spread over the tiles.</summary>
@@ -78,12 +85,87 @@ public sealed class FieldBreakHandler : Component
         totalBreak = 0;
         delayTimer = delayTimeInterval;
         nextTimer = 0f;
+        RestoreTiles();
+        RefreshSpawnPoints();
+    }
+
+    // The tiles go back into the merged floor together: one rebuild of the merged meshes
+    // instead of one per tile.
+    private void RestoreTiles()
+    {
+        var buffer = rejoinBuffer!;
+        buffer.Clear();
+        StaticBatch? into = null;
         for (int i = 0; i < childs.Length; i++)
         {
-            childs[i].GameObject.SetActive(true);
-            childs[i].Initialize();
+            var tile = childs[i];
+            tile.GameObject.SetActive(true);
+            tile.InitializeTile();
+            if (!ReferenceEquals(tile.batch, into))
+            {
+                Rejoin(into, buffer);
+                into = tile.batch;
+            }
+            tile.CollectRejoin(buffer);
         }
+        Rejoin(into, buffer);
+    }
+
+    private static void Rejoin(StaticBatch? batch, List<MeshRenderer> buffer)
+    {
+        if (batch != null && buffer.Count > 0) batch.Add(buffer);
+        buffer.Clear();
+    }
+
+    protected override void FixedUpdate() => OnFixedUpdate(Time.DeltaTime);
+
+    /// <summary>One physics step: the break schedule (live play only, when the game breaks
+    /// floors at all), then every active tile's place.</summary>
+    public void OnFixedUpdate(float dt)
+    {
+        if (gm != null && gm.Config.UseBreakField && gm.IsMainGaming) CheckBreak(dt);
+        for (int i = 0; i < childs.Length; i++)
+        {
+            var tile = childs[i];
+            if (tile.GameObject.ActiveInHierarchy) tile.UpdatePos(dt);
+        }
+    }
+
+    /// <summary>
+    /// The break schedule: nothing until the start delay has run out, then a tile each time the
+    /// interval has passed, the interval shrinking along the curve as the breaks add up, until the
+    /// round's count is reached. A turn that names a tile already breaking still counts.
+    /// </summary>
+    public void CheckBreak(float dt)
+    {
+        if (delayTimer > 0f)
+        {
+            delayTimer -= dt;
+            return;
+        }
+        if (totalBreak >= breakCount) return;
+        if (nextTimer > 0f)
+        {
+            nextTimer -= dt;
+            return;
+        }
+        int n = breakOrder.Count;
+        int t;
+        if (n > 0)
+        {
+            // Steps are one place either way, so one wrap is enough; the modulo also keeps a
+            // hand-set index inside the order.
+            breakIndex = ((breakIndex % n) + n) % n;
+            t = breakOrder[breakIndex];
+        }
+        else t = breakIndex;
+        breakIndex += breakOffset;
+        if (childs.Length > 0) childs[Math.Clamp(t, 0, childs.Length - 1)].StartBreak();
+        totalBreak++;
+        float p = breakCount > 0 ? Math.Clamp((float)totalBreak / breakCount, 0f, 1f) : 1f;
+        nextTimer = nextTimeInterval * nextAnimCurveDown.Evaluate(p);
         RefreshSpawnPoints();
+        OnBreakAfter?.Invoke();
     }
 
     /// <summary>Item and bomb markers move round-robin onto the whole tiles, from a random tile each.</summary>
@@ -118,6 +200,15 @@ public sealed class FieldBreakHandler : Component
         var tile = safeChilds[Random.Range(0, k - 1)];
         safePos = tile.GetRandomPoint();
         return tile.GameObject;
+    }
+
+    /// <summary>Tiles broken or breaking this round (each counted once).</summary>
+    public int CountBreaking()
+    {
+        int n = 0;
+        for (int i = 0; i < childs.Length; i++)
+            if (childs[i].IsBreaking) n++;
+        return n;
     }
 
     private void CollectWhole()

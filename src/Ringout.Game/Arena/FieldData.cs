@@ -110,8 +110,13 @@ public sealed class FieldData : IValidatable
 
     [ContentRequired] public FieldConfigData[] configs = [];
 
-    /// <summary>Tiles are handled as a whole each round (markers spread over them, safe points on them).</summary>
+    /// <summary>Tiles are handled as a whole each round (markers spread over them, safe points on
+    /// them) and may break away during play, as <see cref="breaking"/> sets.</summary>
     public bool breakable;
+
+    /// <summary>How the floor of a breakable field falls apart; without it, a quarter of the tiles
+    /// go in scene order with the default look.</summary>
+    public FieldBreakData? breaking;
 
     /// <summary>Height above the floor at which combatants are put at their markers.</summary>
     public float playerSpawnHeight = 1f;

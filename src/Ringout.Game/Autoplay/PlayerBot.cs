@@ -19,7 +19,7 @@ public sealed class PlayerBot : Component
     /// <summary>Button names the bot treats as the default choice, in order of preference.</summary>
     public static readonly string[] DefaultChoices =
     [
-        "StartButton", "Start", "ButtonStart",
+        "StartButton", "Start", "ButtonStart", "Get",
         "NoThanks", "NoThanksButton", "ButtonNoThanks", "No thanks",
         "Decline", "DeclineButton", "ButtonDecline", "Close", "CloseButton", "Back", "BackButton", "Ok", "OK",
     ];
@@ -186,8 +186,8 @@ public sealed class PlayerBot : Component
         }
     }
 
-    /// <summary>Chases the nearest opponent, detours for meat while the tail is short, and turns
-    /// back toward the middle when it strays near the edge.</summary>
+    /// <summary>Chases the nearest opponent, detours for meat while the tail is short, collects
+    /// coins on bonus stages, and turns back toward a safe spot rather than run off an edge.</summary>
     private Vector3 ChooseGoal(GameManager gm, PlayerController me, Vector3 pos, out bool swingNow)
     {
         swingNow = false;
@@ -200,24 +200,64 @@ public sealed class PlayerBot : Component
             float d = Vector3.DistanceSquared(cpu.Transform.Position, pos);
             if (d < best) { best = d; nearest = cpu; }
         }
+        float cpuDist = MathF.Sqrt(best);
 
         var safe = Vector3.Zero;
         gm.fields?.GetSafeArea(out safe);
-        var target = nearest?.Transform.Position ?? safe;
+        Vector3 target;
+        if (gm.IsGameStage(GameStage.Bonus) && Nearest(gm.items?.itemCoin.Slots, pos, out var coin))
+        {
+            target = coin;
+        }
+        else if (Nearest(gm.items?.itemNiku.Slots, pos, out var meat) &&
+                 Vector3.Distance(meat, pos) < (me.Level < 5 ? 7f : 3f) && (nearest == null || cpuDist > 2.5f))
+        {
+            target = meat;
+        }
+        else if (nearest != null)
+        {
+            target = nearest.Transform.Position;
+            swingNow = cpuDist < me.GetAttackRadius() * 0.9f + 0.6f;
+        }
+        else
+        {
+            target = safe;
+        }
+
         // Never run over the edge or into a hole: look for floor a little ahead.
         var ahead = pos + (target - pos).Flat().Normalized() * 1.6f;
-        if (!FloorBelow(ahead)) return safe;
-
-        if (nearest == null) return safe;
-        float dist = MathF.Sqrt(best);
-        swingNow = dist < me.GetAttackRadius() * 0.9f + 0.6f;
+        if (!FloorBelow(ahead))
+        {
+            swingNow = false;
+            return safe;
+        }
         return target;
+    }
+
+    private static bool Nearest(IReadOnlyList<GameObject>? pool, Vector3 from, out Vector3 point)
+    {
+        point = default;
+        if (pool == null) return false;
+        float best = float.MaxValue;
+        bool any = false;
+        for (int i = 0; i < pool.Count; i++)
+        {
+            var item = pool[i];
+            if (!item.ActiveInHierarchy) continue;
+            var p = item.Transform.Position;
+            if (p.Y < -1f || p.Y > 2.5f) continue; // still dropping in, or falling out
+            float d = Vector3.DistanceSquared(p, from);
+            if (d < best) { best = d; point = p; any = true; }
+        }
+        return any;
     }
 
     private static bool FloorBelow(Vector3 point)
     {
         var from = new Vector3(point.X, point.Y + 2f, point.Z);
-        return Engine.Physics.Physics.Raycast(from, VMath.Down, out var hit, 6f) && hit.Collider.CompareTag(PlayerController.TagGround);
+        // Triggers (coins, attack sweeps) are not floor; a body standing there means floor below it.
+        if (!Engine.Physics.Physics.Raycast(from, VMath.Down, out var hit, 6f, triggers: Engine.Physics.QueryTriggerInteraction.Ignore)) return false;
+        return hit.Collider.CompareTag(PlayerController.TagGround) || hit.Rigidbody != null;
     }
 
     private void ReleaseGrip()

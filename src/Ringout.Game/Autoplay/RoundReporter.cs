@@ -12,6 +12,15 @@ public sealed record RoundLine(
     int Ringouts, int Level, int Coins, int Continues, long Frames, double GameSeconds, double WallSeconds,
     long Exp, int Rank)
 {
+    /// <summary>Combatants knocked out with a computer player credited.</summary>
+    public int CpuKills { get; init; }
+
+    /// <summary>Ring-outs by cause: pushed, bomb, floor, walked.</summary>
+    public int[] RingoutsByCause { get; init; } = new int[4];
+
+    /// <summary>The behaviour configurations the computer players drew.</summary>
+    public string[] Configs { get; init; } = [];
+
     /// <summary>The line as JSON with the runner's field names.</summary>
     public string ToJson()
     {
@@ -33,9 +42,26 @@ public sealed record RoundLine(
         Dbl(sb, "gameSeconds", GameSeconds).Append(',');
         Dbl(sb, "wallSeconds", WallSeconds).Append(',');
         Num(sb, "exp", Exp).Append(',');
-        Num(sb, "rank", Rank);
+        Num(sb, "rank", Rank).Append(',');
+        Num(sb, "cpuKills", CpuKills).Append(',');
+        sb.Append("\"ringoutsByCause\":{");
+        for (int i = 0; i < CauseNames.Length; i++)
+        {
+            if (i > 0) sb.Append(',');
+            Num(sb, CauseNames[i], i < RingoutsByCause.Length ? RingoutsByCause[i] : 0);
+        }
+        sb.Append("},\"configs\":[");
+        for (int i = 0; i < Configs.Length; i++)
+        {
+            if (i > 0) sb.Append(',');
+            sb.Append(System.Text.Json.JsonSerializer.Serialize(Configs[i]));
+        }
+        sb.Append(']');
         return sb.Append('}').ToString();
     }
+
+    /// <summary>The report's names of <see cref="Combat.RingOutCause"/>, in its order.</summary>
+    public static readonly string[] CauseNames = ["pushed", "bomb", "floor", "walked"];
 
     internal static StringBuilder Num(StringBuilder sb, string name, long v) =>
         sb.Append('"').Append(name).Append("\":").Append(v.ToString(CultureInfo.InvariantCulture));
@@ -72,6 +98,10 @@ public sealed class RoundReporter : Component
     private int level;
     private int coins;
     private bool resultSeen;
+    private int cpuKills;
+    private readonly int[] causes = new int[4];
+    private readonly bool[] wasOnStage = new bool[8];
+    private readonly List<string> configs = new();
     private readonly Stopwatch wall = Stopwatch.StartNew();
 
     /// <summary>Receives each finished round.</summary>
@@ -84,6 +114,7 @@ public sealed class RoundReporter : Component
         var gm = GameManager.Current;
         if (gm == null) return;
         var now = gm.State;
+        if (inRound && !resultSeen) WatchRingOuts(gm);
         if (now == last) return;
 
         if (last == GameState.Title && now != GameState.Title) BeginRound(gm);
@@ -106,10 +137,45 @@ public sealed class RoundReporter : Component
         mode = gm.PlayMode;
         stageNo = gm.GetStageNo();
         field = gm.fields?.CurrentField?.GameObject.Name ?? "";
+        cpuKills = 0;
+        Array.Clear(causes);
+        Array.Fill(wasOnStage, true);
+        configs.Clear();
+    }
+
+    private void WatchRingOuts(GameManager gm)
+    {
+        var pm = gm.pm;
+        if (pm == null) return;
+        for (int i = 0; i < wasOnStage.Length; i++)
+        {
+            var c = i == 0 ? pm.PlayerCtrl : (i - 1 < pm.cpuArray.Length ? pm.cpuArray[i - 1] : null);
+            if (c == null || !c.GameObject.ActiveInHierarchy) continue;
+            bool on = c.OnStage;
+            if (wasOnStage[i] && !on)
+            {
+                causes[(int)c.RingOutCause]++;
+                if (c.RingOutCause == Combat.RingOutCause.Pushed && c.RingOutCreditID >= 1) cpuKills++;
+            }
+            wasOnStage[i] = on;
+        }
+    }
+
+    private void CollectConfigs(GameManager gm)
+    {
+        if (gm.pm == null) return;
+        foreach (var cpu in gm.pm.cpuArray)
+        {
+            if (cpu == null || !cpu.GameObject.ActiveSelf) continue;
+            var behaviour = cpu.GetComponent<Agents.AgentActionHandler>();
+            if (behaviour != null) configs.Add(behaviour.config.ToString());
+        }
     }
 
     private void CaptureResult(GameManager gm)
     {
+        WatchRingOuts(gm);
+        CollectConfigs(gm);
         resultSeen = true;
         var me = gm.pm?.PlayerCtrl;
         order = me?.Data.ResultOrder ?? 0;
@@ -133,7 +199,12 @@ public sealed class RoundReporter : Component
         round++;
         var line = new RoundLine(round, mode.ToString(), stage.ToString(), stageNo, field, won, order, kills, ringouts, level,
             coins, continues, Time.FrameCount - startFrame, Time.FrameTime - startGameTime,
-            wall.Elapsed.TotalSeconds - startWall, gm.UserData.GetTotalExp() - startExp, gm.UserData.GetRank());
+            wall.Elapsed.TotalSeconds - startWall, gm.UserData.GetTotalExp() - startExp, gm.UserData.GetRank())
+        {
+            CpuKills = cpuKills,
+            RingoutsByCause = (int[])causes.Clone(),
+            Configs = configs.ToArray(),
+        };
         OnRound?.Invoke(line);
     }
 }

@@ -196,14 +196,19 @@ public sealed class HudController : Component
         if (body == null) return;
         var textPos = inside ? textPosUnbound : textPosBound;
         body.Transform.LocalPosition = new Vector3(textPos.X, textPos.Y, 0f);
+        var plate = hud.GetComponent<NameTag>()?.Plate;
         if (inside)
         {
             body.Transform.LocalRotation = Quaternion.Identity;
+            if (plate != null) plate.Transform.LocalRotation = Quaternion.Identity;
         }
         else
         {
             float angle = (MathF.Atan2(c.Y, c.X) * VMath.Rad2Deg + 360f) % 360f;
-            body.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (angle + 90f) * VMath.Deg2Rad);
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (angle + 90f) * VMath.Deg2Rad);
+            body.Transform.LocalRotation = turn;
+            // The arrow turns to point at the combatant; the name itself stays upright to read.
+            if (plate != null) plate.Transform.LocalRotation = Quaternion.Inverse(turn);
         }
     }
 

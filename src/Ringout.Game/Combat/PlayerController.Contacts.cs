@@ -110,6 +110,7 @@ public partial class PlayerController
         var go = other.GameObject;
         if (go.CompareTag(TagGround))
         {
+            lastGroundTile = other;
             OnGroundBegin();
             return;
         }
@@ -135,7 +136,11 @@ public partial class PlayerController
 
     protected override void OnCollisionStay(Collision collision)
     {
-        if (collision.Collider.CompareTag(TagGround)) OnGroundStay();
+        if (collision.Collider.CompareTag(TagGround))
+        {
+            lastGroundTile = collision.Collider;
+            OnGroundStay();
+        }
     }
 
     protected override void OnCollisionExit(Collision collision)
@@ -260,6 +265,9 @@ public partial class PlayerController
         gm.effects?.EffectCoinGet(point, Random.Range(5, 10));
     }
 
+    /// <summary>Something took a coin away (a bomb): see in the next physics step whether the stage is cleared.</summary>
+    public void SetCheckStageClear() => doCheckStageClear = true;
+
     public void GetCoin()
     {
         PlayAnim(AnimNameNiku, 1f);
@@ -345,6 +353,7 @@ public partial class PlayerController
     public void ExplosiveHandler(Vector3 from, float radius)
     {
         if (AgentInvalidBomb) return;
+        LastBlastTime = Time.Time;
         var p = Transform.Position;
         if (p.Y > 0f && p.Y < 1f) Transform.Position = new Vector3(p.X, 1f, p.Z);
         ForceFromID = -1;

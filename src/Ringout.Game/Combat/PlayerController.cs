@@ -153,6 +153,9 @@ public partial class PlayerController : Component, IAgentCombatant
     public bool IsFinalHitting => gm?.pm?.IsFinalHitting ?? false;
     public bool IsAttack => isAttackOn;
 
+    /// <summary>The running swing is the player's final hit.</summary>
+    public bool IsFinalHitSwing => recordIsFinalHit;
+
     public PlayerConfigData Config => config;
     public TailHandler? Tail => tail;
     public Rigidbody? Body => rigid;
@@ -211,6 +214,9 @@ public partial class PlayerController : Component, IAgentCombatant
     /// <summary>Readies the combatant for a new round (or the title), shown or hidden.</summary>
     public virtual void Initialize(bool show)
     {
+        LastBlastTime = float.NegativeInfinity;
+        lastGroundTile = null;
+        RingOutCreditID = -1;
         gm = GameManager.Current;
         var pm = gm?.pm;
         if (pm?.Config != null) config = pm.Config;
@@ -718,6 +724,26 @@ public partial class PlayerController : Component, IAgentCombatant
 
     // ----- falling out -----
 
+    /// <summary>Why the last ring-out happened (for the runner's report and soak tests).</summary>
+    public RingOutCause RingOutCause { get; private set; }
+
+    /// <summary>Who was credited with the last ring-out; -1 for nobody.</summary>
+    public int RingOutCreditID { get; private set; } = -1;
+
+    /// <summary>Game time of the last bomb blast that reached this combatant.</summary>
+    public float LastBlastTime { get; internal set; } = float.NegativeInfinity;
+
+    private RingOutCause JudgeRingOutCause()
+    {
+        if (ForceFromID != -1) return RingOutCause.Pushed;
+        if (Time.Time - LastBlastTime < 4f) return RingOutCause.Bomb;
+        // The last tile it stood on breaking away means the floor let it down.
+        var tile = lastGroundTile?.GetComponentInParent<Arena.FieldBase>();
+        return tile != null && tile.IsBreaking ? RingOutCause.Floor : RingOutCause.Walked;
+    }
+
+    [NonCloned] private Collider? lastGroundTile;
+
     private void CheckOutStage()
     {
         if (playData.OnStage && OutStage()) RingOut();
@@ -731,6 +757,8 @@ public partial class PlayerController : Component, IAgentCombatant
 
     private void RingOut()
     {
+        RingOutCause = JudgeRingOutCause();
+        RingOutCreditID = ForceFromID;
         playData.OutStage();
         if (rigid != null)
         {

@@ -59,7 +59,8 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext
     private Coroutine? delayedResult;
     private bool canVibration;
 
-    /// <summary>Asked to end the app (an unconsumed back key on the title). The host sets it.</summary>
+    /// <summary>Also called when the app is asked to end (an unconsumed back key on the title); the
+    /// scene's quit request is what the hosts watch.</summary>
     public Action? QuitApplication;
 
     /// <summary>A quit was asked for (kept for hosts that poll instead of listening).</summary>
@@ -193,6 +194,7 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext
     private void Quit()
     {
         QuitRequested = true;
+        Scene.RequestQuit();
         QuitApplication?.Invoke();
     }
 

@@ -130,7 +130,9 @@ public static class ArenaFactory
             var breaker = root.AddComponent<FieldBreakHandler>();
             breaker.ItemSpawnPoints = itemGroup;
             breaker.BombSpawnPoints = bombGroup;
-            breaker.breakCount = Math.Max(1, tiles.Count / 4);
+            var breaking = data.breaking ?? new FieldBreakData { breakCount = Math.Max(1, tiles.Count / 4) };
+            FieldBreakSetup.Apply(breaker, breaking, tiles, data.shape.tileSize);
+            FieldBreakSetup.AddDecoration(root.Transform, tiles, breaking, data.shape.tileSize);
             handler.breakHandler = breaker;
         }
 

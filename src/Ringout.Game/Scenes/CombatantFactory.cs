@@ -147,7 +147,7 @@ public static class CombatantFactory
         ctrl.isPlayer = isPlayer;
         ctrl.PivotHeight = BodyRadius;
         var tail = root.AddComponent<TailHandler>();
-        if (!isPlayer) root.AddComponent<AgentActionHandler>();
+        if (!isPlayer) AddBehaviour(root);
 
         // Animation and the body model.
         var animObj = new GameObject("Anim", root.Transform);
@@ -225,6 +225,21 @@ public static class CombatantFactory
         return ctrl;
     }
 
+    // The behaviour sizes its search and attack volumes but nothing reads what they touch; kept
+    // asleep they cost the physics nothing and never feed contacts into the controller.
+    private static void AddBehaviour(GameObject root)
+    {
+        var behaviour = root.AddComponent<AgentActionHandler>();
+        var volumes = new GameObject("SearchVolumes", root.Transform);
+        volumes.SetActive(false);
+        behaviour.searchBox = volumes.AddComponent<BoxCollider>();
+        behaviour.searchBox.IsTrigger = true;
+        behaviour.searchSphere = volumes.AddComponent<SphereCollider>();
+        behaviour.searchSphere.IsTrigger = true;
+        behaviour.attackSphere = volumes.AddComponent<SphereCollider>();
+        behaviour.attackSphere.IsTrigger = true;
+    }
+
     /// <summary>Markers of the steering on the canvas plane (the UI owns their placement).</summary>
     public static void CreateSteeringMarkers(Scene scene, IOGameController player, Vector3 origin)
     {
@@ -247,8 +262,9 @@ public static class CombatantFactory
         rosterObj.SetActive(false);
         var roster = rosterObj.AddComponent<PlayerManager>();
         rosterObj.AddComponent<AgentActionManager>();
-        var player = (IOGameController)Build(scene, null, "Player", true, assets);
+        var player = (IOGameController)Build(scene, null, "Player", true, assets, active: false);
         CreateSteeringMarkers(scene, player, markerOrigin);
+        player.GameObject.SetActive(true);
         var templates = new GameObject(scene, "Templates");
         var template = Build(scene, templates.Transform, "CPU", false, assets, active: false);
         var pool = new GameObject(scene, "CPUs");

@@ -145,7 +145,7 @@ public class CombatantTests
             o["InvincibleTimeInterval"] = 1.0;
         });
         using var rig = new RoundRig(cpus: 1, config: cfg);
-        RoundRig.AddMarker(ref rig.Field.ItemSpawnPoints, rig.Scene, "Safe", new Vector3(1.5f, 0f, -1.5f));
+        rig.SetSafePoint(new Vector3(1.5f, 0f, -1.5f));
         rig.StartPlay();
         rig.Settle();
         var p = rig.Player;

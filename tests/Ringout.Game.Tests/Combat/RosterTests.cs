@@ -48,11 +48,16 @@ public class RosterTests
     {
         using var rig = new RoundRig(cpus: 2);
         rig.StartPlay(stage: GameStage.Bonus);
-        var coin = rig.AddCoin(new Vector3(3f, 0.5f, 3f));
+        rig.AddCoin(new Vector3(3f, 0.5f, 3f));
+        rig.AddCoin(new Vector3(-3f, 0.5f, 3f));
+        var coins = rig.ActiveCoins();
+        Assert.Equal(2, coins.Count);
 
+        for (int i = 1; i < coins.Count; i++) rig.Items.RecycleItem(coins[i], false);
         Assert.False(rig.Roster.CheckStageClear());
-        coin.SetActive(false);
+        rig.Items.RecycleItem(coins[0], false);
         Assert.True(rig.Roster.CheckStageClear());
+        Assert.True(rig.Cpu(0).IsStage && rig.Cpu(1).IsStage);
     }
 
     [Fact]
@@ -87,7 +92,7 @@ public class RosterTests
         using var rig = new RoundRig(cpus: 3, start: false);
         rig.Field.UseCenterPlayer = centre;
         if (points)
-            for (int i = 0; i < 4; i++) RoundRig.AddMarker(ref rig.Field.PlayerSpawnPoints, rig.Scene, "Start", new Vector3(i - 1.5f, 0f, 3f));
+            for (int i = 0; i < 4; i++) rig.AddSpawnPoint(new Vector3(i - 1.5f, 0f, 3f));
         rig.Step();
         rig.Game.GoGame(GameMode.Common);
 

@@ -52,13 +52,10 @@ internal sealed class RoundRig : IDisposable
         var ui = new GameObject(Scene, "GameUI");
         Ui = ui.AddComponent<GameUI>();
         Ui.side = ui.AddComponent<SidePopupHandler>();
-        Items = new GameObject(Scene, "Items").AddComponent<ItemManager>();
-        Effects = new GameObject(Scene, "Effects").AddComponent<EffectManager>();
-        var fieldObj = new GameObject(Scene, "Field_Test");
-        Field = fieldObj.AddComponent<FieldHandler>();
-        Fields = new GameObject(Scene, "Fields").AddComponent<FieldManager>();
-        Fields.CurrentField = Field;
-        Field.RingRadius = 2.5f;
+        Effects = EffectFactory.BuildEffectManager(Scene, null);
+        Items = ItemFactory.BuildItemManager(Scene, null, Config, QuietItems(), new BombTuningData());
+        Field = BuildField();
+        Fields = BuildFields(Field);
         Result = new GameObject(Scene, "Result").AddComponent<ResultHandler>();
 
         Roster = CombatantFactory.BuildRoster(Scene, Assets, RandomNamesData.Load(), MarkerOrigin);
@@ -109,6 +106,91 @@ internal sealed class RoundRig : IDisposable
         return Engine.Content.ContentLoader.Parse<PlayerConfigData>(node.ToJsonString(), PlayerConfigData.ContentPath);
     }
 
+    /// <summary>Pools that never drop anything by themselves; without coin slots a bonus stage lays
+    /// no rings either, so a test puts out exactly the coins it wants (<see cref="AddCoin"/>).</summary>
+    public static ItemTuningData QuietItems() => new()
+    {
+        niku = new ItemPoolData { startupDelay = -1f },
+        kinoko = new ItemPoolData { startupDelay = -1f },
+        bomb = new ItemPoolData { startupDelay = -1f },
+        coin = new ItemPoolData { MaxNumber = 0, IsCustomSpwarnHeight = true, spwarnPointHeight = 0.8f, startupDelay = -1f },
+    };
+
+    private FieldHandler BuildField()
+    {
+        var root = new GameObject(Scene, "Field_Test");
+        root.SetActive(false);
+        var handler = root.AddComponent<FieldHandler>();
+        handler.PlayerSpawnPoints = new GameObject("PlayerSpawnPoints", root.Transform);
+        handler.ItemSpawnPoints = new GameObject("ItemSpawnPoints", root.Transform);
+        new GameObject("Safe", handler.ItemSpawnPoints.Transform);
+        handler.BombSpawnPoints = new GameObject("BombSpawnPoints", root.Transform);
+        new GameObject("Bomb", handler.BombSpawnPoints.Transform).Transform.LocalPosition = new Vector3(0f, 0f, 4f);
+        handler.angles = [0];
+        handler.RingRadius = 2.5f;
+        return handler;
+    }
+
+    private FieldManager BuildFields(FieldHandler field)
+    {
+        var go = new GameObject(Scene, "FieldManager");
+        go.SetActive(false);
+        var fm = go.AddComponent<FieldManager>();
+        fm.stages = [field];
+        fm.bossStages = [field];
+        fm.bonusStages = [field];
+        fm.CurrentField = field;
+        fm.colorTable = [new TwoColors { lightColor = Color.White, skyboxColor = Color.Grey }];
+        fm.colorPercent = [100];
+        fm.psEmit = ArenaFactory.BuildRingEmitter(go.Transform);
+        go.SetActive(true);
+        return fm;
+    }
+
+    /// <summary>Where a returning player is put: the field's one item marker.</summary>
+    public void SetSafePoint(Vector3 at) => Field.ItemSpawnPoints!.Transform.GetChild(0).Position = at;
+
+    /// <summary>Adds a start point to the field (the first is the player's).</summary>
+    public void AddSpawnPoint(Vector3 at) => new GameObject("Spawn", Field.PlayerSpawnPoints!.Transform).Transform.LocalPosition = at;
+
+    /// <summary>Puts one coin out through the real coin pool (once play is live: a round's start
+    /// puts every item away).</summary>
+    public GameObject AddCoin(Vector3 at)
+    {
+        var pool = Items.itemCoin;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            foreach (var c in pool.Slots)
+            {
+                if (c.ActiveSelf) continue;
+                c.Transform.Position = at;
+                c.SetActive(true);
+                return c;
+            }
+            // The pool grows by a few slots of the real coin.
+            pool.MaxNumber = 4;
+            pool.OnAwake();
+        }
+        throw new InvalidOperationException("the coin pool has no template");
+    }
+
+    /// <summary>Adds a marker under one of the field's marker groups.</summary>
+    public static void AddMarker(ref GameObject? group, Scene scene, string name, Vector3 at)
+    {
+        group ??= new GameObject(scene, name);
+        var m = new GameObject($"{name} {group.Transform.ChildCount}", group.Transform);
+        m.Transform.Position = at;
+    }
+
+    /// <summary>The coins of a bonus stage that are still out.</summary>
+    public List<GameObject> ActiveCoins()
+    {
+        var list = new List<GameObject>();
+        foreach (var c in Items.itemCoin.Slots)
+            if (c.ActiveSelf) list.Add(c);
+        return list;
+    }
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++) Scene.Step(Frame);
@@ -134,34 +216,6 @@ internal sealed class RoundRig : IDisposable
         Game.Stage = stage;
         Game.GoGame(mode);
         Assert.True(StepUntil(() => Game.IsMainGaming), "the ready-go never ended");
-    }
-
-    /// <summary>Puts one coin on the field through the real coin pool (call once play is live:
-    /// a round's start puts every item away).</summary>
-    public GameObject AddCoin(Vector3 at)
-    {
-        var pool = Items.itemCoin;
-        if (pool.Slots.Count == 0)
-        {
-            var template = new GameObject(Scene, "CoinTemplate") { Tag = PlayerController.TagCoin };
-            template.AddComponent<SphereCollider>().IsTrigger = true;
-            pool.objPrefab = template;
-            pool.objParent = new GameObject(Scene, "Coins");
-            pool.MaxNumber = 1;
-            pool.OnAwake();
-        }
-        var coin = pool.Slots[0];
-        coin.Transform.Position = at;
-        coin.SetActive(true);
-        return coin;
-    }
-
-    /// <summary>Adds a marker under one of the field's marker groups.</summary>
-    public static void AddMarker(ref GameObject? group, Scene scene, string name, Vector3 at)
-    {
-        group ??= new GameObject(scene, name);
-        var m = new GameObject($"{name} {group.Transform.ChildCount}", group.Transform);
-        m.Transform.Position = at;
     }
 
     /// <summary>Everyone stands on the floor.</summary>

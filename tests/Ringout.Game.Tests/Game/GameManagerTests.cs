@@ -88,6 +88,7 @@ public class GameManagerTests
         rig.Step(3);
 
         Assert.Equal(quits, rig.Game.QuitRequested);
+        Assert.Equal(quits, rig.Scene.QuitRequested);
         Assert.Equal(quits ? 1 : 0, quitCalls);
         Assert.False(rig.Game.FlagBackKey);
     }
@@ -148,7 +149,7 @@ public class GameManagerTests
     {
         using var rig = new RoundRig(cpus: cpus);
         rig.StartPlay(stage: GameStage.Bonus);
-        rig.AddCoin(new Vector3(3f, 0.5f, 3f));
+        rig.AddCoin(new Vector3(4f, 0.5f, 4f));
         rig.Settle();
 
         rig.DropOut(rig.Player);
@@ -200,5 +201,25 @@ public class GameManagerTests
         rig.Ui.AnimEventShuchuEnding();
         Assert.Equal(1f, rig.Scene.Clock.TimeScale);
         Assert.False(rig.Roster.IsFinalHitting);
+    }
+
+    [Fact]
+    public void PausingTheApp_SendsTheLifetimeBuckets_AndSavesTheRecord_QuittingLogsTheSession()
+    {
+        using var rig = new RoundRig(cpus: 0);
+        for (int i = 0; i < 250; i++) rig.Game.UserData.AddMeats();
+
+        rig.Scene.SendApplicationPause(true);
+
+        Assert.Equal(1, rig.Events.Count(AppEventKey.Meat, "200-499"));
+        Assert.Equal(1, rig.Events.Count(AppEventKey.GiantMeat, "0"));
+        Assert.Equal(1, rig.Events.Count(AppEventKey.Kinoko, "0"));
+        Assert.Equal(1, rig.Events.Count(AppEventKey.Skin, GameManager.GetSkinBucket(rig.Game.Skins.GetTotalUnlock())));
+        var reread = new UserDataStore();
+        reread.LoadData();
+        Assert.Equal(250, reread.GetMeats());
+
+        rig.Scene.SendApplicationQuit();
+        Assert.Contains(rig.Log, l => l.Text.StartsWith("Quit after ", StringComparison.Ordinal) && l.Text.EndsWith("s, stages:0", StringComparison.Ordinal));
     }
 }

@@ -1,0 +1,54 @@
+using Ringout.Engine;
+using Ringout.Engine.Core;
+using Ringout.Engine.Input;
+using Ringout.Game.Autoplay;
+using Ringout.Game.Game;
+using Ringout.Game.Scenes;
+using Ringout.Game.Tests.Services;
+
+namespace Ringout.Game.Tests.App;
+
+[Collection("Static state")]
+public class HeadlessRoundTests
+{
+    [Fact]
+    public void TheBot_PlaysAWholeRoundFromTheTitleToTheResultAndBack()
+    {
+        using var services = new ServiceSandbox();
+        var scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
+        try
+        {
+            var built = MainGameScene.Build(scene);
+            var reporter = new GameObject(scene, "Reporter").AddComponent<RoundReporter>();
+            var lines = new List<RoundLine>();
+            reporter.OnRound = lines.Add;
+            var script = new ScriptedInput();
+            scene.Input.Source = script;
+            var bot = new GameObject(scene, "Bot").AddComponent<PlayerBot>();
+            bot.Pointer = script;
+
+            var states = new HashSet<GameState>();
+            for (int f = 0; f < 60 * 240 && lines.Count == 0; f++)
+            {
+                scene.Step(1f / 60f);
+                states.Add(built.Game.State);
+            }
+
+            Assert.Single(lines);
+            var line = lines[0];
+            Assert.Contains(GameState.Gaming, states);
+            Assert.Contains(GameState.Result, states);
+            Assert.Equal(GameState.Title, built.Game.State);
+            Assert.InRange(line.Order, 1, 8);
+            Assert.Equal(line.Order == 1, line.Won);
+            Assert.True(line.Exp > 0, "the results screen booked the round's EXP");
+            Assert.Equal(line.Ringouts, line.RingoutsByCause.Sum());
+            Assert.Contains("\"ringoutsByCause\":{", line.ToJson());
+        }
+        finally
+        {
+            scene.SendApplicationQuit();
+            GameManager.Instance = null;
+        }
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Ringout.Engine;
+using Ringout.Engine.Physics;
+using Ringout.Engine.Rendering;
+using Ringout.Game.Arena;
+using Ringout.Game.Game;
+using Ringout.Game.Scenes;
+using Ringout.Game.Tests.Combat;
+
+namespace Ringout.Game.Tests.Arena;
+
+/// <summary>Breaking fields in whole rounds: the game controller, the roster and the shipped fields.</summary>
+[Collection("Static state")]
+public class FieldBreakRoundTests
+{
+    private static bool Over(FieldBase tile, Vector3 p)
+    {
+        var c = tile.Transform.Parent!.TransformPoint(tile.basePos);
+        var local = Vector3.Transform(p - c, Quaternion.Inverse(tile.Transform.Rotation));
+        return MathF.Abs(local.X) <= 1.05f && MathF.Abs(local.Z) <= 1.05f;
+    }
+
+    [Fact]
+    public void ARoundOnTheHexPlaza_LosesItsRimTileByTile_AndThePlayerOnABreakingTileFallsOut()
+    {
+        using var rig = new RoundRig(cpus: 2, game: new GameConfigData { UseBreakField = true }, floorHalfTiles: 0);
+        var field = ArenaFactory.BuildField(rig.Scene, ArenaFactory.LoadField("hex_plaza"), null);
+        rig.Fields.stages = [field];
+        rig.Fields.CurrentField = field;
+        var breaker = field.breakHandler!;
+        rig.Game.GoTitle();
+        Assert.Same(field, rig.Fields.CurrentField);
+        rig.StartPlay();
+        rig.Settle();
+
+        // The rim goes first while the player waits in the middle.
+        Assert.True(rig.StepUntil(() => breaker.totalBreak == 5, 30f), "the floor never broke");
+        Assert.True(rig.Player.IsStage);
+        rig.StepSeconds(3f);
+        Assert.True(breaker.childs.Count(t => t.Transform.Position.Y < rig.Config.DropHeight) >= 4, "broken tiles did not fall away");
+
+        // Then the player stands on the next tile to go.
+        FieldBase? next = null;
+        breaker.OnBreakAfter = () => next ??= breaker.childs.First(t => t.IsBreaking && t.Step == FieldBase.BreakStep.BlinkOn);
+        Assert.True(rig.StepUntil(() => next != null, 5f));
+        var top = next!.Transform.Position;
+        rig.Player.Transform.Position = new Vector3(top.X, 0.6f, top.Z);
+        rig.Player.Body!.Velocity = Vector3.Zero;
+        rig.Step(5);
+        Assert.True(rig.Player.OnGround);
+        Assert.True(Over(next, rig.Player.Transform.Position));
+
+        Vector3 where = default;
+        bool fell = rig.StepUntil(() =>
+        {
+            if (rig.Player.Transform.Position.Y > -0.5f) where = rig.Player.Transform.Position;
+            return !rig.Player.IsStage;
+        }, 8f);
+
+        Assert.True(fell, $"the player stayed at {rig.Player.Transform.Position}");
+        Assert.True(Over(next, where), $"the player left the floor at {where}, off its tile");
+        Assert.True(next.isSinking || next.Step == FieldBase.BreakStep.None, "the player fell before its tile did");
+        Assert.NotEqual(GameState.Gaming, rig.Game.State);
+    }
+}
+
+/// <summary>The field breaking in the assembled "MainGame" scene, with the shipped switches.</summary>
+[Collection("Static state")]
+public class FieldBreakMainGameTests
+{
+    [Fact]
+    public void InTheAssembledScene_TheHexPlazaBreaksDuringPlay_AndTheArenaMapLosesItsTiles()
+    {
+        using var services = new Ringout.Game.Tests.Services.ServiceSandbox();
+        var scene = new Scene(MainGameScene.SceneName, new Engine.Core.GameRandom(5));
+        var built = MainGameScene.Build(scene);
+        scene.Step(RoundRig.Frame);
+        var game = built.Game;
+        Assert.True(game.Config.UseBreakField);
+        var fields = game.fields!;
+        int hex = Array.FindIndex(fields.stages, s => s.Name == "HexPlaza");
+        Assert.True(hex >= 0);
+
+        game.UserData.SetStageIndex(9);
+        fields.targetInx = hex;
+        game.GoTitle();
+        Assert.Equal("HexPlaza", fields.CurrentField!.Name);
+        var breaker = fields.CurrentField.breakHandler!;
+        var map = scene.FindObjectOfType<Engine.Navigation.NavSurface>()!.Map;
+        game.GoGame(GameMode.Common);
+        for (int i = 0; i < 600 && !game.IsMainGaming; i++) scene.Step(RoundRig.Frame);
+        Assert.True(game.IsMainGaming);
+
+        // The player stays in the middle, out of harm's way, while the rim goes.
+        int frames = 0;
+        while (breaker.totalBreak < 6 && frames++ < 2500)
+        {
+            scene.Step(RoundRig.Frame);
+            if (built.Roster.Player is { } p && p.IsStage && p.Transform.Position.Y < 0f) p.Transform.Position = new Vector3(0f, 0.6f, 0f);
+        }
+        for (int i = 0; i < 150; i++) scene.Step(RoundRig.Frame);
+
+        Assert.True(breaker.totalBreak >= 6, $"{breaker.totalBreak} breaks, state {game.State}");
+        var sunk = breaker.childs.Where(t => t.IsBreaking && t.Step == FieldBase.BreakStep.None).ToList();
+        Assert.True(sunk.Count >= 4);
+        Assert.All(sunk, t => Assert.False(map.IsWalkable(t.Transform.Parent!.TransformPoint(t.basePos)), t.Name + " is still floor to the computer players"));
+        Assert.True(map.IsWalkable(Vector3.Zero));
+        scene.SendApplicationQuit();
+    }
+}
