@@ -336,6 +336,7 @@ public static class CombatantFactory
         var trailObj = new GameObject("Trail", fx.Transform);
         trailObj.Transform.LocalPosition = new Vector3(0f, -BodyRadius + 0.05f, 0f);
         var trail = trailObj.AddComponent<TrailEmitter>();
+        trail.Alignment = TrailAlignment.Flat; // a ground trail lies on the floor
         trail.PointLifetime = 0.35f;
         trail.WidthMultiplier = 0.4f;
         trail.Color = new Color(1f, 1f, 1f, 0.5f);
