@@ -7,6 +7,8 @@ namespace Ringout.Bench;
 ///   playground          headless frames of the playground: game seconds per wall second, bytes per frame
 ///   window              the playground in a window, uncapped: frames per second (needs a display)
 ///   physics             one physics step through our layer beside a bare rigid-body world
+///   round [frames]      the game headless with the player bot: game seconds per wall second
+///                       and bytes per frame, after a warm-up round
 /// Anything else goes to BenchmarkDotNet (e.g. --filter '*UserDataBench*').
 /// </summary>
 public static class Program
@@ -19,6 +21,7 @@ public static class Program
             {
                 case "playground": return SceneBench.Headless(args.Skip(1).ToArray());
                 case "window": return SceneBench.Window(args.Skip(1).ToArray());
+                case "round": return RoundBench.Run(args.Skip(1).ToArray());
                 case "physics":
                     if (PhysicsBenchEntry.Run(args.Skip(1).ToArray()) is int rc) return rc;
                     break;
