@@ -111,9 +111,9 @@ public sealed class LitShader : IDisposable
                 diff *= diff;
                 vec3 amb = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 vec3 h = normalize(v - lightDir);
-                float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.18 * step(0.0, ndl);
+                float specular = pow(max(dot(n, h), 0.0), 24.0) * 0.18 * step(0.0, ndl);
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.25;
-                rgb = albedo.rgb * (amb + lightColor * diff) + lightColor * spec + ambientSky * rim;
+                rgb = albedo.rgb * (amb + lightColor * diff) + lightColor * specular + ambientSky * rim;
                 rgb = mix(rgb, flashColor.rgb, clamp(_Factor, 0.0, 1.0));
                 float f = fogParams.z * (1.0 - exp(-fogParams.y * max(dist - fogParams.x, 0.0)));
                 rgb = mix(rgb, fogColor, clamp(f, 0.0, 1.0));

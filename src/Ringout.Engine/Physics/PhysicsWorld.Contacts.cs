@@ -40,13 +40,38 @@ public sealed partial class PhysicsWorld
 
     private enum ContactKind { Enter, Stay, Exit }
 
-    private struct TriggerPair
+    /// <summary>What the step-to-step diff needs of a touching pair.</summary>
+    private interface IContactPair
+    {
+        long PairKey { get; }
+        bool IsUnannounced { get; }
+    }
+
+    /// <summary>Hands a pair's event on; a struct so the diff is specialised, not boxed.</summary>
+    private interface IPairDelivery<T>
+    {
+        void Deliver(ContactKind kind, ref T pair);
+    }
+
+    private readonly struct TriggerDelivery : IPairDelivery<TriggerPair>
+    {
+        public void Deliver(ContactKind kind, ref TriggerPair pair) => DeliverTrigger(kind, ref pair);
+    }
+
+    private readonly struct CollisionDelivery(PhysicsWorld world) : IPairDelivery<CollisionPair>
+    {
+        public void Deliver(ContactKind kind, ref CollisionPair pair) => world.DeliverCollision(kind, ref pair);
+    }
+
+    private struct TriggerPair : IContactPair
     {
         public long Key;
         /// <summary>Its enter was not delivered (a side had left): it counts as never begun.</summary>
         public bool Unannounced;
         public Collider A;
         public Collider B;
+        readonly long IContactPair.PairKey => Key;
+        readonly bool IContactPair.IsUnannounced => Unannounced;
     }
 
     private struct ContactSample
@@ -63,7 +88,7 @@ public sealed partial class PhysicsWorld
         private ContactSample element;
     }
 
-    private struct CollisionPair
+    private struct CollisionPair : IContactPair
     {
         public long Key;
         public bool Unannounced;
@@ -73,6 +98,8 @@ public sealed partial class PhysicsWorld
         public int Count;
         public ContactSamples Samples;
         public Vector3 ImpulseOnB;
+        readonly long IContactPair.PairKey => Key;
+        readonly bool IContactPair.IsUnannounced => Unannounced;
     }
 
     // ----- collision filtering -----
@@ -316,59 +343,42 @@ public sealed partial class PhysicsWorld
         (collisionsBeforeCount, collisionsNowCount) = (collisionsNowCount, collisionsBeforeCount);
         // Now "Before" holds this step and "Now" the previous one.
 
-        var prevT = triggersNow;
-        int prevTCount = triggersNowCount;
-        var curT = triggersBefore;
-        int curTCount = triggersBeforeCount;
-        int i = 0, j = 0;
-        while (i < prevTCount || j < curTCount)
-        {
-            if (j >= curTCount || (i < prevTCount && prevT[i].Key < curT[j].Key))
-            {
-                if (!prevT[i].Unannounced) DeliverTrigger(ContactKind.Exit, ref prevT[i]);
-                i++;
-            }
-            else if (i >= prevTCount || curT[j].Key < prevT[i].Key)
-            {
-                DeliverTrigger(ContactKind.Enter, ref curT[j]);
-                j++;
-            }
-            else
-            {
-                DeliverTrigger(prevT[i].Unannounced ? ContactKind.Enter : ContactKind.Stay, ref curT[j]);
-                i++;
-                j++;
-            }
-        }
-
-        var prevC = collisionsNow;
-        int prevCCount = collisionsNowCount;
-        var curC = collisionsBefore;
-        int curCCount = collisionsBeforeCount;
-        i = 0;
-        j = 0;
-        while (i < prevCCount || j < curCCount)
-        {
-            if (j >= curCCount || (i < prevCCount && prevC[i].Key < curC[j].Key))
-            {
-                if (!prevC[i].Unannounced) DeliverCollision(ContactKind.Exit, ref prevC[i]);
-                i++;
-            }
-            else if (i >= prevCCount || curC[j].Key < prevC[i].Key)
-            {
-                DeliverCollision(ContactKind.Enter, ref curC[j]);
-                j++;
-            }
-            else
-            {
-                DeliverCollision(prevC[i].Unannounced ? ContactKind.Enter : ContactKind.Stay, ref curC[j]);
-                i++;
-                j++;
-            }
-        }
+        DiffPairs(triggersNow, triggersNowCount, triggersBefore, triggersBeforeCount, new TriggerDelivery());
+        DiffPairs(collisionsNow, collisionsNowCount, collisionsBefore, collisionsBeforeCount, new CollisionDelivery(this));
         collisionView.contacts.Clear();
         collisionView.Collider = null!;
         collisionView.ThisCollider = null!;
+    }
+
+    /// <summary>
+    /// Walks the previous and the current step's pairs (both sorted by key) side by side: a pair
+    /// only in the previous step exits, one only in the current step enters, one in both stays
+    /// (or enters, when its enter was never delivered).
+    /// </summary>
+    private static void DiffPairs<T, TDelivery>(T[] prev, int prevCount, T[] cur, int curCount, TDelivery delivery)
+        where T : struct, IContactPair
+        where TDelivery : struct, IPairDelivery<T>
+    {
+        int i = 0, j = 0;
+        while (i < prevCount || j < curCount)
+        {
+            if (j >= curCount || (i < prevCount && prev[i].PairKey < cur[j].PairKey))
+            {
+                if (!prev[i].IsUnannounced) delivery.Deliver(ContactKind.Exit, ref prev[i]);
+                i++;
+            }
+            else if (i >= prevCount || cur[j].PairKey < prev[i].PairKey)
+            {
+                delivery.Deliver(ContactKind.Enter, ref cur[j]);
+                j++;
+            }
+            else
+            {
+                delivery.Deliver(prev[i].IsUnannounced ? ContactKind.Enter : ContactKind.Stay, ref cur[j]);
+                i++;
+                j++;
+            }
+        }
     }
 
     private static void DeliverTrigger(ContactKind kind, ref TriggerPair pair)
