@@ -39,6 +39,7 @@ public sealed class PlayerBot : Component
     private Vector2 anchor;
     private float screenTimer;
     private float cooldown;
+    private float scanTimer;
     private GameState lastState = (GameState)(-1);
     private int clickFrames;
     private Vector2 clickAt;
@@ -78,6 +79,10 @@ public sealed class PlayerBot : Component
             case GameState.ReadyGo:
                 break;
             default:
+                // Screens animate in; looking for the default button a few times a second is plenty.
+                scanTimer -= dt;
+                if (scanTimer > 0f) break;
+                scanTimer = 0.25f;
                 if (!ClickDefault() && screenTimer > ScreenPatience) Fallback(gm);
                 break;
         }
