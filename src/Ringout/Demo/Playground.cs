@@ -74,7 +74,7 @@ public static class Playground
     {
         var font = GameFont.LoadSystem();
         var text = new TextRenderer(font);
-        RankIcons.Create().Register(text);
+        text.Sprites = PlaceholderRankIcons.Create(text);
         CanvasRenderer.Attach(host, built.Scene, text);
     }
 

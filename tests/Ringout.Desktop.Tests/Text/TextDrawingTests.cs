@@ -35,7 +35,7 @@ public class TextDrawingTests
         {
             using var font = GameFont.LoadSystem();
             using var renderer = new TextRenderer(font);
-            using var icons = Ringout.Desktop.UI.RankIcons.Create();
+            using var icons = PlaceholderRankIcons.Create(renderer);
             renderer.Sprites = icons;
 
             var clock = System.Diagnostics.Stopwatch.StartNew();
