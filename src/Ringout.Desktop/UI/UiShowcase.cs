@@ -176,6 +176,7 @@ public static class UiShowcase
     /// </summary>
     public static void Run(string? screenshot = null, int frames = 90, int width = 540, int height = 960)
     {
+        if (!Window.DisplayConnection.Hold()) throw new InvalidOperationException("The window could not be opened: no display answers.");
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "Ringout UI");

@@ -36,6 +36,7 @@ public sealed class DesktopWindow : IDisposable
     public DesktopWindow(WindowOptions? options = null)
     {
         Options = options ?? new WindowOptions();
+        if (!DisplayConnection.Hold()) throw new InvalidOperationException("The window could not be opened: no display answers.");
         var flags = (ConfigFlags)0;
         if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (!Options.Uncapped) flags |= ConfigFlags.VSyncHint;

@@ -10,9 +10,7 @@ namespace Ringout.Desktop.Tests.App;
 [Collection("Raylib window")]
 public class PlaygroundWindowTests
 {
-    private static bool DisplayAvailable =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    private static bool DisplayAvailable => DisplayConnection.Hold();
 
     [SkippableFact]
     public void Playground_DrawsAColourfulFrameWithItsCanvas()

@@ -51,8 +51,7 @@ public class CameraTagsScreenshotTests
     [SkippableFact]
     public void TagsFollowOnScreenAndPinToTheEdgeOffScreen_Screenshot()
     {
-        Skip.IfNot(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")), "no display to open a window on");
+        Skip.IfNot(DisplayConnection.Hold(), "no display to open a window on");
         const string path = "/tmp/camera-tags.png";
         if (File.Exists(path)) File.Delete(path);
 

@@ -32,13 +32,11 @@ public class EffectsWindowTests
 
     public EffectsWindowTests(ITestOutputHelper output) => this.output = output;
 
-    private static bool DisplayAvailable =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    private static bool DisplayAvailable => DisplayConnection.Hold();
 
     private static void WithWindow(Action<DesktopWindow, SceneRenderer> body)
     {
-        Skip.IfNot(DisplayAvailable && DisplayProbe.Answers(), "no display to open a window on");
+        Skip.IfNot(DisplayAvailable, "no display to open a window on");
         DesktopWindow window;
         try
         {
@@ -492,7 +490,7 @@ public class EffectsWindowTests
     [SkippableFact]
     public void Host_DrawsScreenEffectsOverItsOverlays()
     {
-        Skip.IfNot(DisplayAvailable && DisplayProbe.Answers(), "no display to open a window on");
+        Skip.IfNot(DisplayAvailable, "no display to open a window on");
         Hosting.DesktopHost host;
         try
         {

@@ -1,3 +1,4 @@
+using Ringout.Desktop.Window;
 using System.Globalization;
 using Ringout.Desktop.Tools;
 using Ringout.Game.Collection;
@@ -19,7 +20,7 @@ public class ModelGalleryTests
     [SkippableFact]
     public void TheGallery_DrawsEverySkin_ToAPicture()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under xvfb-run)");
+        Skip.IfNot(DisplayConnection.Hold(), "needs a display (run under xvfb-run)");
         var path = Environment.GetEnvironmentVariable("RINGOUT_GALLERY_OUT") ?? DefaultPath;
         var library = SkinModelLibrary.Load();
         var colours = CatalogueColours(library.Count);

@@ -19,9 +19,7 @@ public class RenderWindowTests
 
     public RenderWindowTests(ITestOutputHelper output) => this.output = output;
 
-    private static bool DisplayAvailable =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    private static bool DisplayAvailable => DisplayConnection.Hold();
 
     private static void WithWindow(Action<DesktopWindow, Renderer3D> body)
     {

@@ -1,3 +1,4 @@
+using Ringout.Desktop.Window;
 using System.Numerics;
 using Raylib_cs;
 using Ringout.Desktop.Text;
@@ -24,9 +25,7 @@ public class TextDrawingTests
 
     public TextDrawingTests(ITestOutputHelper output) => this.output = output;
 
-    internal static bool DisplayAvailable =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    internal static bool DisplayAvailable => DisplayConnection.Hold();
 
     [SkippableFact]
     public void RichTextLines_DrawOutlinedColouredTextAndIcons()
