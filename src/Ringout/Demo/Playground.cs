@@ -74,7 +74,7 @@ public static class Playground
     {
         var font = GameFont.LoadSystem();
         var text = new TextRenderer(font);
-        text.Sprites = PlaceholderRankIcons.Create(text);
+        RankIcons.Create().Register(text);
         CanvasRenderer.Attach(host, built.Scene, text);
     }
 

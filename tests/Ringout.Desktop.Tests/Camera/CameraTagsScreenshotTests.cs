@@ -72,7 +72,7 @@ public class CameraTagsScreenshotTests
             using (var renderer = new Renderer3D())
             using (var font = GameFont.LoadSystem())
             using (var text = new TextRenderer(font))
-            using (var icons = PlaceholderRankIcons.Create(text))
+            using (var icons = Ringout.Desktop.UI.RankIcons.Create())
             {
                 text.Sprites = icons;
                 var scene = new Scene("CameraTags", new GameRandom(5));

@@ -34,7 +34,7 @@ public class TextDrawingTests
         {
             using var font = GameFont.LoadSystem();
             using var renderer = new TextRenderer(font);
-            using var icons = PlaceholderRankIcons.Create(renderer);
+            using var icons = Ringout.Desktop.UI.RankIcons.Create();
             renderer.Sprites = icons;
 
             var clock = System.Diagnostics.Stopwatch.StartNew();
