@@ -98,7 +98,11 @@ public class AgentContentTests
             foreach (var boss in stage.BossConfig.Select(e => e.ActionConfig!))
             {
                 float mass = boss.MassFactor * (boss.HasCheat(AgentCheatType.Overweight) ? 3f : 1f);
-                Assert.True(boss.ScaleStep >= 5 && mass >= 2f && boss.CanDrive, boss.Name + " is no boss");
+                Assert.True(boss.ScaleStep >= 2 && boss.CanDrive, boss.Name + " is no boss");
+                // The first boss of the cycle has to be beatable by a player still growing; the
+                // later ones are heavy.
+                if (stage != Content.BossConfig[0])
+                    Assert.True(boss.ScaleStep >= 5 && mass >= 2f, boss.Name + " is no heavy boss");
             }
         }
     }

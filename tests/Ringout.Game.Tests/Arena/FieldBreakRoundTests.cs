@@ -3,6 +3,7 @@ using Ringout.Engine;
 using Ringout.Engine.Physics;
 using Ringout.Engine.Rendering;
 using Ringout.Game.Arena;
+using Ringout.Game.Combat;
 using Ringout.Game.Game;
 using Ringout.Game.Scenes;
 using Ringout.Game.Tests.Combat;
@@ -60,6 +61,7 @@ public class FieldBreakRoundTests
         Assert.True(fell, $"the player stayed at {rig.Player.Transform.Position}");
         Assert.True(Over(next, where), $"the player left the floor at {where}, off its tile");
         Assert.True(next.isSinking || next.Step == FieldBase.BreakStep.None, "the player fell before its tile did");
+        Assert.Equal(RingOutCause.Floor, rig.Player.RingOutCause);
         Assert.NotEqual(GameState.Gaming, rig.Game.State);
     }
 }
