@@ -20,6 +20,8 @@ public sealed class NavMap
 
     private readonly List<INavFloorPiece> pieces = new();
     private PieceState[] states = Array.Empty<PieceState>();
+    // What each collider tile looked like when last described; an unchanged tile is skipped.
+    private BoxFloorPiece.PieceStamp[] stamps = Array.Empty<BoxFloorPiece.PieceStamp>();
 
     private float cellSize = 0.25f;
     private float agentRadius = 0.3f;
@@ -152,7 +154,9 @@ public sealed class NavMap
         bool changed = false;
         for (int p = 0; p < pieces.Count; p++)
         {
-            var next = Describe(pieces[p]);
+            var piece = pieces[p];
+            if (piece is BoxFloorPiece box && box.Unchanged(ref stamps[p])) continue;
+            var next = Describe(piece);
             ref var old = ref states[p];
             if (!Differs(in old, in next)) continue;
             // Redraw the union of where the tile was and where it is now.
@@ -174,6 +178,8 @@ public sealed class NavMap
     {
         needsBuild = false;
         if (states.Length != pieces.Count) states = new PieceState[pieces.Count];
+        if (stamps.Length != pieces.Count) stamps = new BoxFloorPiece.PieceStamp[pieces.Count];
+        else Array.Clear(stamps);
         resolvedFloor = float.IsFinite(floorLevel) ? floorLevel : FindFloorLevel();
         BuildKernel();
 
