@@ -22,6 +22,7 @@ public static class Program
                 case "playground": return SceneBench.Headless(args.Skip(1).ToArray());
                 case "window": return SceneBench.Window(args.Skip(1).ToArray());
                 case "round": return RoundBench.Run(args.Skip(1).ToArray());
+                case "alloc": return AllocBench.Run(args.Skip(1).ToArray());
                 case "physics":
                     if (PhysicsBenchEntry.Run(args.Skip(1).ToArray()) is int rc) return rc;
                     break;
