@@ -7,10 +7,10 @@ namespace Ringout.Bench;
 
 /// <summary>
 /// The whole game headless, played by the bot as the headless runner plays it (physics on the
-/// worker threads unless --single-thread), measured after its first round: game seconds per wall
+/// main thread unless --threads N), measured after its first round: game seconds per wall
 /// second and bytes per frame over the whole run and while a round is being played, with the
 /// frames of each game state and the physics step's share.
-/// Run: dotnet run -c Release --project bench/Ringout.Bench -- round [frames] [--single-thread]
+/// Run: dotnet run -c Release --project bench/Ringout.Bench -- round [frames] [--threads N [--persistent]]
 /// </summary>
 public static class RoundBench
 {
@@ -19,18 +19,21 @@ public static class RoundBench
     public static int Run(string[] args)
     {
         int frames = 12000;
-        bool multi = true;
+        bool multi = false;
         int threads = 0;
         bool persistent = false;
         for (int k = 0; k < args.Length; k++)
         {
             var a = args[k];
-            if (a == "--single-thread") multi = false;
-            else if (a == "--threads") threads = int.Parse(args[++k]);
+            if (a == "--threads")
+            {
+                threads = int.Parse(args[++k]);
+                multi = true;
+            }
             else if (a == "--persistent") persistent = true;
             else frames = int.Parse(a);
         }
-        if (threads > 0) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
+        if (threads > 1) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
         var dir = Path.Combine(Path.GetTempPath(), "ringout-bench-" + Environment.ProcessId);
         var options = CommandLine.Parse(["--headless", "--autoplay", "--seed", "1", "--data-dir", dir], out _);
         AppStartup.Configure(options);
