@@ -86,16 +86,19 @@ public sealed class ParticleEmitter : Component
     /// <summary>Starts playing whenever the emitter is enabled.</summary>
     public bool PlayOnAwake { get; set; } = true;
 
-    /// <summary>Capacity: the most particles alive at once. Changing it reallocates the buffer.</summary>
+    /// <summary>Capacity: the most particles alive at once. Setting it allocates the buffer there
+    /// and then (set it when building the effect), so the first play in a round allocates nothing;
+    /// left at the default, the buffer is made when the emitter first wakes.</summary>
     public int MaxParticles
     {
         get => maxParticles;
         set
         {
             value = Math.Max(0, value);
-            if (value == maxParticles) return;
+            if (value == maxParticles && buffer != null) return;
             maxParticles = value;
-            if (buffer != null)
+            if (buffer == null) buffer = new Particle[value];
+            else
             {
                 Array.Resize(ref buffer, value);
                 count = Math.Min(count, value);
@@ -341,6 +344,8 @@ public sealed class ParticleEmitter : Component
 
     protected internal override void OnCloned(Component original)
     {
+        // A copy made while building (a pool, a roster) gets its buffer now if the original had one.
+        if (((ParticleEmitter)original).buffer != null) buffer = new Particle[maxParticles];
         Shape = Shape.Clone();
         Bursts = new List<ParticleBurst>(Bursts);
     }
