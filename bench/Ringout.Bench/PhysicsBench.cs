@@ -19,7 +19,8 @@ namespace Ringout.Bench;
 /// round floor of ~200 static box tiles. One physics step is timed through the engine layer
 /// (scene, components, physics world with transform sync and contact dispatch) and beside it in
 /// a bare world holding the same bodies and joints driven the same way.
-/// Run: dotnet run -c Release --project bench/Ringout.Bench -- physics
+/// Then the same comparison for the bodies of a real round (<see cref="RoundPhysicsBench"/>).
+/// Run: dotnet run -c Release --project bench/Ringout.Bench -- physics [round [frames]]
 /// </summary>
 public static class PhysicsBench
 {
@@ -36,7 +37,16 @@ public static class PhysicsBench
     private const int Measured = 1500;
     private const int Rounds = 5;
 
-    public static void RunQuick()
+    public static void RunQuick(string[] args)
+    {
+        // "physics round [frames]": only the round's bodies.
+        bool roundOnly = args.Length > 0 && args[0] == "round";
+        int roundFrames = args.Length > 1 && int.TryParse(args[1], out int f) ? f : 6000;
+        if (!roundOnly) RunPlayground();
+        RoundPhysicsBench.Run(roundFrames);
+    }
+
+    private static void RunPlayground()
     {
         Console.WriteLine($"Physics step: {Heads} upright capsule bodies with {Links}-link hinged tails on a round floor of static tiles,");
         Console.WriteLine($"{Dt * 1000:F0} ms steps, 2 substeps, deterministic solver; median of {Rounds} rounds of {Measured} steps after {WarmUp} warm-up steps.");

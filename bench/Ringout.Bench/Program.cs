@@ -6,9 +6,11 @@ namespace Ringout.Bench;
 /// Benchmarks. Named runs measure whole scenes with a stopwatch:
 ///   playground          headless frames of the playground: game seconds per wall second, bytes per frame
 ///   window              the playground in a window, uncapped: frames per second (needs a display)
-///   physics             one physics step through our layer beside a bare rigid-body world
-///   round [frames]      the game headless with the player bot: game seconds per wall second
-///                       and bytes per frame, after a warm-up round
+///   physics [round [n]] one physics step through our layer beside a bare rigid-body world: the
+///                       playground's bodies, then a real round's (or only the round's)
+///   round [frames]      the game headless with the player bot, after a warm-up round: game seconds
+///                       per wall second and bytes per frame over the whole run and while playing
+///   alloc [frames]      what the warm game still allocates, sampled by type and game state
 /// Anything else goes to BenchmarkDotNet (e.g. --filter '*UserDataBench*').
 /// </summary>
 public static class Program
@@ -22,6 +24,7 @@ public static class Program
                 case "playground": return SceneBench.Headless(args.Skip(1).ToArray());
                 case "window": return SceneBench.Window(args.Skip(1).ToArray());
                 case "round": return RoundBench.Run(args.Skip(1).ToArray());
+                case "alloc": return AllocBench.Run(args.Skip(1).ToArray());
                 case "physics":
                     if (PhysicsBenchEntry.Run(args.Skip(1).ToArray()) is int rc) return rc;
                     break;

@@ -11,9 +11,10 @@ public static class HeadlessRunner
     {
         using var report = OpenReport(options.Report);
         var app = AppScenes.Create(options, windowed: false, line => report?.WriteLine(line.ToJson()));
-        // Without a renderer to compete with, the physics solver may use the worker threads;
-        // the solve is deterministic either way, so a seed replays the same round.
-        Ringout.Engine.Physics.PhysicsWorld.Of(app.Scene).MultiThreaded = true;
+        // The physics stays on this thread: a round's few hundred bodies are solved faster here
+        // than the worker threads can be woken and joined every step (the solve is deterministic
+        // either way, so a seed replays the same round).
+        Ringout.Engine.Physics.PhysicsWorld.Of(app.Scene).MultiThreaded = false;
         var host = new HeadlessHost(app.Scene);
         long frameLimit = options.Frames ?? (options.Rounds.HasValue ? long.MaxValue : 600);
 

@@ -35,6 +35,7 @@ public sealed class ParticleEmitter : Component
     [NonCloned] private int count;
     [NonCloned] private int[]? burstDone;
     [NonCloned] private GameRandom? rng;
+    [NonCloned] private bool seeded;
     [NonCloned] private List<ParticleEmitter>? family;
 
     [NonCloned] private bool playing;
@@ -86,16 +87,20 @@ public sealed class ParticleEmitter : Component
     /// <summary>Starts playing whenever the emitter is enabled.</summary>
     public bool PlayOnAwake { get; set; } = true;
 
-    /// <summary>Capacity: the most particles alive at once. Changing it reallocates the buffer.</summary>
+    /// <summary>Capacity: the most particles alive at once. Setting it allocates the buffer (and
+    /// what a play needs) there and then: set it, after the bursts, when building the effect, and
+    /// the first play in a round allocates nothing (nor does that of a copy made from it);
+    /// left at the default, the buffer is made when the emitter first wakes.</summary>
     public int MaxParticles
     {
         get => maxParticles;
         set
         {
             value = Math.Max(0, value);
-            if (value == maxParticles) return;
+            if (value == maxParticles && buffer != null) return;
             maxParticles = value;
-            if (buffer != null)
+            if (buffer == null) AllocateStorage();
+            else
             {
                 Array.Resize(ref buffer, value);
                 count = Math.Min(count, value);
@@ -341,8 +346,10 @@ public sealed class ParticleEmitter : Component
 
     protected internal override void OnCloned(Component original)
     {
+        // A copy made while building (a pool, a roster) gets its buffer now if the original had one.
         Shape = Shape.Clone();
         Bursts = new List<ParticleBurst>(Bursts);
+        if (((ParticleEmitter)original).buffer != null) AllocateStorage();
     }
 
     protected override void Update()
@@ -422,11 +429,21 @@ public sealed class ParticleEmitter : Component
         int seed = AutoRandomSeed && GameObject != null ? (int)Scene.Random.NextULong() : unchecked((int)RandomSeed);
         if (rng == null) rng = new GameRandom(seed);
         else rng.Reseed(seed);
+        seeded = true;
     }
 
     private void EnsureRandom()
     {
-        if (rng == null) Reseed();
+        if (!seeded) Reseed();
+    }
+
+    /// <summary>Everything a play needs, made at once while the effect is being built.</summary>
+    private void AllocateStorage()
+    {
+        buffer ??= new Particle[maxParticles];
+        rng ??= new GameRandom(0); // seeded when it first plays
+        if (burstDone == null || burstDone.Length != Bursts.Count) burstDone = new int[Bursts.Count];
+        family ??= new List<ParticleEmitter>(4);
     }
 
     private void ResetBursts()

@@ -26,6 +26,30 @@ public sealed class BoxFloorPiece : INavFloorPiece
 
     public bool IsNavEnabled => Collider.IsActiveAndEnabled && !Collider.IsTrigger;
 
+    /// <summary>True when nothing the map reads of this tile changed since the stamp was taken
+    /// (its transform, box, and whether it counts); otherwise takes a new stamp.</summary>
+    internal bool Unchanged(ref PieceStamp stamp)
+    {
+        var c = Collider;
+        bool enabled = IsNavEnabled;
+        int version = c.Transform.Version;
+        var center = c.Center;
+        var size = c.Size;
+        if (stamp.Taken && stamp.Enabled == enabled && stamp.Version == version && stamp.Center == center && stamp.Size == size)
+            return true;
+        stamp = new PieceStamp { Taken = true, Enabled = enabled, Version = version, Center = center, Size = size };
+        return false;
+    }
+
+    internal struct PieceStamp
+    {
+        public bool Taken;
+        public bool Enabled;
+        public int Version;
+        public Vector3 Center;
+        public Vector3 Size;
+    }
+
     public NavBox NavBox
     {
         get

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ringout.Engine.Physics;
 
 namespace Ringout.Engine.Navigation;
 
@@ -20,6 +21,12 @@ public sealed class NavMap
 
     private readonly List<INavFloorPiece> pieces = new();
     private PieceState[] states = Array.Empty<PieceState>();
+    // What each collider tile looked like when last described; an unchanged tile is skipped.
+    private BoxFloorPiece.PieceStamp[] stamps = Array.Empty<BoxFloorPiece.PieceStamp>();
+    // Pieces that may be walkable now: collider tiles that were on when last looked at, and
+    // every other kind of piece. A full pass refills it whenever a collider was switched.
+    private readonly List<int> watched = new();
+    private int seenSwitches;
 
     private float cellSize = 0.25f;
     private float agentRadius = 0.3f;
@@ -150,9 +157,25 @@ public sealed class NavMap
         }
         int before = Version;
         bool changed = false;
-        for (int p = 0; p < pieces.Count; p++)
+        // While no collider has been switched on, a collider tile that was off is still off and
+        // cannot matter: only the others are looked at.
+        int switches = Collider.SwitchCount;
+        bool all = switches != seenSwitches;
+        seenSwitches = switches;
+        if (all) watched.Clear();
+        int count = all ? pieces.Count : watched.Count;
+        for (int k = 0; k < count; k++)
         {
-            var next = Describe(pieces[p]);
+            int p = all ? k : watched[k];
+            var piece = pieces[p];
+            if (piece is BoxFloorPiece box)
+            {
+                bool same = box.Unchanged(ref stamps[p]);
+                if (all && stamps[p].Enabled) watched.Add(p);
+                if (same) continue;
+            }
+            else if (all) watched.Add(p);
+            var next = Describe(piece);
             ref var old = ref states[p];
             if (!Differs(in old, in next)) continue;
             // Redraw the union of where the tile was and where it is now.
@@ -174,6 +197,9 @@ public sealed class NavMap
     {
         needsBuild = false;
         if (states.Length != pieces.Count) states = new PieceState[pieces.Count];
+        if (stamps.Length != pieces.Count) stamps = new BoxFloorPiece.PieceStamp[pieces.Count];
+        else Array.Clear(stamps);
+        seenSwitches = Collider.SwitchCount - 1; // the next refresh looks at every piece
         resolvedFloor = float.IsFinite(floorLevel) ? floorLevel : FindFloorLevel();
         BuildKernel();
 

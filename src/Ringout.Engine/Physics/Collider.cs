@@ -37,6 +37,7 @@ public abstract class Collider : Component
         {
             if (isTrigger == value) return;
             isTrigger = value;
+            Interlocked.Increment(ref switchCount);
             if (owner != null) owner.massDirty = true;
         }
     }
@@ -71,9 +72,23 @@ public abstract class Collider : Component
     /// <summary>Unique per world, in registration order; used to order contact events.</summary>
     public int ColliderId => id;
 
-    protected override void OnEnable() => PhysicsWorld.Of(Scene).AddCollider(this);
+    /// <summary>Counts every collider switched on or off or turned into or out of a trigger,
+    /// in any scene: while it stands still, no collider has started or stopped counting as solid.</summary>
+    internal static int SwitchCount => Volatile.Read(ref switchCount);
 
-    protected override void OnDisable() => world?.RemoveCollider(this);
+    private static int switchCount;
+
+    protected override void OnEnable()
+    {
+        Interlocked.Increment(ref switchCount);
+        PhysicsWorld.Of(Scene).AddCollider(this);
+    }
+
+    protected override void OnDisable()
+    {
+        Interlocked.Increment(ref switchCount);
+        world?.RemoveCollider(this);
+    }
 
     protected void MarkGeometryDirty()
     {

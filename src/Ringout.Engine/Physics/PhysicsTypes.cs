@@ -2,6 +2,15 @@ using System.Numerics;
 
 namespace Ringout.Engine.Physics;
 
+/// <summary>Steps run and their cost in <see cref="System.Diagnostics.Stopwatch"/> ticks: the whole
+/// step (sync, forces, engine, write-back, contact calls) and the engine's part of it.</summary>
+public struct PhysicsStepStats
+{
+    public long Steps;
+    public long StepTicks;
+    public long EngineTicks;
+}
+
 /// <summary>How <see cref="Rigidbody.AddForce(Vector3, ForceMode)"/> reads its vector.</summary>
 public enum ForceMode
 {

@@ -82,6 +82,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         set => World.SolverIterations = value;
     }
 
+    /// <summary>Steps run so far and the time they took, whole and inside the rigid-body engine
+    /// alone (for tools and benchmarks; <see cref="System.Diagnostics.Stopwatch"/> ticks).</summary>
+    public PhysicsStepStats Stats => stats;
+
+    private PhysicsStepStats stats;
+
     /// <summary>Bodies currently simulated.</summary>
     public int BodyCount => bodies.Count;
 
@@ -125,14 +131,21 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public void Step(float dt)
     {
         if (disposed || !(dt > 0f)) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncTransforms();
         BuildPendingJoints();
         ApplyQueued(dt);
         BeginContactStep();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         World.Step(dt, MultiThreaded);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         ProjectJoints();
         WriteBack();
         DispatchContacts();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        stats.Steps++;
+        stats.EngineTicks += t2 - t1;
+        stats.StepTicks += t3 - t0;
     }
 
     /// <summary>

@@ -20,6 +20,13 @@ public sealed class Transform
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private bool worldDirty = true;
+    private int version;
+    // Set once a change has reached this transform and all of its descendants and nobody has
+    // looked at any of them since (no pose computed, no version read). Another change can stop
+    // here: every version anyone holds is already out of date, and everything below is already
+    // marked. Reading clears it on the way up, so an untouched ancestor never hides a child that
+    // was read.
+    private bool unobserved;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -27,7 +34,14 @@ public sealed class Transform
     public string Name { get => GameObject.Name; set => GameObject.Name = value; }
 
     /// <summary>Increases whenever this transform's world pose may have changed.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            if (unobserved) Observe();
+            return version;
+        }
+    }
 
     public Transform? Parent
     {
@@ -192,8 +206,20 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        // Both locals first (they read only the parent), then one pass over the subtree.
+        position = VMath.Sanitized(position);
+        rotation = SafeRotation(rotation);
+        if (parent == null)
+        {
+            localPosition = position;
+            localRotation = rotation;
+        }
+        else
+        {
+            localPosition = parent.InverseTransformPoint(position);
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+        }
+        MarkDirty();
     }
 
     public void Translate(Vector3 delta, bool worldSpace = false) =>
@@ -241,14 +267,23 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        Version++;
+        if (unobserved) return;
+        version++;
         worldDirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        var kids = children;
+        for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty();
+        unobserved = true;
+    }
+
+    private void Observe()
+    {
+        for (var t = this; t != null && t.unobserved; t = t.parent) t.unobserved = false;
     }
 
     private void UpdateWorld()
     {
         if (!worldDirty) return;
+        if (unobserved) Observe();
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (parent == null)
         {

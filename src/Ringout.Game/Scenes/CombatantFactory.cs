@@ -331,6 +331,7 @@ public static class CombatantFactory
         smoke.SimulationSpace = ParticleSimulationSpace.World;
         smoke.EmissionEnabled = false;
         smoke.Look = "smoke";
+        smoke.MaxParticles = 32; // 20 a second living half a second
         ctrl.effectSmoke = smoke;
 
         var trailObj = new GameObject("Trail", fx.Transform);
@@ -353,6 +354,7 @@ public static class CombatantFactory
         auraFx.StartColor = new(new Color(0.9f, 0.2f, 0.3f, 0.8f));
         auraFx.SimulationSpace = ParticleSimulationSpace.World;
         auraFx.Look = "aura";
+        auraFx.MaxParticles = 48; // 25 a second living 0.8 s
         aura.SetActive(false);
         ctrl.effectBossAura = auraFx;
 
@@ -375,6 +377,8 @@ public static class CombatantFactory
         e.StartColor = new(color);
         e.SimulationSpace = ParticleSimulationSpace.World;
         e.Look = name.ToLowerInvariant();
+        // One burst at a time (a replay clears the last); room to spare.
+        e.MaxParticles = Math.Max(4, count * 2);
         go.SetActive(false);
         return e;
     }
@@ -390,6 +394,7 @@ public static class CombatantFactory
         e.StartSize = new(0.18f);
         e.StartColor = new(new Color(1f, 0.15f, 0.15f));
         e.Look = "glow";
+        e.MaxParticles = 16; // 12 a second living 0.3 s
         go.SetActive(false);
         return e;
     }

@@ -255,6 +255,7 @@ public static class ItemFactory
         var rim = new GameObject("Rim", circle.Transform);
         var rimRenderer = rim.AddComponent<MeshRenderer>();
         rimRenderer.Mesh = WipeMeshes.Rim;
+        _ = WipeMeshes.Fill(1f); // the fill meshes are made now, not the first time a bomb ticks in a round
         rimRenderer.SharedMaterial = areaRimMaterial.Value;
         rimRenderer.CastShadows = false;
         rimRenderer.ReceiveShadows = false;

@@ -60,4 +60,44 @@ public class SteadyStateAllocationTests
         Assert.Equal(0, allocated);
         Assert.True(ps.ParticleCount > 0);
     }
+
+    private static ParticleEmitter BuildBurst(Scene scene, string name)
+    {
+        var go = new GameObject(scene, name);
+        go.SetActive(false);
+        var ps = go.AddComponent<ParticleEmitter>();
+        ps.PlayOnAwake = false;
+        ps.Looping = false;
+        ps.Bursts = [new ParticleBurst(0f, new MinMaxCurve(14))];
+        ps.StartLifetime = new MinMaxCurve(0.25f);
+        ps.MaxParticles = 28;
+        return ps;
+    }
+
+    [Fact]
+    public void AnEffectBuiltWithItsCapacity_AndACopyOfIt_FirstPlayWithoutAllocating()
+    {
+        var scene = new Scene("fx", new GameRandom(3));
+        var original = BuildBurst(scene, "Hit");
+        var copy = scene.Instantiate(original.GameObject).GetComponent<ParticleEmitter>()!;
+        var both = new[] { original, copy };
+        // Another effect wakes first, so the scene's own lists already have room.
+        var other = BuildBurst(scene, "Other");
+        other.GameObject.SetActive(true);
+        other.Play();
+        for (int i = 0; i < 30; i++) scene.Step(1f / 60f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var ps in both)
+        {
+            ps.GameObject.SetActive(true);
+            ps.Play();
+        }
+        scene.Step(1f / 60f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(14, original.ParticleCount);
+        Assert.Equal(14, copy.ParticleCount);
+    }
 }

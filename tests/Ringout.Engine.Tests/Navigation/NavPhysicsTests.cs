@@ -91,4 +91,44 @@ public class NavPhysicsTests : IDisposable
         Assert.InRange(body.Velocity.Z, 11.5f, 12f);
         Assert.True(body.Velocity.Y > 3f);
     }
+
+    public enum TileSwitch { ObjectOn, ColliderEnabled, TriggerOff }
+
+    /// <summary>A tile that was off while the map settled is picked up as soon as it counts as
+    /// floor again, also after it was moved while off.</summary>
+    [Theory]
+    [InlineData(TileSwitch.ObjectOn, false)]
+    [InlineData(TileSwitch.ObjectOn, true)]
+    [InlineData(TileSwitch.ColliderEnabled, false)]
+    [InlineData(TileSwitch.TriggerOff, true)]
+    public void ATileSwitchedBackOn_IsWalkableAgain(TileSwitch how, bool movedWhileOff)
+    {
+        var tile = tiles[(3, 0)];
+        var box = tile.GetComponent<BoxCollider>()!;
+        switch (how)
+        {
+            case TileSwitch.ObjectOn: tile.SetActive(false); break;
+            case TileSwitch.ColliderEnabled: box.Enabled = false; break;
+            case TileSwitch.TriggerOff: box.IsTrigger = true; break;
+        }
+        Steps(5);
+        var spot = new Vector3(4.5f, 0f, 0f);
+        Assert.False(surface.Map.IsWalkable(spot));
+        if (movedWhileOff)
+        {
+            tile.Transform.Position = new Vector3(4.5f, -0.25f, -6f);
+            Steps(5);
+            spot = new Vector3(4.5f, 0f, -6f);
+        }
+
+        switch (how)
+        {
+            case TileSwitch.ObjectOn: tile.SetActive(true); break;
+            case TileSwitch.ColliderEnabled: box.Enabled = true; break;
+            case TileSwitch.TriggerOff: box.IsTrigger = false; break;
+        }
+        Steps(1);
+
+        Assert.True(surface.Map.IsWalkable(spot));
+    }
 }
