@@ -5,7 +5,11 @@ namespace Ringout.Bench;
 /// <summary>
 /// Benchmarks. Named runs measure whole scenes with a stopwatch:
 ///   playground          headless frames of the playground: game seconds per wall second, bytes per frame
-///   window              the playground in a window, uncapped: frames per second (needs a display)
+///   window [playground|round] [frames]
+///                       the window uncapped at 540x960: the playground, then a round of the game
+///                       played by the bot (measured only while the round is fought): frames per
+///                       second, draws, triangles and where the frame time went (needs a display;
+///                       RINGOUT_BENCH_DETAIL=1 also lists the round's meshes by triangles)
 ///   physics             one physics step through our layer beside a bare rigid-body world
 ///   round [frames]      the game headless with the player bot: game seconds per wall second
 ///                       and bytes per frame, after a warm-up round
