@@ -118,6 +118,7 @@ public static class SceneBench
         private bool previousCounted;
         private long draws, triangles;
         private double update, sceneTime, overlays, present;
+        private TimeSpan cpuStart, cpuEnd;
 
         public DesktopHost Host { get; } = host;
         public long Frames { get; private set; }
@@ -138,7 +139,10 @@ public static class SceneBench
                 Frames++;
             }
             lastTick = now;
+            bool was = previousCounted;
             previousCounted = counting && started();
+            if (previousCounted && Frames == 0 && !was) cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+            if (was) cpuEnd = Process.GetCurrentProcess().TotalProcessorTime;
         }
 
         public void Print(string what)
@@ -152,7 +156,7 @@ public static class SceneBench
                               $"({(double)draws / Frames:F0} draw calls, {(double)triangles / Frames:F0} triangles per frame on average)");
             double ms = 1000.0 / Frames;
             Console.WriteLine($"  per frame: update {update * ms:F2} ms, 3D scene {sceneTime * ms:F2} ms, overlays {overlays * ms:F2} ms, " +
-                              $"present {present * ms:F2} ms");
+                              $"present {present * ms:F2} ms; processor time of all threads {(cpuEnd - cpuStart).TotalMilliseconds / Frames:F1} ms");
         }
     }
 }
