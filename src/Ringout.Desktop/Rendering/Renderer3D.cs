@@ -60,6 +60,12 @@ public sealed class Renderer3D : IDisposable
     /// the number of draws, sets the frame time.</summary>
     public int LastTriangles { get; private set; }
 
+    /// <summary>Items of the last frame left out because they were out of sight.</summary>
+    public int LastCulled { get; private set; }
+
+    /// <summary>Items wholly outside the camera's view are skipped (on unless a test wants every draw).</summary>
+    public bool CullOutOfView { get; set; } = true;
+
     /// <summary>Items of the last frame.</summary>
     public int LastItems { get; private set; }
 
@@ -133,12 +139,20 @@ public sealed class Renderer3D : IDisposable
             env.EffectiveFogColor, env.FogStart, env.FogDensity, env.FogEnabled, Handedness.ToGl(cam.Position));
         Shader.SetSky(env.SkyTop, env.SkyHorizon, env.SkyBottom);
 
+        var frustum = new ViewFrustum(cam, aspect);
+        LastCulled = 0;
         SortItems();
         for (int k = 0; k < count; k++)
         {
             ref var it = ref items[order[k]];
-            DrawRaw(it.Mesh, it.World, it.Color, it.Factor, it.Cutoff, LitShader.ShadeMode.Lit, it.Texture, it.Tiling);
+            // A shadow can show while its caster is just out of sight.
             if (it.CastShadow) AddShadow(it.Mesh, it.World, it.ShadowRadius, it.Color.A, env);
+            if (CullOutOfView && Meshes.DataOf(it.Mesh) is { } data && !frustum.Intersects(data.Bounds.Transformed(it.World)))
+            {
+                LastCulled++;
+                continue;
+            }
+            DrawRaw(it.Mesh, it.World, it.Color, it.Factor, it.Cutoff, LitShader.ShadeMode.Lit, it.Texture, it.Tiling);
         }
         for (int i = 0; i < casterCount; i++)
         {
@@ -147,7 +161,7 @@ public sealed class Renderer3D : IDisposable
         }
         casterCount = 0;
         // The sky after the solid things: with depth tested first, only the sky that shows is shaded.
-        Sky.Draw(this, cam, env, time);
+        Sky.Draw(this, cam, env, time, frustum);
         Shadows.Draw();
 
         // Effects last: solid particle meshes write depth, ribbons and sprites only test it.

@@ -41,7 +41,7 @@ public sealed class SkyRenderer
 
     /// <summary>Draws the clouds, then the dome behind everything; call after the solid things
     /// inside the 3D pass, so the depth test keeps the sky's fragments to what shows.</summary>
-    internal void Draw(Renderer3D r, in CameraView cam, RenderEnvironment env, float time)
+    internal void Draw(Renderer3D r, in CameraView cam, RenderEnvironment env, float time, in ViewFrustum frustum)
     {
         if (env.Clouds)
         {
@@ -50,6 +50,8 @@ public sealed class SkyRenderer
                 float a = c.Angle + time * c.Speed;
                 var pos = new Vector3(MathF.Cos(a) * c.Radius, c.Height, MathF.Sin(a) * c.Radius);
                 var world = Matrix4x4.CreateScale(c.Scale) * Matrix4x4.CreateRotationY(-a) * Matrix4x4.CreateTranslation(pos);
+                var shape = cloudShapes[c.Shape];
+                if (r.CullOutOfView && !frustum.Intersects(shape.Bounds.Transformed(world))) continue;
                 r.DrawRaw(cache.GetOrUpload(cloudShapes[c.Shape]), world, EColor.White, 0.25f, 0f, LitShader.ShadeMode.Lit);
             }
         }
