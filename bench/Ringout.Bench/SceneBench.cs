@@ -42,7 +42,7 @@ public static class SceneBench
     public static int Window(string[] args)
     {
         string which = args.Length > 0 && !char.IsDigit(args[0][0]) ? args[0] : "both";
-        var rest = which == "both" ? args : args.Skip(1).ToArray();
+        var rest = args.Length > 0 && !char.IsDigit(args[0][0]) ? args.Skip(1).ToArray() : args;
         int frames = rest.Length > 0 ? int.Parse(rest[0]) : 1200;
         if (which is "both" or "playground") WindowPlayground(frames);
         if (which is "both" or "round") WindowRound(frames);
