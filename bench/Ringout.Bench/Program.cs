@@ -6,8 +6,8 @@ namespace Ringout.Bench;
 /// Benchmarks. Named runs measure whole scenes with a stopwatch:
 ///   playground          headless frames of the playground: game seconds per wall second, bytes per frame
 ///   window [playground|round] [frames]
-///                       the window uncapped at 540x960: the playground, then a round of the game
-///                       played by the bot (measured only while the round is fought): frames per
+///                       the window uncapped at 540x960: a round of the game and the playground,
+///                       the round played by the bot and measured only while it is fought: frames per
 ///                       second, draws, triangles and where the frame time went (needs a display;
 ///                       RINGOUT_BENCH_DETAIL=1 also lists the round's meshes by triangles)
 ///   physics             one physics step through our layer beside a bare rigid-body world

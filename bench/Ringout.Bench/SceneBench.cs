@@ -36,16 +36,17 @@ public static class SceneBench
     }
 
     /// <summary>
-    /// The window, uncapped, at 540x960: the playground, then a real round of the game played by
-    /// the bot. Arguments: [playground|round] [frames]; both by default.
+    /// The window, uncapped, at 540x960: a real round of the game played by the bot, then the
+    /// playground. Arguments: [playground|round] [frames]; both by default.
     /// </summary>
     public static int Window(string[] args)
     {
         string which = args.Length > 0 && !char.IsDigit(args[0][0]) ? args[0] : "both";
         var rest = args.Length > 0 && !char.IsDigit(args[0][0]) ? args.Skip(1).ToArray() : args;
         int frames = rest.Length > 0 ? int.Parse(rest[0]) : 1200;
-        if (which is "both" or "playground") WindowPlayground(frames);
+        // The round first: it sets the process-wide game state up the way the app does.
         if (which is "both" or "round") WindowRound(frames);
+        if (which is "both" or "playground") WindowPlayground(frames);
         return 0;
     }
 
