@@ -5,7 +5,11 @@ namespace Ringout.Bench;
 /// <summary>
 /// Benchmarks. Named runs measure whole scenes with a stopwatch:
 ///   playground          headless frames of the playground: game seconds per wall second, bytes per frame
-///   window              the playground in a window, uncapped: frames per second (needs a display)
+///   window [playground|round] [frames]
+///                       the window uncapped at 540x960: a round of the game and the playground,
+///                       the round played by the bot and measured only while it is fought: frames per
+///                       second, draws, triangles and where the frame time went (needs a display;
+///                       RINGOUT_BENCH_DETAIL=1 also lists the round's meshes by triangles)
 ///   physics [round [n]] one physics step through our layer beside a bare rigid-body world: the
 ///                       playground's bodies, then a real round's (or only the round's)
 ///   round [frames]      the game headless with the player bot, after a warm-up round: game seconds

@@ -4,6 +4,7 @@ using Ringout.Desktop.Hosting;
 using Ringout.Desktop.Window;
 using Ringout.Engine;
 using Ringout.Engine.Core;
+using Ringout.Game.Game;
 
 namespace Ringout.Bench;
 
@@ -34,24 +35,129 @@ public static class SceneBench
         return 0;
     }
 
+    /// <summary>
+    /// The window, uncapped, at 540x960: a real round of the game played by the bot, then the
+    /// playground. Arguments: [playground|round] [frames]; both by default.
+    /// </summary>
     public static int Window(string[] args)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0]) : 1200;
+        string which = args.Length > 0 && !char.IsDigit(args[0][0]) ? args[0] : "both";
+        var rest = args.Length > 0 && !char.IsDigit(args[0][0]) ? args.Skip(1).ToArray() : args;
+        int frames = rest.Length > 0 ? int.Parse(rest[0]) : 1200;
+        // The round first: it sets the process-wide game state up the way the app does.
+        if (which is "both" or "round") WindowRound(frames);
+        if (which is "both" or "playground") WindowPlayground(frames);
+        return 0;
+    }
+
+    private static void WindowPlayground(int frames)
+    {
         using var host = new DesktopHost(new WindowOptions { Width = 540, Height = 960, Uncapped = true });
         var scene = new Scene("Playground", new GameRandom(1));
         var built = Playground.Build(scene);
         Playground.AttachToWindow(built, host);
-        var sw = new Stopwatch();
-        long counted = 0;
-        host.BeforeFrame = _ =>
+        var meter = new FrameMeter(host, () => host.Frames >= 120);
+        host.BeforeFrame = _ => meter.Tick();
+        host.Run(scene, frames + 120);
+        meter.Print("playground window 540x960 uncapped");
+    }
+
+    /// <summary>The game with the bot, measured only while a round is being fought (not on the
+    /// title, the countdown or the results), after the first 120 frames of the first round.</summary>
+    private static void WindowRound(int frames)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ringout-bench-window-" + Environment.ProcessId);
+        var options = CommandLine.Parse(["--autoplay", "--seed", "1", "--uncapped", "--data-dir", dir], out _);
+        AppStartup.Configure(options);
+        Log.MinimumLevel = LogLevel.Error;
+        FrameMeter? meter = null;
+        long roundFrames = 0;
+        string? detail = null;
+        bool wantDetail = Environment.GetEnvironmentVariable("RINGOUT_BENCH_DETAIL") == "1";
+        WindowRunner.Run(options,
+            (host, app) =>
+            {
+                meter = new FrameMeter(host, () => roundFrames > 120);
+                host.BeforeFrame = _ =>
+                {
+                    bool fighting = GameManager.Current?.IsMainGaming ?? false;
+                    if (fighting) roundFrames++;
+                    meter.Tick(fighting);
+                    if (wantDetail && fighting && roundFrames == 600) detail = Detail(app.Scene);
+                };
+            },
+            () => meter != null && meter.Frames >= frames || roundFrames == 0 && meter?.Host.Frames > 60 * 120);
+        meter?.Print("game round window 540x960 uncapped");
+        if (detail != null) Console.Write(detail);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>What the frame draws, by mesh name: renderers and triangles, biggest first.</summary>
+    private static string Detail(Scene scene)
+    {
+        var world = scene.GetSystem<Ringout.Engine.Rendering.RenderWorld>();
+        if (world == null) return "";
+        var by = new Dictionary<string, (int Count, long Triangles)>();
+        foreach (var r in world.Renderers)
         {
-            if (host.Frames == 120) sw.Start(); // after warm-up
-            if (sw.IsRunning) counted++;
-        };
-        host.Run(scene, frames);
-        sw.Stop();
-        Console.WriteLine($"playground window 540x960 uncapped: {counted / sw.Elapsed.TotalSeconds:F1} frames per second " +
-                          $"({host.Renderer.LastDrawCalls} draw calls, {host.Renderer.LastTriangles} triangles)");
-        return 0;
+            if (r.Mesh == null || !r.IsActiveAndEnabled || r.IsBatched) continue;
+            by.TryGetValue(r.Mesh.Name, out var e);
+            by[r.Mesh.Name] = (e.Count + 1, e.Triangles + r.Mesh.TriangleCount);
+        }
+        var sb = new System.Text.StringBuilder("  drawn renderers by mesh (count, triangles):\n");
+        foreach (var (name, e) in by.OrderByDescending(kv => kv.Value.Triangles))
+            sb.Append($"    {name,-40} {e.Count,4} {e.Triangles,8}\n");
+        return sb.ToString();
+    }
+
+    /// <summary>Times frames between calls of <see cref="Tick"/>: a frame counts when it was
+    /// drawn while <c>counting</c> held at its start.</summary>
+    private sealed class FrameMeter(DesktopHost host, Func<bool> started)
+    {
+        private readonly Stopwatch clock = Stopwatch.StartNew();
+        private double lastTick = -1, seconds;
+        private bool previousCounted;
+        private long draws, triangles;
+        private double update, sceneTime, overlays, present;
+        private TimeSpan cpuStart, cpuEnd;
+
+        public DesktopHost Host { get; } = host;
+        public long Frames { get; private set; }
+
+        public void Tick(bool counting = true)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            if (previousCounted && lastTick >= 0)
+            {
+                seconds += now - lastTick;
+                draws += Host.Renderer.LastDrawCalls;
+                triangles += Host.Renderer.LastTriangles;
+                var t = Host.LastTimes;
+                update += t.Update;
+                sceneTime += t.Scene;
+                overlays += t.Overlays;
+                present += t.Present;
+                Frames++;
+            }
+            lastTick = now;
+            bool was = previousCounted;
+            previousCounted = counting && started();
+            if (previousCounted && Frames == 0 && !was) cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+            if (was) cpuEnd = Process.GetCurrentProcess().TotalProcessorTime;
+        }
+
+        public void Print(string what)
+        {
+            if (Frames == 0 || seconds <= 0)
+            {
+                Console.WriteLine($"{what}: no frames measured");
+                return;
+            }
+            Console.WriteLine($"{what}: {Frames / seconds:F1} frames per second over {Frames} frames " +
+                              $"({(double)draws / Frames:F0} draw calls, {(double)triangles / Frames:F0} triangles per frame on average)");
+            double ms = 1000.0 / Frames;
+            Console.WriteLine($"  per frame: update {update * ms:F2} ms, 3D scene {sceneTime * ms:F2} ms, overlays {overlays * ms:F2} ms, " +
+                              $"present {present * ms:F2} ms; processor time of all threads {(cpuEnd - cpuStart).TotalMilliseconds / Frames:F1} ms");
+        }
     }
 }

@@ -6,7 +6,14 @@ namespace Ringout;
 /// <summary>Runs the game in a desktop window.</summary>
 public static class WindowRunner
 {
-    public static int Run(CommandLine options)
+    public static int Run(CommandLine options) => Run(options, null, null);
+
+    /// <summary>
+    /// Runs the game; <paramref name="attach"/> sees the host and the run before the first frame
+    /// (a measuring tool hooks the frame there), and <paramref name="stop"/> ends the run early
+    /// when it returns true.
+    /// </summary>
+    public static int Run(CommandLine options, Action<DesktopHost, AppRun>? attach, Func<bool>? stop)
     {
         var windowOptions = new WindowOptions
         {
@@ -18,7 +25,10 @@ public static class WindowRunner
         using var host = new DesktopHost(windowOptions);
         var app = AppScenes.Create(options, windowed: true);
         app.AttachToWindow?.Invoke(host);
-        host.Run(app.Scene, options.Frames, options.Screenshot, app.Finished);
+        attach?.Invoke(host, app);
+        var finished = app.Finished;
+        Func<bool>? until = stop == null ? finished : finished == null ? stop : () => stop() || finished();
+        host.Run(app.Scene, options.Frames, options.Screenshot, until);
         return 0;
     }
 }

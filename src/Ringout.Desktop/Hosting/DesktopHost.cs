@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Ringout.Desktop.Input;
@@ -39,6 +40,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Seconds of wall time per frame, smoothed, for the frame-rate readout.</summary>
     public double SmoothedFrameSeconds { get; private set; } = 1.0 / 60.0;
 
+    /// <summary>Where the last frame's time went (for the frame-rate bench).</summary>
+    public FrameTimes LastTimes { get; private set; }
+
+    private static double Seconds(long ticks) => ticks / (double)Stopwatch.Frequency;
+
     /// <summary>Drawn after the scene, in order, with the window size in pixels.</summary>
     public void AddOverlay(Action<int, int> draw) => overlays.Add(draw);
 
@@ -53,7 +59,7 @@ public sealed class DesktopHost : IDisposable
     public void Run(Scene scene, long? maxFrames = null, string? screenshot = null, Func<bool>? stop = null)
     {
         if (!KeepSceneInput || scene.Input.Source == null) scene.Input.Source = Input;
-        var wall = System.Diagnostics.Stopwatch.StartNew();
+        var wall = Stopwatch.StartNew();
         double last = 0;
         while (!Window.ShouldClose && !scene.QuitRequested && (stop == null || !stop()))
         {
@@ -64,16 +70,22 @@ public sealed class DesktopHost : IDisposable
             int w = Window.Width, h = Window.Height;
             scene.Input.ScreenSize = new Vector2(w, h);
             BeforeFrame?.Invoke(dt);
+            long t0 = Stopwatch.GetTimestamp();
             scene.RunFrame(paused ? 0f : dt);
+            long t1 = Stopwatch.GetTimestamp();
 
             Window.BeginFrame();
             SceneRenderer.Render(scene, w, h);
+            long t2 = Stopwatch.GetTimestamp();
             for (int i = 0; i < overlays.Count; i++) overlays[i](w, h);
             // Confetti and smoke over the screen go on top of the canvas.
             SceneRenderer.RenderScreenEffects(w, h);
+            long t3 = Stopwatch.GetTimestamp();
             if (lastFrame && screenshot != null) Window.RequestScreenshot(screenshot);
             Window.EndFrame();
             scene.EndFrame();
+            long t4 = Stopwatch.GetTimestamp();
+            LastTimes = new FrameTimes(Seconds(t1 - t0), Seconds(t2 - t1), Seconds(t3 - t2), Seconds(t4 - t3));
             Frames++;
 
             double now = wall.Elapsed.TotalSeconds;
@@ -106,4 +118,11 @@ public sealed class DesktopHost : IDisposable
         Window.Dispose();
         Log.Info("Window closed.");
     }
+}
+
+/// <summary>Seconds one frame spent running the scene, handing the 3D scene to the graphics
+/// library, drawing the overlays, and presenting (where a software rasteriser does most of its work).</summary>
+public readonly record struct FrameTimes(double Update, double Scene, double Overlays, double Present)
+{
+    public double Total => Update + Scene + Overlays + Present;
 }

@@ -60,6 +60,12 @@ public sealed class Renderer3D : IDisposable
     /// the number of draws, sets the frame time.</summary>
     public int LastTriangles { get; private set; }
 
+    /// <summary>Items of the last frame left out because they were out of sight.</summary>
+    public int LastCulled { get; private set; }
+
+    /// <summary>Items wholly outside the camera's view are skipped (on unless a test wants every draw).</summary>
+    public bool CullOutOfView { get; set; } = true;
+
     /// <summary>Items of the last frame.</summary>
     public int LastItems { get; private set; }
 
@@ -133,14 +139,20 @@ public sealed class Renderer3D : IDisposable
             env.EffectiveFogColor, env.FogStart, env.FogDensity, env.FogEnabled, Handedness.ToGl(cam.Position));
         Shader.SetSky(env.SkyTop, env.SkyHorizon, env.SkyBottom);
 
-        Sky.Draw(this, cam, env, time);
-
+        var frustum = new ViewFrustum(cam, aspect);
+        LastCulled = 0;
         SortItems();
         for (int k = 0; k < count; k++)
         {
             ref var it = ref items[order[k]];
-            DrawRaw(it.Mesh, it.World, it.Color, it.Factor, it.Cutoff, LitShader.ShadeMode.Lit, it.Texture, it.Tiling);
+            // A shadow can show while its caster is just out of sight.
             if (it.CastShadow) AddShadow(it.Mesh, it.World, it.ShadowRadius, it.Color.A, env);
+            if (CullOutOfView && Meshes.DataOf(it.Mesh) is { } data && !frustum.Intersects(data.Bounds.Transformed(it.World)))
+            {
+                LastCulled++;
+                continue;
+            }
+            DrawRaw(it.Mesh, it.World, it.Color, it.Factor, it.Cutoff, LitShader.ShadeMode.Lit, it.Texture, it.Tiling);
         }
         for (int i = 0; i < casterCount; i++)
         {
@@ -148,6 +160,8 @@ public sealed class Renderer3D : IDisposable
             AddShadow(c.Mesh, c.World, c.Radius, c.Alpha, env);
         }
         casterCount = 0;
+        // The sky after the solid things: with depth tested first, only the sky that shows is shaded.
+        Sky.Draw(this, cam, env, time, frustum);
         Shadows.Draw();
 
         // Effects last: solid particle meshes write depth, ribbons and sprites only test it.
@@ -171,8 +185,9 @@ public sealed class Renderer3D : IDisposable
     {
         var parts = Meshes.Parts(mesh);
         if (parts.IsEmpty) return;
-        Shader.SetDraw(factor, cutoff, mode);
-        BindTexture(texture, tiling);
+        var tex = texture.IsValid ? Textures.Get(texture) : default;
+        var variant = LitShader.Choose(mode, tex.Id != 0, color.A, cutoff);
+        Use(variant, factor, cutoff, mode, tex, tiling);
         unsafe { material.Maps[0].Color = ToRl(color); }
         var m = Handedness.ToRaylib(world);
         for (int i = 0; i < parts.Length; i++)
@@ -184,21 +199,22 @@ public sealed class Renderer3D : IDisposable
     }
 
     /// <summary>Draws a mesh already in the library's frame (a particle batch filled this frame)
-    /// with the lit shader, untextured, at the origin. Its triangles are counted here; the draw
-    /// is counted by the caller with its own.</summary>
+    /// with the lit shader, untextured, at the origin. Its vertex colours may fade it out, so it
+    /// takes the program that dithers. Its triangles are counted here; the draw is counted by
+    /// the caller with its own.</summary>
     internal void DrawGlMesh(in Mesh mesh, EColor color, LitShader.ShadeMode mode = LitShader.ShadeMode.Lit)
     {
         if (mesh.VertexCount <= 0) return;
-        Shader.SetDraw(0f, 0f, mode);
-        BindTexture(default, default);
+        Use(LitShader.Variant.Faded, 0f, 0f, mode, default, default);
         unsafe { material.Maps[0].Color = ToRl(color); }
         Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
         LastTriangles += mesh.VertexCount / 3;
     }
 
-    private void BindTexture(TextureHandle texture, Vector4 tiling)
+    private void Use(LitShader.Variant variant, float factor, float cutoff, LitShader.ShadeMode mode, Texture2D tex, Vector4 tiling)
     {
-        var tex = texture.IsValid ? Textures.Get(texture) : default;
+        material.Shader = Shader.ProgramOf(variant);
+        Shader.SetDraw(variant, factor, cutoff, mode);
         bool textured = tex.Id != 0;
         if (!textured) tex = whiteTexture;
         if (tex.Id != boundTexture)
@@ -206,7 +222,7 @@ public sealed class Renderer3D : IDisposable
             boundTexture = tex.Id;
             unsafe { material.Maps[0].Texture = tex; }
         }
-        Shader.SetTexture(textured, tiling);
+        Shader.SetTexture(variant, textured, tiling);
     }
 
     /// <summary>A blob shadow for something not drawn as an item this frame (a member of a
@@ -237,12 +253,13 @@ public sealed class Renderer3D : IDisposable
 
     private void SortItems()
     {
-        // Key: dissolving items last, then by flash amount, then by texture, then by mesh, so
-        // uniforms and textures change rarely and the same mesh's draws run back to back.
+        // Key: fading and dissolving items last, then by flash amount, then by texture, then by
+        // mesh, so programs, uniforms and textures change rarely and the same mesh's draws run
+        // back to back.
         for (int i = 0; i < count; i++)
         {
             ref var it = ref items[i];
-            long cut = it.Cutoff > 0f ? 1 : 0;
+            long cut = it.Cutoff > 0f || it.Color.A < 0.999f ? 1 : 0;
             long flash = (long)(Math.Clamp(it.Factor, 0f, 1f) * 1023f);
             long tex = Math.Min(it.Texture.Id, 1023);
             keys[i] = (cut << 62) | (flash << 52) | (tex << 42) | ((long)(it.Mesh.Id & 0x3FFFFF) << 20) | (long)(i & 0xFFFFF);

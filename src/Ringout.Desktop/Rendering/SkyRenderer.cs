@@ -9,7 +9,8 @@ namespace Ringout.Desktop.Rendering;
 /// <summary>
 /// The backdrop: a dome around the eye shaded from the top colour through the horizon to a
 /// softer colour below (the arena floats, so there is sky under it too), and a few puffy
-/// clouds drifting slowly around the arena. The dome follows the eye and writes no depth.
+/// clouds drifting slowly around the arena. The dome follows the eye, is drawn after the
+/// solid things and writes no depth.
 /// </summary>
 public sealed class SkyRenderer
 {
@@ -38,9 +39,23 @@ public sealed class SkyRenderer
         }
     }
 
-    /// <summary>Draws the dome (no depth) and the clouds; call first inside the 3D pass.</summary>
-    internal void Draw(Renderer3D r, in CameraView cam, RenderEnvironment env, float time)
+    /// <summary>Draws the clouds, then the dome behind everything; call after the solid things
+    /// inside the 3D pass, so the depth test keeps the sky's fragments to what shows.</summary>
+    internal void Draw(Renderer3D r, in CameraView cam, RenderEnvironment env, float time, in ViewFrustum frustum)
     {
+        if (env.Clouds)
+        {
+            foreach (var c in clouds)
+            {
+                float a = c.Angle + time * c.Speed;
+                var pos = new Vector3(MathF.Cos(a) * c.Radius, c.Height, MathF.Sin(a) * c.Radius);
+                var world = Matrix4x4.CreateScale(c.Scale) * Matrix4x4.CreateRotationY(-a) * Matrix4x4.CreateTranslation(pos);
+                var shape = cloudShapes[c.Shape];
+                if (r.CullOutOfView && !frustum.Intersects(shape.Bounds.Transformed(world))) continue;
+                r.DrawRaw(cache.GetOrUpload(cloudShapes[c.Shape]), world, EColor.White, 0.25f, 0f, LitShader.ShadeMode.Lit);
+            }
+        }
+
         float radius = MathF.Max(1f, cam.Far * 0.9f);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -48,15 +63,6 @@ public sealed class SkyRenderer
         r.DrawRaw(cache.GetOrUpload(dome), Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(cam.Position), EColor.White, 0f, 0f, LitShader.ShadeMode.Sky);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-
-        if (!env.Clouds) return;
-        foreach (var c in clouds)
-        {
-            float a = c.Angle + time * c.Speed;
-            var pos = new Vector3(MathF.Cos(a) * c.Radius, c.Height, MathF.Sin(a) * c.Radius);
-            var world = Matrix4x4.CreateScale(c.Scale) * Matrix4x4.CreateRotationY(-a) * Matrix4x4.CreateTranslation(pos);
-            r.DrawRaw(cache.GetOrUpload(cloudShapes[c.Shape]), world, EColor.White, 0.25f, 0f, LitShader.ShadeMode.Lit);
-        }
     }
 
     /// <summary>Vertex colours weigh the three sky colours by elevation (red: top, green:

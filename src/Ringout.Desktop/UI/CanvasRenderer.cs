@@ -61,9 +61,14 @@ public sealed class CanvasRenderer
     {
         Text = text ?? throw new ArgumentNullException(nameof(text));
         Sprites = sprites;
+        Labels = new LabelCache(text);
     }
 
     public TextRenderer Text { get; }
+
+    /// <summary>Labels painted once into textures and drawn as quads until they change; null
+    /// paints every label's glyphs every frame.</summary>
+    public LabelCache? Labels { get; set; }
 
     public ISpriteSource? Sprites { get; set; }
 
@@ -93,12 +98,24 @@ public sealed class CanvasRenderer
         float screenH = ui.Scene.Input.ScreenSize.Y;
         var toScreen = TextRenderer.EngineToScreen(screenH);
 
+        var commands = list.Commands;
+        if (Labels != null)
+        {
+            // Painting a label switches the render target, so it happens before any scissor is set.
+            Labels.BeginFrame();
+            for (int i = 0; i < commands.Length; i++)
+            {
+                ref readonly var c = ref commands[i];
+                if (c.Kind == UIDrawKind.Triangles || c.Text == null || c.Text.Text.Length == 0 || c.Alpha <= 0f) continue;
+                Labels.Prepare(c.Text, StyleOf(c.Text, 1f), RectToScreen(c.Text, c.Matrix, toScreen));
+            }
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         bool scissor = false;
         Engine.UI.Rect current = default;
 
-        var commands = list.Commands;
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
@@ -165,13 +182,23 @@ public sealed class CanvasRenderer
     private void DrawLabel(Label label, in Matrix4x4 m, float alpha, in Matrix3x2 toScreen)
     {
         if (label.Text.Length == 0) return;
-        var layout = label.Layout;
+        var rectToScreen = RectToScreen(label, m, toScreen);
+        if (Labels != null && Labels.Draw(label, alpha, rectToScreen)) return;
+        Text.Draw(label.Layout, rectToScreen, StyleOf(label, alpha));
+    }
+
+    private static Matrix3x2 RectToScreen(Label label, in Matrix4x4 m, in Matrix3x2 toScreen)
+    {
         var r = label.RectTransform.Rect;
         var local = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
-        var rectToScreen = Matrix3x2.CreateTranslation(r.X, r.Y) * local * toScreen;
+        return Matrix3x2.CreateTranslation(r.X, r.Y) * local * toScreen;
+    }
+
+    private static TextDrawStyle StyleOf(Label label, float alpha)
+    {
         var color = label.Color * label.StateTint;
-        float size = layout.FontSize;
-        var style = new TextDrawStyle
+        float size = label.Layout.FontSize;
+        return new TextDrawStyle
         {
             Color = color,
             Alpha = alpha,
@@ -181,7 +208,6 @@ public sealed class CanvasRenderer
             ShadowColor = label.ShadowColor,
             Gradient = label.UseGradient ? TextGradient.Vertical(label.GradientTop * label.StateTint, color) : null,
         };
-        Text.Draw(layout, rectToScreen, style);
     }
 
     /// <summary>Converts an engine colour for raylib calls outside the UI (tests, tools).</summary>

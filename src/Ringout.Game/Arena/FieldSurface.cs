@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringout.Engine;
+using Ringout.Engine.Core;
 using Ringout.Engine.Rendering;
 
 namespace Ringout.Game.Arena;
@@ -7,7 +8,8 @@ namespace Ringout.Game.Arena;
 /// <summary>
 /// The shared materials a field's floor is drawn with: the two alternating tile tones first, then
 /// the ground under them. A texture set is applied here; every tile that uses a material changes
-/// with it. The textures themselves are kept with their tiling for a renderer that samples them.
+/// with it: its tones as the materials' colours and its picture as their texture, repeated
+/// <c>scale</c> times across each tile.
 /// </summary>
 public sealed class FieldSurface : Component
 {
@@ -24,8 +26,8 @@ public sealed class FieldSurface : Component
     {
         MainTexture = texture;
         MainTextureScale = scale;
-        if (materials.Length > 0) materials[0].Color = texture.baseColor;
-        if (materials.Length > 1) materials[1].Color = texture.altColor;
+        if (materials.Length > 0) Apply(materials[0], texture.baseColor, texture, scale);
+        if (materials.Length > 1) Apply(materials[1], texture.altColor, texture, scale);
     }
 
     /// <summary>The ground texture goes to the third material, when the field has one.</summary>
@@ -34,7 +36,15 @@ public sealed class FieldSurface : Component
         if (materials.Length < 3) return false;
         GroundTexture = texture;
         GroundTextureScale = scale;
-        materials[2].Color = texture.baseColor;
+        Apply(materials[2], texture.baseColor, texture, scale);
         return true;
+    }
+
+    private static void Apply(Material m, Color tone, FieldTexture texture, Vector2 scale)
+    {
+        m.Color = tone;
+        m.Texture = texture.Texture;
+        m.TextureScale = scale;
+        m.TextureOffset = Vector2.Zero;
     }
 }

@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
 using Ringout.Engine.Animation;
 using Ringout.Engine.Core;
+using Ringout.Engine.Rendering;
 
 namespace Ringout.Game.Arena;
 
@@ -10,7 +11,8 @@ public enum FieldPattern { Grass, Stripes, Dots, Snow, Sand, Stone }
 /// <summary>
 /// A floor texture described by a pattern and its colours, drawn in code the first time it is
 /// asked for, so no picture ships with the game. Its two tones are also what the two alternating
-/// kinds of floor tile are tinted with.
+/// kinds of floor tile are tinted with; <see cref="Texture"/> is the picture relative to the main
+/// tone, so the tint and the texture together give the picture.
 /// </summary>
 public sealed class FieldTexture
 {
@@ -32,12 +34,45 @@ public sealed class FieldTexture
     public int seed = 1;
 
     [JsonIgnore] private Color32[]? pixels;
+    [JsonIgnore] private TextureData? texture;
 
     [JsonIgnore] public int Width => Math.Clamp(size, 8, 512);
     [JsonIgnore] public int Height => Width;
 
     /// <summary>The picture, row by row from the bottom, drawn once and kept.</summary>
     [JsonIgnore] public Color32[] Pixels => pixels ??= Draw();
+
+    /// <summary>
+    /// The picture as a floor texture: divided by its own average colour, so a tile tinted with a
+    /// tone keeps that tone on average and shows the picture's grain, blades and joints in it.
+    /// Made once and kept (the renderer uploads it once).
+    /// </summary>
+    [JsonIgnore] public TextureData Texture => texture ??= new TextureData(Width, Height, Detail(Pixels, Average(Pixels)), name);
+
+    internal static Color Average(Color32[] picture)
+    {
+        if (picture.Length == 0) return Color.White;
+        long r = 0, g = 0, b = 0;
+        foreach (var p in picture) { r += p.R; g += p.G; b += p.B; }
+        float n = picture.Length * 255f;
+        return new Color(r / n, g / n, b / n);
+    }
+
+    /// <summary>Each pixel over <paramref name="tone"/>, channel by channel, clamped to white
+    /// (a channel the tone lacks keeps the pixel's own value).</summary>
+    internal static Color32[] Detail(Color32[] picture, Color tone)
+    {
+        var result = new Color32[picture.Length];
+        var t = tone.ToColor32();
+        for (int i = 0; i < picture.Length; i++)
+        {
+            var p = picture[i];
+            result[i] = new Color32(Over(p.R, t.R), Over(p.G, t.G), Over(p.B, t.B), 255);
+        }
+        return result;
+    }
+
+    private static byte Over(byte value, byte tone) => tone == 0 ? value : (byte)Math.Min(255, (value * 255 + tone / 2) / tone);
 
     private Color32[] Draw()
     {

@@ -108,7 +108,9 @@ public static class ArenaFactory
         var meshes = new TileMeshes(data.shape.tileSize, data.tufts);
         foreach (var (x, z, i, j) in TileCells(data.shape))
         {
-            var tile = BuildTile(tilesRoot.Transform, data, meshes, x, z, i, j, floorA, floorB, ground);
+            bool inner = data.shape.Contains(x - data.shape.tileSize, z) && data.shape.Contains(x + data.shape.tileSize, z)
+                && data.shape.Contains(x, z - data.shape.tileSize) && data.shape.Contains(x, z + data.shape.tileSize);
+            var tile = BuildTile(tilesRoot.Transform, data, meshes, x, z, i, j, inner, floorA, floorB, ground);
             tiles.Add(tile);
         }
 
@@ -161,7 +163,7 @@ public static class ArenaFactory
         }
     }
 
-    private static FieldBase BuildTile(Transform parent, FieldData data, TileMeshes meshes, float x, float z, int i, int j,
+    private static FieldBase BuildTile(Transform parent, FieldData data, TileMeshes meshes, float x, float z, int i, int j, bool inner,
         Material floorA, Material floorB, Material ground)
     {
         float s = data.shape.tileSize;
@@ -184,7 +186,7 @@ public static class ArenaFactory
         float depth = data.soilDepth + data.soilBulge * MathF.Pow(t, 1.3f);
         var soil = new GameObject("Soil", go.Transform);
         var soilRenderer = soil.AddComponent<MeshRenderer>();
-        soilRenderer.Mesh = meshes.Soil(depth, hanging: t > 0.45f && (h >> 8) % 3 == 0, variant: (int)((h >> 4) % 3));
+        soilRenderer.Mesh = meshes.Soil(depth, hanging: t > 0.45f && (h >> 8) % 3 == 0, variant: (int)((h >> 4) % 3), plain: inner);
         soilRenderer.SharedMaterial = ground;
         soilRenderer.CastShadows = false;
 
@@ -217,7 +219,7 @@ public static class ArenaFactory
         public const int TopVariants = 6;
 
         private readonly MeshData?[] tops = new MeshData?[TopVariants];
-        private readonly Dictionary<(int, bool, int), MeshData> soils = new();
+        private readonly Dictionary<(int, bool, int, bool), MeshData> soils = new();
 
         public MeshData Top(int variant)
         {
@@ -225,7 +227,9 @@ public static class ArenaFactory
             if (!tufts) variant %= 3;
             if (tops[variant] != null) return tops[variant]!;
             float w = size - TileGap;
-            var slab = MeshGen.RoundedBox(new Vector3(w, TileThickness, w), 0.14f, 2, bottom: false);
+            // One bevel step per side: with smooth normals the edge still reads round, at a third
+            // of the triangles of two steps (the floor is most of what the frame draws).
+            var slab = MeshGen.RoundedBox(new Vector3(w, TileThickness, w), 0.14f, 1, bottom: false);
             // A touch of light or shade per tile keeps a big floor from looking flat.
             float shade = 0.94f + 0.04f * (variant % 3);
             var parts = new List<(MeshData, Matrix4x4, Color)>
@@ -235,7 +239,7 @@ public static class ArenaFactory
             if (variant >= 3)
             {
                 // Little tufts in a darker shade of the tile's own tone.
-                var tuft = MeshGen.Cone(0.09f, 0.24f, 5);
+                var tuft = MeshGen.Cone(0.09f, 0.24f, 5, cap: false);
                 float q = size * 0.22f;
                 (float, float)[] spots = variant switch { 3 => [(q, -q), (-q * 0.6f, q)], 4 => [(-q, -q * 0.3f)], _ => [(q * 0.4f, q), (-q, -q), (q, -q * 0.2f)] };
                 foreach (var (dx, dz) in spots)
@@ -247,25 +251,30 @@ public static class ArenaFactory
             return tops[variant] = MeshGen.Combine(parts, "tile top");
         }
 
-        public MeshData Soil(float depth, bool hanging, int variant)
+        /// <summary>The soil under a tile; <paramref name="plain"/> soil (under a tile with all four
+        /// neighbours) is only ever seen through a hole or while it falls, so it is a plain block.</summary>
+        public MeshData Soil(float depth, bool hanging, int variant, bool plain)
         {
             // Depths in steps of 0.4 so tiles share a handful of meshes.
             int steps = Math.Max(1, (int)MathF.Round(depth / 0.4f));
-            var key = (steps, hanging, variant);
+            var key = (steps, hanging, variant, plain);
             if (soils.TryGetValue(key, out var mesh)) return mesh;
             float d = steps * 0.4f;
             float w = size - 0.3f;
             float shade = 0.9f + 0.06f * variant;
             var parts = new List<(MeshData, Matrix4x4, Color)>
             {
-                (MeshGen.RoundedBox(new Vector3(w, d, w), 0.12f, 1), Matrix4x4.CreateTranslation(0f, -TileThickness - d * 0.5f, 0f), new Color(shade, shade, shade)),
+                // Open on top: the tile's slab always covers it.
+                (plain ? OpenTopBox(new Vector3(w, d, w)) : MeshGen.RoundedBox(new Vector3(w, d, w), 0.12f, 1, top: false), Matrix4x4.CreateTranslation(0f, -TileThickness - d * 0.5f, 0f), new Color(shade, shade, shade)),
             };
             if (hanging)
             {
-                var spike = MeshGen.Frustum(0f, size * 0.32f, 1.2f + 0.3f * variant, 7);
+                var spike = MeshGen.Frustum(0f, size * 0.32f, 1.2f + 0.3f * variant, 7, caps: false);
                 parts.Add((spike, Matrix4x4.CreateTranslation(0.1f * variant, -TileThickness - d - (0.6f + 0.15f * variant), -0.1f), new Color(0.8f, 0.8f, 0.8f)));
             }
             return soils[key] = MeshGen.Combine(parts, "tile soil");
         }
+
+        private static MeshData OpenTopBox(Vector3 size) => MeshGen.Box(size, top: false);
     }
 }

@@ -165,6 +165,33 @@ public class RenderWindowTests
     }
 
     [SkippableFact]
+    public void TexturedMaterial_ShowsItsPicture_AndAnItemOutOfSightIsNotDrawn()
+    {
+        WithWindow((window, renderer) =>
+        {
+            var plane = MeshGen.Plane(4f, 4f);
+            // A two-by-two checker of red and blue, repeated twice across the plane.
+            var r = new Ringout.Engine.Core.Color32(255, 0, 0, 255);
+            var b = new Ringout.Engine.Core.Color32(0, 0, 255, 255);
+            var checker = new TextureData(2, 2, [r, b, b, r], "checker") { Filter = TextureFilterMode.Point };
+            var cam = new CameraView(new Vector3(0, 5, -0.5f), VMath.LookRotation(new Vector3(0, -5, 0.5f)), 60f, 0.3f, 100f);
+            var px = Frame(window, () =>
+            {
+                renderer.Add(plane, Matrix4x4.Identity, EColor.White, checker, new Vector2(2f, 2f));
+                // Far behind the camera: counted as left out, not drawn.
+                renderer.Add(plane, Matrix4x4.CreateTranslation(0, 0, -60f), EColor.White);
+                renderer.Render(cam, Plain(), window.Width, window.Height, 0f);
+            });
+            int red = Count(px, c => c.R > 120 && c.B < 60);
+            int blue = Count(px, c => c.B > 120 && c.R < 60 && c.G < 60);
+            output.WriteLine($"red {red}, blue {blue}, culled {renderer.LastCulled}");
+            Assert.True(red > 5000, $"{red} red pixels");
+            Assert.True(blue > 5000, $"{blue} blue pixels");
+            Assert.Equal(1, renderer.LastCulled);
+        });
+    }
+
+    [SkippableFact]
     public void FlashDissolveAndFade_ChangeHowAMeshIsDrawn()
     {
         WithWindow((window, renderer) =>

@@ -11,13 +11,15 @@ namespace Ringout.Engine.Rendering;
 /// </summary>
 public static class MeshGen
 {
-    /// <summary>An axis-aligned box with flat faces.</summary>
-    public static MeshData Box(Vector3 size)
+    /// <summary>An axis-aligned box with flat faces; the bottom or top can be left open.</summary>
+    public static MeshData Box(Vector3 size, bool bottom = true, bool top = true)
     {
         var b = new Builder();
         var h = size * 0.5f;
         foreach (var (n, u, v) in Faces)
         {
+            if (!bottom && n.Y < -0.5f) continue;
+            if (!top && n.Y > 0.5f) continue;
             int start = b.Count;
             for (int row = 0; row <= 1; row++)
             for (int col = 0; col <= 1; col++)
@@ -34,12 +36,13 @@ public static class MeshGen
     /// <summary>A box whose edges and corners are rounded with <paramref name="radius"/>, using
     /// <paramref name="segments"/> steps per quarter circle. The flat faces stay flat.
     /// Without <paramref name="bottom"/> the underside is left open: floor tiles seen from above
-    /// never show it, and it is a sixth of their triangles.</summary>
-    public static MeshData RoundedBox(Vector3 size, float radius, int segments = 3, bool bottom = true)
+    /// never show it, and it is a sixth of their triangles. Without <paramref name="top"/> the top
+    /// is left open the same way (a block hidden under another).</summary>
+    public static MeshData RoundedBox(Vector3 size, float radius, int segments = 3, bool bottom = true, bool top = true)
     {
         var h = size * 0.5f;
         radius = Math.Clamp(radius, 0f, MathF.Min(h.X, MathF.Min(h.Y, h.Z)));
-        if (radius <= 1e-5f) return Box(size);
+        if (radius <= 1e-5f) return Box(size, bottom, top);
         segments = Math.Max(1, segments);
         var inner = h - new Vector3(radius);
 
@@ -61,6 +64,7 @@ public static class MeshGen
         foreach (var (n, u, v) in Faces)
         {
             if (!bottom && n.Y < -0.5f) continue;
+            if (!top && n.Y > 0.5f) continue;
             int start = b.Count;
             for (int row = 0; row < samples; row++)
             for (int col = 0; col < samples; col++)
