@@ -103,20 +103,7 @@ public sealed partial class AgentActionHandler : Component
     {
         ctrl ??= GetComponent<PlayerController>();
         agent ??= GetComponent<NavMeshAgent>();
-        mainAgent ??= GetComponentInParent<AgentActionManager>(true) ?? RosterDirector();
-    }
-
-    // The pool of computer combatants may hang outside the roster's object (its own container in
-    // the scene); the director is then the one on the roster that owns this combatant.
-    private AgentActionManager? RosterDirector()
-    {
-        var roster = Ringout.Game.Game.GameManager.Current?.pm;
-        if (roster != null && ctrl != null)
-        {
-            foreach (var cpu in roster.cpuArray)
-                if (ReferenceEquals(cpu, ctrl)) return roster.Agents ?? roster.GetComponent<AgentActionManager>();
-        }
-        return Scene.FindObjectOfType<AgentActionManager>(includeInactive: true);
+        mainAgent ??= GetComponentInParent<AgentActionManager>(true);
     }
 
     // ----- the combatant's calls -----
