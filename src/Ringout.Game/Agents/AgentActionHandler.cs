@@ -282,7 +282,7 @@ public sealed partial class AgentActionHandler : Component
     }
 
     /// <summary>Keeps a good wander target; picks a new one when it is gone, fell, lies by a bomb,
-    /// the CPU itself stands by a bomb, or its tile is breaking.</summary>
+    /// the CPU itself stands by a bomb, or (for a CPU that watches the floor) its tile is breaking.</summary>
     public void CheckWander()
     {
         if (mainAgent == null) return;
@@ -291,7 +291,7 @@ public sealed partial class AgentActionHandler : Component
             && t!.Transform.Position.Y > UnsafeHeight
             && !mainAgent.InBombArea(recordPosition)
             && !mainAgent.InBombArea(Transform.Position)
-            && !IsBreakingTile(t))
+            && !(config.WatchFloor && IsBreakingTile(t)))
             return;
         DoWander();
     }

@@ -202,6 +202,10 @@ public sealed class PlayerBot : Component
     // Directions tried, in turn, when the way straight ahead has no floor: small turns first.
     private static readonly float[] DetourAngles = [30f, -30f, 60f, -60f, 90f, -90f, 135f, -135f];
 
+    /// <summary>Seconds the way to the target may stay blocked before the bot risks it anyway.</summary>
+    public float BoldAfter = 10f;
+
+    private float blockedTimer;
     private Vector3 safePoint;
     private bool hasSafePoint;
     private float safeTimer;
@@ -229,7 +233,7 @@ public sealed class PlayerBot : Component
         if (TileBreaking(pos) || BombDanger(gm, pos))
         {
             if (!hasSafePoint || !IsSafeSpot(gm, safePoint)) PickSafePoint(gm, pos);
-            return hasSafePoint ? safePoint : pos;
+            return Footed(gm, pos, hasSafePoint ? safePoint : pos);
         }
 
         Vector3 target;
@@ -257,18 +261,37 @@ public sealed class PlayerBot : Component
         // An opponent within reach is swung at where it stands; otherwise walk only where there is floor.
         if (swingNow) return target;
         var dir = (target - pos).Flat().Normalized();
-        if (hasTarget && dir != Vector3.Zero)
+        float reach = (target - pos).Flat().Length();
+        if (hasTarget && dir != Vector3.Zero && FloorAhead(gm, pos, dir, reach))
         {
-            if (FloorAhead(gm, pos, dir)) { hasSafePoint = false; return target; }
-            for (int i = 0; i < DetourAngles.Length; i++)
-            {
-                var turned = Vector3.Transform(dir, VMath.Yaw(DetourAngles[i]));
-                if (FloorAhead(gm, pos, turned)) return pos + turned * 2f;
-            }
+            hasSafePoint = false;
+            blockedTimer = 0f;
+            return target;
         }
+        // Cut off from the last opponents for long (the floor fell away between them), a person
+        // takes the risk and goes straight for them rather than wait forever.
+        if (hasTarget) blockedTimer += Time.UnscaledDeltaTime;
+        if (blockedTimer > BoldAfter) return target;
         if (!hasSafePoint || safeTimer <= 0f || !IsSafeSpot(gm, safePoint) || (safePoint - pos).Flat().Length() < 0.8f)
             PickSafePoint(gm, pos);
-        return hasSafePoint ? safePoint : pos;
+        return Footed(gm, pos, hasSafePoint ? safePoint : pos);
+    }
+
+    /// <summary>The way toward <paramref name="goal"/> if it has floor, else the smallest turn that
+    /// has, else back onto the nearest walkable floor.</summary>
+    private Vector3 Footed(GameManager gm, Vector3 pos, Vector3 goal)
+    {
+        var dir = (goal - pos).Flat().Normalized();
+        if (dir == Vector3.Zero || FloorAhead(gm, pos, dir)) return goal;
+        for (int i = 0; i < DetourAngles.Length; i++)
+        {
+            var turned = Vector3.Transform(dir, VMath.Yaw(DetourAngles[i]));
+            if (FloorAhead(gm, pos, turned)) return pos + turned * 2f;
+        }
+        var map = NavigationSystem.Of(Scene).FindMap(pos, float.PositiveInfinity);
+        if (map != null && map.SamplePosition(new Vector3(pos.X, map.ResolvedFloorLevel, pos.Z), 4f, out var hit))
+            return pos + (hit.Position - pos).Flat().Normalized() * 2f;
+        return goal;
     }
 
     /// <summary>Takes the nearest of a few safe points the field offers, and keeps it for a while.</summary>
@@ -291,12 +314,13 @@ public sealed class PlayerBot : Component
 
     private bool IsSafeSpot(GameManager gm, Vector3 point) => Walkable(point) && !TileBreaking(point) && !BombDanger(gm, point);
 
-    /// <summary>Floor that holds a step and two further on along <paramref name="dir"/>.</summary>
-    private bool FloorAhead(GameManager gm, Vector3 pos, Vector3 dir)
+    /// <summary>Floor that holds a step and two further on along <paramref name="dir"/>, or up to the goal.</summary>
+    private bool FloorAhead(GameManager gm, Vector3 pos, Vector3 dir, float reach = float.MaxValue)
     {
-        for (int i = 1; i <= 3; i++)
+        // Only the way up to the goal matters: a coin by the rim is still worth the last step.
+        for (int i = 1; i <= 3 && 0.7f * i <= reach + 0.35f; i++)
         {
-            var p = pos + dir * (0.7f * i);
+            var p = pos + dir * MathF.Min(0.7f * i, reach);
             if (!Walkable(p) || TileBreaking(p) || BombDanger(gm, p)) return false;
         }
         return true;
