@@ -39,6 +39,10 @@ public sealed class AgentActionConfig : IValidatable
     public float EmitVelocityFactor { get; set; } = 20f;
     public Vector3 EmitStartPosition { get; set; } = new(0f, 2f, 0f);
 
+    /// <summary>Notices a floor tile breaking under its wander target and picks another. A CPU
+    /// without this footing sense walks on and can be caught when the tile falls away.</summary>
+    public bool WatchFloor { get; set; } = true;
+
     /// <summary>Seeks mushrooms instead of meat.</summary>
     [JsonIgnore] public bool IsVegetarian => PointNiku <= 0;
 

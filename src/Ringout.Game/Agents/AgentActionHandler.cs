@@ -103,20 +103,7 @@ public sealed partial class AgentActionHandler : Component
     {
         ctrl ??= GetComponent<PlayerController>();
         agent ??= GetComponent<NavMeshAgent>();
-        mainAgent ??= GetComponentInParent<AgentActionManager>(true) ?? RosterDirector();
-    }
-
-    // The pool of computer combatants may hang outside the roster's object (its own container in
-    // the scene); the director is then the one on the roster that owns this combatant.
-    private AgentActionManager? RosterDirector()
-    {
-        var roster = Ringout.Game.Game.GameManager.Current?.pm;
-        if (roster != null && ctrl != null)
-        {
-            foreach (var cpu in roster.cpuArray)
-                if (ReferenceEquals(cpu, ctrl)) return roster.Agents ?? roster.GetComponent<AgentActionManager>();
-        }
-        return Scene.FindObjectOfType<AgentActionManager>(includeInactive: true);
+        mainAgent ??= GetComponentInParent<AgentActionManager>(true);
     }
 
     // ----- the combatant's calls -----
@@ -295,7 +282,7 @@ public sealed partial class AgentActionHandler : Component
     }
 
     /// <summary>Keeps a good wander target; picks a new one when it is gone, fell, lies by a bomb,
-    /// the CPU itself stands by a bomb, or its tile is breaking.</summary>
+    /// the CPU itself stands by a bomb, or (for a CPU that watches the floor) its tile is breaking.</summary>
     public void CheckWander()
     {
         if (mainAgent == null) return;
@@ -304,7 +291,7 @@ public sealed partial class AgentActionHandler : Component
             && t!.Transform.Position.Y > UnsafeHeight
             && !mainAgent.InBombArea(recordPosition)
             && !mainAgent.InBombArea(Transform.Position)
-            && !IsBreakingTile(t))
+            && !(config.WatchFloor && IsBreakingTile(t)))
             return;
         DoWander();
     }

@@ -2,7 +2,9 @@ using System.Numerics;
 using Ringout.Engine;
 using Ringout.Engine.Input;
 using Ringout.Engine.Mathx;
+using Ringout.Engine.Navigation;
 using Ringout.Engine.UI;
+using Ringout.Game.Arena;
 using Ringout.Game.Combat;
 using Ringout.Game.Game;
 
@@ -191,8 +193,27 @@ public sealed class PlayerBot : Component
         }
     }
 
+    /// <summary>How long a chosen safe point is kept before the bot looks for another, in seconds.</summary>
+    public float SafePointPatience = 2.5f;
+
+    /// <summary>A bomb whose fuse has less than this left is one to get away from, in seconds.</summary>
+    public float BombFear = 1.6f;
+
+    // Directions tried, in turn, when the way straight ahead has no floor: small turns first.
+    private static readonly float[] DetourAngles = [30f, -30f, 60f, -60f, 90f, -90f, 135f, -135f];
+
+    /// <summary>Seconds the way to the target may stay blocked before the bot risks it anyway.</summary>
+    public float BoldAfter = 10f;
+
+    private float blockedTimer;
+    private Vector3 safePoint;
+    private bool hasSafePoint;
+    private float safeTimer;
+
     /// <summary>Chases the nearest opponent, detours for meat while the tail is short, collects
-    /// coins on bonus stages, and turns back toward a safe spot rather than run off an edge.</summary>
+    /// coins on bonus stages. It watches its footing as a person would: it walks where there is
+    /// floor, steps off a tile that is breaking, keeps out of a bomb that is about to blow, and
+    /// heads for one chosen safe point at a time rather than wander.</summary>
     private Vector3 ChooseGoal(GameManager gm, PlayerController me, Vector3 pos, out bool swingNow)
     {
         swingNow = false;
@@ -206,15 +227,22 @@ public sealed class PlayerBot : Component
             if (d < best) { best = d; nearest = cpu; }
         }
         float cpuDist = MathF.Sqrt(best);
+        safeTimer -= Time.UnscaledDeltaTime;
 
-        var safe = Vector3.Zero;
-        gm.fields?.GetSafeArea(out safe);
+        // Danger first: a breaking tile underfoot or a bomb about to go off sends the bot to safety.
+        if (TileBreaking(pos) || BombDanger(gm, pos))
+        {
+            if (!hasSafePoint || !IsSafeSpot(gm, safePoint)) PickSafePoint(gm, pos);
+            return Footed(gm, pos, hasSafePoint ? safePoint : pos);
+        }
+
         Vector3 target;
-        if (gm.IsGameStage(GameStage.Bonus) && Nearest(gm.items?.itemCoin.Slots, pos, out var coin))
+        bool hasTarget = true;
+        if (gm.IsGameStage(GameStage.Bonus) && Nearest(gm, gm.items?.itemCoin.Slots, pos, out var coin))
         {
             target = coin;
         }
-        else if (Nearest(gm.items?.itemNiku.Slots, pos, out var meat) &&
+        else if (Nearest(gm, gm.items?.itemNiku.Slots, pos, out var meat) &&
                  Vector3.Distance(meat, pos) < (me.Level < 5 ? 7f : 3f) && (nearest == null || cpuDist > 2.5f))
         {
             target = meat;
@@ -226,20 +254,123 @@ public sealed class PlayerBot : Component
         }
         else
         {
-            target = safe;
+            target = pos;
+            hasTarget = false;
         }
 
-        // Never run over the edge or into a hole: look for floor a little ahead.
-        var ahead = pos + (target - pos).Flat().Normalized() * 1.6f;
-        if (!FloorBelow(ahead))
+        // An opponent within reach is swung at where it stands; otherwise walk only where there is floor.
+        if (swingNow) return target;
+        var dir = (target - pos).Flat().Normalized();
+        float reach = (target - pos).Flat().Length();
+        if (hasTarget && dir != Vector3.Zero && FloorAhead(gm, pos, dir, reach))
         {
-            swingNow = false;
-            return safe;
+            hasSafePoint = false;
+            blockedTimer = 0f;
+            return target;
         }
-        return target;
+        // Cut off from the last opponents for long (the floor fell away between them), a person
+        // takes the risk and goes straight for them rather than wait forever.
+        if (hasTarget) blockedTimer += Time.UnscaledDeltaTime;
+        if (blockedTimer > BoldAfter) return target;
+        if (!hasSafePoint || safeTimer <= 0f || !IsSafeSpot(gm, safePoint) || (safePoint - pos).Flat().Length() < 0.8f)
+            PickSafePoint(gm, pos);
+        return Footed(gm, pos, hasSafePoint ? safePoint : pos);
     }
 
-    private static bool Nearest(IReadOnlyList<GameObject>? pool, Vector3 from, out Vector3 point)
+    /// <summary>The way toward <paramref name="goal"/> if it has floor, else the smallest turn that
+    /// has, else back onto the nearest walkable floor.</summary>
+    private Vector3 Footed(GameManager gm, Vector3 pos, Vector3 goal)
+    {
+        var dir = (goal - pos).Flat().Normalized();
+        if (dir == Vector3.Zero || FloorAhead(gm, pos, dir)) return goal;
+        for (int i = 0; i < DetourAngles.Length; i++)
+        {
+            var turned = Vector3.Transform(dir, VMath.Yaw(DetourAngles[i]));
+            if (FloorAhead(gm, pos, turned)) return pos + turned * 2f;
+        }
+        var map = NavigationSystem.Of(Scene).FindMap(pos, float.PositiveInfinity);
+        if (map != null && map.SamplePosition(new Vector3(pos.X, map.ResolvedFloorLevel, pos.Z), 4f, out var hit))
+            return pos + (hit.Position - pos).Flat().Normalized() * 2f;
+        return goal;
+    }
+
+    /// <summary>Takes the nearest of a few safe points the field offers, and keeps it for a while.</summary>
+    private void PickSafePoint(GameManager gm, Vector3 pos)
+    {
+        hasSafePoint = false;
+        float best = float.MaxValue;
+        for (int i = 0; i < 6; i++)
+        {
+            if (gm.fields?.GetSafeArea(out var candidate) == null) break;
+            if (!IsSafeSpot(gm, candidate)) continue;
+            float d = (candidate - pos).Flat().LengthSquared();
+            if (d < 0.64f || d >= best) continue;
+            best = d;
+            safePoint = candidate;
+            hasSafePoint = true;
+        }
+        safeTimer = SafePointPatience;
+    }
+
+    private bool IsSafeSpot(GameManager gm, Vector3 point) => Walkable(point) && !TileBreaking(point) && !BombDanger(gm, point);
+
+    /// <summary>Floor that holds a step and two further on along <paramref name="dir"/>, or up to the goal.</summary>
+    private bool FloorAhead(GameManager gm, Vector3 pos, Vector3 dir, float reach = float.MaxValue)
+    {
+        // Only the way up to the goal matters: a coin by the rim is still worth the last step.
+        for (int i = 1; i <= 3 && 0.7f * i <= reach + 0.35f; i++)
+        {
+            var p = pos + dir * MathF.Min(0.7f * i, reach);
+            if (!Walkable(p) || TileBreaking(p) || BombDanger(gm, p)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The walkable map of the floor covers the point (edges and holes are not walkable).</summary>
+    private bool Walkable(Vector3 point)
+    {
+        var map = NavigationSystem.Of(Scene).FindMap(point, float.PositiveInfinity);
+        if (map != null) return map.IsWalkable(point);
+        return FloorBelow(point);
+    }
+
+    /// <summary>The ground tile under the point is breaking.</summary>
+    private static bool TileBreaking(Vector3 point)
+    {
+        var tile = TileUnder(point)?.GetComponentInParent<FieldBase>();
+        return tile != null && tile.IsBreaking;
+    }
+
+    /// <summary>The floor tile under the point. The ray comes up from below the floor, so bodies and
+    /// items standing on the tile cannot hide it.</summary>
+    private static Engine.Physics.Collider? TileUnder(Vector3 point)
+    {
+        var from = new Vector3(point.X, -3f, point.Z);
+        if (!Engine.Physics.Physics.Raycast(from, VMath.Up, out var hit, 3.2f, triggers: Engine.Physics.QueryTriggerInteraction.Ignore)) return null;
+        return hit.Collider.CompareTag(PlayerController.TagGround) ? hit.Collider : null;
+    }
+
+    /// <summary>The point lies in the blast of a bomb whose fuse is nearly out (or that is swelling).</summary>
+    private bool BombDanger(GameManager gm, Vector3 point)
+    {
+        var slots = gm.items?.itemBomb.Slots;
+        if (slots == null) return false;
+        for (int i = 0; i < slots.Count; i++)
+        {
+            var slot = slots[i];
+            if (!slot.ActiveInHierarchy) continue;
+            var bomb = slot.GetComponent<BombHandler>();
+            if (bomb == null || bomb.bomb == null || !bomb.bomb.ActiveInHierarchy) continue;
+            bool soon = bomb.IsSwelling || bomb.isTriggered || (bomb.timer > 0f && bomb.timer < BombFear);
+            if (!soon) continue;
+            var at = bomb.bomb.Transform.Position;
+            if (at.Y < -0.5f) continue;
+            if ((at - point).Flat().Length() < bomb.recordRaduis + 0.5f) return true;
+        }
+        return false;
+    }
+
+    private static bool Nearest(GameManager gm, IReadOnlyList<GameObject>? pool, Vector3 from, out Vector3 point)
     {
         point = default;
         if (pool == null) return false;
@@ -251,19 +382,14 @@ public sealed class PlayerBot : Component
             if (!item.ActiveInHierarchy) continue;
             var p = item.Transform.Position;
             if (p.Y < -1f || p.Y > 2.5f) continue; // still dropping in, or falling out
+            if (TileBreaking(p)) continue;       // not worth a fall
             float d = Vector3.DistanceSquared(p, from);
             if (d < best) { best = d; point = p; any = true; }
         }
         return any;
     }
 
-    private static bool FloorBelow(Vector3 point)
-    {
-        var from = new Vector3(point.X, point.Y + 2f, point.Z);
-        // Triggers (coins, attack sweeps) are not floor; a body standing there means floor below it.
-        if (!Engine.Physics.Physics.Raycast(from, VMath.Down, out var hit, 6f, triggers: Engine.Physics.QueryTriggerInteraction.Ignore)) return false;
-        return hit.Collider.CompareTag(PlayerController.TagGround) || hit.Rigidbody != null;
-    }
+    private static bool FloorBelow(Vector3 point) => TileUnder(point) != null;
 
     private void ReleaseGrip()
     {

@@ -267,7 +267,9 @@ public static class CombatantFactory
         player.GameObject.SetActive(true);
         var templates = new GameObject(scene, "Templates");
         var template = Build(scene, templates.Transform, "CPU", false, assets, active: false);
-        var pool = new GameObject(scene, "CPUs");
+        // The pool hangs under the roster, so every computer combatant finds the director among its
+        // ancestors, and its place in the pool is its ID.
+        var pool = new GameObject("CPUs", rosterObj.Transform);
         roster.player = player;
         roster.prefabCPU = template;
         roster.parentCPU = pool;
