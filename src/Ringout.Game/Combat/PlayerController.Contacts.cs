@@ -110,7 +110,7 @@ public partial class PlayerController
         var go = other.GameObject;
         if (go.CompareTag(TagGround))
         {
-            lastGroundTile = other;
+            NoteGround(other);
             OnGroundBegin();
             return;
         }
@@ -138,7 +138,7 @@ public partial class PlayerController
     {
         if (collision.Collider.CompareTag(TagGround))
         {
-            lastGroundTile = collision.Collider;
+            NoteGround(collision.Collider);
             OnGroundStay();
         }
     }

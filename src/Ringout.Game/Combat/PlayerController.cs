@@ -216,6 +216,8 @@ public partial class PlayerController : Component, IAgentCombatant
     {
         LastBlastTime = float.NegativeInfinity;
         lastGroundTile = null;
+        lastGroundField = null;
+        lastGroundTime = lastBreakingGroundTime = -1f;
         RingOutCreditID = -1;
         gm = GameManager.Current;
         var pm = gm?.pm;
@@ -737,12 +739,33 @@ public partial class PlayerController : Component, IAgentCombatant
     {
         if (ForceFromID != -1) return RingOutCause.Pushed;
         if (Time.Time - LastBlastTime < 4f) return RingOutCause.Bomb;
-        // The last tile it stood on breaking away means the floor let it down.
-        var tile = lastGroundTile?.GetComponentInParent<Arena.FieldBase>();
-        return tile != null && tile.IsBreaking ? RingOutCause.Floor : RingOutCause.Walked;
+        // The floor let it down when a tile it stood on in its last moments on the ground was
+        // breaking: standing across a whole tile and a breaking one, the whole one may be the last
+        // touched while the breaking one drops away and tips the body over the edge.
+        return lastBreakingGroundTime >= 0f && lastGroundTime - lastBreakingGroundTime <= FloorLetDownSeconds
+            ? RingOutCause.Floor
+            : RingOutCause.Walked;
     }
 
+    private const float FloorLetDownSeconds = 1f;
+
     [NonCloned] private Collider? lastGroundTile;
+    [NonCloned] private float lastGroundTime = -1f;
+    [NonCloned] private float lastBreakingGroundTime = -1f;
+
+    private void NoteGround(Collider tile)
+    {
+        float now = Time.Time;
+        lastGroundTime = now;
+        if (tile != lastGroundTile)
+        {
+            lastGroundTile = tile;
+            lastGroundField = tile.GetComponentInParent<Arena.FieldBase>();
+        }
+        if (lastGroundField != null && lastGroundField.IsBreaking) lastBreakingGroundTime = now;
+    }
+
+    [NonCloned] private Arena.FieldBase? lastGroundField;
 
     private void CheckOutStage()
     {

@@ -64,6 +64,40 @@ public class FieldBreakRoundTests
         Assert.Equal(RingOutCause.Floor, rig.Player.RingOutCause);
         Assert.NotEqual(GameState.Gaming, rig.Game.State);
     }
+
+    [Theory]
+    [InlineData(0.6f)]
+    [InlineData(0.7f)]
+    public void APlayerNearTheSeamOfABreakingTile_RubbingAWholeOneAsItFalls_IsLetDownByTheFloor(float fromCentre)
+    {
+        using var rig = new RoundRig(cpus: 2, game: new GameConfigData { UseBreakField = true }, floorHalfTiles: 0);
+        var field = ArenaFactory.BuildField(rig.Scene, ArenaFactory.LoadField("hex_plaza"), null);
+        rig.Fields.stages = [field];
+        rig.Fields.CurrentField = field;
+        var breaker = field.breakHandler!;
+        rig.Game.GoTitle();
+        rig.StartPlay();
+        rig.Settle();
+
+        FieldBase? next = null;
+        breaker.OnBreakAfter = () => next ??= breaker.childs.First(t => t.IsBreaking && t.Step == FieldBase.BreakStep.BlinkOn);
+        Assert.True(rig.StepUntil(() => next != null, 30f), "the floor never broke");
+        var top = next!.Transform.Position;
+        // The closest tile that stays: the player stands on the breaking one, right by their seam.
+        var whole = breaker.childs.Where(t => t != next && !t.IsBreaking && t.Transform.Position.Y > -0.5f)
+            .OrderBy(t => Vector3.DistanceSquared(t.Transform.Position, top)).First();
+        var toWhole = Vector3.Normalize(new Vector3(whole.Transform.Position.X - top.X, 0f, whole.Transform.Position.Z - top.Z));
+        var stand = top + toWhole * fromCentre;
+        rig.Player.Transform.Position = new Vector3(stand.X, 0.6f, stand.Z);
+        rig.Player.Body!.Velocity = Vector3.Zero;
+        rig.Step(5);
+        Assert.True(rig.Player.OnGround);
+
+        bool fell = rig.StepUntil(() => !rig.Player.IsStage, 8f);
+
+        Assert.True(fell, $"the player stayed at {rig.Player.Transform.Position}");
+        Assert.Equal(RingOutCause.Floor, rig.Player.RingOutCause);
+    }
 }
 
 /// <summary>The field breaking in the assembled "MainGame" scene, with the shipped switches.</summary>
