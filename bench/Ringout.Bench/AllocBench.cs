@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.Tracing;
+using Ringout.Engine;
 using Ringout.Engine.Core;
 using Ringout.Game.Game;
 
@@ -7,7 +8,8 @@ namespace Ringout.Bench;
 
 /// <summary>
 /// What the game allocates once warm: the runtime's allocation samples (one about every 100 KB)
-/// tallied by type and by the game state of the frame, after a warm-up round.
+/// tallied by type and by the game state of the frame, after a warm-up round; then the exact
+/// bytes of every frame call, start, coroutine and system call, by receiver type and game state.
 /// Run: dotnet run -c Release --project bench/Ringout.Bench -- alloc [frames]
 /// </summary>
 public static class AllocBench
@@ -26,12 +28,20 @@ public static class AllocBench
         for (int i = 0; i < 60 * 600 && rounds == 0; i++) app.Scene.Step(Dt);
         var game = GameManager.Current ?? throw new InvalidOperationException("The game did not start.");
 
+        var probe = new CallTally();
+        Scene.Probe = probe;
+        var frameBytes = new Dictionary<GameState, (long Bytes, long Frames)>();
         using var listener = new AllocationListener();
         for (int i = 0; i < frames; i++)
         {
-            listener.State = game.State;
+            listener.State = probe.State = game.State;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             app.Scene.Step(Dt);
+            long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+            frameBytes.TryGetValue(probe.State, out var f);
+            frameBytes[probe.State] = (f.Bytes + b, f.Frames + 1);
         }
+        Scene.Probe = null;
         Thread.Sleep(500); // the samples arrive on the listener's own thread
         Console.WriteLine($"allocation samples over {frames} frames (each stands for about 100 KB):");
         foreach (var g in listener.Samples.GroupBy(s => s.State).OrderBy(g => g.Key))
@@ -40,8 +50,29 @@ public static class AllocBench
             foreach (var t in g.GroupBy(s => s.Type).OrderByDescending(t => t.Count()).Take(25))
                 Console.WriteLine($"    {t.Count(),5}  {t.Key}");
         }
+        Console.WriteLine("bytes by call (phase, receiver type), per game state at the frame's start:");
+        foreach (var (state, f) in frameBytes.OrderBy(k => k.Key))
+        {
+            Console.WriteLine($"  {state}: {f.Frames} frames, {(double)f.Bytes / f.Frames:F1} bytes per frame");
+            foreach (var (key, v) in probe.Calls.Where(k => k.Key.State == state && k.Value.Bytes > 0).OrderByDescending(k => k.Value.Bytes).Take(25))
+                Console.WriteLine($"    {v.Bytes,10} B {(double)v.Bytes / f.Frames,9:F1} B/frame  {key.Phase,-16} {key.Type.Name}");
+        }
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return 0;
+    }
+
+    /// <summary>Adds up what each call allocated (calls nested in another count in both).</summary>
+    private sealed class CallTally : ICallProbe
+    {
+        public readonly Dictionary<(GameState State, CallPhase Phase, Type Type), (long Bytes, long Calls)> Calls = new(4096);
+        public GameState State;
+
+        public void Record(CallPhase phase, object receiver, long bytes)
+        {
+            var key = (State, phase, receiver.GetType());
+            Calls.TryGetValue(key, out var v);
+            Calls[key] = (v.Bytes + bytes, v.Calls + 1);
+        }
     }
 
     private readonly record struct Sample(GameState State, string Type);
