@@ -10,7 +10,8 @@ namespace Ringout.Bench;
 /// What the game allocates once warm: the runtime's allocation samples (one about every 100 KB)
 /// tallied by type and by the game state of the frame, after a warm-up round; then the exact
 /// bytes of every frame call, start, coroutine and system call, by receiver type and game state.
-/// Run: dotnet run -c Release --project bench/Ringout.Bench -- alloc [frames]
+/// With --events, also every call that allocated while playing, frame by frame.
+/// Run: dotnet run -c Release --project bench/Ringout.Bench -- alloc [frames] [--events]
 /// </summary>
 public static class AllocBench
 {
@@ -18,7 +19,9 @@ public static class AllocBench
 
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0]) : 30000;
+        bool listEvents = args.Contains("--events");
+        var numbers = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+        int frames = numbers.Length > 0 ? int.Parse(numbers[0]) : 30000;
         var dir = Path.Combine(Path.GetTempPath(), "ringout-bench-" + Environment.ProcessId);
         var options = CommandLine.Parse(["--headless", "--autoplay", "--seed", "1", "--data-dir", dir], out _);
         AppStartup.Configure(options);
@@ -35,6 +38,7 @@ public static class AllocBench
         for (int i = 0; i < frames; i++)
         {
             listener.State = probe.State = game.State;
+            probe.Frame = i;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             app.Scene.Step(Dt);
             long b = GC.GetAllocatedBytesForCurrentThread() - b0;
@@ -55,7 +59,12 @@ public static class AllocBench
         {
             Console.WriteLine($"  {state}: {f.Frames} frames, {(double)f.Bytes / f.Frames:F1} bytes per frame");
             foreach (var (key, v) in probe.Calls.Where(k => k.Key.State == state && k.Value.Bytes > 0).OrderByDescending(k => k.Value.Bytes).Take(25))
-                Console.WriteLine($"    {v.Bytes,10} B {(double)v.Bytes / f.Frames,9:F1} B/frame  {key.Phase,-16} {key.Type.Name}");
+                Console.WriteLine($"    {v.Bytes,10} B {(double)v.Bytes / f.Frames,9:F1} B/frame  {key.Phase,-16} {key.Name}");
+        }
+        if (listEvents)
+        {
+            Console.WriteLine("calls that allocated while playing, in order (first 20000):");
+            foreach (var e in probe.Events) Console.WriteLine($"    frame {e.Frame,6} {e.Phase,-16} {e.Name,-24} {e.Bytes,8} B");
         }
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return 0;
@@ -64,12 +73,16 @@ public static class AllocBench
     /// <summary>Adds up what each call allocated (calls nested in another count in both).</summary>
     private sealed class CallTally : ICallProbe
     {
-        public readonly Dictionary<(GameState State, CallPhase Phase, Type Type), (long Bytes, long Calls)> Calls = new(4096);
+        public readonly Dictionary<(GameState State, CallPhase Phase, string Name), (long Bytes, long Calls)> Calls = new(4096);
         public GameState State;
+        public int Frame;
+        public readonly List<(int Frame, CallPhase Phase, string Name, long Bytes)> Events = new(20000);
 
         public void Record(CallPhase phase, object receiver, long bytes)
         {
-            var key = (State, phase, receiver.GetType());
+            // Type names are cached by the runtime; a string receiver names a part of a call.
+            var key = (State, phase, receiver as string ?? receiver.GetType().Name);
+            if (bytes > 0 && State == GameState.Gaming && Events.Count < Events.Capacity) Events.Add((Frame, phase, key.Item3, bytes));
             Calls.TryGetValue(key, out var v);
             Calls[key] = (v.Bytes + bytes, v.Calls + 1);
         }

@@ -29,7 +29,7 @@ public interface IEngineSystem
 }
 
 /// <summary>Which part of the frame loop a probed call belongs to.</summary>
-internal enum CallPhase { Start, FixedUpdate, Update, LateUpdate, Coroutine, FixedStepSystem, LateFrameSystem, EndFrameSystem }
+internal enum CallPhase { Start, FixedUpdate, Update, LateUpdate, Coroutine, EndOfFrame, BeginFrameSystem, FixedStepSystem, LateFrameSystem, EndFrameSystem }
 
 /// <summary>Told what each probed call allocated on the calling thread (see <see cref="Scene.Probe"/>).</summary>
 internal interface ICallProbe
@@ -56,6 +56,8 @@ public sealed class Scene
     private readonly List<Component> startBuffer = new();
     private readonly List<IEngineSystem> systems = new();
     private readonly List<Component> broadcastBuffer = new();
+    private List<Component> endOfFrameCalls = new();
+    private List<Component> endOfFrameRunning = new();
 
     /// <summary>When set, every frame call, start, coroutine resume and system call reports
     /// what it allocated (tools that look for allocations; null in the game).</summary>
@@ -116,7 +118,12 @@ public sealed class Scene
         Active = this;
         Input.BeginFrame();
         Clock.BeginFrame(realDeltaTime);
-        for (int i = 0; i < systems.Count; i++) systems[i].BeginFrame(Clock);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            long b = Probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            systems[i].BeginFrame(Clock);
+            Probe?.Record(CallPhase.BeginFrameSystem, systems[i], GC.GetAllocatedBytesForCurrentThread() - b);
+        }
         RunPendingStarts();
 
         int steps = 0;
@@ -154,10 +161,11 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Ends the frame after drawing: end-of-frame waits, systems' end of frame.</summary>
+    /// <summary>Ends the frame after drawing: end-of-frame waits and calls, systems' end of frame.</summary>
     public void EndFrame()
     {
         Coroutines.Resume(WaitPhase.EndOfFrame);
+        RunEndOfFrameCalls();
         for (int i = 0; i < systems.Count; i++)
         {
             long b = Probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
@@ -175,6 +183,26 @@ public sealed class Scene
     {
         RunFrame(realDeltaTime);
         EndFrame();
+    }
+
+    internal void QueueEndOfFrame(Component c) => endOfFrameCalls.Add(c);
+
+    private void RunEndOfFrameCalls()
+    {
+        if (endOfFrameCalls.Count == 0) return;
+        // Calls asked for while these run wait for the next frame's end.
+        (endOfFrameCalls, endOfFrameRunning) = (endOfFrameRunning, endOfFrameCalls);
+        for (int i = 0; i < endOfFrameRunning.Count; i++)
+        {
+            var c = endOfFrameRunning[i];
+            // Dropped (object deactivated, component destroyed), or listed twice after a drop and a new request.
+            if (!c.endOfFrameQueued) continue;
+            c.endOfFrameQueued = false;
+            long b = Probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            c.RunEndOfFrame();
+            Probe?.Record(CallPhase.EndOfFrame, c, GC.GetAllocatedBytesForCurrentThread() - b);
+        }
+        endOfFrameRunning.Clear();
     }
 
     private void RunPendingStarts()
