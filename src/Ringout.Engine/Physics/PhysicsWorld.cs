@@ -191,14 +191,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (rb.id == 0) rb.id = nextBodyId++;
         // A body switched back on takes up its parked engine body: static and shapeless while it
         // was off, so it had no contacts; its motion type, pose and velocities are set below.
-        var jb = rb.spareBody;
+        var jb = rb.spareBody ?? CreateParkedBody(rb);
         rb.spareBody = null;
-        if (jb == null)
-        {
-            jb = World.CreateRigidBody();
-            jb.Tag = rb;
-            jb.Friction = DefaultFriction;
-        }
         rb.body = jb;
         var tr = rb.Transform;
         var p = tr.Position;
@@ -279,6 +273,80 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var spare = rb.spareBody;
         rb.spareBody = null;
         if (spare != null && !disposed && rb.world == this) World.Remove(spare);
+    }
+
+    /// <summary>A new engine body, static and shapeless until it is given its part.</summary>
+    private JRigidBody CreateParkedBody(object tag)
+    {
+        var jb = World.CreateRigidBody();
+        jb.Tag = tag;
+        jb.Friction = DefaultFriction;
+        jb.MotionType = MotionType.Static;
+        EngineBodySizing.Reserve(jb);
+        return jb;
+    }
+
+    /// <summary>
+    /// Builds, parked, what switching <paramref name="rb"/> on will need: its engine body and the
+    /// shapes of the colliders that will move with it (those on its object and below, down to
+    /// the next body), so that switching it on for the first time allocates nothing.
+    /// </summary>
+    public void Prepare(Rigidbody rb)
+    {
+        if (disposed || rb.IsDestroyed) return;
+        if (rb.world != this) rb.spareBody = null;
+        rb.world = this;
+        if (rb.body == null) rb.spareBody ??= CreateParkedBody(rb);
+        rb.colliders ??= new List<Collider>(4);
+        rb.joints ??= new List<Joint>(4);
+        scratchColliders.Clear();
+        rb.GameObject.GetComponentsInChildren(scratchColliders, includeInactive: true);
+        for (int i = 0; i < scratchColliders.Count; i++)
+        {
+            var c = scratchColliders[i];
+            if (c.shape != null || c.spareShape != null || NearestBodyComponent(c.Transform) != rb) continue;
+            ComputePose(c, rb, out var pose, out _, out _);
+            c.spareShape = BuildShape(c, pose);
+        }
+        scratchColliders.Clear();
+    }
+
+    /// <summary>
+    /// Builds, disabled, the engine joint that holds <paramref name="joint"/>'s body to
+    /// <paramref name="connectedBody"/> (null: the world), with both bodies prepared, so that
+    /// joining that pair later allocates nothing. A tail's tip hangs from a different segment at
+    /// every length: prepare each.
+    /// </summary>
+    public void Prepare(Joint joint, Rigidbody? connectedBody)
+    {
+        if (disposed || joint.IsDestroyed) return;
+        var self = joint.GameObject.GetComponent<Rigidbody>();
+        if (self == null || self == connectedBody) return;
+        Prepare(self);
+        if (connectedBody != null) Prepare(connectedBody);
+        var b1 = self.body ?? self.spareBody;
+        var b2 = connectedBody == null ? World.NullBody : connectedBody.body ?? connectedBody.spareBody;
+        if (b1 == null || b2 == null) return;
+        if (joint.world != this) joint.spares = null;
+        joint.world = this;
+        if (joint.native != null && Holds(joint.native, b1, b2)) return;
+        var spares = joint.spares;
+        if (spares != null)
+            for (int i = 0; i < spares.Count; i++)
+                if (IsIntact(spares[i]) && Holds(spares[i], b1, b2)) return;
+        var at = b1.Position.ToV();
+        KeepSpare(joint, joint.CreateNative(World, b1, b2, at, at));
+    }
+
+    private static Rigidbody? NearestBodyComponent(Transform t)
+    {
+        for (var x = t; x != null; x = x.Parent)
+        {
+            var list = x.GameObject.components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Rigidbody rb && !rb.IsDestroyed) return rb;
+        }
+        return null;
     }
 
     internal void ApplyMotionType(Rigidbody rb)
@@ -576,15 +644,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         else
         {
-            var sb = c.spareStaticBody;
+            var sb = c.spareStaticBody ?? CreateParkedBody(c);
             c.spareStaticBody = null;
-            if (sb == null)
-            {
-                sb = World.CreateRigidBody();
-                sb.Tag = c;
-                sb.Friction = DefaultFriction;
-                sb.MotionType = MotionType.Static;
-            }
             sb.Position = bodyPos.ToJ();
             sb.Orientation = bodyRot.ToJ();
             sb.AddShape(shape, MassInertiaUpdateMode.Preserve);

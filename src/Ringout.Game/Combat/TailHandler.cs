@@ -122,6 +122,23 @@ public sealed class TailHandler : Component
             rigidArray[i].IsKinematic = true;
             cloneModels[i] = modelName != null ? FindDeep(copy.Transform, modelName) : null;
         }
+        PrepareJoints();
+    }
+
+    // Every pair of segments the chain can ever join, built now and kept switched off, so that
+    // growing and cutting the tail during a round allocates nothing: each clone hangs from the
+    // one before it, and the tip from whichever is last.
+    private void PrepareJoints()
+    {
+        if (naka == null || saki == null || rigidNaka == null) return;
+        var physics = PhysicsWorld.Of(Scene);
+        if (body != null) physics.Prepare(naka, body);
+        physics.Prepare(saki, rigidNaka);
+        for (int k = 0; k < nakaArray.Length; k++)
+        {
+            physics.Prepare(nakaArray[k], k == 0 ? rigidNaka : rigidArray[k - 1]);
+            physics.Prepare(saki, rigidArray[k]);
+        }
     }
 
     private static Transform? FindDeep(Transform t, string name)
