@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.Tracing;
+using Ringout.Engine;
 using Ringout.Engine.Core;
 using Ringout.Game.Game;
 
@@ -7,8 +8,10 @@ namespace Ringout.Bench;
 
 /// <summary>
 /// What the game allocates once warm: the runtime's allocation samples (one about every 100 KB)
-/// tallied by type and by the game state of the frame, after a warm-up round.
-/// Run: dotnet run -c Release --project bench/Ringout.Bench -- alloc [frames]
+/// tallied by type and by the game state of the frame, after a warm-up round; then the exact
+/// bytes of every frame call, start, coroutine and system call, by receiver type and game state.
+/// With --events, also every call that allocated while playing, frame by frame.
+/// Run: dotnet run -c Release --project bench/Ringout.Bench -- alloc [frames] [--events]
 /// </summary>
 public static class AllocBench
 {
@@ -16,7 +19,9 @@ public static class AllocBench
 
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0]) : 30000;
+        bool listEvents = args.Contains("--events");
+        var numbers = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+        int frames = numbers.Length > 0 ? int.Parse(numbers[0]) : 30000;
         var dir = Path.Combine(Path.GetTempPath(), "ringout-bench-" + Environment.ProcessId);
         var options = CommandLine.Parse(["--headless", "--autoplay", "--seed", "1", "--data-dir", dir], out _);
         AppStartup.Configure(options);
@@ -26,12 +31,21 @@ public static class AllocBench
         for (int i = 0; i < 60 * 600 && rounds == 0; i++) app.Scene.Step(Dt);
         var game = GameManager.Current ?? throw new InvalidOperationException("The game did not start.");
 
+        var probe = new CallTally();
+        Scene.Probe = probe;
+        var frameBytes = new Dictionary<GameState, (long Bytes, long Frames)>();
         using var listener = new AllocationListener();
         for (int i = 0; i < frames; i++)
         {
-            listener.State = game.State;
+            listener.State = probe.State = game.State;
+            probe.Frame = i;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             app.Scene.Step(Dt);
+            long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+            frameBytes.TryGetValue(probe.State, out var f);
+            frameBytes[probe.State] = (f.Bytes + b, f.Frames + 1);
         }
+        Scene.Probe = null;
         Thread.Sleep(500); // the samples arrive on the listener's own thread
         Console.WriteLine($"allocation samples over {frames} frames (each stands for about 100 KB):");
         foreach (var g in listener.Samples.GroupBy(s => s.State).OrderBy(g => g.Key))
@@ -40,8 +54,38 @@ public static class AllocBench
             foreach (var t in g.GroupBy(s => s.Type).OrderByDescending(t => t.Count()).Take(25))
                 Console.WriteLine($"    {t.Count(),5}  {t.Key}");
         }
+        Console.WriteLine("bytes by call (phase, receiver type), per game state at the frame's start:");
+        foreach (var (state, f) in frameBytes.OrderBy(k => k.Key))
+        {
+            Console.WriteLine($"  {state}: {f.Frames} frames, {(double)f.Bytes / f.Frames:F1} bytes per frame");
+            foreach (var (key, v) in probe.Calls.Where(k => k.Key.State == state && k.Value.Bytes > 0).OrderByDescending(k => k.Value.Bytes).Take(25))
+                Console.WriteLine($"    {v.Bytes,10} B {(double)v.Bytes / f.Frames,9:F1} B/frame  {key.Phase,-16} {key.Name}");
+        }
+        if (listEvents)
+        {
+            Console.WriteLine("calls that allocated while playing, in order (first 20000):");
+            foreach (var e in probe.Events) Console.WriteLine($"    frame {e.Frame,6} {e.Phase,-16} {e.Name,-24} {e.Bytes,8} B");
+        }
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return 0;
+    }
+
+    /// <summary>Adds up what each call allocated (calls nested in another count in both).</summary>
+    private sealed class CallTally : ICallProbe
+    {
+        public readonly Dictionary<(GameState State, CallPhase Phase, string Name), (long Bytes, long Calls)> Calls = new(4096);
+        public GameState State;
+        public int Frame;
+        public readonly List<(int Frame, CallPhase Phase, string Name, long Bytes)> Events = new(20000);
+
+        public void Record(CallPhase phase, object receiver, long bytes)
+        {
+            // Type names are cached by the runtime; a string receiver names a part of a call.
+            var key = (State, phase, receiver as string ?? receiver.GetType().Name);
+            if (bytes > 0 && State == GameState.Gaming && Events.Count < Events.Capacity) Events.Add((Frame, phase, key.Item3, bytes));
+            Calls.TryGetValue(key, out var v);
+            Calls[key] = (v.Bytes + bytes, v.Calls + 1);
+        }
     }
 
     private readonly record struct Sample(GameState State, string Type);

@@ -14,7 +14,8 @@ namespace Ringout.Bench;
 ///                       playground's bodies, then a real round's (or only the round's)
 ///   round [frames]      the game headless with the player bot, after a warm-up round: game seconds
 ///                       per wall second and bytes per frame over the whole run and while playing
-///   alloc [frames]      what the warm game still allocates, sampled by type and game state
+///   alloc [frames] [--events]  what the warm game still allocates: sampled by type, and exact
+///                       bytes by call and game state (--events: each allocating call while playing)
 /// Anything else goes to BenchmarkDotNet (e.g. --filter '*UserDataBench*').
 /// </summary>
 public static class Program

@@ -39,7 +39,12 @@ public static class RoundBench
         AppStartup.Configure(options);
         Log.MinimumLevel = LogLevel.Error;
         int rounds = 0;
-        var app = AppScenes.Create(options, windowed: false, _ => rounds++);
+        var lines = new List<string>();
+        var app = AppScenes.Create(options, windowed: false, r =>
+        {
+            rounds++;
+            lines.Add($"{r.StageNo}:{r.Field}{(r.Won ? "+" : "-")}");
+        });
         var physics = PhysicsWorld.Of(app.Scene);
         physics.MultiThreaded = multi;
         if (persistent) physics.World.ThreadModel = Jitter2.World.ThreadModelType.Persistent;
@@ -104,6 +109,7 @@ public static class RoundBench
             double ms = stateTicks[s] * 1000.0 / Stopwatch.Frequency / stateFrames[s];
             Console.WriteLine($"    {(GameState)s,-14} {stateFrames[s],7} frames {ms,8:F3} ms per frame {(double)stateBytes[s] / stateFrames[s],10:F1} bytes per frame");
         }
+        Console.WriteLine($"  rounds (stage:field, + won): {string.Join(" ", lines)}");
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return 0;
     }

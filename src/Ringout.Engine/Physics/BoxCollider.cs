@@ -24,6 +24,13 @@ public sealed class BoxCollider : Collider
     internal override RigidBodyShape CreateShape(Vector3 dims, bool tagged) =>
         tagged ? new ColliderBoxShape(this, dims.ToJ()) : new BoxShape(dims.ToJ());
 
+    internal override void ResizeShape(RigidBodyShape shape, Vector3 dims)
+    {
+        var box = (BoxShape)shape;
+        var size = dims.ToJ();
+        if (box.Size != size) box.Size = size;
+    }
+
     private Vector3 WorldHalfExtents => JitterMath.Abs(size) * AbsScale * 0.5f;
 
     public override Vector3 ClosestPoint(Vector3 position)

@@ -61,6 +61,13 @@ public sealed class CapsuleCollider : Collider
     internal override RigidBodyShape CreateShape(Vector3 dims, bool tagged) =>
         tagged ? new ColliderCapsuleShape(this, dims.X, dims.Y) : new CapsuleShape(dims.X, dims.Y);
 
+    internal override void ResizeShape(RigidBodyShape shape, Vector3 dims)
+    {
+        var capsule = (CapsuleShape)shape;
+        if (capsule.Radius != dims.X) capsule.Radius = dims.X;
+        if (capsule.Length != dims.Y) capsule.Length = dims.Y;
+    }
+
     /// <summary>The segment between the centres of the two caps, in world space, and the radius.</summary>
     private void WorldSegment(out Vector3 a, out Vector3 b, out float r)
     {

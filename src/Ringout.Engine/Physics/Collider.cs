@@ -28,6 +28,10 @@ public abstract class Collider : Component
     [NonCloned] internal JRigidBody? staticBody;
     [NonCloned] internal RigidBodyShape? shape;
     [NonCloned] internal ShapePose builtPose;
+    // Kept while the collider is off or between bodies, and reshaped when it comes back, so
+    // switching colliders allocates nothing once each has been built.
+    [NonCloned] internal RigidBodyShape? spareShape;
+    [NonCloned] internal JRigidBody? spareStaticBody;
 
     /// <summary>A trigger reports overlaps and never pushes anything.</summary>
     public bool IsTrigger
@@ -90,6 +94,8 @@ public abstract class Collider : Component
         world?.RemoveCollider(this);
     }
 
+    protected override void OnDestroy() => world?.ReleaseCollider(this);
+
     protected void MarkGeometryDirty()
     {
         geometryDirty = true;
@@ -104,6 +110,10 @@ public abstract class Collider : Component
     /// <summary>A fresh engine shape of the given dimensions; tagged with this collider when
     /// <paramref name="tagged"/> (it is attached directly, not wrapped).</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 dims, bool tagged);
+
+    /// <summary>Gives a shape made by <see cref="CreateShape"/> new dimensions (it must not be
+    /// attached to a body meanwhile).</summary>
+    internal abstract void ResizeShape(RigidBodyShape shape, Vector3 dims);
 
     internal Vector3 WorldCenter => Transform.TransformPoint(center);
     internal Vector3 AbsScale => JitterMath.Abs(Transform.LossyScale);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
 using Ringout.Engine.Mathx;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
@@ -13,6 +14,9 @@ namespace Ringout.Engine.Physics;
 /// With <see cref="AutoConfigureConnectedAnchor"/> the connected anchor is placed where this
 /// anchor is when the joint is built. Any change rebuilds the joint before the next step, at the
 /// bodies' poses of that moment. Joined bodies do not collide unless <see cref="EnableCollision"/>.
+/// A joint taken down (switched off, or rebuilt) keeps its engine joint for the pair of bodies it
+/// held and sets it up afresh when it joins that pair again, so rebuilding allocates nothing once
+/// each pair has been joined.
 /// </summary>
 public abstract class Joint : Component
 {
@@ -27,6 +31,8 @@ public abstract class Joint : Component
     [NonCloned] internal bool inWorld;
     [NonCloned] internal bool pending;
     [NonCloned] internal Jitter2.Dynamics.Constraints.Joint? native;
+    // Disabled engine joints kept for reuse, one per pair of engine bodies held before.
+    [NonCloned] internal List<Jitter2.Dynamics.Constraints.Joint>? spares;
     [NonCloned] internal Rigidbody? builtBody;
     [NonCloned] internal Rigidbody? builtConnected;
     [NonCloned] internal long ignoredPair;
@@ -90,6 +96,8 @@ public abstract class Joint : Component
 
     protected override void OnDisable() => world?.RemoveJoint(this);
 
+    protected override void OnDestroy() => world?.ReleaseJoint(this);
+
     /// <summary>The world anchor on this body and on the connected side, from the bodies' poses.
     /// Writes the connected anchor when it configures itself.</summary>
     internal void ComputeAnchors(JRigidBody b1, Rigidbody self, Rigidbody? other, out Vector3 worldAnchor1, out Vector3 worldAnchor2)
@@ -121,6 +129,11 @@ public abstract class Joint : Component
 
     /// <summary>Creates the engine joint between two simulated bodies.</summary>
     internal abstract Jitter2.Dynamics.Constraints.Joint CreateNative(World w, JRigidBody b1, JRigidBody b2, Vector3 worldAnchor1, Vector3 worldAnchor2);
+
+    /// <summary>Sets a disabled engine joint made by <see cref="CreateNative"/> for the same two
+    /// bodies up again at the bodies' current poses, exactly as a new one would be (warm start
+    /// cleared); false when it is not of the kind this joint makes now.</summary>
+    internal abstract bool Reinitialize(Jitter2.Dynamics.Constraints.Joint native, JRigidBody b1, Vector3 worldAnchor1, Vector3 worldAnchor2);
 
     /// <summary>Remembers both anchors in their bodies' frames (the second in world space when
     /// joined to the world) for projection.</summary>
@@ -155,6 +168,13 @@ public abstract class Joint : Component
     {
         if (worldAnchor2 != worldAnchor1) socket.Anchor2 = worldAnchor2.ToJ();
     }
+
+    internal static void InitializeSocket(BallSocket socket, Vector3 worldAnchor1, Vector3 worldAnchor2)
+    {
+        socket.Initialize(worldAnchor1.ToJ());
+        PlaceSecondAnchor(socket, worldAnchor1, worldAnchor2);
+        socket.ResetWarmStart();
+    }
 }
 
 /// <summary>A hinge: the bodies share the anchor point and turn relative to each other only about
@@ -188,18 +208,32 @@ public sealed class HingeJoint : Joint
 
     internal override Jitter2.Dynamics.Constraints.Joint CreateNative(World w, JRigidBody b1, JRigidBody b2, Vector3 worldAnchor1, Vector3 worldAnchor2)
     {
-        var worldAxis = Vector3.Transform(axis.Normalized(), b1.Orientation.ToQ());
-        if (worldAxis == Vector3.Zero) worldAxis = Vector3.UnitX;
-        var limit = AngularLimit.Full;
-        if (useLimits)
-        {
-            float min = Math.Clamp(Math.Min(limits.Min, limits.Max), -180f, 180f);
-            float max = Math.Clamp(Math.Max(limits.Min, limits.Max), -180f, 180f);
-            limit = AngularLimit.FromDegree(min, max);
-        }
-        var hinge = new Jitter2.Dynamics.Constraints.HingeJoint(w, b1, b2, worldAnchor1.ToJ(), worldAxis.ToJ(), limit, JointDrive.None);
+        var hinge = new Jitter2.Dynamics.Constraints.HingeJoint(w, b1, b2, worldAnchor1.ToJ(), WorldAxis(b1).ToJ(), Limit(), JointDrive.None);
         PlaceSecondAnchor(hinge.BallSocket, worldAnchor1, worldAnchor2);
         return hinge;
+    }
+
+    internal override bool Reinitialize(Jitter2.Dynamics.Constraints.Joint native, JRigidBody b1, Vector3 worldAnchor1, Vector3 worldAnchor2)
+    {
+        if (native is not Jitter2.Dynamics.Constraints.HingeJoint hinge || hinge.Motor != null || hinge.Servo != null) return false;
+        hinge.HingeAngle.Initialize(JVector.Normalize(WorldAxis(b1).ToJ()), Limit());
+        hinge.HingeAngle.ResetWarmStart();
+        InitializeSocket(hinge.BallSocket, worldAnchor1, worldAnchor2);
+        return true;
+    }
+
+    private Vector3 WorldAxis(JRigidBody b1)
+    {
+        var worldAxis = Vector3.Transform(axis.Normalized(), b1.Orientation.ToQ());
+        return worldAxis == Vector3.Zero ? Vector3.UnitX : worldAxis;
+    }
+
+    private AngularLimit Limit()
+    {
+        if (!useLimits) return AngularLimit.Full;
+        float min = Math.Clamp(Math.Min(limits.Min, limits.Max), -180f, 180f);
+        float max = Math.Clamp(Math.Max(limits.Min, limits.Max), -180f, 180f);
+        return AngularLimit.FromDegree(min, max);
     }
 }
 
@@ -211,5 +245,14 @@ public sealed class FixedJoint : Joint
         var weld = new WeldJoint(w, b1, b2, worldAnchor1.ToJ());
         PlaceSecondAnchor(weld.BallSocket, worldAnchor1, worldAnchor2);
         return weld;
+    }
+
+    internal override bool Reinitialize(Jitter2.Dynamics.Constraints.Joint native, JRigidBody b1, Vector3 worldAnchor1, Vector3 worldAnchor2)
+    {
+        if (native is not WeldJoint weld) return false;
+        weld.FixedAngle.Initialize();
+        weld.FixedAngle.ResetWarmStart();
+        InitializeSocket(weld.BallSocket, worldAnchor1, worldAnchor2);
+        return true;
     }
 }

@@ -412,12 +412,14 @@ public sealed partial class PhysicsWorld
             if (!self.inWorld || (needOther && !other.inWorld)) return;
             var comp = list[k];
             if (!comp.IsActiveAndEnabled) continue;
+            long b = Scene.Probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
             switch (kind)
             {
                 case ContactKind.Enter: comp.OnTriggerEnter(other); break;
                 case ContactKind.Stay: comp.OnTriggerStay(other); break;
                 default: comp.OnTriggerExit(other); break;
             }
+            Scene.Probe?.Record(CallPhase.Contact, comp, GC.GetAllocatedBytesForCurrentThread() - b);
         }
     }
 
@@ -475,12 +477,14 @@ public sealed partial class PhysicsWorld
             if (!self.inWorld || (needOther && !other.inWorld)) return;
             var comp = list[k];
             if (!comp.IsActiveAndEnabled) continue;
+            long b = Scene.Probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
             switch (kind)
             {
                 case ContactKind.Enter: comp.OnCollisionEnter(view); break;
                 case ContactKind.Stay: comp.OnCollisionStay(view); break;
                 default: comp.OnCollisionExit(view); break;
             }
+            Scene.Probe?.Record(CallPhase.Contact, comp, GC.GetAllocatedBytesForCurrentThread() - b);
         }
     }
 }

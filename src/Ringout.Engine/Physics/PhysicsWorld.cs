@@ -103,11 +103,17 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (disposed) return;
         disposed = true;
         // Nothing may touch the engine's memory once it is freed.
-        foreach (var j in activeJoints) j.native = null;
+        foreach (var j in activeJoints)
+        {
+            j.native = null;
+            j.spares?.Clear();
+        }
         activeJoints.Clear();
+        foreach (var j in pendingJoints) j.spares?.Clear();
         foreach (var rb in bodies)
         {
             rb.body = null;
+            rb.spareBody = null;
             rb.colliders?.Clear();
             rb.joints?.Clear();
         }
@@ -115,6 +121,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         foreach (var c in colliders)
         {
             c.shape = null;
+            c.spareShape = null;
+            c.spareStaticBody = null;
             c.owner = null;
             c.staticBody = null;
             c.inWorld = false;
@@ -178,11 +186,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal void AddBody(Rigidbody rb)
     {
         if (rb.body != null || disposed) return;
+        if (rb.world != this) rb.spareBody = null;
         rb.world = this;
         if (rb.id == 0) rb.id = nextBodyId++;
-        var jb = World.CreateRigidBody();
-        jb.Tag = rb;
-        jb.Friction = DefaultFriction;
+        // A body switched back on takes up its parked engine body: static and shapeless while it
+        // was off, so it had no contacts; its motion type, pose and velocities are set below.
+        var jb = rb.spareBody ?? CreateParkedBody(rb);
+        rb.spareBody = null;
         rb.body = jb;
         var tr = rb.Transform;
         var p = tr.Position;
@@ -230,18 +240,113 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             for (int i = 0; i < rb.colliders.Count; i++)
             {
                 var c = rb.colliders[i];
-                if (c.shape != null) shapeOwners.Remove(c.shape.ShapeId);
+                var shape = c.shape;
+                if (shape != null)
+                {
+                    shapeOwners.Remove(shape.ShapeId);
+                    // Taking the shape off also drops its contacts.
+                    if (!disposed && shape.RigidBody == jb) jb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                    c.spareShape = shape;
+                }
                 c.shape = null;
                 c.owner = null;
                 if (c.inWorld) QueueResolve(c);
             }
             rb.colliders.Clear();
         }
-        if (!disposed) World.Remove(jb);
+        if (!disposed)
+        {
+            // Parked, not removed: a static body without shapes touches nothing and is not moved.
+            jb.MotionType = MotionType.Static;
+            rb.spareBody = jb;
+        }
         rb.body = null;
         rb.hasMoveTarget = false;
         rb.ClearQueue();
         bodies.Remove(rb);
+    }
+
+    /// <summary>The body's component is gone for good: its parked engine body leaves the world.</summary>
+    internal void ReleaseBody(Rigidbody rb)
+    {
+        RemoveBody(rb);
+        var spare = rb.spareBody;
+        rb.spareBody = null;
+        if (spare != null && !disposed && rb.world == this) World.Remove(spare);
+    }
+
+    /// <summary>A new engine body, static and shapeless until it is given its part.</summary>
+    private JRigidBody CreateParkedBody(object tag)
+    {
+        var jb = World.CreateRigidBody();
+        jb.Tag = tag;
+        jb.Friction = DefaultFriction;
+        jb.MotionType = MotionType.Static;
+        EngineBodySizing.Reserve(jb);
+        return jb;
+    }
+
+    /// <summary>
+    /// Builds, parked, what switching <paramref name="rb"/> on will need: its engine body and the
+    /// shapes of the colliders that will move with it (those on its object and below, down to
+    /// the next body), so that switching it on for the first time allocates nothing.
+    /// </summary>
+    public void Prepare(Rigidbody rb)
+    {
+        if (disposed || rb.IsDestroyed) return;
+        if (rb.world != this) rb.spareBody = null;
+        rb.world = this;
+        if (rb.body == null) rb.spareBody ??= CreateParkedBody(rb);
+        rb.colliders ??= new List<Collider>(4);
+        rb.joints ??= new List<Joint>(4);
+        scratchColliders.Clear();
+        rb.GameObject.GetComponentsInChildren(scratchColliders, includeInactive: true);
+        for (int i = 0; i < scratchColliders.Count; i++)
+        {
+            var c = scratchColliders[i];
+            if (c.shape != null || c.spareShape != null || NearestBodyComponent(c.Transform) != rb) continue;
+            ComputePose(c, rb, out var pose, out _, out _);
+            c.spareShape = BuildShape(c, pose);
+        }
+        scratchColliders.Clear();
+    }
+
+    /// <summary>
+    /// Builds, disabled, the engine joint that holds <paramref name="joint"/>'s body to
+    /// <paramref name="connectedBody"/> (null: the world), with both bodies prepared, so that
+    /// joining that pair later allocates nothing. A tail's tip hangs from a different segment at
+    /// every length: prepare each.
+    /// </summary>
+    public void Prepare(Joint joint, Rigidbody? connectedBody)
+    {
+        if (disposed || joint.IsDestroyed) return;
+        var self = joint.GameObject.GetComponent<Rigidbody>();
+        if (self == null || self == connectedBody) return;
+        Prepare(self);
+        if (connectedBody != null) Prepare(connectedBody);
+        var b1 = self.body ?? self.spareBody;
+        var b2 = connectedBody == null ? World.NullBody : connectedBody.body ?? connectedBody.spareBody;
+        if (b1 == null || b2 == null) return;
+        if (joint.world != this) joint.spares = null;
+        joint.world = this;
+        if (joint.native != null && Holds(joint.native, b1, b2)) return;
+        var spares = joint.spares;
+        if (spares != null)
+            for (int i = 0; i < spares.Count; i++)
+                if (IsIntact(spares[i]) && Holds(spares[i], b1, b2)) return;
+        var at = b1.Position.ToV();
+        KeepSpare(joint, joint.CreateNative(World, b1, b2, at, at));
+    }
+
+    private static Rigidbody? NearestBodyComponent(Transform t)
+    {
+        for (var x = t; x != null; x = x.Parent)
+        {
+            var list = x.GameObject.components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Rigidbody rb && !rb.IsDestroyed) return rb;
+        }
+        return null;
     }
 
     internal void ApplyMotionType(Rigidbody rb)
@@ -466,6 +571,16 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         Detach(c);
     }
 
+    /// <summary>The collider is gone for good: its parked static body leaves the world.</summary>
+    internal void ReleaseCollider(Collider c)
+    {
+        RemoveCollider(c);
+        var spare = c.spareStaticBody;
+        c.spareStaticBody = null;
+        c.spareShape = null;
+        if (spare != null && !disposed && c.world == this) World.Remove(spare);
+    }
+
     internal int EnsureId(Collider c)
     {
         if (c.id == 0) c.id = nextColliderId++;
@@ -517,7 +632,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private void Attach(Collider c, Rigidbody? rb)
     {
         ComputePose(c, rb, out var pose, out var bodyPos, out var bodyRot);
-        var shape = BuildShape(c, pose);
+        var shape = TakeShape(c, pose);
         c.builtPose = pose;
         c.shape = shape;
         c.owner = rb;
@@ -529,10 +644,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         else
         {
-            var sb = World.CreateRigidBody();
-            sb.Tag = c;
-            sb.Friction = DefaultFriction;
-            sb.MotionType = MotionType.Static;
+            var sb = c.spareStaticBody ?? CreateParkedBody(c);
+            c.spareStaticBody = null;
             sb.Position = bodyPos.ToJ();
             sb.Orientation = bodyRot.ToJ();
             sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -550,7 +663,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         shapeOwners.Remove(shape.ShapeId);
         if (c.staticBody != null)
         {
-            if (!disposed) World.Remove(c.staticBody);
+            // The static body is kept, empty, for the collider's next time as a static one.
+            if (!disposed)
+            {
+                c.staticBody.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                c.spareStaticBody = c.staticBody;
+            }
             c.staticBody = null;
         }
         else if (c.owner != null)
@@ -560,6 +678,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             c.owner.colliders?.Remove(c);
             c.owner.massDirty = true;
         }
+        if (!disposed && shape.RigidBody == null) c.spareShape = shape;
         c.shape = null;
         c.owner = null;
     }
@@ -608,6 +727,33 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         return valid;
     }
 
+    /// <summary>The collider's kept shape reshaped to <paramref name="pose"/> when it is of the
+    /// right kind, else a new one.</summary>
+    private static RigidBodyShape TakeShape(Collider c, in ShapePose pose)
+    {
+        var spare = c.spareShape;
+        c.spareShape = null;
+        if (spare != null && spare.RigidBody == null && Reshape(c, spare, pose)) return spare;
+        return BuildShape(c, pose);
+    }
+
+    /// <summary>Gives a shape that is on no body the size and place of <paramref name="pose"/>;
+    /// false when the pose needs the other kind (with or without an offset from the body).</summary>
+    private static bool Reshape(Collider c, RigidBodyShape shape, in ShapePose pose)
+    {
+        if (shape is ColliderTransformedShape ts)
+        {
+            if (!pose.NeedsTransform) return false;
+            c.ResizeShape(ts.OriginalShape, pose.Dims);
+            ts.Translation = pose.Translation.ToJ();
+            ts.Transformation = JMatrix.CreateFromQuaternion(pose.Rotation.ToJ());
+            return true;
+        }
+        if (pose.NeedsTransform) return false;
+        c.ResizeShape(shape, pose.Dims);
+        return true;
+    }
+
     private static RigidBodyShape BuildShape(Collider c, in ShapePose pose)
     {
         if (!pose.NeedsTransform) return c.CreateShape(pose.Dims, tagged: true);
@@ -648,10 +794,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             }
             else
             {
+                // Off the body, resized (or replaced when it must change kind), and back on:
+                // the broad phase sees the new size and no contact of the old one survives.
                 var host = c.staticBody ?? rb!.body!;
-                var shape = BuildShape(c, pose);
                 shapeOwners.Remove(old.ShapeId);
                 host.RemoveShape(old, MassInertiaUpdateMode.Preserve);
+                var shape = Reshape(c, old, pose) ? old : BuildShape(c, pose);
                 host.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 shapeOwners[shape.ShapeId] = c;
                 c.shape = shape;
@@ -685,6 +833,69 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             j.pending = false;
             pendingJoints.Remove(j);
         }
+    }
+
+    /// <summary>The joint is gone for good: its kept engine joints leave the world.</summary>
+    internal void ReleaseJoint(Joint j)
+    {
+        RemoveJoint(j);
+        var spares = j.spares;
+        if (spares == null) return;
+        if (!disposed && j.world == this)
+            for (int i = 0; i < spares.Count; i++)
+                if (IsIntact(spares[i])) spares[i].Remove();
+        spares.Clear();
+    }
+
+    /// <summary>At most this many disabled engine joints are kept per joint (one per pair of
+    /// bodies it held; a tail's tip hangs from a different segment at every length).</summary>
+    internal const int MaxSpareJoints = 16;
+
+    private static bool IsIntact(Jitter2.Dynamics.Constraints.Joint native)
+    {
+        var list = native.Constraints;
+        for (int i = 0; i < list.Count; i++)
+            if (!list[i].IsValid) return false;
+        return list.Count > 0;
+    }
+
+    private static bool Holds(Jitter2.Dynamics.Constraints.Joint native, JRigidBody b1, JRigidBody b2)
+    {
+        var c = native.Constraints[0];
+        return ReferenceEquals(c.Body1, b1) && ReferenceEquals(c.Body2, b2);
+    }
+
+    /// <summary>A kept engine joint for exactly these two bodies, taken out of the spares.</summary>
+    private static Jitter2.Dynamics.Constraints.Joint? TakeSpare(Joint j, JRigidBody b1, JRigidBody b2)
+    {
+        var spares = j.spares;
+        if (spares == null) return null;
+        for (int i = spares.Count - 1; i >= 0; i--)
+        {
+            var s = spares[i];
+            // A spare whose body left the world went with it.
+            if (!IsIntact(s))
+            {
+                spares.RemoveAt(i);
+                continue;
+            }
+            if (!Holds(s, b1, b2)) continue;
+            spares.RemoveAt(i);
+            return s;
+        }
+        return null;
+    }
+
+    private void KeepSpare(Joint j, Jitter2.Dynamics.Constraints.Joint native)
+    {
+        native.Disable();
+        var spares = j.spares ??= new List<Jitter2.Dynamics.Constraints.Joint>(2);
+        if (spares.Count >= MaxSpareJoints)
+        {
+            if (IsIntact(spares[0])) spares[0].Remove();
+            spares.RemoveAt(0);
+        }
+        spares.Add(native);
     }
 
     internal void RequeueJoint(Joint j)
@@ -721,8 +932,16 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var other = j.ConnectedBody;
         if (other != null && (other.body == null || other == self || other.world != this)) return false;
         j.ComputeAnchors(self.body!, self, other, out var a1, out var a2);
+        var b1 = self.body!;
         var b2 = other?.body ?? World.NullBody;
-        j.native = j.CreateNative(World, self.body!, b2, a1, a2);
+        var native = TakeSpare(j, b1, b2);
+        if (native != null && j.Reinitialize(native, b1, a1, a2)) native.Enable();
+        else
+        {
+            if (native != null) native.Remove();
+            native = j.CreateNative(World, b1, b2, a1, a2);
+        }
+        j.native = native;
         j.StoreAnchors(self.body!, other?.body, a1, a2);
         j.buildOrder = nextJointBuild++;
         activeJoints.Add(j);
@@ -745,7 +964,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private void TearDown(Joint j)
     {
         if (j.native == null) return;
-        if (!disposed) j.native.Remove();
+        if (!disposed && IsIntact(j.native)) KeepSpare(j, j.native);
         j.native = null;
         activeJoints.Remove(j);
         jointOrderDirty = true;

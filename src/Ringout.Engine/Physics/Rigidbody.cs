@@ -11,7 +11,8 @@ namespace Ringout.Engine.Physics;
 /// A dynamic body writes its pose to the transform after every step; moving the transform from
 /// game code teleports the body; a kinematic body follows its transform (or
 /// <see cref="MovePosition"/>). Deactivating the object takes the body out of the world; it comes
-/// back at rest.
+/// back at rest, where its transform is then. The engine body is kept meanwhile, so switching a
+/// body off and on allocates nothing.
 /// </summary>
 public sealed class Rigidbody : Component
 {
@@ -25,6 +26,8 @@ public sealed class Rigidbody : Component
 
     [NonCloned] internal PhysicsWorld? world;
     [NonCloned] internal JRigidBody? body;
+    // The engine body kept while this one is off, so switching it back on builds nothing.
+    [NonCloned] internal JRigidBody? spareBody;
     [NonCloned] internal int id;
     [NonCloned] internal int syncedVersion;
     [NonCloned] internal int depth;
@@ -293,4 +296,6 @@ public sealed class Rigidbody : Component
     protected override void OnEnable() => PhysicsWorld.Of(Scene).AddBody(this);
 
     protected override void OnDisable() => world?.RemoveBody(this);
+
+    protected override void OnDestroy() => world?.ReleaseBody(this);
 }

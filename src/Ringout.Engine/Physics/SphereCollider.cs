@@ -26,6 +26,12 @@ public sealed class SphereCollider : Collider
     internal override RigidBodyShape CreateShape(Vector3 dims, bool tagged) =>
         tagged ? new ColliderSphereShape(this, dims.X) : new SphereShape(dims.X);
 
+    internal override void ResizeShape(RigidBodyShape shape, Vector3 dims)
+    {
+        var sphere = (SphereShape)shape;
+        if (sphere.Radius != dims.X) sphere.Radius = dims.X;
+    }
+
     public override Vector3 ClosestPoint(Vector3 position)
     {
         var c = WorldCenter;

@@ -23,6 +23,7 @@ public abstract class Component
     internal int fixedSlot = -1;
     internal int lateSlot = -1;
     internal int startSlot = -1;
+    internal bool endOfFrameQueued;
     private bool enabled = true;
     private GameObject? gameObject;
 
@@ -116,6 +117,25 @@ public abstract class Component
         if (gameObject != null) Scene.Coroutines.StopAll(this);
     }
 
+    /// <summary>
+    /// Asks for one <see cref="OnEndOfFrame"/> call once this frame has been drawn, where a
+    /// coroutine waiting for the end of the frame would resume, without allocating anything.
+    /// Asking again before then still gives one call; deactivating the object or destroying the
+    /// component first drops it, as it would stop such a coroutine. Asked from inside the call,
+    /// it comes at the end of the next frame.
+    /// </summary>
+    protected void CallAtEndOfFrame()
+    {
+        if (endOfFrameQueued || destroyed || gameObject == null || !gameObject.ActiveInHierarchy) return;
+        endOfFrameQueued = true;
+        Scene.QueueEndOfFrame(this);
+    }
+
+    /// <summary>What <see cref="CallAtEndOfFrame"/> asked for.</summary>
+    protected virtual void OnEndOfFrame() { }
+
+    internal void RunEndOfFrame() => OnEndOfFrame();
+
     /// <summary>Calls a method of this component by name after a delay in scaled seconds.</summary>
     public void Invoke(Action action, float delaySeconds) => StartCoroutine(InvokeLater(action, delaySeconds));
 
@@ -154,6 +174,7 @@ public abstract class Component
     {
         if (destroyed || !awoken) return;
         Scene.Coroutines.StopAll(this);
+        endOfFrameQueued = false;
         if (enabled && registered) Disable();
     }
 
@@ -189,6 +210,7 @@ public abstract class Component
             Scene.UnregisterCalls(this);
         }
         Scene.Coroutines.StopAll(this);
+        endOfFrameQueued = false;
         destroyed = true;
         if (awoken) OnDestroy();
         if (removeFromObject) gameObject!.components.Remove(this);

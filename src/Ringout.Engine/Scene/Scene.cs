@@ -28,6 +28,15 @@ public interface IEngineSystem
     void ApplicationQuit() { }
 }
 
+/// <summary>Which part of the frame loop a probed call belongs to.</summary>
+internal enum CallPhase { Start, FixedUpdate, Update, LateUpdate, Coroutine, EndOfFrame, Contact, BeginFrameSystem, FixedStepSystem, LateFrameSystem, EndFrameSystem }
+
+/// <summary>Told what each probed call allocated on the calling thread (see <see cref="Scene.Probe"/>).</summary>
+internal interface ICallProbe
+{
+    void Record(CallPhase phase, object receiver, long bytes);
+}
+
 /// <summary>
 /// The running game world: its objects, clock, random source, input, coroutines and the engine
 /// systems, and the frame loop that drives them in a fixed order:
@@ -47,6 +56,12 @@ public sealed class Scene
     private readonly List<Component> startBuffer = new();
     private readonly List<IEngineSystem> systems = new();
     private readonly List<Component> broadcastBuffer = new();
+    private List<Component> endOfFrameCalls = new();
+    private List<Component> endOfFrameRunning = new();
+
+    /// <summary>When set, every frame call, start, coroutine resume and system call reports
+    /// what it allocated (tools that look for allocations; null in the game).</summary>
+    internal static ICallProbe? Probe;
 
     public Scene(string name = "Scene", GameRandom? random = null)
     {
@@ -103,7 +118,12 @@ public sealed class Scene
         Active = this;
         Input.BeginFrame();
         Clock.BeginFrame(realDeltaTime);
-        for (int i = 0; i < systems.Count; i++) systems[i].BeginFrame(Clock);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            long b = Probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            systems[i].BeginFrame(Clock);
+            Probe?.Record(CallPhase.BeginFrameSystem, systems[i], GC.GetAllocatedBytesForCurrentThread() - b);
+        }
         RunPendingStarts();
 
         int steps = 0;
@@ -118,7 +138,12 @@ public sealed class Scene
             RunPendingStarts();
             fixedUpdates.Run(static c => c.RunFixedUpdate());
             Coroutines.Resume(WaitPhase.FixedStep);
-            for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(GameClock.FixedDeltaTime);
+            for (int i = 0; i < systems.Count; i++)
+            {
+                long b = Probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+                systems[i].FixedStep(GameClock.FixedDeltaTime);
+                Probe?.Record(CallPhase.FixedStepSystem, systems[i], GC.GetAllocatedBytesForCurrentThread() - b);
+            }
             Clock.EndFixedStep();
             steps++;
         }
@@ -128,14 +153,25 @@ public sealed class Scene
         updates.Run(static c => c.RunUpdate());
         Coroutines.Resume(WaitPhase.Frame);
         lateUpdates.Run(static c => c.RunLateUpdate());
-        for (int i = 0; i < systems.Count; i++) systems[i].LateFrame(Clock);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            long b = Probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            systems[i].LateFrame(Clock);
+            Probe?.Record(CallPhase.LateFrameSystem, systems[i], GC.GetAllocatedBytesForCurrentThread() - b);
+        }
     }
 
-    /// <summary>Ends the frame after drawing: end-of-frame waits, systems' end of frame.</summary>
+    /// <summary>Ends the frame after drawing: end-of-frame waits and calls, systems' end of frame.</summary>
     public void EndFrame()
     {
         Coroutines.Resume(WaitPhase.EndOfFrame);
-        for (int i = 0; i < systems.Count; i++) systems[i].EndFrame();
+        RunEndOfFrameCalls();
+        for (int i = 0; i < systems.Count; i++)
+        {
+            long b = Probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            systems[i].EndFrame();
+            Probe?.Record(CallPhase.EndFrameSystem, systems[i], GC.GetAllocatedBytesForCurrentThread() - b);
+        }
         updates.Compact();
         lateUpdates.Compact();
         fixedUpdates.Compact();
@@ -147,6 +183,26 @@ public sealed class Scene
     {
         RunFrame(realDeltaTime);
         EndFrame();
+    }
+
+    internal void QueueEndOfFrame(Component c) => endOfFrameCalls.Add(c);
+
+    private void RunEndOfFrameCalls()
+    {
+        if (endOfFrameCalls.Count == 0) return;
+        // Calls asked for while these run wait for the next frame's end.
+        (endOfFrameCalls, endOfFrameRunning) = (endOfFrameRunning, endOfFrameCalls);
+        for (int i = 0; i < endOfFrameRunning.Count; i++)
+        {
+            var c = endOfFrameRunning[i];
+            // Dropped (object deactivated, component destroyed), or listed twice after a drop and a new request.
+            if (!c.endOfFrameQueued) continue;
+            c.endOfFrameQueued = false;
+            long b = Probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            c.RunEndOfFrame();
+            Probe?.Record(CallPhase.EndOfFrame, c, GC.GetAllocatedBytesForCurrentThread() - b);
+        }
+        endOfFrameRunning.Clear();
     }
 
     private void RunPendingStarts()
@@ -163,7 +219,10 @@ public sealed class Scene
                 var c = startBuffer[i];
                 c.startSlot = -1;
                 // A component disabled before its first frame starts when it is enabled again.
-                if (c.registered && !c.destroyed) c.RunStart();
+                if (!c.registered || c.destroyed) continue;
+                long b = Probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+                c.RunStart();
+                Probe?.Record(CallPhase.Start, c, GC.GetAllocatedBytesForCurrentThread() - b);
             }
         }
         startBuffer.Clear();
@@ -450,13 +509,16 @@ public sealed class Scene
 
         public void Run(Action<Component> call)
         {
+            var probe = Probe;
+            var phase = kind switch { CallKind.Update => CallPhase.Update, CallKind.LateUpdate => CallPhase.LateUpdate, _ => CallPhase.FixedUpdate };
             for (int i = 0; i < items.Count; i++)
             {
                 var c = items[i];
                 if (c == null) continue;
+                long b = probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 if (!c.started) c.RunStart();
-                if (items[i] == null) continue;
-                call(c);
+                if (items[i] != null) call(c);
+                probe?.Record(phase, c, GC.GetAllocatedBytesForCurrentThread() - b);
             }
         }
 

@@ -114,7 +114,16 @@ public sealed class CoroutineScheduler
         {
             var co = running[i];
             if (co.IsDone || !IsReady(co, phase)) continue;
+            var probe = Scene.Probe;
+            if (probe == null)
+            {
+                Advance(co);
+                continue;
+            }
+            var owner = (object?)co.Owner ?? co;
+            long b = GC.GetAllocatedBytesForCurrentThread();
             Advance(co);
+            probe.Record(CallPhase.Coroutine, owner, GC.GetAllocatedBytesForCurrentThread() - b);
         }
         depth--;
         if (depth == 0) running.RemoveAll(static c => c.IsDone);

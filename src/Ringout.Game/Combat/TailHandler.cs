@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Ringout.Engine;
 using Ringout.Engine.Core;
@@ -37,7 +36,7 @@ public sealed class TailHandler : Component
     [NonCloned] private Transform?[] cloneModels = [];
     [NonCloned] private Rigidbody? rigidNaka;
     [NonCloned] private Rigidbody? rigidSaki;
-    [NonCloned] private Coroutine? rebuild;
+    [NonCloned] private bool rebuildPending;
     [NonCloned] private MaterialPropertyBlock? block;
     private Vector3 baseAnchor;
     private int newTail = 1;
@@ -123,6 +122,23 @@ public sealed class TailHandler : Component
             rigidArray[i].IsKinematic = true;
             cloneModels[i] = modelName != null ? FindDeep(copy.Transform, modelName) : null;
         }
+        PrepareJoints();
+    }
+
+    // Every pair of segments the chain can ever join, built now and kept switched off, so that
+    // growing and cutting the tail during a round allocates nothing: each clone hangs from the
+    // one before it, and the tip from whichever is last.
+    private void PrepareJoints()
+    {
+        if (naka == null || saki == null || rigidNaka == null) return;
+        var physics = PhysicsWorld.Of(Scene);
+        if (body != null) physics.Prepare(naka, body);
+        physics.Prepare(saki, rigidNaka);
+        for (int k = 0; k < nakaArray.Length; k++)
+        {
+            physics.Prepare(nakaArray[k], k == 0 ? rigidNaka : rigidArray[k - 1]);
+            physics.Prepare(saki, rigidArray[k]);
+        }
     }
 
     private static Transform? FindDeep(Transform t, string name)
@@ -173,8 +189,7 @@ public sealed class TailHandler : Component
         if (doUpdateTail)
         {
             doUpdateTail = false;
-            StopCoroutine(rebuild);
-            rebuild = StartCoroutine(HandleUpdateTail());
+            BeginRebuild();
         }
         if (syncAngle && objTail != null && saki != null && objColliders != null)
         {
@@ -184,14 +199,22 @@ public sealed class TailHandler : Component
         }
     }
 
-    private IEnumerator HandleUpdateTail()
+    // The chain is taken apart now and put together once the frame has been drawn, so the
+    // joints are rebuilt from a clean start in the next physics step.
+    private void BeginRebuild()
     {
         naka?.GameObject.SetActive(false);
         saki?.GameObject.SetActive(false);
         for (int i = 0; i < nakaArray.Length; i++) nakaArray[i].GameObject.SetActive(false);
-        yield return WaitForEndOfFrame.Instance;
+        rebuildPending = true;
+        CallAtEndOfFrame();
+    }
+
+    protected override void OnEndOfFrame()
+    {
+        if (!rebuildPending) return;
+        rebuildPending = false;
         UpdateTail(newTail);
-        rebuild = null;
         RebuildCount++;
     }
 

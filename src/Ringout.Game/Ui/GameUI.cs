@@ -152,6 +152,7 @@ public sealed class GameUI : Component
     protected override void Awake()
     {
         CheckReferences();
+        PrepareCounterTexts();
         SetChildrenActive(objMainPanel);
         SetChildrenActive(objSubPanel);
 #if !DEBUG
@@ -516,13 +517,29 @@ public sealed class GameUI : Component
         if (iconCounterBadge != null) iconCounterBadge.Color = bonus ? colorCoin : colorKills;
     }
 
+    // The counter's texts, made once: a kill or a coin during a round then allocates nothing.
+    private static readonly string?[] counterTexts = new string?[256];
+
+    /// <summary>The counter's text for <paramref name="value"/> (<see cref="CounterFormat"/>).</summary>
+    public static string CounterText(int value)
+    {
+        if ((uint)value >= (uint)counterTexts.Length) return string.Format(CultureInfo.InvariantCulture, CounterFormat, value);
+        return counterTexts[value] ??= string.Format(CultureInfo.InvariantCulture, CounterFormat, value);
+    }
+
+    /// <summary>Makes every cached counter text now (the game scene's load).</summary>
+    public static void PrepareCounterTexts()
+    {
+        for (int i = 0; i < counterTexts.Length; i++) CounterText(i);
+    }
+
     public void RefreshCounter()
     {
         var g = Gm;
         int value = g == null ? 0
             : g.IsGameStage(GameStage.Bonus) ? g.pm?.PlayerCtrl?.Data.CoinCounter ?? 0
             : g.Record.Kills;
-        if (textCounter != null) textCounter.Text = string.Format(CultureInfo.InvariantCulture, CounterFormat, value);
+        if (textCounter != null) textCounter.Text = CounterText(value);
         if (value > 0 && textCounter?.Transform.Parent is { } parent) Pop(parent, 1.5f, 1f, 0.5f, Ease.OutBounce);
     }
 
