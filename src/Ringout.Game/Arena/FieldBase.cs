@@ -76,6 +76,21 @@ public sealed class FieldBase : Component
 
     public bool IsBreaking => isBreaking;
 
+    [NonCloned] private Engine.Physics.BoxCollider? footprint;
+
+    /// <summary>The point lies over the tile's own place in the floor (where it sits while whole),
+    /// wherever the tile itself has gone.</summary>
+    public bool Covers(Vector3 point)
+    {
+        footprint ??= GameObject.GetComponent<Engine.Physics.BoxCollider>();
+        float half = footprint != null ? 0.5f * MathF.Max(footprint.Size.X, footprint.Size.Z) : 1f;
+        var parent = Transform.Parent;
+        var centre = parent != null ? parent.TransformPoint(basePos) : basePos;
+        var rotation = parent != null ? parent.Rotation : Quaternion.Identity;
+        var local = Vector3.Transform(point - centre, Quaternion.Inverse(rotation));
+        return MathF.Abs(local.X) <= half && MathF.Abs(local.Z) <= half;
+    }
+
     /// <summary>The step the break sequence waits in (<see cref="BreakStep.None"/> when none runs).</summary>
     public BreakStep Step => step;
 

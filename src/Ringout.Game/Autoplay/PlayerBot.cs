@@ -202,6 +202,9 @@ public sealed class PlayerBot : Component
     // Directions tried, in turn, when the way straight ahead has no floor: small turns first.
     private static readonly float[] DetourAngles = [30f, -30f, 60f, -60f, 90f, -90f, 135f, -135f];
 
+    /// <summary>An opponent this close has the bot's whole attention: the floor's warning blinks go unseen.</summary>
+    public float EngagedDistance = 3.5f;
+
     /// <summary>Seconds the way to the target may stay blocked before the bot risks it anyway.</summary>
     public float BoldAfter = 10f;
 
@@ -230,7 +233,9 @@ public sealed class PlayerBot : Component
         safeTimer -= Time.UnscaledDeltaTime;
 
         // Danger first: a breaking tile underfoot or a bomb about to go off sends the bot to safety.
-        if (TileBreaking(pos) || BombDanger(gm, pos))
+        // In the thick of a fight a person misses the blinking and only feels the tile shake.
+        bool engaged = nearest != null && cpuDist < EngagedDistance;
+        if ((engaged ? TileShaking(pos) : TileBreaking(pos)) || BombDanger(gm, pos))
         {
             if (!hasSafePoint || !IsSafeSpot(gm, safePoint)) PickSafePoint(gm, pos);
             return Footed(gm, pos, hasSafePoint ? safePoint : pos);
@@ -332,6 +337,13 @@ public sealed class PlayerBot : Component
         var map = NavigationSystem.Of(Scene).FindMap(point, float.PositiveInfinity);
         if (map != null) return map.IsWalkable(point);
         return FloorBelow(point);
+    }
+
+    /// <summary>The ground tile under the point has stopped blinking and shakes or sinks.</summary>
+    private static bool TileShaking(Vector3 point)
+    {
+        var tile = TileUnder(point)?.GetComponentInParent<FieldBase>();
+        return tile != null && tile.IsBreaking && tile.Step is FieldBase.BreakStep.Shake or FieldBase.BreakStep.Sink;
     }
 
     /// <summary>The ground tile under the point is breaking.</summary>

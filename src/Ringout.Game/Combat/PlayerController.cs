@@ -218,6 +218,7 @@ public partial class PlayerController : Component, IAgentCombatant
         lastGroundTile = null;
         lastGroundField = null;
         lastGroundTime = lastBreakingGroundTime = -1f;
+        dropNoted = false;
         RingOutCreditID = -1;
         gm = GameManager.Current;
         var pm = gm?.pm;
@@ -742,9 +743,28 @@ public partial class PlayerController : Component, IAgentCombatant
         // The floor let it down when a tile it stood on in its last moments on the ground was
         // breaking: standing across a whole tile and a breaking one, the whole one may be the last
         // touched while the breaking one drops away and tips the body over the edge.
-        return lastBreakingGroundTime >= 0f && lastGroundTime - lastBreakingGroundTime <= FloorLetDownSeconds
-            ? RingOutCause.Floor
-            : RingOutCause.Walked;
+        if (lastBreakingGroundTime >= 0f && lastGroundTime - lastBreakingGroundTime <= FloorLetDownSeconds)
+            return RingOutCause.Floor;
+        // Dropping through a gap where a tile has broken away is the floor's doing too; walking
+        // off the outer edge is not.
+        return dropNoted && FellThroughBrokenFloor(dropPoint) ? RingOutCause.Floor : RingOutCause.Walked;
+    }
+
+    /// <summary>A body whose centre sinks below this height has gone through the floor's top: where it did so is where it fell.</summary>
+    private const float DropNoteHeight = -0.25f;
+
+    [NonCloned] private Vector3 dropPoint;
+    [NonCloned] private bool dropNoted;
+
+    private bool FellThroughBrokenFloor(Vector3 point)
+    {
+        // The floor it last stood on; the game's current field when it never touched one.
+        var handler = lastGroundField?.GetComponentInParent<Arena.FieldBreakHandler>() ?? gm?.fields?.CurrentField?.breakHandler;
+        var tiles = handler?.childs;
+        if (tiles == null) return false;
+        foreach (var tile in tiles)
+            if (tile.IsBreaking && tile.Covers(point)) return true;
+        return false;
     }
 
     private const float FloorLetDownSeconds = 1f;
@@ -757,6 +777,7 @@ public partial class PlayerController : Component, IAgentCombatant
     {
         float now = Time.Time;
         lastGroundTime = now;
+        dropNoted = false;
         if (tile != lastGroundTile)
         {
             lastGroundTile = tile;
@@ -769,6 +790,11 @@ public partial class PlayerController : Component, IAgentCombatant
 
     private void CheckOutStage()
     {
+        if (playData.OnStage && !dropNoted && Transform.Position.Y < DropNoteHeight)
+        {
+            dropPoint = Transform.Position;
+            dropNoted = true;
+        }
         if (playData.OnStage && OutStage()) RingOut();
 
         if (doCheckStageClear && gm != null && gm.IsMainGaming)

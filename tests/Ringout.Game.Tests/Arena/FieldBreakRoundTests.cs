@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringout.Engine;
+using Ringout.Engine.Mathx;
 using Ringout.Engine.Physics;
 using Ringout.Engine.Rendering;
 using Ringout.Game.Arena;
@@ -97,6 +98,33 @@ public class FieldBreakRoundTests
 
         Assert.True(fell, $"the player stayed at {rig.Player.Transform.Position}");
         Assert.Equal(RingOutCause.Floor, rig.Player.RingOutCause);
+    }
+
+    [Theory]
+    [InlineData(true, RingOutCause.Floor)]
+    [InlineData(false, RingOutCause.Walked)]
+    public void DroppingThroughTheGapOfABrokenTile_IsTheFloorsDoing_ButLeavingTheOuterEdgeIsAWalk(bool overBrokenTile, RingOutCause expected)
+    {
+        using var rig = new RoundRig(cpus: 2, game: new GameConfigData { UseBreakField = true }, floorHalfTiles: 0);
+        var field = ArenaFactory.BuildField(rig.Scene, ArenaFactory.LoadField("hex_plaza"), null);
+        rig.Fields.stages = [field];
+        rig.Fields.CurrentField = field;
+        var breaker = field.breakHandler!;
+        rig.Game.GoTitle();
+        rig.StartPlay();
+        rig.Settle();
+        Assert.True(rig.StepUntil(() => breaker.childs.Any(t => t.IsBreaking && t.Transform.Position.Y < rig.Config.DropHeight), 30f),
+            "no tile fell away");
+
+        var gone = breaker.childs.First(t => t.IsBreaking && t.Transform.Position.Y < rig.Config.DropHeight);
+        var place = gone.Transform.Parent!.TransformPoint(gone.basePos);
+        // Far beyond the rim, in the open sky where no tile ever was.
+        var spot = overBrokenTile ? place : place.Flat().Normalized() * 30f;
+        rig.Player.Transform.Position = new Vector3(spot.X, 0.6f, spot.Z);
+        rig.Player.Body!.Velocity = Vector3.Zero;
+
+        Assert.True(rig.StepUntil(() => !rig.Player.IsStage, 5f), $"the player stayed at {rig.Player.Transform.Position}");
+        Assert.Equal(expected, rig.Player.RingOutCause);
     }
 }
 
