@@ -14,8 +14,10 @@ public readonly record struct MeshHandle(int Id)
 /// <summary>
 /// Uploads each <see cref="MeshData"/> once (converted to the library's frame, with vertex
 /// colours) and hands out handles for drawing. Meshes too big for 16-bit indices are split into
-/// several parts. Meshes that have not been drawn for a while are freed by <see cref="Collect"/>
-/// (a rebuilt floor leaves its old mesh behind); everything is freed on dispose.
+/// several parts. A mesh rewritten in place (its <see cref="MeshData.Version"/> moved on: a merged
+/// floor whose tiles come and go) is refreshed on the GPU in place when it kept its size, and
+/// uploaded again otherwise. Meshes that have not been drawn for a while are freed by
+/// <see cref="Collect"/>; everything is freed on dispose.
 /// </summary>
 public sealed class MeshCache : IDisposable
 {
@@ -29,11 +31,21 @@ public sealed class MeshCache : IDisposable
     {
         public required MeshData Data;
         public required Mesh[] Parts;
+        public int Version;
         public long LastUsedFrame;
     }
 
+    // Raylib's buffer slots of a mesh (positions, UVs, normals, colours; indices).
+    private const int PositionBuffer = 0, UvBuffer = 1, NormalBuffer = 2, ColorBuffer = 3, IndexBuffer = 6;
+
     /// <summary>Number of meshes currently on the GPU.</summary>
     public int Count => byData.Count;
+
+    /// <summary>Meshes refreshed in place after they were rewritten (tests and diagnostics).</summary>
+    public int Refreshes { get; private set; }
+
+    /// <summary>Meshes uploaded again because they were rewritten at another size.</summary>
+    public int Reuploads { get; private set; }
 
     /// <summary>Frame counter used by <see cref="Collect"/>; the renderer advances it.</summary>
     public long Frame { get; set; }
@@ -43,20 +55,23 @@ public sealed class MeshCache : IDisposable
     {
         if (byData.TryGetValue(data, out var h))
         {
-            entries[h.Id]!.LastUsedFrame = Frame;
+            var e = entries[h.Id]!;
+            e.LastUsedFrame = Frame;
+            if (e.Version != data.Version) Refresh(e);
             return h;
         }
         var parts = Upload(data);
+        var entry = new Entry { Data = data, Parts = parts, Version = data.Version, LastUsedFrame = Frame };
         int id;
         if (freeIds.Count > 0)
         {
             id = freeIds.Pop();
-            entries[id] = new Entry { Data = data, Parts = parts, LastUsedFrame = Frame };
+            entries[id] = entry;
         }
         else
         {
             id = entries.Count;
-            entries.Add(new Entry { Data = data, Parts = parts, LastUsedFrame = Frame });
+            entries.Add(entry);
         }
         h = new MeshHandle(id);
         byData[data] = h;
@@ -112,6 +127,66 @@ public sealed class MeshCache : IDisposable
         entries.RemoveRange(1, entries.Count - 1);
         freeIds.Clear();
         byData.Clear();
+    }
+
+    /// <summary>Brings the GPU copy of a rewritten mesh up to date: its buffers overwritten in
+    /// place when it is one part of the same size, else uploaded again.</summary>
+    private void Refresh(Entry e)
+    {
+        var data = e.Data;
+        e.Version = data.Version;
+        if (e.Parts.Length == 1 && e.Parts[0].VertexCount == data.VertexCount && e.Parts[0].TriangleCount * 3 == data.Indices.Length
+            && data.VertexCount <= MaxPartVertices)
+        {
+            unsafe
+            {
+                ref var mesh = ref e.Parts[0];
+                Fill(mesh, data);
+                int vc = mesh.VertexCount;
+                Raylib.UpdateMeshBuffer(mesh, PositionBuffer, mesh.Vertices, vc * 3 * sizeof(float), 0);
+                Raylib.UpdateMeshBuffer(mesh, UvBuffer, mesh.TexCoords, vc * 2 * sizeof(float), 0);
+                Raylib.UpdateMeshBuffer(mesh, NormalBuffer, mesh.Normals, vc * 3 * sizeof(float), 0);
+                Raylib.UpdateMeshBuffer(mesh, ColorBuffer, mesh.Colors, vc * 4, 0);
+                Raylib.UpdateMeshBuffer(mesh, IndexBuffer, mesh.Indices, data.Indices.Length * sizeof(ushort), 0);
+            }
+            Refreshes++;
+            return;
+        }
+        foreach (var m in e.Parts) Raylib.UnloadMesh(m);
+        e.Parts = Upload(data);
+        Reuploads++;
+    }
+
+    /// <summary>Writes a single-part mesh's vertices and indices, in the library's frame, into its
+    /// CPU-side buffers (raylib keeps them after the upload).</summary>
+    private static unsafe void Fill(in Mesh mesh, MeshData data)
+    {
+        var positions = data.Positions;
+        var normals = data.Normals;
+        var uvs = data.Uvs;
+        var colors = data.Colors;
+        for (int i = 0; i < positions.Length; i++)
+        {
+            var p = Handedness.ToGl(positions[i]);
+            var n = Handedness.ToGl(normals[i]);
+            mesh.Vertices[i * 3] = p.X; mesh.Vertices[i * 3 + 1] = p.Y; mesh.Vertices[i * 3 + 2] = p.Z;
+            mesh.Normals[i * 3] = n.X; mesh.Normals[i * 3 + 1] = n.Y; mesh.Normals[i * 3 + 2] = n.Z;
+            var uv = uvs != null ? uvs[i] : Vector2.Zero;
+            mesh.TexCoords[i * 2] = uv.X; mesh.TexCoords[i * 2 + 1] = uv.Y;
+            var c = colors != null ? colors[i] : EColor.White;
+            mesh.Colors[i * 4] = ToByte(c.R);
+            mesh.Colors[i * 4 + 1] = ToByte(c.G);
+            mesh.Colors[i * 4 + 2] = ToByte(c.B);
+            mesh.Colors[i * 4 + 3] = ToByte(c.A);
+        }
+        // Mirrored into the library's frame, every triangle is reversed.
+        var idx = data.Indices;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            mesh.Indices[t] = (ushort)idx[t];
+            mesh.Indices[t + 1] = (ushort)idx[t + 2];
+            mesh.Indices[t + 2] = (ushort)idx[t + 1];
+        }
     }
 
     private static Mesh[] Upload(MeshData data)

@@ -12,7 +12,8 @@ public sealed class MeshRenderer : Component
 {
     [NonCloned] internal int worldSlot;
     [NonCloned] internal StaticBatch? batch;
-    [NonCloned] internal int batchVersion;
+    /// <summary>The batch keeping a range of its merged mesh for this renderer, in it or not.</summary>
+    [NonCloned] internal StaticBatch? batchRange;
     [NonCloned] private RenderWorld? world;
     [NonCloned] private MaterialPropertyBlock? overrides;
     private Material? instance;
@@ -148,6 +149,7 @@ public sealed class MeshRenderer : Component
     {
         world?.Remove(this);
         batch?.Detach(this);
+        batchRange?.Forget(this);
     }
 
     protected internal override void OnCloned(Component original)

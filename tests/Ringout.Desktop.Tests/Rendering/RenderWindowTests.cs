@@ -314,4 +314,58 @@ public class RenderWindowTests
             Assert.True(cache.Parts(h).IsEmpty);
         });
     }
+    [SkippableFact]
+    public void AMergedFloorRewrittenInPlace_IsRefreshedOnTheGpuWithoutANewUpload()
+    {
+        WithWindow((window, renderer) =>
+        {
+            var scene = new Ringout.Engine.Scene();
+            var floor = new Ringout.Engine.GameObject(scene, "Floor");
+            var tile = MeshGen.Box(new Vector3(0.9f, 0.2f, 0.9f));
+            var material = new Ringout.Engine.Rendering.Material(EColor.White, "Tile");
+            var tiles = new List<MeshRenderer>();
+            for (int i = 0; i < 4; i++)
+            for (int j = 0; j < 4; j++)
+            {
+                var go = new Ringout.Engine.GameObject($"Tile {i},{j}", floor.Transform);
+                go.Transform.LocalPosition = new Vector3(i - 1.5f, 0, j - 1.5f);
+                var r = go.AddComponent<MeshRenderer>();
+                r.Mesh = tile;
+                r.SharedMaterial = material;
+                tiles.Add(r);
+            }
+            var batch = StaticBatch.Combine(floor);
+            var merged = batch.GetComponentsInChildren<MeshRenderer>().Single(r => r.Mesh != null);
+            var mesh = merged.Mesh!;
+            var cam = new CameraView(new Vector3(0, 6, -0.01f), VMath.LookRotation(new Vector3(0, -6, 0.01f)), 60f, 0.3f, 100f);
+            var yellow = new EColor(1, 1, 0);
+            int Yellow()
+            {
+                var px = Frame(window, () =>
+                {
+                    renderer.Add(merged.Mesh!, Matrix4x4.Identity, yellow);
+                    renderer.Render(cam, Plain(), window.Width, window.Height, 0f);
+                });
+                return Count(px, c => c.R > 100 && c.G > 100 && c.B < 80);
+            }
+
+            int whole = Yellow();
+            int uploads = renderer.Meshes.Count;
+            for (int k = 0; k < 8; k++) tiles[k].GameObject.SetActive(false);
+            scene.Step(1f / 60f);
+            Assert.Same(mesh, merged.Mesh);
+            int half = Yellow();
+            for (int k = 0; k < 8; k++) tiles[k].GameObject.SetActive(true);
+            scene.Step(1f / 60f);
+            int again = Yellow();
+
+            output.WriteLine($"yellow pixels: whole {whole}, half gone {half}, back {again}");
+            Assert.True(whole > 20000, $"{whole} yellow pixels");
+            Assert.InRange(half, whole * 3 / 10, whole * 7 / 10);
+            Assert.Equal(whole, again);
+            Assert.Equal(uploads, renderer.Meshes.Count);
+            Assert.Equal(2, renderer.Meshes.Refreshes);
+            Assert.Equal(0, renderer.Meshes.Reuploads);
+        });
+    }
 }

@@ -8,16 +8,17 @@ namespace Ringout.Game.Tests.Arena;
 public class FieldBreakAllocationTests
 {
     [Fact]
-    public void ABreakingRound_SchedulesBlinksShakesAndSinksWithoutAllocating()
+    public void ABreakingRound_SchedulesBlinksShakesAndSinksAndRedrawsTheMergedFloorWithoutAllocating()
     {
         using var f = new FieldBreakFixture(new FieldBreakData
         {
             delayTimeInterval = 0.2f, nextTimeInterval = 0.15f, breakCount = 20, canRandomStartIndex = true,
             blinkCount = 2, blinkTimeInterval = 0.1f, shakeTimeInterval = 0.3f, sinkTimeInterval = 0.3f, sinkHeight = 8f, riseEvery = 4,
         });
-        // Rebuilding the merged floor when a tile leaves it is the renderer's own cost; without it
-        // every frame is the break schedule, the sequences, the tile motion, physics and the map.
-        GameObject.Destroy(f.Field.GetComponentInChildren<StaticBatch>()!.GameObject);
+        // Every frame is the break schedule, the sequences, the tile motion, physics, the map, and
+        // the merged floor collapsing the ranges of the tiles that leave it.
+        var batch = f.Field.GetComponentInChildren<StaticBatch>()!;
+        int rebuilds = batch.Rebuilds;
         f.Run(1f);
         Assert.InRange(f.Breaker.totalBreak, 1, 10);
 
@@ -26,6 +27,7 @@ public class FieldBreakAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(20, f.Breaker.totalBreak);
+        Assert.True(batch.Rebuilds > rebuilds);
         Assert.Equal(0, allocated);
     }
 }

@@ -89,7 +89,18 @@ public sealed class MeshData
 
     public Vector2[]? Uvs { get; }
     public int[] Indices { get; }
-    public Bounds Bounds { get; }
+    public Bounds Bounds { get; private set; }
+
+    /// <summary>Moves on each time the arrays were rewritten in place (a merged floor whose
+    /// tiles come and go), so whoever holds an uploaded copy knows to refresh it.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The arrays were rewritten in place: a new box, and the version moves on.</summary>
+    internal void Changed(Bounds bounds)
+    {
+        Bounds = bounds;
+        Version++;
+    }
 
     public int VertexCount => Positions.Length;
     public int TriangleCount => Indices.Length / 3;

@@ -231,27 +231,46 @@ public static class MeshGen
         for (int p = 0; p < parts.Count; p++)
         {
             var (mesh, m, tint) = parts[p];
-            // Normals go through the inverse transpose so that non-uniform scale keeps them perpendicular.
-            var normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
-            bool mirrored = m.GetDeterminant() < 0f;
-            for (int i = 0; i < mesh.VertexCount; i++)
-            {
-                pos[vo + i] = Vector3.Transform(mesh.Positions[i], m);
-                nrm[vo + i] = Vector3.TransformNormal(mesh.Normals[i], normalMatrix).Normalized();
-                if (col != null) col[vo + i] = mesh.Colors != null ? mesh.Colors[i] * tint : tint;
-                if (uv != null && mesh.Uvs != null) uv[vo + i] = mesh.Uvs[i];
-            }
-            var src = mesh.Indices;
-            for (int t = 0; t < src.Length; t += 3)
-            {
-                idx[io + t] = src[t] + vo;
-                idx[io + t + 1] = (mirrored ? src[t + 2] : src[t + 1]) + vo;
-                idx[io + t + 2] = (mirrored ? src[t + 1] : src[t + 2]) + vo;
-            }
+            WriteVertices(mesh, m, tint, pos, nrm, col, uv, vo);
+            WriteIndices(mesh, m.GetDeterminant() < 0f, idx, io, vo);
             vo += mesh.VertexCount;
-            io += src.Length;
+            io += mesh.Indices.Length;
         }
         return new MeshData(pos, nrm, idx, col, uv, name ?? "combined");
+    }
+
+    /// <summary>Writes <paramref name="mesh"/>'s vertices moved by <paramref name="m"/> into the
+    /// arrays from <paramref name="first"/> on (colours times <paramref name="tint"/> when there are
+    /// colours, UVs when there are UVs; a mesh without UVs gets zeros).</summary>
+    internal static void WriteVertices(MeshData mesh, in Matrix4x4 m, Color tint, Vector3[] pos, Vector3[] nrm, Color[]? col, Vector2[]? uv, int first)
+    {
+        // Normals go through the inverse transpose so that non-uniform scale keeps them perpendicular.
+        var normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
+        var srcPos = mesh.Positions;
+        var srcNrm = mesh.Normals;
+        var srcCol = mesh.Colors;
+        var srcUv = mesh.Uvs;
+        for (int i = 0; i < srcPos.Length; i++)
+        {
+            pos[first + i] = Vector3.Transform(srcPos[i], m);
+            nrm[first + i] = Vector3.TransformNormal(srcNrm[i], normalMatrix).Normalized();
+            if (col != null) col[first + i] = srcCol != null ? srcCol[i] * tint : tint;
+            if (uv != null) uv[first + i] = srcUv != null ? srcUv[i] : Vector2.Zero;
+        }
+    }
+
+    /// <summary>Writes <paramref name="mesh"/>'s triangles at <paramref name="at"/>, their vertices
+    /// counted from <paramref name="firstVertex"/>; a mirroring transform reverses each triangle
+    /// so it still faces outward.</summary>
+    internal static void WriteIndices(MeshData mesh, bool mirrored, int[] idx, int at, int firstVertex)
+    {
+        var src = mesh.Indices;
+        for (int t = 0; t < src.Length; t += 3)
+        {
+            idx[at + t] = src[t] + firstVertex;
+            idx[at + t + 1] = (mirrored ? src[t + 2] : src[t + 1]) + firstVertex;
+            idx[at + t + 2] = (mirrored ? src[t + 1] : src[t + 2]) + firstVertex;
+        }
     }
 
     // Each face: outward normal n and tangents (u, v) with Cross(u, v) == n, which is what the
