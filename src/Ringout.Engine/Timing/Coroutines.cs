@@ -59,8 +59,30 @@ public sealed class Coroutine
     internal static readonly Coroutine Finished = new() { IsDone = true };
 
     internal Component? Owner;
-    internal readonly Stack<IEnumerator> Stack = new();
     internal object? Wait;
+
+    // The running enumerator, and those it waits in (only made when a routine nests another):
+    // most coroutines never nest, and a hit or a screen starts a few every round.
+    private IEnumerator? top;
+    private Stack<IEnumerator>? below;
+
+    internal int Depth => top == null ? 0 : 1 + (below?.Count ?? 0);
+    internal IEnumerator Top => top!;
+
+    internal void Push(IEnumerator routine)
+    {
+        if (top != null) (below ??= new Stack<IEnumerator>()).Push(top);
+        top = routine;
+    }
+
+    internal void Pop() => top = below != null && below.Count > 0 ? below.Pop() : null;
+
+    internal void ClearStack()
+    {
+        top = null;
+        below?.Clear();
+    }
+
     internal double ResumeAt;
     internal long ResumeAfterCount;
 
@@ -85,7 +107,7 @@ public sealed class CoroutineScheduler
     internal Coroutine Start(Component owner, IEnumerator routine)
     {
         var co = new Coroutine { Owner = owner };
-        co.Stack.Push(routine);
+        co.Push(routine);
         running.Add(co);
         Advance(co);
         return co;
@@ -95,7 +117,7 @@ public sealed class CoroutineScheduler
     {
         if (co.IsDone) return;
         co.IsDone = true;
-        co.Stack.Clear();
+        co.ClearStack();
         co.Owner = null;
     }
 
@@ -158,7 +180,7 @@ public sealed class CoroutineScheduler
     {
         while (!co.IsDone)
         {
-            var top = co.Stack.Peek();
+            var top = co.Top;
             bool moved;
             try
             {
@@ -174,8 +196,8 @@ public sealed class CoroutineScheduler
             if (co.IsDone) return; // stopped from inside
             if (!moved)
             {
-                co.Stack.Pop();
-                if (co.Stack.Count == 0)
+                co.Pop();
+                if (co.Depth == 0)
                 {
                     co.IsDone = true;
                     co.Owner = null;
@@ -186,7 +208,7 @@ public sealed class CoroutineScheduler
             var y = top.Current;
             if (y is IEnumerator nested)
             {
-                co.Stack.Push(nested);
+                co.Push(nested);
                 continue;
             }
             SetWait(co, y);
