@@ -93,4 +93,36 @@ public class HeadlessRoundTests
             GameManager.Instance = null;
         }
     }
+
+    [Fact]
+    public void InTheFirstRound_EveryComputerPlayerWearsTheSkinItDrew()
+    {
+        using var services = new ServiceSandbox();
+        var scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
+        try
+        {
+            var built = MainGameScene.Build(scene);
+            var script = new ScriptedInput();
+            scene.Input.Source = script;
+            var bot = new GameObject(scene, "Bot").AddComponent<PlayerBot>();
+            bot.Pointer = script;
+            for (int f = 0; f < 60 * 30 && !built.Game.IsMainGaming; f++) scene.Step(1f / 60f);
+            Assert.True(built.Game.IsMainGaming, "the bot never started a round");
+
+            var shown = built.Roster.cpuArray.Where(c => c != null && c.GameObject.ActiveInHierarchy).ToList();
+            Assert.NotEmpty(shown);
+            foreach (var cpu in shown)
+            {
+                var compose = cpu!.GameObject.GetComponentInChildren<Ringout.Game.Combat.ComposeHandler>(true)!;
+                Assert.Equal(cpu.Data.BodyID, compose.model);
+                var skins = compose.bodyParent!.Transform;
+                Assert.True(skins.GetChild(cpu.Data.BodyID).GameObject.ActiveSelf, $"{cpu.GameObject.Name} does not show skin {cpu.Data.BodyID}");
+            }
+        }
+        finally
+        {
+            scene.SendApplicationQuit();
+            GameManager.Instance = null;
+        }
+    }
 }
