@@ -233,9 +233,9 @@ public sealed class PlayerBot : Component
         safeTimer -= Time.UnscaledDeltaTime;
 
         // Danger first: a breaking tile underfoot or a bomb about to go off sends the bot to safety.
-        // In the thick of a fight a person misses the blinking and only feels the tile shake.
-        bool engaged = nearest != null && cpuDist < EngagedDistance;
-        if ((engaged ? TileShaking(pos) : TileBreaking(pos)) || BombDanger(gm, pos))
+        // In the thick of a fight a person misses the warning and only feels the tile give way.
+        engaged = nearest != null && cpuDist < EngagedDistance;
+        if (TileUnsafe(pos) || BombDanger(gm, pos))
         {
             if (!hasSafePoint || !IsSafeSpot(gm, safePoint)) PickSafePoint(gm, pos);
             return Footed(gm, pos, hasSafePoint ? safePoint : pos);
@@ -326,7 +326,7 @@ public sealed class PlayerBot : Component
         for (int i = 1; i <= 3 && 0.7f * i <= reach + 0.35f; i++)
         {
             var p = pos + dir * MathF.Min(0.7f * i, reach);
-            if (!Walkable(p) || TileBreaking(p) || BombDanger(gm, p)) return false;
+            if (!Walkable(p) || TileUnsafe(p) || BombDanger(gm, p)) return false;
         }
         return true;
     }
@@ -339,11 +339,18 @@ public sealed class PlayerBot : Component
         return FloorBelow(point);
     }
 
-    /// <summary>The ground tile under the point has stopped blinking and shakes or sinks.</summary>
-    private static bool TileShaking(Vector3 point)
+    /// <summary>Set for the current goal choice: an opponent is close enough to take all attention.</summary>
+    private bool engaged;
+
+    /// <summary>A tile to keep off: any breaking one, or in the thick of a fight only one already
+    /// giving way (the warning blinks go unseen then).</summary>
+    private bool TileUnsafe(Vector3 point) => engaged ? TileGivingWay(point) : TileBreaking(point);
+
+    /// <summary>The ground tile under the point has stopped warning and sinks.</summary>
+    private static bool TileGivingWay(Vector3 point)
     {
         var tile = TileUnder(point)?.GetComponentInParent<FieldBase>();
-        return tile != null && tile.IsBreaking && tile.Step is FieldBase.BreakStep.Shake or FieldBase.BreakStep.Sink;
+        return tile != null && tile.IsBreaking && tile.Step is FieldBase.BreakStep.Sink;
     }
 
     /// <summary>The ground tile under the point is breaking.</summary>
