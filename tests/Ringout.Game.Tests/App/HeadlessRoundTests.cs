@@ -55,74 +55,80 @@ public class HeadlessRoundTests
     [Fact]
     public void TheBot_ChasingOpponentsOutOfReachBeyondTheEdge_StopsAtTheRimRatherThanWalkOff()
     {
-        using var services = new ServiceSandbox();
-        var scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
-        try
-        {
-            var built = MainGameScene.Build(scene);
-            var script = new ScriptedInput();
-            scene.Input.Source = script;
-            var bot = new GameObject(scene, "Bot").AddComponent<PlayerBot>();
-            bot.Pointer = script;
-            var game = built.Game;
-            for (int f = 0; f < 60 * 30 && !game.IsMainGaming; f++) scene.Step(1f / 60f);
-            Assert.True(game.IsMainGaming, "the bot never started a round");
+        using var game = new BotGame();
+        game.PlayUntilARoundStarts();
 
-            // Every opponent hangs in the sky well off the +X side of the floor: the bot heads that way.
-            var player = built.Roster.PlayerCtrl!;
-            var pool = built.Roster.cpuArray.Where(c => c != null && c.GameObject.ActiveInHierarchy && c.OnStage).ToList();
-            Assert.NotEmpty(pool);
-            bool stayed = true;
-            for (int f = 0; f < 60 * 8 && stayed; f++)
+        // Every opponent hangs in the sky well off the +X side of the floor: the bot heads that way.
+        var player = game.Built.Roster.PlayerCtrl!;
+        var pool = game.ShownCpus();
+        bool stayed = true;
+        for (int f = 0; f < 60 * 8 && stayed; f++)
+        {
+            foreach (var cpu in pool)
             {
-                foreach (var cpu in pool)
-                {
-                    cpu!.Transform.Position = new System.Numerics.Vector3(40f, 0.6f, 0f);
-                    if (cpu.Body is { } b) { b.Velocity = System.Numerics.Vector3.Zero; b.UseGravity = false; }
-                }
-                scene.Step(1f / 60f);
-                stayed = player.IsStage;
+                cpu.Transform.Position = new System.Numerics.Vector3(40f, 0.6f, 0f);
+                if (cpu.Body is { } b) { b.Velocity = System.Numerics.Vector3.Zero; b.UseGravity = false; }
             }
+            game.Scene.Step(1f / 60f);
+            stayed = player.IsStage;
+        }
 
-            Assert.True(stayed, $"the bot walked off at {player.Transform.Position}");
-            Assert.True(player.Transform.Position.X > 2f, "the bot never went toward its opponents");
-        }
-        finally
-        {
-            scene.SendApplicationQuit();
-            GameManager.Instance = null;
-        }
+        Assert.True(stayed, $"the bot walked off at {player.Transform.Position}");
+        Assert.True(player.Transform.Position.X > 2f, "the bot never went toward its opponents");
     }
 
     [Fact]
     public void InTheFirstRound_EveryComputerPlayerWearsTheSkinItDrew()
     {
-        using var services = new ServiceSandbox();
-        var scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
-        try
-        {
-            var built = MainGameScene.Build(scene);
-            var script = new ScriptedInput();
-            scene.Input.Source = script;
-            var bot = new GameObject(scene, "Bot").AddComponent<PlayerBot>();
-            bot.Pointer = script;
-            for (int f = 0; f < 60 * 30 && !built.Game.IsMainGaming; f++) scene.Step(1f / 60f);
-            Assert.True(built.Game.IsMainGaming, "the bot never started a round");
+        using var game = new BotGame();
+        game.PlayUntilARoundStarts();
 
-            var shown = built.Roster.cpuArray.Where(c => c != null && c.GameObject.ActiveInHierarchy).ToList();
-            Assert.NotEmpty(shown);
-            foreach (var cpu in shown)
-            {
-                var compose = cpu!.GameObject.GetComponentInChildren<Ringout.Game.Combat.ComposeHandler>(true)!;
-                Assert.Equal(cpu.Data.BodyID, compose.model);
-                var skins = compose.bodyParent!.Transform;
-                Assert.True(skins.GetChild(cpu.Data.BodyID).GameObject.ActiveSelf, $"{cpu.GameObject.Name} does not show skin {cpu.Data.BodyID}");
-            }
-        }
-        finally
+        foreach (var cpu in game.ShownCpus())
         {
-            scene.SendApplicationQuit();
+            var compose = cpu.GameObject.GetComponentInChildren<Ringout.Game.Combat.ComposeHandler>(true)!;
+            Assert.Equal(cpu.Data.BodyID, compose.model);
+            var skins = compose.bodyParent!.Transform;
+            Assert.True(skins.GetChild(cpu.Data.BodyID).GameObject.ActiveSelf, $"{cpu.GameObject.Name} does not show skin {cpu.Data.BodyID}");
+        }
+    }
+
+    /// <summary>The assembled game with the bot at the controls; quits the scene when disposed.</summary>
+    private sealed class BotGame : IDisposable
+    {
+        private readonly ServiceSandbox services = new();
+
+        public BotGame()
+        {
+            Scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
+            Built = MainGameScene.Build(Scene);
+            var script = new ScriptedInput();
+            Scene.Input.Source = script;
+            new GameObject(Scene, "Bot").AddComponent<PlayerBot>().Pointer = script;
+        }
+
+        public Scene Scene { get; }
+
+        public MainGameScene.Built Built { get; }
+
+        /// <summary>Lets the bot press start on the title and steps on until the fight begins.</summary>
+        public void PlayUntilARoundStarts()
+        {
+            for (int f = 0; f < 60 * 30 && !Built.Game.IsMainGaming; f++) Scene.Step(1f / 60f);
+            Assert.True(Built.Game.IsMainGaming, "the bot never started a round");
+        }
+
+        public List<Ringout.Game.Combat.PlayerController> ShownCpus()
+        {
+            var shown = Built.Roster.cpuArray.Where(c => c != null && c.GameObject.ActiveInHierarchy && c.OnStage).Select(c => c!).ToList();
+            Assert.NotEmpty(shown);
+            return shown;
+        }
+
+        public void Dispose()
+        {
+            Scene.SendApplicationQuit();
             GameManager.Instance = null;
+            services.Dispose();
         }
     }
 }

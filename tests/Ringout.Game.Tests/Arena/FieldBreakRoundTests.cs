@@ -22,18 +22,25 @@ public class FieldBreakRoundTests
         return MathF.Abs(local.X) <= 1.05f && MathF.Abs(local.Z) <= 1.05f;
     }
 
-    [Fact]
-    public void ARoundOnTheHexPlaza_LosesItsRimTileByTile_AndThePlayerOnABreakingTileFallsOut()
+    /// <summary>A round under way on the hex plaza, its floor about to break (the field is checked to be the one in play).</summary>
+    private static RoundRig HexPlazaRound(out FieldBreakHandler breaker)
     {
-        using var rig = new RoundRig(cpus: 2, game: new GameConfigData { UseBreakField = true }, floorHalfTiles: 0);
+        var rig = new RoundRig(cpus: 2, game: new GameConfigData { UseBreakField = true }, floorHalfTiles: 0);
         var field = ArenaFactory.BuildField(rig.Scene, ArenaFactory.LoadField("hex_plaza"), null);
         rig.Fields.stages = [field];
         rig.Fields.CurrentField = field;
-        var breaker = field.breakHandler!;
+        breaker = field.breakHandler!;
         rig.Game.GoTitle();
         Assert.Same(field, rig.Fields.CurrentField);
         rig.StartPlay();
         rig.Settle();
+        return rig;
+    }
+
+    [Fact]
+    public void ARoundOnTheHexPlaza_LosesItsRimTileByTile_AndThePlayerOnABreakingTileFallsOut()
+    {
+        using var rig = HexPlazaRound(out var breaker);
 
         // The rim goes first while the player waits in the middle.
         Assert.True(rig.StepUntil(() => breaker.totalBreak == 5, 30f), "the floor never broke");
@@ -71,14 +78,7 @@ public class FieldBreakRoundTests
     [InlineData(0.7f)]
     public void APlayerNearTheSeamOfABreakingTile_RubbingAWholeOneAsItFalls_IsLetDownByTheFloor(float fromCentre)
     {
-        using var rig = new RoundRig(cpus: 2, game: new GameConfigData { UseBreakField = true }, floorHalfTiles: 0);
-        var field = ArenaFactory.BuildField(rig.Scene, ArenaFactory.LoadField("hex_plaza"), null);
-        rig.Fields.stages = [field];
-        rig.Fields.CurrentField = field;
-        var breaker = field.breakHandler!;
-        rig.Game.GoTitle();
-        rig.StartPlay();
-        rig.Settle();
+        using var rig = HexPlazaRound(out var breaker);
 
         FieldBase? next = null;
         breaker.OnBreakAfter = () => next ??= breaker.childs.First(t => t.IsBreaking && t.Step == FieldBase.BreakStep.BlinkOn);
@@ -105,14 +105,7 @@ public class FieldBreakRoundTests
     [InlineData(false, RingOutCause.Walked)]
     public void DroppingThroughTheGapOfABrokenTile_IsTheFloorsDoing_ButLeavingTheOuterEdgeIsAWalk(bool overBrokenTile, RingOutCause expected)
     {
-        using var rig = new RoundRig(cpus: 2, game: new GameConfigData { UseBreakField = true }, floorHalfTiles: 0);
-        var field = ArenaFactory.BuildField(rig.Scene, ArenaFactory.LoadField("hex_plaza"), null);
-        rig.Fields.stages = [field];
-        rig.Fields.CurrentField = field;
-        var breaker = field.breakHandler!;
-        rig.Game.GoTitle();
-        rig.StartPlay();
-        rig.Settle();
+        using var rig = HexPlazaRound(out var breaker);
         Assert.True(rig.StepUntil(() => breaker.childs.Any(t => t.IsBreaking && t.Transform.Position.Y < rig.Config.DropHeight), 30f),
             "no tile fell away");
 
