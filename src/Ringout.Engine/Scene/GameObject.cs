@@ -47,6 +47,16 @@ public sealed class GameObject
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy;
 
+    private bool ActiveUpTheChain
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+                if (!t.GameObject.activeSelf || t.GameObject.IsDestroyed) return false;
+            return true;
+        }
+    }
+
     public void SetActive(bool value)
     {
         if (IsDestroyed || activeSelf == value) return;
@@ -57,7 +67,10 @@ public sealed class GameObject
     internal void OnHierarchyActivationMaybeChanged()
     {
         var parent = Transform.Parent;
-        bool now = activeSelf && !IsDestroyed && (parent == null || parent.GameObject.activeInHierarchy);
+        // The parent's own flag may not be up to date yet: an object switched on from a callback
+        // of an ancestor that is waking right now sits under parents the pass has not reached.
+        // It is on when every ancestor is on.
+        bool now = activeSelf && !IsDestroyed && (parent == null || parent.GameObject.ActiveUpTheChain);
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
         // Parents switch before children: enabling runs top-down, disabling too, as a player

@@ -90,13 +90,10 @@ public sealed class PlayerManager : Component
         for (int i = 0; i < cpuArray.Length; i++)
         {
             if (cpuArray[i] != null) continue;
-            // The template is kept asleep; a copy wakes once so it is ready, then waits hidden in
-            // the pool. It wakes at the top of the scene: the pool may hang under an object that
-            // is itself still waking, where switching a copy on would not wake it.
-            var copy = Scene.Instantiate(prefabCPU.GameObject, null, prefabCPU.Name + (i + 1));
+            var copy = Scene.Instantiate(prefabCPU.GameObject, parent, prefabCPU.Name + (i + 1));
+            // The template is kept asleep; a copy wakes once so it is ready, then waits hidden.
             copy.SetActive(true);
             copy.SetActive(false);
-            copy.Transform.SetParent(parent, false);
             cpuArray[i] = copy.GetComponent<PlayerController>();
         }
     }

@@ -78,6 +78,43 @@ public class FrameLoopTests
         Assert.Equal(0, scene.LastFrameFixedSteps);
     }
 
+    /// <summary>Switches on, from its own Awake, a fresh object under a child the waking pass has not reached.</summary>
+    private sealed class PoolFiller : Component
+    {
+        public Transform Pool = null!;
+        public List<string> LogLines = null!;
+        public GameObject? Filled;
+
+        protected override void Awake()
+        {
+            Filled = new GameObject("copy", Pool);
+            Filled.SetActive(false);
+            Filled.AddComponent(new Recorder { LogLines = LogLines, Id = "copy" });
+            Filled.SetActive(true);
+            LogLines.Add("filled");
+        }
+    }
+
+    [Fact]
+    public void AnObjectSwitchedOnFromAWakingAncestor_WakesAtOnce_ThoughItsParentIsNotReachedYet()
+    {
+        var (scene, log) = NewScene();
+        var root = new GameObject(scene, "roster");
+        root.SetActive(false);
+        var pool = new GameObject("pool", root.Transform);
+        var filler = new PoolFiller { Pool = pool.Transform, LogLines = log };
+        root.AddComponent(filler);
+
+        root.SetActive(true);
+
+        Assert.Equal(new[] { "copy.Awake", "copy.OnEnable", "filled" }, log);
+        Assert.True(filler.Filled!.ActiveInHierarchy);
+        Assert.True(pool.ActiveInHierarchy);
+        log.Clear();
+        root.SetActive(false);
+        Assert.Equal(new[] { "copy.OnDisable" }, log);
+    }
+
     [Fact]
     public void InactiveParent_DefersAwakeAndSilencesChildren()
     {
