@@ -24,6 +24,9 @@ public abstract class Component
     internal int lateSlot = -1;
     internal int startSlot = -1;
     internal bool endOfFrameQueued;
+    internal bool fixedStepQueued;
+    internal bool fixedStepListed;
+    internal long fixedStepAfter;
     private bool enabled = true;
     private GameObject? gameObject;
 
@@ -136,6 +139,32 @@ public abstract class Component
 
     internal void RunEndOfFrame() => OnEndOfFrame();
 
+    /// <summary>
+    /// Asks for one <see cref="OnAfterFixedStep"/> call in the next physics step, after the
+    /// components' physics calls and before the systems step, where a coroutine waiting for the
+    /// fixed update would resume, without allocating anything. Asking again before then still
+    /// gives one call; deactivating the object, destroying the component or
+    /// <see cref="CancelAfterFixedStep"/> first drops it, as it would stop such a coroutine.
+    /// Cancelling and asking again restarts the wait from the current step.
+    /// </summary>
+    protected void CallAfterFixedStep()
+    {
+        if (fixedStepQueued || destroyed || gameObject == null || !gameObject.ActiveInHierarchy) return;
+        fixedStepQueued = true;
+        fixedStepAfter = Scene.Clock.FixedStepCount;
+        if (fixedStepListed) return;
+        fixedStepListed = true;
+        Scene.QueueAfterFixedStep(this);
+    }
+
+    /// <summary>Drops a call <see cref="CallAfterFixedStep"/> asked for that has not come yet.</summary>
+    protected void CancelAfterFixedStep() => fixedStepQueued = false;
+
+    /// <summary>What <see cref="CallAfterFixedStep"/> asked for.</summary>
+    protected virtual void OnAfterFixedStep() { }
+
+    internal void RunAfterFixedStep() => OnAfterFixedStep();
+
     /// <summary>Calls a method of this component by name after a delay in scaled seconds.</summary>
     public void Invoke(Action action, float delaySeconds) => StartCoroutine(InvokeLater(action, delaySeconds));
 
@@ -175,6 +204,7 @@ public abstract class Component
         if (destroyed || !awoken) return;
         Scene.Coroutines.StopAll(this);
         endOfFrameQueued = false;
+        fixedStepQueued = false;
         if (enabled && registered) Disable();
     }
 
@@ -211,6 +241,7 @@ public abstract class Component
         }
         Scene.Coroutines.StopAll(this);
         endOfFrameQueued = false;
+        fixedStepQueued = false;
         destroyed = true;
         if (awoken) OnDestroy();
         if (removeFromObject) gameObject!.components.Remove(this);

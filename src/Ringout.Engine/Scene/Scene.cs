@@ -58,6 +58,7 @@ public sealed class Scene
     private readonly List<Component> broadcastBuffer = new();
     private List<Component> endOfFrameCalls = new();
     private List<Component> endOfFrameRunning = new();
+    private readonly List<Component> afterFixedStepCalls = new();
 
     /// <summary>When set, every frame call, start, coroutine resume and system call reports
     /// what it allocated (tools that look for allocations; null in the game).</summary>
@@ -138,6 +139,7 @@ public sealed class Scene
             RunPendingStarts();
             fixedUpdates.Run(static c => c.RunFixedUpdate());
             Coroutines.Resume(WaitPhase.FixedStep);
+            RunAfterFixedStepCalls();
             for (int i = 0; i < systems.Count; i++)
             {
                 long b = Probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
@@ -186,6 +188,34 @@ public sealed class Scene
     }
 
     internal void QueueEndOfFrame(Component c) => endOfFrameCalls.Add(c);
+
+    internal void QueueAfterFixedStep(Component c) => afterFixedStepCalls.Add(c);
+
+    private void RunAfterFixedStepCalls()
+    {
+        // A component is listed once while it waits; those listed while these run (past count)
+        // and those that asked in this step's component calls wait for the next step. The list
+        // is compacted in place.
+        int count = afterFixedStepCalls.Count;
+        if (count == 0) return;
+        long step = Clock.FixedStepCount;
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var c = afterFixedStepCalls[i];
+            if (c.fixedStepQueued && c.fixedStepAfter < step)
+            {
+                c.fixedStepQueued = false;
+                long b = Probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+                c.RunAfterFixedStep();
+                Probe?.Record(CallPhase.Coroutine, c, GC.GetAllocatedBytesForCurrentThread() - b);
+            }
+            if (c.fixedStepQueued) afterFixedStepCalls[kept++] = c;
+            else c.fixedStepListed = false; // called, or dropped
+        }
+        for (int i = count; i < afterFixedStepCalls.Count; i++) afterFixedStepCalls[kept++] = afterFixedStepCalls[i];
+        afterFixedStepCalls.RemoveRange(kept, afterFixedStepCalls.Count - kept);
+    }
 
     private void RunEndOfFrameCalls()
     {

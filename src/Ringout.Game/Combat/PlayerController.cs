@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Ringout.Engine;
 using Ringout.Engine.Animation;
@@ -99,7 +98,11 @@ public partial class PlayerController : Component, IAgentCombatant
     private bool recordGotFinalHit;
     protected bool isAttackOn;
 
-    [NonCloned] private Coroutine? followUp;
+    // The follow-up of the last push: how many of its impulses were given (FollowUpImpulses and
+    // beyond: the pull-down phase), and the next impulse. It advances once per physics step.
+    [NonCloned] private int followUpStep = -1;
+    [NonCloned] private Vector3 followUpForce;
+    private const int FollowUpImpulses = 6;
     [NonCloned] private List<Collider>? probeHits;
     [NonCloned] private List<Rigidbody>? bodies;
     [NonCloned] private List<MeshRenderer>? renderers;
@@ -244,8 +247,7 @@ public partial class PlayerController : Component, IAgentCombatant
         attackTimer = 0f;
         attackTime = Random.Range(0.5f, 1f);
 
-        StopCoroutine(followUp);
-        followUp = null;
+        StopFollowUp();
         if (bodyCollider != null) bodyCollider.Enabled = true;
         if (rigid != null)
         {
@@ -659,9 +661,8 @@ public partial class PlayerController : Component, IAgentCombatant
         Transform.LocalPosition += new Vector3(0f, 0.5f, 0f);
         recordForce = Vector3.Zero;
         rigid?.AddForce(f, final ? ForceMode.VelocityChange : ForceMode.Impulse);
-        StopCoroutine(followUp);
-        followUp = null;
-        if (!final && GameObject.ActiveInHierarchy) followUp = StartCoroutine(EachFrameForce(f));
+        if (!final && GameObject.ActiveInHierarchy) StartFollowUp(f);
+        else StopFollowUp();
         Compose?.BodyAnimDamage();
         PlayAnim(AnimNameHitted, 1f);
         if (isPlayer && gm != null)
@@ -673,21 +674,44 @@ public partial class PlayerController : Component, IAgentCombatant
     }
 
     /// <summary>Six shrinking impulses one physics step apart, then a pull down while the flight is high.</summary>
-    private IEnumerator EachFrameForce(Vector3 f)
+    private void StartFollowUp(Vector3 f)
     {
-        for (int i = 0; i < 6; i++)
+        // The first impulse goes with the push itself; the rest come after the next steps' component calls.
+        rigid?.AddForce(f, ForceMode.Impulse);
+        followUpForce = f * 0.8f;
+        followUpStep = 1;
+        CancelAfterFixedStep(); // a new push restarts the follow-up
+        CallAfterFixedStep();
+    }
+
+    private void StopFollowUp()
+    {
+        followUpStep = -1;
+        CancelAfterFixedStep();
+    }
+
+    /// <summary>True while a push is still being followed up.</summary>
+    internal bool IsFollowingUp => followUpStep >= 0;
+
+    protected override void OnAfterFixedStep()
+    {
+        if (followUpStep < 0) return;
+        if (followUpStep < FollowUpImpulses)
         {
-            rigid?.AddForce(f, ForceMode.Impulse);
-            f *= 0.8f;
-            yield return WaitForFixedUpdate.Instance;
+            rigid?.AddForce(followUpForce, ForceMode.Impulse);
+            followUpForce *= 0.8f;
+            followUpStep++;
+            CallAfterFixedStep();
+            return;
         }
-        while (rigid != null && Transform.LocalPosition.Y > 1f)
+        if (rigid != null && Transform.LocalPosition.Y > 1f)
         {
             var v = rigid.Velocity;
             rigid.Velocity = v.Y > 0f ? v * 0.9f + new Vector3(0f, -0.1f, 0f) : v + new Vector3(0f, -0.15f, 0f);
-            yield return WaitForFixedUpdate.Instance;
+            CallAfterFixedStep();
+            return;
         }
-        followUp = null;
+        followUpStep = -1;
     }
 
     /// <summary>A behaviour cheat: a hop, with a bit of forward drive.</summary>

@@ -19,3 +19,42 @@ public class RoundAllocationTests
         Assert.Equal(0, allocated);
     }
 }
+
+[Collection("Static state")]
+public class PushFollowUpAllocationTests
+{
+    [Fact]
+    public void RepeatedPushesAndTheirFollowUps_AllocateNothingOnceWarm()
+    {
+        using var rig = new RoundRig(cpus: 1);
+        rig.StartPlay();
+        rig.Settle();
+        // High in still air the victim neither lands nor leaves the round between pushes.
+        Ringout.Engine.Physics.PhysicsWorld.Of(rig.Scene).Gravity = System.Numerics.Vector3.Zero;
+        var victim = rig.Cpu(0);
+        victim.Transform.Position = new System.Numerics.Vector3(0f, 20f, 0f);
+        victim.Body!.Velocity = System.Numerics.Vector3.Zero;
+        rig.Step();
+
+        void PushAndFollow(int frames)
+        {
+            var from = victim.Transform.Position - new System.Numerics.Vector3(1f, 0f, 0f);
+            victim.ApplyForce(from, 1, 0.1f);
+            rig.Step(frames);
+        }
+        for (int i = 0; i < 4; i++) PushAndFollow(3);   // a push cut short by the next one
+        for (int i = 0; i < 2; i++) PushAndFollow(12);
+        victim.Body.Velocity = System.Numerics.Vector3.Zero;
+        victim.Transform.Position = new System.Numerics.Vector3(0f, 20f, 0f);
+        rig.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++) PushAndFollow(3);
+        PushAndFollow(12);
+        Assert.True(victim.IsFollowingUp);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(rig.Game.IsMainGaming);
+        Assert.Equal(0, allocated);
+    }
+}
