@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringout.Engine.Mathx;
+using Ringout.Engine.Physics;
 
 namespace Ringout.Engine.Navigation;
 
@@ -251,7 +252,14 @@ public sealed class NavMeshAgent : Component
             if (!bodyResolved)
             {
                 bodyResolved = true;
-                body = GetComponent<INavBody>() ?? RigidbodyNavBody.For(GameObject);
+                // Agents are switched off and on all the time: keep the adapter of the same rigid body.
+                var own = GetComponent<INavBody>();
+                if (own != null) body = own;
+                else
+                {
+                    var rb = GetComponent<Rigidbody>();
+                    body = rb == null ? null : body is RigidbodyNavBody kept && kept.Body == rb ? kept : new RigidbodyNavBody(rb);
+                }
             }
             return body;
         }

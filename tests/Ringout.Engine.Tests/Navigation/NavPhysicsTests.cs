@@ -55,6 +55,33 @@ public class NavPhysicsTests : IDisposable
     }
 
     [Fact]
+    public void SwitchingABodyAgentOffAndOn_KeepsSteeringTheBody_WithoutAllocating()
+    {
+        var (agent, body) = Cpu(new Vector3(-3, 0.6f, 0));
+        Steps(10);
+        for (int i = 0; i < 3; i++)
+        {
+            agent.Enabled = false;
+            agent.Enabled = true;
+            Steps(2);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            agent.Enabled = false;
+            agent.Enabled = true;
+            Steps(2);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        agent.SetDestination(new Vector3(3, 0, 0));
+        Steps(10);
+
+        Assert.Equal(0, allocated);
+        Assert.True(body.Velocity.X > 0.5f, $"not steered: {body.Velocity}");
+    }
+
+    [Fact]
     public void Surface_CollectsOnlySolidGroundBoxes()
     {
         Assert.Equal(49, surface.Map.Pieces.Count);
