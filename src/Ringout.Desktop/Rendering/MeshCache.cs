@@ -23,23 +23,13 @@ public sealed class MeshCache : IDisposable
 {
     private const int MaxPartVertices = 65535;
 
-    private readonly Dictionary<MeshData, MeshHandle> byData = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Entry?> entries = new() { null };
-    private readonly Stack<int> freeIds = new();
-
-    private sealed class Entry
-    {
-        public required MeshData Data;
-        public required Mesh[] Parts;
-        public int Version;
-        public long LastUsedFrame;
-    }
+    private readonly GpuSlots<MeshData, Mesh[]> slots = new(UnloadParts);
 
     // Raylib's buffer slots of a mesh (positions, UVs, normals, colours; indices).
     private const int PositionBuffer = 0, UvBuffer = 1, NormalBuffer = 2, ColorBuffer = 3, IndexBuffer = 6;
 
     /// <summary>Number of meshes currently on the GPU.</summary>
-    public int Count => byData.Count;
+    public int Count => slots.Count;
 
     /// <summary>Meshes refreshed in place after they were rewritten (tests and diagnostics).</summary>
     public int Refreshes { get; private set; }
@@ -48,99 +38,55 @@ public sealed class MeshCache : IDisposable
     public int Reuploads { get; private set; }
 
     /// <summary>Frame counter used by <see cref="Collect"/>; the renderer advances it.</summary>
-    public long Frame { get; set; }
+    public long Frame
+    {
+        get => slots.Frame;
+        set => slots.Frame = value;
+    }
 
     /// <summary>The handle of <paramref name="data"/>, uploading it on first use.</summary>
     public MeshHandle GetOrUpload(MeshData data)
     {
-        if (byData.TryGetValue(data, out var h))
+        if (slots.TryGet(data, out int id, out var e))
         {
-            var e = entries[h.Id]!;
-            e.LastUsedFrame = Frame;
             if (e.Version != data.Version) Refresh(e);
-            return h;
+            return new MeshHandle(id);
         }
-        var parts = Upload(data);
-        var entry = new Entry { Data = data, Parts = parts, Version = data.Version, LastUsedFrame = Frame };
-        int id;
-        if (freeIds.Count > 0)
-        {
-            id = freeIds.Pop();
-            entries[id] = entry;
-        }
-        else
-        {
-            id = entries.Count;
-            entries.Add(entry);
-        }
-        h = new MeshHandle(id);
-        byData[data] = h;
-        return h;
+        return new MeshHandle(slots.Add(data, Upload(data), data.Version));
     }
 
-    public bool Contains(MeshData data) => byData.ContainsKey(data);
+    public bool Contains(MeshData data) => slots.Contains(data);
 
     /// <summary>The uploaded parts of a mesh (usually one).</summary>
-    public ReadOnlySpan<Mesh> Parts(MeshHandle h)
-    {
-        var e = (uint)h.Id < (uint)entries.Count ? entries[h.Id] : null;
-        if (e == null) return ReadOnlySpan<Mesh>.Empty;
-        e.LastUsedFrame = Frame;
-        return e.Parts;
-    }
+    public ReadOnlySpan<Mesh> Parts(MeshHandle h) => slots.At(h.Id)?.Gpu ?? ReadOnlySpan<Mesh>.Empty;
 
-    public MeshData? DataOf(MeshHandle h) => (uint)h.Id < (uint)entries.Count ? entries[h.Id]?.Data : null;
+    public MeshData? DataOf(MeshHandle h) => slots.At(h.Id, markUsed: false)?.Data;
 
     /// <summary>Frees one mesh now.</summary>
-    public void Release(MeshData data)
-    {
-        if (!byData.Remove(data, out var h)) return;
-        var e = entries[h.Id]!;
-        foreach (var m in e.Parts) Raylib.UnloadMesh(m);
-        entries[h.Id] = null;
-        freeIds.Push(h.Id);
-    }
+    public void Release(MeshData data) => slots.Release(data);
 
     /// <summary>Frees meshes not drawn during the last <paramref name="unusedFrames"/> frames.</summary>
-    public int Collect(long unusedFrames)
-    {
-        int freed = 0;
-        for (int i = 1; i < entries.Count; i++)
-        {
-            var e = entries[i];
-            if (e == null || Frame - e.LastUsedFrame <= unusedFrames) continue;
-            Release(e.Data);
-            freed++;
-        }
-        return freed;
-    }
+    public int Collect(long unusedFrames) => slots.Collect(unusedFrames);
 
-    public void Dispose()
+    public void Dispose() => slots.Clear();
+
+    private static void UnloadParts(Mesh[] parts)
     {
-        for (int i = 1; i < entries.Count; i++)
-        {
-            var e = entries[i];
-            if (e == null) continue;
-            foreach (var m in e.Parts) Raylib.UnloadMesh(m);
-            entries[i] = null;
-        }
-        entries.RemoveRange(1, entries.Count - 1);
-        freeIds.Clear();
-        byData.Clear();
+        foreach (var m in parts) Raylib.UnloadMesh(m);
     }
 
     /// <summary>Brings the GPU copy of a rewritten mesh up to date: its buffers overwritten in
     /// place when it is one part of the same size, else uploaded again.</summary>
-    private void Refresh(Entry e)
+    private void Refresh(GpuSlots<MeshData, Mesh[]>.Entry e)
     {
         var data = e.Data;
         e.Version = data.Version;
-        if (e.Parts.Length == 1 && e.Parts[0].VertexCount == data.VertexCount && e.Parts[0].TriangleCount * 3 == data.Indices.Length
+        if (e.Gpu.Length == 1 && e.Gpu[0].VertexCount == data.VertexCount && e.Gpu[0].TriangleCount * 3 == data.Indices.Length
             && data.VertexCount <= MaxPartVertices)
         {
             unsafe
             {
-                ref var mesh = ref e.Parts[0];
+                ref var mesh = ref e.Gpu[0];
                 Fill(mesh, data);
                 int vc = mesh.VertexCount;
                 Raylib.UpdateMeshBuffer(mesh, PositionBuffer, mesh.Vertices, vc * 3 * sizeof(float), 0);
@@ -152,8 +98,8 @@ public sealed class MeshCache : IDisposable
             Refreshes++;
             return;
         }
-        foreach (var m in e.Parts) Raylib.UnloadMesh(m);
-        e.Parts = Upload(data);
+        UnloadParts(e.Gpu);
+        e.Gpu = Upload(data);
         Reuploads++;
     }
 

@@ -17,94 +17,42 @@ public readonly record struct TextureHandle(int Id)
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
-    private readonly Dictionary<TextureData, TextureHandle> byData = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Entry?> entries = new() { null };
-    private readonly Stack<int> freeIds = new();
+    private readonly GpuSlots<TextureData, Texture2D> slots = new(Raylib.UnloadTexture);
 
-    private sealed class Entry
-    {
-        public required TextureData Data;
-        public Texture2D Texture;
-        public int Version;
-        public long LastUsedFrame;
-    }
-
-    public int Count => byData.Count;
+    public int Count => slots.Count;
 
     /// <summary>Frame counter used by <see cref="Collect"/>; the renderer advances it.</summary>
-    public long Frame { get; set; }
+    public long Frame
+    {
+        get => slots.Frame;
+        set => slots.Frame = value;
+    }
 
     /// <summary>The handle of <paramref name="data"/>, uploading it on first use or after a change.</summary>
     public TextureHandle GetOrUpload(TextureData data)
     {
-        if (byData.TryGetValue(data, out var h))
+        if (slots.TryGet(data, out int id, out var e))
         {
-            var e = entries[h.Id]!;
-            e.LastUsedFrame = Frame;
             if (e.Version != data.Version)
             {
-                Raylib.UnloadTexture(e.Texture);
-                e.Texture = Upload(data);
+                Raylib.UnloadTexture(e.Gpu);
+                e.Gpu = Upload(data);
                 e.Version = data.Version;
             }
-            return h;
+            return new TextureHandle(id);
         }
-        var entry = new Entry { Data = data, Texture = Upload(data), Version = data.Version, LastUsedFrame = Frame };
-        int id;
-        if (freeIds.Count > 0)
-        {
-            id = freeIds.Pop();
-            entries[id] = entry;
-        }
-        else
-        {
-            id = entries.Count;
-            entries.Add(entry);
-        }
-        h = new TextureHandle(id);
-        byData[data] = h;
-        return h;
+        return new TextureHandle(slots.Add(data, Upload(data), data.Version));
     }
 
     /// <summary>The library's texture behind a handle; an invalid texture (id 0) for none.</summary>
-    public Texture2D Get(TextureHandle h)
-    {
-        var e = (uint)h.Id < (uint)entries.Count ? entries[h.Id] : null;
-        if (e == null) return default;
-        e.LastUsedFrame = Frame;
-        return e.Texture;
-    }
+    public Texture2D Get(TextureHandle h) => slots.At(h.Id)?.Gpu ?? default;
 
-    public void Release(TextureData data)
-    {
-        if (!byData.Remove(data, out var h)) return;
-        Raylib.UnloadTexture(entries[h.Id]!.Texture);
-        entries[h.Id] = null;
-        freeIds.Push(h.Id);
-    }
+    public void Release(TextureData data) => slots.Release(data);
 
     /// <summary>Frees textures not drawn during the last <paramref name="unusedFrames"/> frames.</summary>
-    public int Collect(long unusedFrames)
-    {
-        int freed = 0;
-        for (int i = 1; i < entries.Count; i++)
-        {
-            var e = entries[i];
-            if (e == null || Frame - e.LastUsedFrame <= unusedFrames) continue;
-            Release(e.Data);
-            freed++;
-        }
-        return freed;
-    }
+    public int Collect(long unusedFrames) => slots.Collect(unusedFrames);
 
-    public void Dispose()
-    {
-        for (int i = 1; i < entries.Count; i++)
-            if (entries[i] is { } e) Raylib.UnloadTexture(e.Texture);
-        entries.RemoveRange(1, entries.Count - 1);
-        freeIds.Clear();
-        byData.Clear();
-    }
+    public void Dispose() => slots.Clear();
 
     /// <summary>RGBA8 pixels (row 0 at the bottom, which is also the library's first row) as a texture.</summary>
     internal static unsafe Texture2D Upload(ReadOnlySpan<Color32> pixels, int width, int height, bool filtered, bool repeat, bool mipmaps)

@@ -1,0 +1,105 @@
+namespace Ringout.Desktop.Rendering;
+
+/// <summary>
+/// The bookkeeping of a cache of things uploaded to the graphics library: one slot per source
+/// object, handed out as an id (0 is "none"), reused once released, marked on every use so that
+/// <see cref="Collect"/> can free what has not been drawn for a while. Uploading and unloading
+/// are the owner's; the slots only remember what it uploaded and the source version it came from.
+/// </summary>
+internal sealed class GpuSlots<TData, TGpu> where TData : class
+{
+    private readonly Dictionary<TData, int> byData = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Entry?> entries = new() { null };
+    private readonly Stack<int> freeIds = new();
+    private readonly Action<TGpu> unload;
+
+    public GpuSlots(Action<TGpu> unload) => this.unload = unload;
+
+    public sealed class Entry
+    {
+        public required TData Data;
+        public required TGpu Gpu;
+        public int Version;
+        public long LastUsedFrame;
+    }
+
+    public int Count => byData.Count;
+
+    /// <summary>Frame counter used by <see cref="Collect"/>; the renderer advances it.</summary>
+    public long Frame { get; set; }
+
+    public bool Contains(TData data) => byData.ContainsKey(data);
+
+    /// <summary>The slot of <paramref name="data"/>, marked as used this frame.</summary>
+    public bool TryGet(TData data, out int id, out Entry entry)
+    {
+        if (byData.TryGetValue(data, out id))
+        {
+            entry = entries[id]!;
+            entry.LastUsedFrame = Frame;
+            return true;
+        }
+        entry = null!;
+        return false;
+    }
+
+    /// <summary>Takes a free slot for what was just uploaded from <paramref name="data"/>.</summary>
+    public int Add(TData data, TGpu gpu, int version)
+    {
+        var entry = new Entry { Data = data, Gpu = gpu, Version = version, LastUsedFrame = Frame };
+        int id;
+        if (freeIds.Count > 0)
+        {
+            id = freeIds.Pop();
+            entries[id] = entry;
+        }
+        else
+        {
+            id = entries.Count;
+            entries.Add(entry);
+        }
+        byData[data] = id;
+        return id;
+    }
+
+    /// <summary>The slot behind an id, or null; <paramref name="markUsed"/> counts it as drawn.</summary>
+    public Entry? At(int id, bool markUsed = true)
+    {
+        var e = (uint)id < (uint)entries.Count ? entries[id] : null;
+        if (e != null && markUsed) e.LastUsedFrame = Frame;
+        return e;
+    }
+
+    /// <summary>Unloads and frees the slot of <paramref name="data"/> now.</summary>
+    public void Release(TData data)
+    {
+        if (!byData.Remove(data, out int id)) return;
+        unload(entries[id]!.Gpu);
+        entries[id] = null;
+        freeIds.Push(id);
+    }
+
+    /// <summary>Frees what was not drawn during the last <paramref name="unusedFrames"/> frames.</summary>
+    public int Collect(long unusedFrames)
+    {
+        int freed = 0;
+        for (int i = 1; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e == null || Frame - e.LastUsedFrame <= unusedFrames) continue;
+            Release(e.Data);
+            freed++;
+        }
+        return freed;
+    }
+
+    /// <summary>Unloads everything.</summary>
+    public void Clear()
+    {
+        for (int i = 1; i < entries.Count; i++)
+            if (entries[i] is { } e) unload(e.Gpu);
+        entries.RemoveRange(1, entries.Count - 1);
+        freeIds.Clear();
+        byData.Clear();
+    }
+}
