@@ -399,29 +399,11 @@ public sealed partial class PhysicsWorld
         bool needOther = kind != ContactKind.Exit;
         if (!self.inWorld) return;
         var go = self.GameObject;
-        SendTrigger(go, kind, self, other, needOther);
+        SendContact(go, kind, self, other, null, needOther);
         var bodyGo = self.owner?.GameObject;
-        if (bodyGo != null && bodyGo != go) SendTrigger(bodyGo, kind, self, other, needOther);
+        if (bodyGo != null && bodyGo != go) SendContact(bodyGo, kind, self, other, null, needOther);
     }
 
-    private static void SendTrigger(GameObject target, ContactKind kind, Collider self, Collider other, bool needOther)
-    {
-        var list = target.components;
-        for (int k = 0; k < list.Count; k++)
-        {
-            if (!self.inWorld || (needOther && !other.inWorld)) return;
-            var comp = list[k];
-            if (!comp.IsActiveAndEnabled) continue;
-            long b = Scene.Probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
-            switch (kind)
-            {
-                case ContactKind.Enter: comp.OnTriggerEnter(other); break;
-                case ContactKind.Stay: comp.OnTriggerStay(other); break;
-                default: comp.OnTriggerExit(other); break;
-            }
-            Scene.Probe?.Record(CallPhase.Contact, comp, GC.GetAllocatedBytesForCurrentThread() - b);
-        }
-    }
 
     private void DeliverCollision(ContactKind kind, ref CollisionPair pair)
     {
@@ -464,12 +446,15 @@ public sealed partial class PhysicsWorld
         }
 
         var go = self.GameObject;
-        SendCollision(go, kind, self, other, view, needOther);
+        SendContact(go, kind, self, other, view, needOther);
         var bodyGo = self.owner?.GameObject;
-        if (bodyGo != null && bodyGo != go) SendCollision(bodyGo, kind, self, other, view, needOther);
+        if (bodyGo != null && bodyGo != go) SendContact(bodyGo, kind, self, other, view, needOther);
     }
 
-    private static void SendCollision(GameObject target, ContactKind kind, Collider self, Collider other, Collision view, bool needOther)
+    /// <summary>Calls the contact message on every active component of <paramref name="target"/>:
+    /// the trigger messages when there is no <paramref name="view"/>, the collision ones otherwise.
+    /// Stops once either side has left the world (a callback may switch it off).</summary>
+    private static void SendContact(GameObject target, ContactKind kind, Collider self, Collider other, Collision? view, bool needOther)
     {
         var list = target.components;
         for (int k = 0; k < list.Count; k++)
@@ -478,11 +463,23 @@ public sealed partial class PhysicsWorld
             var comp = list[k];
             if (!comp.IsActiveAndEnabled) continue;
             long b = Scene.Probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
-            switch (kind)
+            if (view == null)
             {
-                case ContactKind.Enter: comp.OnCollisionEnter(view); break;
-                case ContactKind.Stay: comp.OnCollisionStay(view); break;
-                default: comp.OnCollisionExit(view); break;
+                switch (kind)
+                {
+                    case ContactKind.Enter: comp.OnTriggerEnter(other); break;
+                    case ContactKind.Stay: comp.OnTriggerStay(other); break;
+                    default: comp.OnTriggerExit(other); break;
+                }
+            }
+            else
+            {
+                switch (kind)
+                {
+                    case ContactKind.Enter: comp.OnCollisionEnter(view); break;
+                    case ContactKind.Stay: comp.OnCollisionStay(view); break;
+                    default: comp.OnCollisionExit(view); break;
+                }
             }
             Scene.Probe?.Record(CallPhase.Contact, comp, GC.GetAllocatedBytesForCurrentThread() - b);
         }
