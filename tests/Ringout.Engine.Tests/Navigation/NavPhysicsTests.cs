@@ -66,14 +66,15 @@ public class NavPhysicsTests : IDisposable
             Steps(2);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        long allocated = Physics.SwitchingReuseTests.SteadyAllocation(() =>
         {
-            agent.Enabled = false;
-            agent.Enabled = true;
-            Steps(2);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 20; i++)
+            {
+                agent.Enabled = false;
+                agent.Enabled = true;
+                Steps(2);
+            }
+        });
         agent.SetDestination(new Vector3(3, 0, 0));
         Steps(10);
 
