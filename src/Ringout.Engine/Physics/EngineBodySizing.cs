@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
@@ -36,6 +37,44 @@ internal static class EngineBodySizing
         {
             unavailable = true;
         }
+    }
+
+    /// <summary>Room in the engine's per-thread scratch collections (island splitting, tree walks).</summary>
+    public const int ScratchCapacity = 4096;
+
+    [ThreadStatic] private static bool scratchReserved;
+
+    /// <summary>
+    /// Gives the engine's per-thread scratch collections on this thread room for large scenes at
+    /// once. They otherwise grow to the largest island split or tree walk the thread has seen, so
+    /// a step could allocate the first time a scene outgrows every earlier one in the process.
+    /// </summary>
+    public static void ReserveThreadScratch()
+    {
+        if (scratchReserved) return;
+        scratchReserved = true;
+        var engine = typeof(JRigidBody).Assembly;
+        var islands = engine.GetType("Jitter2.Collision.IslandHelper");
+        ReserveScratch(islands, "leftSearchQueue");
+        ReserveScratch(islands, "rightSearchQueue");
+        ReserveScratch(islands, "visitedBodiesLeft");
+        ReserveScratch(islands, "visitedBodiesRight");
+        ReserveScratch(engine.GetType("Jitter2.Collision.DynamicTree"), "_stack");
+    }
+
+    private static void ReserveScratch(Type? owner, string name)
+    {
+        var field = owner?.GetField(name, BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public);
+        if (field == null) return;
+        var value = field.GetValue(null);
+        if (value == null)
+        {
+            // The engine makes a thread's collection when it first needs one; this one is used instead.
+            if (field.FieldType.GetConstructor([typeof(int)]) is not { } make) return;
+            field.SetValue(null, make.Invoke([ScratchCapacity]));
+            return;
+        }
+        field.FieldType.GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(value, [ScratchCapacity]);
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]

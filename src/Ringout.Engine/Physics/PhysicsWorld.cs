@@ -139,6 +139,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public void Step(float dt)
     {
         if (disposed || !(dt > 0f)) return;
+        EngineBodySizing.ReserveThreadScratch();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncTransforms();
         BuildPendingJoints();

@@ -66,15 +66,14 @@ public class NavPhysicsTests : IDisposable
             Steps(2);
         }
 
-        long allocated = Physics.SwitchingReuseTests.SteadyAllocation(() =>
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
         {
-            for (int i = 0; i < 20; i++)
-            {
-                agent.Enabled = false;
-                agent.Enabled = true;
-                Steps(2);
-            }
-        });
+            agent.Enabled = false;
+            agent.Enabled = true;
+            Steps(2);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         agent.SetDestination(new Vector3(3, 0, 0));
         Steps(10);
 

@@ -14,17 +14,6 @@ public class SwitchingReuseTests
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
-    /// <summary>What a repeatable piece of work allocates each time once warm: the least of three
-    /// runs. The rigid-body engine keeps pools shared by every world in the process, and one of
-    /// them may grow once during any run, depending on what earlier tests left in it; an
-    /// allocation of the work itself shows in every run.</summary>
-    internal static long SteadyAllocation(Action run)
-    {
-        long least = long.MaxValue;
-        for (int i = 0; i < 3; i++) least = Math.Min(least, AllocatedBy(run));
-        return least;
-    }
-
     [Fact]
     public void SwitchingHingedSegmentsOffAndOn_AllocatesNothingOnceEachHasBeenBuilt()
     {
@@ -44,7 +33,7 @@ public class SwitchingReuseTests
         }
         Cycle(3);
 
-        long allocated = SteadyAllocation(() => Cycle(10));
+        long allocated = AllocatedBy(() => Cycle(10));
 
         Assert.Equal(0, allocated);
         Assert.All(links, l => Assert.True(l.GetComponent<HingeJoint>()!.IsActive));
@@ -68,7 +57,7 @@ public class SwitchingReuseTests
         }
         HangTipFromEachLink();
 
-        long allocated = SteadyAllocation(HangTipFromEachLink);
+        long allocated = AllocatedBy(HangTipFromEachLink);
 
         Assert.Equal(0, allocated);
         Assert.True(tip.IsActive);
@@ -186,7 +175,7 @@ public class SwitchingReuseTests
         Scale(2f, 5);
         Scale(1f, 5);
 
-        long allocated = SteadyAllocation(() =>
+        long allocated = AllocatedBy(() =>
         {
             Scale(2f, 5);
             Scale(1.5f, 5);

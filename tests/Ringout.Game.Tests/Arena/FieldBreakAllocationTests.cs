@@ -7,14 +7,20 @@ namespace Ringout.Game.Tests.Arena;
 [Collection("Static state")]
 public class FieldBreakAllocationTests
 {
+    private static FieldBreakFixture BreakingRound() => new(new FieldBreakData
+    {
+        delayTimeInterval = 0.2f, nextTimeInterval = 0.15f, breakCount = 20, canRandomStartIndex = true,
+        blinkCount = 2, blinkTimeInterval = 0.1f, shakeTimeInterval = 0.3f, sinkTimeInterval = 0.3f, sinkHeight = 8f, riseEvery = 4,
+    });
+
     [Fact]
     public void ABreakingRound_SchedulesBlinksShakesAndSinksAndRedrawsTheMergedFloorWithoutAllocating()
     {
-        using var f = new FieldBreakFixture(new FieldBreakData
-        {
-            delayTimeInterval = 0.2f, nextTimeInterval = 0.15f, breakCount = 20, canRandomStartIndex = true,
-            blinkCount = 2, blinkTimeInterval = 0.1f, shakeTimeInterval = 0.3f, sinkTimeInterval = 0.3f, sinkHeight = 8f, riseEvery = 4,
-        });
+        // A whole round first, so whatever the process fills once (caches of component types and
+        // the like) is filled whichever tests ran before this one.
+        using (var warm = BreakingRound()) warm.Run(4f);
+
+        using var f = BreakingRound();
         // Every frame is the break schedule, the sequences, the tile motion, physics, the map, and
         // the merged floor collapsing the ranges of the tiles that leave it.
         var batch = f.Field.GetComponentInChildren<StaticBatch>()!;
