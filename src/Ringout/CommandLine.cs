@@ -21,6 +21,7 @@ public sealed class CommandLine
     public bool Version { get; private set; }
     public string? NoticeIntent { get; private set; }
     public bool Playground { get; private set; }
+    public string? ExportSounds { get; private set; }
 
     public const string Usage = """
         Usage: ringout [options]
@@ -40,6 +41,7 @@ public sealed class CommandLine
           --uncapped            do not wait for vsync (for measuring frame rates)
           --notice-intent TAG   start as if opened from the reminder notification TAG
           --playground          open the engine's physics playground instead of the game
+          --export-sounds DIR   write every sound cue and music loop as a WAV file and exit
           --help                show this text
           --version             show the version
         """;
@@ -93,6 +95,10 @@ public sealed class CommandLine
                 case "--notice-intent":
                     o.NoticeIntent = Next();
                     if (string.IsNullOrEmpty(o.NoticeIntent)) { error = "--notice-intent needs a tag"; return o; }
+                    break;
+                case "--export-sounds":
+                    o.ExportSounds = Next();
+                    if (string.IsNullOrWhiteSpace(o.ExportSounds)) { error = "--export-sounds needs a folder"; return o; }
                     break;
                 case "--window":
                     var size = Next()?.Split('x', 'X');

@@ -146,12 +146,15 @@ public sealed class Button : Selectable, IPointerClickHandler
     public void OnPointerClick(PointerEventData eventData)
     {
         if (!IsInteractable()) return;
+        UI.NotifyClicked(this);
         OnClick.Invoke();
     }
 
     /// <summary>Clicks the button from code (the player bot, tests), as if pressed and released.</summary>
     public void Press()
     {
-        if (IsInteractable()) OnClick.Invoke();
+        if (!IsInteractable()) return;
+        UI.NotifyClicked(this);
+        OnClick.Invoke();
     }
 }

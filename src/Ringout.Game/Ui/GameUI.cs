@@ -481,11 +481,13 @@ public sealed class GameUI : Component
         textReady?.GameObject.SetActive(true);
         textGo?.GameObject.SetActive(false);
         if (textReady != null) Pop(textReady.Transform, 1f, 1.5f, 0.5f, Ease.OutBack);
+        GameEvents.Of(Scene).Raise(GameEvent.Ready);
         yield return new WaitForSeconds(1f);
 
         textReady?.GameObject.SetActive(false);
         textGo?.GameObject.SetActive(true);
         if (textGo != null) Pop(textGo.Transform, 1f, 1.5f, 0.5f, Ease.OutBack);
+        GameEvents.Of(Scene).Raise(GameEvent.Go);
         yield return new WaitForSeconds(1f);
 
         textCounter?.Transform.Parent?.GameObject.SetActive(true);
