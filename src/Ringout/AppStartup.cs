@@ -12,6 +12,7 @@ public static class AppStartup
         // The clock comes first: the data folder's file names and every day rule read it.
         WallClock.Current = new SystemWallClock();
         if (options.DataDir != null) DataFolder.Path = Path.GetFullPath(options.DataDir);
+        StartupFailure.CheckDataFolder(DataFolder.Path);
         GameRandom.Shared.Reseed(options.Seed ?? Environment.TickCount);
         PreferenceStore.Current = PreferenceStore.Open();
     }

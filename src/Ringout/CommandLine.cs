@@ -21,6 +21,7 @@ public sealed class CommandLine
     public bool Version { get; private set; }
     public string? NoticeIntent { get; private set; }
     public bool Playground { get; private set; }
+    public bool Verbose { get; private set; }
 
     public const string Usage = """
         Usage: ringout [options]
@@ -40,6 +41,7 @@ public sealed class CommandLine
           --uncapped            do not wait for vsync (for measuring frame rates)
           --notice-intent TAG   start as if opened from the reminder notification TAG
           --playground          open the engine's physics playground instead of the game
+          --verbose             stack traces on the terminal instead of the data folder's error.log
           --help                show this text
           --version             show the version
         """;
@@ -64,6 +66,7 @@ public sealed class CommandLine
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--playground": o.Playground = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;
                 case "--seed":
