@@ -26,6 +26,9 @@ public sealed class CommandLine
     public string? NoticeIntent { get; private set; }
     public bool Playground { get; private set; }
 
+    /// <summary>The local moment the wall clock starts at (<c>--clock</c>); the system clock when null.</summary>
+    public DateTime? Clock { get; private set; }
+
     public const string Usage = """
         Usage: ringout [options]
 
@@ -45,6 +48,8 @@ public sealed class CommandLine
           --fps N               frame rate: headless frames of 1/N s; the window's cap
                                 (0 = uncapped; default: the monitor's rate with vsync)
           --notice-intent TAG   start as if opened from the reminder notification TAG
+          --clock ISO           start the wall clock at this local moment, e.g. 2027-01-03T09:30
+                                (headless runs then advance it with the game's frames)
           --playground          open the engine's physics playground instead of the game
           --help                show this text
           --version             show the version
@@ -103,6 +108,10 @@ public sealed class CommandLine
                 case "--notice-intent":
                     o.NoticeIntent = Next();
                     if (string.IsNullOrEmpty(o.NoticeIntent)) { error = "--notice-intent needs a tag"; return o; }
+                    break;
+                case "--clock":
+                    if (!StartedWallClock.TryParseMoment(Next(), out var moment)) { error = "--clock needs a local moment such as 2027-01-03T09:30"; return o; }
+                    o.Clock = moment;
                     break;
                 case "--window":
                     var size = Next()?.Split('x', 'X');
