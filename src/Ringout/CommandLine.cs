@@ -21,6 +21,8 @@ public sealed class CommandLine
     public bool Version { get; private set; }
     public string? NoticeIntent { get; private set; }
     public bool Playground { get; private set; }
+    public string? Open { get; private set; }
+    public string? UiDump { get; private set; }
 
     public const string Usage = """
         Usage: ringout [options]
@@ -40,9 +42,17 @@ public sealed class CommandLine
           --uncapped            do not wait for vsync (for measuring frame rates)
           --notice-intent TAG   start as if opened from the reminder notification TAG
           --playground          open the engine's physics playground instead of the game
+          --open SCREEN         open one screen with sample data (names below); saves go
+                                to a throwaway folder unless --data-dir is given
+          --ui-dump FILE|-      at exit, one JSON line per visible UI element (screen, name,
+                                path, rect [x, y, w, h] in window pixels from the top left,
+                                text, interactable)
           --help                show this text
           --version             show the version
         """;
+
+    /// <summary>The usage text with the screens <c>--open</c> knows.</summary>
+    public static string HelpText => Usage + "\n\nScreens for --open:\n" + Ringout.Game.Ui.Screens.ScreenCatalog.HelpText();
 
     /// <summary>Parses the arguments; a malformed one gives an error text and no options.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args, out string? error)
@@ -93,6 +103,15 @@ public sealed class CommandLine
                 case "--notice-intent":
                     o.NoticeIntent = Next();
                     if (string.IsNullOrEmpty(o.NoticeIntent)) { error = "--notice-intent needs a tag"; return o; }
+                    break;
+                case "--open":
+                    o.Open = Next();
+                    if (string.IsNullOrEmpty(o.Open)) { error = "--open needs a screen name (see --help)"; return o; }
+                    if (Ringout.Game.Ui.Screens.ScreenCatalog.Find(o.Open) == null) { error = $"no screen named '{o.Open}' (see --help)"; return o; }
+                    break;
+                case "--ui-dump":
+                    o.UiDump = Next();
+                    if (string.IsNullOrEmpty(o.UiDump)) { error = "--ui-dump needs a file or -"; return o; }
                     break;
                 case "--window":
                     var size = Next()?.Split('x', 'X');

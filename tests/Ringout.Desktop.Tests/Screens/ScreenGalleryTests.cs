@@ -10,6 +10,7 @@ using Ringout.Game.Game;
 using Ringout.Game.Services;
 using Xunit.Abstractions;
 using EColor = Ringout.Engine.Core.Color;
+using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Desktop.Tests.Screens;
 
