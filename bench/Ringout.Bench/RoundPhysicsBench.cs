@@ -7,8 +7,8 @@ using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using Ringout.Engine.Core;
 using Ringout.Engine.Physics;
-using EngineJoint = Ringout.Engine.Physics.Joint;
 using EngineHinge = Ringout.Engine.Physics.HingeJoint;
+using EngineJoint = Ringout.Engine.Physics.Joint;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Ringout.Bench;

@@ -1,2 +1,3 @@
 namespace Ringout.Desktop;
+
 internal static class DesktopAssembly { }

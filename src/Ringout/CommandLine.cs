@@ -24,6 +24,9 @@ public sealed class CommandLine
     public string? Open { get; private set; }
     public string? UiDump { get; private set; }
 
+    /// <summary>The local moment the wall clock starts at (<c>--clock</c>); the system clock when null.</summary>
+    public DateTime? Clock { get; private set; }
+
     public const string Usage = """
         Usage: ringout [options]
 
@@ -41,6 +44,8 @@ public sealed class CommandLine
           --fullscreen          start in fullscreen (F11 toggles)
           --uncapped            do not wait for vsync (for measuring frame rates)
           --notice-intent TAG   start as if opened from the reminder notification TAG
+          --clock ISO           start the wall clock at this local moment, e.g. 2027-01-03T09:30
+                                (headless runs then advance it with the game's frames)
           --playground          open the engine's physics playground instead of the game
           --open SCREEN         open one screen with sample data (names below); saves go
                                 to a throwaway folder unless --data-dir is given
@@ -112,6 +117,10 @@ public sealed class CommandLine
                 case "--ui-dump":
                     o.UiDump = Next();
                     if (string.IsNullOrEmpty(o.UiDump)) { error = "--ui-dump needs a file or -"; return o; }
+                    break;
+                case "--clock":
+                    if (!StartedWallClock.TryParseMoment(Next(), out var moment)) { error = "--clock needs a local moment such as 2027-01-03T09:30"; return o; }
+                    o.Clock = moment;
                     break;
                 case "--window":
                     var size = Next()?.Split('x', 'X');

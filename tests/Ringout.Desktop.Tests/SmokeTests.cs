@@ -1,2 +1,3 @@
 namespace Ringout.Desktop.Tests;
+
 public class SmokeTests { [Fact] public void Builds() => Assert.True(true); }

@@ -66,18 +66,18 @@ public sealed class BlobShadows : IDisposable
     {
         var px = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            float dx = (x + 0.5f) / size * 2f - 1f;
-            float dy = (y + 0.5f) / size * 2f - 1f;
-            float d = MathF.Sqrt(dx * dx + dy * dy);
-            // Solid core, soft rim; zero at the edge of the quad.
-            float t = Math.Clamp((1f - d) / 0.55f, 0f, 1f);
-            float a = t * t * (3f - 2f * t);
-            int i = (y * size + x) * 4;
-            px[i] = px[i + 1] = px[i + 2] = 255;
-            px[i + 3] = (byte)MathF.Round(a * 255f);
-        }
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f;
+                float dy = (y + 0.5f) / size * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                // Solid core, soft rim; zero at the edge of the quad.
+                float t = Math.Clamp((1f - d) / 0.55f, 0f, 1f);
+                float a = t * t * (3f - 2f * t);
+                int i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)MathF.Round(a * 255f);
+            }
         return px;
     }
 

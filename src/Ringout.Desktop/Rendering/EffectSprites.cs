@@ -74,23 +74,23 @@ public sealed class EffectSprites : IDisposable
             var kind = (SpriteKind)k;
             int ox = k % Columns * Cell, oy = k / Columns * Cell;
             for (int y = 0; y < Cell; y++)
-            for (int x = 0; x < Cell; x++)
-            {
-                // Four samples per texel keep the hard-edged shapes (star, paper) smooth.
-                float lum = 0f, alpha = 0f;
-                for (int s = 0; s < 4; s++)
+                for (int x = 0; x < Cell; x++)
                 {
-                    float sx = (x + 0.25f + 0.5f * (s & 1)) / Cell * 2f - 1f;
-                    float sy = 1f - (y + 0.25f + 0.5f * (s >> 1)) / Cell * 2f;
-                    var (l, a) = Shade(kind, sx, sy);
-                    lum += l * a;
-                    alpha += a;
+                    // Four samples per texel keep the hard-edged shapes (star, paper) smooth.
+                    float lum = 0f, alpha = 0f;
+                    for (int s = 0; s < 4; s++)
+                    {
+                        float sx = (x + 0.25f + 0.5f * (s & 1)) / Cell * 2f - 1f;
+                        float sy = 1f - (y + 0.25f + 0.5f * (s >> 1)) / Cell * 2f;
+                        var (l, a) = Shade(kind, sx, sy);
+                        lum += l * a;
+                        alpha += a;
+                    }
+                    float outA = alpha / 4f;
+                    float outL = alpha > 1e-6f ? lum / alpha : 1f;
+                    byte lb = (byte)Math.Clamp((int)MathF.Round(outL * 255f), 0, 255);
+                    px[(oy + y) * AtlasWidth + ox + x] = new Color32(lb, lb, lb, (byte)Math.Clamp((int)MathF.Round(outA * 255f), 0, 255));
                 }
-                float outA = alpha / 4f;
-                float outL = alpha > 1e-6f ? lum / alpha : 1f;
-                byte lb = (byte)Math.Clamp((int)MathF.Round(outL * 255f), 0, 255);
-                px[(oy + y) * AtlasWidth + ox + x] = new Color32(lb, lb, lb, (byte)Math.Clamp((int)MathF.Round(outA * 255f), 0, 255));
-            }
         }
         return px;
     }
@@ -104,57 +104,57 @@ public sealed class EffectSprites : IDisposable
             case SpriteKind.Dot:
                 return (1f, 1f - Smooth(0.45f, 0.92f, r));
             case SpriteKind.Puff:
-            {
-                // A ball lit from the upper left and a little in front, bright enough to stay toy-like.
-                float q = MathF.Min(1f, r / 0.95f);
-                var n = new Vector3(x / 0.95f, y / 0.95f, MathF.Sqrt(MathF.Max(0f, 1f - q * q)));
-                float light = Vector3.Dot(Vector3.Normalize(n + new Vector3(0f, 0f, 1e-4f)), Vector3.Normalize(new Vector3(-0.45f, 0.6f, 0.75f)));
-                float lum = 0.76f + 0.24f * MathF.Max(0f, light);
-                return (lum, 1f - Smooth(0.8f, 0.95f, r));
-            }
+                {
+                    // A ball lit from the upper left and a little in front, bright enough to stay toy-like.
+                    float q = MathF.Min(1f, r / 0.95f);
+                    var n = new Vector3(x / 0.95f, y / 0.95f, MathF.Sqrt(MathF.Max(0f, 1f - q * q)));
+                    float light = Vector3.Dot(Vector3.Normalize(n + new Vector3(0f, 0f, 1e-4f)), Vector3.Normalize(new Vector3(-0.45f, 0.6f, 0.75f)));
+                    float lum = 0.76f + 0.24f * MathF.Max(0f, light);
+                    return (lum, 1f - Smooth(0.8f, 0.95f, r));
+                }
             case SpriteKind.Glow:
-            {
-                float t = MathF.Max(0f, 1f - r / 0.95f);
-                return (1f, MathF.Min(1f, t * t * 0.85f + t * t * t * t * 0.6f));
-            }
+                {
+                    float t = MathF.Max(0f, 1f - r / 0.95f);
+                    return (1f, MathF.Min(1f, t * t * 0.85f + t * t * t * t * 0.6f));
+                }
             case SpriteKind.Star:
-            {
-                float d = StarDistance(x, y, 0.9f, 0.42f);
-                float body = 1f - Smooth(-0.01f, 0.01f, d);
-                // A darker rim round the body reads as a chunky edge; a faint halo outside.
-                float lum = 0.82f + 0.18f * Smooth(0.02f, -0.12f, d);
-                float halo = MathF.Max(0f, 1f - r / 0.98f);
-                return (body > 0f ? lum : 1f, MathF.Max(body, halo * halo * 0.35f));
-            }
+                {
+                    float d = StarDistance(x, y, 0.9f, 0.42f);
+                    float body = 1f - Smooth(-0.01f, 0.01f, d);
+                    // A darker rim round the body reads as a chunky edge; a faint halo outside.
+                    float lum = 0.82f + 0.18f * Smooth(0.02f, -0.12f, d);
+                    float halo = MathF.Max(0f, 1f - r / 0.98f);
+                    return (body > 0f ? lum : 1f, MathF.Max(body, halo * halo * 0.35f));
+                }
             case SpriteKind.Twinkle:
-            {
-                float ax = MathF.Exp(-MathF.Abs(y) * 22f) * MathF.Pow(MathF.Max(0f, 1f - MathF.Abs(x) / 0.95f), 1.5f);
-                float ay = MathF.Exp(-MathF.Abs(x) * 22f) * MathF.Pow(MathF.Max(0f, 1f - MathF.Abs(y) / 0.95f), 1.5f);
-                float core = MathF.Exp(-r * r * 28f);
-                float halo = MathF.Max(0f, 1f - r / 0.9f);
-                return (1f, MathF.Min(1f, MathF.Max(ax, ay) + core + halo * halo * halo * 0.35f));
-            }
+                {
+                    float ax = MathF.Exp(-MathF.Abs(y) * 22f) * MathF.Pow(MathF.Max(0f, 1f - MathF.Abs(x) / 0.95f), 1.5f);
+                    float ay = MathF.Exp(-MathF.Abs(x) * 22f) * MathF.Pow(MathF.Max(0f, 1f - MathF.Abs(y) / 0.95f), 1.5f);
+                    float core = MathF.Exp(-r * r * 28f);
+                    float halo = MathF.Max(0f, 1f - r / 0.9f);
+                    return (1f, MathF.Min(1f, MathF.Max(ax, ay) + core + halo * halo * halo * 0.35f));
+                }
             case SpriteKind.Ring:
-            {
-                float band = MathF.Exp(-((r - 0.8f) / 0.07f) * ((r - 0.8f) / 0.07f));
-                float inside = r < 0.8f ? 0.22f * (r / 0.8f) * (r / 0.8f) : 0f;
-                return (1f, MathF.Min(1f, band + inside) * (1f - Smooth(0.9f, 0.96f, r)));
-            }
+                {
+                    float band = MathF.Exp(-((r - 0.8f) / 0.07f) * ((r - 0.8f) / 0.07f));
+                    float inside = r < 0.8f ? 0.22f * (r / 0.8f) * (r / 0.8f) : 0f;
+                    return (1f, MathF.Min(1f, band + inside) * (1f - Smooth(0.9f, 0.96f, r)));
+                }
             case SpriteKind.Paper:
-            {
-                // A rounded rectangle filling most of the cell, with a soft diagonal sheen.
-                float qx = MathF.Abs(x) - 0.86f + 0.12f, qy = MathF.Abs(y) - 0.86f + 0.12f;
-                float outside = new Vector2(MathF.Max(qx, 0f), MathF.Max(qy, 0f)).Length() + MathF.Min(MathF.Max(qx, qy), 0f) - 0.12f;
-                float a = 1f - Smooth(-0.01f, 0.01f, outside);
-                float lum = 0.86f + 0.14f * (0.5f + 0.5f * (y - x) * 0.7f);
-                return (Math.Clamp(lum, 0f, 1f), a);
-            }
+                {
+                    // A rounded rectangle filling most of the cell, with a soft diagonal sheen.
+                    float qx = MathF.Abs(x) - 0.86f + 0.12f, qy = MathF.Abs(y) - 0.86f + 0.12f;
+                    float outside = new Vector2(MathF.Max(qx, 0f), MathF.Max(qy, 0f)).Length() + MathF.Min(MathF.Max(qx, qy), 0f) - 0.12f;
+                    float a = 1f - Smooth(-0.01f, 0.01f, outside);
+                    float lum = 0.86f + 0.14f * (0.5f + 0.5f * (y - x) * 0.7f);
+                    return (Math.Clamp(lum, 0f, 1f), a);
+                }
             default:
-            {
-                // Across the ribbon only (y); the edges of the cell along x stay solid for tiling.
-                float a = 1f - Smooth(0.35f, 0.92f, MathF.Abs(y));
-                return (1f, a);
-            }
+                {
+                    // Across the ribbon only (y); the edges of the cell along x stay solid for tiling.
+                    float a = 1f - Smooth(0.35f, 0.92f, MathF.Abs(y));
+                    return (1f, a);
+                }
         }
     }
 

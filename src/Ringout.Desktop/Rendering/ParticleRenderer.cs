@@ -173,47 +173,47 @@ public sealed class ParticleRenderer : IDisposable
                         meshes.Append(owner, emitter.MeshKind, style.Sprite == SpriteKind.Paper, pos, size, p, colour);
                         break;
                     case ParticleShapeStyle.Flat:
-                    {
-                        float a = p.Rotation * (MathF.PI / 180f);
-                        var ax = new Vector3(MathF.Cos(a), 0f, -MathF.Sin(a)) * half;
-                        var az = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * half;
-                        // Just above what it lies on, so the floor does not swallow it.
-                        var c = pos + new Vector3(0f, 0.04f, 0f);
-                        Push(style.Additive, c - ax + az, c - ax - az, c + ax - az, c + ax + az, colour, style.Sprite, cam.Position, forward);
-                        break;
-                    }
-                    case ParticleShapeStyle.Streak:
-                    {
-                        var v = local ? Vector3.TransformNormal(p.Velocity, toWorld) : p.Velocity;
-                        var flat = v - forward * Vector3.Dot(v, forward);
-                        float speed = flat.Length();
-                        if (speed > 1e-3f)
                         {
-                            var along = flat / speed;
-                            var across = Vector3.Cross(forward, along);
-                            float length = MathF.Min(half * (1f + speed * 0.12f), half * 4f);
-                            float width = half * 0.55f;
-                            var l = along * length;
-                            var w = across * width;
-                            Push(style.Additive, pos - l + w, pos - l - w, pos + l - w, pos + l + w, colour, style.Sprite, cam.Position, forward);
+                            float a = p.Rotation * (MathF.PI / 180f);
+                            var ax = new Vector3(MathF.Cos(a), 0f, -MathF.Sin(a)) * half;
+                            var az = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * half;
+                            // Just above what it lies on, so the floor does not swallow it.
+                            var c = pos + new Vector3(0f, 0.04f, 0f);
+                            Push(style.Additive, c - ax + az, c - ax - az, c + ax - az, c + ax + az, colour, style.Sprite, cam.Position, forward);
                             break;
                         }
-                        goto default;
-                    }
+                    case ParticleShapeStyle.Streak:
+                        {
+                            var v = local ? Vector3.TransformNormal(p.Velocity, toWorld) : p.Velocity;
+                            var flat = v - forward * Vector3.Dot(v, forward);
+                            float speed = flat.Length();
+                            if (speed > 1e-3f)
+                            {
+                                var along = flat / speed;
+                                var across = Vector3.Cross(forward, along);
+                                float length = MathF.Min(half * (1f + speed * 0.12f), half * 4f);
+                                float width = half * 0.55f;
+                                var l = along * length;
+                                var w = across * width;
+                                Push(style.Additive, pos - l + w, pos - l - w, pos + l - w, pos + l + w, colour, style.Sprite, cam.Position, forward);
+                                break;
+                            }
+                            goto default;
+                        }
                     case ParticleShapeStyle.Paper:
-                    {
-                        Flutter(p, out float flip, out float shade);
-                        colour = Shaded(colour, shade);
-                        SpinAxes(right, up, p.Rotation, half, half * 0.62f * flip, out var ax, out var ay);
-                        Push(style.Additive, pos - ax + ay, pos - ax - ay, pos + ax - ay, pos + ax + ay, colour, style.Sprite, cam.Position, forward);
-                        break;
-                    }
+                        {
+                            Flutter(p, out float flip, out float shade);
+                            colour = Shaded(colour, shade);
+                            SpinAxes(right, up, p.Rotation, half, half * 0.62f * flip, out var ax, out var ay);
+                            Push(style.Additive, pos - ax + ay, pos - ax - ay, pos + ax - ay, pos + ax + ay, colour, style.Sprite, cam.Position, forward);
+                            break;
+                        }
                     default:
-                    {
-                        SpinAxes(right, up, p.Rotation, half, half, out var ax, out var ay);
-                        Push(style.Additive, pos - ax + ay, pos - ax - ay, pos + ax - ay, pos + ax + ay, colour, style.Sprite, cam.Position, forward);
-                        break;
-                    }
+                        {
+                            SpinAxes(right, up, p.Rotation, half, half, out var ax, out var ay);
+                            Push(style.Additive, pos - ax + ay, pos - ax - ay, pos + ax - ay, pos + ax + ay, colour, style.Sprite, cam.Position, forward);
+                            break;
+                        }
                 }
             }
         }

@@ -126,17 +126,17 @@ internal static class DemoScene
         var tones = new[] { new Material(Hex(0xFFE9B8), "TileA"), new Material(Hex(0x7DD389), "TileB") };
         int n = (int)MathF.Ceiling(ArenaRadius / TileSize);
         for (int i = -n; i <= n; i++)
-        for (int j = -n; j <= n; j++)
-        {
-            var c = new Vector3((i + 0.5f) * TileSize, -0.35f, (j + 0.5f) * TileSize);
-            if (new Vector2(c.X, c.Z).Length() > ArenaRadius) continue;
-            var go = new GameObject($"Tile {i},{j}", floor.Transform);
-            go.Transform.LocalPosition = c;
-            var r = go.AddComponent<MeshRenderer>();
-            r.Mesh = tile;
-            r.SharedMaterial = tones[((i + j) % 2 + 2) % 2];
-            r.CastShadows = false;
-        }
+            for (int j = -n; j <= n; j++)
+            {
+                var c = new Vector3((i + 0.5f) * TileSize, -0.35f, (j + 0.5f) * TileSize);
+                if (new Vector2(c.X, c.Z).Length() > ArenaRadius) continue;
+                var go = new GameObject($"Tile {i},{j}", floor.Transform);
+                go.Transform.LocalPosition = c;
+                var r = go.AddComponent<MeshRenderer>();
+                r.Mesh = tile;
+                r.SharedMaterial = tones[((i + j) % 2 + 2) % 2];
+                r.CastShadows = false;
+            }
         StaticBatch.Combine(floor);
 
         var white = new Material(EColor.White, "Baked");

@@ -163,42 +163,42 @@ public sealed class RankIcons : ISpriteAtlas, IDisposable
         switch (tier.Shape)
         {
             case Badge.Medallion:
-            {
-                // A pearl: a glossy sphere with a highlight.
-                float d = (p - c).Length() - 25f;
-                Over(ref acc, tier.Dark, Cover(d - 3f) * 0.7f);
-                float v = Math.Clamp((p.Y - c.Y + 25f) / 50f, 0f, 1f);
-                Over(ref acc, EColor.Lerp(EColor.White, EColor.FromHex("#E8D4F0"), v), Cover(d));
-                Over(ref acc, EColor.White, Cover((p - c - new Vector2(-8f, -9f)).Length() - 7f) * 0.9f);
-                break;
-            }
+                {
+                    // A pearl: a glossy sphere with a highlight.
+                    float d = (p - c).Length() - 25f;
+                    Over(ref acc, tier.Dark, Cover(d - 3f) * 0.7f);
+                    float v = Math.Clamp((p.Y - c.Y + 25f) / 50f, 0f, 1f);
+                    Over(ref acc, EColor.Lerp(EColor.White, EColor.FromHex("#E8D4F0"), v), Cover(d));
+                    Over(ref acc, EColor.White, Cover((p - c - new Vector2(-8f, -9f)).Length() - 7f) * 0.9f);
+                    break;
+                }
             case Badge.Hexagon:
-            {
-                float d = Hexagon(p - c, 26f);
-                Over(ref acc, tier.Dark, Cover(d - 3.5f));
-                Over(ref acc, EColor.Lerp(EColor.White, tier.Accent, 0.35f), Cover(d));
-                Over(ref acc, EColor.White, Cover(Hexagon(p - c - new Vector2(-5f, -6f), 10f)) * 0.8f);
-                break;
-            }
+                {
+                    float d = Hexagon(p - c, 26f);
+                    Over(ref acc, tier.Dark, Cover(d - 3.5f));
+                    Over(ref acc, EColor.Lerp(EColor.White, tier.Accent, 0.35f), Cover(d));
+                    Over(ref acc, EColor.White, Cover(Hexagon(p - c - new Vector2(-5f, -6f), 10f)) * 0.8f);
+                    break;
+                }
             case Badge.Gem:
-            {
-                // Facets: a lighter table and a bright triangle.
-                Span<Vector2> table = stackalloc Vector2[] { new(-24f, -44f), new(24f, -44f), new(36f, -22f), new(0f, 30f), new(-36f, -22f) };
-                float d = Polygon(table, p);
-                Over(ref acc, EColor.Lerp(tier.Light, EColor.White, 0.2f), Cover(d) * 0.55f);
-                Span<Vector2> facet = stackalloc Vector2[] { new(-24f, -44f), new(24f, -44f), new(0f, -22f) };
-                Over(ref acc, EColor.White, Cover(Polygon(facet, p)) * 0.55f);
-                Star(ref acc, tier, p, new Vector2(0f, -10f), 18f);
-                break;
-            }
+                {
+                    // Facets: a lighter table and a bright triangle.
+                    Span<Vector2> table = stackalloc Vector2[] { new(-24f, -44f), new(24f, -44f), new(36f, -22f), new(0f, 30f), new(-36f, -22f) };
+                    float d = Polygon(table, p);
+                    Over(ref acc, EColor.Lerp(tier.Light, EColor.White, 0.2f), Cover(d) * 0.55f);
+                    Span<Vector2> facet = stackalloc Vector2[] { new(-24f, -44f), new(24f, -44f), new(0f, -22f) };
+                    Over(ref acc, EColor.White, Cover(Polygon(facet, p)) * 0.55f);
+                    Star(ref acc, tier, p, new Vector2(0f, -10f), 18f);
+                    break;
+                }
             case Badge.Burst:
-            {
-                float d = (p - c).Length() - 32f;
-                Over(ref acc, tier.Dark, Cover(d - 3f));
-                Over(ref acc, EColor.Lerp(tier.Light, EColor.White, 0.3f), Cover(d));
-                Star(ref acc, tier, p, c, 24f);
-                break;
-            }
+                {
+                    float d = (p - c).Length() - 32f;
+                    Over(ref acc, tier.Dark, Cover(d - 3f));
+                    Over(ref acc, EColor.Lerp(tier.Light, EColor.White, 0.3f), Cover(d));
+                    Star(ref acc, tier, p, c, 24f);
+                    break;
+                }
             default:
                 Star(ref acc, tier, p, c, 30f);
                 break;

@@ -609,44 +609,44 @@ public sealed class ParticleEmitter : Component
         {
             case ParticleShapeType.Sphere:
             case ParticleShapeType.Hemisphere:
-            {
-                var u = r.OnUnitSphere();
-                if (s.Type == ParticleShapeType.Hemisphere) u.Y = MathF.Abs(u.Y);
-                float inner = 1f - thick;
-                float rr = radius * MathF.Cbrt(inner * inner * inner + (1f - inner * inner * inner) * r.Value());
-                position = u * rr;
-                direction = u;
-                break;
-            }
+                {
+                    var u = r.OnUnitSphere();
+                    if (s.Type == ParticleShapeType.Hemisphere) u.Y = MathF.Abs(u.Y);
+                    float inner = 1f - thick;
+                    float rr = radius * MathF.Cbrt(inner * inner * inner + (1f - inner * inner * inner) * r.Value());
+                    position = u * rr;
+                    direction = u;
+                    break;
+                }
             case ParticleShapeType.Circle:
-            {
-                float a = ArcAngle(r, s);
-                var u = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
-                float inner = 1f - thick;
-                float rr = radius * MathF.Sqrt(inner * inner + (1f - inner * inner) * r.Value());
-                position = u * rr;
-                direction = u;
-                break;
-            }
+                {
+                    float a = ArcAngle(r, s);
+                    var u = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+                    float inner = 1f - thick;
+                    float rr = radius * MathF.Sqrt(inner * inner + (1f - inner * inner) * r.Value());
+                    position = u * rr;
+                    direction = u;
+                    break;
+                }
             case ParticleShapeType.Cone:
-            {
-                float a = ArcAngle(r, s);
-                var u = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
-                float inner = 1f - thick;
-                float f = MathF.Sqrt(inner * inner + (1f - inner * inner) * r.Value());
-                position = u * (radius * f);
-                // Particles at the rim lean out by the full angle; at the centre they go straight up.
-                float tilt = Math.Clamp(s.Angle, 0f, 90f) * VMath.Deg2Rad * (radius > 0f ? f : 1f);
-                direction = VMath.Up * MathF.Cos(tilt) + u * MathF.Sin(tilt);
-                break;
-            }
+                {
+                    float a = ArcAngle(r, s);
+                    var u = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+                    float inner = 1f - thick;
+                    float f = MathF.Sqrt(inner * inner + (1f - inner * inner) * r.Value());
+                    position = u * (radius * f);
+                    // Particles at the rim lean out by the full angle; at the centre they go straight up.
+                    float tilt = Math.Clamp(s.Angle, 0f, 90f) * VMath.Deg2Rad * (radius > 0f ? f : 1f);
+                    direction = VMath.Up * MathF.Cos(tilt) + u * MathF.Sin(tilt);
+                    break;
+                }
             default:
-            {
-                var half = s.BoxSize * 0.5f;
-                position = new Vector3((r.Value() * 2f - 1f) * half.X, (r.Value() * 2f - 1f) * half.Y, (r.Value() * 2f - 1f) * half.Z);
-                direction = VMath.Up;
-                break;
-            }
+                {
+                    var half = s.BoxSize * 0.5f;
+                    position = new Vector3((r.Value() * 2f - 1f) * half.X, (r.Value() * 2f - 1f) * half.Y, (r.Value() * 2f - 1f) * half.Z);
+                    direction = VMath.Up;
+                    break;
+                }
         }
         if (s.RandomDirectionAmount > 0f)
             direction = Vector3.Lerp(direction, r.OnUnitSphere(), Math.Clamp(s.RandomDirectionAmount, 0f, 1f)).Normalized();

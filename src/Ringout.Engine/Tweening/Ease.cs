@@ -81,24 +81,24 @@ public static class EaseFunctions
                     : 0.5f * (MathF.Sqrt(1f - Square(2f * t - 2f)) + 1f);
 
             case Ease.InBack:
-            {
-                float s = float.IsNaN(overshootOrAmplitude) ? DefaultOvershoot : overshootOrAmplitude;
-                return t * t * ((s + 1f) * t - s);
-            }
+                {
+                    float s = float.IsNaN(overshootOrAmplitude) ? DefaultOvershoot : overshootOrAmplitude;
+                    return t * t * ((s + 1f) * t - s);
+                }
             case Ease.OutBack:
-            {
-                float s = float.IsNaN(overshootOrAmplitude) ? DefaultOvershoot : overshootOrAmplitude;
-                float u = t - 1f;
-                return u * u * ((s + 1f) * u + s) + 1f;
-            }
+                {
+                    float s = float.IsNaN(overshootOrAmplitude) ? DefaultOvershoot : overshootOrAmplitude;
+                    float u = t - 1f;
+                    return u * u * ((s + 1f) * u + s) + 1f;
+                }
             case Ease.InOutBack:
-            {
-                float s = (float.IsNaN(overshootOrAmplitude) ? DefaultOvershoot : overshootOrAmplitude) * 1.525f;
-                float x = 2f * t;
-                if (x < 1f) return 0.5f * (x * x * ((s + 1f) * x - s));
-                x -= 2f;
-                return 0.5f * (x * x * ((s + 1f) * x + s) + 2f);
-            }
+                {
+                    float s = (float.IsNaN(overshootOrAmplitude) ? DefaultOvershoot : overshootOrAmplitude) * 1.525f;
+                    float x = 2f * t;
+                    if (x < 1f) return 0.5f * (x * x * ((s + 1f) * x - s));
+                    x -= 2f;
+                    return 0.5f * (x * x * ((s + 1f) * x + s) + 2f);
+                }
 
             case Ease.InElastic: return 1f - OutElasticCore(1f - t, overshootOrAmplitude, period, 1f);
             case Ease.OutElastic: return OutElasticCore(t, overshootOrAmplitude, period, 1f);

@@ -315,34 +315,34 @@ public sealed class NoiseShakeInstance
             switch (State)
             {
                 case ShakeState.FadingIn:
-                {
-                    float need = (1f - fade) * fadeInTime;
-                    if (fadeInTime <= 0f || dt >= need - PhaseEpsilon)
                     {
-                        dt -= Math.Max(0f, need);
-                        fade = 1f;
-                        State = sustain ? ShakeState.Sustained : ShakeState.FadingOut;
+                        float need = (1f - fade) * fadeInTime;
+                        if (fadeInTime <= 0f || dt >= need - PhaseEpsilon)
+                        {
+                            dt -= Math.Max(0f, need);
+                            fade = 1f;
+                            State = sustain ? ShakeState.Sustained : ShakeState.FadingOut;
+                        }
+                        else
+                        {
+                            fade += dt / fadeInTime;
+                            dt = 0f;
+                        }
+                        break;
                     }
-                    else
-                    {
-                        fade += dt / fadeInTime;
-                        dt = 0f;
-                    }
-                    break;
-                }
                 case ShakeState.FadingOut:
-                {
-                    float need = fade * fadeOutTime;
-                    if (fadeOutTime <= 0f || dt >= need - PhaseEpsilon)
                     {
-                        fade = 0f;
-                        State = ShakeState.Inactive;
-                        return;
+                        float need = fade * fadeOutTime;
+                        if (fadeOutTime <= 0f || dt >= need - PhaseEpsilon)
+                        {
+                            fade = 0f;
+                            State = ShakeState.Inactive;
+                            return;
+                        }
+                        fade -= dt / fadeOutTime;
+                        dt = 0f;
+                        break;
                     }
-                    fade -= dt / fadeOutTime;
-                    dt = 0f;
-                    break;
-                }
                 default:
                     return;
             }

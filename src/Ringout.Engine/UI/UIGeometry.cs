@@ -113,30 +113,30 @@ public sealed class UIGeometry
         switch (shape)
         {
             case ImageShape.Circle:
-            {
-                var c = r.Center;
-                float rx = r.Width * 0.5f, ry = r.Height * 0.5f;
-                int n = Math.Clamp((int)MathF.Ceiling(ArcSegments(MathF.Max(rx, ry) * pixelScale, MathF.Tau)), 16, 256);
-                for (int i = 0; i < n; i++)
                 {
-                    float a = MathF.Tau * i / n;
-                    into[i] = new Vector2(c.X + rx * MathF.Cos(a), c.Y + ry * MathF.Sin(a));
+                    var c = r.Center;
+                    float rx = r.Width * 0.5f, ry = r.Height * 0.5f;
+                    int n = Math.Clamp((int)MathF.Ceiling(ArcSegments(MathF.Max(rx, ry) * pixelScale, MathF.Tau)), 16, 256);
+                    for (int i = 0; i < n; i++)
+                    {
+                        float a = MathF.Tau * i / n;
+                        into[i] = new Vector2(c.X + rx * MathF.Cos(a), c.Y + ry * MathF.Sin(a));
+                    }
+                    return n;
                 }
-                return n;
-            }
             case ImageShape.RoundedRectangle:
-            {
-                float rr = MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f);
-                if (rr * pixelScale < 0.5f) return RectOutline(r, into);
-                int seg = Math.Clamp((int)MathF.Ceiling(ArcSegments(rr * pixelScale, MathF.PI * 0.5f)), 2, 48);
-                int k = 0;
-                // Corners counter-clockwise: bottom-right, top-right, top-left, bottom-left.
-                k = Arc(into, k, new Vector2(r.XMax - rr, r.YMin + rr), rr, -MathF.PI * 0.5f, seg);
-                k = Arc(into, k, new Vector2(r.XMax - rr, r.YMax - rr), rr, 0f, seg);
-                k = Arc(into, k, new Vector2(r.XMin + rr, r.YMax - rr), rr, MathF.PI * 0.5f, seg);
-                k = Arc(into, k, new Vector2(r.XMin + rr, r.YMin + rr), rr, MathF.PI, seg);
-                return k;
-            }
+                {
+                    float rr = MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f);
+                    if (rr * pixelScale < 0.5f) return RectOutline(r, into);
+                    int seg = Math.Clamp((int)MathF.Ceiling(ArcSegments(rr * pixelScale, MathF.PI * 0.5f)), 2, 48);
+                    int k = 0;
+                    // Corners counter-clockwise: bottom-right, top-right, top-left, bottom-left.
+                    k = Arc(into, k, new Vector2(r.XMax - rr, r.YMin + rr), rr, -MathF.PI * 0.5f, seg);
+                    k = Arc(into, k, new Vector2(r.XMax - rr, r.YMax - rr), rr, 0f, seg);
+                    k = Arc(into, k, new Vector2(r.XMin + rr, r.YMax - rr), rr, MathF.PI * 0.5f, seg);
+                    k = Arc(into, k, new Vector2(r.XMin + rr, r.YMin + rr), rr, MathF.PI, seg);
+                    return k;
+                }
             default:
                 return RectOutline(r, into);
         }

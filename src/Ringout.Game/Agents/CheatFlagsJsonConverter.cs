@@ -19,15 +19,15 @@ public sealed class CheatFlagsJsonConverter : JsonConverter<int>
             case JsonTokenType.String:
                 return Parse(reader.GetString() ?? string.Empty);
             case JsonTokenType.StartArray:
-            {
-                int flags = 0;
-                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
-                    if (reader.TokenType != JsonTokenType.String) throw new JsonException("A cheat flag is a name.");
-                    flags |= Parse(reader.GetString() ?? string.Empty);
+                    int flags = 0;
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                    {
+                        if (reader.TokenType != JsonTokenType.String) throw new JsonException("A cheat flag is a name.");
+                        flags |= Parse(reader.GetString() ?? string.Empty);
+                    }
+                    return flags;
                 }
-                return flags;
-            }
             default:
                 throw new JsonException("Cheat flags are a number, a name list or an array of names.");
         }

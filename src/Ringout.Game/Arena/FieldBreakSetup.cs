@@ -72,24 +72,24 @@ public static class FieldBreakSetup
         switch (kind)
         {
             case FieldBreakOrderKind.RimInward:
-            {
-                float step = tileSize > 0f ? tileSize : 1f;
-                int Ring(int i) => (int)MathF.Round(MathF.Sqrt(positions[i].X * positions[i].X + positions[i].Z * positions[i].Z) / step);
-                float Angle(int i) => MathF.Atan2(positions[i].X, positions[i].Z);
-                // Stable: ties keep the field's own order.
-                order = order.OrderByDescending(Ring).ThenBy(Angle).ToList();
-                break;
-            }
-            case FieldBreakOrderKind.Scatter:
-            {
-                var rng = new GameRandom(seed);
-                for (int i = order.Count - 1; i > 0; i--)
                 {
-                    int j = rng.Range(0, i + 1);
-                    (order[i], order[j]) = (order[j], order[i]);
+                    float step = tileSize > 0f ? tileSize : 1f;
+                    int Ring(int i) => (int)MathF.Round(MathF.Sqrt(positions[i].X * positions[i].X + positions[i].Z * positions[i].Z) / step);
+                    float Angle(int i) => MathF.Atan2(positions[i].X, positions[i].Z);
+                    // Stable: ties keep the field's own order.
+                    order = order.OrderByDescending(Ring).ThenBy(Angle).ToList();
+                    break;
                 }
-                break;
-            }
+            case FieldBreakOrderKind.Scatter:
+                {
+                    var rng = new GameRandom(seed);
+                    for (int i = order.Count - 1; i > 0; i--)
+                    {
+                        int j = rng.Range(0, i + 1);
+                        (order[i], order[j]) = (order[j], order[i]);
+                    }
+                    break;
+                }
         }
         return order;
     }

@@ -54,21 +54,21 @@ public sealed class FieldShapeData : IValidatable
         switch (kind)
         {
             case FieldShapeKind.Clover:
-            {
-                float leaf = MathF.Abs(MathF.Cos(petals * 0.5f * a));
-                return r <= radius * (1f - petalDepth + petalDepth * leaf);
-            }
-            case FieldShapeKind.Hexagon:
-            {
-                // Distance to the nearest of the six sides against the apothem.
-                float apothem = radius * 0.8660254f;
-                for (int k = 0; k < 3; k++)
                 {
-                    float n = a - k * MathF.PI / 3f;
-                    if (MathF.Abs(r * MathF.Cos(n)) > apothem) return false;
+                    float leaf = MathF.Abs(MathF.Cos(petals * 0.5f * a));
+                    return r <= radius * (1f - petalDepth + petalDepth * leaf);
                 }
-                return true;
-            }
+            case FieldShapeKind.Hexagon:
+                {
+                    // Distance to the nearest of the six sides against the apothem.
+                    float apothem = radius * 0.8660254f;
+                    for (int k = 0; k < 3; k++)
+                    {
+                        float n = a - k * MathF.PI / 3f;
+                        if (MathF.Abs(r * MathF.Cos(n)) > apothem) return false;
+                    }
+                    return true;
+                }
             default:
                 return r <= radius;
         }

@@ -103,32 +103,32 @@ public sealed class FieldTexture
                 if (speck < 0.04f) return Color.Lerp(ground, Color.White, 0.18f);
                 return ground;
             case FieldPattern.Stripes:
-            {
-                // Broad mown bands with a slight wobble.
-                float band = MathF.Sin((u + v + grain * 0.05f) * MathF.PI * 4f);
-                return band > 0f ? ground : Color.Lerp(ground, detailColor, 0.35f);
-            }
+                {
+                    // Broad mown bands with a slight wobble.
+                    float band = MathF.Sin((u + v + grain * 0.05f) * MathF.PI * 4f);
+                    return band > 0f ? ground : Color.Lerp(ground, detailColor, 0.35f);
+                }
             case FieldPattern.Dots:
-            {
-                float cx = u * 4f - MathF.Floor(u * 4f) - 0.5f;
-                float cy = v * 4f - MathF.Floor(v * 4f) - 0.5f;
-                return cx * cx + cy * cy < 0.06f ? detailColor : ground;
-            }
+                {
+                    float cx = u * 4f - MathF.Floor(u * 4f) - 0.5f;
+                    float cy = v * 4f - MathF.Floor(v * 4f) - 0.5f;
+                    return cx * cx + cy * cy < 0.06f ? detailColor : ground;
+                }
             case FieldPattern.Snow:
                 if (speck > 0.96f) return detailColor;
                 return Color.Lerp(ground, Color.White, 0.25f + grain * 0.2f);
             case FieldPattern.Sand:
-            {
-                float ripple = MathF.Sin((v * 10f + grain * 1.5f) * MathF.PI * 2f);
-                var c = ripple > 0.75f ? Color.Lerp(ground, detailColor, 0.4f) : ground;
-                return speck > 0.97f ? Color.Lerp(c, Color.White, 0.3f) : c;
-            }
+                {
+                    float ripple = MathF.Sin((v * 10f + grain * 1.5f) * MathF.PI * 2f);
+                    var c = ripple > 0.75f ? Color.Lerp(ground, detailColor, 0.4f) : ground;
+                    return speck > 0.97f ? Color.Lerp(c, Color.White, 0.3f) : c;
+                }
             default:
-            {
-                // Cobbles: cell borders where the nearest two cell centres are almost equally far.
-                float edge = CellEdge(u * 4f, v * 4f, 4);
-                return edge < 0.06f ? detailColor : Color.Lerp(ground, Color.White, speck * 0.08f);
-            }
+                {
+                    // Cobbles: cell borders where the nearest two cell centres are almost equally far.
+                    float edge = CellEdge(u * 4f, v * 4f, 4);
+                    return edge < 0.06f ? detailColor : Color.Lerp(ground, Color.White, speck * 0.08f);
+                }
         }
     }
 

@@ -156,11 +156,11 @@ public static class ArenaFactory
         float s = shape.tileSize;
         int n = (int)MathF.Ceiling(shape.radius / s) + 1;
         for (int j = -n; j <= n; j++)
-        for (int i = -n; i <= n; i++)
-        {
-            float x = i * s, z = j * s;
-            if (shape.Contains(x, z)) yield return (x, z, i, j);
-        }
+            for (int i = -n; i <= n; i++)
+            {
+                float x = i * s, z = j * s;
+                if (shape.Contains(x, z)) yield return (x, z, i, j);
+            }
     }
 
     private static FieldBase BuildTile(Transform parent, FieldData data, TileMeshes meshes, float x, float z, int i, int j, bool inner,

@@ -85,19 +85,19 @@ public static class Playground
         var tones = new[] { new Material(DemoScene.Hex(0xFFE9B8), "TileA"), new Material(DemoScene.Hex(0x7DD389), "TileB") };
         int n = (int)MathF.Ceiling(ArenaRadius / TileSize);
         for (int i = -n; i <= n; i++)
-        for (int j = -n; j <= n; j++)
-        {
-            var c = new Vector3((i + 0.5f) * TileSize, -0.35f, (j + 0.5f) * TileSize);
-            if (new Vector2(c.X, c.Z).Length() > ArenaRadius) continue;
-            var go = new GameObject($"Tile {i},{j}", floor.Transform) { Tag = "Ground" };
-            go.Transform.LocalPosition = c;
-            var box = go.AddComponent<BoxCollider>();
-            box.Size = new Vector3(TileSize, 0.7f, TileSize);
-            var r = go.AddComponent<MeshRenderer>();
-            r.Mesh = tile;
-            r.SharedMaterial = tones[((i + j) % 2 + 2) % 2];
-            r.CastShadows = false;
-        }
+            for (int j = -n; j <= n; j++)
+            {
+                var c = new Vector3((i + 0.5f) * TileSize, -0.35f, (j + 0.5f) * TileSize);
+                if (new Vector2(c.X, c.Z).Length() > ArenaRadius) continue;
+                var go = new GameObject($"Tile {i},{j}", floor.Transform) { Tag = "Ground" };
+                go.Transform.LocalPosition = c;
+                var box = go.AddComponent<BoxCollider>();
+                box.Size = new Vector3(TileSize, 0.7f, TileSize);
+                var r = go.AddComponent<MeshRenderer>();
+                r.Mesh = tile;
+                r.SharedMaterial = tones[((i + j) % 2 + 2) % 2];
+                r.CastShadows = false;
+            }
         StaticBatch.Combine(floor);
     }
 

@@ -40,11 +40,11 @@ public class PlaygroundWindowTests
                 // Sample a grid: sky, tiles, characters and the canvas give many distinct colours.
                 var colours = new HashSet<int>();
                 for (int y = 10; y < image.Height; y += 37)
-                for (int x = 10; x < image.Width; x += 29)
-                {
-                    var c = Raylib_cs.Raylib.GetImageColor(image, x, y);
-                    colours.Add((c.R >> 3) << 10 | (c.G >> 3) << 5 | (c.B >> 3));
-                }
+                    for (int x = 10; x < image.Width; x += 29)
+                    {
+                        var c = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                        colours.Add((c.R >> 3) << 10 | (c.G >> 3) << 5 | (c.B >> 3));
+                    }
                 Assert.True(colours.Count > 40, $"only {colours.Count} colours in the frame");
             }
             finally

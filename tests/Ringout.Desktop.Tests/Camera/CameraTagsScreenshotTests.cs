@@ -225,17 +225,17 @@ public class CameraTagsScreenshotTests
         var tones = new[] { new Material(EColor.FromBytes(0xFF, 0xE9, 0xB8), "TileA"), new Material(EColor.FromBytes(0x7D, 0xD3, 0x89), "TileB") };
         int n = (int)MathF.Ceiling(radius / tileSize);
         for (int i = -n; i <= n; i++)
-        for (int j = -n; j <= n; j++)
-        {
-            var c = new Vector3((i + 0.5f) * tileSize, -0.35f, (j + 0.5f) * tileSize);
-            if (new Vector2(c.X, c.Z).Length() > radius) continue;
-            var go = new GameObject($"Tile {i},{j}", floor.Transform);
-            go.Transform.LocalPosition = c;
-            var r = go.AddComponent<MeshRenderer>();
-            r.Mesh = tile;
-            r.SharedMaterial = tones[((i + j) % 2 + 2) % 2];
-            r.CastShadows = false;
-        }
+            for (int j = -n; j <= n; j++)
+            {
+                var c = new Vector3((i + 0.5f) * tileSize, -0.35f, (j + 0.5f) * tileSize);
+                if (new Vector2(c.X, c.Z).Length() > radius) continue;
+                var go = new GameObject($"Tile {i},{j}", floor.Transform);
+                go.Transform.LocalPosition = c;
+                var r = go.AddComponent<MeshRenderer>();
+                r.Mesh = tile;
+                r.SharedMaterial = tones[((i + j) % 2 + 2) % 2];
+                r.CastShadows = false;
+            }
         StaticBatch.Combine(floor);
     }
 

@@ -123,17 +123,17 @@ public class EffectsWindowTests
         var tile = DemoScene.GradedTile();
         var floor = new GameObject(scene, "Floor");
         for (int i = -4; i <= 4; i++)
-        for (int j = -4; j <= 5; j++)
-        {
-            var c = new Vector3(i * 2f, -0.35f, j * 2f);
-            if (new Vector2(c.X, c.Z - 0.5f).Length() > 9.5f) continue;
-            var go = new GameObject($"Tile {i},{j}", floor.Transform);
-            go.Transform.LocalPosition = c;
-            var r = go.AddComponent<MeshRenderer>();
-            r.Mesh = tile;
-            r.SharedMaterial = tones[((i + j) % 2 + 2) % 2];
-            r.CastShadows = false;
-        }
+            for (int j = -4; j <= 5; j++)
+            {
+                var c = new Vector3(i * 2f, -0.35f, j * 2f);
+                if (new Vector2(c.X, c.Z - 0.5f).Length() > 9.5f) continue;
+                var go = new GameObject($"Tile {i},{j}", floor.Transform);
+                go.Transform.LocalPosition = c;
+                var r = go.AddComponent<MeshRenderer>();
+                r.Mesh = tile;
+                r.SharedMaterial = tones[((i + j) % 2 + 2) % 2];
+                r.CastShadows = false;
+            }
         StaticBatch.Combine(floor);
 
         var white = new Material(EColor.White, "Baked");
@@ -221,8 +221,21 @@ public class EffectsWindowTests
 
         return new FxScene
         {
-            Scene = scene, Paper = paper, PaperUI = paperUI, Smoke = smoke, SmokeUI = smokeUI, CoinGet = coin, Blood = blood,
-            Explosion = explosion, Hit = hit, Eat = eat, Aura = aura, Snow = snow, Splash = splash, GroundTrail = ground, SwingTrail = swing,
+            Scene = scene,
+            Paper = paper,
+            PaperUI = paperUI,
+            Smoke = smoke,
+            SmokeUI = smokeUI,
+            CoinGet = coin,
+            Blood = blood,
+            Explosion = explosion,
+            Hit = hit,
+            Eat = eat,
+            Aura = aura,
+            Snow = snow,
+            Splash = splash,
+            GroundTrail = ground,
+            SwingTrail = swing,
         };
     }
 
@@ -461,13 +474,13 @@ public class EffectsWindowTests
 
             int top = 0, bottom = 0;
             for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-            {
-                int i = (y * Width + x) * 4;
-                if (Math.Abs(px[i] - 20) + Math.Abs(px[i + 1] - 20) + Math.Abs(px[i + 2] - 30) < 60) continue;
-                if (y < Height / 2) top++;
-                else bottom++;
-            }
+                for (int x = 0; x < Width; x++)
+                {
+                    int i = (y * Width + x) * 4;
+                    if (Math.Abs(px[i] - 20) + Math.Abs(px[i + 1] - 20) + Math.Abs(px[i + 2] - 30) < 60) continue;
+                    if (y < Height / 2) top++;
+                    else bottom++;
+                }
             output.WriteLine($"confetti pixels: {top} in the top half, {bottom} in the bottom half");
             Assert.True(top > 3000, $"only {top} confetti pixels over the top half of the canvas");
             Assert.True(top > bottom * 3, $"confetti is not falling from the top: {top} above, {bottom} below");
@@ -522,11 +535,11 @@ public class EffectsWindowTests
             {
                 int confetti = 0;
                 for (int y = 0; y < img.Height; y += 2)
-                for (int x = 0; x < img.Width; x += 2)
-                {
-                    var c = Raylib.GetImageColor(img, x, y);
-                    if (Math.Abs(c.R - 20) + Math.Abs(c.G - 20) + Math.Abs(c.B - 30) > 60) confetti++;
-                }
+                    for (int x = 0; x < img.Width; x += 2)
+                    {
+                        var c = Raylib.GetImageColor(img, x, y);
+                        if (Math.Abs(c.R - 20) + Math.Abs(c.G - 20) + Math.Abs(c.B - 30) > 60) confetti++;
+                    }
                 output.WriteLine($"confetti samples over the overlay: {confetti}");
                 Assert.True(confetti > 300, $"only {confetti} confetti samples over the overlay");
             }
@@ -696,33 +709,33 @@ public class EffectsWindowTests
             var sw = new Stopwatch();
             var part = new Stopwatch();
             for (int round = 0; round < rounds; round++)
-            for (int c = 0; c < configs.Length; c++)
-            {
-                foreach (var (_, e) in configs) e?.GameObject.SetActive(false);
-                if (configs[c].Emitter is { } on)
+                for (int c = 0; c < configs.Length; c++)
                 {
-                    on.GameObject.SetActive(true);
-                    on.Play();
-                    on.Emit(500);
+                    foreach (var (_, e) in configs) e?.GameObject.SetActive(false);
+                    if (configs[c].Emitter is { } on)
+                    {
+                        on.GameObject.SetActive(true);
+                        on.Play();
+                        on.Emit(500);
+                    }
+                    sw.Reset();
+                    for (int f = 0; f < frames + 10; f++)
+                    {
+                        scene.RunFrame(Dt);
+                        if (f == 10) sw.Start();
+                        window.BeginFrame();
+                        part.Restart();
+                        sr.Render(scene, window.Width, window.Height);
+                        sr.RenderScreenEffects(window.Width, window.Height);
+                        if (f >= 10) submit[c] += part.Elapsed.TotalMilliseconds;
+                        window.EndFrame();
+                        scene.EndFrame();
+                    }
+                    sw.Stop();
+                    samples[c][round] = sw.Elapsed.TotalMilliseconds / frames;
+                    int expected = configs[c].Emitter != null ? 500 : 0;
+                    Assert.Equal(expected, sr.Renderer.Particles.LastWorldParticles);
                 }
-                sw.Reset();
-                for (int f = 0; f < frames + 10; f++)
-                {
-                    scene.RunFrame(Dt);
-                    if (f == 10) sw.Start();
-                    window.BeginFrame();
-                    part.Restart();
-                    sr.Render(scene, window.Width, window.Height);
-                    sr.RenderScreenEffects(window.Width, window.Height);
-                    if (f >= 10) submit[c] += part.Elapsed.TotalMilliseconds;
-                    window.EndFrame();
-                    scene.EndFrame();
-                }
-                sw.Stop();
-                samples[c][round] = sw.Elapsed.TotalMilliseconds / frames;
-                int expected = configs[c].Emitter != null ? 500 : 0;
-                Assert.Equal(expected, sr.Renderer.Particles.LastWorldParticles);
-            }
             double Median(double[] v) { var x = (double[])v.Clone(); Array.Sort(x); return x[x.Length / 2]; }
             double baseline = Median(samples[0]);
             for (int c = 0; c < configs.Length; c++)

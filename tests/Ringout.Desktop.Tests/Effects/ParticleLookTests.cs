@@ -31,8 +31,8 @@ public class ParticleLookTests
             }
             int visible = 0;
             for (int y = 0; y < c; y++)
-            for (int x = 0; x < c; x++)
-                if (At(x, y) > 128) visible++;
+                for (int x = 0; x < c; x++)
+                    if (At(x, y) > 128) visible++;
             Assert.True(visible > c * c / 50, $"{kind} is almost empty ({visible} solid texels)");
         }
     }

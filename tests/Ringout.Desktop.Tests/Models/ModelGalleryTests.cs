@@ -1,6 +1,6 @@
-using Ringout.Desktop.Window;
 using System.Globalization;
 using Ringout.Desktop.Tools;
+using Ringout.Desktop.Window;
 using Ringout.Game.Collection;
 using Ringout.Game.Combat.Models;
 using EColor = Ringout.Engine.Core.Color;

@@ -31,8 +31,8 @@ public class HandednessTests
         var gl = Handedness.ToGl(m);
         var expected = S * m * S;
         for (int r = 0; r < 4; r++)
-        for (int c = 0; c < 4; c++)
-            Assert.Equal(expected[r, c], gl[r, c], 5);
+            for (int c = 0; c < 4; c++)
+                Assert.Equal(expected[r, c], gl[r, c], 5);
 
         var rl = Handedness.ToRaylib(m);
         foreach (var p in new[] { Vector3.Zero, new Vector3(1, 2, 3), new Vector3(-0.5f, 4, -2) })
@@ -110,7 +110,7 @@ public class HandednessTests
     private static void AssertMatrix(Matrix4x4 expected, Matrix4x4 actual)
     {
         for (int r = 0; r < 4; r++)
-        for (int c = 0; c < 4; c++)
-            Assert.True(MathF.Abs(expected[r, c] - actual[r, c]) < 1e-4f, $"[{r},{c}] expected {expected[r, c]}, got {actual[r, c]}\n{expected}\n{actual}");
+            for (int c = 0; c < 4; c++)
+                Assert.True(MathF.Abs(expected[r, c] - actual[r, c]) < 1e-4f, $"[{r},{c}] expected {expected[r, c]}, got {actual[r, c]}\n{expected}\n{actual}");
     }
 }

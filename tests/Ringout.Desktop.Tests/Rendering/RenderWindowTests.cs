@@ -105,11 +105,11 @@ public class RenderWindowTests
             Assert.True(top.B > top.R + 40, $"top of the frame is {top}, not sky");
             int floorish = 0;
             for (int y = 400; y < 600; y += 10)
-            for (int x = 100; x < 440; x += 10)
-            {
-                var c = At(px, x, y);
-                if (c.G > c.B + 20 || c.R > c.B + 20) floorish++;
-            }
+                for (int x = 100; x < 440; x += 10)
+                {
+                    var c = At(px, x, y);
+                    if (c.G > c.B + 20 || c.R > c.B + 20) floorish++;
+                }
             Assert.True(floorish > 400, $"only {floorish} of 680 samples in the middle look like floor");
             Assert.True(renderer.LastItems < 150 && renderer.LastItems > 100, $"{renderer.LastItems} items");
 
@@ -268,7 +268,10 @@ public class RenderWindowTests
             var down = new CameraView(Vector3.Zero, VMath.LookRotation(VMath.Down, VMath.Forward, Quaternion.Identity), 60f, 0.3f, 100f);
             var env = new RenderEnvironment
             {
-                SkyTop = new EColor(1, 0, 0), SkyHorizon = new EColor(0, 1, 0), SkyBottom = new EColor(0, 0, 1), Clouds = false,
+                SkyTop = new EColor(1, 0, 0),
+                SkyHorizon = new EColor(0, 1, 0),
+                SkyBottom = new EColor(0, 0, 1),
+                Clouds = false,
             };
             (int R, int G, int B) Centre(in CameraView cam)
             {
@@ -325,15 +328,15 @@ public class RenderWindowTests
             var material = new Ringout.Engine.Rendering.Material(EColor.White, "Tile");
             var tiles = new List<MeshRenderer>();
             for (int i = 0; i < 4; i++)
-            for (int j = 0; j < 4; j++)
-            {
-                var go = new Ringout.Engine.GameObject($"Tile {i},{j}", floor.Transform);
-                go.Transform.LocalPosition = new Vector3(i - 1.5f, 0, j - 1.5f);
-                var r = go.AddComponent<MeshRenderer>();
-                r.Mesh = tile;
-                r.SharedMaterial = material;
-                tiles.Add(r);
-            }
+                for (int j = 0; j < 4; j++)
+                {
+                    var go = new Ringout.Engine.GameObject($"Tile {i},{j}", floor.Transform);
+                    go.Transform.LocalPosition = new Vector3(i - 1.5f, 0, j - 1.5f);
+                    var r = go.AddComponent<MeshRenderer>();
+                    r.Mesh = tile;
+                    r.SharedMaterial = material;
+                    tiles.Add(r);
+                }
             var batch = StaticBatch.Combine(floor);
             var merged = batch.GetComponentsInChildren<MeshRenderer>().Single(r => r.Mesh != null);
             var mesh = merged.Mesh!;

@@ -1,7 +1,7 @@
-using Ringout.Desktop.Window;
 using System.Numerics;
 using Raylib_cs;
 using Ringout.Desktop.Text;
+using Ringout.Desktop.Window;
 using Ringout.Engine.UI.Text;
 using Xunit.Abstractions;
 using EColor = Ringout.Engine.Core.Color;
@@ -55,7 +55,12 @@ public class TextDrawingTests
             {
                 var layout = TextLayout.Create("<color=#FFEB04FF>1</color><size=60%>st</size> WIN", new TextSettings
                 {
-                    FontSize = 120f, Width = Width, Height = Height, AlignH = TextAlignH.Center, AlignV = TextAlignV.Middle, Bold = true,
+                    FontSize = 120f,
+                    Width = Width,
+                    Height = Height,
+                    AlignH = TextAlignH.Center,
+                    AlignV = TextAlignV.Middle,
+                    Bold = true,
                 }, font);
                 renderer.Draw(layout, 0, 0, TextDrawStyle.Outlined(120f));
             });
@@ -75,7 +80,10 @@ public class TextDrawingTests
             {
                 var layout = TextLayout.Create("Built-in <color=#ff8800>font</color> still draws", new TextSettings
                 {
-                    FontSize = 30f, Width = Width - 20, Height = 100f, AlignV = TextAlignV.Middle,
+                    FontSize = 30f,
+                    Width = Width - 20,
+                    Height = 100f,
+                    AlignV = TextAlignV.Middle,
                 }, font);
                 renderer.Draw(layout, 10, 10, TextDrawStyle.Outlined(30f));
             });

@@ -18,13 +18,13 @@ public class NavPhysicsTests : IDisposable
         world = PhysicsWorld.Of(scene);
         var field = new GameObject(scene, "Field");
         for (int x = -3; x <= 3; x++)
-        for (int z = -3; z <= 3; z++)
-        {
-            var tile = new GameObject($"tile{x}_{z}", field.Transform) { Tag = "Ground" };
-            tile.Transform.Position = new Vector3(x * 1.5f, -0.25f, z * 1.5f);
-            tile.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 0.5f, 1.5f);
-            tiles[(x, z)] = tile;
-        }
+            for (int z = -3; z <= 3; z++)
+            {
+                var tile = new GameObject($"tile{x}_{z}", field.Transform) { Tag = "Ground" };
+                tile.Transform.Position = new Vector3(x * 1.5f, -0.25f, z * 1.5f);
+                tile.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 0.5f, 1.5f);
+                tiles[(x, z)] = tile;
+            }
         // A decoration trigger on a tile is not floor, nor is an untagged box.
         var grass = new GameObject("grass", tiles[(3, 3)].Transform);
         grass.AddComponent<BoxCollider>().IsTrigger = true;

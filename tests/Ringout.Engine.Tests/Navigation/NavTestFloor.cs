@@ -40,14 +40,14 @@ internal sealed class NavTestFloor
     {
         Root = new GameObject(Scene, "Field");
         for (int x = -4; x <= 4; x++)
-        for (int z = -4; z <= 4; z++)
-        {
-            if (MathF.Sqrt(x * x + z * z) * Tile > 6f) continue;
-            var go = new GameObject($"tile{x}_{z}", Root.Transform) { Tag = "Ground" };
-            go.Transform.Position = new Vector3(x * Tile, -0.25f, z * Tile);
-            go.AddComponent<TileStub>();
-            Tiles[(x, z)] = go;
-        }
+            for (int z = -4; z <= 4; z++)
+            {
+                if (MathF.Sqrt(x * x + z * z) * Tile > 6f) continue;
+                var go = new GameObject($"tile{x}_{z}", Root.Transform) { Tag = "Ground" };
+                go.Transform.Position = new Vector3(x * Tile, -0.25f, z * Tile);
+                go.AddComponent<TileStub>();
+                Tiles[(x, z)] = go;
+            }
         if (withSurface) AddSurface();
     }
 

@@ -15,15 +15,15 @@ public class StaticBatchTests
         var tones = new[] { new Material(new Ringout.Engine.Core.Color(1, 0.9f, 0.7f), "A"), new Material(new Ringout.Engine.Core.Color(0.5f, 0.8f, 0.5f), "B") };
         var tiles = new List<MeshRenderer>();
         for (int i = 0; i < n; i++)
-        for (int j = 0; j < n; j++)
-        {
-            var go = new GameObject($"Tile {i},{j}", floor.Transform);
-            go.Transform.LocalPosition = new Vector3(i * 2, 0, j * 2);
-            var r = go.AddComponent<MeshRenderer>();
-            r.Mesh = Tile;
-            r.SharedMaterial = tones[(i + j) % 2];
-            tiles.Add(r);
-        }
+            for (int j = 0; j < n; j++)
+            {
+                var go = new GameObject($"Tile {i},{j}", floor.Transform);
+                go.Transform.LocalPosition = new Vector3(i * 2, 0, j * 2);
+                var r = go.AddComponent<MeshRenderer>();
+                r.Mesh = Tile;
+                r.SharedMaterial = tones[(i + j) % 2];
+                tiles.Add(r);
+            }
         return (scene, floor, tiles, tones);
     }
 

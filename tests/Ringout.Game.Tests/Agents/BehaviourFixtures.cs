@@ -69,13 +69,13 @@ public sealed class BehaviourArena
         Scene = new Scene("behaviour", new GameRandom(seed));
         Field = new GameObject(Scene, "Field");
         for (int x = -3; x <= 3; x++)
-        for (int z = -3; z <= 3; z++)
-        {
-            var tile = new GameObject($"tile{x}_{z}", Field.Transform) { Tag = "Ground" };
-            tile.Transform.Position = new Vector3(x * Tile, -0.25f, z * Tile);
-            tile.AddComponent<BoxCollider>().Size = new Vector3(Tile, 0.5f, Tile);
-            Tiles[(x, z)] = tile;
-        }
+            for (int z = -3; z <= 3; z++)
+            {
+                var tile = new GameObject($"tile{x}_{z}", Field.Transform) { Tag = "Ground" };
+                tile.Transform.Position = new Vector3(x * Tile, -0.25f, z * Tile);
+                tile.AddComponent<BoxCollider>().Size = new Vector3(Tile, 0.5f, Tile);
+                Tiles[(x, z)] = tile;
+            }
         Surface = Field.AddComponent<NavSurface>();
 
         Niku = new GameObject(Scene, "NikuPool");
@@ -172,7 +172,8 @@ public sealed class BehaviourArena
     /// <summary>A curve that is 1 for the second half of every second.</summary>
     public static AnimationCurve EverySecond() => new(
         new Keyframe(0f, 0f, 0f, 0f), new Keyframe(0.499f, 0f, 0f, 0f), new Keyframe(0.5f, 1f, 0f, 0f),
-        new Keyframe(1f, 1f, 0f, 0f)) { PostWrapMode = CurveWrapMode.Loop };
+        new Keyframe(1f, 1f, 0f, 0f))
+    { PostWrapMode = CurveWrapMode.Loop };
 
     /// <summary>A curve that is 1 from 3 on.</summary>
     public static AnimationCurve FromThree() => new(

@@ -9,8 +9,16 @@ public class FieldBreakAllocationTests
 {
     private static FieldBreakFixture BreakingRound() => new(new FieldBreakData
     {
-        delayTimeInterval = 0.2f, nextTimeInterval = 0.15f, breakCount = 20, canRandomStartIndex = true,
-        blinkCount = 2, blinkTimeInterval = 0.1f, shakeTimeInterval = 0.3f, sinkTimeInterval = 0.3f, sinkHeight = 8f, riseEvery = 4,
+        delayTimeInterval = 0.2f,
+        nextTimeInterval = 0.15f,
+        breakCount = 20,
+        canRandomStartIndex = true,
+        blinkCount = 2,
+        blinkTimeInterval = 0.1f,
+        shakeTimeInterval = 0.3f,
+        sinkTimeInterval = 0.3f,
+        sinkHeight = 8f,
+        riseEvery = 4,
     });
 
     [Fact]

@@ -81,8 +81,11 @@ public class FieldBreakScheduleTests
         {
             var data = new FieldBreakData
             {
-                delayTimeInterval = 0.1f, nextTimeInterval = 0.1f, breakCount = 4,
-                breakOrder = [10, 11, 12, 13, 14, 15, 16, 17], canRandomStartIndex = true,
+                delayTimeInterval = 0.1f,
+                nextTimeInterval = 0.1f,
+                breakCount = 4,
+                breakOrder = [10, 11, 12, 13, 14, 15, 16, 17],
+                canRandomStartIndex = true,
             };
             using var f = new FieldBreakFixture(data, seed);
 

@@ -7,12 +7,28 @@ public class PlayerConfigDataTests
 {
     private static readonly PlayerConfigData Config = new()
     {
-        SpeedBase = 5f, SpeedMinFactor = 0.6f, SpeedMaxFactor = 1.5f, ScaleMin = 0.5f, ScaleMax = 2f, ScaleOneStep = 0.1f,
-        Mass = 2f, MassMinFactor = 0.5f, MassMaxFactor = 3f,
-        ForceBase = 10f, ForceStep = 2f, ForceMax = 30f, AttackMinFactor = 0.8f, AttackMaxFactor = 1.5f,
-        TailBase = 1.2f, TailStep = 0.4f, KinokoDownScale = 0.7f, MinDownScale = 0.45f, MaxLevel = 10,
+        SpeedBase = 5f,
+        SpeedMinFactor = 0.6f,
+        SpeedMaxFactor = 1.5f,
+        ScaleMin = 0.5f,
+        ScaleMax = 2f,
+        ScaleOneStep = 0.1f,
+        Mass = 2f,
+        MassMinFactor = 0.5f,
+        MassMaxFactor = 3f,
+        ForceBase = 10f,
+        ForceStep = 2f,
+        ForceMax = 30f,
+        AttackMinFactor = 0.8f,
+        AttackMaxFactor = 1.5f,
+        TailBase = 1.2f,
+        TailStep = 0.4f,
+        KinokoDownScale = 0.7f,
+        MinDownScale = 0.45f,
+        MaxLevel = 10,
         NextRankContents = [RankExtraContent.TailLengthAdd1, RankExtraContent.AttackPowerAdd5, RankExtraContent.TailLengthAdd1, RankExtraContent.None],
-        RankNames = ["Bronze I", "Bronze II"], ExtraContents = ["none", "power", "tail", "skin"],
+        RankNames = ["Bronze I", "Bronze II"],
+        ExtraContents = ["none", "power", "tail", "skin"],
     };
 
     [Theory]
@@ -73,7 +89,8 @@ public class RankTextTests
         var config = new PlayerConfigData
         {
             NextRankContents = [RankExtraContent.TailLengthAdd1, RankExtraContent.None],
-            RankNames = ["Bronze I", "Bronze II"], ExtraContents = ["none", "power", "tail", "skin"],
+            RankNames = ["Bronze I", "Bronze II"],
+            ExtraContents = ["none", "power", "tail", "skin"],
         };
         var saved = Ringout.Engine.Content.PhraseTable.Current;
         try

@@ -239,12 +239,12 @@ internal sealed class RoundRig : IDisposable
         var floor = new GameObject(Scene, "Floor");
         const float size = 1.5f;
         for (int i = -half; i < half; i++)
-        for (int j = -half; j < half; j++)
-        {
-            var tile = new GameObject($"Tile {i},{j}", floor.Transform) { Tag = PlayerController.TagGround };
-            tile.Transform.LocalPosition = new Vector3((i + 0.5f) * size, -0.35f, (j + 0.5f) * size);
-            tile.AddComponent<BoxCollider>().Size = new Vector3(size, 0.7f, size);
-        }
+            for (int j = -half; j < half; j++)
+            {
+                var tile = new GameObject($"Tile {i},{j}", floor.Transform) { Tag = PlayerController.TagGround };
+                tile.Transform.LocalPosition = new Vector3((i + 0.5f) * size, -0.35f, (j + 0.5f) * size);
+                tile.AddComponent<BoxCollider>().Size = new Vector3(size, 0.7f, size);
+            }
     }
 
     public void Dispose()

@@ -123,8 +123,8 @@ public class SkinModelContentTests
     {
         var m = Library.Value.Get(id);
         foreach (var part in new[] { m.Body, m.Naka, m.Saki })
-        foreach (var mesh in part.BySlot)
-            AssertFacesOut(mesh, m.Name);
+            foreach (var mesh in part.BySlot)
+                AssertFacesOut(mesh, m.Name);
     }
 
     internal static void AssertFacesOut(MeshData mesh, string what)

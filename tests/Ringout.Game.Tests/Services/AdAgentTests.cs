@@ -8,11 +8,11 @@ public class AdAgentTests
 {
     [Theory]
     //                     outcome                         display finished onShow unavail  finish skip  complete
-    [InlineData(InstantVideoOutcome.Complete,    true,  true,  1, 0, 1, 0, 1)]
-    [InlineData(InstantVideoOutcome.CloseEarly,  true,  false, 1, 0, 0, 1, 1)]
-    [InlineData(InstantVideoOutcome.Fail,        true,  false, 1, 0, 0, 0, 0)]
+    [InlineData(InstantVideoOutcome.Complete, true, true, 1, 0, 1, 0, 1)]
+    [InlineData(InstantVideoOutcome.CloseEarly, true, false, 1, 0, 0, 1, 1)]
+    [InlineData(InstantVideoOutcome.Fail, true, false, 1, 0, 0, 0, 0)]
     [InlineData(InstantVideoOutcome.Unavailable, false, false, 0, 1, 0, 0, 0)]
-    [InlineData(InstantVideoOutcome.Offline,     false, false, 0, 1, 0, 0, 0)]
+    [InlineData(InstantVideoOutcome.Offline, false, false, 0, 1, 0, 0, 0)]
     public void EveryOutcome_EndsTheRequest_WithItsFlagsCallbacksAndEvents(
         InstantVideoOutcome outcome, bool display, bool finished, int onShow, int unavailable, int finishEvents, int skipEvents, int completeEvents)
     {

@@ -87,11 +87,11 @@ public sealed class MinMaxCurve
             case MinMaxCurveMode.Curve:
                 return (CurveMax?.Evaluate(time) ?? 0f) * CurveMultiplier;
             case MinMaxCurveMode.TwoCurves:
-            {
-                float lo = CurveMin?.Evaluate(time) ?? 0f;
-                float hi = CurveMax?.Evaluate(time) ?? 0f;
-                return (lo + (hi - lo) * lerpFactor) * CurveMultiplier;
-            }
+                {
+                    float lo = CurveMin?.Evaluate(time) ?? 0f;
+                    float hi = CurveMax?.Evaluate(time) ?? 0f;
+                    return (lo + (hi - lo) * lerpFactor) * CurveMultiplier;
+                }
             default:
                 return ConstantMax;
         }

@@ -22,12 +22,12 @@ public static class MeshGen
             if (!top && n.Y > 0.5f) continue;
             int start = b.Count;
             for (int row = 0; row <= 1; row++)
-            for (int col = 0; col <= 1; col++)
-            {
-                float su = col * 2 - 1;
-                float sv = row * 2 - 1;
-                b.Add((n + u * su + v * sv) * h, n, new Vector2(col, 1 - row));
-            }
+                for (int col = 0; col <= 1; col++)
+                {
+                    float su = col * 2 - 1;
+                    float sv = row * 2 - 1;
+                    b.Add((n + u * su + v * sv) * h, n, new Vector2(col, 1 - row));
+                }
             b.Grid(start, 1, 1);
         }
         return b.Build("box");
@@ -67,17 +67,17 @@ public static class MeshGen
             if (!top && n.Y > 0.5f) continue;
             int start = b.Count;
             for (int row = 0; row < samples; row++)
-            for (int col = 0; col < samples; col++)
-            {
-                var dir = n + u * tanU[col] + v * tanU[row];
-                var normal = Vector3.Normalize(dir);
-                var core = (n + u * side[col] + v * side[row]) * inner;
-                var p = core + normal * radius;
-                // UVs span the face by position, so a texture sits flat on the top.
-                float fu = (Vector3.Dot(p, u) / Vector3.Dot(h, Abs(u)) + 1f) * 0.5f;
-                float fv = (Vector3.Dot(p, v) / Vector3.Dot(h, Abs(v)) + 1f) * 0.5f;
-                b.Add(p, normal, new Vector2(fu, 1f - fv));
-            }
+                for (int col = 0; col < samples; col++)
+                {
+                    var dir = n + u * tanU[col] + v * tanU[row];
+                    var normal = Vector3.Normalize(dir);
+                    var core = (n + u * side[col] + v * side[row]) * inner;
+                    var p = core + normal * radius;
+                    // UVs span the face by position, so a texture sits flat on the top.
+                    float fu = (Vector3.Dot(p, u) / Vector3.Dot(h, Abs(u)) + 1f) * 0.5f;
+                    float fv = (Vector3.Dot(p, v) / Vector3.Dot(h, Abs(v)) + 1f) * 0.5f;
+                    b.Add(p, normal, new Vector2(fu, 1f - fv));
+                }
             b.Grid(start, samples - 1, samples - 1);
         }
         return b.Build("roundedBox");
@@ -175,8 +175,8 @@ public static class MeshGen
         var (n, u, v) = Faces[2];
         var h = new Vector3(width * 0.5f, 0, depth * 0.5f);
         for (int row = 0; row <= 1; row++)
-        for (int col = 0; col <= 1; col++)
-            b.Add((u * (col * 2 - 1) + v * (row * 2 - 1)) * h, n, new Vector2(col, 1 - row));
+            for (int col = 0; col <= 1; col++)
+                b.Add((u * (col * 2 - 1) + v * (row * 2 - 1)) * h, n, new Vector2(col, 1 - row));
         b.Grid(0, 1, 1);
         return b.Build("plane");
     }
@@ -341,15 +341,15 @@ public static class MeshGen
         {
             int stride = cols + 1;
             for (int r = 0; r < rows; r++)
-            for (int c = 0; c < cols; c++)
-            {
-                int a = start + r * stride + c;
-                int bb = a + 1;
-                int d = a + stride;
-                int e = d + 1;
-                Triangle(a, bb, d);
-                Triangle(d, bb, e);
-            }
+                for (int c = 0; c < cols; c++)
+                {
+                    int a = start + r * stride + c;
+                    int bb = a + 1;
+                    int d = a + stride;
+                    int e = d + 1;
+                    Triangle(a, bb, d);
+                    Triangle(d, bb, e);
+                }
         }
 
         public void Triangle(int a, int b, int c)

@@ -243,43 +243,43 @@ public sealed class TextLayout
                     });
                     break;
                 default:
-                {
-                    bool bold = boldAll || item.Style.Bold;
-                    var chars = doc.TextOf(item);
-                    for (int i = 0; i < chars.Length; i++)
                     {
-                        int cp = chars[i];
-                        if (char.IsHighSurrogate(chars[i]) && i + 1 < chars.Length && char.IsLowSurrogate(chars[i + 1]))
+                        bool bold = boldAll || item.Style.Bold;
+                        var chars = doc.TextOf(item);
+                        for (int i = 0; i < chars.Length; i++)
                         {
-                            cp = char.ConvertToUtf32(chars[i], chars[i + 1]);
-                            i++;
-                        }
-                        else if (char.IsSurrogate(chars[i]))
-                        {
-                            cp = 0xFFFD;
-                        }
+                            int cp = chars[i];
+                            if (char.IsHighSurrogate(chars[i]) && i + 1 < chars.Length && char.IsLowSurrogate(chars[i + 1]))
+                            {
+                                cp = char.ConvertToUtf32(chars[i], chars[i + 1]);
+                                i++;
+                            }
+                            else if (char.IsSurrogate(chars[i]))
+                            {
+                                cp = 0xFFFD;
+                            }
 
-                        var flags = Classify(cp);
-                        float advance;
-                        if (RichText.IsInvisible(cp)) advance = 0f;
-                        else if (cp == '\t') advance = 4f * metrics.Advance(' ', size, bold);
-                        else advance = metrics.Advance(cp, size, bold);
-                        if (!float.IsFinite(advance) || advance < 0f) advance = 0f;
+                            var flags = Classify(cp);
+                            float advance;
+                            if (RichText.IsInvisible(cp)) advance = 0f;
+                            else if (cp == '\t') advance = 4f * metrics.Advance(' ', size, bold);
+                            else advance = metrics.Advance(cp, size, bold);
+                            if (!float.IsFinite(advance) || advance < 0f) advance = 0f;
 
-                        AddElement(new Element
-                        {
-                            Kind = ElementKind.Glyph,
-                            Flags = flags,
-                            Codepoint = cp,
-                            Item = it,
-                            Size = size,
-                            Advance = advance,
-                            Ascent = ascent,
-                            Descent = descent,
-                        });
+                            AddElement(new Element
+                            {
+                                Kind = ElementKind.Glyph,
+                                Flags = flags,
+                                Codepoint = cp,
+                                Item = it,
+                                Size = size,
+                                Advance = advance,
+                                Ascent = ascent,
+                                Descent = descent,
+                            });
+                        }
+                        break;
                     }
-                    break;
-                }
             }
         }
     }

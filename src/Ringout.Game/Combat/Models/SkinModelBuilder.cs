@@ -142,60 +142,60 @@ public sealed class SkinModelBuilder
         switch (p.Kind)
         {
             case PrimitiveKind.Sphere:
-            {
-                int seg = p.Detail ?? Around(r * scale, 6, 18);
-                return Sphere(r, seg);
-            }
+                {
+                    int seg = p.Detail ?? Around(r * scale, 6, 18);
+                    return Sphere(r, seg);
+                }
             case PrimitiveKind.Capsule:
-            {
-                int seg = p.Detail ?? Around(r * scale, 8, 18);
-                int caps = Math.Max(2, seg / 4);
-                return Cached(new ShapeKey(p.Kind, r, h, 0, default, seg, caps), () => MeshGen.Capsule(h, r, seg, caps));
-            }
+                {
+                    int seg = p.Detail ?? Around(r * scale, 8, 18);
+                    int caps = Math.Max(2, seg / 4);
+                    return Cached(new ShapeKey(p.Kind, r, h, 0, default, seg, caps), () => MeshGen.Capsule(h, r, seg, caps));
+                }
             case PrimitiveKind.Cylinder:
-            {
-                float top = p.TopRadius ?? r;
-                int seg = p.Detail ?? Around(MathF.Max(r, top) * scale, 6, 18);
-                return Cached(new ShapeKey(p.Kind, r, h, top, default, seg, 0), () => MeshGen.Frustum(r, top, h, seg, caps: true, name: "cylinder"));
-            }
+                {
+                    float top = p.TopRadius ?? r;
+                    int seg = p.Detail ?? Around(MathF.Max(r, top) * scale, 6, 18);
+                    return Cached(new ShapeKey(p.Kind, r, h, top, default, seg, 0), () => MeshGen.Frustum(r, top, h, seg, caps: true, name: "cylinder"));
+                }
             case PrimitiveKind.Cone:
-            {
-                int seg = p.Detail ?? Around(r * scale, 6, 16);
-                return Cached(new ShapeKey(p.Kind, r, h, 0, default, seg, 0), () => MeshGen.Cone(r, h, seg));
-            }
+                {
+                    int seg = p.Detail ?? Around(r * scale, 6, 16);
+                    return Cached(new ShapeKey(p.Kind, r, h, 0, default, seg, 0), () => MeshGen.Cone(r, h, seg));
+                }
             case PrimitiveKind.Disc:
-            {
-                int seg = p.Detail ?? Around(r * scale, 8, 24);
-                return Cached(new ShapeKey(p.Kind, r, 0, 0, default, seg, 0), () => MeshGen.Disc(r, seg));
-            }
+                {
+                    int seg = p.Detail ?? Around(r * scale, 8, 24);
+                    return Cached(new ShapeKey(p.Kind, r, 0, 0, default, seg, 0), () => MeshGen.Disc(r, seg));
+                }
             case PrimitiveKind.Torus:
-            {
-                float tube = p.Tube ?? 0f;
-                int seg = p.Detail ?? Around(r * scale, 10, 24);
-                // Thin rings (belts, bands, rims) read as well with a five-sided tube.
-                int minor = tube * scale < 0.03f ? 5 : Math.Clamp(seg / 2, 6, 10);
-                return Cached(new ShapeKey(p.Kind, r, tube, 0, default, seg, minor), () => MeshGen.Torus(r, tube, seg, minor));
-            }
+                {
+                    float tube = p.Tube ?? 0f;
+                    int seg = p.Detail ?? Around(r * scale, 10, 24);
+                    // Thin rings (belts, bands, rims) read as well with a five-sided tube.
+                    int minor = tube * scale < 0.03f ? 5 : Math.Clamp(seg / 2, 6, 10);
+                    return Cached(new ShapeKey(p.Kind, r, tube, 0, default, seg, minor), () => MeshGen.Torus(r, tube, seg, minor));
+                }
             case PrimitiveKind.Horn:
-            {
-                float top = p.TopRadius ?? 0f;
-                float bend = p.Bend ?? 0f;
-                int seg = p.Detail ?? Around(r * scale, 6, 14);
-                int rings = Math.Clamp((int)MathF.Ceiling(MathF.Abs(bend) / 15f) + 1, 2, 16);
-                return Cached(new ShapeKey(p.Kind, r, h, top, new Vector3(bend, 0, 0), seg, rings), () => Horn(r, top, h, bend, seg, rings));
-            }
+                {
+                    float top = p.TopRadius ?? 0f;
+                    float bend = p.Bend ?? 0f;
+                    int seg = p.Detail ?? Around(r * scale, 6, 14);
+                    int rings = Math.Clamp((int)MathF.Ceiling(MathF.Abs(bend) / 15f) + 1, 2, 16);
+                    return Cached(new ShapeKey(p.Kind, r, h, top, new Vector3(bend, 0, 0), seg, rings), () => Horn(r, top, h, bend, seg, rings));
+                }
             case PrimitiveKind.RoundedBox:
-            {
-                var size = p.Size!.Value;
-                float bevel = p.Bevel ?? MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * 0.25f;
-                int seg = p.Detail ?? (bevel * scale < 0.09f ? 1 : 2);
-                return Cached(new ShapeKey(p.Kind, bevel, 0, 0, size, seg, 0), () => MeshGen.RoundedBox(size, bevel, seg));
-            }
+                {
+                    var size = p.Size!.Value;
+                    float bevel = p.Bevel ?? MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * 0.25f;
+                    int seg = p.Detail ?? (bevel * scale < 0.09f ? 1 : 2);
+                    return Cached(new ShapeKey(p.Kind, bevel, 0, 0, size, seg, 0), () => MeshGen.RoundedBox(size, bevel, seg));
+                }
             case PrimitiveKind.Box:
-            {
-                var size = p.Size!.Value;
-                return Cached(new ShapeKey(p.Kind, 0, 0, 0, size, 0, 0), () => MeshGen.Box(size));
-            }
+                {
+                    var size = p.Size!.Value;
+                    return Cached(new ShapeKey(p.Kind, 0, 0, 0, size, 0, 0), () => MeshGen.Box(size));
+                }
             default:
                 throw new ArgumentOutOfRangeException(nameof(p), p.Kind, "unknown shape");
         }
@@ -246,12 +246,12 @@ public sealed class SkinModelBuilder
         }
         int stride = segments + 1;
         for (int i = 0; i < rings; i++)
-        for (int j = 0; j < segments; j++)
-        {
-            int a = i * stride + j, b = a + 1, c = a + stride, d = c + 1;
-            AddOutward(positions, normals, indices, a, c, b);
-            AddOutward(positions, normals, indices, b, c, d);
-        }
+            for (int j = 0; j < segments; j++)
+            {
+                int a = i * stride + j, b = a + 1, c = a + stride, d = c + 1;
+                AddOutward(positions, normals, indices, a, c, b);
+                AddOutward(positions, normals, indices, b, c, d);
+            }
         // Base cap, facing back down the tube.
         int centreIndex = positions.Count;
         positions.Add(Vector3.Zero);
