@@ -8,9 +8,9 @@ using Ringout.Engine;
 using Ringout.Engine.UI;
 using Ringout.Game.Game;
 using Ringout.Game.Services;
+using Ringout.Game.Ui.Screens;
 using Xunit.Abstractions;
 using EColor = Ringout.Engine.Core.Color;
-using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Desktop.Tests.Screens;
 

@@ -3,8 +3,8 @@ using System.Globalization;
 using Ringout.Engine;
 using Ringout.Engine.Core;
 using Ringout.Engine.UI;
-using Ringout.Game.Services;
 using Ringout.Game.Game;
+using Ringout.Game.Services;
 
 namespace Ringout.Game.Ui.Screens;
 

@@ -2,8 +2,8 @@ using System.Collections;
 using Ringout.Engine;
 using Ringout.Engine.Core;
 using Ringout.Engine.UI;
-using Ringout.Game.Services;
 using Ringout.Game.Game;
+using Ringout.Game.Services;
 
 namespace Ringout.Game.Ui.Screens;
 
