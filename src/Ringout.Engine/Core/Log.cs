@@ -28,12 +28,15 @@ public static class Log
     private static void DefaultSink(LogLevel level, string message)
     {
         var text = RichTextStrip.Strip(message);
+        // The one terminal writer in the libraries: everything else reaches the terminal through here.
+#pragma warning disable RS0030
         Console.Error.WriteLine(level switch
         {
             LogLevel.Warning => "warn: " + text,
             LogLevel.Error => "error: " + text,
             _ => text,
         });
+#pragma warning restore RS0030
     }
 }
 
