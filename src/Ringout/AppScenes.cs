@@ -23,6 +23,7 @@ public static class AppScenes
     public static AppRun Create(CommandLine options, bool windowed, Action<RoundLine>? onRound = null)
     {
         var scene = AppStartup.CreateScene(MainGameScene.SceneName);
+        if (!windowed && Ringout.Engine.Core.WallClock.Current is StartedWallClock started) started.FollowScene(scene);
         if (options.Playground)
         {
             var demo = Demo.Playground.Build(scene);

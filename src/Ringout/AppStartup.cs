@@ -10,7 +10,13 @@ public static class AppStartup
     public static void Configure(CommandLine options)
     {
         // The clock comes first: the data folder's file names and every day rule read it.
-        WallClock.Current = new SystemWallClock();
+        // A headless run counts its time in frames from the start moment, so a seed replays the
+        // same dates; a window counts real seconds from it.
+        var system = new SystemWallClock();
+        var start = options.Clock ?? system.LocalNow;
+        WallClock.Current = options.Clock == null && !options.Headless
+            ? system
+            : new StartedWallClock(start, options.Headless ? () => 0 : () => system.RealtimeSinceStartup);
         if (options.DataDir != null) DataFolder.Path = Path.GetFullPath(options.DataDir);
         GameRandom.Shared.Reseed(options.Seed ?? Environment.TickCount);
         PreferenceStore.Current = PreferenceStore.Open();
