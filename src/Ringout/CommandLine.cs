@@ -17,6 +17,10 @@ public sealed class CommandLine
     public int WindowHeight { get; private set; } = 960;
     public bool Fullscreen { get; private set; }
     public bool Uncapped { get; private set; }
+
+    /// <summary>Frames per second: headless frame length 1/N s; the window's cap (0 uncapped).
+    /// Unset: headless 60, the window follows the monitor with vsync.</summary>
+    public int? Fps { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
     public string? NoticeIntent { get; private set; }
@@ -43,6 +47,8 @@ public sealed class CommandLine
           --window WxH          window size in pixels (default 540x960)
           --fullscreen          start in fullscreen (F11 toggles)
           --uncapped            do not wait for vsync (for measuring frame rates)
+          --fps N               frame rate: headless frames of 1/N s; the window's cap
+                                (0 = uncapped; default: the monitor's rate with vsync)
           --notice-intent TAG   start as if opened from the reminder notification TAG
           --clock ISO           start the wall clock at this local moment, e.g. 2027-01-03T09:30
                                 (headless runs then advance it with the game's frames)
@@ -88,6 +94,10 @@ public sealed class CommandLine
                 case "--rounds":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var rounds) || rounds < 0) { error = "--rounds needs a number of rounds"; return o; }
                     o.Rounds = rounds;
+                    break;
+                case "--fps":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var fps) || fps < 0 || fps > 1000) { error = "--fps needs a frame rate from 0 to 1000"; return o; }
+                    o.Fps = fps;
                     break;
                 case "--frames":
                     if (!long.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 0) { error = "--frames needs a number of frames"; return o; }
