@@ -16,7 +16,7 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(CommandLine.HelpText);
             return 0;
         }
         if (options.Version)
@@ -33,6 +33,10 @@ public static class Program
         catch (Exception e)
         {
             return StartupFailure.Report(e, options.Verbose, Console.Error, Directory.Exists(DataFolder.Path) ? DataFolder.Path : null);
+        }
+        finally
+        {
+            AppStartup.CleanUp();
         }
     }
 

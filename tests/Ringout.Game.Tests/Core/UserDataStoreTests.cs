@@ -287,6 +287,7 @@ public class UserDataStoreTests
     public void FailedWrite_IsLoggedAndDoesNotStopTheGame()
     {
         using var box = new Sandbox();
+        box.ExpectError("userData : Data not saved: ");
         var store = Loaded();
         File.Delete(box.File("user_data"));
         File.Delete(box.File("user_data.bak"));
