@@ -118,6 +118,9 @@ public sealed class GameAudio : Component
         if (mixer == null) return;
         var ids = cues[(int)e];
         for (int i = 0; i < ids.Length; i++) mixer.Play(ids[i], weight);
+        // A sponsor break holds the music down while it plays.
+        if (e == GameEvent.SponsorStart) mixer.Duck(true);
+        else if (e == GameEvent.SponsorEnd) mixer.Duck(false);
     }
 
     private void OnButton(Button button) => GameEvents.Of(Scene).Raise(GameEvent.ButtonPress);

@@ -58,6 +58,8 @@ public class GameAudioTests
             var reporter = new GameObject(scene, "Reporter").AddComponent<RoundReporter>();
             int rounds = 0;
             reporter.OnRound = _ => rounds++;
+            // Half a second on the title before the bot takes over, as a player would look first.
+            for (int f = 0; f < 30; f++) scene.Step(1f / 60f);
             var script = new ScriptedInput();
             scene.Input.Source = script;
             new GameObject(scene, "Bot").AddComponent<PlayerBot>().Pointer = script;
@@ -73,9 +75,7 @@ public class GameAudioTests
             Assert.Equal(1, rounds);
             Assert.Superset(new HashSet<string> { "ready", "go", "swing", "hit", "ringout_fall", "crowd", "button" }, rec.Cues);
             Assert.True(rec.Cues.Contains("victory") ^ rec.Cues.Contains("defeat"), "a round ends in one fanfare");
-            Assert.Equal("title", rec.Music.First(m => m != "-"));
-            Assert.Contains("round", rec.Music);
-            Assert.Equal("title", rec.Music[^1]);
+            Assert.Equal(["title", "round", "title"], rec.Music.Where(m => m != "-").Take(3));
             Assert.True(duckedInResults, "the music is held down under the results");
         }
         finally
