@@ -79,10 +79,32 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     private void Open()
     {
         opened = true;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // A machine without a sound card is normal: the probe's own complaints stay quiet and
+        // the one line below says what it means.
+        QuietSoundLibrary();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Available = Raylib.IsAudioDeviceReady();
         if (!Available) Log.Info("Audio: no sound device; the game plays silently.");
+    }
+
+    [DllImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
+    private static extern unsafe int SetAlsaErrorHandler(delegate* unmanaged<nint, int, nint, int, nint, void> handler);
+
+    [UnmanagedCallersOnly]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format) { }
+
+    private static unsafe void QuietSoundLibrary()
+    {
+        try
+        {
+            SetAlsaErrorHandler(&IgnoreAlsaError);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No ALSA on this machine: nothing to quieten.
+        }
     }
 
     private void ApplySlot(int slot)
