@@ -25,6 +25,9 @@ public sealed class CommandLine
     public bool Version { get; private set; }
     public string? NoticeIntent { get; private set; }
     public bool Playground { get; private set; }
+    public string? Open { get; private set; }
+    public string? UiDump { get; private set; }
+    public bool Verbose { get; private set; }
 
     /// <summary>The local moment the wall clock starts at (<c>--clock</c>); the system clock when null.</summary>
     public DateTime? Clock { get; private set; }
@@ -51,9 +54,18 @@ public sealed class CommandLine
           --clock ISO           start the wall clock at this local moment, e.g. 2027-01-03T09:30
                                 (headless runs then advance it with the game's frames)
           --playground          open the engine's physics playground instead of the game
+          --open SCREEN         open one screen with sample data (names below); saves go
+                                to a throwaway folder unless --data-dir is given
+          --ui-dump FILE|-      at exit, one JSON line per visible UI element (screen, name,
+                                path, rect [x, y, w, h] in window pixels from the top left,
+                                text, interactable)
+          --verbose             stack traces on the terminal instead of the data folder's error.log
           --help                show this text
           --version             show the version
         """;
+
+    /// <summary>The usage text with the screens <c>--open</c> knows.</summary>
+    public static string HelpText => Usage + "\n\nScreens for --open:\n" + Ringout.Game.Ui.Screens.ScreenCatalog.HelpText();
 
     /// <summary>Parses the arguments; a malformed one gives an error text and no options.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args, out string? error)
@@ -75,6 +87,7 @@ public sealed class CommandLine
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--playground": o.Playground = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;
                 case "--seed":
@@ -108,6 +121,15 @@ public sealed class CommandLine
                 case "--notice-intent":
                     o.NoticeIntent = Next();
                     if (string.IsNullOrEmpty(o.NoticeIntent)) { error = "--notice-intent needs a tag"; return o; }
+                    break;
+                case "--open":
+                    o.Open = Next();
+                    if (string.IsNullOrEmpty(o.Open)) { error = "--open needs a screen name (see --help)"; return o; }
+                    if (Ringout.Game.Ui.Screens.ScreenCatalog.Find(o.Open) == null) { error = $"no screen named '{o.Open}' (see --help)"; return o; }
+                    break;
+                case "--ui-dump":
+                    o.UiDump = Next();
+                    if (string.IsNullOrEmpty(o.UiDump)) { error = "--ui-dump needs a file or -"; return o; }
                     break;
                 case "--clock":
                     if (!StartedWallClock.TryParseMoment(Next(), out var moment)) { error = "--clock needs a local moment such as 2027-01-03T09:30"; return o; }

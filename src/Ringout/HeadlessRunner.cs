@@ -24,6 +24,7 @@ public static class HeadlessRunner
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         host.Run(frameLimit, () => (app.Finished?.Invoke() ?? false) || app.Scene.QuitRequested);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        if (options.UiDump != null) AppScenes.WriteUiDump(app.Scene, options.UiDump);
         app.Scene.SendApplicationQuit();
 
         if (report != null)

@@ -31,6 +31,7 @@ public static class WindowRunner
         var finished = app.Finished;
         Func<bool>? until = stop == null ? finished : finished == null ? stop : () => stop() || finished();
         host.Run(app.Scene, options.Frames, options.Screenshot, until);
+        if (options.UiDump != null) AppScenes.WriteUiDump(app.Scene, options.UiDump);
         return 0;
     }
 }

@@ -4,6 +4,7 @@ using Ringout.Engine.Core;
 using Ringout.Engine.Tweening;
 using Ringout.Engine.UI;
 using Ringout.Game.Combat;
+using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Ui;
 
@@ -18,6 +19,7 @@ public static partial class GameUIBuilder
     {
         var inGame = UIFactory.CreateStretched(parent, "InGame");
         ui.inGame = inGame.GameObject;
+        ui.AddView(inGame.GameObject.AddComponent<InGameView>());
 
         ui.hud = HudController.Create(inGame, cpuParent, PlayerTagPosition, inset: new Vector2(100f, 150f), textPosUnbound: new Vector2(0f, 95f));
 
@@ -196,6 +198,7 @@ public static partial class GameUIBuilder
     {
         var holder = UIFactory.CreateStretched(parent, "Title");
         var title = holder.GameObject.AddComponent<TitleHandler>();
+        ui.AddView(title);
         var layout = UIFactory.CreateStretched(holder, "Layout");
         title.objLayout = layout.GameObject;
 
