@@ -113,6 +113,7 @@ public static class MainGameScene
         gm.stages = stages;
         gm.result = result;
         gm.gameUI = gameUI;
+        PauseMenu.Build(scene, gm);
 
         var combatants = new GameObject?[1 + roster.MaxCPU];
         combatants[0] = roster.player.GameObject;
