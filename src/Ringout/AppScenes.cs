@@ -22,7 +22,7 @@ public static class AppScenes
 {
     public static AppRun Create(CommandLine options, bool windowed, Action<RoundLine>? onRound = null)
     {
-        var scene = AppStartup.CreateScene(MainGameScene.SceneName);
+        var scene = AppStartup.CreateScene(MainGameScene.SceneName, options);
         if (options.Playground)
         {
             var demo = Demo.Playground.Build(scene);
@@ -32,8 +32,8 @@ public static class AppScenes
         // Rewarded videos: a sponsor break the player watches in the window; headless runs
         // complete them at once.
         SponsorBreakService? sponsor = null;
-        if (windowed) AdAgent.Service = sponsor = new SponsorBreakService();
-        else AdAgent.Service = new InstantVideoService();
+        if (windowed) AdAgent.Install(scene, sponsor = new SponsorBreakService());
+        else AdAgent.Install(scene, new InstantVideoService());
 
         var built = MainGameScene.Build(scene);
         if (sponsor != null) SponsorBreakOverlay.Build(scene, sponsor);

@@ -1,3 +1,4 @@
+using Ringout.Engine.Storage;
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -18,7 +19,7 @@ public class JsonSaver<T> : FileSaver<T> where T : class
         AllowDuplicateProperties = false,
     };
 
-    public JsonSaver(string filename) : base(filename)
+    public JsonSaver(DataFolder folder, string filename) : base(folder, filename)
     {
     }
 

@@ -1,3 +1,4 @@
+using Ringout.Engine.Storage;
 using System.Collections;
 using System.Globalization;
 using Ringout.Engine;
@@ -23,6 +24,13 @@ namespace Ringout.Game.Game;
 /// </summary>
 public sealed class GameManager : Singleton<GameManager>, IAgentContext
 {
+    // The scene's services, looked up when used.
+    private Prefs Prefs => Prefs.Of(Scene);
+    private AdAgent AdAgent => AdAgent.Of(Scene);
+    private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
+    private LocalNoticeManager LocalNoticeManager => LocalNoticeManager.Of(Scene);
+    private InitManager InitManager => InitManager.Of(Scene);
+
     /// <summary>Seconds the result screens wait before they offer their No-thanks button.</summary>
     public const float NoThankDisplayDelay = 3.0f;
 
@@ -31,7 +39,8 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext
     public const float GameOverResultDelay = 0.5f;
     public const float StartEventDelay = 3f;
 
-    private readonly UserDataStore userData = new();
+    private UserDataStore? userDataStore;
+    private SkinData? skinState;
     public GameConfigData Config = new();
     public GameState State;
     private int recordContinueTimes;
@@ -45,7 +54,10 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext
     public GameUI? gameUI;
     private GamePlayData record = new();
     public SkinTableData? skinTable;
-    public SkinData skinData = new();
+    private UserDataStore userData => userDataStore ??= new UserDataStore(DataFolder.Of(Scene));
+
+    /// <summary>The skin state: statuses, progress, unlocking (kept in the scene's preferences).</summary>
+    public SkinData skinData => skinState ??= new SkinData(Prefs, RealTime.Of(Scene));
     public NoticeConfigData? noticeConfig;
     private int rankTypeMax = (int)RankType.MAX;
     private GameMode playMode;
@@ -65,9 +77,6 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext
 
     /// <summary>A quit was asked for (kept for hosts that poll instead of listening).</summary>
     public bool QuitRequested { get; private set; }
-
-    /// <summary>The live controller, or null when the scene has none (no new one is made).</summary>
-    public static GameManager? Current => InstanceExists ? Instance : null;
 
     // ----- properties -----
 
@@ -157,7 +166,7 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext
         if (agents != null) agents.Context = this;
     }
 
-    private static IEnumerator AfterInitSendEvent()
+    private IEnumerator AfterInitSendEvent()
     {
         yield return new WaitForSeconds(StartEventDelay);
         LocalNoticeManager.TrySendStartGameEvent();

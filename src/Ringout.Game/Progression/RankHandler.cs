@@ -1,3 +1,4 @@
+using Ringout.Engine.Content;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -25,6 +26,9 @@ namespace Ringout.Game.Progression;
 /// </remarks>
 public sealed class RankHandler : Component
 {
+    // The scene's services, looked up when used.
+    private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
+
     public const string NameDisplayFormat = "     {0}{1}{2}";
     public const string ScoreDisplayFormat = "{0}<size={1}%>★+{2}";
     public const string TagColorDisplayFormat = "<color=#{0}>";
@@ -84,7 +88,7 @@ public sealed class RankHandler : Component
 
     private static readonly string[] SizeTexts = ["100", "130"];
 
-    private GameManager? Gm => gm ?? GameManager.Current;
+    private GameManager? Gm => gm ?? GameManager.Find(Scene);
     private UserDataStore? Store => Gm?.UserData;
 
     protected override void Awake()
@@ -112,7 +116,7 @@ public sealed class RankHandler : Component
     /// <summary>Every round, from the hub.</summary>
     public void Initialize()
     {
-        gm = GameManager.Current;
+        gm = GameManager.Find(Scene);
         StopSequence(ref ringoutSequence);
         StopSequence(ref victorySequence);
         StopSequence(ref noThanksSequence);
@@ -444,7 +448,7 @@ public sealed class RankHandler : Component
     {
         if (!canControl || offer.IsRunning || !PassReviewCheck()) return;
         ShowFinalExp();
-        offer.Start(
+        offer.Start(AdAgent.Of(Scene),
             onDisplayed: () => AnalyticsService.CustomCount(AppEventKey.AdRouletteShow, 1),
             onRewarded: () =>
             {
@@ -466,7 +470,7 @@ public sealed class RankHandler : Component
     private bool PassReviewCheck()
     {
         var g = Gm;
-        if (isVictory && ReviewHandler.CheckRequestReview()) g?.ShowStoreReview(true);
+        if (isVictory && ReviewHandler.CheckRequestReview(Prefs.Of(Scene))) g?.ShowStoreReview(true);
         return g != null && !g.IsReview;
     }
 

@@ -1,3 +1,4 @@
+using Ringout.Game.Core;
 using System.Numerics;
 using Ringout.Engine;
 using Ringout.Engine.Content;
@@ -56,8 +57,6 @@ public static class MainGameScene
         var assets = new CombatantAssets(config, skins);
 
         // The controller first, dormant, so that it is the scene's one instance when it wakes.
-        GameManager.Instance = null;
-        PlayerController.ClearAttackList();
         var gmObj = new GameObject(scene, "GameManager");
         gmObj.SetActive(false);
         var gm = gmObj.AddComponent<GameManager>();
@@ -65,7 +64,7 @@ public static class MainGameScene
         gm.skinTable = skins;
         gm.noticeConfig = NoticeConfigData.Load();
         gm.mainFont = "DejaVu Sans";
-        gm.lang = PhraseTable.Current;
+        gm.lang = PhraseTable.Of(scene);
         gm.eventConfig = new EventDataConfig();
 
         // Roster and director.
@@ -100,7 +99,7 @@ public static class MainGameScene
         // Results and the hub.
         var resultObj = new GameObject(scene, "ResultHandler");
         var result = resultObj.AddComponent<ResultHandler>();
-        var gameUI = GameUIBuilder.Build(scene, ScreensConfigData.Load(), config, new ReviewHandler(ReviewConfigData.Load()), roster.parentCPU);
+        var gameUI = GameUIBuilder.Build(scene, ScreensConfigData.Load(), config, new ReviewHandler(Prefs.Of(scene), AnalyticsService.Of(scene), ReviewConfigData.Load()), roster.parentCPU);
 
         gm.cam = cam;
         gm.pm = roster;

@@ -15,6 +15,9 @@ namespace Ringout.Game.Ui;
 /// The countdown runs on scaled frame time.</remarks>
 public sealed class CheckContinue : Component
 {
+    // The scene's services, looked up when used.
+    private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
+
     private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     public float CountDownTimeInterval = 5.9f;
@@ -90,7 +93,7 @@ public sealed class CheckContinue : Component
     {
         if (!IsShowing || offer.IsRunning) return;
         objLayout?.SetActive(false);
-        offer.Start(
+        offer.Start(AdAgent.Of(Scene),
             onDisplayed: () => AnalyticsService.CustomCount(AppEventKey.AdContinueShow, 1),
             onRewarded: () =>
             {

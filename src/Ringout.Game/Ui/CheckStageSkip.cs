@@ -11,6 +11,9 @@ namespace Ringout.Game.Ui;
 /// </summary>
 public sealed class CheckStageSkip : Component
 {
+    // The scene's services, looked up when used.
+    private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
+
     public GameObject? objLayout;
     public Button? btnSkip;
     public Button? btnNoThanks;
@@ -53,7 +56,7 @@ public sealed class CheckStageSkip : Component
     {
         if (!IsShowing || offer.IsRunning) return;
         objLayout?.SetActive(false);
-        offer.Start(
+        offer.Start(AdAgent.Of(Scene),
             onDisplayed: () => AnalyticsService.CustomEvent(AppEventKey.AdContinueShow, AppEventKey.TagSkip, 1),
             onRewarded: () =>
             {

@@ -1,3 +1,4 @@
+using Ringout.Game.Core;
 using System.Numerics;
 using Ringout.Engine;
 using Ringout.Engine.Core;
@@ -63,7 +64,7 @@ public static partial class GameUIBuilder
         BuildError(ui, sub);
         BuildDeveloperPanels(ui, sub);
 
-        ui.review = review ?? new ReviewHandler(ReviewConfigData.Load());
+        ui.review = review ?? new ReviewHandler(Prefs.Of(scene), AnalyticsService.Of(scene), ReviewConfigData.Load());
         if (ui.rankHandler != null && ui.rankup != null)
         {
             // The results screen waits with its buttons while the rank-up screen is up.

@@ -15,6 +15,9 @@ namespace Ringout.Game.Ui;
 /// </summary>
 public sealed class TitleHandler : Component
 {
+    // The scene's services, looked up when used.
+    private Prefs Prefs => Prefs.Of(Scene);
+
     public const string MainSceneName = "MainGame";
 
     public GameObject? objLayout;
@@ -52,7 +55,7 @@ public sealed class TitleHandler : Component
     /// <summary>Each time the game controller re-initialises (on the title and at a round start).</summary>
     public void Initialize()
     {
-        gm = GameManager.Current;
+        gm = GameManager.Find(Scene);
         // The stored name, shown as typed (the field never reads markup).
         titleInputField?.SetTextWithoutNotify(gm?.GetUserName() ?? PrefsKey.CutUserName(Prefs.GetUserName()));
     }

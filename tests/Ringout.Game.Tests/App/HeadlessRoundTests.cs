@@ -48,7 +48,6 @@ public class HeadlessRoundTests
         finally
         {
             scene.SendApplicationQuit();
-            GameManager.Instance = null;
         }
     }
 
@@ -127,7 +126,6 @@ public class HeadlessRoundTests
         public void Dispose()
         {
             Scene.SendApplicationQuit();
-            GameManager.Instance = null;
             services.Dispose();
         }
     }

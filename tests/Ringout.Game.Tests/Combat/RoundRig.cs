@@ -1,3 +1,4 @@
+using Ringout.Game.Core;
 using System.Numerics;
 using Ringout.Engine;
 using Ringout.Engine.Core;
@@ -28,13 +29,17 @@ internal sealed class RoundRig : IDisposable
 
     private readonly ServiceSandbox services;
 
+    /// <summary>The services the rig's scene was given.</summary>
+    public ServiceSandbox Services => services;
+    public Prefs Prefs => Prefs.Of(Scene);
+    public AdAgent Ads => AdAgent.Of(Scene);
+
     public RoundRig(int cpus = 1, PlayerConfigData? config = null, GameConfigData? game = null, int floorHalfTiles = 4, bool start = true)
     {
         services = new ServiceSandbox();
-        GameManager.Instance = null;
-        PlayerController.ClearAttackList();
 
         Scene = new Scene("MainGame", new GameRandom(7));
+        services.Install(Scene);
         Scene.Input.Source = Input;
         PhysicsWorld.Of(Scene);
         BuildFloor(floorHalfTiles);
@@ -250,8 +255,6 @@ internal sealed class RoundRig : IDisposable
     public void Dispose()
     {
         Scene.SendApplicationQuit();
-        GameManager.Instance = null;
-        PlayerController.ClearAttackList();
         services.Dispose();
     }
 }

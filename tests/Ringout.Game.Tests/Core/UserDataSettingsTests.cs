@@ -46,7 +46,7 @@ public class UserDataSettingsTests
     public void BrokenSaltSetting_LeavesThePlayersFileAloneAndTheGameRuns()
     {
         using var box = new Sandbox();
-        var store = new UserDataStore();
+        var store = new UserDataStore(box.DataFolder);
         store.SetMaxRank(32);
         store.LoadData();
         store.AddExp(50);
@@ -54,7 +54,7 @@ public class UserDataSettingsTests
         var saved = File.ReadAllBytes(box.File("user_data"));
         ContentPaths.Root = WriteContent(box, "{}");
 
-        var broken = new UserDataStore();
+        var broken = new UserDataStore(box.DataFolder);
         broken.SetMaxRank(32);
         broken.LoadData();
         broken.AddExp(1);
