@@ -12,8 +12,39 @@ public static class AppStartup
     public static void Configure(CommandLine options)
     {
         // The clock comes first: the data folder's file names and every day rule read it.
-        WallClock.Current = new SystemWallClock();
+        // A headless run counts its time in frames from the start moment, so a seed replays the
+        // same dates; a window counts real seconds from it.
+        var system = new SystemWallClock();
+        var start = options.Clock ?? system.LocalNow;
+        WallClock.Current = options.Clock == null && !options.Headless
+            ? system
+            : new StartedWallClock(start, options.Headless ? () => 0 : () => system.RealtimeSinceStartup);
+        if (options.DataDir != null) dataFolderPath = Path.GetFullPath(options.DataDir);
+        else if (options.Open != null)
+        {
+            // A screen opened with sample data books a made-up round: never into the player's saves.
+            throwawayFolder = Directory.CreateTempSubdirectory("ringout-open-").FullName;
+            dataFolderPath = throwawayFolder;
+        }
+        else dataFolderPath = DataFolder.DefaultPath();
+        StartupFailure.CheckDataFolder(dataFolderPath);
         GameRandom.Shared.Reseed(options.Seed ?? Environment.TickCount);
+    }
+
+    private static string? throwawayFolder;
+    private static string? dataFolderPath;
+
+    /// <summary>The data folder of this run, once <see cref="Configure"/> has chosen it.</summary>
+    public static string? DataFolderPath => dataFolderPath;
+
+    /// <summary>Removes the throwaway data folder of a <c>--open</c> run.</summary>
+    public static void CleanUp()
+    {
+        if (throwawayFolder == null) return;
+        try { Directory.Delete(throwawayFolder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        throwawayFolder = null;
     }
 
     /// <summary>
@@ -23,7 +54,7 @@ public static class AppStartup
     public static Scene CreateScene(string name, CommandLine options)
     {
         var scene = new Scene(name, GameRandom.Shared);
-        var folder = DataFolder.Install(scene, new DataFolder(options.DataDir));
+        var folder = DataFolder.Install(scene, new DataFolder(dataFolderPath ?? options.DataDir));
         Prefs.Install(scene, PreferenceStore.Open(folder));
         var clock = RealTime.Install(scene, WallClock.Current);
         LocalNoticeManager.Install(scene, DesktopNoticeService.InDataFolder(folder, clock, options.NoticeIntent));

@@ -20,7 +20,7 @@ namespace Ringout.Engine.UI;
 /// time of the frame from the current pointer.
 /// </para>
 /// </summary>
-public sealed class UISystem : IEngineSystem
+public sealed partial class UISystem : IEngineSystem
 {
     /// <summary>Pixels the pointer must travel before a press becomes a drag.</summary>
     public const float DragThreshold = 10f;
@@ -126,7 +126,9 @@ public sealed class UISystem : IEngineSystem
         processedFrame = frame;
         Rebuild(buildGeometry: false);
         RoutePointer();
+        bool wasEditing = IsEditingText;
         UpdateSelected();
+        NavigateFocus(wasEditing || IsEditingText);
     }
 
     /// <summary>
@@ -239,6 +241,10 @@ public sealed class UISystem : IEngineSystem
             var child = kids[i].GameObject.GetComponent<RectTransform>();
             if (child != null) Visit(child, rect, m, state, buildGeometry);
         }
+
+        // The focus ring goes over the focused control and its contents.
+        if (buildGeometry && state.Alpha > 0f && focused != null && focused.GameObject == go && ShowFocus)
+            AddFocusRing(rect, m, state);
     }
 
     private void AddCaret(InputField field, Label label, Rect rect, in Matrix4x4 m, float alpha)

@@ -221,6 +221,7 @@ public partial class PlayerController : Component, IAgentCombatant
     public virtual void Initialize(bool show)
     {
         LastBlastTime = float.NegativeInfinity;
+        LastPushTime = float.NegativeInfinity;
         lastGroundTile = null;
         lastGroundField = null;
         lastGroundTime = lastBreakingGroundTime = -1f;
@@ -566,13 +567,16 @@ public partial class PlayerController : Component, IAgentCombatant
         if (!GameObject.ActiveInHierarchy) return;
         tail?.OnFixedUpdate(gm?.Config.UseSyncTailAngle ?? false);
         if (!playData.OnStage) return;
+        bool pushed = doApplyForce;
         if (doApplyForce)
         {
             doApplyForce = false;
             HandleApplyForce(recordForce);
         }
         ProbeGround();
-        CheckGround();
+        // A landing recorded in the same contact dispatch as the push came before the push, however
+        // the two were delivered: the push's kill credit must outlive it.
+        CheckGround(keepCredit: pushed);
         CheckOutStage();
         CheckAirMoving();
     }
@@ -613,7 +617,7 @@ public partial class PlayerController : Component, IAgentCombatant
         doGroundChanged = true;
     }
 
-    internal void CheckGround()
+    internal void CheckGround(bool keepCredit = false)
     {
         if (doGroundCheck)
         {
@@ -633,8 +637,11 @@ public partial class PlayerController : Component, IAgentCombatant
             {
                 if (effectSmoke != null) effectSmoke.StartSizeMultiplier = ScaleFactor;
                 // Kill credit lapses once the combatant stands again.
-                ForceFromID = -1;
-                IsFromPlayer = false;
+                if (!keepCredit)
+                {
+                    ForceFromID = -1;
+                    IsFromPlayer = false;
+                }
                 float heading = VMath.YawOf(Transform.Forward);
                 Transform.Rotation = VMath.Yaw(heading);
                 tail?.ResetVelocity();
@@ -661,6 +668,7 @@ public partial class PlayerController : Component, IAgentCombatant
         if (IsInvincible) return;
         bool final = recordGotFinalHit;
         recordGotFinalHit = false;
+        LastPushTime = Time.Time;
         Transform.LocalPosition += new Vector3(0f, 0.5f, 0f);
         recordForce = Vector3.Zero;
         rigid?.AddForce(f, final ? ForceMode.VelocityChange : ForceMode.Impulse);
@@ -759,6 +767,9 @@ public partial class PlayerController : Component, IAgentCombatant
 
     /// <summary>Who was credited with the last ring-out; -1 for nobody.</summary>
     public int RingOutCreditID { get; private set; } = -1;
+
+    /// <summary>Game time of the last push applied to this combatant.</summary>
+    public float LastPushTime { get; private set; } = float.NegativeInfinity;
 
     /// <summary>Game time of the last bomb blast that reached this combatant.</summary>
     public float LastBlastTime { get; internal set; } = float.NegativeInfinity;

@@ -1,7 +1,7 @@
-using Ringout.Engine.Storage;
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Ringout.Engine.Storage;
 
 namespace Ringout.Game.Core;
 
@@ -15,7 +15,9 @@ public class JsonSaver<T> : FileSaver<T> where T : class
     protected static readonly JsonSerializerOptions JsonOptions = new()
     {
         IncludeFields = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        // Damage is caught by the decryption and the JSON reading; a member we do not know is a
+        // later version's addition, not damage (records that keep such members say so).
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
         AllowDuplicateProperties = false,
     };
 

@@ -1,8 +1,8 @@
-using Ringout.Engine.Storage;
 using System.Collections;
 using System.Globalization;
 using Ringout.Engine;
 using Ringout.Engine.Core;
+using Ringout.Engine.Storage;
 using Ringout.Engine.Tweening;
 using Ringout.Game.Agents;
 using Ringout.Game.Arena;
@@ -22,7 +22,7 @@ namespace Ringout.Game.Game;
 /// the per-frame drive of items and roster, what happens when the player falls or the stage is
 /// cleared, the end-of-game bookkeeping and analytics, haptics, and the app's pause, focus and quit.
 /// </summary>
-public sealed class GameManager : Singleton<GameManager>, IAgentContext
+public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKeyFlag
 {
     // The scene's services, looked up when used.
     private Prefs Prefs => Prefs.Of(Scene);
@@ -65,7 +65,7 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext
     private EventDataCell? currentEvent;
     public object? mainFont;
     public object? lang;
-    public bool FlagBackKey;
+    public bool FlagBackKey { get; set; }
     public bool CanDisplayBlood = true;
 
     private Coroutine? delayedResult;
@@ -253,7 +253,7 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext
     public void GoGame(GameMode mode)
     {
         playMode = mode;
-        if (mode == GameMode.Event) currentEvent = eventConfig?.CheckToday();
+        if (mode == GameMode.Event) currentEvent = eventConfig?.CheckToday(RealTime.Of(Scene).Now());
         if (mode == GameMode.Match || mode == GameMode.Event)
         {
             stages?.SetupMatch();
@@ -434,9 +434,7 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext
         else skinData.CheckCondOnChampion(k);
         if (k == 5) AnalyticsService.CustomEvent(AppEventKey.Champion, championTag, 1);
         AnalyticsService.CustomCount(countName, 1);
-        Prefs.SetInt(indexKey, k >= 5 ? 0 : k);
-        Prefs.SetInt(roundKey, Prefs.GetInt(roundKey, roundDefault) + 1);
-        Prefs.SetString(dateKey, string.Empty);
+        MatchStageRun.Of(isEvent).BookWin(Prefs);
     }
 
     /// <summary>The analytics bucket of a stage number.</summary>

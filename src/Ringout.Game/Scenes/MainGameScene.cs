@@ -1,4 +1,3 @@
-using Ringout.Game.Core;
 using System.Numerics;
 using Ringout.Engine;
 using Ringout.Engine.Content;
@@ -12,6 +11,7 @@ using Ringout.Game.Agents;
 using Ringout.Game.Arena;
 using Ringout.Game.Collection;
 using Ringout.Game.Combat;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Ringout.Game.Progression;
 using Ringout.Game.Services;
@@ -52,6 +52,7 @@ public static class MainGameScene
         sunObj.Transform.Rotation = VMath.LookRotation(new Vector3(0.45f, -1f, 0.4f));
         var sun = sunObj.AddComponent<Light>();
 
+        GamePhraseFiles.RequireAll();
         var config = PlayerConfigData.Load();
         var skins = SkinTableData.Load();
         var assets = new CombatantAssets(config, skins);
@@ -65,7 +66,7 @@ public static class MainGameScene
         gm.noticeConfig = NoticeConfigData.Load();
         gm.mainFont = "DejaVu Sans";
         gm.lang = PhraseTable.Of(scene);
-        gm.eventConfig = new EventDataConfig();
+        gm.eventConfig = EventDataConfig.Load();
 
         // Roster and director.
         var roster = CombatantFactory.BuildRoster(scene, assets, RandomNamesData.Load(), MarkerOrigin);
@@ -109,6 +110,7 @@ public static class MainGameScene
         gm.stages = stages;
         gm.result = result;
         gm.gameUI = gameUI;
+        PauseMenu.Build(scene, gm);
 
         var combatants = new GameObject?[1 + roster.MaxCPU];
         combatants[0] = roster.player.GameObject;

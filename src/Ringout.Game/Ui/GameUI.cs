@@ -1,8 +1,8 @@
-using Ringout.Engine.Content;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Ringout.Engine;
+using Ringout.Engine.Content;
 using Ringout.Engine.Core;
 using Ringout.Engine.Rendering;
 using Ringout.Engine.Tweening;
@@ -12,6 +12,7 @@ using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Ringout.Game.Progression;
 using Ringout.Game.Services;
+using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Ui;
 
@@ -127,6 +128,7 @@ public sealed class GameUI : Component
     public RectTransform? rect;
     public Canvas? canvas;
 
+    private readonly List<ScreenView> views = new();
     private Coroutine? readyGo;
     private Coroutine? expReceiving;
     private readonly RewardedOfferSequence giftOffer = new();
@@ -154,6 +156,26 @@ public sealed class GameUI : Component
     public int PendingExp => pendingExp;
 
     // ----- creation -----
+
+    /// <summary>The screens this hub owns, in the order they were handed over.</summary>
+    public IReadOnlyList<ScreenView> Views => views;
+
+    /// <summary>Takes a built view into the hub's care (its builder calls this once).</summary>
+    public void AddView(ScreenView view)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        if (views.Contains(view)) return;
+        view.AttachTo(this);
+        views.Add(view);
+    }
+
+    /// <summary>The view registered as <paramref name="screenName"/>, or null.</summary>
+    public ScreenView? FindView(string screenName)
+    {
+        foreach (var v in views)
+            if (string.Equals(v.ScreenName, screenName, StringComparison.Ordinal)) return v;
+        return null;
+    }
 
     protected override void Awake()
     {

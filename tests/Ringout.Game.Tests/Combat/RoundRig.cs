@@ -1,4 +1,3 @@
-using Ringout.Game.Core;
 using System.Numerics;
 using Ringout.Engine;
 using Ringout.Engine.Core;
@@ -8,6 +7,7 @@ using Ringout.Game.Agents;
 using Ringout.Game.Arena;
 using Ringout.Game.Collection;
 using Ringout.Game.Combat;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Ringout.Game.Progression;
 using Ringout.Game.Scenes;
@@ -37,6 +37,8 @@ internal sealed class RoundRig : IDisposable
     public RoundRig(int cpus = 1, PlayerConfigData? config = null, GameConfigData? game = null, int floorHalfTiles = 4, bool start = true)
     {
         services = new ServiceSandbox();
+        // The rig builds the hub without its screens; the hub names each missing one on start.
+        services.Box.ExpectError(" is null.");
 
         Scene = new Scene("MainGame", new GameRandom(7));
         services.Install(Scene);
@@ -97,6 +99,7 @@ internal sealed class RoundRig : IDisposable
     public PlayerManager Roster { get; }
     public AgentActionManager Director { get; }
     public MemoryAnalyticsSink Events => services.Events;
+    public ManualWallClock Clock => services.Box.Clock;
     public List<(LogLevel Level, string Text)> Log => services.Box.Lines;
 
     public IOGameController Player => Roster.player!;

@@ -15,11 +15,13 @@ public sealed class StaticStateCollection { }
 /// <summary>
 /// A sandbox for one test: a fresh data folder with a fixed device id, a manual wall clock, a log
 /// capture and a preference store in that folder, handed to its own scene (<see cref="Scene"/>) and
-/// to any scene the test builds (<see cref="Install"/>). Disposing it puts everything back.
+/// to any scene the test builds (<see cref="Install"/>). Disposing it puts everything back, and fails
+/// the test if an error line was logged that the test did not declare with <see cref="ExpectError"/>.
 /// </summary>
 public sealed class Sandbox : IDisposable
 {
-    private readonly Action<LogLevel, string>? previousSink = Log.Sink;
+    private readonly IDisposable capture;
+    private readonly List<string> expectedErrors = [];
     private readonly IWallClock previousClock = WallClock.Current;
     private readonly string previousContentRoot = ContentPaths.Root;
 
@@ -32,7 +34,7 @@ public sealed class Sandbox : IDisposable
         // The engine's file helpers stamp set-aside copies with the process clock.
         WallClock.Current = Clock;
         RealTime = new RealTime(Clock);
-        Log.Sink = (level, line) => { lock (Lines) Lines.Add((level, line)); };
+        capture = Log.Capture((level, line) => { lock (Lines) Lines.Add((level, line)); });
         Store = PreferenceStore.Open(Folder);
         Scene = new Scene("Sandbox");
         Install(Scene);
@@ -67,12 +69,26 @@ public sealed class Sandbox : IDisposable
 
     public bool Logged(string line) => Lines.Any(l => l.Text == line);
 
+    /// <summary>Declares that error lines containing <paramref name="fragment"/> are part of what the test provokes.</summary>
+    public void ExpectError(string fragment) => expectedErrors.Add(fragment);
+
+    /// <summary>The error lines no <see cref="ExpectError"/> declared.</summary>
+    public string[] UndeclaredErrors()
+    {
+        lock (Lines)
+            return Lines.Where(l => l.Level == LogLevel.Error && !expectedErrors.Any(f => l.Text.Contains(f, StringComparison.Ordinal)))
+                .Select(l => l.Text).ToArray();
+    }
+
     public void Dispose()
     {
-        Log.Sink = previousSink;
+        capture.Dispose();
         WallClock.Current = previousClock;
         ContentPaths.Root = previousContentRoot;
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }
+        var undeclared = UndeclaredErrors();
+        if (undeclared.Length > 0)
+            throw new Xunit.Sdk.XunitException("Error lines the test did not declare:\n" + string.Join("\n", undeclared));
     }
 }

@@ -1,7 +1,7 @@
-using Ringout.Engine.Storage;
 using System.Numerics;
 using Ringout.Engine;
 using Ringout.Engine.Input;
+using Ringout.Engine.Storage;
 using Ringout.Game.Combat;
 using Ringout.Game.Core;
 using Ringout.Game.Game;

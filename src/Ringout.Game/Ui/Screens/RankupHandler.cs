@@ -1,18 +1,17 @@
-using Ringout.Game.Core;
-using Ringout.Engine.Content;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Ringout.Engine;
+using Ringout.Engine.Content;
 using Ringout.Engine.Core;
 using Ringout.Engine.Tweening;
 using Ringout.Engine.UI;
 using Ringout.Game.Combat;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Ringout.Game.Services;
-using Ringout.Game.Ui;
 
-namespace Ringout.Game.Progression;
+namespace Ringout.Game.Ui.Screens;
 
 /// <summary>
 /// The rank-up screen: the old and the new rank icon with their names, confetti, and a panel that
@@ -20,7 +19,8 @@ namespace Ringout.Game.Progression;
 /// changed the rank. The "ENTRY" animation ends the visible part by disabling
 /// <see cref="imgLayout"/>; the bonus panel closes itself about 4.3 s after it came.
 /// </summary>
-public sealed class RankupHandler : Component
+[Screen("rankup", "the rank-up screen, from one rank to the next")]
+public sealed class RankupHandler : ScreenView
 {
     // The scene's services, looked up when used.
     private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
@@ -206,5 +206,18 @@ public sealed class RankupHandler : Component
             Tweens.Kill(panel);
             panel.AnchoredPosition = bonusRest;
         }
+    }
+
+    public override IEnumerator OpenSample(ScreenSample sample)
+    {
+        var store = sample.Game.UserData;
+        int from = store.GetRank();
+        store.AddExp(store.GetRankUpRequired(from + 1));
+        store.SetRankUp();
+        sample.Game.State = GameState.Result;
+        sample.Hub.ShowTitle(false);
+        sample.Hub.ShowBackground(true);
+        ShowRankup(from, store.GetRank());
+        yield break;
     }
 }

@@ -1,9 +1,9 @@
-using Ringout.Engine.Content;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Ringout.Engine;
 using Ringout.Engine.Animation;
+using Ringout.Engine.Content;
 using Ringout.Engine.Core;
 using Ringout.Engine.Tweening;
 using Ringout.Engine.UI;
@@ -11,7 +11,7 @@ using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Ringout.Game.Services;
 
-namespace Ringout.Game.Progression;
+namespace Ringout.Game.Ui.Screens;
 
 /// <summary>
 /// The results screen of a common stage: eight lines of places, names and scores, a title naming
@@ -24,7 +24,8 @@ namespace Ringout.Game.Progression;
 /// The component's own object stays active; the screen is <see cref="objLayout"/>, a child, so
 /// hiding the screen does not stop the sequences that run on this component.
 /// </remarks>
-public sealed class RankHandler : Component
+[Screen("results", "the results table of a common stage (player in 3rd place)")]
+public sealed class RankHandler : ScreenView
 {
     // The scene's services, looked up when used.
     private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
@@ -511,5 +512,11 @@ public sealed class RankHandler : Component
     {
         if (co != null) StopCoroutine(co);
         co = null;
+    }
+
+    public override IEnumerator OpenSample(ScreenSample sample)
+    {
+        sample.ShowResult(3);
+        yield break;
     }
 }
