@@ -16,6 +16,7 @@ public class HeadlessRoundTests
     {
         using var services = new ServiceSandbox();
         var scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
+        services.Install(scene);
         try
         {
             var built = MainGameScene.Build(scene);
@@ -99,6 +100,7 @@ public class HeadlessRoundTests
         public BotGame()
         {
             Scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
+            services.Install(Scene);
             Built = MainGameScene.Build(Scene);
             var script = new ScriptedInput();
             Scene.Input.Source = script;
