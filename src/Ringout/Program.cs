@@ -25,6 +25,8 @@ public static class Program
             return 0;
         }
 
+        if (options.ExportSounds != null) return SoundExport.Run(options.ExportSounds);
+
         try
         {
             AppStartup.Configure(options);

@@ -419,6 +419,7 @@ public partial class PlayerController : Component, IAgentCombatant
         if (anim == null || !anim.GameObject.ActiveInHierarchy) return;
         anim.Play(state);
         anim.Speed = speed;
+        RaiseStateEvent(state);
     }
 
     /// <summary>Takes the roster's tuning: speed, mass and damping of the body and every tail segment.</summary>
@@ -852,6 +853,7 @@ public partial class PlayerController : Component, IAgentCombatant
         if (effectSmoke != null) effectSmoke.EmissionEnabled = false;
         if (bodyCollider != null) bodyCollider.Enabled = false;
         AgentSwitch = false;
+        RaiseEvent(GameEvent.RingOut);
 
         gm?.effects?.EffectDrop(Transform.Position, true);
         tail?.ShowModel(false);

@@ -9,6 +9,7 @@ using Ringout.Engine.Rendering;
 using Ringout.Engine.UI;
 using Ringout.Game.Agents;
 using Ringout.Game.Arena;
+using Ringout.Game.Audio;
 using Ringout.Game.Collection;
 using Ringout.Game.Combat;
 using Ringout.Game.Game;
@@ -37,6 +38,7 @@ public static class MainGameScene
         public required Scene Scene;
         public required GameManager Game;
         public required PlayerManager Roster;
+        public required GameAudio Audio;
     }
 
     public static Built Build(Scene scene)
@@ -122,6 +124,7 @@ public static class MainGameScene
         gmObj.SetActive(true);
         for (int i = 0; i < roster.cpuArray.Length && i + 1 < combatants.Length; i++) combatants[i + 1] = roster.cpuArray[i]?.GameObject;
         nav.Collect();
-        return new Built { Scene = scene, Game = gm, Roster = roster };
+        var audio = GameAudio.Build(scene, gm);
+        return new Built { Scene = scene, Game = gm, Roster = roster, Audio = audio };
     }
 }
