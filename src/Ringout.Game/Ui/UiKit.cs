@@ -88,10 +88,13 @@ public static class UiKit
         return img;
     }
 
-    /// <summary>A full-rect image (backdrops, dims).</summary>
+    /// <summary>A full-rect image (backdrops, dims); inside a page that narrows to a column on a
+    /// wide window it still covers the whole window.</summary>
     public static Image Fill(RectTransform parent, string name, Color color, bool catchPointer = false)
     {
-        var img = UIFactory.CreateStretched(parent, name).GameObject.AddComponent<Image>();
+        var rect = UIFactory.CreateStretched(parent, name);
+        rect.GameObject.AddComponent<FullBleed>();
+        var img = rect.GameObject.AddComponent<Image>();
         img.Color = color;
         img.RaycastTarget = catchPointer;
         return img;
