@@ -12,6 +12,7 @@ using Ringout.Game.Arena;
 using Ringout.Game.Audio;
 using Ringout.Game.Collection;
 using Ringout.Game.Combat;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Ringout.Game.Progression;
 using Ringout.Game.Services;
@@ -60,8 +61,6 @@ public static class MainGameScene
         var assets = new CombatantAssets(config, skins);
 
         // The controller first, dormant, so that it is the scene's one instance when it wakes.
-        GameManager.Instance = null;
-        PlayerController.ClearAttackList();
         var gmObj = new GameObject(scene, "GameManager");
         gmObj.SetActive(false);
         var gm = gmObj.AddComponent<GameManager>();
@@ -69,7 +68,7 @@ public static class MainGameScene
         gm.skinTable = skins;
         gm.noticeConfig = NoticeConfigData.Load();
         gm.mainFont = "DejaVu Sans";
-        gm.lang = PhraseTable.Current;
+        gm.lang = PhraseTable.Of(scene);
         gm.eventConfig = EventDataConfig.Load();
 
         // Roster and director.
@@ -104,7 +103,7 @@ public static class MainGameScene
         // Results and the hub.
         var resultObj = new GameObject(scene, "ResultHandler");
         var result = resultObj.AddComponent<ResultHandler>();
-        var gameUI = GameUIBuilder.Build(scene, ScreensConfigData.Load(), config, new ReviewHandler(ReviewConfigData.Load()), roster.parentCPU);
+        var gameUI = GameUIBuilder.Build(scene, ScreensConfigData.Load(), config, new ReviewHandler(Prefs.Of(scene), AnalyticsService.Of(scene), ReviewConfigData.Load()), roster.parentCPU);
 
         gm.cam = cam;
         gm.pm = roster;

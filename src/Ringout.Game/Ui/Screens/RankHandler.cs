@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Ringout.Engine;
 using Ringout.Engine.Animation;
+using Ringout.Engine.Content;
 using Ringout.Engine.Core;
 using Ringout.Engine.Tweening;
 using Ringout.Engine.UI;
@@ -26,6 +27,9 @@ namespace Ringout.Game.Ui.Screens;
 [Screen("results", "the results table of a common stage (player in 3rd place)")]
 public sealed class RankHandler : ScreenView
 {
+    // The scene's services, looked up when used.
+    private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
+
     public const string NameDisplayFormat = "     {0}{1}{2}";
     public const string ScoreDisplayFormat = "{0}<size={1}%>★+{2}";
     public const string TagColorDisplayFormat = "<color=#{0}>";
@@ -86,7 +90,7 @@ public sealed class RankHandler : ScreenView
 
     private static readonly string[] SizeTexts = ["100", "130"];
 
-    private GameManager? Gm => gm ?? GameManager.Current;
+    private GameManager? Gm => gm ?? GameManager.Find(Scene);
     private UserDataStore? Store => Gm?.UserData;
 
     protected override void Awake()
@@ -114,7 +118,7 @@ public sealed class RankHandler : ScreenView
     /// <summary>Every round, from the hub.</summary>
     public void Initialize()
     {
-        gm = GameManager.Current;
+        gm = GameManager.Find(Scene);
         StopSequence(ref ringoutSequence);
         StopSequence(ref victorySequence);
         StopSequence(ref noThanksSequence);
@@ -450,7 +454,7 @@ public sealed class RankHandler : ScreenView
     {
         if (!canControl || offer.IsRunning || !PassReviewCheck()) return;
         ShowFinalExp();
-        offer.Start(
+        offer.Start(AdAgent.Of(Scene),
             onDisplayed: () => AnalyticsService.CustomCount(AppEventKey.AdRouletteShow, 1),
             onRewarded: () =>
             {
@@ -472,7 +476,7 @@ public sealed class RankHandler : ScreenView
     private bool PassReviewCheck()
     {
         var g = Gm;
-        if (isVictory && ReviewHandler.CheckRequestReview()) g?.ShowStoreReview(true);
+        if (isVictory && ReviewHandler.CheckRequestReview(Prefs.Of(Scene))) g?.ShowStoreReview(true);
         return g != null && !g.IsReview;
     }
 
