@@ -22,6 +22,7 @@ public sealed class VolumePageTests : IDisposable
 
     public VolumePageTests()
     {
+        services.Install(scene);
         built = MainGameScene.Build(scene);
         scene.Input.Source = input;
         Frames(30);
@@ -30,7 +31,6 @@ public sealed class VolumePageTests : IDisposable
     public void Dispose()
     {
         scene.SendApplicationQuit();
-        GameManager.Instance = null;
         services.Dispose();
     }
 
@@ -84,7 +84,7 @@ public sealed class VolumePageTests : IDisposable
         Assert.True(pause.IsPaused, "the back key closed only the sound page");
         Assert.Same(pause.btnSettings, Ui.Focused);
 
-        var stored = new UserDataStore();
+        var stored = new UserDataStore(services.Box.DataFolder);
         stored.LoadData();
         Assert.Equal((0.7f, 0.4f, 0.1f), (stored.Data.masterVolume, stored.Data.sfxVolume, stored.Data.musicVolume), new Close());
     }
