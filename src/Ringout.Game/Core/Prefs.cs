@@ -35,7 +35,7 @@ public static class Prefs
 
     /// <summary>Stores a text; the player's name is cut to its longest allowed length first.</summary>
     public static void SetString(string key, string value)
-        => Backend.SetString(key, IsUserName(key) ? PrefsKey.CutUserName(value) : value ?? string.Empty);
+        => Backend.SetString(key, IsUserName(key) ? PrefsKey.CleanUserName(value) : value ?? string.Empty);
 
     public static bool HasKey(string key) => Backend.HasKey(key);
 
@@ -50,15 +50,15 @@ public static class Prefs
     public static string GetString(string key, string defaultValue)
     {
         var value = Backend.GetString(key, defaultValue);
-        return IsUserName(key) ? PrefsKey.CutUserName(value) : value;
+        return IsUserName(key) ? PrefsKey.CleanUserName(value) : value;
     }
 
     public static void DeleteKey(string key) => Backend.DeleteKey(key);
 
     public static void DeleteAll() => Backend.DeleteAll();
 
-    /// <summary>The player's name, "PLAYER" until one is stored.</summary>
-    public static string GetUserName() => GetString(PrefsKey.UserName, PrefsKey.UserNameDefault);
+    /// <summary>The player's name, "PLAYER" until one is stored (and for a stored name with nothing to show).</summary>
+    public static string GetUserName() => PrefsKey.ShownUserName(GetString(PrefsKey.UserName, PrefsKey.UserNameDefault));
 
     /// <summary>Stores the player's name as typed, cut to its longest allowed length.</summary>
     public static void SetUserName(string name) => SetString(PrefsKey.UserName, name);
@@ -79,7 +79,7 @@ public static class Prefs
             return false;
         }
         if (TryParseDate(text, out date)) return true;
-        Warn("Unreadable date in " + key + ": \"" + text + "\"");
+        Warn("Unreadable date in " + key + ": " + Log.Quote(text));
         return false;
     }
 
