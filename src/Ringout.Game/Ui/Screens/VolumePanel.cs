@@ -99,8 +99,10 @@ public sealed class VolumePanel : ScreenView
         if (values[row] != null) values[row]!.Text = ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
     }
 
+    /// <summary>The page over a round, as the pause panel's settings button opens it.</summary>
     public override IEnumerator OpenSample(ScreenSample sample)
     {
+        sample.StartRound();
         Show();
         yield break;
     }
@@ -171,7 +173,9 @@ public sealed class VolumePanel : ScreenView
         root.SetActive(false);
         var rootRect = root.AddComponent<RectTransform>();
         rootRect.SizeDelta = Canvas.DefaultReferenceResolution;
-        root.AddComponent<Canvas>().SortingOrder = SortingOrder;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = SortingOrder;
+        canvas.ScaleMode = CanvasScaleMode.ShorterSide;
 
         var layout = UIFactory.CreateStretched(rootRect, "Layout");
         UiKit.Fill(layout, "Backdrop", UiKit.Night.WithAlpha(0.6f), catchPointer: true);
