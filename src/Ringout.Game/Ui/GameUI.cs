@@ -123,6 +123,7 @@ public sealed class GameUI : Component
     public Canvas? canvas;
 
     private readonly List<ScreenView> views = new();
+    private readonly TextCache expTexts = new();
     private Coroutine? readyGo;
     private Coroutine? expReceiving;
     private readonly RewardedOfferSequence giftOffer = new();
@@ -434,9 +435,10 @@ public sealed class GameUI : Component
         var icon = RankTypeSupplement.GetSpriteTag(inx);
         if (textExp != null)
         {
+            // The count-up shows a new value every frame: composed texts come from the cache.
             textExp.Text = rankInx >= max - 1
-                ? string.Format(CultureInfo.InvariantCulture, MaxLimitDisplay, icon)
-                : string.Format(CultureInfo.InvariantCulture, ExpDisplayFormat, icon, Math.Min(upper, lower), lower);
+                ? expTexts.Format(MaxLimitDisplay, icon, 0)
+                : expTexts.Format(ExpDisplayFormat, icon, Math.Min(upper, lower), lower);
         }
         if (imgExpFill != null) imgExpFill.FillAmount = rankInx >= max - 1 || lower <= 0 ? 1f : Math.Min(upper, lower) / (float)lower;
         doSyncExpBase = true;
@@ -498,17 +500,17 @@ public sealed class GameUI : Component
             objHints?.SetActive(true);
         }
         textCounter?.Transform.Parent?.GameObject.SetActive(false);
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Of(1.5f);
 
         textReady?.GameObject.SetActive(true);
         textGo?.GameObject.SetActive(false);
         if (textReady != null) Pop(textReady.Transform, 1f, 1.5f, 0.5f, Ease.OutBack);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
 
         textReady?.GameObject.SetActive(false);
         textGo?.GameObject.SetActive(true);
         if (textGo != null) Pop(textGo.Transform, 1f, 1.5f, 0.5f, Ease.OutBack);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
 
         textCounter?.Transform.Parent?.GameObject.SetActive(true);
         animCounter?.Play(TagCounterIdle);
@@ -800,7 +802,7 @@ public sealed class GameUI : Component
     private IEnumerator DoFlyingExpToRank(int bonusExp)
     {
         FlyingStar(bonusExp);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         pendingExp = 0;
         BookAndCount(bonusExp);
         expReceiving = null;
@@ -809,10 +811,10 @@ public sealed class GameUI : Component
     private IEnumerator DoRecieveExp(int exp)
     {
         FlyingStar(exp);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         pendingExp = 0;
         BookAndCount(exp);
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         present?.ShowLayout(false);
         expReceiving = null;
     }
