@@ -27,6 +27,7 @@ public sealed class CommandLine
     public bool Playground { get; private set; }
     public string? Open { get; private set; }
     public string? UiDump { get; private set; }
+    public bool Verbose { get; private set; }
 
     /// <summary>The local moment the wall clock starts at (<c>--clock</c>); the system clock when null.</summary>
     public DateTime? Clock { get; private set; }
@@ -58,6 +59,7 @@ public sealed class CommandLine
           --ui-dump FILE|-      at exit, one JSON line per visible UI element (screen, name,
                                 path, rect [x, y, w, h] in window pixels from the top left,
                                 text, interactable)
+          --verbose             stack traces on the terminal instead of the data folder's error.log
           --help                show this text
           --version             show the version
         """;
@@ -85,6 +87,7 @@ public sealed class CommandLine
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--playground": o.Playground = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;
                 case "--seed":

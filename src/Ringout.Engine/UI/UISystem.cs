@@ -126,7 +126,9 @@ public sealed partial class UISystem : IEngineSystem
         processedFrame = frame;
         Rebuild(buildGeometry: false);
         RoutePointer();
+        bool wasEditing = IsEditingText;
         UpdateSelected();
+        NavigateFocus(wasEditing || IsEditingText);
     }
 
     /// <summary>
@@ -239,6 +241,10 @@ public sealed partial class UISystem : IEngineSystem
             var child = kids[i].GameObject.GetComponent<RectTransform>();
             if (child != null) Visit(child, rect, m, state, buildGeometry);
         }
+
+        // The focus ring goes over the focused control and its contents.
+        if (buildGeometry && state.Alpha > 0f && focused != null && focused.GameObject == go && ShowFocus)
+            AddFocusRing(rect, m, state);
     }
 
     private void AddCaret(InputField field, Label label, Rect rect, in Matrix4x4 m, float alpha)

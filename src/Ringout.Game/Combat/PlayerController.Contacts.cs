@@ -271,13 +271,14 @@ public partial class PlayerController
     public void GetCoin()
     {
         PlayAnim(AnimNameNiku, 1f);
+        // Count first: the counter on screen reads the count it refreshes from.
+        playData.CoinCounter += 1;
         if (gm != null)
         {
             gm.HapticOnItem();
             gm.Record.CoinGets += 1;
             gm.gameUI?.RefreshCounter();
         }
-        playData.CoinCounter += 1;
         doCheckStageClear = true;
     }
 

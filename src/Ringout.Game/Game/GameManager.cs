@@ -425,9 +425,7 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKe
         else skinData.CheckCondOnChampion(k);
         if (k == 5) AnalyticsService.CustomEvent(AppEventKey.Champion, championTag, 1);
         AnalyticsService.CustomCount(countName, 1);
-        Prefs.SetInt(indexKey, k >= 5 ? 0 : k);
-        Prefs.SetInt(roundKey, Prefs.GetInt(roundKey, roundDefault) + 1);
-        Prefs.SetString(dateKey, string.Empty);
+        MatchStageRun.Of(isEvent).BookWin();
     }
 
     /// <summary>The analytics bucket of a stage number.</summary>

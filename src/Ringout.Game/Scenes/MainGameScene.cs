@@ -51,6 +51,7 @@ public static class MainGameScene
         sunObj.Transform.Rotation = VMath.LookRotation(new Vector3(0.45f, -1f, 0.4f));
         var sun = sunObj.AddComponent<Light>();
 
+        GamePhraseFiles.RequireAll();
         var config = PlayerConfigData.Load();
         var skins = SkinTableData.Load();
         var assets = new CombatantAssets(config, skins);
@@ -66,7 +67,7 @@ public static class MainGameScene
         gm.noticeConfig = NoticeConfigData.Load();
         gm.mainFont = "DejaVu Sans";
         gm.lang = PhraseTable.Current;
-        gm.eventConfig = new EventDataConfig();
+        gm.eventConfig = EventDataConfig.Load();
 
         // Roster and director.
         var roster = CombatantFactory.BuildRoster(scene, assets, RandomNamesData.Load(), MarkerOrigin);
@@ -110,6 +111,7 @@ public static class MainGameScene
         gm.stages = stages;
         gm.result = result;
         gm.gameUI = gameUI;
+        PauseMenu.Build(scene, gm);
 
         var combatants = new GameObject?[1 + roster.MaxCPU];
         combatants[0] = roster.player.GameObject;

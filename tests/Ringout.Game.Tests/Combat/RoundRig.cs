@@ -94,6 +94,7 @@ internal sealed class RoundRig : IDisposable
     public PlayerManager Roster { get; }
     public AgentActionManager Director { get; }
     public MemoryAnalyticsSink Events => services.Events;
+    public ManualWallClock Clock => services.Box.Clock;
     public List<(LogLevel Level, string Text)> Log => services.Box.Lines;
 
     public IOGameController Player => Roster.player!;
