@@ -53,7 +53,7 @@ public static class RoundBench
         physics.MultiThreaded = multi;
         if (persistent) physics.World.ThreadModel = Jitter2.World.ThreadModelType.Persistent;
         for (int i = 0; i < 60 * 600 * warmRounds && rounds < warmRounds; i++) app.Scene.Step(Dt); // warm-up: whole rounds
-        var game = GameManager.Current ?? throw new InvalidOperationException("The game did not start.");
+        var game = GameManager.Find(app.Scene) ?? throw new InvalidOperationException("The game did not start.");
 
         int states = Enum.GetValues<GameState>().Length;
         var stateFrames = new long[states];

@@ -25,6 +25,7 @@ public class ScreenAllocationTests
     {
         using var services = new ServiceSandbox();
         var scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
+        services.Install(scene);
         scene.Input.ScreenSize = new Vector2(540f, 960f);
         try
         {
@@ -34,7 +35,7 @@ public class ScreenAllocationTests
             ScreenOpener.Add(scene, screen);
             Run(scene, 2f / 60f);
             // What the combatants do on the arena behind the screen is the round's, not the screen's.
-            var pm = GameManager.Current!.pm!;
+            var pm = GameManager.Find(scene)!.pm!;
             pm.PlayerCtrl!.GameObject.SetActive(false);
             foreach (var c in pm.cpuArray) c?.GameObject.SetActive(false);
             Run(scene, from - 2f / 60f);
@@ -48,7 +49,6 @@ public class ScreenAllocationTests
         finally
         {
             scene.SendApplicationQuit();
-            GameManager.Instance = null;
         }
     }
 
