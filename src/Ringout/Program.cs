@@ -25,6 +25,8 @@ public static class Program
             return 0;
         }
 
+        if (options.ExportSounds != null) return SoundExport.Run(options.ExportSounds);
+
         try
         {
             AppStartup.Configure(options);
@@ -32,7 +34,7 @@ public static class Program
         }
         catch (Exception e)
         {
-            return StartupFailure.Report(e, options.Verbose, Console.Error, Directory.Exists(DataFolder.Path) ? DataFolder.Path : null);
+            return StartupFailure.Report(e, options.Verbose, Console.Error, AppStartup.DataFolderPath is { } folder && Directory.Exists(folder) ? folder : null);
         }
         finally
         {

@@ -1,6 +1,5 @@
 using Raylib_cs;
 using Ringout.Engine.Core;
-using Ringout.Engine.Storage;
 
 namespace Ringout.Desktop.Tests;
 
@@ -20,8 +19,6 @@ public class SmokeTests
             var folder = Directory.CreateTempSubdirectory("ringout-smoke-").FullName;
             var shot = Path.Combine(folder, "first-frame.png");
             var previousClock = WallClock.Current;
-            var previousFolder = DataFolder.Path;
-            var previousPrefs = PreferenceStore.Current;
             var errors = new List<string>();
             try
             {
@@ -57,8 +54,6 @@ public class SmokeTests
             finally
             {
                 WallClock.Current = previousClock;
-                DataFolder.Path = previousFolder;
-                PreferenceStore.Current = previousPrefs;
                 try { Directory.Delete(folder, recursive: true); }
                 catch (IOException) { }
             }

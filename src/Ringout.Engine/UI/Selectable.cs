@@ -161,6 +161,7 @@ public sealed class Button : Selectable, IPointerClickHandler
     public void OnPointerClick(PointerEventData eventData)
     {
         if (!IsInteractable()) return;
+        UI.NotifyClicked(this);
         OnClick.Invoke();
     }
 
@@ -169,6 +170,8 @@ public sealed class Button : Selectable, IPointerClickHandler
     /// <summary>Clicks the button from code (the player bot, tests), as if pressed and released.</summary>
     public void Press()
     {
-        if (IsInteractable()) OnClick.Invoke();
+        if (!IsInteractable()) return;
+        UI.NotifyClicked(this);
+        OnClick.Invoke();
     }
 }

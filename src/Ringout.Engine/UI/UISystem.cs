@@ -72,6 +72,14 @@ public sealed partial class UISystem : IEngineSystem
     /// <summary>The selected object (a focused text field), or null.</summary>
     public GameObject? Selected => selected;
 
+    /// <summary>The selection moved to another object (or to none).</summary>
+    public event Action<GameObject?>? SelectionChanged;
+
+    /// <summary>A button was clicked (by the pointer or from code), before its listeners run.</summary>
+    public event Action<Button>? ButtonClicked;
+
+    internal void NotifyClicked(Button button) => ButtonClicked?.Invoke(button);
+
     /// <summary>The object that took the current press, or null (also after the release frame).</summary>
     public GameObject? PressTarget => pressActive ? pointer.PointerPress ?? pointer.PointerDrag : null;
 
@@ -434,6 +442,7 @@ public sealed partial class UISystem : IEngineSystem
         selected = obj;
         if (old != null) ExecuteSimple<IDeselectHandler>(old, static h => h.OnDeselect());
         if (obj != null && selected == obj) ExecuteSimple<ISelectHandler>(obj, static h => h.OnSelect());
+        if (selected == obj) SelectionChanged?.Invoke(obj);
     }
 
     private void UpdateSelected()

@@ -109,6 +109,7 @@ public sealed class PauseMenu : Component
         rootRect.SizeDelta = Canvas.DefaultReferenceResolution;
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = SortingOrder;
+        canvas.ScaleMode = CanvasScaleMode.ShorterSide;
         var menu = new PauseMenu { gm = gm };
 
         var layout = UIFactory.CreateStretched(rootRect, "Layout");

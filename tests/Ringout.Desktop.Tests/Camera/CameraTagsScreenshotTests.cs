@@ -73,7 +73,6 @@ public class CameraTagsScreenshotTests
                 throw new SkipException("the window could not be opened: " + e.Message);
             }
 
-            GameManager.Instance = null;
             try
             {
                 using (window)
@@ -145,7 +144,6 @@ public class CameraTagsScreenshotTests
             }
             finally
             {
-                GameManager.Instance = null;
             }
         });
     }
@@ -200,7 +198,7 @@ public class CameraTagsScreenshotTests
         var controllers = new GameObject(scene, "GameManager");
         controllers.SetActive(false);
         var gm = controllers.AddComponent<GameManager>();
-        GameManager.Instance = gm;
+        GameManager.Adopt(gm);
         gm.State = GameState.Gaming;
         gm.pm = controllers.AddComponent<PlayerManager>();
         gm.pm.player = player;

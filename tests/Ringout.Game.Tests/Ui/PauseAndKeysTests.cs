@@ -21,6 +21,7 @@ public sealed class PauseAndKeysTests : IDisposable
 
     public PauseAndKeysTests()
     {
+        services.Install(scene);
         var built = MainGameScene.Build(scene);
         gm = built.Game;
         scene.Input.Source = input;
@@ -31,7 +32,6 @@ public sealed class PauseAndKeysTests : IDisposable
     public void Dispose()
     {
         scene.SendApplicationQuit();
-        GameManager.Instance = null;
         services.Dispose();
     }
 
