@@ -59,7 +59,7 @@ public sealed class TitleHandler : ScreenView
     {
         gm = GameManager.Find(Scene);
         // The stored name, shown as typed (the field never reads markup).
-        titleInputField?.SetTextWithoutNotify(gm?.GetUserName() ?? PrefsKey.CutUserName(Prefs.GetUserName()));
+        titleInputField?.SetTextWithoutNotify(gm?.GetUserName() ?? Prefs.GetUserName());
     }
 
     public void ShowTitle(bool show) => objLayout?.SetActive(show);
@@ -90,7 +90,7 @@ public sealed class TitleHandler : ScreenView
     /// counts them, so an emoji is never split.</summary>
     public void InputFieldSetUserName(string text)
     {
-        var name = PrefsKey.CutUserName(text);
+        var name = PrefsKey.CleanUserName(text);
         if (gm != null) gm.SetUserName(name);
         else Prefs.SetUserName(name);
         titleInputField?.SetTextWithoutNotify(name);
