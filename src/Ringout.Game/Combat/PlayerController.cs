@@ -811,5 +811,8 @@ public partial class PlayerController : Component, IAgentCombatant
 
     /// <summary>Clears an effect, puts it in front of <paramref name="worldPos"/> and plays it.</summary>
     internal void PlayEffect(ParticleEmitter? effect, Vector3 worldPos, bool withChildren)
-        => CombatantEffects.Play(effect, worldPos, withChildren, gm?.gameUI);
+    {
+        if (effect == null) return;
+        CombatantEffects.Play(effect, gm?.gameUI?.GetEffectPos(worldPos) ?? worldPos, withChildren);
+    }
 }

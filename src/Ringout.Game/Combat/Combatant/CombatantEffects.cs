@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ringout.Engine.Effects;
-using Ringout.Game.Ui;
 
 namespace Ringout.Game.Combat;
 
@@ -58,12 +57,12 @@ internal sealed class CombatantEffects(PlayerController owner)
         eye.Play();
     }
 
-    /// <summary>Clears an effect, puts it in front of <paramref name="worldPos"/> and plays it.</summary>
-    public static void Play(ParticleEmitter? effect, Vector3 worldPos, bool withChildren, GameUI? ui)
+    /// <summary>Clears an effect, puts it at <paramref name="position"/> and plays it.</summary>
+    public static void Play(ParticleEmitter? effect, Vector3 position, bool withChildren)
     {
         if (effect == null) return;
         effect.Clear(withChildren);
-        effect.Transform.Position = ui?.GetEffectPos(worldPos) ?? worldPos;
+        effect.Transform.Position = position;
         effect.GameObject.SetActive(true);
         effect.Play(withChildren);
     }
