@@ -52,6 +52,12 @@ public static class AppScenes
             script = new ScriptedInput();
             var bot = new GameObject(scene, "PlayerBot").AddComponent<PlayerBot>();
             bot.Pointer = script;
+            bot.Mode = options.Mode;
+            if (options.Mode == Ringout.Game.Game.GameMode.Event && built.Game.eventConfig?.CheckToday() == null)
+            {
+                Console.Error.WriteLine("--mode event: no event runs on " + Ringout.Game.Core.RealTime.Now().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) + "; playing common rounds");
+                bot.Mode = Ringout.Game.Game.GameMode.Common;
+            }
             scene.Input.Source = script;
         }
 

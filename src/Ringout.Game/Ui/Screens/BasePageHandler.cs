@@ -1,8 +1,9 @@
+using System.Collections;
 using Ringout.Engine;
 using Ringout.Engine.Core;
 using Ringout.Game.Game;
 
-namespace Ringout.Game.Ui;
+namespace Ringout.Game.Ui.Screens;
 
 /// <summary>
 /// The common base of the small pages around the title (menu, settings, status, hints, the match
@@ -10,7 +11,7 @@ namespace Ringout.Game.Ui;
 /// optional slide transition, and a callback once the page has finished closing. Plain hint pages
 /// use it as it is.
 /// </summary>
-public class BasePageHandler : Component
+public class BasePageHandler : ScreenView
 {
     public ScreenTransitionHandler? transition;
     public GameObject? objLayout;
@@ -66,6 +67,16 @@ public class BasePageHandler : Component
     public virtual void OnBackKey()
     {
         if (!closing) SetClose();
+    }
+
+    /// <summary>Opens the page over the title, as a player reaching it from there would.</summary>
+    public override IEnumerator OpenSample(ScreenSample sample)
+    {
+        sample.Game.GoTitle();
+        yield return null;
+        sample.Hub.titleHandler?.ShowTitle(false);
+        Initialize();
+        SetShow();
     }
 
     private void OnEndingClose()
