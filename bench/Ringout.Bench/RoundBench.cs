@@ -49,7 +49,7 @@ public static class RoundBench
         physics.MultiThreaded = multi;
         if (persistent) physics.World.ThreadModel = Jitter2.World.ThreadModelType.Persistent;
         for (int i = 0; i < 60 * 600 && rounds == 0; i++) app.Scene.Step(Dt); // warm-up: one whole round
-        var game = GameManager.Current ?? throw new InvalidOperationException("The game did not start.");
+        var game = GameManager.Find(app.Scene) ?? throw new InvalidOperationException("The game did not start.");
 
         int states = Enum.GetValues<GameState>().Length;
         var stateFrames = new long[states];

@@ -1,7 +1,9 @@
+using Ringout.Desktop.Audio;
 using Ringout.Desktop.Hosting;
 using Ringout.Desktop.Text;
 using Ringout.Desktop.UI;
 using Ringout.Engine;
+using Ringout.Engine.Audio;
 using Ringout.Engine.Input;
 using Ringout.Game.Autoplay;
 using Ringout.Game.Scenes;
@@ -23,7 +25,7 @@ public static class AppScenes
 {
     public static AppRun Create(CommandLine options, bool windowed, Action<RoundLine>? onRound = null)
     {
-        var scene = AppStartup.CreateScene(MainGameScene.SceneName);
+        var scene = AppStartup.CreateScene(MainGameScene.SceneName, options);
         if (!windowed && Ringout.Engine.Core.WallClock.Current is StartedWallClock started) started.FollowScene(scene);
         if (options.Playground)
         {
@@ -34,8 +36,8 @@ public static class AppScenes
         // Rewarded videos: a sponsor break the player watches in the window; headless runs
         // complete them at once.
         SponsorBreakService? sponsor = null;
-        if (windowed) AdAgent.Service = sponsor = new SponsorBreakService();
-        else AdAgent.Service = new InstantVideoService();
+        if (windowed) AdAgent.Install(scene, sponsor = new SponsorBreakService());
+        else AdAgent.Install(scene, new InstantVideoService());
 
         // Headless runs lay the UI out for the window size they stand for.
         if (!windowed) scene.Input.ScreenSize = new System.Numerics.Vector2(options.WindowWidth, options.WindowHeight);
@@ -53,16 +55,16 @@ public static class AppScenes
             var bot = new GameObject(scene, "PlayerBot").AddComponent<PlayerBot>();
             bot.Pointer = script;
             bot.Mode = options.Mode;
-            if (options.Mode == Ringout.Game.Game.GameMode.Event && built.Game.eventConfig?.CheckToday() == null)
+            if (options.Mode == Ringout.Game.Game.GameMode.Event && built.Game.eventConfig?.CheckToday(Ringout.Game.Core.RealTime.Of(scene).Now()) == null)
             {
-                Console.Error.WriteLine("--mode event: no event runs on " + Ringout.Game.Core.RealTime.Now().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) + "; playing common rounds");
+                Console.Error.WriteLine("--mode event: no event runs on " + Ringout.Game.Core.RealTime.Of(scene).Now().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) + "; playing common rounds");
                 bot.Mode = Ringout.Game.Game.GameMode.Common;
             }
             scene.Input.Source = script;
         }
 
         Func<bool>? finished = options.Rounds is int n ? () => reporter.FinishedRounds >= n : null;
-        return new AppRun(scene, finished, windowed ? host => AttachGame(host, scene, script) : null)
+        return new AppRun(scene, finished, windowed ? host => AttachGame(host, scene, script, built.Audio.Mixer) : null)
         {
             FinishedRounds = () => reporter.FinishedRounds,
         };
@@ -80,8 +82,14 @@ public static class AppScenes
         UiDump.Write(scene, stdout);
     }
 
-    private static void AttachGame(DesktopHost host, Scene scene, ScriptedInput? script)
+    private static void AttachGame(DesktopHost host, Scene scene, ScriptedInput? script, AudioMixer? mixer)
     {
+        if (mixer != null)
+        {
+            var output = new RaylibAudioOutput(mixer.Bank);
+            mixer.Output = output;
+            host.Own(output);
+        }
         var font = GameFont.LoadSystem();
         var text = new TextRenderer(font);
         RankIcons.Create().Register(text);

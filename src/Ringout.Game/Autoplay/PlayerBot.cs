@@ -57,7 +57,7 @@ public sealed class PlayerBot : Component
 
     protected override void Update()
     {
-        var gm = GameManager.Current;
+        var gm = GameManager.Find(Scene);
         if (gm == null || Pointer == null) return;
         float dt = Time.UnscaledDeltaTime;
         if (gm.State != lastState)
@@ -102,7 +102,7 @@ public sealed class PlayerBot : Component
     {
         buttons.Clear();
         foreach (var root in Scene.RootObjects) root.GetComponentsInChildren(buttons);
-        var gm = GameManager.Current;
+        var gm = GameManager.Find(Scene);
         if (gm != null && gm.IsTitle && Mode != GameMode.Common && gm.gameUI?.titleHandler is { } title && title.IsShowing)
         {
             if (TryClick(Mode == GameMode.Match ? "Match" : "Event")) return true;

@@ -116,7 +116,7 @@ public sealed class RoundReporter : Component
 
     protected override void LateUpdate()
     {
-        var gm = GameManager.Current;
+        var gm = GameManager.Find(Scene);
         if (gm == null) return;
         var now = gm.State;
         if (inRound && !resultSeen) WatchRingOuts(gm);
@@ -141,7 +141,7 @@ public sealed class RoundReporter : Component
         stage = gm.Stage;
         mode = gm.PlayMode;
         // Match and event rounds report the stage of their run (1..5), the fifth being the boss.
-        stageNo = mode == GameMode.Common ? gm.GetStageNo() : Ringout.Game.Stages.MatchStageRun.Of(mode == GameMode.Event).Index + 1;
+        stageNo = mode == GameMode.Common ? gm.GetStageNo() : Ringout.Game.Stages.MatchStageRun.Of(mode == GameMode.Event).Index(Ringout.Game.Core.Prefs.Of(Scene)) + 1;
         field = gm.fields?.CurrentField?.GameObject.Name ?? "";
         cpuKills = 0;
         Array.Clear(causes);

@@ -11,6 +11,7 @@ public sealed class SkinCellData
     public const string KeyModelName = "SKIN_{0}";
 
     /// <summary>The model's base name and the stem of its "SKIN_{0}" phrase.</summary>
+    [ContentRequired]
     public string modelName { get; set; } = "";
 
     /// <summary>Place on the skin page (ascending).</summary>
@@ -60,8 +61,8 @@ public sealed class SkinCellData
         return true;
     }
 
-    public string GetModelName() =>
-        Phrases.GetOr(string.Format(CultureInfo.InvariantCulture, KeyModelName, modelName), modelName);
+    public string GetModelName(PhraseTable phrases) =>
+        Phrases.GetOr(phrases, string.Format(CultureInfo.InvariantCulture, KeyModelName, modelName), modelName);
 }
 
 /// <summary>The skin catalogue (content/skins/skins.json).</summary>
@@ -135,7 +136,15 @@ public sealed class SkinTableData : IValidatable
         return r;
     }
 
-    void IValidatable.Validate() => Normalize();
+    void IValidatable.Validate()
+    {
+        // The model name picks the body and the phrase key; a row without one cannot be drawn or named.
+        if (items != null)
+            for (int i = 0; i < items.Count; i++)
+                if (items[i] != null && string.IsNullOrWhiteSpace(items[i].modelName))
+                    throw new ContentException($"items[{i}].modelName", "is empty");
+        Normalize();
+    }
 
     /// <summary>
     /// The catalogue of the content. A broken file is logged and gives an empty catalogue: the game
@@ -157,19 +166,19 @@ public sealed class SkinTableData : IValidatable
     }
 
     /// <summary>The text under "SKIN_COND_{inx+1}", else the fallback of the table; empty outside the range.</summary>
-    public string GetConditionContents(int inx)
+    public string GetConditionContents(PhraseTable phrases, int inx)
     {
         if (inx < 0 || inx >= SkinCondTypeSupplement.GetMax()) return "";
         var fallback = inx < ConditionContents.Length ? ConditionContents[inx] ?? "" : "";
-        return Phrases.GetOr(string.Format(CultureInfo.InvariantCulture, KeyConditionContents, inx + 1), fallback);
+        return Phrases.GetOr(phrases, string.Format(CultureInfo.InvariantCulture, KeyConditionContents, inx + 1), fallback);
     }
 
     /// <summary>The text under "SKIN_GET_{inx+1}", else the fallback of the table; empty outside the range.</summary>
-    public string GetCondContents(int inx)
+    public string GetCondContents(PhraseTable phrases, int inx)
     {
         if (inx < 0 || inx >= SkinCondTypeSupplement.GetMax()) return "";
         var fallback = inx < GetContents.Length ? GetContents[inx] ?? "" : "";
-        return Phrases.GetOr(string.Format(CultureInfo.InvariantCulture, KeyGetContents, inx + 1), fallback);
+        return Phrases.GetOr(phrases, string.Format(CultureInfo.InvariantCulture, KeyGetContents, inx + 1), fallback);
     }
 
     /// <summary>Whether the skin page shows progress numbers for condition index <paramref name="inx"/>.</summary>

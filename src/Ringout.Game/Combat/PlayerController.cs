@@ -22,6 +22,9 @@ namespace Ringout.Game.Combat;
 /// </summary>
 public partial class PlayerController : Component, IAgentCombatant
 {
+    // The scene's services, looked up when used.
+    private Prefs Prefs => Prefs.Of(Scene);
+
     public const string TagGround = "Ground";
     public const string TagPlayer = "Player";
     public const string TagTail = "Tail";
@@ -224,14 +227,14 @@ public partial class PlayerController : Component, IAgentCombatant
         lastGroundTime = lastBreakingGroundTime = -1f;
         dropNoted = false;
         RingOutCreditID = -1;
-        gm = GameManager.Current;
+        gm = GameManager.Find(Scene);
         var pm = gm?.pm;
         if (pm?.Config != null) config = pm.Config;
         recordInvincibleDisplay = true;
         invincibleTimer = -1f;
         AgentFactorSpeed = AgentFactorMass = 1f;
         AgentInvalidBomb = AgentInvisible = AgentBigStomach = false;
-        ClearAttackList();
+        SwingHits.Clear();
 
         outStageHeight = config.DropHeight;
         ForceFromID = -1;
@@ -419,12 +422,13 @@ public partial class PlayerController : Component, IAgentCombatant
         if (anim == null || !anim.GameObject.ActiveInHierarchy) return;
         anim.Play(state);
         anim.Speed = speed;
+        RaiseStateEvent(state);
     }
 
     /// <summary>Takes the roster's tuning: speed, mass and damping of the body and every tail segment.</summary>
     public void ApplyConfig()
     {
-        var pm = (gm ?? GameManager.Current)?.pm;
+        var pm = (gm ?? GameManager.Find(Scene))?.pm;
         if (pm?.Config != null) config = pm.Config;
         if (agent != null)
         {
@@ -564,13 +568,16 @@ public partial class PlayerController : Component, IAgentCombatant
         if (!GameObject.ActiveInHierarchy) return;
         tail?.OnFixedUpdate(gm?.Config.UseSyncTailAngle ?? false);
         if (!playData.OnStage) return;
+        bool pushed = doApplyForce;
         if (doApplyForce)
         {
             doApplyForce = false;
             HandleApplyForce(recordForce);
         }
         ProbeGround();
-        CheckGround();
+        // A landing recorded in the same contact dispatch as the push came before the push, however
+        // the two were delivered: the push's kill credit must outlive it.
+        CheckGround(keepCredit: pushed);
         CheckOutStage();
         CheckAirMoving();
     }
@@ -611,7 +618,7 @@ public partial class PlayerController : Component, IAgentCombatant
         doGroundChanged = true;
     }
 
-    internal void CheckGround()
+    internal void CheckGround(bool keepCredit = false)
     {
         if (doGroundCheck)
         {
@@ -631,8 +638,11 @@ public partial class PlayerController : Component, IAgentCombatant
             {
                 if (effectSmoke != null) effectSmoke.StartSizeMultiplier = ScaleFactor;
                 // Kill credit lapses once the combatant stands again.
-                ForceFromID = -1;
-                IsFromPlayer = false;
+                if (!keepCredit)
+                {
+                    ForceFromID = -1;
+                    IsFromPlayer = false;
+                }
                 float heading = VMath.YawOf(Transform.Forward);
                 Transform.Rotation = VMath.Yaw(heading);
                 tail?.ResetVelocity();
@@ -846,6 +856,7 @@ public partial class PlayerController : Component, IAgentCombatant
         if (effectSmoke != null) effectSmoke.EmissionEnabled = false;
         if (bodyCollider != null) bodyCollider.Enabled = false;
         AgentSwitch = false;
+        RaiseEvent(GameEvent.RingOut);
 
         gm?.effects?.EffectDrop(Transform.Position, true);
         tail?.ShowModel(false);

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Ringout.Engine.Storage;
 
 namespace Ringout.Game.Core;
 
@@ -14,11 +15,13 @@ public class JsonSaver<T> : FileSaver<T> where T : class
     protected static readonly JsonSerializerOptions JsonOptions = new()
     {
         IncludeFields = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        // Damage is caught by the decryption and the JSON reading; a member we do not know is a
+        // later version's addition, not damage (records that keep such members say so).
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
         AllowDuplicateProperties = false,
     };
 
-    public JsonSaver(string filename) : base(filename)
+    public JsonSaver(DataFolder folder, string filename) : base(folder, filename)
     {
     }
 

@@ -9,8 +9,10 @@ using Ringout.Engine.Rendering;
 using Ringout.Engine.UI;
 using Ringout.Game.Agents;
 using Ringout.Game.Arena;
+using Ringout.Game.Audio;
 using Ringout.Game.Collection;
 using Ringout.Game.Combat;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Ringout.Game.Progression;
 using Ringout.Game.Services;
@@ -37,6 +39,7 @@ public static class MainGameScene
         public required Scene Scene;
         public required GameManager Game;
         public required PlayerManager Roster;
+        public required GameAudio Audio;
     }
 
     public static Built Build(Scene scene)
@@ -51,13 +54,12 @@ public static class MainGameScene
         sunObj.Transform.Rotation = VMath.LookRotation(new Vector3(0.45f, -1f, 0.4f));
         var sun = sunObj.AddComponent<Light>();
 
+        GamePhraseFiles.RequireAll();
         var config = PlayerConfigData.Load();
         var skins = SkinTableData.Load();
         var assets = new CombatantAssets(config, skins);
 
         // The controller first, dormant, so that it is the scene's one instance when it wakes.
-        GameManager.Instance = null;
-        PlayerController.ClearAttackList();
         var gmObj = new GameObject(scene, "GameManager");
         gmObj.SetActive(false);
         var gm = gmObj.AddComponent<GameManager>();
@@ -65,7 +67,7 @@ public static class MainGameScene
         gm.skinTable = skins;
         gm.noticeConfig = NoticeConfigData.Load();
         gm.mainFont = "DejaVu Sans";
-        gm.lang = PhraseTable.Current;
+        gm.lang = PhraseTable.Of(scene);
         gm.eventConfig = EventDataConfig.Load();
 
         // Roster and director.
@@ -100,7 +102,7 @@ public static class MainGameScene
         // Results and the hub.
         var resultObj = new GameObject(scene, "ResultHandler");
         var result = resultObj.AddComponent<ResultHandler>();
-        var gameUI = GameUIBuilder.Build(scene, ScreensConfigData.Load(), config, new ReviewHandler(ReviewConfigData.Load(), new DirectReview(new PromptReviewService())), roster.parentCPU);
+        var gameUI = GameUIBuilder.Build(scene, ScreensConfigData.Load(), config, new ReviewHandler(Prefs.Of(scene), AnalyticsService.Of(scene), ReviewConfigData.Load(), new DirectReview(new PromptReviewService())), roster.parentCPU);
 
         gm.cam = cam;
         gm.pm = roster;
@@ -110,6 +112,7 @@ public static class MainGameScene
         gm.stages = stages;
         gm.result = result;
         gm.gameUI = gameUI;
+        PauseMenu.Build(scene, gm);
 
         var combatants = new GameObject?[1 + roster.MaxCPU];
         combatants[0] = roster.player.GameObject;
@@ -120,6 +123,7 @@ public static class MainGameScene
         gmObj.SetActive(true);
         for (int i = 0; i < roster.cpuArray.Length && i + 1 < combatants.Length; i++) combatants[i + 1] = roster.cpuArray[i]?.GameObject;
         nav.Collect();
-        return new Built { Scene = scene, Game = gm, Roster = roster };
+        var audio = GameAudio.Build(scene, gm);
+        return new Built { Scene = scene, Game = gm, Roster = roster, Audio = audio };
     }
 }

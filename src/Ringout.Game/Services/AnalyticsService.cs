@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Ringout.Engine;
 using Ringout.Engine.Core;
 using Ringout.Engine.Storage;
 using Ringout.Game.Core;
@@ -51,8 +52,12 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
 
     public JsonLinesAnalyticsSink(string path) : this(() => path) { }
 
-    /// <summary>The sink of the app: "analytics.log" in the data folder.</summary>
-    public static JsonLinesAnalyticsSink InDataFolder() => new(() => DataFolder.FileIn(DefaultFileName));
+    /// <summary>The sink of the app: "analytics.log" in <paramref name="folder"/>.</summary>
+    public static JsonLinesAnalyticsSink InDataFolder(DataFolder folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        return new(() => folder.FileIn(DefaultFileName));
+    }
 
     public void Write(in AnalyticsEvent report)
     {
@@ -110,16 +115,39 @@ public static class AttributionService
 /// <summary>
 /// Every analytics report of the game goes through here. Reports go to the (dropped) attribution
 /// service and to our own sink, which by default keeps them as JSON lines in the data folder.
+/// Each scene owns one (<see cref="Of"/>).
 /// </summary>
-public static class AnalyticsService
+public sealed class AnalyticsService : IEngineSystem
 {
-    private static IAnalyticsSink? sink;
+    private readonly RealTime clock;
+    private IAnalyticsSink sink;
 
-    /// <summary>Our local sink. Defaults to "analytics.log" in the data folder; tests put a memory sink here.</summary>
-    public static IAnalyticsSink Sink
+    /// <summary>A service that stamps reports with <paramref name="clock"/> and writes them to <paramref name="sink"/>.</summary>
+    public AnalyticsService(IAnalyticsSink sink, RealTime clock)
     {
-        get => sink ??= JsonLinesAnalyticsSink.InDataFolder();
-        set => sink = value;
+        this.sink = sink ?? throw new ArgumentNullException(nameof(sink));
+        this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
+    }
+
+    /// <summary>The scene's service: the installed one, else one writing "analytics.log" in the scene's data folder.</summary>
+    public static AnalyticsService Of(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.GetOrAddSystem(static s => new AnalyticsService(JsonLinesAnalyticsSink.InDataFolder(DataFolder.Of(s)), RealTime.Of(s)));
+    }
+
+    /// <summary>Makes a service over <paramref name="sink"/> the scene's one.</summary>
+    public static AnalyticsService Install(Scene scene, IAnalyticsSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.SetSystem(new AnalyticsService(sink, RealTime.Of(scene)));
+    }
+
+    /// <summary>Our local sink.</summary>
+    public IAnalyticsSink Sink
+    {
+        get => sink;
+        set => sink = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     internal static string Wrap(string message) => "<color=magenta><b>analytics : " + message + "</b></color>";
@@ -128,44 +156,44 @@ public static class AnalyticsService
     public static void Initialize() { }
 
     /// <summary>An event with a tag. <paramref name="val"/> is kept in our log only.</summary>
-    public static void CustomEvent(string customEventName, string tag, int val)
+    public void CustomEvent(string customEventName, string tag, int val)
     {
         AttributionService.SendEvent(customEventName, tag);
         Record(customEventName, tag, val);
     }
 
-    public static void CustomCount(string customEventName, int val)
+    public void CustomCount(string customEventName, int val)
     {
         AttributionService.SendEvent(customEventName, val);
         Record(customEventName, null, val);
     }
 
-    public static void GameOver(int resultOrder) =>
+    public void GameOver(int resultOrder) =>
         CustomEvent(AppEventKey.GameOver, AppEventKey.GetTagGameOver(resultOrder), 1);
 
-    public static void StageClear(string rankName) => CustomEvent(AppEventKey.StageClear, rankName, 1);
+    public void StageClear(string rankName) => CustomEvent(AppEventKey.StageClear, rankName, 1);
 
-    public static void AdOffer(bool rewarded) => Attribution(AppEventKey.AttrAdOffer);
+    public void AdOffer(bool rewarded) => Attribution(AppEventKey.AttrAdOffer);
 
-    public static void AdShow(bool rewarded) => Attribution(AppEventKey.AttrAdShow);
+    public void AdShow(bool rewarded) => Attribution(AppEventKey.AttrAdShow);
 
-    public static void AdFinish(bool rewarded) => Attribution(AppEventKey.AttrAdFinish);
+    public void AdFinish(bool rewarded) => Attribution(AppEventKey.AttrAdFinish);
 
-    public static void AdSkiped(bool rewarded) => Attribution(AppEventKey.AttrAdSkiped);
+    public void AdSkiped(bool rewarded) => Attribution(AppEventKey.AttrAdSkiped);
 
-    public static void AdComplete(bool rewarded) => Attribution(AppEventKey.AttrAdCompletedAction);
+    public void AdComplete(bool rewarded) => Attribution(AppEventKey.AttrAdCompletedAction);
 
-    private static void Attribution(string name)
+    private void Attribution(string name)
     {
         AttributionService.SendEvent(name);
         Record(name, null, null);
     }
 
-    private static void Record(string name, string? tag, int? value)
+    private void Record(string name, string? tag, int? value)
     {
         try
         {
-            Sink.Write(new AnalyticsEvent(name, tag, value, RealTime.Now()));
+            sink.Write(new AnalyticsEvent(name, tag, value, clock.Now()));
         }
         catch (Exception e)
         {

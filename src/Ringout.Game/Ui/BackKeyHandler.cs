@@ -68,7 +68,7 @@ public sealed class BackKeyHandler : Component
         var root = page.objLayout ?? page.GameObject;
         // References are set before the component is attached, so they are there when it wakes.
         var handler = new BackKeyHandler { gm = owner, target = root, boundAction = page.OnBackKey };
-        if (owner == null) handler.findOwner = static () => Ringout.Game.Game.GameManager.Current;
+        if (owner == null) handler.findOwner = () => Ringout.Game.Game.GameManager.Find(root.Scene);
         foreach (var b in blockers)
             if (b != null) handler.table.Add(b);
         root.AddComponent(handler);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Ringout.Engine;
+using Ringout.Engine.Content;
 using Ringout.Engine.Core;
 using Ringout.Engine.Rendering;
 using Ringout.Engine.Tweening;
@@ -30,6 +31,11 @@ namespace Ringout.Game.Ui;
 /// </remarks>
 public sealed class GameUI : Component
 {
+    // The scene's services, looked up when used.
+    private Prefs Prefs => Prefs.Of(Scene);
+    private AdAgent AdAgent => AdAgent.Of(Scene);
+    private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
+
     public const string TagShuchuShow = "SHOW";
     public const string TagCounterIdle = "IDLE";
     public const string TagNextRankShow = "SHOW";
@@ -143,7 +149,7 @@ public sealed class GameUI : Component
 
     private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
-    private GameManager? Gm => gm ?? GameManager.Current;
+    private GameManager? Gm => gm ?? GameManager.Find(Scene);
     private GameState State => Gm?.State ?? GameState.Title;
 
     /// <summary>EXP on its way to the bar that has not been booked yet.</summary>
@@ -265,8 +271,17 @@ public sealed class GameUI : Component
     {
         if (roulette != null)
         {
-            roulette.CallbackGetExp = RewardGetExp;
-            roulette.CallbackGetPiece = RouletteGetPiece;
+            roulette.CallbackGetExp = exp =>
+            {
+                GameEvents.Of(Scene).Raise(GameEvent.RoulettePrize);
+                RewardGetExp(exp);
+            };
+            roulette.CallbackGetPiece = () =>
+            {
+                GameEvents.Of(Scene).Raise(GameEvent.RoulettePrize);
+                RouletteGetPiece();
+            };
+            roulette.CallbackTick = () => GameEvents.Of(Scene).Raise(GameEvent.RouletteTick);
             roulette.CallbackNoThanks = ResultToTitle;
         }
         if (resultSimple != null)
@@ -313,7 +328,7 @@ public sealed class GameUI : Component
 
     public void Initialize()
     {
-        gm = GameManager.Current;
+        gm = GameManager.Find(Scene);
         BookPendingAtOnce();
         hud?.Initialize();
         side?.Initialize();
@@ -440,7 +455,7 @@ public sealed class GameUI : Component
         }
         if (imgExpFill != null) imgExpFill.FillAmount = rankInx >= max - 1 || lower <= 0 ? 1f : Math.Min(upper, lower) / (float)lower;
         doSyncExpBase = true;
-        if (textNextRankContent != null) textNextRankContent.Text = Gm?.pm?.Config?.GetNextRankContent(inx) ?? "";
+        if (textNextRankContent != null) textNextRankContent.Text = Gm?.pm?.Config?.GetNextRankContent(PhraseTable.Of(Scene), inx) ?? "";
     }
 
     /// <summary>Shows the banner naming what the next rank grants, for a while.</summary>
@@ -449,7 +464,7 @@ public sealed class GameUI : Component
         nextRankDisplayTimer = NextRankDisplayTimeInterval;
         objNextRankContent?.SetActive(true);
         var store = Gm?.UserData;
-        if (textNextRankContent != null && store != null) textNextRankContent.Text = Gm?.pm?.Config?.GetNextRankContent(store.GetRank()) ?? "";
+        if (textNextRankContent != null && store != null) textNextRankContent.Text = Gm?.pm?.Config?.GetNextRankContent(PhraseTable.Of(Scene), store.GetRank()) ?? "";
         animNextRankContent?.Play(TagNextRankShow);
     }
 
@@ -503,11 +518,13 @@ public sealed class GameUI : Component
         textReady?.GameObject.SetActive(true);
         textGo?.GameObject.SetActive(false);
         if (textReady != null) Pop(textReady.Transform, 1f, 1.5f, 0.5f, Ease.OutBack);
+        GameEvents.Of(Scene).Raise(GameEvent.Ready);
         yield return new WaitForSeconds(1f);
 
         textReady?.GameObject.SetActive(false);
         textGo?.GameObject.SetActive(true);
         if (textGo != null) Pop(textGo.Transform, 1f, 1.5f, 0.5f, Ease.OutBack);
+        GameEvents.Of(Scene).Raise(GameEvent.Go);
         yield return new WaitForSeconds(1f);
 
         textCounter?.Transform.Parent?.GameObject.SetActive(true);
@@ -839,12 +856,17 @@ public sealed class GameUI : Component
 
     public void AtWhenPieceToExp() => Gm?.effects?.EffectSmokeUI();
 
-    public void RouletteGetPiece() => reward?.RewardGetPiece(false);
+    public void RouletteGetPiece()
+    {
+        GameEvents.Of(Scene).Raise(GameEvent.PieceFly);
+        reward?.RewardGetPiece(false);
+    }
 
     /// <summary>A piece from the login bonus.</summary>
     public void GetPiece()
     {
         AnalyticsService.CustomCount(AppEventKey.AdPieceGet, 1);
+        GameEvents.Of(Scene).Raise(GameEvent.PieceFly);
         reward?.RewardGetPiece(true);
         Gm?.SaveUserData();
         if (Prefs.GetInt(PrefsKey.IsDoneHintPiece, 0) <= 0) Prefs.SetInt(PrefsKey.IsDoneHintPiece, 1);
@@ -854,7 +876,7 @@ public sealed class GameUI : Component
     public void GiftExpOnClickBonus(int exp, bool isMax)
     {
         if (giftOffer.IsRunning) return;
-        giftOffer.Start(
+        giftOffer.Start(AdAgent,
             onDisplayed: () => AnalyticsService.CustomCount(AppEventKey.AdBonusShow, 1),
             onRewarded: () =>
             {
@@ -897,6 +919,7 @@ public sealed class GameUI : Component
         Log.Warning("new skin!!");
         free.Show(true);
         free.AddSkin(id);
+        GameEvents.Of(Scene).Raise(GameEvent.SkinUnlock);
         if (Prefs.GetInt(PrefsKey.IsDoneHintSkin, 0) <= 0) Prefs.SetInt(PrefsKey.IsDoneHintSkin, 1);
         return true;
     }

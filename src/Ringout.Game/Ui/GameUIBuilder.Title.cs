@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringout.Engine;
+using Ringout.Engine.Content;
 using Ringout.Engine.Core;
 using Ringout.Engine.Tweening;
 using Ringout.Engine.UI;
@@ -428,7 +429,7 @@ public static partial class GameUIBuilder
         {
             var row = UiKit.Rect(card, "Line" + (i == 0 ? "" : i.ToString(System.Globalization.CultureInfo.InvariantCulture)), new Vector2(860f, 76f), new Vector2(0.5f, 1f), new Vector2(0f, -170f - 80f * i));
             if (i % 2 == 0) UiKit.Panel(row, "Stripe", new Vector2(860f, 74f), UiKit.CardTint, 20f);
-            var head = UiKit.Plain(row, "Caption", config!.GetDisplayName(i), 38f, new Vector2(520f, 74f), UiKit.InkSoft, TextAnchor.MiddleLeft);
+            var head = UiKit.Plain(row, "Caption", config!.GetDisplayName(PhraseTable.Of(card.Scene), i), 38f, new Vector2(520f, 74f), UiKit.InkSoft, TextAnchor.MiddleLeft);
             UiKit.Place(head.RectTransform, new Vector2(0f, 0.5f), new Vector2(290f, 0f));
             head.AutoSize = true;
             head.MaxSize = 38f;

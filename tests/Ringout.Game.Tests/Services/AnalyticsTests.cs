@@ -11,12 +11,12 @@ public class AnalyticsTests
     {
         using var s = new ServiceSandbox(new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Local));
         var path = s.Box.File("analytics.log");
-        AnalyticsService.Sink = JsonLinesAnalyticsSink.InDataFolder();
+        s.Analytics.Sink = JsonLinesAnalyticsSink.InDataFolder(s.Box.DataFolder);
 
-        AnalyticsService.GameOver(4);
-        AnalyticsService.CustomCount("Button_Menu", 1);
-        AnalyticsService.AdOffer(true);
-        AnalyticsService.CustomEvent("EachStageWin", "Field \"03\"\n", 1);
+        s.Analytics.GameOver(4);
+        s.Analytics.CustomCount("Button_Menu", 1);
+        s.Analytics.AdOffer(true);
+        s.Analytics.CustomEvent("EachStageWin", "Field \"03\"\n", 1);
 
         var lines = File.ReadAllLines(path);
         Assert.Equal(4, lines.Length);
@@ -41,10 +41,10 @@ public class AnalyticsTests
     public void ASinkThatCannotWrite_NeverStopsTheGame_AndComplainsOnce()
     {
         using var s = new ServiceSandbox();
-        AnalyticsService.Sink = new JsonLinesAnalyticsSink(Path.Combine(s.Box.Folder, "missing", "dir", "analytics.log"));
+        s.Analytics.Sink = new JsonLinesAnalyticsSink(Path.Combine(s.Box.Folder, "missing", "dir", "analytics.log"));
 
-        AnalyticsService.StageClear("RANK1");
-        AnalyticsService.StageClear("RANK2");
+        s.Analytics.StageClear("RANK1");
+        s.Analytics.StageClear("RANK2");
 
         Assert.Single(s.Box.Lines, l => l.Text.Contains("cannot write the log", StringComparison.Ordinal));
     }

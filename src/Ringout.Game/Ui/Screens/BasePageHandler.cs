@@ -1,6 +1,9 @@
 using System.Collections;
 using Ringout.Engine;
+using Ringout.Engine.Content;
 using Ringout.Engine.Core;
+using Ringout.Game.Services;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 
 namespace Ringout.Game.Ui.Screens;
@@ -21,6 +24,13 @@ public class BasePageHandler : ScreenView
 
     public GameManager? gm;
 
+    // The scene's services, looked up when used.
+    protected Prefs Prefs => Prefs.Of(Scene);
+    protected AnalyticsService Analytics => AnalyticsService.Of(Scene);
+    protected RealTime Clock => RealTime.Of(Scene);
+    protected PhraseTable Phrases => PhraseTable.Of(Scene);
+    protected AdAgent Ads => AdAgent.Of(Scene);
+
     private bool closing;
     private Action? endClose;
 
@@ -33,7 +43,7 @@ public class BasePageHandler : ScreenView
 
     public virtual void Initialize()
     {
-        gm = GameManager.Current;
+        gm = GameManager.Find(Scene);
         closing = false;
         ShowLayout(false);
     }
@@ -50,7 +60,11 @@ public class BasePageHandler : ScreenView
     {
         closing = false;
         ShowLayout(true);
-        transition?.ActionIn();
+        if (transition != null)
+        {
+            GameEvents.Of(Scene).Raise(GameEvent.PageSlide);
+            transition.ActionIn();
+        }
     }
 
     public virtual void SetClose()
@@ -58,6 +72,7 @@ public class BasePageHandler : ScreenView
         if (transition != null && IsDisplay)
         {
             closing = true;
+            GameEvents.Of(Scene).Raise(GameEvent.PageSlide);
             transition.ActionOut();
         }
         else OnEndingClose();

@@ -48,7 +48,7 @@ public sealed class EventStageHint : BasePageHandler
     }
 
     /// <summary>Fills the page with the running event and shows it; with none it stays closed.</summary>
-    public void Setup() => Setup(config?.CheckToday());
+    public void Setup() => Setup(config?.CheckToday(Clock.Now()));
 
     /// <summary>Fills the page with <paramref name="cell"/> and shows it; nothing without one.</summary>
     public void Setup(EventDataCell? cell)
@@ -56,13 +56,13 @@ public sealed class EventStageHint : BasePageHandler
         current = cell;
         if (current == null) return;
         current.SetStyle(title);
-        if (title != null) title.Text = current.GetEventName();
+        if (title != null) title.Text = current.GetEventName(Phrases);
         if (icon != null)
         {
             icon.Text = current.icon;
             icon.Color = current.iconColor;
         }
-        if (content != null) content.Text = current.GetEventContent().Replace("\\n", "\n", StringComparison.Ordinal);
+        if (content != null) content.Text = current.GetEventContent(Phrases).Replace("\\n", "\n", StringComparison.Ordinal);
         SetShow();
     }
 
@@ -72,6 +72,6 @@ public sealed class EventStageHint : BasePageHandler
         yield return null;
         Initialize();
         // With no event today the calendar's first one stands in.
-        Setup(config?.CheckToday() ?? (config is { events.Length: > 0 } ? config.events[0] : null));
+        Setup(config?.CheckToday(Clock.Now()) ?? (config is { events.Length: > 0 } ? config.events[0] : null));
     }
 }

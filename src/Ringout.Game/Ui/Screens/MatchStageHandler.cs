@@ -71,7 +71,7 @@ public class MatchStageHandler : BasePageHandler
     }
 
     /// <summary>The running event, looked up afresh (an event ends as soon as the clock passes it).</summary>
-    public EventDataCell? CurrentEvent => IsEventMode ? eventConfig?.CheckToday() : null;
+    public EventDataCell? CurrentEvent => IsEventMode ? eventConfig?.CheckToday(Clock.Now()) : null;
 
     public override void SetShow()
     {
@@ -94,7 +94,7 @@ public class MatchStageHandler : BasePageHandler
 
     public void Refresh()
     {
-        var now = RealTime.Now();
+        var now = Clock.Now();
         if (title != null)
         {
             var ev = CurrentEvent;
@@ -102,14 +102,14 @@ public class MatchStageHandler : BasePageHandler
             if (ev != null)
             {
                 ev.SetStyle(title);
-                title.Text = ev.GetEventName();
+                title.Text = ev.GetEventName(Phrases);
             }
         }
-        lastDateTime = Run.ReadLastDate(now);
+        lastDateTime = Run.ReadLastDate(Prefs, now);
         RefreshButton(MatchStageRun.CanStart(lastDateTime, now));
 
-        int index = Run.Index;
-        int round = Run.Round;
+        int index = Run.Index(Prefs);
+        int round = Run.Round(Prefs);
         for (int i = 0; i < cells.Count; i++)
         {
             var cell = cells[i];
@@ -156,15 +156,15 @@ public class MatchStageHandler : BasePageHandler
         textRemainTime?.GameObject.SetActive(!canGet);
         if (canGet) return;
         RefreshRemainTime();
-        AnalyticsService.CustomCount(IsEventMode ? AppEventKey.AdEventOffer : AppEventKey.AdMatchOffer, 1);
-        AnalyticsService.AdOffer(true);
+        Analytics.CustomCount(IsEventMode ? AppEventKey.AdEventOffer : AppEventKey.AdMatchOffer, 1);
+        Analytics.AdOffer(true);
     }
 
     /// <summary>Shows the wait; true once it is over.</summary>
     public bool RefreshRemainTime()
     {
-        var label = PhraseTable.Current.TryGet("HINT_TIMER", out var t) ? t : "NEXT";
-        long s = MatchStageRun.RemainSeconds(lastDateTime, RealTime.Now());
+        var label = Phrases.TryGet("HINT_TIMER", out var t) ? t : "NEXT";
+        long s = MatchStageRun.RemainSeconds(lastDateTime, Clock.Now());
         if (textRemainTime != null) textRemainTime.Text = MatchStageRun.FormatRemain(label, s);
         return s <= 0;
     }
@@ -173,7 +173,7 @@ public class MatchStageHandler : BasePageHandler
     {
         resetOffer.Tick(Time.UnscaledDeltaTime);
         if (!IsDisplay) return;
-        int sec = RealTime.Now().Second;
+        int sec = Clock.Now().Second;
         if (sec == lastSec) return;
         lastSec = sec;
         if (btnReset != null && btnReset.GameObject.ActiveSelf && RefreshRemainTime()) RefreshButton(true);
@@ -184,32 +184,32 @@ public class MatchStageHandler : BasePageHandler
         if (btnStart != null) btnStart.Interactable = false;
         // The lock is written only when the round really starts: a start the title refuses
         // (a gift still waiting) leaves the run as it was.
-        var now = RealTime.Now();
+        var now = Clock.Now();
         if (CallbackOnStart != null && CallbackOnStart())
         {
-            lastDateTime = Run.ExportDataTime(now);
+            lastDateTime = Run.ExportDataTime(Prefs, now);
             return;
         }
         if (btnStart != null) btnStart.Interactable = true;
     }
 
-    public void ExportDataTime() => lastDateTime = Run.ExportDataTime(RealTime.Now());
+    public void ExportDataTime() => lastDateTime = Run.ExportDataTime(Prefs, Clock.Now());
 
     public void OnClickReset()
     {
         if (resetOffer.IsRunning) return;
         if (btnReset != null) btnReset.Interactable = false;
-        resetOffer.Start(
-            () => AnalyticsService.CustomCount(IsEventMode ? AppEventKey.AdEventShow : AppEventKey.AdMatchShow, 1),
+        resetOffer.Start(Ads,
+            () => Analytics.CustomCount(IsEventMode ? AppEventKey.AdEventShow : AppEventKey.AdMatchShow, 1),
             OnResetRewarded,
             () => RefreshButton(false));
     }
 
     private void OnResetRewarded()
     {
-        AnalyticsService.CustomCount(IsEventMode ? AppEventKey.AdEventFinish : AppEventKey.AdMatchFinish, 1);
+        Analytics.CustomCount(IsEventMode ? AppEventKey.AdEventFinish : AppEventKey.AdMatchFinish, 1);
         // A finished video lifts the wait for good: reopening the page shows Start, not the old lock.
-        var now = RealTime.Now();
+        var now = Clock.Now();
         Prefs.SetDate(Run.DateKey, now);
         lastDateTime = now;
         RefreshButton(true);

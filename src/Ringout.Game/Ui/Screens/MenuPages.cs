@@ -75,14 +75,14 @@ public sealed class MenuHandler : BasePageHandler
     private void OnClickStatus()
     {
         ShowLayout(false);
-        AnalyticsService.CustomCount(AppEventKey.ButtonStatus, 1);
+        Analytics.CustomCount(AppEventKey.ButtonStatus, 1);
         status?.SetShow();
     }
 
     private void OnClickSettings()
     {
         ShowLayout(false);
-        AnalyticsService.CustomCount(AppEventKey.ButtonAds, 1);
+        Analytics.CustomCount(AppEventKey.ButtonAds, 1);
         settings?.SetShow();
     }
 
@@ -157,10 +157,10 @@ public sealed class StatusConfigData
 
     public static StatusConfigData Load(string path = ContentPath) => ContentLoader.Load<StatusConfigData>(path);
 
-    public string GetDisplayName(int inx)
+    public string GetDisplayName(PhraseTable phrases, int inx)
     {
         var key = string.Format(CultureInfo.InvariantCulture, "STATUS_{0}", inx + 1);
-        return PhraseTable.Current.TryGet(key, out var text) ? text : table[inx].DisplayName;
+        return phrases.TryGet(key, out var text) ? text : table[inx].DisplayName;
     }
 }
 
@@ -206,7 +206,7 @@ public sealed class StatusHandler : BasePageHandler
         var inv = CultureInfo.InvariantCulture;
         switch (row)
         {
-            case 0: return string.Format(inv, format, cfg.GetRankName(r), r + 1);
+            case 0: return string.Format(inv, format, cfg.GetRankName(Phrases, r), r + 1);
             case 1: return string.Format(inv, format, cfg.MaxLevel, game.pm?.GetExtraTailLength(r) ?? cfg.GetExtraTailLength(r));
             case 2: return string.Format(inv, format, game.pm?.GetExtraAttackPower(r) ?? cfg.GetExtraAttackPower(r));
         }
@@ -231,12 +231,12 @@ public sealed class StatusHandler : BasePageHandler
 
     public void Refresh()
     {
-        var game = gm ?? GameManager.Current;
+        var game = gm ?? GameManager.Find(Scene);
         if (game == null || config == null) return;
         for (int i = 0; i < config.table.Count && i < lines.Count; i++)
         {
             lines[i].Text = RowValue(i, game);
-            if (i < heads.Count) heads[i].Text = config.GetDisplayName(i);
+            if (i < heads.Count) heads[i].Text = config.GetDisplayName(Phrases, i);
         }
     }
 }

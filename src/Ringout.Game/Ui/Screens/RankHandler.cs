@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Ringout.Engine;
 using Ringout.Engine.Animation;
+using Ringout.Engine.Content;
 using Ringout.Engine.Core;
 using Ringout.Engine.Tweening;
 using Ringout.Engine.UI;
@@ -26,6 +27,9 @@ namespace Ringout.Game.Ui.Screens;
 [Screen("results", "the results table of a common stage (player in 3rd place)")]
 public sealed class RankHandler : ScreenView
 {
+    // The scene's services, looked up when used.
+    private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
+
     public const string NameDisplayFormat = "     {0}{1}{2}";
     public const string ScoreDisplayFormat = "{0}<size={1}%>★+{2}";
     public const string TagColorDisplayFormat = "<color=#{0}>";
@@ -56,6 +60,7 @@ public sealed class RankHandler : ScreenView
     public float flyingTimeInterval = 1f;
     public AnimationCurve animCurveExpCount = AnimationCurve.EaseInOut(0, 0, 1, 1);
     public float expCountTime = 1f;
+    public const int ExpTicksPerCount = 20;
     public float countTimer;
     public int lastVal = -1;
     public List<GameObject> needHideObjList = new();
@@ -85,7 +90,7 @@ public sealed class RankHandler : ScreenView
 
     private static readonly string[] SizeTexts = ["100", "130"];
 
-    private GameManager? Gm => gm ?? GameManager.Current;
+    private GameManager? Gm => gm ?? GameManager.Find(Scene);
     private UserDataStore? Store => Gm?.UserData;
 
     protected override void Awake()
@@ -113,7 +118,7 @@ public sealed class RankHandler : ScreenView
     /// <summary>Every round, from the hub.</summary>
     public void Initialize()
     {
-        gm = GameManager.Current;
+        gm = GameManager.Find(Scene);
         StopSequence(ref ringoutSequence);
         StopSequence(ref victorySequence);
         StopSequence(ref noThanksSequence);
@@ -253,6 +258,9 @@ public sealed class RankHandler : ScreenView
         float t = expCountTime > 0f ? Math.Clamp((expCountTime - countTimer) / expCountTime, 0f, 1f) : 1f;
         int v = (int)Math.Round(animCurveExpCount.Evaluate(t) * addExp, MidpointRounding.ToEven);
         if (v == lastVal) return;
+        // About twenty ticks over a count, however much EXP it counts.
+        int tickEvery = Math.Max(1, addExp / ExpTicksPerCount);
+        if (v / tickEvery != lastVal / tickEvery) GameEvents.Of(Scene).Raise(GameEvent.ExpCount);
         lastVal = v;
         var store = Store;
         if (store == null) return;
@@ -289,6 +297,7 @@ public sealed class RankHandler : ScreenView
         if (store == null) return;
         int rank = store.GetRank();
         if (rank == lastRank) return;
+        GameEvents.Of(Scene).Raise(GameEvent.RankUp);
         CallbackShowRankup?.Invoke(lastRank, rank);
         lastRank = rank;
     }
@@ -445,7 +454,7 @@ public sealed class RankHandler : ScreenView
     {
         if (!canControl || offer.IsRunning || !PassReviewCheck()) return;
         ShowFinalExp();
-        offer.Start(
+        offer.Start(AdAgent.Of(Scene),
             onDisplayed: () => AnalyticsService.CustomCount(AppEventKey.AdRouletteShow, 1),
             onRewarded: () =>
             {
@@ -467,7 +476,7 @@ public sealed class RankHandler : ScreenView
     private bool PassReviewCheck()
     {
         var g = Gm;
-        if (isVictory && ReviewHandler.CheckRequestReview()) g?.ShowStoreReview(true);
+        if (isVictory && ReviewHandler.CheckRequestReview(Prefs.Of(Scene))) g?.ShowStoreReview(true);
         return g != null && !g.IsReview;
     }
 

@@ -2,10 +2,12 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Ringout.Engine;
+using Ringout.Engine.Content;
 using Ringout.Engine.Core;
 using Ringout.Engine.Tweening;
 using Ringout.Engine.UI;
 using Ringout.Game.Combat;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Ringout.Game.Services;
 
@@ -20,6 +22,9 @@ namespace Ringout.Game.Ui.Screens;
 [Screen("rankup", "the rank-up screen, from one rank to the next")]
 public sealed class RankupHandler : ScreenView
 {
+    // The scene's services, looked up when used.
+    private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
+
     public const string RankupAnimIdle = "IDLE";
     public const string RankupAnimEntry = "ENTRY";
     public const string RankupAnimOut = "OUT";
@@ -65,7 +70,7 @@ public sealed class RankupHandler : ScreenView
 
     public void Initialize()
     {
-        gm = GameManager.Current;
+        gm = GameManager.Find(Scene);
         StopSequences();
         animRankUp?.Stop();
         objLayout?.SetActive(false);
@@ -79,7 +84,7 @@ public sealed class RankupHandler : ScreenView
 
     public void ShowRankup(int fromInx, int toInx)
     {
-        var g = gm ?? GameManager.Current;
+        var g = gm ?? GameManager.Find(Scene);
         if (g != null)
         {
             if (fromInx >= g.RankTypeMax)
@@ -98,9 +103,9 @@ public sealed class RankupHandler : ScreenView
         animRankUp?.Play(RankupAnimEntry);
 
         if (textLeft != null) textLeft.Text = string.Format(CultureInfo.InvariantCulture, RankupIconFormat, fromInx);
-        if (textLeftSubtitle != null) textLeftSubtitle.Text = string.Format(CultureInfo.InvariantCulture, RankupSubtitleFormat, config?.GetRankName(fromInx) ?? "");
+        if (textLeftSubtitle != null) textLeftSubtitle.Text = string.Format(CultureInfo.InvariantCulture, RankupSubtitleFormat, config?.GetRankName(PhraseTable.Of(Scene), fromInx) ?? "");
         if (textRight != null) textRight.Text = string.Format(CultureInfo.InvariantCulture, RankupIconFormat, toInx);
-        if (textRightSubtitle != null) textRightSubtitle.Text = string.Format(CultureInfo.InvariantCulture, RankupSubtitleFormat, config?.GetRankName(toInx) ?? "");
+        if (textRightSubtitle != null) textRightSubtitle.Text = string.Format(CultureInfo.InvariantCulture, RankupSubtitleFormat, config?.GetRankName(PhraseTable.Of(Scene), toInx) ?? "");
 
         var names = config?.RankNames ?? [];
         var untranslated = toInx >= 0 && toInx < names.Length ? names[toInx] : "";
@@ -114,7 +119,7 @@ public sealed class RankupHandler : ScreenView
     private IEnumerator DoConfetti()
     {
         yield return new WaitForSeconds(0.5f);
-        var g = gm ?? GameManager.Current;
+        var g = gm ?? GameManager.Find(Scene);
         g?.effects?.EffectPaperUI();
         g?.gameUI?.AnimNextRankContent();
         confettiSequence = null;
@@ -123,12 +128,12 @@ public sealed class RankupHandler : ScreenView
     private IEnumerator DoBonus()
     {
         yield return new WaitForSeconds(1f);
-        var g = gm ?? GameManager.Current;
+        var g = gm ?? GameManager.Find(Scene);
         RememberBonusRest();
         objRankupBonus?.SetActive(true);
         objGetBonus?.SetActive(false);
         int rank = g?.UserData.GetRank() ?? 0;
-        if (textRankupBonus != null) textRankupBonus.Text = config?.GetNextRankContent(rank - 1) ?? "";
+        if (textRankupBonus != null) textRankupBonus.Text = config?.GetNextRankContent(PhraseTable.Of(Scene), rank - 1) ?? "";
         var panel = objRankupBonus?.GetComponent<RectTransform>();
         float width = ScreenWidth();
         if (panel != null)

@@ -26,6 +26,10 @@ namespace Ringout.Game.Ui.Screens;
 [Screen("simpleresult", "the result of a boss stage, with its score lines and offers")]
 public sealed class ResultSimple : ScreenView
 {
+    // The scene's services, looked up when used.
+    private Prefs Prefs => Prefs.Of(Scene);
+    private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
+
     public const string ScoreDisplayFormat = "★+{0}";
     public const string TagColorDisplayFormat = "<color=#{0}>";
 
@@ -65,7 +69,7 @@ public sealed class ResultSimple : ScreenView
     /// <summary>EXP chosen but not yet booked.</summary>
     private int pendingExp;
 
-    private GameManager? Gm => gm ?? GameManager.Current;
+    private GameManager? Gm => gm ?? GameManager.Find(Scene);
 
     /// <summary>EXP the player has chosen that the sequence has not booked yet.</summary>
     public int PendingExp => pendingExp;
@@ -84,7 +88,7 @@ public sealed class ResultSimple : ScreenView
 
     public void Initialize()
     {
-        gm = GameManager.Current;
+        gm = GameManager.Find(Scene);
         BookPendingAtOnce();
         StopSequences();
         offer.Cancel();
@@ -129,7 +133,8 @@ public sealed class ResultSimple : ScreenView
         var prefix = new string[3] { "", "", "" };
         for (int i = 0; i < 3; i++)
         {
-            var caption = bonus ? Caption(BonusHeadContent, BonusHeadKey, i) : Caption(BossHeadContent, BossHeadKey, i);
+            var phrases = PhraseTable.Of(Scene);
+            var caption = bonus ? Caption(phrases, BonusHeadContent, BonusHeadKey, i) : Caption(phrases, BossHeadContent, BossHeadKey, i);
             if (bonus && i == 0) caption += " " + coins.ToString(CultureInfo.InvariantCulture);
             if (i == 1 && (bonus ? failPerfect : failNoMiss)) prefix[i] = darkTag;
             SetText(textHeads, i, prefix[i] + caption);
@@ -187,7 +192,7 @@ public sealed class ResultSimple : ScreenView
         btnGetMult?.GameObject.SetActive(false);
         btnGet?.GameObject.SetActive(false);
         var tag = offerTag;
-        offer.Start(
+        offer.Start(AdAgent.Of(Scene),
             onDisplayed: () => AnalyticsService.CustomEvent(AppEventKey.AdResultShow, tag, 1),
             onRewarded: () =>
             {
@@ -288,9 +293,9 @@ public sealed class ResultSimple : ScreenView
 
     // ----- helpers -----
 
-    private static string Caption(string[] contents, string[] keys, int i)
+    private static string Caption(PhraseTable phrases, string[] contents, string[] keys, int i)
     {
-        if (i < keys.Length && !string.IsNullOrEmpty(keys[i]) && PhraseTable.Current.TryGet(keys[i], out var text)) return text;
+        if (i < keys.Length && !string.IsNullOrEmpty(keys[i]) && phrases.TryGet(keys[i], out var text)) return text;
         return i < contents.Length ? contents[i] : "";
     }
 

@@ -51,7 +51,7 @@ public sealed class StageStatusHandler : Component
 
     public void Initialize()
     {
-        gm = GameManager.Current;
+        gm = GameManager.Find(Scene);
         // The stage manager is the game controller's; the strip is built before the controller wakes.
         sm ??= gm?.stages;
         SetShow(false);

@@ -23,6 +23,11 @@ namespace Ringout.Game.Ui.Screens;
 [Screen("title", "the title between rounds: every button, hints, stage strip")]
 public sealed class TitleHandler : ScreenView
 {
+    // The scene's services, looked up when used.
+    private Prefs Prefs => Prefs.Of(Scene);
+    private AnalyticsService Analytics => Ringout.Game.Services.AnalyticsService.Of(Scene);
+    private RealTime Clock => RealTime.Of(Scene);
+
     public const string MainSceneName = "MainGame";
 
     public GameObject? objLayout;
@@ -119,7 +124,7 @@ public sealed class TitleHandler : ScreenView
     /// <summary>Each time the game controller re-initialises (on the title and at a round start).</summary>
     public void Initialize()
     {
-        gm = GameManager.Current;
+        gm = GameManager.Find(Scene);
         hintSkin?.Initialize();
         hintPiece?.Initialize();
         hintChampion?.Initialize();
@@ -216,7 +221,7 @@ public sealed class TitleHandler : ScreenView
 
         // Event.
         objNewEvent?.SetActive(false);
-        var today = n > 1 ? (eventConfig ?? gm?.eventConfig)?.CheckToday() : null;
+        var today = n > 1 ? (eventConfig ?? gm?.eventConfig)?.CheckToday(Clock.Now()) : null;
         if (today != null)
         {
             var key = PrefsKey.IsDoneHintEventOf(today.id);
@@ -226,7 +231,7 @@ public sealed class TitleHandler : ScreenView
                 // A new event: announce it and start its run afresh.
                 canShowHintEvent = true;
                 Prefs.SetInt(key, 1);
-                MatchStageRun.Event.Reset();
+                MatchStageRun.Event.Reset(Prefs);
                 buttonEvent?.GameObject.SetActive(false);
             }
             else buttonEvent?.GameObject.SetActive(true);
@@ -285,8 +290,8 @@ public sealed class TitleHandler : ScreenView
         if (doSentEvent)
         {
             doSentEvent = false;
-            AnalyticsService.CustomCount(AppEventKey.AdItemOffer, 1);
-            AnalyticsService.AdOffer(true);
+            Analytics.CustomCount(AppEventKey.AdItemOffer, 1);
+            Analytics.AdOffer(true);
         }
         if (canShowLogin)
         {
@@ -378,14 +383,14 @@ public sealed class TitleHandler : ScreenView
     public void OnClickMatch()
     {
         if (!isActived || canShowGift) return;
-        AnalyticsService.CustomCount(AppEventKey.ButtonMatch, 1);
+        Analytics.CustomCount(AppEventKey.ButtonMatch, 1);
         OpenRunPage(isEvent: false, force: false);
     }
 
     public void OnClickEvent()
     {
         if (!isActived || canShowGift) return;
-        AnalyticsService.CustomCount(AppEventKey.ButtonEvent, 1);
+        Analytics.CustomCount(AppEventKey.ButtonEvent, 1);
         OpenRunPage(isEvent: true, force: false);
     }
 
@@ -404,7 +409,7 @@ public sealed class TitleHandler : ScreenView
 
     public bool GoEventGame()
     {
-        if ((eventConfig ?? gm?.eventConfig)?.CheckToday() == null)
+        if ((eventConfig ?? gm?.eventConfig)?.CheckToday(Clock.Now()) == null)
         {
             // The event ended while its page was open.
             eventStage?.SetClose();
@@ -424,7 +429,7 @@ public sealed class TitleHandler : ScreenView
     public void OnClickMenu()
     {
         if (!isActived || menu == null) return;
-        AnalyticsService.CustomCount(AppEventKey.ButtonMenu, 1);
+        Analytics.CustomCount(AppEventKey.ButtonMenu, 1);
         ShowTitle(false);
         menu.SetShow();
     }
@@ -432,7 +437,7 @@ public sealed class TitleHandler : ScreenView
     public void OnClickSettings()
     {
         if (!isActived || settings == null) return;
-        AnalyticsService.CustomCount(AppEventKey.ButtonAds, 1);
+        Analytics.CustomCount(AppEventKey.ButtonAds, 1);
         ShowTitle(false);
         settings.SetShow();
     }
@@ -440,7 +445,7 @@ public sealed class TitleHandler : ScreenView
     public void OnClickPiece()
     {
         if (!isActived || pieceHandler == null) return;
-        AnalyticsService.CustomCount(AppEventKey.ButtonPiece, 1);
+        Analytics.CustomCount(AppEventKey.ButtonPiece, 1);
         ShowTitle(false);
         objNewPiece?.SetActive(false);
         pieceHandler.SetShow();
@@ -450,7 +455,7 @@ public sealed class TitleHandler : ScreenView
     {
         if (!isActived || skinHandler == null) return;
         ShowTitle(false);
-        AnalyticsService.CustomCount(AppEventKey.ButtonSkin, 1);
+        Analytics.CustomCount(AppEventKey.ButtonSkin, 1);
         skinHandler.SetShow();
     }
 
@@ -458,17 +463,17 @@ public sealed class TitleHandler : ScreenView
     public void OnClickItem()
     {
         if (!isActived || itemOffer.IsRunning) return;
-        AnalyticsService.CustomCount(AppEventKey.ButtonItem, 1);
+        Analytics.CustomCount(AppEventKey.ButtonItem, 1);
         objItem?.SetActive(false);
-        itemOffer.Start(
-            () => AnalyticsService.CustomCount(AppEventKey.AdItemShow, 1),
+        itemOffer.Start(AdAgent.Of(Scene),
+            () => Analytics.CustomCount(AppEventKey.AdItemShow, 1),
             OnItemRewarded,
             () => objItem?.SetActive(true));
     }
 
     private void OnItemRewarded()
     {
-        AnalyticsService.CustomCount(AppEventKey.AdItemFinish, 1);
+        Analytics.CustomCount(AppEventKey.AdItemFinish, 1);
         var pm = gm?.pm;
         if (pm == null) return;
         pm.IsRewardTail = true;
