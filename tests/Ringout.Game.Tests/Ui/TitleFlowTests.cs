@@ -29,7 +29,12 @@ public class TitleFlowTests
         public void ShowGift() { Shown++; IsShowing = true; }
     }
 
-    private static TitleHandler Title(ScreensFixture f) => f.Ui.titleHandler!;
+    /// <summary>The title with every hint and the login bonus switched on, as the shipped game has them.</summary>
+    private static TitleHandler Title(ScreensFixture f)
+    {
+        f.Gm.Config = new GameConfigData { UseHintChampion = true, UseHintSkin = true, UseHintPiece = true, UseLoginBonus = true };
+        return f.Ui.titleHandler!;
+    }
 
     [Fact]
     public void LoginBonusComesFirst_ThenTheGift_ThenOneHint_ThenItsButtonWithItsPulse()
@@ -40,7 +45,8 @@ public class TitleFlowTests
         var gift = new FakeGift();
         title.loginBonus = login;
         title.gift = gift;
-        title.skinHandler = new BasePageHandler();
+        var skins = new Ringout.Engine.GameObject(f.Scene, "Skins");
+        title.skinHandler = skins.AddComponent(new BasePageHandler { objLayout = new Ringout.Engine.GameObject("Layout", skins.Transform) }) as BasePageHandler;
         title.canCheckGift = true;
         f.Prefs.SetInt(PrefsKey.IsDoneHintSkin, 1);
         f.Prefs.SetInt(PrefsKey.IsDoneHintPiece, 1);

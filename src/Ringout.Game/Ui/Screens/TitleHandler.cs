@@ -198,10 +198,12 @@ public sealed class TitleHandler : ScreenView
         {
             foreach (var page in Pages())
                 if (page != null && page.IsDisplay) return true;
-            return (hintSkin?.IsDisplay ?? false) || (hintPiece?.IsDisplay ?? false)
-                || (hintChampion?.IsDisplay ?? false) || (hintEvent?.IsDisplay ?? false);
+            return IsHintShowing;
         }
     }
+
+    private bool IsHintShowing => (hintSkin?.IsDisplay ?? false) || (hintPiece?.IsDisplay ?? false)
+        || (hintChampion?.IsDisplay ?? false) || (hintEvent?.IsDisplay ?? false);
 
     public void CheckLoginBonus()
     {
@@ -234,7 +236,8 @@ public sealed class TitleHandler : ScreenView
                 MatchStageRun.Event.Reset(Prefs);
                 buttonEvent?.GameObject.SetActive(false);
             }
-            else buttonEvent?.GameObject.SetActive(true);
+            // Announced but its page still due or up: the button follows the announcement.
+            else buttonEvent?.GameObject.SetActive(!canShowHintEvent && !(hintEvent?.IsDisplay ?? false));
             if (iconEvent != null)
             {
                 iconEvent.Text = today.icon;
@@ -248,7 +251,8 @@ public sealed class TitleHandler : ScreenView
         if (config.UseHintChampion)
         {
             int b = Prefs.GetInt(PrefsKey.IsDoneHintChampion, 0);
-            buttonMatch?.GameObject.SetActive(b > 0);
+            // The button follows its hint: while the hint is due or up it stays away.
+            buttonMatch?.GameObject.SetActive(b > 0 && !canShowHintChampion && !(hintChampion?.IsDisplay ?? false));
             if (n > 5 && b == 0)
             {
                 canShowHintChampion = true;
@@ -266,14 +270,14 @@ public sealed class TitleHandler : ScreenView
         if (config.UseHintSkin)
         {
             int s = Prefs.GetInt(PrefsKey.IsDoneHintSkin, 0);
-            buttonSkin?.GameObject.SetActive(s > 1 && skinHandler != null);
+            buttonSkin?.GameObject.SetActive(s > 1 && skinHandler != null && !(hintSkin?.IsDisplay ?? false));
             if (s == 1) canShowHintSkin = true;
         }
         else buttonSkin?.GameObject.SetActive(skinHandler != null);
         if (config.UseHintPiece)
         {
             int s = Prefs.GetInt(PrefsKey.IsDoneHintPiece, 0);
-            buttonPiece?.GameObject.SetActive(s > 1 && pieceHandler != null);
+            buttonPiece?.GameObject.SetActive(s > 1 && pieceHandler != null && !(hintPiece?.IsDisplay ?? false));
             if (s == 1) canShowHintPiece = true;
         }
         else buttonPiece?.GameObject.SetActive(pieceHandler != null);
@@ -306,7 +310,9 @@ public sealed class TitleHandler : ScreenView
         }
         if ((gift != null && gift.IsShowing) || !IsShowing) return;
 
-        if (canShowHintSkin)
+        // One hint page at a time: the next due one waits until this one has closed.
+        if (IsHintShowing) { }
+        else if (canShowHintSkin)
         {
             canShowHintSkin = false;
             Prefs.SetInt(PrefsKey.IsDoneHintSkin, 2);
