@@ -122,6 +122,9 @@ public static partial class GameUIBuilder
         title.settings = settings;
         var review = BuildReviewPrompt(parent, content.review, content.reviewService);
 
+        title.layoutGroup = layout.GameObject.AddComponent<CanvasGroup>();
+        foreach (var overlay in new BasePageHandler[] { title.hintChampion, title.hintSkin, title.hintPiece, title.hintEvent, review })
+            title.overlays.Add(overlay.objLayout!);
         holder.GameObject.AddComponent(title);
         ui.titleHandler = title;
         foreach (var view in new ScreenView[] { title, match, ev, menu, settings, status, title.hintChampion, title.hintSkin, title.hintPiece, title.hintEvent, review })

@@ -64,6 +64,11 @@ public sealed class TitleHandler : ScreenView
     public BasePageHandler? hintChampion;
     public EventStageHint? hintEvent;
 
+    /// <summary>Dialogs that can open over the title (hints, the rating prompt): while one shows,
+    /// the title's own controls stand still, so neither a click nor the keyboard focus reaches them.</summary>
+    public readonly List<GameObject> overlays = new();
+    public CanvasGroup? layoutGroup;
+
     /// <summary>Whether a piece can be taken now (the piece badge).</summary>
     public Func<bool>? CanGetPiece;
 
@@ -286,6 +291,12 @@ public sealed class TitleHandler : ScreenView
     protected override void Update()
     {
         itemOffer.Tick(Time.UnscaledDeltaTime);
+        if (layoutGroup != null)
+        {
+            bool covered = false;
+            for (int i = 0; i < overlays.Count && !covered; i++) covered = overlays[i].ActiveInHierarchy;
+            layoutGroup.Interactable = !covered;
+        }
         if (!isActived)
         {
             if (Scene.Active != null && Scene.Active.Name == mainSceneName) isActived = true;
