@@ -55,7 +55,7 @@ public sealed class Prefs : IEngineSystem
 
     /// <summary>Stores a text; the player's name is cut to its longest allowed length first.</summary>
     public void SetString(string key, string value)
-        => Backend.SetString(key, IsUserName(key) ? PrefsKey.CutUserName(value) : value ?? string.Empty);
+        => Backend.SetString(key, IsUserName(key) ? PrefsKey.CleanUserName(value) : value ?? string.Empty);
 
     public bool HasKey(string key) => Backend.HasKey(key);
 
@@ -70,15 +70,15 @@ public sealed class Prefs : IEngineSystem
     public string GetString(string key, string defaultValue)
     {
         var value = Backend.GetString(key, defaultValue);
-        return IsUserName(key) ? PrefsKey.CutUserName(value) : value;
+        return IsUserName(key) ? PrefsKey.CleanUserName(value) : value;
     }
 
     public void DeleteKey(string key) => Backend.DeleteKey(key);
 
     public void DeleteAll() => Backend.DeleteAll();
 
-    /// <summary>The player's name, "PLAYER" until one is stored.</summary>
-    public string GetUserName() => GetString(PrefsKey.UserName, PrefsKey.UserNameDefault);
+    /// <summary>The player's name, "PLAYER" until one is stored (and for a stored name with nothing to show).</summary>
+    public string GetUserName() => PrefsKey.ShownUserName(GetString(PrefsKey.UserName, PrefsKey.UserNameDefault));
 
     /// <summary>Stores the player's name as typed, cut to its longest allowed length.</summary>
     public void SetUserName(string name) => SetString(PrefsKey.UserName, name);
@@ -99,7 +99,7 @@ public sealed class Prefs : IEngineSystem
             return false;
         }
         if (TryParseDate(text, out date)) return true;
-        Warn("Unreadable date in " + key + ": \"" + text + "\"");
+        Warn("Unreadable date in " + key + ": " + Log.Quote(text));
         return false;
     }
 

@@ -180,12 +180,12 @@ public sealed class UserDataStore
         SaveData();
     }
 
-    public string GetName() => mDataStore.playerName;
+    public string GetName() => PrefsKey.ShownUserName(mDataStore.playerName);
 
     /// <summary>Stores the name ("PLAYER" for an empty one), then saves.</summary>
     public void SetName(string newName)
     {
-        mDataStore.playerName = string.IsNullOrEmpty(newName) ? UserData.DefaultPlayerName : newName;
+        mDataStore.playerName = PrefsKey.ShownUserName(newName);
         SaveData();
     }
 

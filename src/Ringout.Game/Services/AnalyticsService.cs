@@ -45,7 +45,8 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
     public const string DefaultFileName = "analytics.log";
 
     private readonly Func<string> pathProvider;
-    private bool reportedFailure;
+    // Lines lost since the log last took one; > 0 means the failure has been reported.
+    private int lostLines;
 
     /// <param name="pathProvider">Gives the file path at each write, so a data folder chosen later still counts.</param>
     public JsonLinesAnalyticsSink(Func<string> pathProvider) => this.pathProvider = pathProvider;
@@ -59,18 +60,45 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
         return new(() => folder.FileIn(DefaultFileName));
     }
 
+    /// <summary>Lines that could not be written since the last one that could.</summary>
+    public int LostLines => lostLines;
+
     public void Write(in AnalyticsEvent report)
     {
         try
         {
-            var line = Format(report);
-            File.AppendAllText(pathProvider(), line + "\n", Utf8NoBom);
+            AppendWholeLine(pathProvider(), Utf8NoBom.GetBytes(Format(report) + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            if (reportedFailure) return;
-            reportedFailure = true;
-            Log.Warning(AnalyticsService.Wrap("cannot write the log: " + e.Message));
+            // One line per run of failures (a full disk fails every write), not one per report.
+            if (lostLines == 0) Log.Warning(AnalyticsService.Wrap("cannot write the log: " + e.Message + "; reports are dropped until it can"));
+            lostLines++;
+            return;
+        }
+        if (lostLines > 0)
+        {
+            Log.Info(AnalyticsService.Wrap("the log is written again; " + lostLines + " reports were dropped"));
+            lostLines = 0;
+        }
+    }
+
+    // A line is written whole or not at all: a write cut short by a full disk is taken back, so
+    // the file never holds half a line that the next one would be glued to.
+    private static void AppendWholeLine(string path, byte[] line)
+    {
+        // Unbuffered, so the failure surfaces here and closing the stream has nothing left to write.
+        using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        long before = stream.CanSeek ? stream.Length : -1;
+        try
+        {
+            stream.Write(line);
+        }
+        catch (IOException) when (before >= 0)
+        {
+            try { stream.SetLength(before); }
+            catch (IOException) { }
+            throw;
         }
     }
 

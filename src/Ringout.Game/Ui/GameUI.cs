@@ -129,6 +129,7 @@ public sealed class GameUI : Component
     public Canvas? canvas;
 
     private readonly List<ScreenView> views = new();
+    private readonly TextCache expTexts = new();
     private Coroutine? readyGo;
     private Coroutine? expReceiving;
     private readonly RewardedOfferSequence giftOffer = new();
@@ -449,9 +450,10 @@ public sealed class GameUI : Component
         var icon = RankTypeSupplement.GetSpriteTag(inx);
         if (textExp != null)
         {
+            // The count-up shows a new value every frame: composed texts come from the cache.
             textExp.Text = rankInx >= max - 1
-                ? string.Format(CultureInfo.InvariantCulture, MaxLimitDisplay, icon)
-                : string.Format(CultureInfo.InvariantCulture, ExpDisplayFormat, icon, Math.Min(upper, lower), lower);
+                ? expTexts.Format(MaxLimitDisplay, icon, 0)
+                : expTexts.Format(ExpDisplayFormat, icon, Math.Min(upper, lower), lower);
         }
         if (imgExpFill != null) imgExpFill.FillAmount = rankInx >= max - 1 || lower <= 0 ? 1f : Math.Min(upper, lower) / (float)lower;
         doSyncExpBase = true;
@@ -513,19 +515,19 @@ public sealed class GameUI : Component
             objHints?.SetActive(true);
         }
         textCounter?.Transform.Parent?.GameObject.SetActive(false);
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Of(1.5f);
 
         textReady?.GameObject.SetActive(true);
         textGo?.GameObject.SetActive(false);
         if (textReady != null) Pop(textReady.Transform, 1f, 1.5f, 0.5f, Ease.OutBack);
         GameEvents.Of(Scene).Raise(GameEvent.Ready);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
 
         textReady?.GameObject.SetActive(false);
         textGo?.GameObject.SetActive(true);
         if (textGo != null) Pop(textGo.Transform, 1f, 1.5f, 0.5f, Ease.OutBack);
         GameEvents.Of(Scene).Raise(GameEvent.Go);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
 
         textCounter?.Transform.Parent?.GameObject.SetActive(true);
         animCounter?.Play(TagCounterIdle);
@@ -817,7 +819,7 @@ public sealed class GameUI : Component
     private IEnumerator DoFlyingExpToRank(int bonusExp)
     {
         FlyingStar(bonusExp);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         pendingExp = 0;
         BookAndCount(bonusExp);
         expReceiving = null;
@@ -826,10 +828,10 @@ public sealed class GameUI : Component
     private IEnumerator DoRecieveExp(int exp)
     {
         FlyingStar(exp);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         pendingExp = 0;
         BookAndCount(exp);
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         present?.ShowLayout(false);
         expReceiving = null;
     }

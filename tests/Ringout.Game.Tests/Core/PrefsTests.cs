@@ -141,4 +141,35 @@ public class PrefsTests
         box.Prefs.Backend.SetString(PrefsKey.UserName, "ABCDEFGHIJKLMNOPQRST");
         Assert.Equal("ABCDEFGHIJKLMNO", box.Prefs.GetString(PrefsKey.UserName, PrefsKey.UserNameDefault));
     }
+
+    [Theory]
+    [InlineData("a\nb\r\nc\td\u0000e", "abcde")]
+    [InlineData("\u2028Ann\u2029\u0085", "Ann")]
+    [InlineData("ABCDEFGHIJKLMN\nOPQ", "ABCDEFGHIJKLMNO")] // cleaned first, then cut
+    [InlineData("", "PLAYER")]
+    [InlineData("\r\n\t", "PLAYER")]
+    [InlineData("   ", "PLAYER")]
+    public void AStoredName_IsShownOnOneLine_AndAnEmptyOneAsPlayer(string stored, string shown)
+    {
+        using var box = new Sandbox();
+        box.Prefs.Backend.SetString(PrefsKey.UserName, stored);
+        Assert.Equal(shown, box.Prefs.GetUserName());
+
+        // Typed into the title's field, the name is stored clean.
+        box.Prefs.SetUserName(stored);
+        Assert.DoesNotContain(box.Prefs.Backend.GetString(PrefsKey.UserName), c => char.IsControl(c) || c == '\u2028' || c == '\u2029');
+        Assert.Equal(shown, box.Prefs.GetUserName());
+    }
+
+    [Fact]
+    public void AHugeUnreadableDate_IsQuotedShortInTheLog()
+    {
+        using var box = new Sandbox();
+        box.Prefs.SetString(PrefsKey.LastPlayingDate, new string('<', 1_280_000));
+
+        Assert.False(box.Prefs.TryGetDate(PrefsKey.LastPlayingDate, out _));
+        var line = Assert.Single(box.Lines, l => l.Text.Contains("Unreadable date in LastPlayingDate", StringComparison.Ordinal));
+        Assert.True(line.Text.Length < 300, $"a log line of {line.Text.Length} characters");
+        Assert.Contains("(1280000 characters)", line.Text);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Ringout.Engine.Core;
 using Ringout.Game.Services;
 
 namespace Ringout.Game.Tests.Services;
@@ -47,6 +48,30 @@ public class AnalyticsTests
         s.Analytics.StageClear("RANK2");
 
         Assert.Single(s.Box.Lines, l => l.Text.Contains("cannot write the log", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AFullDisk_IsReportedOnce_AndTheDroppedCountOnceTheLogWorksAgain()
+    {
+        using var s = new ServiceSandbox();
+        var good = Path.Combine(s.Box.Folder, "analytics.log");
+        var path = "/dev/full"; // every write fails as on a full disk
+        var sink = new JsonLinesAnalyticsSink(() => path);
+        s.Analytics.Sink = sink;
+
+        for (int i = 0; i < 3; i++) s.Analytics.StageClear("RANK1");
+        Assert.Single(s.Box.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("cannot write the log", StringComparison.Ordinal));
+        Assert.Equal(3, sink.LostLines);
+
+        path = good;
+        s.Analytics.StageClear("RANK2");
+        Assert.Single(s.Box.Lines, l => l.Text.Contains("3 reports were dropped", StringComparison.Ordinal));
+        Assert.Single(File.ReadAllLines(good));
+
+        // A later failure is a new run of failures and is reported again.
+        path = "/dev/full";
+        s.Analytics.StageClear("RANK3");
+        Assert.Equal(2, s.Box.Lines.Count(l => l.Text.Contains("cannot write the log", StringComparison.Ordinal)));
     }
 
     public static TheoryData<string, Func<int, string>, int, string> Buckets => new()

@@ -310,7 +310,7 @@ public sealed class RankHandler : ScreenView
 
     private IEnumerator DoNoThanksDelay()
     {
-        yield return new WaitForSeconds(GameManager.NoThankDisplayDelay);
+        yield return WaitForSeconds.Of(GameManager.NoThankDisplayDelay);
         btnNoThanks?.GameObject.SetActive(true);
         noThanksSequence = null;
     }
@@ -358,9 +358,9 @@ public sealed class RankHandler : ScreenView
         ShowExp();
         yield return wait05;
         CallbackFlyingToExp?.Invoke(addExp);
-        yield return new WaitForSeconds(flyingTimeInterval);
+        yield return WaitForSeconds.Of(flyingTimeInterval);
         CountExp();
-        yield return new WaitForSeconds(expCountTime);
+        yield return WaitForSeconds.Of(expCountTime);
         ShowRankUp();
         yield return wait05;
         while (AnyNeedHideShown()) yield return wait05;
@@ -382,7 +382,7 @@ public sealed class RankHandler : ScreenView
             row.AnchoredPosition = new Vector2(rowRest[line].X + 3f * width, rowRest[line].Y);
             row.DOAnchorPosX(rowRest[line].X, 0.5f).SetEase(Ease.OutQuad).SetDelay(i * 0.15f);
         }
-        yield return new WaitForSeconds(1.55f);
+        yield return WaitForSeconds.Of(1.55f);
         textTitle?.GameObject.SetActive(true);
         if (textTitle != null) Pop(textTitle.Transform);
         yield return wait05;
@@ -391,9 +391,9 @@ public sealed class RankHandler : ScreenView
         StartNoThanksDelay();
         yield return wait05;
         CallbackFlyingToExp?.Invoke(addExp);
-        yield return new WaitForSeconds(flyingTimeInterval);
+        yield return WaitForSeconds.Of(flyingTimeInterval);
         CountExp();
-        yield return new WaitForSeconds(expCountTime);
+        yield return WaitForSeconds.Of(expCountTime);
         ShowRankUp();
         yield return wait05;
         while (AnyNeedHideShown()) yield return wait05;
@@ -414,7 +414,7 @@ public sealed class RankHandler : ScreenView
     private IEnumerator DoAnyExp()
     {
         CountExp();
-        yield return new WaitForSeconds(expCountTime * 0.5f);
+        yield return WaitForSeconds.Of(expCountTime * 0.5f);
         ShowRankUp();
         yield return wait05;
         while (AnyNeedHideShown()) yield return wait05;

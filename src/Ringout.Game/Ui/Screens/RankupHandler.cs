@@ -118,7 +118,7 @@ public sealed class RankupHandler : ScreenView
 
     private IEnumerator DoConfetti()
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         var g = gm ?? GameManager.Find(Scene);
         g?.effects?.EffectPaperUI();
         g?.gameUI?.AnimNextRankContent();
@@ -127,7 +127,7 @@ public sealed class RankupHandler : ScreenView
 
     private IEnumerator DoBonus()
     {
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         var g = gm ?? GameManager.Find(Scene);
         RememberBonusRest();
         objRankupBonus?.SetActive(true);
@@ -142,7 +142,7 @@ public sealed class RankupHandler : ScreenView
             panel.AnchoredPosition = new Vector2(bonusRest.X + 3f * width, bonusRest.Y);
             panel.DOAnchorPosX(bonusRest.X, 0.5f).SetEase(Ease.OutQuad);
         }
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
 
         var stamp = objGetBonus?.Transform;
         objGetBonus?.SetActive(true);
@@ -152,7 +152,7 @@ public sealed class RankupHandler : ScreenView
             stamp.LocalScale = new Vector3(1.5f, 1.5f, 1f);
             stamp.DOScale(1f, 0.5f).SetEase(Ease.OutBounce);
         }
-        yield return new WaitForSeconds(2f);
+        yield return WaitForSeconds.Of(2f);
 
         if (stamp != null)
         {
@@ -160,7 +160,7 @@ public sealed class RankupHandler : ScreenView
             stamp.LocalScale = Vector3.One;
             stamp.DOScale(0.01f, 0.3f).SetEase(Ease.OutQuad);
         }
-        yield return new WaitForSeconds(0.3f);
+        yield return WaitForSeconds.Of(0.3f);
 
         objGetBonus?.SetActive(false);
         if (panel != null)
@@ -169,7 +169,7 @@ public sealed class RankupHandler : ScreenView
             panel.AnchoredPosition = bonusRest;
             panel.DOAnchorPosX(bonusRest.X - 3f * width, 0.5f).SetEase(Ease.OutQuad);
         }
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
 
         objRankupBonus?.SetActive(false);
         if (panel != null)

@@ -174,12 +174,12 @@ public sealed class ResultSimple : ScreenView
             Show(textHeads, i, true);
             Show(textScores, i, true);
             PopLine(i);
-            yield return new WaitForSeconds(0.3f);
+            yield return WaitForSeconds.Of(0.3f);
         }
         AnalyticsService.CustomEvent(AppEventKey.AdResultOffer, offerTag, 1);
         btnGetMult?.GameObject.SetActive(true);
         if (btnGetMult != null) Pop(btnGetMult.Transform, 0.4f, Ease.OutBack);
-        yield return new WaitForSeconds(GameManager.NoThankDisplayDelay);
+        yield return WaitForSeconds.Of(GameManager.NoThankDisplayDelay);
         btnGet?.GameObject.SetActive(true);
         resultSequence = null;
     }
@@ -234,7 +234,7 @@ public sealed class ResultSimple : ScreenView
         pendingExp = Math.Max(0, amount);
         btnGetMult?.GameObject.SetActive(false);
         btnGet?.GameObject.SetActive(false);
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
 
         var total = Text(textScores, 2);
         if (total != null) CallbackFlyingPoint?.Invoke(total.GameObject);
@@ -244,10 +244,10 @@ public sealed class ResultSimple : ScreenView
             {
                 total.Text = Score(k * displayTotalScore);
                 Pop(total.Transform, 1.5f, Ease.OutBounce, 0.5f);
-                yield return new WaitForSeconds(0.5f);
+                yield return WaitForSeconds.Of(0.5f);
             }
         }
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
 
         if (amount <= 0)
         {
@@ -257,15 +257,15 @@ public sealed class ResultSimple : ScreenView
             yield break;
         }
         CallbackFlyingToExp?.Invoke(amount);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
 
         pendingExp = 0;
         if (rankHandler != null) rankHandler.AnyExpToRank(amount);
         else BookAtOnce(Gm, amount);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
 
         if (btnBack != null) btnBack.Interactable = true;
-        while (Gm?.gameUI != null && Gm.gameUI.IsShowRankup()) yield return new WaitForSeconds(1f);
+        while (Gm?.gameUI != null && Gm.gameUI.IsShowRankup()) yield return WaitForSeconds.Of(1f);
         grantSequence = null;
         OnClickToTitle();
     }

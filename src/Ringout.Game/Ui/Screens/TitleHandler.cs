@@ -156,7 +156,7 @@ public sealed class TitleHandler : ScreenView
         stages?.Initialize();
 
         // The stored name, shown as typed (the field never reads markup).
-        titleInputField?.SetTextWithoutNotify(gm?.GetUserName() ?? PrefsKey.CutUserName(Prefs.GetUserName()));
+        titleInputField?.SetTextWithoutNotify(gm?.GetUserName() ?? Prefs.GetUserName());
 
         bool rewardTail = gm?.pm?.IsRewardTail ?? false;
         if (!rewardTail)
@@ -501,7 +501,7 @@ public sealed class TitleHandler : ScreenView
     /// counts them, so an emoji is never split.</summary>
     public void InputFieldSetUserName(string text)
     {
-        var name = PrefsKey.CutUserName(text);
+        var name = PrefsKey.CleanUserName(text);
         if (gm != null) gm.SetUserName(name);
         else Prefs.SetUserName(name);
         titleInputField?.SetTextWithoutNotify(name);
