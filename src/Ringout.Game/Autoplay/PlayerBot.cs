@@ -6,6 +6,7 @@ using Ringout.Engine.Navigation;
 using Ringout.Engine.UI;
 using Ringout.Game.Arena;
 using Ringout.Game.Combat;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 
 namespace Ringout.Game.Autoplay;

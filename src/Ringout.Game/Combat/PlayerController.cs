@@ -682,7 +682,7 @@ public partial class PlayerController : Component, IAgentCombatant
             gm.HapticOnHit();
             gm.Record.IsFailNoMissBoss = true;
         }
-        if (IsFromPlayer) gm?.gameUI?.side?.AddComboName(playData.HudName);
+        if (IsFromPlayer && gm != null) CombatFeed.Of(Scene).RaiseCombo(playData.HudName);
     }
 
     /// <summary>Six shrinking impulses one physics step apart, then a pull down while the flight is high.</summary>
@@ -868,8 +868,9 @@ public partial class PlayerController : Component, IAgentCombatant
         if (IsCPU && IsFromPlayer)
         {
             gm.Record.Kills += 1;
-            gm.gameUI?.side?.AddKillName(playData.HudName);
-            gm.gameUI?.RefreshCounter();
+            var feed = CombatFeed.Of(Scene);
+            feed.RaiseKilled(playData.HudName);
+            feed.RaiseCounterChanged();
             gm.UserData.AddKills();
             gm.Skins.CheckCondOnAddKill(gm.UserData);
         }

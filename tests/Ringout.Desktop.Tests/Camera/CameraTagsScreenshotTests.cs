@@ -9,6 +9,7 @@ using Ringout.Engine.Mathx;
 using Ringout.Engine.Rendering;
 using Ringout.Engine.UI;
 using Ringout.Game.Combat;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Xunit.Abstractions;
 using EColor = Ringout.Engine.Core.Color;

@@ -6,7 +6,7 @@ using Ringout.Desktop.Text;
 using Ringout.Desktop.UI;
 using Ringout.Engine;
 using Ringout.Engine.UI;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 using Ringout.Game.Services;
 using Ringout.Game.Ui.Screens;
 using Xunit.Abstractions;

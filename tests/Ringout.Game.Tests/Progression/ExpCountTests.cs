@@ -1,6 +1,5 @@
 using Ringout.Engine.Storage;
 using Ringout.Game.Core;
-using Ringout.Game.Game;
 using Ringout.Game.Progression;
 using Ringout.Game.Tests.Ui;
 using Ringout.Game.Ui.Screens;

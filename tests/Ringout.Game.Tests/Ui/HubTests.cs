@@ -1,5 +1,4 @@
 using Ringout.Game.Core;
-using Ringout.Game.Game;
 
 namespace Ringout.Game.Tests.Ui;
 
