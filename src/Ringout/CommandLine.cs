@@ -32,7 +32,7 @@ public sealed class CommandLine
     public bool Verbose { get; private set; }
 
     /// <summary>The mode the bot starts from the title (<c>--mode</c>).</summary>
-    public Ringout.Game.Game.GameMode Mode { get; private set; } = Ringout.Game.Game.GameMode.Common;
+    public Ringout.Game.Core.GameMode Mode { get; private set; } = Ringout.Game.Core.GameMode.Common;
 
     /// <summary>The local moment the wall clock starts at (<c>--clock</c>); the system clock when null.</summary>
     public DateTime? Clock { get; private set; }
@@ -152,9 +152,9 @@ public sealed class CommandLine
                 case "--mode":
                     switch (Next())
                     {
-                        case "common": o.Mode = Ringout.Game.Game.GameMode.Common; break;
-                        case "match": o.Mode = Ringout.Game.Game.GameMode.Match; break;
-                        case "event": o.Mode = Ringout.Game.Game.GameMode.Event; break;
+                        case "common": o.Mode = Ringout.Game.Core.GameMode.Common; break;
+                        case "match": o.Mode = Ringout.Game.Core.GameMode.Match; break;
+                        case "event": o.Mode = Ringout.Game.Core.GameMode.Event; break;
                         default: error = "--mode needs common, match or event"; return o;
                     }
                     break;

@@ -3,6 +3,7 @@ using Ringout.Engine;
 using Ringout.Engine.Core;
 using Ringout.Engine.Tweening;
 using Ringout.Engine.UI;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Ringout.Game.Stages;
 
