@@ -44,8 +44,8 @@ public class ExpCountTests
         }
 
         Assert.Equal([(0, 2)], calls);
-        Assert.Equal("<sprite=2>50/200", f.Ui.textExp!.Text);
-        Assert.Contains(shown, t => t.StartsWith("<sprite=1>", StringComparison.Ordinal));
+        Assert.Equal("<size=135%><sprite=2></size> 50/200", f.Ui.textExp!.Text);
+        Assert.Contains(shown, t => t.StartsWith("<size=135%><sprite=1></size> ", StringComparison.Ordinal));
         Assert.True(rank.canControl);
         // A second look at the same record opens nothing more.
         rank.ShowRankUp();
@@ -69,7 +69,7 @@ public class ExpCountTests
 
         Assert.Equal(31, f.Store.GetRank());
         Assert.Equal(before + 500, f.Store.GetExp());
-        Assert.Equal("<sprite=31>- / -", f.Ui.textExp!.Text);
+        Assert.Equal("<size=135%><sprite=31></size> - / -", f.Ui.textExp!.Text);
         Assert.Equal(0, opened);
     }
 
