@@ -5,6 +5,7 @@ using Ringout.Engine.Tweening;
 using Ringout.Engine.UI;
 using Ringout.Game.Core;
 using Ringout.Game.Ui;
+using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Tests.Ui;
 
