@@ -5,10 +5,10 @@ using Ringout.Engine.Tweening;
 using Ringout.Engine.UI;
 using Ringout.Game.Core;
 using Ringout.Game.Ui;
+using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Tests.Ui;
 
-[Collection("Static state")]
 public class PageTests
 {
     /// <summary>A page with a 1080-wide panel under the hub's canvas, optionally sliding.</summary>
