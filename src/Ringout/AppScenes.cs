@@ -29,8 +29,8 @@ public static class AppScenes
         if (!windowed && Ringout.Engine.Core.WallClock.Current is StartedWallClock started) started.FollowScene(scene);
         if (options.Playground)
         {
-            var demo = Demo.Playground.Build(scene);
-            return new AppRun(scene, AttachToWindow: windowed ? host => Demo.Playground.AttachToWindow(demo, host) : null);
+            var demo = Demos.Playground.Build(scene);
+            return new AppRun(scene, AttachToWindow: windowed ? host => Demos.Playground.AttachToWindow(demo, host) : null);
         }
 
         // Rewarded videos: a sponsor break the player watches in the window; headless runs

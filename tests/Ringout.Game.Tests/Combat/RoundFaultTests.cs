@@ -4,7 +4,6 @@ using Ringout.Game.Ui;
 
 namespace Ringout.Game.Tests.Combat;
 
-[Collection("Static state")]
 public class RoundFaultTests
 {
     [Fact]

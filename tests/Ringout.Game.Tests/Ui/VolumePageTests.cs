@@ -12,7 +12,6 @@ using Ringout.Game.Ui.Screens;
 namespace Ringout.Game.Tests.Ui;
 
 /// <summary>The sound page, worked from the keyboard as a player without a mouse would.</summary>
-[Collection("Static state")]
 public sealed class VolumePageTests : IDisposable
 {
     private readonly ServiceSandbox services = new();
