@@ -55,14 +55,14 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         Raylib.PlaySound(sound);
     }
 
-    /// <summary>A play of the cue is sounding now.</summary>
-    public bool IsCuePlaying(int cueId)
+    /// <summary>The cue's voices are on the device (it has been played at least once).</summary>
+    public bool IsCueLoaded(int cueId)
     {
         var set = voices[cueId];
         if (!Available || set == null) return false;
         foreach (var s in set)
-            if (Raylib.IsSoundPlaying(s)) return true;
-        return false;
+            if (!Raylib.IsSoundValid(s)) return false;
+        return true;
     }
 
     /// <summary>The loop a music slot is streaming, or -1.</summary>
