@@ -134,7 +134,7 @@ public sealed class GameUI : Component
     private Coroutine? expReceiving;
     private readonly RewardedOfferSequence giftOffer = new();
     private readonly List<INewSkinPopup> popupBuffer = new();
-    private int pendingExp;
+    private readonly OwedExp owed = new();
     private Label? fpsLabel;
     private float fpsTimer;
     private int fpsFrames;
@@ -154,7 +154,7 @@ public sealed class GameUI : Component
     private GameState State => Gm?.State ?? GameState.Title;
 
     /// <summary>EXP on its way to the bar that has not been booked yet.</summary>
-    public int PendingExp => pendingExp;
+    public int PendingExp => owed.Amount;
 
     // ----- creation -----
 
@@ -812,7 +812,7 @@ public sealed class GameUI : Component
     {
         // A reception still under way is owed in full before the next starts.
         BookPendingAtOnce();
-        pendingExp = Math.Max(0, exp);
+        owed.Owe(exp);
         expReceiving = StartCoroutine(routine);
     }
 
@@ -820,7 +820,7 @@ public sealed class GameUI : Component
     {
         FlyingStar(bonusExp);
         yield return WaitForSeconds.Of(1f);
-        pendingExp = 0;
+        owed.Settle();
         BookAndCount(bonusExp);
         expReceiving = null;
     }
@@ -829,7 +829,7 @@ public sealed class GameUI : Component
     {
         FlyingStar(exp);
         yield return WaitForSeconds.Of(1f);
-        pendingExp = 0;
+        owed.Settle();
         BookAndCount(exp);
         yield return WaitForSeconds.Of(0.5f);
         present?.ShowLayout(false);
@@ -839,17 +839,14 @@ public sealed class GameUI : Component
     private void BookAndCount(int exp)
     {
         if (rankHandler != null) rankHandler.AnyExpToRank(exp);
-        else ResultSimple.BookAtOnce(Gm, exp);
+        else Gm?.Progression.BookExpAtOnce(exp);
     }
 
     private void BookPendingAtOnce()
     {
         if (expReceiving != null) StopCoroutine(expReceiving);
         expReceiving = null;
-        if (pendingExp <= 0) return;
-        int amount = pendingExp;
-        pendingExp = 0;
-        ResultSimple.BookAtOnce(Gm, amount);
+        owed.PayAtOnce(Gm?.Progression);
     }
 
     protected override void OnDisable() => BookPendingAtOnce();
