@@ -26,6 +26,7 @@ public static class Program
         }
 
         if (options.ExportSounds != null) return SoundExport.Run(options.ExportSounds);
+        if (options.ExportIcons != null) return IconExport.Run(options.ExportIcons);
 
         try
         {

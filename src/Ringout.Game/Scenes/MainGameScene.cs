@@ -18,6 +18,7 @@ using Ringout.Game.Progression;
 using Ringout.Game.Services;
 using Ringout.Game.Stages;
 using Ringout.Game.Ui;
+using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Scenes;
 
@@ -70,7 +71,8 @@ public static class MainGameScene
         gm.lang = PhraseTable.Of(scene);
         gm.eventConfig = EventDataConfig.Load();
 
-        // Roster and director.
+        // Roster and director; the computer players ask the controller.
+        GameAgentActionContext.Install(scene);
         var roster = CombatantFactory.BuildRoster(scene, assets, RandomNamesData.Load(), MarkerOrigin);
         var director = roster.GetComponent<AgentActionManager>()!;
         var agents = AgentContent.Load();
@@ -102,7 +104,8 @@ public static class MainGameScene
         // Results and the hub.
         var resultObj = new GameObject(scene, "ResultHandler");
         var result = resultObj.AddComponent<ResultHandler>();
-        var gameUI = GameUIBuilder.Build(scene, ScreensConfigData.Load(), config, new ReviewHandler(Prefs.Of(scene), AnalyticsService.Of(scene), ReviewConfigData.Load()), roster.parentCPU);
+        result.Init(roster);
+        var gameUI = GameUIBuilder.Build(scene, ScreensConfigData.Load(), config, new ReviewHandler(Prefs.Of(scene), AnalyticsService.Of(scene), ReviewConfigData.Load(), new DirectReview(new PromptReviewService())), roster.parentCPU);
 
         gm.cam = cam;
         gm.pm = roster;
@@ -112,7 +115,7 @@ public static class MainGameScene
         gm.stages = stages;
         gm.result = result;
         gm.gameUI = gameUI;
-        PauseMenu.Build(scene, gm);
+        var pause = PauseMenu.Build(scene, gm);
 
         var combatants = new GameObject?[1 + roster.MaxCPU];
         combatants[0] = roster.player.GameObject;
@@ -124,6 +127,20 @@ public static class MainGameScene
         for (int i = 0; i < roster.cpuArray.Length && i + 1 < combatants.Length; i++) combatants[i + 1] = roster.cpuArray[i]?.GameObject;
         nav.Collect();
         var audio = GameAudio.Build(scene, gm);
+        SoundPage(scene, gm, gameUI, pause, audio);
         return new Built { Scene = scene, Game = gm, Roster = roster, Audio = audio };
+    }
+
+    // The pause panel's settings button opens the sound page over it; closing gives the focus back.
+    private static void SoundPage(Scene scene, GameManager gm, GameUI hub, PauseMenu pause, GameAudio audio)
+    {
+        var page = VolumePanel.BuildPage(scene, gm, audio);
+        hub.AddView(page);
+        pause.OpenSettings = page.Show;
+        page.CallbackClosed = () =>
+        {
+            if (pause.btnSettings != null) UISystem.For(scene).SetFocus(pause.btnSettings);
+        };
+        if (page.objLayout != null) pause.objLayout?.GetComponent<BackKeyHandler>()?.table.Add(page.objLayout);
     }
 }

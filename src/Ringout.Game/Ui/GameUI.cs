@@ -153,6 +153,10 @@ public sealed class GameUI : Component
 
     protected override void Awake()
     {
+        var feed = CombatFeed.Of(Scene);
+        feed.Killed += OnKilled;
+        feed.Combo += OnCombo;
+        feed.CounterChanged += RefreshCounter;
         CheckReferences();
         PrepareCounterTexts();
         SetChildrenActive(objMainPanel);
@@ -476,6 +480,18 @@ public sealed class GameUI : Component
 
     /// <summary>Makes every cached counter text now (the game scene's load).</summary>
     public static void PrepareCounterTexts() => InGameView.PrepareCounterTexts();
+
+    protected override void OnDestroy()
+    {
+        var feed = CombatFeed.Of(Scene);
+        feed.Killed -= OnKilled;
+        feed.Combo -= OnCombo;
+        feed.CounterChanged -= RefreshCounter;
+    }
+
+    private void OnKilled(string name) => side?.AddKillName(name);
+
+    private void OnCombo(string name) => side?.AddComboName(name);
 
     public void RefreshCounter() => inGameView?.RefreshCounter();
 

@@ -30,7 +30,7 @@ public static partial class GameUIBuilder
     /// the roster's container of computer combatants, whose name tags the hub shows.
     /// </summary>
     public static GameUI Build(Scene scene, ScreensConfigData? content = null, PlayerConfigData? playerConfig = null,
-        ReviewHandler? review = null, GameObject? cpuParent = null)
+        ReviewHandler? review = null, GameObject? cpuParent = null, TitleContent? title = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         content ??= new ScreensConfigData();
@@ -50,7 +50,8 @@ public static partial class GameUIBuilder
         BuildInGame(ui, main, cpuParent, content.hub);
         BuildFocusLines(ui, main);
         ui.imgBackground = UiKit.Fill(main, "Background", UiKit.Night.WithAlpha(0.62f), catchPointer: true);
-        BuildTitle(ui, main);
+        ui.review = review ?? new ReviewHandler(Prefs.Of(scene), AnalyticsService.Of(scene), ReviewConfigData.Load());
+        BuildTitle(ui, main, TitleContent.Complete(title, playerConfig, ui.review));
         BuildResults(ui, main, content.results);
         BuildSimpleResult(ui, main, content.simple);
         BuildExpBar(ui, main);
@@ -67,7 +68,6 @@ public static partial class GameUIBuilder
 
         FitPagesToWindow(ui, main);
 
-        ui.review = review ?? new ReviewHandler(Prefs.Of(scene), AnalyticsService.Of(scene), ReviewConfigData.Load());
         if (ui.rankHandler != null && ui.rankup != null)
         {
             // The results screen waits with its buttons while the rank-up screen is up.

@@ -72,6 +72,8 @@ public sealed class PauseAndKeysTests : IDisposable
         Assert.Equal("RESUME", FocusText());
 
         Tap(Key.Down);
+        Assert.Equal("SETTINGS", FocusText());
+        Tap(Key.Down);
         Assert.Equal("QUIT TO TITLE", FocusText());
         Tap(Key.Space);
         Frames(2);
