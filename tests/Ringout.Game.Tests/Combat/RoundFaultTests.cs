@@ -5,7 +5,6 @@ using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Tests.Combat;
 
-[Collection("Static state")]
 public class RoundFaultTests
 {
     [Fact]

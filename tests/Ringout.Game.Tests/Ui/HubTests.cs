@@ -2,7 +2,6 @@ using Ringout.Game.Core;
 
 namespace Ringout.Game.Tests.Ui;
 
-[Collection("Static state")]
 public class HubTests
 {
     [Fact]

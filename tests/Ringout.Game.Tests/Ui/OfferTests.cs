@@ -4,7 +4,6 @@ using Ringout.Game.Services;
 namespace Ringout.Game.Tests.Ui;
 
 /// <summary>The continue and skip offers over a real round, on the instant video service.</summary>
-[Collection("Static state")]
 public class OfferTests
 {
     private static ScreensFixture FellOff(InstantVideoOutcome outcome = InstantVideoOutcome.Complete)
