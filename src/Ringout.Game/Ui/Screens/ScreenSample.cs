@@ -44,10 +44,7 @@ public sealed class ScreenSample
             Game.Stage = stage;
             Hub.ShowStageNo();
         }
-        Hub.ShowTutorial(false);
-        Game.State = GameState.Gaming;
-        Hub.SetupCounter();
-        Hub.hud?.ShowAllHud(true);
+        Hub.SkipReadyGo();
     }
 
     /// <summary>Waits until the flow reaches <paramref name="state"/> (at most a minute of game time).</summary>
