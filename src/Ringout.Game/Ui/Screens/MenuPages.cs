@@ -224,6 +224,8 @@ public sealed class StatusHandler : BasePageHandler
             12 => data.GetGiantMeats(),
             13 => data.GetKinokos(),
             14 => data.GetAttacks(),
+            // The sixteenth row shows the days played in a row rather than a figure that is always 0.
+            15 => data.GetPlayConsecutiveDays(),
             _ => 0,
         };
         return string.Format(inv, format, Math.Clamp(value, 0, DisplayMaxValue));
