@@ -115,6 +115,15 @@ public sealed class SettingsHandler : BasePageHandler
     /// <summary>Where the sound volumes panel goes.</summary>
     public RectTransform? volumeSlot;
 
+    /// <summary>The volume sliders in the slot, put there by whoever builds the sound.</summary>
+    public VolumePanel? volumes;
+
+    public override void SetShow()
+    {
+        volumes?.Refresh();
+        base.SetShow();
+    }
+
     protected override void Awake()
     {
         base.Awake();
