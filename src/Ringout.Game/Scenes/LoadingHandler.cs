@@ -23,8 +23,8 @@ public sealed class LoadingHandler : Component
     /// <summary>The screen that fades: FADEIN shows it, FADEOUT reveals the game under it.</summary>
     public CanvasGroup? animFade;
 
-    /// <summary>Black over the boot screen at first, lifted by the fade-in.</summary>
-    public Image? cover;
+    /// <summary>The logo and the bar, faded in over the backdrop.</summary>
+    public CanvasGroup? content;
     public Camera? cam;
     public float fadeTimeInterval = 1f;
     public Image? progressBar;
@@ -109,9 +109,9 @@ public sealed class LoadingHandler : Component
     {
         if (fadeIn)
         {
-            if (cover == null) return;
-            cover.Color = cover.Color.WithAlpha(1f);
-            cover.DOFade(0f, fadeTimeInterval).SetEase(Ease.OutQuad);
+            if (content == null) return;
+            content.Alpha = 0f;
+            content.DOFade(1f, fadeTimeInterval).SetEase(Ease.OutQuad);
         }
         else if (animFade != null)
         {
@@ -132,6 +132,10 @@ public sealed class LoadingHandler : Component
         var back = UiKit.Fill(rt, "Backdrop", UiKit.Night, catchPointer: true);
         back.Gradient = GradientDirection.Vertical;
         back.GradientColor = Color.FromHex("#3A2F8F");
+        var inner = UIFactory.CreateStretched(rt, "Content");
+        var contentGroup = inner.GameObject.AddComponent<CanvasGroup>();
+        contentGroup.Alpha = 0f;
+        rt = inner;
         var logo = UiKit.Title(rt, "Logo", "RINGOUT", 180f, new Vector2(1000f, 240f), UiKit.Orange, Color.FromHex("#4A1466"), 16f);
         logo.UseGradient = true;
         logo.GradientTop = UiKit.Yellow;
@@ -151,9 +155,8 @@ public sealed class LoadingHandler : Component
         fill.RaycastTarget = false;
         var caption = UiKit.Title(rt, "Caption", "LOADING...", 48f, new Vector2(600f, 70f), Color.White, UiKit.Night, 5f);
         UiKit.Place(caption.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -240f));
-        var cover = UiKit.Fill(rt, "Cover", Color.Black, catchPointer: false);
         var cam = root.AddComponent<Camera>();
-        var handler = new LoadingHandler { animFade = group, cover = cover, progressBar = fill, cam = cam, BeginLoad = beginLoad, OnActivated = onActivated };
+        var handler = new LoadingHandler { animFade = group, content = contentGroup, progressBar = fill, cam = cam, BeginLoad = beginLoad, OnActivated = onActivated };
         root.AddComponent(handler);
         root.SetActive(true);
         return handler;
