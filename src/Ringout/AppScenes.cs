@@ -29,8 +29,8 @@ public static class AppScenes
         if (!windowed && Ringout.Engine.Core.WallClock.Current is StartedWallClock started) started.FollowScene(scene);
         if (options.Playground)
         {
-            var demo = Demo.Playground.Build(scene);
-            return new AppRun(scene, AttachToWindow: windowed ? host => Demo.Playground.AttachToWindow(demo, host) : null);
+            var demo = Demos.Playground.Build(scene);
+            return new AppRun(scene, AttachToWindow: windowed ? host => Demos.Playground.AttachToWindow(demo, host) : null);
         }
 
         // Rewarded videos: a sponsor break the player watches in the window; headless runs
@@ -101,6 +101,11 @@ public static class AppScenes
     /// <summary>The name <c>--open</c> takes for the boot screen (it is not a screen of the game's hub).</summary>
     public const string BootScreenName = "boot";
 
+    private static Task<GameFont>? pendingFont;
+
+    /// <summary>Starts finding and reading the system fonts on a worker thread (they need no window).</summary>
+    public static void StartFontLoad() => pendingFont ??= Task.Run(GameFont.LoadSystem);
+
     private static void AttachAudio(DesktopHost host, AudioMixer? mixer)
     {
         if (mixer == null) return;
@@ -111,7 +116,8 @@ public static class AppScenes
 
     private static void AttachGame(DesktopHost host, Scene scene, ScriptedInput? script)
     {
-        var font = GameFont.LoadSystem();
+        var font = pendingFont?.GetAwaiter().GetResult() ?? GameFont.LoadSystem();
+        pendingFont = null;
         var text = new TextRenderer(font);
         RankIcons.Create().Register(text);
         CanvasRenderer.Attach(host, scene, text);

@@ -5,7 +5,6 @@ using Ringout.Game.Core;
 
 namespace Ringout.Game.Tests.Core;
 
-[Collection("Static state")]
 public class UserDataStoreTests
 {
     private const string Device = "test-device-0001";
