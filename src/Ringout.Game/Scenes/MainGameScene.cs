@@ -151,15 +151,7 @@ public static class MainGameScene
         nav.Collect();
         var audio = GameAudio.Build(scene, gm);
         SoundPage(scene, gm, gameUI, pause, audio);
-        TitleSettingsVolumes(gm, gameUI, audio);
         loading.Result = new Built { Scene = scene, Game = gm, Roster = roster, Audio = audio };
-    }
-
-    // The title's settings page carries the same volume sliders as the pause panel's sound page.
-    private static void TitleSettingsVolumes(GameManager gm, GameUI hub, GameAudio audio)
-    {
-        if (hub.titleHandler?.settings is not SettingsHandler settings || settings.volumeSlot == null) return;
-        settings.volumes = VolumePanel.BuildRows(settings.volumeSlot.GameObject, settings.volumeSlot, gm, audio);
     }
 
     // The pause panel's settings button opens the sound page over it; closing gives the focus back.
@@ -176,6 +168,6 @@ public static class MainGameScene
 
         // The title's settings page has a place for the sliders.
         if (hub.titleHandler?.settings is SettingsHandler settings && settings.volumeSlot is { } slot)
-            VolumePanel.BuildRows(slot.GameObject, slot, gm, audio);
+            settings.volumes = VolumePanel.BuildRows(slot.GameObject, slot, gm, audio);
     }
 }
