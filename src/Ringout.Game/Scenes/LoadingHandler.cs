@@ -37,7 +37,8 @@ public sealed class LoadingHandler : Component
 
     private SceneLoading<MainGameScene.Built>? loading;
 
-    public float animSpeed => 1f / fadeTimeInterval;
+    /// <summary>The fade's playing speed (one fade per <see cref="fadeTimeInterval"/>), set when the boot starts.</summary>
+    public float animSpeed;
 
     public SceneLoading<MainGameScene.Built>? Loading => loading;
 
@@ -47,6 +48,7 @@ public sealed class LoadingHandler : Component
     protected override void Awake()
     {
         InitManager.Of(Scene).Initialize();
+        animSpeed = 1f / fadeTimeInterval;
         if (cam != null) cam.Enabled = true;
         Scene.GetOrAddSystem(static _ => new BootState()).Loading = true;
         StartCoroutine(AsyncLoadScene());
