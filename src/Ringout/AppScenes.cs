@@ -82,6 +82,11 @@ public static class AppScenes
         UiDump.Write(scene, stdout);
     }
 
+    private static Task<GameFont>? pendingFont;
+
+    /// <summary>Starts finding and reading the system fonts on a worker thread (they need no window).</summary>
+    public static void StartFontLoad() => pendingFont ??= Task.Run(GameFont.LoadSystem);
+
     private static void AttachGame(DesktopHost host, Scene scene, ScriptedInput? script, AudioMixer? mixer)
     {
         if (mixer != null)
@@ -90,7 +95,8 @@ public static class AppScenes
             mixer.Output = output;
             host.Own(output);
         }
-        var font = GameFont.LoadSystem();
+        var font = pendingFont?.GetAwaiter().GetResult() ?? GameFont.LoadSystem();
+        pendingFont = null;
         var text = new TextRenderer(font);
         RankIcons.Create().Register(text);
         CanvasRenderer.Attach(host, scene, text);
