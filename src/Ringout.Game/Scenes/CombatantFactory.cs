@@ -412,21 +412,21 @@ public static class CombatantFactory
 /// </summary>
 public sealed class PlaceholderCharacterModels : ICharacterModelSource
 {
-    private static readonly Matrix4x4 standing = Matrix4x4.CreateTranslation(0f, CombatantFactory.BodyRadius, 0f);
+    private static readonly Matrix4x4 Standing = Matrix4x4.CreateTranslation(0f, CombatantFactory.BodyRadius, 0f);
 
-    private static readonly MeshData[] bodyShapes =
+    private static readonly MeshData[] BodyShapes =
     [
-        MeshGen.Combine([(MeshGen.Sphere(CombatantFactory.BodyRadius, 18, 12), standing, Color.White)], "ball"),
-        MeshGen.Combine([(MeshGen.RoundedBox(new Vector3(0.95f, 0.9f, 0.95f), 0.3f, 3), standing, Color.White)], "block"),
-        MeshGen.Combine([(MeshGen.Capsule(1.05f, 0.46f, 16, 5), standing, Color.White)], "bean"),
+        MeshGen.Combine([(MeshGen.Sphere(CombatantFactory.BodyRadius, 18, 12), Standing, Color.White)], "ball"),
+        MeshGen.Combine([(MeshGen.RoundedBox(new Vector3(0.95f, 0.9f, 0.95f), 0.3f, 3), Standing, Color.White)], "block"),
+        MeshGen.Combine([(MeshGen.Capsule(1.05f, 0.46f, 16, 5), Standing, Color.White)], "bean"),
     ];
 
-    private static readonly MeshData eyeWhite = MeshGen.Sphere(0.13f, 10, 8);
-    private static readonly MeshData pupil = MeshGen.Sphere(0.065f, 8, 6);
-    private static readonly MeshData segment = MeshGen.Combine(
+    private static readonly MeshData EyeWhite = MeshGen.Sphere(0.13f, 10, 8);
+    private static readonly MeshData Pupil = MeshGen.Sphere(0.065f, 8, 6);
+    private static readonly MeshData Segment = MeshGen.Combine(
         [(MeshGen.Capsule(CombatantFactory.SegmentLength + 0.12f, CombatantFactory.SegmentRadius + 0.03f, 12, 4),
           Matrix4x4.CreateRotationX(MathF.PI / 2f), Color.White)], "segment");
-    private static readonly MeshData tip = MeshGen.Combine(
+    private static readonly MeshData Tip = MeshGen.Combine(
         [(MeshGen.Cone(CombatantFactory.SegmentRadius + 0.1f, CombatantFactory.SegmentLength + 0.15f, 14),
           Matrix4x4.CreateRotationX(-MathF.PI / 2f), Color.White)], "tip");
 
@@ -434,8 +434,8 @@ public sealed class PlaceholderCharacterModels : ICharacterModelSource
         [(MeshGen.Cone(0.22f, 0.45f, 3), Matrix4x4.CreateScale(1f, 1f, 0.1f) * Matrix4x4.CreateRotationX(MathF.PI / 2f)
           * Matrix4x4.CreateTranslation(0f, 0f, 0.95f), new Color(1f, 1f, 1f, 0.85f))], "arrow");
 
-    private static readonly Vector3 eyeLeft = new(-0.19f, 0.64f, 0.4f);
-    private static readonly Vector3 eyeRight = new(0.19f, 0.64f, 0.4f);
+    private static readonly Vector3 EyeLeft = new(-0.19f, 0.64f, 0.4f);
+    private static readonly Vector3 EyeRight = new(0.19f, 0.64f, 0.4f);
 
     private readonly AnimatorController bodyAnimations;
 
@@ -450,21 +450,21 @@ public sealed class PlaceholderCharacterModels : ICharacterModelSource
         {
             case ComposePart.Body:
                 var left = new GameObject("EyeL", t);
-                left.Transform.LocalPosition = eyeLeft;
+                left.Transform.LocalPosition = EyeLeft;
                 var right = new GameObject("EyeR", t);
-                right.Transform.LocalPosition = eyeRight;
-                Slot(t, 0, bodyShapes[skinId % bodyShapes.Length]);
-                Slot(t, 1, MeshGen.Combine([(eyeWhite, Matrix4x4.CreateTranslation(eyeLeft), Color.White), (eyeWhite, Matrix4x4.CreateTranslation(eyeRight), Color.White)], "eyes"));
+                right.Transform.LocalPosition = EyeRight;
+                Slot(t, 0, BodyShapes[skinId % BodyShapes.Length]);
+                Slot(t, 1, MeshGen.Combine([(EyeWhite, Matrix4x4.CreateTranslation(EyeLeft), Color.White), (EyeWhite, Matrix4x4.CreateTranslation(EyeRight), Color.White)], "eyes"));
                 var front = new Vector3(0f, 0f, 0.1f);
-                Slot(t, 2, MeshGen.Combine([(pupil, Matrix4x4.CreateTranslation(eyeLeft + front), Color.White), (pupil, Matrix4x4.CreateTranslation(eyeRight + front), Color.White)], "pupils"));
+                Slot(t, 2, MeshGen.Combine([(Pupil, Matrix4x4.CreateTranslation(EyeLeft + front), Color.White), (Pupil, Matrix4x4.CreateTranslation(EyeRight + front), Color.White)], "pupils"));
                 var anim = container.AddComponent<Animator>();
                 anim.Controller = bodyAnimations;
                 break;
             case ComposePart.Naka:
-                Slot(t, 0, segment);
+                Slot(t, 0, Segment);
                 break;
             default:
-                Slot(t, 0, tip);
+                Slot(t, 0, Tip);
                 break;
         }
     }

@@ -20,7 +20,7 @@ public class ExpCountTests
     {
         var store = new UserDataStore(new DataFolder());
         store.SetMaxRank(32);
-        int need = RankHandler.CountRanks(store, rank, exp, counted, out int r, out int total);
+        int need = ProgressionService.CountRanks(store, rank, exp, counted, out int r, out int total);
         Assert.Equal((shownRank, shownExp, shownNeed), (r, total, need));
     }
 
