@@ -58,6 +58,7 @@ public static partial class GameUIBuilder
         BuildContinue(ui, main, content.continueOffer);
         BuildSkip(ui, main);
         BuildRankup(ui, main, content.rankup, playerConfig);
+        BuildSidePopup(ui, main);
         ui.parentPopup = UIFactory.CreateStretched(main, "Popups").GameObject;
         BuildFlying(ui, main, content.hub);
 
