@@ -59,7 +59,9 @@ public static partial class GameUIBuilder
         BuildSkip(ui, main);
         BuildRankup(ui, main, content.rankup, playerConfig);
         BuildSidePopup(ui, main);
-        ui.parentPopup = UIFactory.CreateStretched(main, "Popups").GameObject;
+        var popups = UIFactory.CreateStretched(main, "Popups");
+        ui.parentPopup = popups.GameObject;
+        BuildNewSkinPopups(ui, popups, null);
         BuildFlying(ui, main, content.hub);
 
         var sub = UIFactory.CreateStretched(rootRect, "SubPanel");
