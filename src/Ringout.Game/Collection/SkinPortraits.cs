@@ -17,10 +17,17 @@ public sealed class SkinPortraits : Engine.IEngineSystem
     public static SkinPortraits Of(Engine.Scene scene, SkinTableData? table)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        return scene.GetOrAddSystem(_ => new SkinPortraits(table));
+        var painter = scene.GetOrAddSystem(_ => new SkinPortraits(table));
+        // Made first by a screen that had no catalogue at hand: it takes the one given now.
+        if (painter.table == null && table != null)
+        {
+            painter.table = table;
+            painter.cache.Clear();
+        }
+        return painter;
     }
 
-    private readonly SkinTableData? table;
+    private SkinTableData? table;
     private readonly Func<int, SkinModel?> models;
     private readonly Dictionary<(int Id, int Color, int Size, int Kind), TextureData> cache = new();
 
