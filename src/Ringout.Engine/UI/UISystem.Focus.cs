@@ -54,8 +54,10 @@ public sealed partial class UISystem
 
         if (focused == null)
         {
-            // The first key only shows where the focus is; it does not move or press yet.
-            if (step != 0 || dir != Vector2.Zero || press) focused = reachable[0];
+            // The first key only shows where the focus is; it does not move or press yet. A player
+            // already on the keys finds the focus waiting on each new screen.
+            bool onKeys = input.LastDevice is InputDevice.Keyboard or InputDevice.Gamepad;
+            if (onKeys || step != 0 || dir != Vector2.Zero || press) focused = reachable[0];
             return;
         }
         int at = reachable.IndexOf(focused);
