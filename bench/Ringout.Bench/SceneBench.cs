@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Ringout.Demo;
+using Ringout.Demos;
 using Ringout.Desktop.Hosting;
 using Ringout.Desktop.Window;
 using Ringout.Engine;
@@ -85,15 +85,16 @@ public static class SceneBench
         WindowRunner.Run(options,
             (host, app) =>
             {
-                if (busiest) PoseBusiestRound();
+                if (busiest && GameManager.Find(app.Scene) is { } first) PoseBusiestRound(first);
                 meter = new FrameMeter(host, () => roundFrames > 120);
                 host.BeforeFrame = _ =>
                 {
-                    bool fighting = GameManager.Current?.IsMainGaming ?? false;
-                    if (busiest && fighting) fighting = IsBusiest(GameManager.Current!);
+                    var game = GameManager.Find(app.Scene);
+                    bool fighting = game?.IsMainGaming ?? false;
+                    if (busiest && fighting) fighting = IsBusiest(game!);
                     // Each time the title comes back, the busiest round is set up again.
-                    bool title = GameManager.Current?.IsTitle ?? false;
-                    if (busiest && title && !wasTitle) PoseBusiestRound();
+                    bool title = game?.IsTitle ?? false;
+                    if (busiest && title && !wasTitle && game != null) PoseBusiestRound(game);
                     wasTitle = title;
                     if (fighting) roundFrames++;
                     meter.Tick(fighting);
@@ -110,10 +111,9 @@ public static class SceneBench
     private const int BusiestStageIndex = 16;
 
     /// <summary>The next round: a stage with every computer player, on a field that breaks.</summary>
-    private static void PoseBusiestRound()
+    private static void PoseBusiestRound(GameManager gm)
     {
-        var gm = GameManager.Current;
-        if (gm?.fields == null) return;
+        if (gm.fields == null) return;
         gm.UserData.SetStageIndex(BusiestStageIndex);
         var fields = gm.fields.stages;
         for (int i = 0; i < fields.Length; i++)

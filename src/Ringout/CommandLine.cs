@@ -26,9 +26,13 @@ public sealed class CommandLine
     public string? NoticeIntent { get; private set; }
     public bool Playground { get; private set; }
     public string? ExportSounds { get; private set; }
+    public string? ExportIcons { get; private set; }
     public string? Open { get; private set; }
     public string? UiDump { get; private set; }
     public bool Verbose { get; private set; }
+
+    /// <summary>The mode the bot starts from the title (<c>--mode</c>).</summary>
+    public Ringout.Game.Core.GameMode Mode { get; private set; } = Ringout.Game.Core.GameMode.Common;
 
     /// <summary>The local moment the wall clock starts at (<c>--clock</c>); the system clock when null.</summary>
     public DateTime? Clock { get; private set; }
@@ -54,8 +58,12 @@ public sealed class CommandLine
           --notice-intent TAG   start as if opened from the reminder notification TAG
           --clock ISO           start the wall clock at this local moment, e.g. 2027-01-03T09:30
                                 (headless runs then advance it with the game's frames)
+          --mode common|match|event
+                                the bot starts rounds of this mode from the title (the
+                                championship or the running event page)
           --playground          open the engine's physics playground instead of the game
           --export-sounds DIR   write every sound cue and music loop as a WAV file and exit
+          --export-icons DIR    draw the app icons (48 to 512 px PNG) and exit (needs a display)
           --open SCREEN         open one screen with sample data (names below); saves go
                                 to a throwaway folder unless --data-dir is given
           --ui-dump FILE|-      at exit, one JSON line per visible UI element (screen, name,
@@ -67,7 +75,7 @@ public sealed class CommandLine
         """;
 
     /// <summary>The usage text with the screens <c>--open</c> knows.</summary>
-    public static string HelpText => Usage + "\n\nScreens for --open:\n" + Ringout.Game.Ui.Screens.ScreenCatalog.HelpText();
+    public static string HelpText => Usage + "\n\nScreens for --open:\n  boot  the boot screen: fade, loading bar, the game revealed\n" + Ringout.Game.Ui.Screens.ScreenCatalog.HelpText();
 
     /// <summary>Parses the arguments; a malformed one gives an error text and no options.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args, out string? error)
@@ -124,6 +132,10 @@ public sealed class CommandLine
                     o.NoticeIntent = Next();
                     if (string.IsNullOrEmpty(o.NoticeIntent)) { error = "--notice-intent needs a tag"; return o; }
                     break;
+                case "--export-icons":
+                    o.ExportIcons = Next();
+                    if (string.IsNullOrWhiteSpace(o.ExportIcons)) { error = "--export-icons needs a folder"; return o; }
+                    break;
                 case "--export-sounds":
                     o.ExportSounds = Next();
                     if (string.IsNullOrWhiteSpace(o.ExportSounds)) { error = "--export-sounds needs a folder"; return o; }
@@ -131,11 +143,20 @@ public sealed class CommandLine
                 case "--open":
                     o.Open = Next();
                     if (string.IsNullOrEmpty(o.Open)) { error = "--open needs a screen name (see --help)"; return o; }
-                    if (Ringout.Game.Ui.Screens.ScreenCatalog.Find(o.Open) == null) { error = $"no screen named '{o.Open}' (see --help)"; return o; }
+                    if (o.Open != AppScenes.BootScreenName && Ringout.Game.Ui.Screens.ScreenCatalog.Find(o.Open) == null) { error = $"no screen named '{o.Open}' (see --help)"; return o; }
                     break;
                 case "--ui-dump":
                     o.UiDump = Next();
                     if (string.IsNullOrEmpty(o.UiDump)) { error = "--ui-dump needs a file or -"; return o; }
+                    break;
+                case "--mode":
+                    switch (Next())
+                    {
+                        case "common": o.Mode = Ringout.Game.Core.GameMode.Common; break;
+                        case "match": o.Mode = Ringout.Game.Core.GameMode.Match; break;
+                        case "event": o.Mode = Ringout.Game.Core.GameMode.Event; break;
+                        default: error = "--mode needs common, match or event"; return o;
+                    }
                     break;
                 case "--clock":
                     if (!StartedWallClock.TryParseMoment(Next(), out var moment)) { error = "--clock needs a local moment such as 2027-01-03T09:30"; return o; }

@@ -8,8 +8,8 @@ using Ringout.Engine.Physics;
 using Ringout.Engine.Rendering;
 using Ringout.Engine.Tweening;
 using Ringout.Game.Combat;
-using Ringout.Game.Game;
 using Ringout.Game.Core;
+using Ringout.Game.Game;
 
 namespace Ringout.Game.Arena;
 
@@ -21,6 +21,7 @@ namespace Ringout.Game.Arena;
 public sealed class BombHandler : Component
 {
     /// <summary>Seconds from the burst until the pool slot is free again.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The name the game's design gives.")]
     public const float endingTime = 1f;
 
     /// <summary>Sideways share of the push (tan 30°): the blast throws outward, not only up.</summary>
@@ -84,7 +85,7 @@ public sealed class BombHandler : Component
     /// <summary>Back to a bomb in the pool: unarmed, whole, hidden, with this round's radius.</summary>
     public void Initialize()
     {
-        gm = GameManager.InstanceExists ? GameManager.Instance : null;
+        gm = GameManager.Find(Scene);
         SetupRadius();
         timer = 0f;
         endingTimer = 0f;

@@ -6,6 +6,7 @@ using Ringout.Engine.Navigation;
 using Ringout.Engine.UI;
 using Ringout.Game.Arena;
 using Ringout.Game.Combat;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 
 namespace Ringout.Game.Autoplay;
@@ -23,8 +24,14 @@ public sealed class PlayerBot : Component
     [
         "StartButton", "Start", "ButtonStart", "Get",
         "NoThanks", "NoThanksButton", "ButtonNoThanks", "No thanks",
-        "Decline", "DeclineButton", "ButtonDecline", "Close", "CloseButton", "Back", "BackButton", "Ok", "OK",
+        "Decline", "DeclineButton", "ButtonDecline", "Ok", "OK", "Later", "Reset",
+        "Close", "CloseButton", "Back", "BackButton",
     ];
+
+    private static readonly string[] OverTitleChoices = ["Ok", "OK", "Later", "Get", "Close"];
+
+    /// <summary>The mode the bot plays: match and event rounds start from their pages on the title.</summary>
+    public GameMode Mode = GameMode.Common;
 
     /// <summary>How far a drag reaches from its anchor, in screen pixels.</summary>
     public float DragPixels = 140f;
@@ -51,7 +58,7 @@ public sealed class PlayerBot : Component
 
     protected override void Update()
     {
-        var gm = GameManager.Current;
+        var gm = GameManager.Find(Scene);
         if (gm == null || Pointer == null) return;
         float dt = Time.UnscaledDeltaTime;
         if (gm.State != lastState)
@@ -96,19 +103,45 @@ public sealed class PlayerBot : Component
     {
         buttons.Clear();
         foreach (var root in Scene.RootObjects) root.GetComponentsInChildren(buttons);
-        foreach (var name in DefaultChoices)
+        var gm = GameManager.Find(Scene);
+        if (gm != null && gm.IsTitle && Mode != GameMode.Common && gm.gameUI?.titleHandler is { } title && title.IsShowing)
         {
-            foreach (var b in buttons)
-            {
-                if (!b.IsInteractable() || !string.Equals(b.GameObject.Name, name, StringComparison.OrdinalIgnoreCase)) continue;
-                if (b.GetComponent<RectTransform>() is not { } rect) continue;
-                var r = rect.WorldRect;
-                if (r.Width <= 0 || r.Height <= 0) continue;
-                StartClick(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f));
-                if (name.Contains("Start", StringComparison.OrdinalIgnoreCase)) RoundsStarted++;
-                return true;
-            }
+            if (TryClick(Mode == GameMode.Match ? "Match" : "Event")) return true;
+            // Hints and prompts over the title are answered first.
+            foreach (var name in OverTitleChoices)
+                if (TryClick(name)) return true;
+            // The button shows only once its hint has been seen: go to the page as the button would.
+            if (!title.IsAnyPageShowing) title.OpenRunPage(Mode == GameMode.Event, force: false);
+            return true;
         }
+        foreach (var name in DefaultChoices)
+            if (TryClick(name)) return true;
+        return false;
+    }
+
+    private bool TryClick(string name)
+    {
+        var ui = Ringout.Engine.UI.UISystem.For(Scene);
+        foreach (var b in buttons)
+        {
+            if (!b.IsInteractable() || !string.Equals(b.GameObject.Name, name, StringComparison.OrdinalIgnoreCase)) continue;
+            if (b.GetComponent<RectTransform>() is not { } rect) continue;
+            var r = rect.WorldRect;
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            var at = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+            // A button under a page or a dialog is not what a person could press.
+            if (ui.RaycastTop(at) is { } top && !IsSelfOrChild(top.GameObject, b.GameObject)) continue;
+            StartClick(at);
+            if (name.Contains("Start", StringComparison.OrdinalIgnoreCase)) RoundsStarted++;
+            return true;
+        }
+        return false;
+    }
+
+    private static bool IsSelfOrChild(GameObject hit, GameObject button)
+    {
+        for (var t = hit.Transform; t != null; t = t.Parent)
+            if (t.GameObject == button) return true;
         return false;
     }
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Ringout.Engine;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 
 namespace Ringout.Game.Autoplay;
@@ -116,7 +117,7 @@ public sealed class RoundReporter : Component
 
     protected override void LateUpdate()
     {
-        var gm = GameManager.Current;
+        var gm = GameManager.Find(Scene);
         if (gm == null) return;
         var now = gm.State;
         if (inRound && !resultSeen) WatchRingOuts(gm);
@@ -140,7 +141,8 @@ public sealed class RoundReporter : Component
         startExp = gm.UserData.GetTotalExp();
         stage = gm.Stage;
         mode = gm.PlayMode;
-        stageNo = gm.GetStageNo();
+        // Match and event rounds report the stage of their run (1..5), the fifth being the boss.
+        stageNo = mode == GameMode.Common ? gm.GetStageNo() : Ringout.Game.Stages.MatchStageRun.Of(mode == GameMode.Event).Index(Ringout.Game.Core.Prefs.Of(Scene)) + 1;
         field = gm.fields?.CurrentField?.GameObject.Name ?? "";
         cpuKills = 0;
         Array.Clear(causes);

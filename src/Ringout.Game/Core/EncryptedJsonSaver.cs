@@ -12,19 +12,22 @@ namespace Ringout.Game.Core;
 /// </summary>
 public class EncryptedJsonSaver<T> : JsonSaver<T> where T : class
 {
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The name the game's design gives.")]
     public const int k_KeyLength = 32;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The name the game's design gives.")]
     public const int k_InitializationVectorLength = 16;
-    public const int k_Iterations = 1000;
+    public const int Iterations = 1000;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The name the game's design gives.")]
     private readonly byte[] s_Salt;
 
     /// <summary>Uses the salt of the content's user data settings.</summary>
     /// <exception cref="Ringout.Engine.Content.ContentException">The settings file is missing or wrong.</exception>
-    public EncryptedJsonSaver(string filename) : this(filename, UserDataSettings.Load().Salt)
+    public EncryptedJsonSaver(DataFolder folder, string filename) : this(folder, filename, UserDataSettings.Load().Salt)
     {
     }
 
-    public EncryptedJsonSaver(string filename, byte[] salt) : base(filename)
+    public EncryptedJsonSaver(DataFolder folder, string filename, byte[] salt) : base(folder, filename)
     {
         ArgumentNullException.ThrowIfNull(salt);
         if (salt.Length != UserDataSettings.SaltLength)
@@ -33,11 +36,11 @@ public class EncryptedJsonSaver<T> : JsonSaver<T> where T : class
     }
 
     /// <summary>The device id as the key password: its ASCII bytes.</summary>
-    public static byte[] GetUniqueDeviceBytes() => Encoding.ASCII.GetBytes(DeviceId.Current);
+    public byte[] GetUniqueDeviceBytes() => Encoding.ASCII.GetBytes(Folder.DeviceId);
 
     /// <summary>The AES key of this device and salt.</summary>
     public static byte[] DeriveKey(byte[] password, byte[] salt)
-        => Rfc2898DeriveBytes.Pbkdf2(password, salt, k_Iterations, HashAlgorithmName.SHA1, k_KeyLength);
+        => Rfc2898DeriveBytes.Pbkdf2(password, salt, Iterations, HashAlgorithmName.SHA1, k_KeyLength);
 
     public override TextWriter GetWriteStream()
     {

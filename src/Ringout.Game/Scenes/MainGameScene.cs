@@ -12,11 +12,13 @@ using Ringout.Game.Arena;
 using Ringout.Game.Audio;
 using Ringout.Game.Collection;
 using Ringout.Game.Combat;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Ringout.Game.Progression;
 using Ringout.Game.Services;
 using Ringout.Game.Stages;
 using Ringout.Game.Ui;
+using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Scenes;
 
@@ -41,7 +43,23 @@ public static class MainGameScene
         public required GameAudio Audio;
     }
 
+    /// <summary>Builds the whole scene at once (tests, tools, the headless runner).</summary>
     public static Built Build(Scene scene)
+    {
+        var loading = BeginLoad(scene);
+        loading.AllowActivation = true;
+        while (!loading.IsDone) loading.Step();
+        return loading.Result!;
+    }
+
+    /// <summary>
+    /// Starts building the scene in steps, one per <see cref="SceneLoading{TResult}.Step"/>: the boot screen
+    /// runs a step a frame and shows the progress. The built scene stays dormant at 0.9 until
+    /// activation is allowed; the last step wakes it.
+    /// </summary>
+    public static SceneLoading<Built> BeginLoad(Scene scene) => new(loading => Steps(scene, loading));
+
+    private static IEnumerator<float> Steps(Scene scene, SceneLoading<Built> loading)
     {
         PhysicsWorld.Of(scene);
         NavigationSystem.Of(scene);
@@ -52,15 +70,15 @@ public static class MainGameScene
         var sunObj = new GameObject(scene, "Directional Light");
         sunObj.Transform.Rotation = VMath.LookRotation(new Vector3(0.45f, -1f, 0.4f));
         var sun = sunObj.AddComponent<Light>();
+        yield return 0.1f;
 
         GamePhraseFiles.RequireAll();
         var config = PlayerConfigData.Load();
         var skins = SkinTableData.Load();
         var assets = new CombatantAssets(config, skins);
+        yield return 0.3f;
 
         // The controller first, dormant, so that it is the scene's one instance when it wakes.
-        GameManager.Instance = null;
-        PlayerController.ClearAttackList();
         var gmObj = new GameObject(scene, "GameManager");
         gmObj.SetActive(false);
         var gm = gmObj.AddComponent<GameManager>();
@@ -68,15 +86,17 @@ public static class MainGameScene
         gm.skinTable = skins;
         gm.noticeConfig = NoticeConfigData.Load();
         gm.mainFont = "DejaVu Sans";
-        gm.lang = PhraseTable.Current;
+        gm.lang = PhraseTable.Of(scene);
         gm.eventConfig = EventDataConfig.Load();
 
-        // Roster and director.
+        // Roster and director; the computer players ask the controller.
+        GameAgentActionContext.Install(scene);
         var roster = CombatantFactory.BuildRoster(scene, assets, RandomNamesData.Load(), MarkerOrigin);
         var director = roster.GetComponent<AgentActionManager>()!;
         var agents = AgentContent.Load();
         agents.ApplyTo(director);
         director.Context = gm;
+        yield return 0.5f;
 
         // Stages.
         var stagesObj = new GameObject(scene, "StageManager");
@@ -91,6 +111,7 @@ public static class MainGameScene
             titlePosition: new Vector3(0f, 2.4f, 5.5f), titleLookAt: new Vector3(0f, 0.9f, 0f),
             extraDistance: 0f, fieldOfView: 44f);
         var mainCamera = scene.FindObjectOfType<Camera>(includeInactive: true);
+        yield return 0.6f;
 
         // Arena.
         var arena = new GameObject(scene, "Arena");
@@ -99,11 +120,15 @@ public static class MainGameScene
         var effects = EffectFactory.BuildEffectManager(scene, arena.Transform);
         var nav = arena.AddComponent<NavSurface>();
         _ = nav;
+        yield return 0.8f;
+        // Everything is made and dormant; the hub and the wake-up wait for the activation.
+        yield return SceneLoading<Built>.ReadyProgress;
 
         // Results and the hub.
         var resultObj = new GameObject(scene, "ResultHandler");
         var result = resultObj.AddComponent<ResultHandler>();
-        var gameUI = GameUIBuilder.Build(scene, ScreensConfigData.Load(), config, new ReviewHandler(ReviewConfigData.Load()), roster.parentCPU);
+        result.Init(roster);
+        var gameUI = GameUIBuilder.Build(scene, ScreensConfigData.Load(), config, new ReviewHandler(Prefs.Of(scene), AnalyticsService.Of(scene), ReviewConfigData.Load(), new DirectReview(new PromptReviewService())), roster.parentCPU);
 
         gm.cam = cam;
         gm.pm = roster;
@@ -113,7 +138,7 @@ public static class MainGameScene
         gm.stages = stages;
         gm.result = result;
         gm.gameUI = gameUI;
-        PauseMenu.Build(scene, gm);
+        var pause = PauseMenu.Build(scene, gm);
 
         var combatants = new GameObject?[1 + roster.MaxCPU];
         combatants[0] = roster.player.GameObject;
@@ -125,6 +150,24 @@ public static class MainGameScene
         for (int i = 0; i < roster.cpuArray.Length && i + 1 < combatants.Length; i++) combatants[i + 1] = roster.cpuArray[i]?.GameObject;
         nav.Collect();
         var audio = GameAudio.Build(scene, gm);
-        return new Built { Scene = scene, Game = gm, Roster = roster, Audio = audio };
+        SoundPage(scene, gm, gameUI, pause, audio);
+        loading.Result = new Built { Scene = scene, Game = gm, Roster = roster, Audio = audio };
+    }
+
+    // The pause panel's settings button opens the sound page over it; closing gives the focus back.
+    private static void SoundPage(Scene scene, GameManager gm, GameUI hub, PauseMenu pause, GameAudio audio)
+    {
+        var page = VolumePanel.BuildPage(scene, gm, audio);
+        hub.AddView(page);
+        pause.OpenSettings = page.Show;
+        page.CallbackClosed = () =>
+        {
+            if (pause.btnSettings != null) UISystem.For(scene).SetFocus(pause.btnSettings);
+        };
+        if (page.objLayout != null) pause.objLayout?.GetComponent<BackKeyHandler>()?.table.Add(page.objLayout);
+
+        // The title's settings page has a place for the sliders.
+        if (hub.titleHandler?.settings is SettingsHandler settings && settings.volumeSlot is { } slot)
+            settings.volumes = VolumePanel.BuildRows(slot.GameObject, slot, gm, audio);
     }
 }

@@ -4,6 +4,7 @@ using Ringout.Engine.Core;
 using Ringout.Engine.Tweening;
 using Ringout.Engine.UI;
 using Ringout.Game.Combat;
+using Ringout.Game.Core;
 using Ringout.Game.Progression;
 using Ringout.Game.Services;
 
@@ -29,7 +30,7 @@ public static partial class GameUIBuilder
     /// the roster's container of computer combatants, whose name tags the hub shows.
     /// </summary>
     public static GameUI Build(Scene scene, ScreensConfigData? content = null, PlayerConfigData? playerConfig = null,
-        ReviewHandler? review = null, GameObject? cpuParent = null)
+        ReviewHandler? review = null, GameObject? cpuParent = null, TitleContent? title = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         content ??= new ScreensConfigData();
@@ -46,10 +47,11 @@ public static partial class GameUIBuilder
         var main = UIFactory.CreateStretched(rootRect, "MainPanel");
         ui.objMainPanel = main.GameObject;
         BuildSnow(ui, main);
-        BuildInGame(ui, main, cpuParent);
+        BuildInGame(ui, main, cpuParent, content.hub);
         BuildFocusLines(ui, main);
         ui.imgBackground = UiKit.Fill(main, "Background", UiKit.Night.WithAlpha(0.62f), catchPointer: true);
-        BuildTitle(ui, main);
+        ui.review = review ?? new ReviewHandler(Prefs.Of(scene), AnalyticsService.Of(scene), ReviewConfigData.Load());
+        BuildTitle(ui, main, TitleContent.Complete(title, playerConfig, ui.review));
         BuildResults(ui, main, content.results);
         BuildSimpleResult(ui, main, content.simple);
         BuildExpBar(ui, main);
@@ -66,7 +68,6 @@ public static partial class GameUIBuilder
 
         FitPagesToWindow(ui, main);
 
-        ui.review = review ?? new ReviewHandler(ReviewConfigData.Load());
         if (ui.rankHandler != null && ui.rankup != null)
         {
             // The results screen waits with its buttons while the rank-up screen is up.
@@ -103,15 +104,10 @@ public static partial class GameUIBuilder
 
     private static void ApplyHubContent(GameUI ui, HubContent hub)
     {
-        ui.gameStageContents = Resolve(hub.gameStageContents);
-        ui.stageClearContents = Resolve(hub.stageClearContents);
-        ui.stageClearExtents = Resolve(hub.stageClearExtents);
-        ui.matchGameContents = Resolve(hub.matchGameContents);
         ui.ExpDisplayFormat = hub.ExpDisplayFormat;
         ui.MaxLimitDisplay = hub.MaxLimitDisplay;
         ui.NextRankDisplayTimeInterval = hub.NextRankDisplayTimeInterval;
         ui.popupTimeInterval = hub.popupTimeInterval;
-        ui.easeVictory = hub.easeVictory;
         ui.flagCanShowDebug = hub.flagCanShowDebug;
         ui.extBoundExpBase = new Vector2(84f, 22f);
     }

@@ -4,7 +4,6 @@ using Ringout.Engine.Animation;
 using Ringout.Engine.Core;
 using Ringout.Game.Agents;
 using Ringout.Game.Core;
-using Ringout.Game.Game;
 using Ringout.Game.Stages;
 using Ringout.Game.Tests.Core;
 using static Ringout.Game.Tests.Agents.Agent;
@@ -308,7 +307,7 @@ public class AgentActionManagerTests
         public int Initialized;
         private readonly GameObject? threat = null;
 
-        public void Initialize() => Initialized++;
+        public void Initialize(IAgentActionContext fallback) => Initialized++;
 
         public bool CheckAreaIn(Vector3 pos) => hit;
 
@@ -321,7 +320,6 @@ public class AgentActionManagerTests
     }
 }
 
-[Collection("Static state")]
 public class AgentActionManagerLogTests
 {
     [Fact]
@@ -349,7 +347,6 @@ public class AgentActionManagerLogTests
     }
 }
 
-[Collection("Static state")]
 public class AgentMatchSetupTests
 {
     private static AgentStageConfig[] Pool(string prefix, int count) =>
@@ -365,12 +362,13 @@ public class AgentMatchSetupTests
     public void EventBoss_IsAlwaysOneOfTheMiddleBossConfigurations()
     {
         using var box = new Sandbox();
-        Prefs.SetInt(PrefsKey.EventStageIndex, 4);
+        box.Prefs.SetInt(PrefsKey.EventStageIndex, 4);
         var seen = new HashSet<string>();
         for (int seed = 1; seed <= 100; seed++)
         {
             var game = new FakeGame { PlayMode = GameMode.Event, Stage = GameStage.Boss };
             var director = MatchDirector(game, seed);
+            box.Install(director.Scene);
             director.SetupMatchStageConfig();
             seen.Add(director.StageConfig!.Name);
             Assert.Equal(director.StageConfig.Name, "b" + director.bossIndex);
@@ -408,6 +406,7 @@ public class AgentMatchSetupTests
         using var box = new Sandbox();
         var game = new FakeGame { PlayMode = GameMode.Match, Stage = GameStage.Boss };
         var director = MatchDirector(game);
+        box.Install(director.Scene);
         director.bossIndex = 4;
 
         director.SetupMatchStageConfig();
@@ -424,10 +423,11 @@ public class AgentMatchSetupTests
     public void MatchStage_TakesTheMatchConfigurationOfTheRunsStage(GameMode mode, int matchIndex, int eventIndex, string expected)
     {
         using var box = new Sandbox();
-        Prefs.SetInt(PrefsKey.MatchStageIndex, matchIndex);
-        Prefs.SetInt(PrefsKey.EventStageIndex, eventIndex);
+        box.Prefs.SetInt(PrefsKey.MatchStageIndex, matchIndex);
+        box.Prefs.SetInt(PrefsKey.EventStageIndex, eventIndex);
         var game = new FakeGame { PlayMode = mode, Stage = GameStage.Common };
         var director = MatchDirector(game);
+        box.Install(director.Scene);
 
         director.SetupMatchStageConfig();
 
@@ -440,9 +440,10 @@ public class AgentMatchSetupTests
     public void MatchConfiguration_SurvivesTheRoundsInitialisation()
     {
         using var box = new Sandbox();
-        Prefs.SetInt(PrefsKey.MatchStageIndex, 1);
+        box.Prefs.SetInt(PrefsKey.MatchStageIndex, 1);
         var game = new FakeGame { PlayMode = GameMode.Match, Stages = AgentActionManagerTests.StagesWith(Stage("cycle", 7, Action("c"))) };
         var director = MatchDirector(game);
+        box.Install(director.Scene);
         director.SetupMatchStageConfig();
 
         game.State = GameState.ReadyGo;

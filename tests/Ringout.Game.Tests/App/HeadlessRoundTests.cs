@@ -2,13 +2,12 @@ using Ringout.Engine;
 using Ringout.Engine.Core;
 using Ringout.Engine.Input;
 using Ringout.Game.Autoplay;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 using Ringout.Game.Scenes;
 using Ringout.Game.Tests.Services;
 
 namespace Ringout.Game.Tests.App;
 
-[Collection("Static state")]
 public class HeadlessRoundTests
 {
     [Fact]
@@ -16,6 +15,7 @@ public class HeadlessRoundTests
     {
         using var services = new ServiceSandbox();
         var scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
+        services.Install(scene);
         try
         {
             var built = MainGameScene.Build(scene);
@@ -48,7 +48,6 @@ public class HeadlessRoundTests
         finally
         {
             scene.SendApplicationQuit();
-            GameManager.Instance = null;
         }
     }
 
@@ -100,6 +99,7 @@ public class HeadlessRoundTests
         public BotGame()
         {
             Scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
+            services.Install(Scene);
             Built = MainGameScene.Build(Scene);
             var script = new ScriptedInput();
             Scene.Input.Source = script;
@@ -127,7 +127,6 @@ public class HeadlessRoundTests
         public void Dispose()
         {
             Scene.SendApplicationQuit();
-            GameManager.Instance = null;
             services.Dispose();
         }
     }

@@ -5,13 +5,12 @@ using Ringout.Engine.Core;
 using Ringout.Engine.Physics;
 using Ringout.Engine.Rendering;
 using Ringout.Game.Arena;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 using Ringout.Game.Scenes;
 
 namespace Ringout.Game.Tests.Arena;
 
 /// <summary>The fields and tuning the game ships, checked the way a round uses them.</summary>
-[Collection("Static state")]
 public class ArenaContentLintTests
 {
     private static readonly FieldSetData Set = ArenaFactory.LoadFieldSet();

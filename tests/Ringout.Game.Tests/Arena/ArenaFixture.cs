@@ -4,6 +4,7 @@ using Ringout.Engine.Core;
 using Ringout.Engine.Physics;
 using Ringout.Game.Arena;
 using Ringout.Game.Combat;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Ringout.Game.Scenes;
 
@@ -25,21 +26,19 @@ internal sealed class ArenaFixture : IDisposable
 
     public ArenaFixture(int seed = 11)
     {
-        GameManager.Instance = null;
         Scene = new Scene("arena", new GameRandom(seed));
         // The controller and the roster only hold the state the arena reads: kept dormant, they
         // never wake, load data or drive a round; the test drives the arena itself.
         var controllers = new GameObject(Scene, "GameManager");
         controllers.SetActive(false);
         Game = controllers.AddComponent<GameManager>();
-        GameManager.Instance = Game;
+        GameManager.Adopt(Game);
         Game.pm = controllers.AddComponent<PlayerManager>();
     }
 
     public void Dispose()
     {
         PhysicsWorld.Of(Scene).Dispose();
-        GameManager.Instance = null;
     }
 
     /// <summary>Puts the game where the test needs it.</summary>

@@ -4,13 +4,12 @@ using Ringout.Engine.Content;
 using Ringout.Engine.Physics;
 using Ringout.Engine.Rendering;
 using Ringout.Game.Arena;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 using Ringout.Game.Scenes;
 
 namespace Ringout.Game.Tests.Arena;
 
 /// <summary>The breakable fields the game ships, played through a whole round of breaks.</summary>
-[Collection("Static state")]
 public class FieldBreakContentTests
 {
     private static readonly FieldSetData Set = ArenaFactory.LoadFieldSet();

@@ -5,14 +5,13 @@ using Ringout.Engine.Physics;
 using Ringout.Engine.Rendering;
 using Ringout.Game.Arena;
 using Ringout.Game.Combat;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 using Ringout.Game.Scenes;
 using Ringout.Game.Tests.Combat;
 
 namespace Ringout.Game.Tests.Arena;
 
 /// <summary>Breaking fields in whole rounds: the game controller, the roster and the shipped fields.</summary>
-[Collection("Static state")]
 public class FieldBreakRoundTests
 {
     private static bool Over(FieldBase tile, Vector3 p)
@@ -122,7 +121,6 @@ public class FieldBreakRoundTests
 }
 
 /// <summary>The field breaking in the assembled "MainGame" scene, with the shipped switches.</summary>
-[Collection("Static state")]
 public class FieldBreakMainGameTests
 {
     [Fact]
@@ -130,6 +128,7 @@ public class FieldBreakMainGameTests
     {
         using var services = new Ringout.Game.Tests.Services.ServiceSandbox();
         var scene = new Scene(MainGameScene.SceneName, new Engine.Core.GameRandom(5));
+        services.Install(scene);
         var built = MainGameScene.Build(scene);
         scene.Step(RoundRig.Frame);
         var game = built.Game;

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Ringout.Engine.Animation;
 using Ringout.Game.Arena;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 
 namespace Ringout.Game.Tests.Arena;
 
-[Collection("Static state")]
 public class FieldBreakScheduleTests
 {
     /// <summary>Runs live play until the round's breaks are done (or the limit), noting when each

@@ -4,11 +4,10 @@ using Ringout.Engine.Animation;
 using Ringout.Engine.Navigation;
 using Ringout.Engine.Rendering;
 using Ringout.Game.Arena;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 
 namespace Ringout.Game.Tests.Arena;
 
-[Collection("Static state")]
 public class FieldBreakTileTests
 {
     private readonly record struct Look(FieldBase.BreakStep Step, bool Tinted, bool Shaking, bool Sinking, bool Rising);

@@ -2,11 +2,10 @@ using System.Numerics;
 using Ringout.Engine.Core;
 using Ringout.Engine.Rendering;
 using Ringout.Game.Arena;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 
 namespace Ringout.Game.Tests.Arena;
 
-[Collection("Static state")]
 public class FieldManagerTests
 {
     private static FieldHandler[] Fields(ArenaFixture f, string prefix, int n, int textures = 3) =>

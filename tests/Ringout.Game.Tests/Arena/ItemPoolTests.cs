@@ -2,11 +2,10 @@ using System.Numerics;
 using Ringout.Engine;
 using Ringout.Game.Arena;
 using Ringout.Game.Combat;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 
 namespace Ringout.Game.Tests.Arena;
 
-[Collection("Static state")]
 public class ItemPoolTests
 {
     private static ItemTuningData Kinoko(ItemPoolData pool)
@@ -271,7 +270,6 @@ public class ItemPoolTests
     }
 }
 
-[Collection("Static state")]
 public class ItemContactTests
 {
     private sealed class Toucher : Component

@@ -4,13 +4,12 @@ using Ringout.Engine.Core;
 using Ringout.Engine.Input;
 using Ringout.Game.Audio;
 using Ringout.Game.Autoplay;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 using Ringout.Game.Scenes;
 using Ringout.Game.Tests.Services;
 
 namespace Ringout.Game.Tests.Audio;
 
-[Collection("Static state")]
 public class GameAudioTests
 {
     private sealed class Recorder(SoundBank bank) : IAudioOutput
@@ -49,6 +48,7 @@ public class GameAudioTests
     {
         using var services = new ServiceSandbox();
         var scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
+        services.Install(scene);
         try
         {
             var built = MainGameScene.Build(scene);
@@ -81,7 +81,6 @@ public class GameAudioTests
         finally
         {
             scene.SendApplicationQuit();
-            GameManager.Instance = null;
         }
     }
 
@@ -90,6 +89,7 @@ public class GameAudioTests
     {
         using var services = new ServiceSandbox();
         var scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
+        services.Install(scene);
         try
         {
             var built = MainGameScene.Build(scene);
@@ -109,14 +109,13 @@ public class GameAudioTests
             Assert.Equal(0.5f, rec.MusicVolume, 3);
             built.Audio.SaveVolumes();
 
-            var stored = new Ringout.Game.Core.UserDataStore();
+            var stored = new Ringout.Game.Core.UserDataStore(services.Box.DataFolder);
             stored.LoadData();
             Assert.Equal((0.5f, 0.4f, 1f), (stored.Data.masterVolume, stored.Data.sfxVolume, stored.Data.musicVolume));
         }
         finally
         {
             scene.SendApplicationQuit();
-            GameManager.Instance = null;
         }
     }
 }

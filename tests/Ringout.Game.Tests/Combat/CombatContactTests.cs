@@ -3,11 +3,11 @@ using Ringout.Engine;
 using Ringout.Engine.Mathx;
 using Ringout.Engine.Physics;
 using Ringout.Game.Combat;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 
 namespace Ringout.Game.Tests.Combat;
 
-[Collection("Static state")]
 public class CombatContactTests
 {
     private static void Swing(RoundRig rig, params PlayerController[] who)
@@ -41,7 +41,7 @@ public class CombatContactTests
 
         rig.StepSeconds(rig.Config.AttackTimeInterval + 0.1f);
         Assert.False(player.IsAttack);
-        Assert.False(PlayerController.InAttackList(victim.ID));
+        Assert.False(player.SwingHits.Contains(victim.ID));
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Ringout.Engine.Rendering;
 using Ringout.Engine.UI;
 using Ringout.Engine.UI.Text;
 using Ringout.Game.Combat;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Ringout.Testing;
 
@@ -23,7 +24,6 @@ internal sealed class TagStage : IDisposable
 
     public TagStage(int cpus = 3, string playerName = "PLAYER")
     {
-        GameManager.Instance = null;
         Scene = new Scene("Tags", new GameRandom(3));
         Scene.Input.ScreenSize = new Vector2(540, 960);
         Camera.SetScreenSize(540, 960);
@@ -37,15 +37,13 @@ internal sealed class TagStage : IDisposable
         var player = controllers.AddComponent<IOGameController>();
         player.Data.SetupHudName(playerName, 9);
         Gm = controllers.AddComponent<GameManager>();
-        GameManager.Instance = Gm;
+        GameManager.Adopt(Gm);
         Gm.State = GameState.Gaming;
         Gm.pm = controllers.AddComponent<PlayerManager>();
         Gm.pm.player = player;
 
         Pool = new GameObject(Scene, "CPU");
-        var sink = Log.Sink;
-        Log.Sink = null;
-        try
+        using (Log.Capture(static (_, _) => { }))
         {
             for (int i = 0; i < cpus; i++)
             {
@@ -53,10 +51,6 @@ internal sealed class TagStage : IDisposable
                 cpu.Data.SetupHudName($"Cpu{i + 1}", i + 2);
                 cpu.Transform.Position = new Vector3(i - 1f, 0f, 10f);
             }
-        }
-        finally
-        {
-            Log.Sink = sink;
         }
 
         var canvas = UIFactory.CreateCanvas(Scene, "Game UI");
@@ -88,7 +82,7 @@ internal sealed class TagStage : IDisposable
         return new Vector2(d.X, d.Y).Normalized();
     }
 
-    public void Dispose() => GameManager.Instance = null;
+    public void Dispose() { }
 }
 
 [Collection(AllocationCollection.Name)]
@@ -292,9 +286,7 @@ public class NameTagTests
     public void MissingReferences_AreLoggedByName()
     {
         var lines = new List<string>();
-        var previous = Log.Sink;
-        Log.Sink = (_, line) => lines.Add(line);
-        try
+        using (Log.Capture((_, line) => lines.Add(line)))
         {
             var scene = new Scene("Bare");
             var go = new GameObject(scene, "Hud");
@@ -305,10 +297,6 @@ public class NameTagTests
             hud.ShowAllHud(true);
             hud.DoSync(true);
             Assert.True(hud.IsSetupDone);
-        }
-        finally
-        {
-            Log.Sink = previous;
         }
     }
 }

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Ringout.Engine;
 using Ringout.Game.Combat;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 
 namespace Ringout.Game.Tests.Combat;
 
-[Collection("Static state")]
 public class RosterTests
 {
     // Each letter is one computer combatant: G grounded on the field, A airborne on the field,

@@ -7,6 +7,7 @@ using Ringout.Game.Agents;
 using Ringout.Game.Arena;
 using Ringout.Game.Collection;
 using Ringout.Game.Combat;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Ringout.Game.Progression;
 using Ringout.Game.Scenes;
@@ -28,15 +29,20 @@ internal sealed class RoundRig : IDisposable
 
     private readonly ServiceSandbox services;
 
+    /// <summary>The services the rig's scene was given.</summary>
+    public ServiceSandbox Services => services;
+    public Prefs Prefs => Prefs.Of(Scene);
+    public AdAgent Ads => AdAgent.Of(Scene);
+
     public RoundRig(int cpus = 1, PlayerConfigData? config = null, GameConfigData? game = null, int floorHalfTiles = 4, bool start = true)
     {
         services = new ServiceSandbox();
         // The rig builds the hub without its screens; the hub names each missing one on start.
         services.Box.ExpectError(" is null.");
-        GameManager.Instance = null;
-        PlayerController.ClearAttackList();
 
         Scene = new Scene("MainGame", new GameRandom(7));
+        services.Install(Scene);
+        GameAgentActionContext.Install(Scene);
         Scene.Input.Source = Input;
         PhysicsWorld.Of(Scene);
         BuildFloor(floorHalfTiles);
@@ -61,6 +67,7 @@ internal sealed class RoundRig : IDisposable
         Result = new GameObject(Scene, "Result").AddComponent<ResultHandler>();
 
         Roster = CombatantFactory.BuildRoster(Scene, Assets, RandomNamesData.Load(), MarkerOrigin);
+        Result.Init(Roster);
         Director = Roster.GetComponent<AgentActionManager>()!;
         Camera = CameraController.CreateRig(Scene, Roster.player!.GameObject, new Vector3(0f, 12f, -10f), Vector3.Zero,
             new Vector3(0f, 3f, 6f), Vector3.Zero);
@@ -253,8 +260,6 @@ internal sealed class RoundRig : IDisposable
     public void Dispose()
     {
         Scene.SendApplicationQuit();
-        GameManager.Instance = null;
-        PlayerController.ClearAttackList();
         services.Dispose();
     }
 }

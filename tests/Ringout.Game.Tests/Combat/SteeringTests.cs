@@ -2,10 +2,10 @@ using System.Numerics;
 using Ringout.Engine.Core;
 using Ringout.Engine.Input;
 using Ringout.Engine.UI;
+using Ringout.Game.Core;
 
 namespace Ringout.Game.Tests.Combat;
 
-[Collection("Static state")]
 public class SteeringTests
 {
     private static readonly Vector2 Origin = new(RoundRig.MarkerOrigin.X, RoundRig.MarkerOrigin.Y);
@@ -59,7 +59,7 @@ public class SteeringTests
     public void TouchesBeforePlayIsLive_AreIgnored()
     {
         using var rig = new RoundRig(cpus: 1);
-        rig.Game.GoGame(Ringout.Game.Game.GameMode.Common);
+        rig.Game.GoGame(Ringout.Game.Core.GameMode.Common);
         rig.Step();
         var heading = rig.Player.Transform.Forward;
 
@@ -97,7 +97,6 @@ public class SteeringTests
     }
 }
 
-[Collection("Static state")]
 public class DesktopSteeringTests
 {
     private static readonly Vector2 Origin = new(RoundRig.MarkerOrigin.X, RoundRig.MarkerOrigin.Y);

@@ -1,5 +1,5 @@
+using Ringout.Engine.Storage;
 using Ringout.Game.Core;
-using Ringout.Game.Game;
 using Ringout.Game.Progression;
 using Ringout.Game.Tests.Ui;
 using Ringout.Game.Ui.Screens;
@@ -8,7 +8,6 @@ namespace Ringout.Game.Tests.Progression;
 
 /// <summary>The EXP count-up: the bar wraps at each rank it passes and ends where the record is.
 /// The rank table is 0, 100, 150, 200, 300, 400, … (EXP to reach each rank).</summary>
-[Collection("Static state")]
 public class ExpCountTests
 {
     [Theory]
@@ -19,9 +18,9 @@ public class ExpCountTests
     [InlineData(2, 150, 49, 2, 199, 200)]
     public void CountRanks_WrapsTheBarAtEveryRankPassed(int rank, int exp, int counted, int shownRank, int shownExp, int shownNeed)
     {
-        var store = new UserDataStore();
+        var store = new UserDataStore(new DataFolder());
         store.SetMaxRank(32);
-        int need = RankHandler.CountRanks(store, rank, exp, counted, out int r, out int total);
+        int need = ProgressionService.CountRanks(store, rank, exp, counted, out int r, out int total);
         Assert.Equal((shownRank, shownExp, shownNeed), (r, total, need));
     }
 
@@ -45,8 +44,8 @@ public class ExpCountTests
         }
 
         Assert.Equal([(0, 2)], calls);
-        Assert.Equal("<sprite=2>50/200", f.Ui.textExp!.Text);
-        Assert.Contains(shown, t => t.StartsWith("<sprite=1>", StringComparison.Ordinal));
+        Assert.Equal("<size=135%><sprite=2></size> 50/200", f.Ui.textExp!.Text);
+        Assert.Contains(shown, t => t.StartsWith("<size=135%><sprite=1></size> ", StringComparison.Ordinal));
         Assert.True(rank.canControl);
         // A second look at the same record opens nothing more.
         rank.ShowRankUp();
@@ -70,7 +69,7 @@ public class ExpCountTests
 
         Assert.Equal(31, f.Store.GetRank());
         Assert.Equal(before + 500, f.Store.GetExp());
-        Assert.Equal("<sprite=31>- / -", f.Ui.textExp!.Text);
+        Assert.Equal("<size=135%><sprite=31></size> - / -", f.Ui.textExp!.Text);
         Assert.Equal(0, opened);
     }
 

@@ -1,10 +1,9 @@
 using Ringout.Engine.UI.Text;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 using Ringout.Game.Tests.Ui;
 
 namespace Ringout.Game.Tests.Progression;
 
-[Collection("Static state")]
 public class ResultOrderTests
 {
     [Fact]

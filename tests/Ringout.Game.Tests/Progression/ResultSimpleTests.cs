@@ -1,14 +1,12 @@
 using System.Numerics;
 using Ringout.Engine.UI.Text;
 using Ringout.Game.Core;
-using Ringout.Game.Game;
 using Ringout.Game.Services;
 using Ringout.Game.Tests.Ui;
 using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Tests.Progression;
 
-[Collection("Static state")]
 public class ResultSimpleTests
 {
     public static TheoryData<GameStage, bool, bool, int, bool, string> Lines() => new()
@@ -46,7 +44,7 @@ public class ResultSimpleTests
     public void EventBoss_UsesTheEventScoresFromItsSixthRound(int eventRound, int total)
     {
         using var f = new ScreensFixture(cpus: 1);
-        Prefs.SetInt(PrefsKey.EventStageRound, eventRound);
+        f.Prefs.SetInt(PrefsKey.EventStageRound, eventRound);
         f.Round(GameState.ReadyGo, GameStage.Boss, mode: GameMode.Event);
         f.Gm.State = GameState.Result;
         f.Ui.resultSimple!.GoResult(true);

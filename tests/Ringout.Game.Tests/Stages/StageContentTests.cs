@@ -1,12 +1,11 @@
 using Ringout.Engine.Core;
 using Ringout.Game.Agents;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 using Ringout.Game.Stages;
 
 namespace Ringout.Game.Tests.Stages;
 
 /// <summary>Lints of the shipped stage cycle.</summary>
-[Collection("Static state")]
 public class StageContentTests
 {
     private static readonly StagePackConfig Pack = StageContent.Load(AgentContent.Load()).Pack;

@@ -3,12 +3,12 @@ using Ringout.Engine;
 using Ringout.Engine.Input;
 using Ringout.Engine.Tweening;
 using Ringout.Engine.UI;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 using Ringout.Game.Ui;
+using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Tests.Ui;
 
-[Collection("Static state")]
 public class PageTests
 {
     /// <summary>A page with a 1080-wide panel under the hub's canvas, optionally sliding.</summary>

@@ -10,7 +10,6 @@ using Ringout.Game.Ui;
 namespace Ringout.Game.Tests.Ui;
 
 /// <summary>The whole game with nobody at the mouse: keys, a pad, and the pause panel.</summary>
-[Collection("Static state")]
 public sealed class PauseAndKeysTests : IDisposable
 {
     private readonly ServiceSandbox services = new();
@@ -21,6 +20,7 @@ public sealed class PauseAndKeysTests : IDisposable
 
     public PauseAndKeysTests()
     {
+        services.Install(scene);
         var built = MainGameScene.Build(scene);
         gm = built.Game;
         scene.Input.Source = input;
@@ -31,7 +31,6 @@ public sealed class PauseAndKeysTests : IDisposable
     public void Dispose()
     {
         scene.SendApplicationQuit();
-        GameManager.Instance = null;
         services.Dispose();
     }
 
@@ -71,6 +70,8 @@ public sealed class PauseAndKeysTests : IDisposable
         Assert.True(Ui.KeyboardNavigation);
         Assert.Equal("RESUME", FocusText());
 
+        Tap(Key.Down);
+        Assert.Equal("SETTINGS", FocusText());
         Tap(Key.Down);
         Assert.Equal("QUIT TO TITLE", FocusText());
         Tap(Key.Space);

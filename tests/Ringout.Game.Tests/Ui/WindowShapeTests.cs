@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ringout.Engine;
 using Ringout.Engine.Core;
-using Ringout.Game.Game;
 using Ringout.Game.Scenes;
 using Ringout.Game.Tests.Services;
 using Ringout.Game.Ui.Screens;
@@ -10,7 +9,6 @@ namespace Ringout.Game.Tests.Ui;
 
 /// <summary>Every screen at the window shapes a desktop player meets: phone-shaped, landscape,
 /// 4:3 and ultra-wide.</summary>
-[Collection("Static state")]
 public class WindowShapeTests
 {
     public static readonly (int W, int H)[] Shapes = [(540, 960), (720, 1280), (1280, 720), (1920, 1080), (2560, 1080), (1024, 768)];
@@ -27,6 +25,7 @@ public class WindowShapeTests
     {
         using var services = new ServiceSandbox();
         var scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
+        services.Install(scene);
         scene.Input.ScreenSize = new Vector2(w, h);
         try
         {
@@ -38,7 +37,6 @@ public class WindowShapeTests
         finally
         {
             scene.SendApplicationQuit();
-            GameManager.Instance = null;
         }
     }
 

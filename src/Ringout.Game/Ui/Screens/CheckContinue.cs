@@ -3,7 +3,6 @@ using System.Globalization;
 using Ringout.Engine;
 using Ringout.Engine.Core;
 using Ringout.Engine.UI;
-using Ringout.Game.Game;
 using Ringout.Game.Services;
 
 namespace Ringout.Game.Ui.Screens;
@@ -18,6 +17,9 @@ namespace Ringout.Game.Ui.Screens;
 [Screen("continue", "the continue offer after a fall, with its countdown")]
 public sealed class CheckContinue : ScreenView
 {
+    // The scene's services, looked up when used.
+    private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
+
     private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     public float CountDownTimeInterval = 5.9f;
@@ -93,7 +95,7 @@ public sealed class CheckContinue : ScreenView
     {
         if (!IsShowing || offer.IsRunning) return;
         objLayout?.SetActive(false);
-        offer.Start(
+        offer.Start(AdAgent.Of(Scene),
             onDisplayed: () => AnalyticsService.CustomCount(AppEventKey.AdContinueShow, 1),
             onRewarded: () =>
             {

@@ -3,11 +3,13 @@ using System.Globalization;
 using System.Numerics;
 using Ringout.Engine;
 using Ringout.Engine.Animation;
+using Ringout.Engine.Content;
 using Ringout.Engine.Core;
 using Ringout.Engine.Tweening;
 using Ringout.Engine.UI;
 using Ringout.Game.Core;
 using Ringout.Game.Game;
+using Ringout.Game.Progression;
 using Ringout.Game.Services;
 
 namespace Ringout.Game.Ui.Screens;
@@ -26,6 +28,9 @@ namespace Ringout.Game.Ui.Screens;
 [Screen("results", "the results table of a common stage (player in 3rd place)")]
 public sealed class RankHandler : ScreenView
 {
+    // The scene's services, looked up when used.
+    private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
+
     public const string NameDisplayFormat = "     {0}{1}{2}";
     public const string ScoreDisplayFormat = "{0}<size={1}%>★+{2}";
     public const string TagColorDisplayFormat = "<color=#{0}>";
@@ -41,21 +46,14 @@ public sealed class RankHandler : ScreenView
     /// <summary>The row of each line, the part that slides in (line 0 = place 1).</summary>
     public RectTransform[]? rowArray;
 
-    public string textContent1st = "{0}<size=80%>st";
-    public string textContent2nd = "{0}<size=80%>nd";
-    public string textContent3rd = "{0}<size=80%>rd";
-    public string textContentNth = "{0}<size=80%>th";
-    public Color playerColor = new(1f, 0.9215686f, 0.0156863f, 1f);
+    // The results table's texts, colours and timings from content; the builder hands it over (Init).
+    private ResultsContent content = new();
+
     public Image? imgTitle;
-    public Color colorRingout = new(0f, 0f, 1f, 1f);
-    public Color colorVictory = new(1f, 0.9215686f, 0.0156863f, 1f);
     public Button? btnNextGame;
     public Button? btnNoThanks;
     public Action? CallbackNextGame;
     public Action? CallbackNoThanks;
-    public float flyingTimeInterval = 1f;
-    public AnimationCurve animCurveExpCount = AnimationCurve.EaseInOut(0, 0, 1, 1);
-    public float expCountTime = 1f;
     public const int ExpTicksPerCount = 20;
     public float countTimer;
     public int lastVal = -1;
@@ -86,8 +84,11 @@ public sealed class RankHandler : ScreenView
 
     private static readonly string[] SizeTexts = ["100", "130"];
 
-    private GameManager? Gm => gm ?? GameManager.Current;
+    private GameManager? Gm => gm ?? GameManager.Find(Scene);
     private UserDataStore? Store => Gm?.UserData;
+    /// <summary>Hands the screen its content record.</summary>
+    public void Init(ResultsContent content) => this.content = content ?? throw new ArgumentNullException(nameof(content));
+
 
     protected override void Awake()
     {
@@ -114,7 +115,7 @@ public sealed class RankHandler : ScreenView
     /// <summary>Every round, from the hub.</summary>
     public void Initialize()
     {
-        gm = GameManager.Current;
+        gm = GameManager.Find(Scene);
         StopSequence(ref ringoutSequence);
         StopSequence(ref victorySequence);
         StopSequence(ref noThanksSequence);
@@ -147,10 +148,10 @@ public sealed class RankHandler : ScreenView
     {
         var format = order switch
         {
-            1 => textContent1st,
-            2 => textContent2nd,
-            3 => textContent3rd,
-            _ => textContentNth,
+            1 => content.textContent1st,
+            2 => content.textContent2nd,
+            3 => content.textContent3rd,
+            _ => content.textContentNth,
         };
         return string.Format(CultureInfo.InvariantCulture, format, order);
     }
@@ -163,7 +164,7 @@ public sealed class RankHandler : ScreenView
         if (inx < 0 || inx >= MaxRankOrder) return;
         int size = isPlayer ? 130 : 100;
         var sizeTag = string.Format(CultureInfo.InvariantCulture, TagSizeDisplayFormat, SizeTexts[isPlayer ? 1 : 0]);
-        var colorTag = isPlayer ? ColorTag(playerColor) : "";
+        var colorTag = isPlayer ? ColorTag(content.playerColor) : "";
         // The name is the player's own typing: shown as typed, never read as markup.
         var name = Label(textNames, inx);
         if (name != null)
@@ -214,45 +215,24 @@ public sealed class RankHandler : ScreenView
 
     // ----- EXP -----
 
-    /// <summary>Books <paramref name="amount"/> into the record at once (rank-ups applied, saved);
-    /// everything after this is display.</summary>
+    /// <summary>Has <paramref name="amount"/> booked at once (rank-ups applied, saved) and counts
+    /// up from where the record stood before; everything after this is display.</summary>
     public void AddExp(int amount)
     {
         addExp = amount;
-        var store = Store;
-        if (store == null) return;
-        lastRank = displayRank = store.GetRank();
-        displayExp = store.GetExp();
-        store.AddExp(amount);
-        store.SetRankUp();
-        store.SaveData();
-    }
-
-    /// <summary>
-    /// Where a count-up stands after <paramref name="counted"/> of the booked EXP: the bar wraps
-    /// at every rank it passes. Returns the EXP the shown rank needs for the next one.
-    /// </summary>
-    public static int CountRanks(UserDataStore store, int startRank, int startExp, int counted, out int rank, out int total)
-    {
-        ArgumentNullException.ThrowIfNull(store);
-        total = startExp + counted;
-        rank = startRank;
-        while (true)
-        {
-            int need = store.GetRankUpRequired(rank + 1);
-            // A rank that costs nothing would never end the loop: it cannot be passed.
-            if (total < need || need <= 0) return need;
-            rank += 1;
-            total -= need;
-        }
+        var progression = Gm?.Progression;
+        if (progression == null) return;
+        var booking = progression.BookExp(amount);
+        lastRank = displayRank = booking.RankBefore;
+        displayExp = booking.ExpBefore;
     }
 
     private void UpdateExp()
     {
         if (countTimer <= 0f) return;
         countTimer -= Time.DeltaTime;
-        float t = expCountTime > 0f ? Math.Clamp((expCountTime - countTimer) / expCountTime, 0f, 1f) : 1f;
-        int v = (int)Math.Round(animCurveExpCount.Evaluate(t) * addExp, MidpointRounding.ToEven);
+        float t = content.expCountTime > 0f ? Math.Clamp((content.expCountTime - countTimer) / content.expCountTime, 0f, 1f) : 1f;
+        int v = (int)Math.Round(content.animCurveExpCount.Evaluate(t) * addExp, MidpointRounding.ToEven);
         if (v == lastVal) return;
         // About twenty ticks over a count, however much EXP it counts.
         int tickEvery = Math.Max(1, addExp / ExpTicksPerCount);
@@ -260,7 +240,7 @@ public sealed class RankHandler : ScreenView
         lastVal = v;
         var store = Store;
         if (store == null) return;
-        int need = CountRanks(store, displayRank, displayExp, v, out int rank, out int total);
+        int need = ProgressionService.CountRanks(store, displayRank, displayExp, v, out int rank, out int total);
         Gm?.gameUI?.ShowExp(true, rank, total, need);
     }
 
@@ -282,7 +262,7 @@ public sealed class RankHandler : ScreenView
         Gm?.gameUI?.ShowExp(true, rank, store.GetExp(), store.GetRankUpRequired(rank + 1));
     }
 
-    public void CountExp() => countTimer = expCountTime;
+    public void CountExp() => countTimer = content.expCountTime;
 
     /// <summary>Final EXP, the No-thanks delay, and the rank-up screen when the rank changed.</summary>
     public void ShowRankUp()
@@ -306,7 +286,7 @@ public sealed class RankHandler : ScreenView
 
     private IEnumerator DoNoThanksDelay()
     {
-        yield return new WaitForSeconds(GameManager.NoThankDisplayDelay);
+        yield return WaitForSeconds.Of(GameManager.NoThankDisplayDelay);
         btnNoThanks?.GameObject.SetActive(true);
         noThanksSequence = null;
     }
@@ -322,7 +302,7 @@ public sealed class RankHandler : ScreenView
         SetNormalScale();
         objLayout?.SetActive(true);
         textTitle?.GameObject.SetActive(true);
-        if (imgTitle != null) imgTitle.Color = colorRingout;
+        if (imgTitle != null) imgTitle.Color = content.colorRingout;
         btnNextGame?.GameObject.SetActive(CanOfferNextGame);
         btnNoThanks?.GameObject.SetActive(false);
         StopSequence(ref ringoutSequence);
@@ -332,7 +312,7 @@ public sealed class RankHandler : ScreenView
     public void VictoryEntry()
     {
         AddExp(PlayerScore());
-        if (imgTitle != null) imgTitle.Color = colorVictory;
+        if (imgTitle != null) imgTitle.Color = content.colorVictory;
         isVictory = true;
         canControl = false;
         objLayout?.SetActive(true);
@@ -354,9 +334,9 @@ public sealed class RankHandler : ScreenView
         ShowExp();
         yield return wait05;
         CallbackFlyingToExp?.Invoke(addExp);
-        yield return new WaitForSeconds(flyingTimeInterval);
+        yield return WaitForSeconds.Of(content.flyingTimeInterval);
         CountExp();
-        yield return new WaitForSeconds(expCountTime);
+        yield return WaitForSeconds.Of(content.expCountTime);
         ShowRankUp();
         yield return wait05;
         while (AnyNeedHideShown()) yield return wait05;
@@ -378,7 +358,7 @@ public sealed class RankHandler : ScreenView
             row.AnchoredPosition = new Vector2(rowRest[line].X + 3f * width, rowRest[line].Y);
             row.DOAnchorPosX(rowRest[line].X, 0.5f).SetEase(Ease.OutQuad).SetDelay(i * 0.15f);
         }
-        yield return new WaitForSeconds(1.55f);
+        yield return WaitForSeconds.Of(1.55f);
         textTitle?.GameObject.SetActive(true);
         if (textTitle != null) Pop(textTitle.Transform);
         yield return wait05;
@@ -387,9 +367,9 @@ public sealed class RankHandler : ScreenView
         StartNoThanksDelay();
         yield return wait05;
         CallbackFlyingToExp?.Invoke(addExp);
-        yield return new WaitForSeconds(flyingTimeInterval);
+        yield return WaitForSeconds.Of(content.flyingTimeInterval);
         CountExp();
-        yield return new WaitForSeconds(expCountTime);
+        yield return WaitForSeconds.Of(content.expCountTime);
         ShowRankUp();
         yield return wait05;
         while (AnyNeedHideShown()) yield return wait05;
@@ -410,7 +390,7 @@ public sealed class RankHandler : ScreenView
     private IEnumerator DoAnyExp()
     {
         CountExp();
-        yield return new WaitForSeconds(expCountTime * 0.5f);
+        yield return WaitForSeconds.Of(content.expCountTime * 0.5f);
         ShowRankUp();
         yield return wait05;
         while (AnyNeedHideShown()) yield return wait05;
@@ -450,7 +430,7 @@ public sealed class RankHandler : ScreenView
     {
         if (!canControl || offer.IsRunning || !PassReviewCheck()) return;
         ShowFinalExp();
-        offer.Start(
+        offer.Start(AdAgent.Of(Scene),
             onDisplayed: () => AnalyticsService.CustomCount(AppEventKey.AdRouletteShow, 1),
             onRewarded: () =>
             {
@@ -472,7 +452,7 @@ public sealed class RankHandler : ScreenView
     private bool PassReviewCheck()
     {
         var g = Gm;
-        if (isVictory && ReviewHandler.CheckRequestReview()) g?.ShowStoreReview(true);
+        if (isVictory && ReviewHandler.CheckRequestReview(Prefs.Of(Scene))) g?.ShowStoreReview(true);
         return g != null && !g.IsReview;
     }
 

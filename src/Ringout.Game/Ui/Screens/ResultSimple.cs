@@ -8,6 +8,7 @@ using Ringout.Engine.Tweening;
 using Ringout.Engine.UI;
 using Ringout.Game.Core;
 using Ringout.Game.Game;
+using Ringout.Game.Progression;
 using Ringout.Game.Services;
 
 namespace Ringout.Game.Ui.Screens;
@@ -26,6 +27,10 @@ namespace Ringout.Game.Ui.Screens;
 [Screen("simpleresult", "the result of a boss stage, with its score lines and offers")]
 public sealed class ResultSimple : ScreenView
 {
+    // The scene's services, looked up when used.
+    private Prefs Prefs => Prefs.Of(Scene);
+    private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
+
     public const string ScoreDisplayFormat = "★+{0}";
     public const string TagColorDisplayFormat = "<color=#{0}>";
 
@@ -33,21 +38,12 @@ public sealed class ResultSimple : ScreenView
     public RankHandler? rankHandler;
     public Label[]? textHeads;
     public Label[]? textScores;
-    public string[] BonusHeadContent = [];
-    public string[] BonusHeadKey = [];
-    public string[] BossHeadContent = [];
-    public string[] BossHeadKey = [];
+    // The simple result's captions, colour and scores from content; the builder hands it over (Init).
+    private SimpleResultContent content = new();
+
     public Button? btnGetMult;
     public Button? btnGet;
     public Button? btnBack;
-    public Color dark = new(0.45f, 0.45f, 0.5f, 1f);
-    public int MultTimes = 3;
-    public int OneCoinScore = 10;
-    public int PerfectScore = 500;
-    public int BossScore = 500;
-    public int NoMissScore = 500;
-    public int EventBossScore = 100;
-    public int EventNoMissScore = 100;
     public Action? CallbackToTitle;
     public Action<GameObject>? CallbackFlyingPoint;
     public Action<int>? CallbackFlyingToExp;
@@ -63,12 +59,15 @@ public sealed class ResultSimple : ScreenView
     private string offerTag = AppEventKey.TagIsBoss;
 
     /// <summary>EXP chosen but not yet booked.</summary>
-    private int pendingExp;
+    private readonly OwedExp owed = new();
 
-    private GameManager? Gm => gm ?? GameManager.Current;
+    private GameManager? Gm => gm ?? GameManager.Find(Scene);
 
     /// <summary>EXP the player has chosen that the sequence has not booked yet.</summary>
-    public int PendingExp => pendingExp;
+    public int PendingExp => owed.Amount;
+    /// <summary>Hands the screen its content record.</summary>
+    public void Init(SimpleResultContent content) => this.content = content ?? throw new ArgumentNullException(nameof(content));
+
 
     protected override void Awake()
     {
@@ -84,7 +83,7 @@ public sealed class ResultSimple : ScreenView
 
     public void Initialize()
     {
-        gm = GameManager.Current;
+        gm = GameManager.Find(Scene);
         BookPendingAtOnce();
         StopSequences();
         offer.Cancel();
@@ -124,24 +123,25 @@ public sealed class ResultSimple : ScreenView
         btnGet?.GameObject.SetActive(false);
         if (btnBack != null) btnBack.Interactable = false;
 
-        var darkTag = string.Format(CultureInfo.InvariantCulture, TagColorDisplayFormat, dark.ToHex()[1..]);
+        var darkTag = string.Format(CultureInfo.InvariantCulture, TagColorDisplayFormat, content.dark.ToHex()[1..]);
         var scores = new int[3];
         var prefix = new string[3] { "", "", "" };
         for (int i = 0; i < 3; i++)
         {
-            var caption = bonus ? Caption(BonusHeadContent, BonusHeadKey, i) : Caption(BossHeadContent, BossHeadKey, i);
+            var phrases = PhraseTable.Of(Scene);
+            var caption = bonus ? Caption(phrases, content.BonusHeadContent, content.BonusHeadKey, i) : Caption(phrases, content.BossHeadContent, content.BossHeadKey, i);
             if (bonus && i == 0) caption += " " + coins.ToString(CultureInfo.InvariantCulture);
             if (i == 1 && (bonus ? failPerfect : failNoMiss)) prefix[i] = darkTag;
             SetText(textHeads, i, prefix[i] + caption);
         }
 
         bool lateEvent = g != null && g.IsEventGame && Prefs.GetInt(PrefsKey.EventStageRound, PrefsKey.EventStageRoundDefault) >= 6;
-        int boss = lateEvent ? EventBossScore : BossScore;
-        int noMiss = lateEvent ? EventNoMissScore : NoMissScore;
+        int boss = lateEvent ? content.EventBossScore : content.BossScore;
+        int noMiss = lateEvent ? content.EventNoMissScore : content.NoMissScore;
         if (bonus)
         {
-            scores[0] = coins * OneCoinScore;
-            scores[1] = failPerfect ? 0 : PerfectScore;
+            scores[0] = coins * content.OneCoinScore;
+            scores[1] = failPerfect ? 0 : content.PerfectScore;
         }
         else
         {
@@ -169,12 +169,12 @@ public sealed class ResultSimple : ScreenView
             Show(textHeads, i, true);
             Show(textScores, i, true);
             PopLine(i);
-            yield return new WaitForSeconds(0.3f);
+            yield return WaitForSeconds.Of(0.3f);
         }
         AnalyticsService.CustomEvent(AppEventKey.AdResultOffer, offerTag, 1);
         btnGetMult?.GameObject.SetActive(true);
         if (btnGetMult != null) Pop(btnGetMult.Transform, 0.4f, Ease.OutBack);
-        yield return new WaitForSeconds(GameManager.NoThankDisplayDelay);
+        yield return WaitForSeconds.Of(GameManager.NoThankDisplayDelay);
         btnGet?.GameObject.SetActive(true);
         resultSequence = null;
     }
@@ -187,7 +187,7 @@ public sealed class ResultSimple : ScreenView
         btnGetMult?.GameObject.SetActive(false);
         btnGet?.GameObject.SetActive(false);
         var tag = offerTag;
-        offer.Start(
+        offer.Start(AdAgent.Of(Scene),
             onDisplayed: () => AnalyticsService.CustomEvent(AppEventKey.AdResultShow, tag, 1),
             onRewarded: () =>
             {
@@ -225,72 +225,53 @@ public sealed class ResultSimple : ScreenView
 
     private IEnumerator DoGrant(bool multiplied)
     {
-        int amount = multiplied ? displayTotalScore * MultTimes : displayTotalScore;
-        pendingExp = Math.Max(0, amount);
+        int amount = multiplied ? displayTotalScore * content.MultTimes : displayTotalScore;
+        owed.Owe(amount);
         btnGetMult?.GameObject.SetActive(false);
         btnGet?.GameObject.SetActive(false);
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
 
         var total = Text(textScores, 2);
         if (total != null) CallbackFlyingPoint?.Invoke(total.GameObject);
         if (multiplied && total != null)
         {
-            for (int k = 2; k <= MultTimes; k++)
+            for (int k = 2; k <= content.MultTimes; k++)
             {
                 total.Text = Score(k * displayTotalScore);
                 Pop(total.Transform, 1.5f, Ease.OutBounce, 0.5f);
-                yield return new WaitForSeconds(0.5f);
+                yield return WaitForSeconds.Of(0.5f);
             }
         }
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
 
         if (amount <= 0)
         {
-            pendingExp = 0;
+            owed.Settle();
             grantSequence = null;
             OnClickToTitle();
             yield break;
         }
         CallbackFlyingToExp?.Invoke(amount);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
 
-        pendingExp = 0;
+        owed.Settle();
         if (rankHandler != null) rankHandler.AnyExpToRank(amount);
-        else BookAtOnce(Gm, amount);
-        yield return new WaitForSeconds(1f);
+        else Gm?.Progression.BookExpAtOnce(amount);
+        yield return WaitForSeconds.Of(1f);
 
         if (btnBack != null) btnBack.Interactable = true;
-        while (Gm?.gameUI != null && Gm.gameUI.IsShowRankup()) yield return new WaitForSeconds(1f);
+        while (Gm?.gameUI != null && Gm.gameUI.IsShowRankup()) yield return WaitForSeconds.Of(1f);
         grantSequence = null;
         OnClickToTitle();
     }
 
-    /// <summary>Books an amount straight into the record, rank-ups and skins included, with no
-    /// display: what an interrupted reward owes the player.</summary>
-    public static void BookAtOnce(GameManager? g, int amount)
-    {
-        if (g == null || amount <= 0) return;
-        var store = g.UserData;
-        int before = store.GetRank();
-        store.AddExp(amount);
-        store.SetRankUp();
-        store.SaveData();
-        if (store.GetRank() != before) g.Skins.CheckCondOnRankup(store);
-    }
-
-    private void BookPendingAtOnce()
-    {
-        if (pendingExp <= 0) return;
-        int amount = pendingExp;
-        pendingExp = 0;
-        BookAtOnce(Gm, amount);
-    }
+    private void BookPendingAtOnce() => owed.PayAtOnce(Gm?.Progression);
 
     // ----- helpers -----
 
-    private static string Caption(string[] contents, string[] keys, int i)
+    private static string Caption(PhraseTable phrases, string[] contents, string[] keys, int i)
     {
-        if (i < keys.Length && !string.IsNullOrEmpty(keys[i]) && PhraseTable.Current.TryGet(keys[i], out var text)) return text;
+        if (i < keys.Length && !string.IsNullOrEmpty(keys[i]) && phrases.TryGet(keys[i], out var text)) return text;
         return i < contents.Length ? contents[i] : "";
     }
 

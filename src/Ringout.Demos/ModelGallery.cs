@@ -6,7 +6,7 @@ using Ringout.Engine.Mathx;
 using Ringout.Engine.Rendering;
 using EColor = Ringout.Engine.Core.Color;
 
-namespace Ringout.Desktop.Tools;
+namespace Ringout.Demos;
 
 /// <summary>
 /// A contact sheet of character models: every skin on its own little tile with a short tail
@@ -102,6 +102,17 @@ public static class ModelGallery
             if (frame == 1) ok = window.SaveScreenshot(pngPath);
             window.EndFrame();
         }
+        return ok;
+    }
+
+    /// <summary>Writes <paramref name="source"/> (a PNG) scaled to a <paramref name="size"/>-pixel square.</summary>
+    public static bool WriteScaled(string source, string target, int size)
+    {
+        var image = Raylib.LoadImage(source);
+        if (image.Width <= 0) return false;
+        Raylib.ImageResize(ref image, size, size);
+        bool ok = Raylib.ExportImage(image, target);
+        Raylib.UnloadImage(image);
         return ok;
     }
 
