@@ -38,7 +38,6 @@ public partial class LayerTests
     /// </summary>
     private static readonly HashSet<string> KnownDebts = new(StringComparer.Ordinal)
     {
-        "Combat/HudController.cs -> Game",
         "Combat/PlayerController.Contacts.cs -> Game",
         "Combat/PlayerController.cs -> Game",
         "Combat/PlayerManager.cs -> Game",
