@@ -7,6 +7,7 @@ using Ringout.Game.Autoplay;
 using Ringout.Game.Scenes;
 using Ringout.Game.Services;
 using Ringout.Game.Ui;
+using Ringout.Game.Ui.Screens;
 
 namespace Ringout;
 
@@ -36,7 +37,10 @@ public static class AppScenes
         if (windowed) AdAgent.Service = sponsor = new SponsorBreakService();
         else AdAgent.Service = new InstantVideoService();
 
+        // Headless runs lay the UI out for the window size they stand for.
+        if (!windowed) scene.Input.ScreenSize = new System.Numerics.Vector2(options.WindowWidth, options.WindowHeight);
         var built = MainGameScene.Build(scene);
+        if (options.Open != null) ScreenOpener.Add(scene, options.Open);
         if (sponsor != null) SponsorBreakOverlay.Build(scene, sponsor);
         var reporterObj = new GameObject(scene, "RoundReporter");
         var reporter = reporterObj.AddComponent<RoundReporter>();
@@ -56,6 +60,18 @@ public static class AppScenes
         {
             FinishedRounds = () => reporter.FinishedRounds,
         };
+    }
+
+    /// <summary>Writes the UI dump of the scene as it stands to a file, or to standard output for "-".</summary>
+    public static void WriteUiDump(Scene scene, string target)
+    {
+        if (target != "-")
+        {
+            UiDump.WriteFile(scene, target);
+            return;
+        }
+        using var stdout = new StreamWriter(Console.OpenStandardOutput());
+        UiDump.Write(scene, stdout);
     }
 
     private static void AttachGame(DesktopHost host, Scene scene, ScriptedInput? script)

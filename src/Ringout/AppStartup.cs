@@ -18,8 +18,26 @@ public static class AppStartup
             ? system
             : new StartedWallClock(start, options.Headless ? () => 0 : () => system.RealtimeSinceStartup);
         if (options.DataDir != null) DataFolder.Path = Path.GetFullPath(options.DataDir);
+        else if (options.Open != null)
+        {
+            // A screen opened with sample data books a made-up round: never into the player's saves.
+            throwawayFolder = Directory.CreateTempSubdirectory("ringout-open-").FullName;
+            DataFolder.Path = throwawayFolder;
+        }
         GameRandom.Shared.Reseed(options.Seed ?? Environment.TickCount);
         PreferenceStore.Current = PreferenceStore.Open();
+    }
+
+    private static string? throwawayFolder;
+
+    /// <summary>Removes the throwaway data folder of a <c>--open</c> run.</summary>
+    public static void CleanUp()
+    {
+        if (throwawayFolder == null) return;
+        try { Directory.Delete(throwawayFolder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        throwawayFolder = null;
     }
 
     /// <summary>A scene with the systems every run needs.</summary>

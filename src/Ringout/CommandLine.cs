@@ -17,10 +17,16 @@ public sealed class CommandLine
     public int WindowHeight { get; private set; } = 960;
     public bool Fullscreen { get; private set; }
     public bool Uncapped { get; private set; }
+
+    /// <summary>Frames per second: headless frame length 1/N s; the window's cap (0 uncapped).
+    /// Unset: headless 60, the window follows the monitor with vsync.</summary>
+    public int? Fps { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
     public string? NoticeIntent { get; private set; }
     public bool Playground { get; private set; }
+    public string? Open { get; private set; }
+    public string? UiDump { get; private set; }
 
     /// <summary>The local moment the wall clock starts at (<c>--clock</c>); the system clock when null.</summary>
     public DateTime? Clock { get; private set; }
@@ -41,13 +47,23 @@ public sealed class CommandLine
           --window WxH          window size in pixels (default 540x960)
           --fullscreen          start in fullscreen (F11 toggles)
           --uncapped            do not wait for vsync (for measuring frame rates)
+          --fps N               frame rate: headless frames of 1/N s; the window's cap
+                                (0 = uncapped; default: the monitor's rate with vsync)
           --notice-intent TAG   start as if opened from the reminder notification TAG
           --clock ISO           start the wall clock at this local moment, e.g. 2027-01-03T09:30
                                 (headless runs then advance it with the game's frames)
           --playground          open the engine's physics playground instead of the game
+          --open SCREEN         open one screen with sample data (names below); saves go
+                                to a throwaway folder unless --data-dir is given
+          --ui-dump FILE|-      at exit, one JSON line per visible UI element (screen, name,
+                                path, rect [x, y, w, h] in window pixels from the top left,
+                                text, interactable)
           --help                show this text
           --version             show the version
         """;
+
+    /// <summary>The usage text with the screens <c>--open</c> knows.</summary>
+    public static string HelpText => Usage + "\n\nScreens for --open:\n" + Ringout.Game.Ui.Screens.ScreenCatalog.HelpText();
 
     /// <summary>Parses the arguments; a malformed one gives an error text and no options.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args, out string? error)
@@ -79,6 +95,10 @@ public sealed class CommandLine
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var rounds) || rounds < 0) { error = "--rounds needs a number of rounds"; return o; }
                     o.Rounds = rounds;
                     break;
+                case "--fps":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var fps) || fps < 0 || fps > 1000) { error = "--fps needs a frame rate from 0 to 1000"; return o; }
+                    o.Fps = fps;
+                    break;
                 case "--frames":
                     if (!long.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 0) { error = "--frames needs a number of frames"; return o; }
                     o.Frames = frames;
@@ -98,6 +118,15 @@ public sealed class CommandLine
                 case "--notice-intent":
                     o.NoticeIntent = Next();
                     if (string.IsNullOrEmpty(o.NoticeIntent)) { error = "--notice-intent needs a tag"; return o; }
+                    break;
+                case "--open":
+                    o.Open = Next();
+                    if (string.IsNullOrEmpty(o.Open)) { error = "--open needs a screen name (see --help)"; return o; }
+                    if (Ringout.Game.Ui.Screens.ScreenCatalog.Find(o.Open) == null) { error = $"no screen named '{o.Open}' (see --help)"; return o; }
+                    break;
+                case "--ui-dump":
+                    o.UiDump = Next();
+                    if (string.IsNullOrEmpty(o.UiDump)) { error = "--ui-dump needs a file or -"; return o; }
                     break;
                 case "--clock":
                     if (!StartedWallClock.TryParseMoment(Next(), out var moment)) { error = "--clock needs a local moment such as 2027-01-03T09:30"; return o; }

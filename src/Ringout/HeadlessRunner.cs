@@ -4,7 +4,7 @@ using Ringout.Game.Autoplay;
 
 namespace Ringout;
 
-/// <summary>Runs the game without a window on fixed 1/60 s frames.</summary>
+/// <summary>Runs the game without a window on fixed frames (1/60 s, or 1/N s with --fps N).</summary>
 public static class HeadlessRunner
 {
     public static int Run(CommandLine options)
@@ -15,12 +15,16 @@ public static class HeadlessRunner
         // than the worker threads can be woken and joined every step (the solve is deterministic
         // either way, so a seed replays the same round).
         Ringout.Engine.Physics.PhysicsWorld.Of(app.Scene).MultiThreaded = false;
-        var host = new HeadlessHost(app.Scene);
+        // Headless frames have no real length to follow: --fps 0 (uncapped) runs at 1000 frames a
+        // second, the shortest frames a fast machine gives a window.
+        float frameSeconds = options.Fps is int rate ? 1f / (rate == 0 ? 1000 : rate) : HeadlessHost.DefaultFrameSeconds;
+        var host = new HeadlessHost(app.Scene, frameSeconds);
         long frameLimit = options.Frames ?? (options.Rounds.HasValue ? long.MaxValue : 600);
 
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         host.Run(frameLimit, () => (app.Finished?.Invoke() ?? false) || app.Scene.QuitRequested);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        if (options.UiDump != null) AppScenes.WriteUiDump(app.Scene, options.UiDump);
         app.Scene.SendApplicationQuit();
 
         if (report != null)

@@ -16,7 +16,7 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(CommandLine.HelpText);
             return 0;
         }
         if (options.Version)
@@ -36,6 +36,10 @@ public static class Program
             Console.Error.WriteLine($"ringout: {e.Message}");
             Log.Error(e.ToString());
             return 1;
+        }
+        finally
+        {
+            AppStartup.CleanUp();
         }
     }
 

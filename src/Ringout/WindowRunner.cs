@@ -20,7 +20,9 @@ public static class WindowRunner
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             Fullscreen = options.Fullscreen,
-            Uncapped = options.Uncapped,
+            Uncapped = options.Uncapped || options.Fps == 0,
+            TargetFps = options.Fps is int fps and > 0 ? fps : 0,
+            VSync = options.Fps == null && !options.Uncapped,
         };
         using var host = new DesktopHost(windowOptions);
         var app = AppScenes.Create(options, windowed: true);
@@ -29,6 +31,7 @@ public static class WindowRunner
         var finished = app.Finished;
         Func<bool>? until = stop == null ? finished : finished == null ? stop : () => stop() || finished();
         host.Run(app.Scene, options.Frames, options.Screenshot, until);
+        if (options.UiDump != null) AppScenes.WriteUiDump(app.Scene, options.UiDump);
         return 0;
     }
 }

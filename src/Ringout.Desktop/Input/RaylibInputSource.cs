@@ -33,6 +33,16 @@ public sealed class RaylibInputSource : IInputSource
         return map.ToArray();
     }
 
+    // Raylib's key codes (up to 348) back to ours, for the queue of keys pressed this frame.
+    private static readonly Key[] FromRaylib = BuildReverseMap();
+
+    private static Key[] BuildReverseMap()
+    {
+        var reverse = new Key[512];
+        foreach (var (key, rl) in KeyMap) reverse[(int)rl] = key;
+        return reverse;
+    }
+
     /// <summary>The window height, to flip the pointer's y.</summary>
     public Func<int> ScreenHeight { get; set; } = Raylib.GetScreenHeight;
 
@@ -41,8 +51,12 @@ public sealed class RaylibInputSource : IInputSource
         var m = Raylib.GetMousePosition();
         s.PointerPosition = new Vector2(m.X, ScreenHeight() - m.Y);
         s.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        ButtonEvents.Take(out s.PointerPresses, out s.PointerReleases);
         s.Wheel = Raylib.GetMouseWheelMove();
         foreach (var (key, rl) in KeyMap) s.KeysHeld.Set(key, Raylib.IsKeyDown(rl));
+        // Keys tapped between two frames are only in the library's queue of presses.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (k > 0 && k < FromRaylib.Length && FromRaylib[k] != Key.None) s.KeysPressed.Set(FromRaylib[k], true);
 
         typed.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())

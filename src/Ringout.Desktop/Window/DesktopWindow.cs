@@ -15,7 +15,12 @@ public sealed record WindowOptions
 
     /// <summary>No vsync and no frame cap: for measuring.</summary>
     public bool Uncapped { get; init; }
-    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Waits for the monitor's refresh: the frame rate follows the monitor.</summary>
+    public bool VSync { get; init; } = true;
+
+    /// <summary>A frame-rate cap; 0 lets vsync (or nothing, when uncapped) set the pace.</summary>
+    public int TargetFps { get; init; }
 
     /// <summary>4x multisampling. Off by default: on a software rasteriser it costs more than it gives.</summary>
     public bool Msaa { get; init; }
@@ -39,7 +44,7 @@ public sealed class DesktopWindow : IDisposable
         if (!DisplayConnection.Hold()) throw new InvalidOperationException("The window could not be opened: no display answers.");
         var flags = (ConfigFlags)0;
         if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (!Options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        if (!Options.Uncapped && Options.VSync) flags |= ConfigFlags.VSyncHint;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -48,13 +53,22 @@ public sealed class DesktopWindow : IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display?).");
         // Escape is the game's back key, not a quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(Options.Uncapped ? 0 : Options.TargetFps);
+        Raylib.SetTargetFPS(Options.Uncapped ? 0 : Options.TargetFps > 0 ? Options.TargetFps : Options.VSync ? MonitorRate() : 0);
         if (Options.Resizable) Raylib.SetWindowMinSize(180, 320);
         if (Options.Fullscreen) ToggleFullscreen();
+        Ringout.Desktop.Input.ButtonEvents.Install();
         IsOpen = true;
     }
 
     public WindowOptions Options { get; }
+
+    /// <summary>The monitor's refresh rate, 60 when it does not say (a virtual display). Vsync sets
+    /// the pace where it works; the cap keeps a display without it from spinning.</summary>
+    private static int MonitorRate()
+    {
+        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return rate is >= 24 and <= 1000 ? rate : 60;
+    }
     public bool IsOpen { get; private set; }
 
     /// <summary>Size of the drawing surface in pixels.</summary>

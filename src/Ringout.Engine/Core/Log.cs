@@ -22,18 +22,47 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel) return;
-        Sink?.Invoke(level, message);
+        var capture = captured.Value;
+        if (capture != null) capture.Invoke(level, message);
+        else Sink?.Invoke(level, message);
+    }
+
+    private static readonly AsyncLocal<Action<LogLevel, string>?> captured = new();
+
+    /// <summary>
+    /// Sends the lines written by this flow of control (this thread and what it awaits) to
+    /// <paramref name="sink"/> instead of <see cref="Sink"/> until the result is disposed. Lets two
+    /// tests running side by side each see only their own lines.
+    /// </summary>
+    public static IDisposable Capture(Action<LogLevel, string> sink) => new CaptureScope(sink);
+
+    private sealed class CaptureScope : IDisposable
+    {
+        private readonly Action<LogLevel, string>? previous = captured.Value;
+        private bool disposed;
+
+        public CaptureScope(Action<LogLevel, string> sink) => captured.Value = sink;
+
+        public void Dispose()
+        {
+            if (disposed) return;
+            disposed = true;
+            captured.Value = previous;
+        }
     }
 
     private static void DefaultSink(LogLevel level, string message)
     {
         var text = RichTextStrip.Strip(message);
+        // The one terminal writer in the libraries: everything else reaches the terminal through here.
+#pragma warning disable RS0030
         Console.Error.WriteLine(level switch
         {
             LogLevel.Warning => "warn: " + text,
             LogLevel.Error => "error: " + text,
             _ => text,
         });
+#pragma warning restore RS0030
     }
 }
 

@@ -3,14 +3,22 @@ using System.Diagnostics;
 namespace Ringout.Engine.Hosting;
 
 /// <summary>
-/// Runs a scene without a window: every frame advances exactly 1/60 s of real time, as fast as
-/// the machine allows. Tests, benchmarks and the command-line runner use it.
+/// Runs a scene without a window: every frame advances exactly one frame length of real time
+/// (1/60 s unless told otherwise), as fast as the machine allows. Tests, benchmarks and the
+/// command-line runner use it.
 /// </summary>
 public sealed class HeadlessHost
 {
-    public const float FrameSeconds = 1f / 60f;
+    public const float DefaultFrameSeconds = 1f / 60f;
 
-    public HeadlessHost(Scene scene) => Scene = scene;
+    public HeadlessHost(Scene scene, float frameSeconds = DefaultFrameSeconds)
+    {
+        Scene = scene;
+        FrameSeconds = float.IsFinite(frameSeconds) && frameSeconds > 0f ? frameSeconds : DefaultFrameSeconds;
+    }
+
+    /// <summary>Real seconds each frame advances.</summary>
+    public float FrameSeconds { get; }
 
     public Scene Scene { get; }
 

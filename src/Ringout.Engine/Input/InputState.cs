@@ -25,6 +25,15 @@ public struct InputSnapshot
 {
     public Vector2 PointerPosition;
     public bool PointerHeld;
+
+    /// <summary>Presses and releases the window system reported since the last poll. A quick tap
+    /// can go down and up between two frames, leaving <see cref="PointerHeld"/> unchanged.</summary>
+    public int PointerPresses;
+    public int PointerReleases;
+
+    /// <summary>Keys that went down since the last poll, even if already released again.</summary>
+    public KeySet KeysPressed;
+
     public float Wheel;
     public KeySet KeysHeld;
     public Vector2 LeftStick;
@@ -43,6 +52,12 @@ public struct KeySet
         int i = (int)k;
         return i < 64 ? (lo & (1UL << i)) != 0 : (hi & (1UL << (i - 64))) != 0;
     }
+
+    /// <summary>Any key at all.</summary>
+    public readonly bool Any => (lo | hi) != 0;
+
+    /// <summary>A key is here that was not in <paramref name="earlier"/>.</summary>
+    public readonly bool AnyNewSince(KeySet earlier) => ((lo & ~earlier.lo) | (hi & ~earlier.hi)) != 0;
 
     public void Set(Key k, bool held)
     {
@@ -63,11 +78,17 @@ public struct PadButtons
 {
     private int bits;
     public readonly bool Contains(PadButton b) => (bits & (1 << (int)b)) != 0;
+
+    /// <summary>A button is held here that was not in <paramref name="earlier"/>.</summary>
+    public readonly bool AnyNewSince(PadButtons earlier) => (bits & ~earlier.bits) != 0;
     public void Set(PadButton b, bool held)
     {
         if (held) bits |= 1 << (int)b; else bits &= ~(1 << (int)b);
     }
 }
+
+/// <summary>The kind of device the player touched last; hints and the focus ring follow it.</summary>
+public enum InputDevice { None, Pointer, Keyboard, Gamepad }
 
 /// <summary>Where a frame's input comes from: the window, or a script in tests and the bot.</summary>
 public interface IInputSource
@@ -91,22 +112,75 @@ public sealed class InputState
     /// <summary>Screen size in pixels, set by the host.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
 
+    /// <summary>How far the stick must lean before it counts; smaller tilts are a resting stick.</summary>
+    public const float StickDeadZone = 0.25f;
+
     public Vector2 PointerPosition => now.PointerPosition;
     public Vector2 PointerDelta => now.PointerPosition - before.PointerPosition;
     public bool PointerHeld => now.PointerHeld;
-    public bool PointerDown => now.PointerHeld && !before.PointerHeld;
-    public bool PointerUp => !now.PointerHeld && before.PointerHeld;
+
+    /// <summary>The pointer went down this frame: held now and not before, or a press arrived
+    /// between the frames (a tap that may already be released again).</summary>
+    public bool PointerDown => (now.PointerHeld && !before.PointerHeld) || now.PointerPresses > 0;
+
+    /// <summary>The pointer came up this frame: held before and not now, or pressed and let go
+    /// again between the frames.</summary>
+    public bool PointerUp => !now.PointerHeld && (before.PointerHeld || (now.PointerPresses > 0 && now.PointerReleases > 0));
+
     public float Wheel => now.Wheel;
     public string TypedText => now.TypedText ?? string.Empty;
 
     public bool GetKey(Key k) => now.KeysHeld.Contains(k);
-    public bool GetKeyDown(Key k) => now.KeysHeld.Contains(k) && !before.KeysHeld.Contains(k);
-    public bool GetKeyUp(Key k) => !now.KeysHeld.Contains(k) && before.KeysHeld.Contains(k);
+    public bool GetKeyDown(Key k) => (now.KeysHeld.Contains(k) && !before.KeysHeld.Contains(k)) || now.KeysPressed.Contains(k);
+    public bool GetKeyUp(Key k) => !now.KeysHeld.Contains(k) && (before.KeysHeld.Contains(k) || now.KeysPressed.Contains(k));
 
     public bool PadConnected => now.PadConnected;
     public Vector2 LeftStick => now.LeftStick;
     public bool GetPadButton(PadButton b) => now.PadHeld.Contains(b);
     public bool GetPadButtonDown(PadButton b) => now.PadHeld.Contains(b) && !before.PadHeld.Contains(b);
+
+    /// <summary>The device the player used last (a press, a key, a button or a leaning stick).</summary>
+    public InputDevice LastDevice { get; private set; }
+
+    /// <summary>The frame count at which <see cref="LastDevice"/> last changed or was used again.</summary>
+    public long LastDeviceFrame { get; private set; }
+
+    private long frameIndex;
+
+    /// <summary>The left stick with its dead zone taken out: zero at rest, the remaining lean
+    /// rescaled so a full tilt is still length 1.</summary>
+    public Vector2 StickSteer => ApplyDeadZone(now.LeftStick, StickDeadZone);
+
+    /// <summary>Radial dead zone: below <paramref name="deadZone"/> nothing, above it the length
+    /// rescaled from 0 to 1 and capped at 1 (a square stick's corners are not faster).</summary>
+    public static Vector2 ApplyDeadZone(Vector2 stick, float deadZone)
+    {
+        float len = stick.Length();
+        if (!(len > deadZone)) return Vector2.Zero;
+        float scaled = Math.Min(1f, (len - deadZone) / (1f - deadZone));
+        return stick / len * scaled;
+    }
+
+    /// <summary>The steering keys (WASD and the arrows) as a direction on the screen, x right and
+    /// y up, of length 1 or 0: a diagonal is no faster than a straight line.</summary>
+    public Vector2 KeySteer
+    {
+        get
+        {
+            float x = 0f, y = 0f;
+            if (GetKey(Key.D) || GetKey(Key.Right)) x += 1f;
+            if (GetKey(Key.A) || GetKey(Key.Left)) x -= 1f;
+            if (GetKey(Key.W) || GetKey(Key.Up)) y += 1f;
+            if (GetKey(Key.S) || GetKey(Key.Down)) y -= 1f;
+            if (x == 0f && y == 0f) return Vector2.Zero;
+            return Vector2.Normalize(new Vector2(x, y));
+        }
+    }
+
+    /// <summary>A steering key went down this frame.</summary>
+    public bool AnySteerKeyDown =>
+        GetKeyDown(Key.W) || GetKeyDown(Key.A) || GetKeyDown(Key.S) || GetKeyDown(Key.D) ||
+        GetKeyDown(Key.Up) || GetKeyDown(Key.Down) || GetKeyDown(Key.Left) || GetKeyDown(Key.Right);
 
     /// <summary>The back key (Escape, or the pad's east button) went down this frame and nobody took it yet.</summary>
     public bool BackPressed => !backConsumed && (GetKeyDown(Key.Escape) || GetPadButtonDown(PadButton.East));
@@ -128,8 +202,26 @@ public sealed class InputState
         var next = now;
         next.TypedText = null;
         next.Wheel = 0;
+        next.PointerPresses = 0;
+        next.PointerReleases = 0;
+        next.KeysPressed = default;
         Source?.Poll(ref next);
         now = next;
+        frameIndex++;
+        TrackDevice();
+    }
+
+    private void TrackDevice()
+    {
+        var device = InputDevice.None;
+        if (PointerDown || PointerUp || (now.PointerHeld && PointerDelta != Vector2.Zero)) device = InputDevice.Pointer;
+        if (now.KeysPressed.Any || now.KeysHeld.AnyNewSince(before.KeysHeld)) device = InputDevice.Keyboard;
+        if (now.PadHeld.AnyNewSince(before.PadHeld) ||
+            (StickSteer != Vector2.Zero && ApplyDeadZone(before.LeftStick, StickDeadZone) == Vector2.Zero))
+            device = InputDevice.Gamepad;
+        if (device == InputDevice.None) return;
+        LastDevice = device;
+        LastDeviceFrame = frameIndex;
     }
 }
 
@@ -148,6 +240,20 @@ public sealed class ScriptedInput : IInputSource
     public void Drag(Vector2 to) => state.PointerPosition = to;
     public void Release() => state.PointerHeld = false;
 
+    /// <summary>A press and a release that both arrive before the next frame (a touchpad tap).</summary>
+    public void Tap(Vector2 at)
+    {
+        state.PointerPosition = at;
+        pendingPresses++;
+        pendingReleases++;
+    }
+
+    /// <summary>A key pressed and let go before the next frame.</summary>
+    public void TapKey(Key key) => pendingKeys.Set(key, true);
+
+    private int pendingPresses, pendingReleases;
+    private KeySet pendingKeys;
+
     public void SetKey(Key key, bool held) => state.KeysHeld.Set(key, held);
     public void SetPadButton(PadButton b, bool held) => state.PadHeld.Set(b, held);
     public void SetStick(Vector2 stick) { state.LeftStick = stick; state.PadConnected = true; }
@@ -161,5 +267,10 @@ public sealed class ScriptedInput : IInputSource
         pendingText = null;
         snapshot = state;
         snapshot.TypedText = typed;
+        snapshot.PointerPresses = pendingPresses;
+        snapshot.PointerReleases = pendingReleases;
+        snapshot.KeysPressed = pendingKeys;
+        pendingPresses = pendingReleases = 0;
+        pendingKeys = default;
     }
 }

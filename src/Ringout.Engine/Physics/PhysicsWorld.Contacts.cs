@@ -463,23 +463,30 @@ public sealed partial class PhysicsWorld
             var comp = list[k];
             if (!comp.IsActiveAndEnabled) continue;
             long b = Scene.Probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
-            if (view == null)
+            try
             {
-                switch (kind)
+                if (view == null)
                 {
-                    case ContactKind.Enter: comp.OnTriggerEnter(other); break;
-                    case ContactKind.Stay: comp.OnTriggerStay(other); break;
-                    default: comp.OnTriggerExit(other); break;
+                    switch (kind)
+                    {
+                        case ContactKind.Enter: comp.OnTriggerEnter(other); break;
+                        case ContactKind.Stay: comp.OnTriggerStay(other); break;
+                        default: comp.OnTriggerExit(other); break;
+                    }
+                }
+                else
+                {
+                    switch (kind)
+                    {
+                        case ContactKind.Enter: comp.OnCollisionEnter(view); break;
+                        case ContactKind.Stay: comp.OnCollisionStay(view); break;
+                        default: comp.OnCollisionExit(view); break;
+                    }
                 }
             }
-            else
+            catch (Exception e)
             {
-                switch (kind)
-                {
-                    case ContactKind.Enter: comp.OnCollisionEnter(view); break;
-                    case ContactKind.Stay: comp.OnCollisionStay(view); break;
-                    default: comp.OnCollisionExit(view); break;
-                }
+                comp.ReportFailure((view == null ? "OnTrigger" : "OnCollision") + kind, e);
             }
             Scene.Probe?.Record(CallPhase.Contact, comp, GC.GetAllocatedBytesForCurrentThread() - b);
         }

@@ -137,7 +137,11 @@ public abstract class Component
     /// <summary>What <see cref="CallAtEndOfFrame"/> asked for.</summary>
     protected virtual void OnEndOfFrame() { }
 
-    internal void RunEndOfFrame() => OnEndOfFrame();
+    internal void RunEndOfFrame()
+    {
+        try { OnEndOfFrame(); }
+        catch (Exception e) { ReportFailure(nameof(OnEndOfFrame), e); }
+    }
 
     /// <summary>
     /// Asks for one <see cref="OnAfterFixedStep"/> call in the next physics step, after the
@@ -163,7 +167,11 @@ public abstract class Component
     /// <summary>What <see cref="CallAfterFixedStep"/> asked for.</summary>
     protected virtual void OnAfterFixedStep() { }
 
-    internal void RunAfterFixedStep() => OnAfterFixedStep();
+    internal void RunAfterFixedStep()
+    {
+        try { OnAfterFixedStep(); }
+        catch (Exception e) { ReportFailure(nameof(OnAfterFixedStep), e); }
+    }
 
     /// <summary>Calls a method of this component by name after a delay in scaled seconds.</summary>
     public void Invoke(Action action, float delaySeconds) => StartCoroutine(InvokeLater(action, delaySeconds));
@@ -251,12 +259,32 @@ public abstract class Component
     {
         if (started) return;
         started = true;
-        Start();
+        try { Start(); }
+        catch (Exception e) { ReportFailure(nameof(Start), e); }
     }
 
-    internal void RunUpdate() => Update();
-    internal void RunLateUpdate() => LateUpdate();
-    internal void RunFixedUpdate() => FixedUpdate();
+    // A call that throws is logged with its stack and the frame goes on with the other
+    // components: one broken component must not take the whole round down, nor hide quietly.
+    internal void RunUpdate()
+    {
+        try { Update(); }
+        catch (Exception e) { ReportFailure(nameof(Update), e); }
+    }
+
+    internal void RunLateUpdate()
+    {
+        try { LateUpdate(); }
+        catch (Exception e) { ReportFailure(nameof(LateUpdate), e); }
+    }
+
+    internal void RunFixedUpdate()
+    {
+        try { FixedUpdate(); }
+        catch (Exception e) { ReportFailure(nameof(FixedUpdate), e); }
+    }
+
+    internal void ReportFailure(string call, Exception e) =>
+        Log.Error($"{call} of {GetType().Name} on \"{gameObject?.Name}\" failed: {e}");
 
     internal Component CloneShallow()
     {

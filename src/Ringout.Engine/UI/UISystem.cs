@@ -20,7 +20,7 @@ namespace Ringout.Engine.UI;
 /// time of the frame from the current pointer.
 /// </para>
 /// </summary>
-public sealed class UISystem : IEngineSystem
+public sealed partial class UISystem : IEngineSystem
 {
     /// <summary>Pixels the pointer must travel before a press becomes a drag.</summary>
     public const float DragThreshold = 10f;

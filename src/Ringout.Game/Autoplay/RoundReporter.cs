@@ -21,6 +21,9 @@ public sealed record RoundLine(
     /// <summary>The behaviour configurations the computer players drew.</summary>
     public string[] Configs { get; init; } = [];
 
+    /// <summary>The player's greatest running speed in m/s under its own steering.</summary>
+    public double PlayerTopSpeed { get; init; }
+
     /// <summary>The line as JSON with the runner's field names.</summary>
     public string ToJson()
     {
@@ -56,7 +59,8 @@ public sealed record RoundLine(
             if (i > 0) sb.Append(',');
             sb.Append(System.Text.Json.JsonSerializer.Serialize(Configs[i]));
         }
-        sb.Append(']');
+        sb.Append("],");
+        Dbl(sb, "playerTopSpeed", PlayerTopSpeed);
         return sb.Append('}').ToString();
     }
 
@@ -99,6 +103,7 @@ public sealed class RoundReporter : Component
     private int coins;
     private bool resultSeen;
     private int cpuKills;
+    private float topSpeed;
     private readonly int[] causes = new int[4];
     private readonly bool[] wasOnStage = new bool[8];
     private readonly List<string> configs = new();
@@ -141,6 +146,7 @@ public sealed class RoundReporter : Component
         Array.Clear(causes);
         Array.Fill(wasOnStage, true);
         configs.Clear();
+        gm.pm?.Player?.ResetTopRunSpeed();
     }
 
     private void WatchRingOuts(GameManager gm)
@@ -179,6 +185,7 @@ public sealed class RoundReporter : Component
         resultSeen = true;
         var me = gm.pm?.PlayerCtrl;
         order = me?.Data.ResultOrder ?? 0;
+        topSpeed = gm.pm?.Player?.TopRunSpeed ?? 0f;
         won = order == 1;
         kills = gm.Record.Kills;
         level = me?.Level ?? 0;
@@ -204,6 +211,7 @@ public sealed class RoundReporter : Component
             CpuKills = cpuKills,
             RingoutsByCause = (int[])causes.Clone(),
             Configs = configs.ToArray(),
+            PlayerTopSpeed = topSpeed,
         };
         OnRound?.Invoke(line);
     }

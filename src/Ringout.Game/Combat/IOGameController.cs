@@ -2,6 +2,7 @@ using System.Numerics;
 using Ringout.Engine;
 using Ringout.Engine.Animation;
 using Ringout.Engine.Core;
+using Ringout.Engine.Input;
 using Ringout.Engine.Mathx;
 using Ringout.Engine.UI;
 
@@ -12,6 +13,11 @@ namespace Ringout.Game.Combat;
 /// the drag and makes it run; releasing swings. The drag is anchored where the finger is one frame
 /// after it touched down. Touch points are taken onto the in-game canvas plane, where three marker
 /// objects live (the fixed origin, the finger, the drag anchor).
+/// <para>
+/// On a desktop the keyboard (WASD or arrows, Space swings) and a gamepad (left stick, south
+/// button swings) steer as well, at the speed of a full drag. When several are held at once, the
+/// one that started last steers.
+/// </para>
 /// </summary>
 public sealed class IOGameController : PlayerController
 {
@@ -32,6 +38,32 @@ public sealed class IOGameController : PlayerController
     // A press that was under way when input was reset is ignored until the finger lifts.
     private bool discardPress;
 
+    // Who started steering last (the pointer, the keys or the stick), and the direction the keys
+    // or the stick give this frame (screen x right, y up; zero when they are at rest).
+    private InputDevice lastSteerer;
+    private Vector2 directSteer;
+    private bool directSteering;
+    private bool stickWasLeaning;
+
+    /// <summary>The greatest horizontal speed reached while running under the player's own
+    /// steering, in m/s, since <see cref="ResetTopRunSpeed"/>; pushes and blasts do not count.
+    /// It is the ground covered over the last <see cref="RunSpeedWindow"/> steered steps, so the
+    /// one-step snap of a start or a sharp turn does not read as speed.</summary>
+    public float TopRunSpeed { get; private set; }
+
+    public const int RunSpeedWindow = 10;
+
+    // A push or blast carries the body for a while; running speeds are only sampled after it.
+    private const float PushSettleSeconds = 1f;
+    private readonly Vector2[] runTrack = new Vector2[RunSpeedWindow + 1];
+    private int runSteps;
+
+    public void ResetTopRunSpeed()
+    {
+        TopRunSpeed = 0f;
+        runSteps = 0;
+    }
+
     /// <summary>A drag is in progress.</summary>
     public bool IsTouch => isTouch;
 
@@ -50,6 +82,8 @@ public sealed class IOGameController : PlayerController
     public override void Initialize(bool show)
     {
         isTouch = false;
+        directSteering = false;
+        lastSteerer = InputDevice.None;
         DiscardInput();
         base.Initialize(true);
         ShowCatcher(false);
@@ -63,13 +97,32 @@ public sealed class IOGameController : PlayerController
         base.OnUpdate();
         objArrow?.SetActive(OnStage);
         if (gm != null && (gm.IsMainGaming || gm.IsResult)) InputStep();
+        else directSteering = false;
     }
 
     public override void OnFixedUpdate()
     {
         base.OnFixedUpdate();
-        if (isTouch && OnGround && CanControl())
-            ApplyVelocity(Transform.Forward * (agent?.Speed ?? config.SpeedBase));
+        bool steering = (isTouch || directSteering) && OnGround && CanControl();
+        TrackRunSpeed(steering);
+        if (steering) ApplyVelocity(Transform.Forward * (agent?.Speed ?? config.SpeedBase));
+    }
+
+    private void TrackRunSpeed(bool steering)
+    {
+        bool carried = IsFollowingUp || Time.Time - MathF.Max(LastPushTime, LastBlastTime) < PushSettleSeconds;
+        if (!steering || isAttackOn || carried)
+        {
+            runSteps = 0;
+            return;
+        }
+        var p = Transform.Position;
+        runTrack[runSteps % runTrack.Length] = new Vector2(p.X, p.Z);
+        runSteps++;
+        if (runSteps <= RunSpeedWindow) return;
+        var then = runTrack[(runSteps - 1 - RunSpeedWindow) % runTrack.Length];
+        float speed = Vector2.Distance(new Vector2(p.X, p.Z), then) / (RunSpeedWindow * GameClock.FixedDeltaTime);
+        if (speed > TopRunSpeed) TopRunSpeed = speed;
     }
 
     /// <summary>Steering can drive the body only at or above the lost-control height.</summary>
@@ -77,11 +130,39 @@ public sealed class IOGameController : PlayerController
 
     private void InputStep()
     {
+        directSteering = false;
         if (gm == null || gm.IsReadyGo || gm.IsReview || gm.IsRoulette) return;
         var input = Input;
+        DirectStep(input);
         // A press that began on a button belongs to the button.
         var ui = Scene.GetSystem<UISystem>();
         if (ui != null && ui.IsPointerConsumed) return;
+        PointerStep(input);
+    }
+
+    /// <summary>The keys and the stick: which of them steers, the direction, and the swing buttons.</summary>
+    private void DirectStep(Engine.Input.InputState input)
+    {
+        var keys = input.KeySteer;
+        var stick = input.StickSteer;
+        if (input.AnySteerKeyDown) lastSteerer = InputDevice.Keyboard;
+        else if (stick != Vector2.Zero && !stickWasLeaning) lastSteerer = InputDevice.Gamepad;
+        stickWasLeaning = stick != Vector2.Zero;
+        if (input.PointerDown) lastSteerer = InputDevice.Pointer;
+
+        // The last one to start steers while it is held; otherwise whichever is still held.
+        directSteer = Vector2.Zero;
+        if (lastSteerer == InputDevice.Keyboard && keys != Vector2.Zero) directSteer = keys;
+        else if (lastSteerer == InputDevice.Gamepad && stick != Vector2.Zero) directSteer = stick;
+        else if (lastSteerer != InputDevice.Pointer || !isTouch) directSteer = keys != Vector2.Zero ? keys : stick;
+        directSteering = directSteer != Vector2.Zero && !(isTouch && lastSteerer == InputDevice.Pointer);
+        if (directSteering) TurnAlong(new Vector3(directSteer.X, directSteer.Y, 0f));
+
+        if (input.GetKeyDown(Key.Space) || input.GetPadButtonDown(PadButton.South)) Attack();
+    }
+
+    private void PointerStep(Engine.Input.InputState input)
+    {
         if (discardPress)
         {
             if (!input.PointerDown) return;
@@ -96,7 +177,8 @@ public sealed class IOGameController : PlayerController
             Place(objTarget, p);
             Turn(objOrigin, objTouch);
             Compose?.BodyAnimMove(false, false);
-            return;
+            // A tap that went down and up between two frames is a drag released at once.
+            if (!input.PointerUp) return;
         }
         if (input.PointerUp)
         {
@@ -106,11 +188,12 @@ public sealed class IOGameController : PlayerController
         }
         if (!input.PointerHeld) return;
 
+        bool steers = !directSteering;
         if (isTouch)
         {
             Place(objTarget, CanvasPoint(startPos));
             Place(objTouch, CanvasPoint(input.PointerPosition));
-            Turn(objTarget, objTouch);
+            if (steers) Turn(objTarget, objTouch);
         }
         else
         {
@@ -139,6 +222,16 @@ public sealed class IOGameController : PlayerController
         var r = RotateTowards(from.Transform.Forward, v, maxRadians);
         Transform.Rotation = VMath.LookRotation(new Vector3(r.X, 0f, r.Y), VMath.Up, Transform.Rotation);
     }
+
+    /// <summary>Faces the direction <paramref name="v"/> on the canvas plane, as a drag along it would.</summary>
+    private void TurnAlong(Vector3 v)
+    {
+        if (isAttackOn) return;
+        Transform.Rotation = VMath.LookRotation(new Vector3(v.X, 0f, v.Y), VMath.Up, Transform.Rotation);
+    }
+
+    /// <summary>The keys or the stick steer now (not the pointer).</summary>
+    public bool IsDirectSteering => directSteering;
 
     /// <summary>Turns <paramref name="current"/> toward <paramref name="target"/> by at most
     /// <paramref name="maxRadians"/>, keeping its length.</summary>
@@ -183,6 +276,7 @@ public sealed class IOGameController : PlayerController
     public void ResetControl()
     {
         isTouch = false;
+        directSteering = false;
         DiscardInput();
     }
 

@@ -377,13 +377,21 @@ public partial class PlayerController
         PlayAnim(AnimNameHitted, 1f);
     }
 
+    /// <summary>
+    /// The frame length running was tuned at. Each physics step closes the gap to the running
+    /// velocity by the same share it did at that frame length (a little more than the whole gap,
+    /// which gives the run its snap), whatever the window's real frame rate: dividing by the real
+    /// frame time instead made the share grow with the frame rate until running blew up.
+    /// </summary>
+    public const float SteeringFrameSeconds = 1f / 60f;
+
     /// <summary>Run toward <paramref name="v"/> (horizontal), reaching it within the step.</summary>
     public void ApplyVelocity(Vector3 v)
     {
         if (isAttackOn || IsFinalHitting || !playData.OnStage || rigid == null) return;
-        float t = Time.UnscaledDeltaTime;
-        // No frame time, no steering: dividing by it would send the body off to infinity.
-        if (!(t > 0f)) return;
+        // A frame that took no time (a stopped clock) steers nothing.
+        if (!(Time.UnscaledDeltaTime > 0f)) return;
+        const float t = SteeringFrameSeconds;
         var cur = rigid.Velocity;
         rigid.AddForce(new Vector3((v.X - cur.X) / t, 0f, (v.Z - cur.Z) / t), ForceMode.Acceleration);
         tail?.HoldPosAtSaki();

@@ -218,6 +218,7 @@ public partial class PlayerController : Component, IAgentCombatant
     public virtual void Initialize(bool show)
     {
         LastBlastTime = float.NegativeInfinity;
+        LastPushTime = float.NegativeInfinity;
         lastGroundTile = null;
         lastGroundField = null;
         lastGroundTime = lastBreakingGroundTime = -1f;
@@ -658,6 +659,7 @@ public partial class PlayerController : Component, IAgentCombatant
         if (IsInvincible) return;
         bool final = recordGotFinalHit;
         recordGotFinalHit = false;
+        LastPushTime = Time.Time;
         Transform.LocalPosition += new Vector3(0f, 0.5f, 0f);
         recordForce = Vector3.Zero;
         rigid?.AddForce(f, final ? ForceMode.VelocityChange : ForceMode.Impulse);
@@ -756,6 +758,9 @@ public partial class PlayerController : Component, IAgentCombatant
 
     /// <summary>Who was credited with the last ring-out; -1 for nobody.</summary>
     public int RingOutCreditID { get; private set; } = -1;
+
+    /// <summary>Game time of the last push applied to this combatant.</summary>
+    public float LastPushTime { get; private set; } = float.NegativeInfinity;
 
     /// <summary>Game time of the last bomb blast that reached this combatant.</summary>
     public float LastBlastTime { get; internal set; } = float.NegativeInfinity;

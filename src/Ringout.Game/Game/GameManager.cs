@@ -21,7 +21,7 @@ namespace Ringout.Game.Game;
 /// the per-frame drive of items and roster, what happens when the player falls or the stage is
 /// cleared, the end-of-game bookkeeping and analytics, haptics, and the app's pause, focus and quit.
 /// </summary>
-public sealed class GameManager : Singleton<GameManager>, IAgentContext
+public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKeyFlag
 {
     /// <summary>Seconds the result screens wait before they offer their No-thanks button.</summary>
     public const float NoThankDisplayDelay = 3.0f;
@@ -53,7 +53,7 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext
     private EventDataCell? currentEvent;
     public object? mainFont;
     public object? lang;
-    public bool FlagBackKey;
+    public bool FlagBackKey { get; set; }
     public bool CanDisplayBlood = true;
 
     private Coroutine? delayedResult;
@@ -425,9 +425,7 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext
         else skinData.CheckCondOnChampion(k);
         if (k == 5) AnalyticsService.CustomEvent(AppEventKey.Champion, championTag, 1);
         AnalyticsService.CustomCount(countName, 1);
-        Prefs.SetInt(indexKey, k >= 5 ? 0 : k);
-        Prefs.SetInt(roundKey, Prefs.GetInt(roundKey, roundDefault) + 1);
-        Prefs.SetString(dateKey, string.Empty);
+        MatchStageRun.Of(isEvent).BookWin();
     }
 
     /// <summary>The analytics bucket of a stage number.</summary>

@@ -66,7 +66,7 @@ public static class MainGameScene
         gm.noticeConfig = NoticeConfigData.Load();
         gm.mainFont = "DejaVu Sans";
         gm.lang = PhraseTable.Current;
-        gm.eventConfig = new EventDataConfig();
+        gm.eventConfig = EventDataConfig.Load();
 
         // Roster and director.
         var roster = CombatantFactory.BuildRoster(scene, assets, RandomNamesData.Load(), MarkerOrigin);

@@ -11,6 +11,7 @@ using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Ringout.Game.Progression;
 using Ringout.Game.Services;
+using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Ui;
 
@@ -121,6 +122,7 @@ public sealed class GameUI : Component
     public RectTransform? rect;
     public Canvas? canvas;
 
+    private readonly List<ScreenView> views = new();
     private Coroutine? readyGo;
     private Coroutine? expReceiving;
     private readonly RewardedOfferSequence giftOffer = new();
@@ -148,6 +150,26 @@ public sealed class GameUI : Component
     public int PendingExp => pendingExp;
 
     // ----- creation -----
+
+    /// <summary>The screens this hub owns, in the order they were handed over.</summary>
+    public IReadOnlyList<ScreenView> Views => views;
+
+    /// <summary>Takes a built view into the hub's care (its builder calls this once).</summary>
+    public void AddView(ScreenView view)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        if (views.Contains(view)) return;
+        view.AttachTo(this);
+        views.Add(view);
+    }
+
+    /// <summary>The view registered as <paramref name="screenName"/>, or null.</summary>
+    public ScreenView? FindView(string screenName)
+    {
+        foreach (var v in views)
+            if (string.Equals(v.ScreenName, screenName, StringComparison.Ordinal)) return v;
+        return null;
+    }
 
     protected override void Awake()
     {

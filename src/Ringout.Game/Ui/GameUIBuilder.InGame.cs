@@ -4,6 +4,7 @@ using Ringout.Engine.Core;
 using Ringout.Engine.Tweening;
 using Ringout.Engine.UI;
 using Ringout.Game.Combat;
+using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Ui;
 
@@ -18,6 +19,7 @@ public static partial class GameUIBuilder
     {
         var inGame = UIFactory.CreateStretched(parent, "InGame");
         ui.inGame = inGame.GameObject;
+        ui.AddView(inGame.GameObject.AddComponent<InGameView>());
 
         ui.hud = HudController.Create(inGame, cpuParent, PlayerTagPosition, inset: new Vector2(100f, 150f), textPosUnbound: new Vector2(0f, 95f));
 
@@ -155,8 +157,16 @@ public static partial class GameUIBuilder
         var hint = UiKit.Rect(parent, "Hints", new Vector2(700f, 300f), new Vector2(0.5f, 0f), new Vector2(0f, 420f));
         var track = UiKit.Panel(hint, "Track", new Vector2(600f, 26f), Color.White.WithAlpha(0.35f), 13f);
         UiKit.Place(track.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f));
-        var caption = UiKit.Title(hint, "Caption", UiKit.Text("HINT_DRAG", "DRAG TO MOVE"), 54f, new Vector2(700f, 80f), Color.White, TitleInk, 7f);
+        var caption = UiKit.Title(hint, "Caption", UiKit.Text("HINT_DRAG", "DRAG TO MOVE"), 54f, new Vector2(900f, 80f), Color.White, TitleInk, 7f);
+        caption.AutoSize = true;
+        caption.MaxSize = 54f;
+        caption.MinSize = 28f;
         UiKit.Place(caption.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -20f));
+        var device = hint.GameObject.AddComponent<DeviceHint>();
+        device.Caption = caption;
+        device.PointerText = caption.Text;
+        device.KeyboardText = UiKit.Text("HINT_KEYS", "WASD TO MOVE, SPACE TO SWING");
+        device.GamepadText = UiKit.Text("HINT_PAD", "STICK TO MOVE, A TO SWING");
         var dots = UIFactory.CreateStretched(hint, "Trail");
         var finger = UiKit.Circle(hint, "Finger", 112f, Color.White);
         finger.OutlineWidth = 8f;
@@ -167,6 +177,7 @@ public static partial class GameUIBuilder
         shadow.Softness = 8f;
         UiKit.Place(finger.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(-240f, -20f));
         var tip = UiKit.Circle(finger.RectTransform, "Tip", 46f, UiKit.Purple.WithAlpha(0.85f));
+        device.PointerOnly = [track.GameObject, finger.GameObject, dots.GameObject];
         finger.RectTransform.DOAnchorPosX(240f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
         _ = tip;
 
@@ -187,6 +198,7 @@ public static partial class GameUIBuilder
     {
         var holder = UIFactory.CreateStretched(parent, "Title");
         var title = holder.GameObject.AddComponent<TitleHandler>();
+        ui.AddView(title);
         var layout = UIFactory.CreateStretched(holder, "Layout");
         title.objLayout = layout.GameObject;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ringout.Engine;
 using Ringout.Engine.Core;
 using Ringout.Engine.UI;
+using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Ui;
 
@@ -11,6 +12,7 @@ public static partial class GameUIBuilder
     {
         var holder = UIFactory.CreateStretched(parent, "Continue");
         var offer = holder.GameObject.AddComponent<CheckContinue>();
+        ui.AddView(offer);
         offer.CountDownTimeInterval = content.CountDownTimeInterval;
         var layout = UIFactory.CreateStretched(holder, "Layout");
         offer.objLayout = layout.GameObject;
@@ -44,6 +46,7 @@ public static partial class GameUIBuilder
     {
         var holder = UIFactory.CreateStretched(parent, "StageSkip");
         var offer = holder.GameObject.AddComponent<CheckStageSkip>();
+        ui.AddView(offer);
         var layout = UIFactory.CreateStretched(holder, "Layout");
         offer.objLayout = layout.GameObject;
         UiKit.Fill(layout, "Dim", UiKit.Night.WithAlpha(0.45f), catchPointer: true);

@@ -5,6 +5,7 @@ using Ringout.Engine.Tweening;
 using Ringout.Engine.UI;
 using Ringout.Game.Combat;
 using Ringout.Game.Progression;
+using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Ui;
 
@@ -17,6 +18,7 @@ public static partial class GameUIBuilder
     {
         var holder = UIFactory.CreateStretched(parent, "Results");
         var rank = holder.GameObject.AddComponent<RankHandler>();
+        ui.AddView(rank);
         var layout = UIFactory.CreateStretched(holder, "Layout");
         rank.objLayout = layout.GameObject;
         rank.textContent1st = content.textContent1st;
@@ -110,6 +112,7 @@ public static partial class GameUIBuilder
     {
         var holder = UIFactory.CreateStretched(parent, "SimpleResult");
         var simple = holder.GameObject.AddComponent<ResultSimple>();
+        ui.AddView(simple);
         var layout = UIFactory.CreateStretched(holder, "Layout");
         simple.objLayout = layout.GameObject;
         simple.BonusHeadContent = content.BonusHeadContent;
@@ -180,6 +183,7 @@ public static partial class GameUIBuilder
     {
         var holder = UIFactory.CreateStretched(parent, "Rankup");
         var rankup = holder.GameObject.AddComponent<RankupHandler>();
+        ui.AddView(rankup);
         rankup.config = config;
         rankup.RankupIconFormat = content.RankupIconFormat;
         rankup.RankupSubtitleFormat = content.RankupSubtitleFormat;

@@ -8,6 +8,7 @@ using Ringout.Engine;
 using Ringout.Engine.UI;
 using Ringout.Game.Game;
 using Ringout.Game.Services;
+using Ringout.Game.Ui.Screens;
 using Xunit.Abstractions;
 using EColor = Ringout.Engine.Core.Color;
 

@@ -31,14 +31,14 @@ public sealed class TempFolder : IDisposable
 /// <summary>Collects log lines and restores the previous sink and clock when disposed.</summary>
 public sealed class LogCapture : IDisposable
 {
-    private readonly Action<LogLevel, string>? previousSink = Log.Sink;
+    private readonly IDisposable capture;
     private readonly IWallClock previousClock = WallClock.Current;
 
     public LogCapture(DateTime? clock = null)
     {
         Clock = new ManualWallClock(clock ?? new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Local));
         WallClock.Current = Clock;
-        Log.Sink = (level, line) => { lock (Lines) Lines.Add((level, line)); };
+        capture = Log.Capture((level, line) => { lock (Lines) Lines.Add((level, line)); });
     }
 
     public ManualWallClock Clock { get; }
@@ -51,7 +51,7 @@ public sealed class LogCapture : IDisposable
 
     public void Dispose()
     {
-        Log.Sink = previousSink;
+        capture.Dispose();
         WallClock.Current = previousClock;
     }
 }

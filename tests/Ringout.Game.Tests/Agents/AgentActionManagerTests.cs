@@ -328,6 +328,7 @@ public class AgentActionManagerLogTests
     public void Creation_LogsEveryMissingReference()
     {
         using var box = new Sandbox();
+        box.ExpectError(" is null.");
         var scene = new Scene("test", new GameRandom(1));
         new GameObject(scene, "Roster").AddComponent(new AgentActionManager { tables = null! });
 

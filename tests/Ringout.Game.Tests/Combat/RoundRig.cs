@@ -31,6 +31,8 @@ internal sealed class RoundRig : IDisposable
     public RoundRig(int cpus = 1, PlayerConfigData? config = null, GameConfigData? game = null, int floorHalfTiles = 4, bool start = true)
     {
         services = new ServiceSandbox();
+        // The rig builds the hub without its screens; the hub names each missing one on start.
+        services.Box.ExpectError(" is null.");
         GameManager.Instance = null;
         PlayerController.ClearAttackList();
 
@@ -92,6 +94,7 @@ internal sealed class RoundRig : IDisposable
     public PlayerManager Roster { get; }
     public AgentActionManager Director { get; }
     public MemoryAnalyticsSink Events => services.Events;
+    public ManualWallClock Clock => services.Box.Clock;
     public List<(LogLevel Level, string Text)> Log => services.Box.Lines;
 
     public IOGameController Player => Roster.player!;

@@ -14,11 +14,13 @@ public sealed class StaticStateCollection { }
 
 /// <summary>
 /// A sandbox for one test: a fresh data folder, a manual wall clock, a fixed device id, a log
-/// capture and a preference store in that folder. Disposing it puts everything back.
+/// capture and a preference store in that folder. Disposing it puts everything back, and fails the
+/// test if an error line was logged that the test did not declare with <see cref="ExpectError"/>.
 /// </summary>
 public sealed class Sandbox : IDisposable
 {
-    private readonly Action<LogLevel, string>? previousSink = Log.Sink;
+    private readonly IDisposable capture;
+    private readonly List<string> expectedErrors = [];
     private readonly IWallClock previousClock = WallClock.Current;
     private readonly PreferenceStore previousPrefs = PreferenceStore.Current;
     private readonly string previousFolder = DataFolder.Path;
@@ -33,7 +35,7 @@ public sealed class Sandbox : IDisposable
         Clock = new ManualWallClock(start ?? new DateTime(2026, 5, 1, 18, 30, 0, DateTimeKind.Local));
         WallClock.Current = Clock;
         RealTime.ResetForTests();
-        Log.Sink = (level, line) => { lock (Lines) Lines.Add((level, line)); };
+        capture = Log.Capture((level, line) => { lock (Lines) Lines.Add((level, line)); });
         Prefs.Backend = PreferenceStore.Open(Folder);
     }
 
@@ -49,9 +51,20 @@ public sealed class Sandbox : IDisposable
 
     public bool Logged(string line) => Lines.Any(l => l.Text == line);
 
+    /// <summary>Declares that error lines containing <paramref name="fragment"/> are part of what the test provokes.</summary>
+    public void ExpectError(string fragment) => expectedErrors.Add(fragment);
+
+    /// <summary>The error lines no <see cref="ExpectError"/> declared.</summary>
+    public string[] UndeclaredErrors()
+    {
+        lock (Lines)
+            return Lines.Where(l => l.Level == LogLevel.Error && !expectedErrors.Any(f => l.Text.Contains(f, StringComparison.Ordinal)))
+                .Select(l => l.Text).ToArray();
+    }
+
     public void Dispose()
     {
-        Log.Sink = previousSink;
+        capture.Dispose();
         WallClock.Current = previousClock;
         PreferenceStore.Current = previousPrefs;
         DataFolder.Path = previousFolder;
@@ -60,5 +73,8 @@ public sealed class Sandbox : IDisposable
         RealTime.ResetForTests();
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }
+        var undeclared = UndeclaredErrors();
+        if (undeclared.Length > 0)
+            throw new Xunit.Sdk.XunitException("Error lines the test did not declare:\n" + string.Join("\n", undeclared));
     }
 }

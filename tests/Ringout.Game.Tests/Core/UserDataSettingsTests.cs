@@ -46,6 +46,8 @@ public class UserDataSettingsTests
     public void BrokenSaltSetting_LeavesThePlayersFileAloneAndTheGameRuns()
     {
         using var box = new Sandbox();
+        box.ExpectError("userData : Cannot open the save file: ");
+        box.ExpectError("userData : Data not saved: the save file is not open.");
         var store = new UserDataStore();
         store.SetMaxRank(32);
         store.LoadData();

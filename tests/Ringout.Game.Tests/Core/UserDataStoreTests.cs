@@ -246,6 +246,7 @@ public class UserDataStoreTests
     public void FailedWrite_IsLoggedAndDoesNotStopTheGame()
     {
         using var box = new Sandbox();
+        box.ExpectError("userData : Data not saved: ");
         var store = Loaded();
         File.Delete(box.File("user_data"));
         File.Delete(box.File("user_data.bak"));

@@ -2,6 +2,7 @@ using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Ringout.Game.Progression;
 using Ringout.Game.Tests.Ui;
+using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Tests.Progression;
 

@@ -4,6 +4,7 @@ using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Ringout.Game.Services;
 using Ringout.Game.Tests.Ui;
+using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Tests.Progression;
 

@@ -106,6 +106,7 @@ public class StageManagerMatchTests
     public void MissingPack_IsLoggedAndEveryStageIsCommon()
     {
         using var box = new Sandbox();
+        box.ExpectError("packConfig is null.");
         var game = new FakeGame { StageIndex = 5, Stage = GameStage.Boss };
         var manager = Pack.Manager(null, game);
 

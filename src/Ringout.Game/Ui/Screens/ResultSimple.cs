@@ -10,7 +10,7 @@ using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Ringout.Game.Services;
 
-namespace Ringout.Game.Progression;
+namespace Ringout.Game.Ui.Screens;
 
 /// <summary>
 /// The result of boss and bonus stages: three score lines (the stage's score, a no-miss or
@@ -23,7 +23,8 @@ namespace Ringout.Game.Progression;
 /// Once the player has chosen, the amount is owed: a sequence cut short before the booking (a
 /// reset, the screen switched off, the app quitting) books it at once.
 /// </remarks>
-public sealed class ResultSimple : Component
+[Screen("simpleresult", "the result of a boss stage, with its score lines and offers")]
+public sealed class ResultSimple : ScreenView
 {
     public const string ScoreDisplayFormat = "★+{0}";
     public const string TagColorDisplayFormat = "<color=#{0}>";
@@ -325,5 +326,11 @@ public sealed class ResultSimple : Component
         if (resultSequence != null) StopCoroutine(resultSequence);
         if (grantSequence != null) StopCoroutine(grantSequence);
         resultSequence = grantSequence = null;
+    }
+
+    public override IEnumerator OpenSample(ScreenSample sample)
+    {
+        sample.ShowResult(1, GameStage.Boss);
+        yield break;
     }
 }

@@ -8,9 +8,8 @@ using Ringout.Engine.UI;
 using Ringout.Game.Combat;
 using Ringout.Game.Game;
 using Ringout.Game.Services;
-using Ringout.Game.Ui;
 
-namespace Ringout.Game.Progression;
+namespace Ringout.Game.Ui.Screens;
 
 /// <summary>
 /// The rank-up screen: the old and the new rank icon with their names, confetti, and a panel that
@@ -18,7 +17,8 @@ namespace Ringout.Game.Progression;
 /// changed the rank. The "ENTRY" animation ends the visible part by disabling
 /// <see cref="imgLayout"/>; the bonus panel closes itself about 4.3 s after it came.
 /// </summary>
-public sealed class RankupHandler : Component
+[Screen("rankup", "the rank-up screen, from one rank to the next")]
+public sealed class RankupHandler : ScreenView
 {
     public const string RankupAnimIdle = "IDLE";
     public const string RankupAnimEntry = "ENTRY";
@@ -201,5 +201,18 @@ public sealed class RankupHandler : Component
             Tweens.Kill(panel);
             panel.AnchoredPosition = bonusRest;
         }
+    }
+
+    public override IEnumerator OpenSample(ScreenSample sample)
+    {
+        var store = sample.Game.UserData;
+        int from = store.GetRank();
+        store.AddExp(store.GetRankUpRequired(from + 1));
+        store.SetRankUp();
+        sample.Game.State = GameState.Result;
+        sample.Hub.ShowTitle(false);
+        sample.Hub.ShowBackground(true);
+        ShowRankup(from, store.GetRank());
+        yield break;
     }
 }

@@ -1,10 +1,12 @@
+using System.Collections;
 using System.Globalization;
 using Ringout.Engine;
 using Ringout.Engine.Core;
 using Ringout.Engine.UI;
+using Ringout.Game.Game;
 using Ringout.Game.Services;
 
-namespace Ringout.Game.Ui;
+namespace Ringout.Game.Ui.Screens;
 
 /// <summary>
 /// The continue offer after a fall: a countdown with a radial clock, a button that plays a
@@ -13,7 +15,8 @@ namespace Ringout.Game.Ui;
 /// </summary>
 /// <remarks>The offer runs while <see cref="objLayout"/> (a child of this object) is shown.
 /// The countdown runs on scaled frame time.</remarks>
-public sealed class CheckContinue : Component
+[Screen("continue", "the continue offer after a fall, with its countdown")]
+public sealed class CheckContinue : ScreenView
 {
     private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
@@ -119,5 +122,12 @@ public sealed class CheckContinue : Component
     {
         if (textCD == null) return;
         textCD.Text = s >= 0 && s < Digits.Length ? Digits[s] : s.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public override IEnumerator OpenSample(ScreenSample sample)
+    {
+        sample.StartRound();
+        sample.Game.GoContinue();
+        yield break;
     }
 }

@@ -1,15 +1,18 @@
+using System.Collections;
 using Ringout.Engine;
 using Ringout.Engine.Core;
 using Ringout.Engine.UI;
+using Ringout.Game.Game;
 using Ringout.Game.Services;
 
-namespace Ringout.Game.Ui;
+namespace Ringout.Game.Ui.Screens;
 
 /// <summary>
 /// The stage-skip offer after repeated falls: a rewarded video ends the stage as won; refusing
 /// or a video not watched to the end falls back to the continue offer. No countdown.
 /// </summary>
-public sealed class CheckStageSkip : Component
+[Screen("skip", "the stage-skip offer after repeated falls")]
+public sealed class CheckStageSkip : ScreenView
 {
     public GameObject? objLayout;
     public Button? btnSkip;
@@ -69,5 +72,14 @@ public sealed class CheckStageSkip : Component
     {
         objLayout?.SetActive(false);
         CallbackDoneClose?.Invoke();
+    }
+
+    public override IEnumerator OpenSample(ScreenSample sample)
+    {
+        sample.StartRound();
+        sample.Game.State = GameState.CheckContinue;
+        sample.Hub.HideAllHud();
+        sample.Hub.ShowStageSkip();
+        yield break;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Reflection;
 using Ringout.Engine;
@@ -6,14 +7,15 @@ using Ringout.Engine.UI;
 using Ringout.Game.Core;
 using Ringout.Game.Game;
 
-namespace Ringout.Game.Ui;
+namespace Ringout.Game.Ui.Screens;
 
 /// <summary>
 /// The title screen between rounds: the start button, the name field and the version text. No
 /// button works until the main scene is the active scene; the start is refused while an offline
 /// gift is waiting to be shown.
 /// </summary>
-public sealed class TitleHandler : Component
+[Screen("title", "the title between rounds: start button, name field, version")]
+public sealed class TitleHandler : ScreenView
 {
     public const string MainSceneName = "MainGame";
 
@@ -60,6 +62,12 @@ public sealed class TitleHandler : Component
     public void ShowTitle(bool show) => objLayout?.SetActive(show);
 
     public bool IsShowing => objLayout != null && objLayout.ActiveInHierarchy;
+
+    public override IEnumerator OpenSample(ScreenSample sample)
+    {
+        sample.Game.GoTitle();
+        yield break;
+    }
 
     protected override void Update()
     {

@@ -10,7 +10,7 @@ using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Ringout.Game.Services;
 
-namespace Ringout.Game.Progression;
+namespace Ringout.Game.Ui.Screens;
 
 /// <summary>
 /// The results screen of a common stage: eight lines of places, names and scores, a title naming
@@ -23,7 +23,8 @@ namespace Ringout.Game.Progression;
 /// The component's own object stays active; the screen is <see cref="objLayout"/>, a child, so
 /// hiding the screen does not stop the sequences that run on this component.
 /// </remarks>
-public sealed class RankHandler : Component
+[Screen("results", "the results table of a common stage (player in 3rd place)")]
+public sealed class RankHandler : ScreenView
 {
     public const string NameDisplayFormat = "     {0}{1}{2}";
     public const string ScoreDisplayFormat = "{0}<size={1}%>★+{2}";
@@ -507,5 +508,11 @@ public sealed class RankHandler : Component
     {
         if (co != null) StopCoroutine(co);
         co = null;
+    }
+
+    public override IEnumerator OpenSample(ScreenSample sample)
+    {
+        sample.ShowResult(3);
+        yield break;
     }
 }

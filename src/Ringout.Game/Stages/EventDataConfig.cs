@@ -1,0 +1,56 @@
+using System.Text.Json.Serialization;
+using Ringout.Engine.Content;
+using Ringout.Game.Collection;
+using Ringout.Game.Core;
+
+namespace Ringout.Game.Stages;
+
+/// <summary>
+/// The calendar of dated events (<c>stages/events.json</c>). The periods are worked out right after
+/// reading, against the current year, and the running event is looked up afresh at each use, so
+/// an event ends as soon as the clock passes its end.
+/// </summary>
+public sealed class EventDataConfig : IValidatable, IJsonOnDeserialized
+{
+    public const string ContentPath = "stages/events.json";
+
+    public EventDataCell[] events { get; set; } = [];
+
+    public static EventDataConfig Load(string path = ContentPath) => ContentLoader.Load<EventDataConfig>(path);
+
+    /// <summary>The running event: the first in calendar order whose period holds now.</summary>
+    public EventDataCell? CheckToday() => CheckToday(RealTime.Now());
+
+    public EventDataCell? CheckToday(DateTime now)
+    {
+        for (int i = 0; i < events.Length; i++)
+        {
+            if (events[i].Contains(now)) return events[i];
+        }
+        return null;
+    }
+
+    /// <summary>Works out every event's period again (after reading, or for another year).</summary>
+    public void OnAfterDeserialize(int currentYear)
+    {
+        foreach (var e in events) e?.ParseDates(currentYear);
+    }
+
+    void IJsonOnDeserialized.OnDeserialized() => OnAfterDeserialize(RealTime.Now().Year);
+
+    public void Validate()
+    {
+        if (events == null) throw new ContentException(nameof(events), "is missing");
+        var ids = new HashSet<int>();
+        for (int i = 0; i < events.Length; i++)
+        {
+            var e = events[i] ?? throw new ContentException($"events[{i}]", "is null");
+            if (!ids.Add(e.id)) throw new ContentException($"events[{i}].id", $"{e.id} is used twice");
+            if (!SkinTypeSupplement.IsValid(e.bossID)) throw new ContentException($"events[{i}].bossID", $"{e.bossID} is not a skin model");
+            if (!EventDataCell.TryParseDateText(e.startDateText, 2000, out _, out _))
+                throw new ContentException($"events[{i}].startDateText", $"\"{e.startDateText}\" is not a date");
+            if (!EventDataCell.TryParseDateText(e.endDateText, 2000, out _, out _))
+                throw new ContentException($"events[{i}].endDateText", $"\"{e.endDateText}\" is not a date");
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using Ringout.Engine;
+using Ringout.Engine.Core;
+
+namespace Ringout.Game.Ui;
+
+/// <summary>Who holds the frame's back-key press until a handler takes it (the game controller).</summary>
+public interface IBackKeyFlag
+{
+    /// <summary>Set in a late step when the back key went down; whatever is still set a frame later
+    /// was not taken (and quits from the title).</summary>
+    bool FlagBackKey { get; set; }
+}
+
+/// <summary>
+/// Routes the back key (Escape, the pad's east button) to one action while its target is visible
+/// and none of its blockers is: a page closes itself, a dialog over it takes the key first because
+/// the page lists the dialog as a blocker. The first handler to run in a frame takes the press.
+/// </summary>
+public sealed class BackKeyHandler : Component
+{
+    /// <summary>The flag's owner; the game controller in the main scene.</summary>
+    public IBackKeyFlag? gm;
+
+    /// <summary>The object whose visibility enables this handler; its own object when not set.</summary>
+    public GameObject? target;
+
+    /// <summary>While any of these is visible this handler leaves the key alone.</summary>
+    public readonly List<GameObject> table = new();
+
+    public Action? boundAction;
+
+    protected override void Awake()
+    {
+        if (gm == null) Log.Error("gm is null");
+        target ??= GameObject;
+    }
+
+    /// <summary>Whether this handler would take a press now.</summary>
+    public bool CanTake
+    {
+        get
+        {
+            if (gm == null || target == null || !target.ActiveInHierarchy) return false;
+            for (int i = 0; i < table.Count; i++)
+                if (table[i] != null && table[i].ActiveInHierarchy) return false;
+            return true;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (gm == null || !gm.FlagBackKey || !CanTake) return;
+        gm.FlagBackKey = false;
+        Log.Warning("backkey: " + GameObject.Name);
+        boundAction?.Invoke();
+    }
+
+    public void DoClose() => target?.SetActive(false);
+
+    /// <summary>Adds a handler for <paramref name="page"/> on its root: the back key closes it.</summary>
+    public static BackKeyHandler ForPage(BasePageHandler page, IBackKeyFlag? owner, params GameObject?[] blockers)
+    {
+        var root = page.objLayout ?? page.GameObject;
+        // References are set before the component is attached, so they are there when it wakes.
+        var handler = new BackKeyHandler { gm = owner, target = root, boundAction = page.OnBackKey };
+        foreach (var b in blockers)
+            if (b != null) handler.table.Add(b);
+        root.AddComponent(handler);
+        return handler;
+    }
+}

@@ -1,0 +1,77 @@
+using Ringout.Engine;
+using Ringout.Engine.Core;
+using Ringout.Game.Game;
+
+namespace Ringout.Game.Ui;
+
+/// <summary>
+/// The common base of the small pages around the title (menu, settings, status, hints, the match
+/// and event pages, the login bonus): a root that is shown while the page is displayed, an
+/// optional slide transition, and a callback once the page has finished closing. Plain hint pages
+/// use it as it is.
+/// </summary>
+public class BasePageHandler : Component
+{
+    public ScreenTransitionHandler? transition;
+    public GameObject? objLayout;
+
+    /// <summary>Runs after the page has closed (its slide-out finished).</summary>
+    public Action? CallbackAfterEnding;
+
+    public GameManager? gm;
+
+    private bool closing;
+    private Action? endClose;
+
+    protected override void Awake()
+    {
+        if (objLayout == null) Log.Error("objLayout is null.");
+        endClose = OnEndingClose;
+        if (transition != null) transition.OnEndingOut = endClose;
+    }
+
+    public virtual void Initialize()
+    {
+        gm = GameManager.Current;
+        closing = false;
+        ShowLayout(false);
+    }
+
+    public virtual void ShowLayout(bool show) => objLayout?.SetActive(show);
+
+    /// <summary>The page is up (closing pages count until their slide-out has ended).</summary>
+    public bool IsDisplay => objLayout != null && objLayout.ActiveInHierarchy;
+
+    /// <summary>The page is sliding out.</summary>
+    public bool IsClosing => closing;
+
+    public virtual void SetShow()
+    {
+        closing = false;
+        ShowLayout(true);
+        transition?.ActionIn();
+    }
+
+    public virtual void SetClose()
+    {
+        if (transition != null && IsDisplay)
+        {
+            closing = true;
+            transition.ActionOut();
+        }
+        else OnEndingClose();
+    }
+
+    /// <summary>The back key closes a page once: a press during its slide-out does nothing more.</summary>
+    public virtual void OnBackKey()
+    {
+        if (!closing) SetClose();
+    }
+
+    private void OnEndingClose()
+    {
+        closing = false;
+        ShowLayout(false);
+        CallbackAfterEnding?.Invoke();
+    }
+}
