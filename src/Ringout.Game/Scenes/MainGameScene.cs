@@ -100,7 +100,9 @@ public static class MainGameScene
         // Results and the hub.
         var resultObj = new GameObject(scene, "ResultHandler");
         var result = resultObj.AddComponent<ResultHandler>();
-        var gameUI = GameUIBuilder.Build(scene, ScreensConfigData.Load(), config, new ReviewHandler(ReviewConfigData.Load()), roster.parentCPU);
+        var rewards = RewardContent.Load();
+        gm.skinData.pieceTable = rewards.Pieces;
+        var gameUI = GameUIBuilder.Build(scene, ScreensConfigData.Load(), config, new ReviewHandler(ReviewConfigData.Load()), roster.parentCPU, rewards);
 
         gm.cam = cam;
         gm.pm = roster;

@@ -294,6 +294,7 @@ public sealed class GameUI : Component
             reward.CallbackFlyingPoint = FlyingSetPoint;
             reward.CallbackGetExp = FlyingExpToRank;
             reward.CallbackWhenPieceToExp = AtWhenPieceToExp;
+            reward.CallbackBookNow = amount => ResultSimple.BookAtOnce(Gm, amount);
         }
         if (checkContinue != null)
         {
@@ -860,6 +861,7 @@ public sealed class GameUI : Component
             {
                 AnalyticsService.CustomCount(AppEventKey.AdBonusFinish, 1);
                 if (isMax) AnalyticsService.CustomCount(AppEventKey.AdBonusIsMax, 1);
+                present?.OnBonusPaid(exp);
                 RewardGetExp(exp);
             },
             onNotRewarded: () => present?.ShowLayout(true));

@@ -29,10 +29,12 @@ public static partial class GameUIBuilder
     /// the roster's container of computer combatants, whose name tags the hub shows.
     /// </summary>
     public static GameUI Build(Scene scene, ScreensConfigData? content = null, PlayerConfigData? playerConfig = null,
-        ReviewHandler? review = null, GameObject? cpuParent = null)
+        ReviewHandler? review = null, GameObject? cpuParent = null, RewardContent? rewards = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         content ??= new ScreensConfigData();
+        rewards ??= RewardContent.Load();
+        var ledger = RewardLedger.Of(scene);
         var root = new GameObject(scene, "GameUI");
         root.SetActive(false);
         var rootRect = root.AddComponent<RectTransform>();
@@ -51,10 +53,15 @@ public static partial class GameUIBuilder
         BuildTitle(ui, main);
         BuildResults(ui, main, content.results);
         BuildSimpleResult(ui, main, content.simple);
+        BuildRoulette(ui, main, rewards, ledger);
         BuildExpBar(ui, main);
         BuildContinue(ui, main, content.continueOffer);
         BuildSkip(ui, main);
         BuildRankup(ui, main, content.rankup, playerConfig);
+        BuildReward(ui, main, rewards, ledger);
+        var login = BuildLoginBonus(ui, main, rewards, ledger);
+        if (ui.titleHandler != null) ui.titleHandler.loginBonus = login;
+        BuildGift(ui, main, ledger);
         ui.parentPopup = UIFactory.CreateStretched(main, "Popups").GameObject;
         BuildFlying(ui, main, content.hub);
 
@@ -69,6 +76,12 @@ public static partial class GameUIBuilder
             // The results screen waits with its buttons while the rank-up screen is up.
             ui.rankHandler.needHideObjList.Add(ui.rankup.objRankUp!);
             ui.rankHandler.needHideObjList.Add(ui.rankup.objRankupBonus!);
+        }
+        if (ui.roulette is Screens.RouletteHandler wheel && ui.rankup != null)
+        {
+            // The bonus wheel is left only once the rank-up screen has closed.
+            wheel.needHideObjList.Add(ui.rankup.objRankUp!);
+            wheel.needHideObjList.Add(ui.rankup.objRankupBonus!);
         }
 
         root.SetActive(true);

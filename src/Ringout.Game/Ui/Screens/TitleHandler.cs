@@ -30,6 +30,15 @@ public sealed class TitleHandler : ScreenView
     /// <summary>An offline gift is waiting to be shown (set by the gift check).</summary>
     public bool canShowGift;
 
+    /// <summary>The daily login-bonus page, opened from here once per calendar day.</summary>
+    public LoginBonusHandler? loginBonus;
+
+    /// <summary>A login bonus is due and its page waits to be opened.</summary>
+    public bool canShowLogin;
+
+    /// <summary>The offline gift is reckoned once per launch, at the first initialisation.</summary>
+    public bool canCheckGift = true;
+
     /// <summary>The scene the buttons wait for.</summary>
     public string mainSceneName = MainSceneName;
 
@@ -57,6 +66,51 @@ public sealed class TitleHandler : ScreenView
         gm = GameManager.Current;
         // The stored name, shown as typed (the field never reads markup).
         titleInputField?.SetTextWithoutNotify(gm?.GetUserName() ?? PrefsKey.CutUserName(Prefs.GetUserName()));
+        InitializeDailyRewards();
+    }
+
+    // ----- daily rewards: the login bonus first, then the offline gift -----
+
+    private void InitializeDailyRewards()
+    {
+        if (loginBonus != null)
+        {
+            loginBonus.Initialize();
+            loginBonus.CallbackOnClose = () => ShowTitle(true);
+            loginBonus.CallbackGetExp = exp => Hub?.RewardGetExp(exp);
+            loginBonus.CallbackGetPiece = () => Hub?.GetPiece();
+        }
+        if (gm == null || gm.IsTitle) CheckLoginBonus();
+        if (canCheckGift)
+        {
+            canCheckGift = false;
+            canShowGift = Hub?.present is PresentGetHandler gift && gift.CheckGiftExp(false);
+        }
+    }
+
+    /// <summary>Asks whether today's login bonus is due, unless one is waiting already.</summary>
+    public void CheckLoginBonus()
+    {
+        if (!canShowLogin) canShowLogin = LoginBonusHandler.IsLoginBonusDue();
+    }
+
+    /// <summary>The login page is up or the gift is waiting or up: the title's own buttons wait.</summary>
+    public bool IsDailyRewardShowing =>
+        (loginBonus != null && loginBonus.IsDisplay) || canShowGift || (Hub?.present is PresentGetHandler g && g.IsDisplay);
+
+    private void UpdateDailyRewards()
+    {
+        if (canShowLogin)
+        {
+            canShowLogin = false;
+            if (gm == null || gm.Config.UseLoginBonus) loginBonus?.SetShow();
+        }
+        if (loginBonus != null && loginBonus.IsDisplay) return;
+        if (canShowGift)
+        {
+            canShowGift = false;
+            (Hub?.present as PresentGetHandler)?.ShowGift();
+        }
     }
 
     public void ShowTitle(bool show) => objLayout?.SetActive(show);
@@ -74,7 +128,9 @@ public sealed class TitleHandler : ScreenView
         if (!isActived)
         {
             if (Scene.Active != null && Scene.Active.Name == mainSceneName) isActived = true;
+            return;
         }
+        if (IsShowing) UpdateDailyRewards();
     }
 
     public void OnClickStart()
