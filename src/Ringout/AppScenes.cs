@@ -1,7 +1,9 @@
+using Ringout.Desktop.Audio;
 using Ringout.Desktop.Hosting;
 using Ringout.Desktop.Text;
 using Ringout.Desktop.UI;
 using Ringout.Engine;
+using Ringout.Engine.Audio;
 using Ringout.Engine.Input;
 using Ringout.Game.Autoplay;
 using Ringout.Game.Scenes;
@@ -56,7 +58,7 @@ public static class AppScenes
         }
 
         Func<bool>? finished = options.Rounds is int n ? () => reporter.FinishedRounds >= n : null;
-        return new AppRun(scene, finished, windowed ? host => AttachGame(host, scene, script) : null)
+        return new AppRun(scene, finished, windowed ? host => AttachGame(host, scene, script, built.Audio.Mixer) : null)
         {
             FinishedRounds = () => reporter.FinishedRounds,
         };
@@ -74,8 +76,14 @@ public static class AppScenes
         UiDump.Write(scene, stdout);
     }
 
-    private static void AttachGame(DesktopHost host, Scene scene, ScriptedInput? script)
+    private static void AttachGame(DesktopHost host, Scene scene, ScriptedInput? script, AudioMixer? mixer)
     {
+        if (mixer != null)
+        {
+            var output = new RaylibAudioOutput(mixer.Bank);
+            mixer.Output = output;
+            host.Own(output);
+        }
         var font = GameFont.LoadSystem();
         var text = new TextRenderer(font);
         RankIcons.Create().Register(text);

@@ -24,6 +24,7 @@ public static class AppStartup
             throwawayFolder = Directory.CreateTempSubdirectory("ringout-open-").FullName;
             DataFolder.Path = throwawayFolder;
         }
+        StartupFailure.CheckDataFolder(DataFolder.Path);
         GameRandom.Shared.Reseed(options.Seed ?? Environment.TickCount);
         PreferenceStore.Current = PreferenceStore.Open();
     }

@@ -25,8 +25,10 @@ public sealed class CommandLine
     public bool Version { get; private set; }
     public string? NoticeIntent { get; private set; }
     public bool Playground { get; private set; }
+    public string? ExportSounds { get; private set; }
     public string? Open { get; private set; }
     public string? UiDump { get; private set; }
+    public bool Verbose { get; private set; }
 
     /// <summary>The local moment the wall clock starts at (<c>--clock</c>); the system clock when null.</summary>
     public DateTime? Clock { get; private set; }
@@ -53,11 +55,13 @@ public sealed class CommandLine
           --clock ISO           start the wall clock at this local moment, e.g. 2027-01-03T09:30
                                 (headless runs then advance it with the game's frames)
           --playground          open the engine's physics playground instead of the game
+          --export-sounds DIR   write every sound cue and music loop as a WAV file and exit
           --open SCREEN         open one screen with sample data (names below); saves go
                                 to a throwaway folder unless --data-dir is given
           --ui-dump FILE|-      at exit, one JSON line per visible UI element (screen, name,
                                 path, rect [x, y, w, h] in window pixels from the top left,
                                 text, interactable)
+          --verbose             stack traces on the terminal instead of the data folder's error.log
           --help                show this text
           --version             show the version
         """;
@@ -85,6 +89,7 @@ public sealed class CommandLine
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--playground": o.Playground = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;
                 case "--seed":
@@ -118,6 +123,10 @@ public sealed class CommandLine
                 case "--notice-intent":
                     o.NoticeIntent = Next();
                     if (string.IsNullOrEmpty(o.NoticeIntent)) { error = "--notice-intent needs a tag"; return o; }
+                    break;
+                case "--export-sounds":
+                    o.ExportSounds = Next();
+                    if (string.IsNullOrWhiteSpace(o.ExportSounds)) { error = "--export-sounds needs a folder"; return o; }
                     break;
                 case "--open":
                     o.Open = Next();

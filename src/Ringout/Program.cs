@@ -1,5 +1,5 @@
 using System.Reflection;
-using Ringout.Engine.Core;
+using Ringout.Engine.Storage;
 
 namespace Ringout;
 
@@ -25,17 +25,16 @@ public static class Program
             return 0;
         }
 
-        AppStartup.Configure(options);
+        if (options.ExportSounds != null) return SoundExport.Run(options.ExportSounds);
 
         try
         {
+            AppStartup.Configure(options);
             return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"ringout: {e.Message}");
-            Log.Error(e.ToString());
-            return 1;
+            return StartupFailure.Report(e, options.Verbose, Console.Error, Directory.Exists(DataFolder.Path) ? DataFolder.Path : null);
         }
         finally
         {

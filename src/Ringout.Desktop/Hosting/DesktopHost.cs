@@ -18,6 +18,7 @@ namespace Ringout.Desktop.Hosting;
 public sealed class DesktopHost : IDisposable
 {
     private readonly List<Action<int, int>> overlays = new();
+    private readonly List<IDisposable> owned = new();
     private bool paused;
     private bool focused = true;
 
@@ -47,6 +48,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Drawn after the scene, in order, with the window size in pixels.</summary>
     public void AddOverlay(Action<int, int> draw) => overlays.Add(draw);
+
+    /// <summary>Closes <paramref name="resource"/> with the window (the sound device, for one).</summary>
+    public void Own(IDisposable resource) => owned.Add(resource);
 
     /// <summary>Leaves the scene's own input source in place (a bot plays while the window watches).</summary>
     public bool KeepSceneInput { get; set; }
@@ -114,6 +118,8 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        for (int i = owned.Count - 1; i >= 0; i--) owned[i].Dispose();
+        owned.Clear();
         Renderer.Dispose();
         Window.Dispose();
         Log.Info("Window closed.");

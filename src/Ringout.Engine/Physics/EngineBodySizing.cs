@@ -53,18 +53,24 @@ internal static class EngineBodySizing
     {
         if (scratchReserved) return;
         scratchReserved = true;
-        var engine = typeof(JRigidBody).Assembly;
-        var islands = engine.GetType("Jitter2.Collision.IslandHelper");
-        ReserveScratch(islands, "leftSearchQueue");
-        ReserveScratch(islands, "rightSearchQueue");
-        ReserveScratch(islands, "visitedBodiesLeft");
-        ReserveScratch(islands, "visitedBodiesRight");
-        ReserveScratch(engine.GetType("Jitter2.Collision.DynamicTree"), "_stack");
+        foreach (var (owner, name) in ScratchMembers) ReserveScratch(ScratchField(owner, name));
     }
 
-    private static void ReserveScratch(Type? owner, string name)
+    /// <summary>The engine's per-thread scratch collections, by owning type and field name.</summary>
+    internal static readonly (string Owner, string Field)[] ScratchMembers =
+    [
+        ("Jitter2.Collision.IslandHelper", "leftSearchQueue"),
+        ("Jitter2.Collision.IslandHelper", "rightSearchQueue"),
+        ("Jitter2.Collision.IslandHelper", "visitedBodiesLeft"),
+        ("Jitter2.Collision.IslandHelper", "visitedBodiesRight"),
+        ("Jitter2.Collision.DynamicTree", "_stack"),
+    ];
+
+    internal static FieldInfo? ScratchField(string owner, string name) =>
+        typeof(JRigidBody).Assembly.GetType(owner)?.GetField(name, BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public);
+
+    private static void ReserveScratch(FieldInfo? field)
     {
-        var field = owner?.GetField(name, BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public);
         if (field == null) return;
         var value = field.GetValue(null);
         if (value == null)
@@ -78,11 +84,11 @@ internal static class EngineBodySizing
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
-    private static extern ref HashSet<Arbiter> ContactSet(JRigidBody body);
+    internal static extern ref HashSet<Arbiter> ContactSet(JRigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
-    private static extern ref List<JRigidBody> ConnectionList(JRigidBody body);
+    internal static extern ref List<JRigidBody> ConnectionList(JRigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConstraints")]
-    private static extern ref HashSet<Constraint> ConstraintSet(JRigidBody body);
+    internal static extern ref HashSet<Constraint> ConstraintSet(JRigidBody body);
 }

@@ -62,6 +62,10 @@ public static class AtomicFile
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
 
+        // A folder where the file belongs cannot be replaced by a rename; say so plainly instead
+        // of the system's "already exists".
+        if (Directory.Exists(full)) throw new IOException("a folder is in the way at " + full + "; remove it so the file can be written");
+
         var temp = full + TempSuffix;
         try
         {
@@ -87,16 +91,28 @@ public static class AtomicFile
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Utf8NoBom.GetBytes(text));
 
     /// <summary>
-    /// Reads <paramref name="path"/> through <paramref name="parse"/>; when the file is missing or
-    /// unreadable, reads its backup the same way. Every copy that exists but fails to read or parse
-    /// is moved aside (see <see cref="MoveAside"/>), so it is never overwritten by a later write.
+    /// Reads <paramref name="path"/> through <paramref name="parse"/>; when the file exists but is
+    /// unreadable (or a write was cut short, see <see cref="WasInterrupted"/>), reads its backup
+    /// the same way. A missing file means no value: the backup is for damage, not a way to bring
+    /// back a file the player deleted. Every copy that exists but
+    /// fails to read or parse is moved aside (see <see cref="MoveAside"/>), so it is never
+    /// overwritten by a later write.
     /// </summary>
     public static AtomicReadResult<T> Read<T>(string path, Func<byte[], T> parse)
     {
         var result = new AtomicReadResult<T>();
+        if (!IsPresent(path) && !WasInterrupted(path)) return result;
         foreach (var (candidate, source) in new[] { (path, AtomicSource.Primary), (BackupPathOf(path), AtomicSource.Backup) })
         {
-            if (!File.Exists(candidate)) continue;
+            if (!File.Exists(candidate))
+            {
+                if (Directory.Exists(candidate))
+                {
+                    result.AnyFileFound = true;
+                    result.Errors.Add(new IOException("a folder is in the way at " + candidate));
+                }
+                continue;
+            }
             result.AnyFileFound = true;
             try
             {
@@ -143,6 +159,16 @@ public static class AtomicFile
             return null;
         }
     }
+
+    /// <summary>True when something (a file, or a folder in the way) sits at <paramref name="path"/>.</summary>
+    public static bool IsPresent(string path) => File.Exists(path) || Directory.Exists(path);
+
+    /// <summary>
+    /// True when a write of <paramref name="path"/> stopped between keeping the backup and moving
+    /// the new copy into place: the file is gone but the finished temporary copy is still there.
+    /// (A file the player deleted leaves no temporary copy.)
+    /// </summary>
+    public static bool WasInterrupted(string path) => !IsPresent(path) && File.Exists(path + TempSuffix);
 
     /// <summary>Removes the file and its backup, when present.</summary>
     public static void Delete(string path)

@@ -23,6 +23,15 @@ public sealed class GameClock
         set => timeScale = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
     }
 
+    /// <summary>
+    /// Holds scaled time still (an effective time scale of 0) without touching
+    /// <see cref="TimeScale"/>, so slow motion set before or during a pause comes back with it.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>The scale scaled time runs at now: 0 while paused, else <see cref="TimeScale"/>.</summary>
+    public float EffectiveTimeScale => Paused ? 0f : timeScale;
+
     /// <summary>Scaled seconds of this frame; the step length while a physics step runs.</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : frameDelta;
 
@@ -57,7 +66,7 @@ public sealed class GameClock
         realDelta = Math.Min(realDelta, MaximumDeltaTime);
         UnscaledDeltaTime = realDelta;
         UnscaledTime += realDelta;
-        frameDelta = realDelta * timeScale;
+        frameDelta = realDelta * EffectiveTimeScale;
         FrameTime += frameDelta;
         FixedAccumulator += frameDelta;
     }

@@ -100,6 +100,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
     public void OnPointerClick(PointerEventData eventData) { }
 
+    /// <summary>Enter on the focused field starts typing into it, as a click would.</summary>
+    protected override void OnActivate() => UI.SetSelected(GameObject);
+
     public void OnSelect()
     {
         if (!IsInteractable() || focused) return;

@@ -85,6 +85,21 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         ApplyTint();
     }
 
+    /// <summary>Pressed from the keyboard or a pad (the focused control): acts as a click would,
+    /// with the same little press-and-bounce.</summary>
+    public virtual void Activate()
+    {
+        if (!IsInteractable()) return;
+        scale = PressedScale;
+        scaleVelocity = 0f;
+        animating = true;
+        RectTransform.VisualScale = scale;
+        OnActivate();
+    }
+
+    /// <summary>What a keyboard press does; a click's action.</summary>
+    protected virtual void OnActivate() { }
+
     public virtual void OnPointerEnter(PointerEventData eventData) => IsHovered = true;
 
     public virtual void OnPointerExit(PointerEventData eventData) => IsHovered = false;
@@ -146,12 +161,17 @@ public sealed class Button : Selectable, IPointerClickHandler
     public void OnPointerClick(PointerEventData eventData)
     {
         if (!IsInteractable()) return;
+        UI.NotifyClicked(this);
         OnClick.Invoke();
     }
+
+    protected override void OnActivate() => OnClick.Invoke();
 
     /// <summary>Clicks the button from code (the player bot, tests), as if pressed and released.</summary>
     public void Press()
     {
-        if (IsInteractable()) OnClick.Invoke();
+        if (!IsInteractable()) return;
+        UI.NotifyClicked(this);
+        OnClick.Invoke();
     }
 }

@@ -58,6 +58,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         IsOn = !isOn;
     }
 
+    protected override void OnActivate() => IsOn = !isOn;
+
     protected override void OnEnable()
     {
         base.OnEnable();

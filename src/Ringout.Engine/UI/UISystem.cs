@@ -72,6 +72,14 @@ public sealed partial class UISystem : IEngineSystem
     /// <summary>The selected object (a focused text field), or null.</summary>
     public GameObject? Selected => selected;
 
+    /// <summary>The selection moved to another object (or to none).</summary>
+    public event Action<GameObject?>? SelectionChanged;
+
+    /// <summary>A button was clicked (by the pointer or from code), before its listeners run.</summary>
+    public event Action<Button>? ButtonClicked;
+
+    internal void NotifyClicked(Button button) => ButtonClicked?.Invoke(button);
+
     /// <summary>The object that took the current press, or null (also after the release frame).</summary>
     public GameObject? PressTarget => pressActive ? pointer.PointerPress ?? pointer.PointerDrag : null;
 
@@ -126,7 +134,9 @@ public sealed partial class UISystem : IEngineSystem
         processedFrame = frame;
         Rebuild(buildGeometry: false);
         RoutePointer();
+        bool wasEditing = IsEditingText;
         UpdateSelected();
+        NavigateFocus(wasEditing || IsEditingText);
     }
 
     /// <summary>
@@ -239,6 +249,10 @@ public sealed partial class UISystem : IEngineSystem
             var child = kids[i].GameObject.GetComponent<RectTransform>();
             if (child != null) Visit(child, rect, m, state, buildGeometry);
         }
+
+        // The focus ring goes over the focused control and its contents.
+        if (buildGeometry && state.Alpha > 0f && focused != null && focused.GameObject == go && ShowFocus)
+            AddFocusRing(rect, m, state);
     }
 
     private void AddCaret(InputField field, Label label, Rect rect, in Matrix4x4 m, float alpha)
@@ -428,6 +442,7 @@ public sealed partial class UISystem : IEngineSystem
         selected = obj;
         if (old != null) ExecuteSimple<IDeselectHandler>(old, static h => h.OnDeselect());
         if (obj != null && selected == obj) ExecuteSimple<ISelectHandler>(obj, static h => h.OnSelect());
+        if (selected == obj) SelectionChanged?.Invoke(obj);
     }
 
     private void UpdateSelected()

@@ -9,6 +9,7 @@ using Ringout.Engine.Rendering;
 using Ringout.Engine.Tweening;
 using Ringout.Game.Combat;
 using Ringout.Game.Game;
+using Ringout.Game.Core;
 
 namespace Ringout.Game.Arena;
 
@@ -222,6 +223,7 @@ public sealed class BombHandler : Component
             bomb.Transform.DOScale(new Vector3(1.5f), SwellTime).SetEase(Ease.OutCubic);
         }
         Restart(psLine);
+        GameEvents.Of(Scene).Raise(GameEvent.BombFuse);
         isSwelling = true;
         swellEnd = Time.FrameTime + SwellTime;
     }
@@ -235,6 +237,7 @@ public sealed class BombHandler : Component
         if (psBomb != null) psBomb.Transform.Position = BlastCentre();
         Restart(psBomb);
         endingTimer = endingTime;
+        GameEvents.Of(Scene).Raise(GameEvent.BombBlast);
         ExplosionForce();
     }
 

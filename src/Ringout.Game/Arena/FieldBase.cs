@@ -5,6 +5,7 @@ using Ringout.Engine.Core;
 using Ringout.Engine.Effects;
 using Ringout.Engine.Rendering;
 using Ringout.Engine.Tweening;
+using Ringout.Game.Core;
 
 namespace Ringout.Game.Arena;
 
@@ -23,6 +24,8 @@ public sealed class FieldBase : Component
     /// <summary>Strength and speed of the break shake (the influences scale it per axis).</summary>
     public const float ShakeMagnitude = 10f;
     public const float ShakeRoughness = 10f;
+    /// <summary>A tile's crack and fall are heard under the fight, not over it.</summary>
+    public const float TileEventWeight = 0.6f;
 
     public float blinkTimeInterval = 0.2f;
     public int blinkCount = 4;
@@ -282,6 +285,7 @@ public sealed class FieldBase : Component
             shake.StartFadeIn(shakeTimeInterval);
         }
         isShaking = true;
+        GameEvents.Of(Scene).Raise(GameEvent.TileCrack, TileEventWeight);
         step = BreakStep.Shake;
         stepEndsAt += shakeTimeInterval;
     }
@@ -324,6 +328,7 @@ public sealed class FieldBase : Component
                 }
                 sinkTimer = 0f;
                 isSinking = true;
+                GameEvents.Of(Scene).Raise(GameEvent.TileFall, TileEventWeight);
                 step = BreakStep.Sink;
                 stepEndsAt += sinkTimeInterval;
                 break;

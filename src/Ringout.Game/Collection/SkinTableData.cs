@@ -11,6 +11,7 @@ public sealed class SkinCellData
     public const string KeyModelName = "SKIN_{0}";
 
     /// <summary>The model's base name and the stem of its "SKIN_{0}" phrase.</summary>
+    [ContentRequired]
     public string modelName { get; set; } = "";
 
     /// <summary>Place on the skin page (ascending).</summary>
@@ -135,7 +136,15 @@ public sealed class SkinTableData : IValidatable
         return r;
     }
 
-    void IValidatable.Validate() => Normalize();
+    void IValidatable.Validate()
+    {
+        // The model name picks the body and the phrase key; a row without one cannot be drawn or named.
+        if (items != null)
+            for (int i = 0; i < items.Count; i++)
+                if (items[i] != null && string.IsNullOrWhiteSpace(items[i].modelName))
+                    throw new ContentException($"items[{i}].modelName", "is empty");
+        Normalize();
+    }
 
     /// <summary>
     /// The catalogue of the content. A broken file is logged and gives an empty catalogue: the game

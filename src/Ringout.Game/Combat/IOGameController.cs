@@ -131,7 +131,7 @@ public sealed class IOGameController : PlayerController
     private void InputStep()
     {
         directSteering = false;
-        if (gm == null || gm.IsReadyGo || gm.IsReview || gm.IsRoulette) return;
+        if (gm == null || gm.IsReadyGo || gm.IsReview || gm.IsRoulette || Scene.Clock.Paused) return;
         var input = Input;
         DirectStep(input);
         // A press that began on a button belongs to the button.

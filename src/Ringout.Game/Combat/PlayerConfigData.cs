@@ -13,73 +13,125 @@ public sealed class PlayerConfigData : IValidatable
 
     public static PlayerConfigData Load(string path = ContentPath) => ContentLoader.Load<PlayerConfigData>(path);
 
-    /// <summary>The values the formulas divide by or count with must make sense.</summary>
+    /// <summary>
+    /// Every value a formula divides by, clamps with or counts with is checked here, so a bad table
+    /// stops the load with its field named instead of throwing (or giving NaN speeds) at the first hit.
+    /// </summary>
     public void Validate()
     {
-        if (!(ScaleMax > 1f)) throw new ContentException(nameof(ScaleMax), "must be above 1 (speed falls off between 1 and it)");
-        if (!(ScaleMin <= 1f) || !(ScaleMin > 0f)) throw new ContentException(nameof(ScaleMin), "must lie in (0, 1]");
-        if (MaxLevel < 1) throw new ContentException(nameof(MaxLevel), "must be 1 or more");
-        if (!(AttackTimeInterval > 0f)) throw new ContentException(nameof(AttackTimeInterval), "must be above 0");
-        if (MaxPlayers < 1) throw new ContentException(nameof(MaxPlayers), "must be 1 or more");
+        ContentCheck.Fraction(SpeedMinFactor, nameof(SpeedMinFactor));
+        ContentCheck.AtLeast(SpeedMaxFactor, 1f, nameof(SpeedMaxFactor));
+        ContentCheck.Positive(MassMinFactor, nameof(MassMinFactor));
+        ContentCheck.AtLeast(MassMaxFactor, MassMinFactor, nameof(MassMaxFactor));
+        ContentCheck.Positive(AttackMinFactor, nameof(AttackMinFactor));
+        ContentCheck.AtLeast(AttackMaxFactor, AttackMinFactor, nameof(AttackMaxFactor));
+        ContentCheck.NotNegative(PlayerExtraForce, nameof(PlayerExtraForce));
+        ContentCheck.Positive(ItemMassNiku, nameof(ItemMassNiku));
+        ContentCheck.Positive(ItemMassGiantNiku, nameof(ItemMassGiantNiku));
+        ContentCheck.Positive(ItemMassBomb, nameof(ItemMassBomb));
+        ContentCheck.Positive(ItemMassKinoko, nameof(ItemMassKinoko));
+        ContentCheck.NotNegative(AllItemFactor, nameof(AllItemFactor));
+        ContentCheck.Positive(SpeedBase, nameof(SpeedBase));
+        ContentCheck.Positive(Acceleration, nameof(Acceleration));
+        ContentCheck.Finite(BaseOffset, nameof(BaseOffset));
+        ContentCheck.Positive(ForceMax, nameof(ForceMax));
+        ContentCheck.NotNegative(ForceBase, nameof(ForceBase));
+        ContentCheck.NotNegative(ForceStep, nameof(ForceStep));
+        ContentCheck.Positive(Mass, nameof(Mass));
+        ContentCheck.NotNegative(Drag, nameof(Drag));
+        ContentCheck.NotNegative(AngularDrag, nameof(AngularDrag));
+        ContentCheck.Positive(MaxAngularVelocity, nameof(MaxAngularVelocity));
+        ContentCheck.NotNegative(AirForwardFactor, nameof(AirForwardFactor));
+        ContentCheck.Positive(TailBase, nameof(TailBase));
+        ContentCheck.NotNegative(TailStep, nameof(TailStep));
+        ContentCheck.Positive(TailUnitScale, nameof(TailUnitScale));
+        ContentCheck.Positive(AttackTimeInterval, nameof(AttackTimeInterval));
+        ContentCheck.Positive(AttackAngle, nameof(AttackAngle));
+        ContentCheck.NotNegative(ScaleOneStep, nameof(ScaleOneStep));
+        ContentCheck.Fraction(ScaleMin, nameof(ScaleMin));
+        if (!(ScaleMax > 1f) || !float.IsFinite(ScaleMax))
+            throw new ContentException(nameof(ScaleMax), "must be above 1 (speed falls off between 1 and it)");
+        ContentCheck.AtLeast(GiantNikuScaleStep, 0, nameof(GiantNikuScaleStep));
+        ContentCheck.Positive(GiantNikuScale, nameof(GiantNikuScale));
+        ContentCheck.InRange(GiantNikuPercent, 0f, 100f, nameof(GiantNikuPercent));
+        ContentCheck.Positive(KinokoDownScale, nameof(KinokoDownScale));
+        ContentCheck.Positive(MinDownScale, nameof(MinDownScale));
+        ContentCheck.InRange(MinDownScale, 0f, ScaleMax, nameof(MinDownScale));
+        ContentCheck.AtLeast(MaxLevel, 1, nameof(MaxLevel));
+        ContentCheck.AtLeast(MaxPlayers, 1, nameof(MaxPlayers));
+        ContentCheck.Finite(DropHeight, nameof(DropHeight));
+        ContentCheck.Finite(ItemSpwarnHeight, nameof(ItemSpwarnHeight));
         if (!(DropHeight < ItemSpwarnHeight)) throw new ContentException(nameof(DropHeight), "must lie below ItemSpwarnHeight");
+        ContentCheck.NotNegative(ItemRandomRadius, nameof(ItemRandomRadius));
+        ContentCheck.Finite(PlayerLostCtrlHeight, nameof(PlayerLostCtrlHeight));
+        ContentCheck.Finite(LifeSaverTriggerHeight, nameof(LifeSaverTriggerHeight));
+        ContentCheck.AtLeast(ExtraTail, 0, nameof(ExtraTail));
+        ContentCheck.NotNegative(InvincibleTimeInterval, nameof(InvincibleTimeInterval));
+        if (AttackSpeedFactor == null) throw new ContentException(nameof(AttackSpeedFactor), "is missing");
+        if (InvincibleBlinkAnim == null) throw new ContentException(nameof(InvincibleBlinkAnim), "is missing");
+        for (int i = 0; i < NextRankContents.Length; i++)
+            if (!Enum.IsDefined(NextRankContents[i]))
+                throw new ContentException($"{nameof(NextRankContents)}[{i}]", "is not a known rank bonus");
     }
 
-    public float SpeedMinFactor { get; init; } = 0.7f;
-    public float SpeedMaxFactor { get; init; } = 1.3f;
-    public float MassMinFactor { get; init; } = 0.6f;
-    public float MassMaxFactor { get; init; } = 2.5f;
-    public float AttackMinFactor { get; init; } = 0.7f;
-    public float AttackMaxFactor { get; init; } = 2f;
-    public float PlayerExtraForce { get; init; }
-    public float ItemMassNiku { get; init; } = 0.3f;
-    public float ItemMassGiantNiku { get; init; } = 1f;
-    public float ItemMassBomb { get; init; } = 1f;
-    public float ItemMassKinoko { get; init; } = 0.3f;
-    public float AllItemFactor { get; init; } = 0.3f;
-    public float SpeedBase { get; init; } = 5f;
-    public float Acceleration { get; init; } = 20f;
-    public float BaseOffset { get; init; }
-    public float ForceMax { get; init; } = 30f;
-    public float ForceBase { get; init; } = 8f;
-    public float ForceStep { get; init; } = 1f;
-    public float Mass { get; init; } = 1f;
-    public float Drag { get; init; } = 1f;
-    public float AngularDrag { get; init; } = 1f;
-    public float MaxAngularVelocity { get; init; } = 20f;
-    public float AirForwardFactor { get; init; }
-    public float TailBase { get; init; } = 1f;
-    public float TailStep { get; init; } = 0.3f;
-    public float TailUnitScale { get; init; } = 1f;
-    public AnimationCurve AttackSpeedFactor { get; init; } = AnimationCurve.Linear(0, 1, 1, 1);
-    public float AttackTimeInterval { get; init; } = 0.5f;
-    public float AttackAngle { get; init; } = 360f;
-    public float ScaleOneStep { get; init; } = 0.1f;
-    public float ScaleMin { get; init; } = 0.6f;
-    public float ScaleMax { get; init; } = 2f;
-    public int GiantNikuScaleStep { get; init; } = 2;
-    public float GiantNikuScale { get; init; } = 2f;
-    public float GiantNikuPercent { get; init; } = 10f;
-    public float KinokoDownScale { get; init; } = 0.7f;
-    public float MinDownScale { get; init; } = 0.5f;
+    [ContentRequired] public float SpeedMinFactor { get; init; } = 0.7f;
+    [ContentRequired] public float SpeedMaxFactor { get; init; } = 1.3f;
+    [ContentRequired] public float MassMinFactor { get; init; } = 0.6f;
+    [ContentRequired] public float MassMaxFactor { get; init; } = 2.5f;
+    [ContentRequired] public float AttackMinFactor { get; init; } = 0.7f;
+    [ContentRequired] public float AttackMaxFactor { get; init; } = 2f;
+    [ContentRequired] public float PlayerExtraForce { get; init; }
+    [ContentRequired] public float ItemMassNiku { get; init; } = 0.3f;
+    [ContentRequired] public float ItemMassGiantNiku { get; init; } = 1f;
+    [ContentRequired] public float ItemMassBomb { get; init; } = 1f;
+    [ContentRequired] public float ItemMassKinoko { get; init; } = 0.3f;
+    [ContentRequired] public float AllItemFactor { get; init; } = 0.3f;
+    [ContentRequired] public float SpeedBase { get; init; } = 5f;
+    [ContentRequired] public float Acceleration { get; init; } = 20f;
+    [ContentRequired] public float BaseOffset { get; init; }
+    [ContentRequired] public float ForceMax { get; init; } = 30f;
+    [ContentRequired] public float ForceBase { get; init; } = 8f;
+    [ContentRequired] public float ForceStep { get; init; } = 1f;
+    [ContentRequired] public float Mass { get; init; } = 1f;
+    [ContentRequired] public float Drag { get; init; } = 1f;
+    [ContentRequired] public float AngularDrag { get; init; } = 1f;
+    [ContentRequired] public float MaxAngularVelocity { get; init; } = 20f;
+    [ContentRequired] public float AirForwardFactor { get; init; }
+    [ContentRequired] public float TailBase { get; init; } = 1f;
+    [ContentRequired] public float TailStep { get; init; } = 0.3f;
+    [ContentRequired] public float TailUnitScale { get; init; } = 1f;
+    [ContentRequired] public AnimationCurve AttackSpeedFactor { get; init; } = AnimationCurve.Linear(0, 1, 1, 1);
+    [ContentRequired] public float AttackTimeInterval { get; init; } = 0.5f;
+    [ContentRequired] public float AttackAngle { get; init; } = 360f;
+    [ContentRequired] public float ScaleOneStep { get; init; } = 0.1f;
+    [ContentRequired] public float ScaleMin { get; init; } = 0.6f;
+    [ContentRequired] public float ScaleMax { get; init; } = 2f;
+    [ContentRequired] public int GiantNikuScaleStep { get; init; } = 2;
+    [ContentRequired] public float GiantNikuScale { get; init; } = 2f;
+    [ContentRequired] public float GiantNikuPercent { get; init; } = 10f;
+    [ContentRequired] public float KinokoDownScale { get; init; } = 0.7f;
+    [ContentRequired] public float MinDownScale { get; init; } = 0.5f;
     public string[] RankNames { get; init; } = [];
     public string[] ExtraContents { get; init; } = [];
     public RankExtraContent[] NextRankContents { get; init; } = [];
-    public int MaxLevel { get; init; } = 10;
-    public int MaxPlayers { get; init; } = 8;
-    public float DropHeight { get; init; } = -5f;
-    public float ItemSpwarnHeight { get; init; } = 5f;
-    public float ItemRandomRadius { get; init; } = 5f;
-    public float PlayerLostCtrlHeight { get; init; } = -0.5f;
-    public float LifeSaverTriggerHeight { get; init; }
-    public int ExtraTail { get; init; } = 3;
-    public float InvincibleTimeInterval { get; init; } = 3f;
-    public AnimationCurve InvincibleBlinkAnim { get; init; } = AnimationCurve.Constant(0, 1, 1);
+    [ContentRequired] public int MaxLevel { get; init; } = 10;
+    [ContentRequired] public int MaxPlayers { get; init; } = 8;
+    [ContentRequired] public float DropHeight { get; init; } = -5f;
+    [ContentRequired] public float ItemSpwarnHeight { get; init; } = 5f;
+    [ContentRequired] public float ItemRandomRadius { get; init; } = 5f;
+    [ContentRequired] public float PlayerLostCtrlHeight { get; init; } = -0.5f;
+    [ContentRequired] public float LifeSaverTriggerHeight { get; init; }
+    [ContentRequired] public int ExtraTail { get; init; } = 3;
+    [ContentRequired] public float InvincibleTimeInterval { get; init; } = 3f;
+    [ContentRequired] public AnimationCurve InvincibleBlinkAnim { get; init; } = AnimationCurve.Constant(0, 1, 1);
 
     /// <summary>Movement speed for a body scale: big bodies are slower, small ones faster.</summary>
     public float GetSpeed(float scale)
     {
         if (scale > 1f)
             return SpeedBase * Math.Clamp(1f - (scale - 1f) * (1f - SpeedMinFactor) / (ScaleMax - 1f), SpeedMinFactor, 1f);
+        if (scale < 1f && ScaleMin >= 1f)
+            return SpeedBase * SpeedMaxFactor; // no range below 1 to spread the gain over: all of it at once
         if (scale < 1f)
             return SpeedBase * Math.Clamp(1f + (1f - scale) * (SpeedMaxFactor - 1f) / (1f - ScaleMin), 1f, SpeedMaxFactor);
         return SpeedBase;

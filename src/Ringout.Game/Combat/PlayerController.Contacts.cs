@@ -260,6 +260,7 @@ public partial class PlayerController
     private void HitCoin(GameObject coin, Vector3 point)
     {
         if (!coin.ActiveSelf || gm == null) return;
+        RaiseEvent(GameEvent.Coin);
         GetCoin();
         gm.items?.RecycleItem(coin, true);
         gm.effects?.EffectCoinGet(point, Random.Range(5, 10));
@@ -271,13 +272,14 @@ public partial class PlayerController
     public void GetCoin()
     {
         PlayAnim(AnimNameNiku, 1f);
+        // Count first: the counter on screen reads the count it refreshes from.
+        playData.CoinCounter += 1;
         if (gm != null)
         {
             gm.HapticOnItem();
             gm.Record.CoinGets += 1;
             gm.gameUI?.RefreshCounter();
         }
-        playData.CoinCounter += 1;
         doCheckStageClear = true;
     }
 
@@ -290,6 +292,7 @@ public partial class PlayerController
         }
         bool giant = VMath.RoundToInt(niku.Transform.LocalScale.X) > 1;
         gm?.items?.RecycleItem(niku, false);
+        RaiseEvent(GameEvent.EatMeat);
         AddTail();
         PlayEffect(effectItem, point, false);
         if (giant)

@@ -419,6 +419,7 @@ public partial class PlayerController : Component, IAgentCombatant
         if (anim == null || !anim.GameObject.ActiveInHierarchy) return;
         anim.Play(state);
         anim.Speed = speed;
+        RaiseStateEvent(state);
     }
 
     /// <summary>Takes the roster's tuning: speed, mass and damping of the body and every tail segment.</summary>
@@ -564,13 +565,16 @@ public partial class PlayerController : Component, IAgentCombatant
         if (!GameObject.ActiveInHierarchy) return;
         tail?.OnFixedUpdate(gm?.Config.UseSyncTailAngle ?? false);
         if (!playData.OnStage) return;
+        bool pushed = doApplyForce;
         if (doApplyForce)
         {
             doApplyForce = false;
             HandleApplyForce(recordForce);
         }
         ProbeGround();
-        CheckGround();
+        // A landing recorded in the same contact dispatch as the push came before the push, however
+        // the two were delivered: the push's kill credit must outlive it.
+        CheckGround(keepCredit: pushed);
         CheckOutStage();
         CheckAirMoving();
     }
@@ -611,7 +615,7 @@ public partial class PlayerController : Component, IAgentCombatant
         doGroundChanged = true;
     }
 
-    internal void CheckGround()
+    internal void CheckGround(bool keepCredit = false)
     {
         if (doGroundCheck)
         {
@@ -631,8 +635,11 @@ public partial class PlayerController : Component, IAgentCombatant
             {
                 if (effectSmoke != null) effectSmoke.StartSizeMultiplier = ScaleFactor;
                 // Kill credit lapses once the combatant stands again.
-                ForceFromID = -1;
-                IsFromPlayer = false;
+                if (!keepCredit)
+                {
+                    ForceFromID = -1;
+                    IsFromPlayer = false;
+                }
                 float heading = VMath.YawOf(Transform.Forward);
                 Transform.Rotation = VMath.Yaw(heading);
                 tail?.ResetVelocity();
@@ -846,6 +853,7 @@ public partial class PlayerController : Component, IAgentCombatant
         if (effectSmoke != null) effectSmoke.EmissionEnabled = false;
         if (bodyCollider != null) bodyCollider.Enabled = false;
         AgentSwitch = false;
+        RaiseEvent(GameEvent.RingOut);
 
         gm?.effects?.EffectDrop(Transform.Position, true);
         tail?.ShowModel(false);

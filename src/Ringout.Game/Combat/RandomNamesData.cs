@@ -22,6 +22,8 @@ public sealed class RandomNamesData : IValidatable
 
     public void Validate()
     {
+        // Every computer combatant takes a name from here: an empty list would leave them all nameless.
+        if (Names == null || Names.Count == 0) throw new ContentException(nameof(Names), "must hold at least one name");
         for (int i = 0; i < Names.Count; i++)
             if (string.IsNullOrWhiteSpace(Names[i]))
                 throw new ContentException(nameof(Names), "entry " + i + " is empty");

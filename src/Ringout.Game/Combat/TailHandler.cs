@@ -92,8 +92,19 @@ public sealed class TailHandler : Component
             posTail = objTailCollider.Transform.LocalPosition;
             scaleTail = objTailCollider.Transform.LocalScale;
         }
-        extentTail = (config ?? ctrl?.Config ?? new PlayerConfigData()).MaxLevel + 2;
+        extentTail = CloneCountFor(config ?? ctrl?.Config ?? new PlayerConfigData());
         BuildClones();
+    }
+
+    /// <summary>
+    /// Clones the chain needs so that every level the tuning can give is drawn in full: level L
+    /// shows L − 1 clones, and the longest tail is the level cap plus every "longer tail" rank
+    /// bonus. Otherwise the reach (which follows the level) outgrows the tail on screen.
+    /// </summary>
+    public static int CloneCountFor(PlayerConfigData config)
+    {
+        int longest = config.MaxLevel + config.GetExtraTailLength(config.NextRankContents.Length);
+        return Math.Max(config.MaxLevel + 2, longest - 1);
     }
 
     private void BuildClones()

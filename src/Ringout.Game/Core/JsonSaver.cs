@@ -14,7 +14,9 @@ public class JsonSaver<T> : FileSaver<T> where T : class
     protected static readonly JsonSerializerOptions JsonOptions = new()
     {
         IncludeFields = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        // Damage is caught by the decryption and the JSON reading; a member we do not know is a
+        // later version's addition, not damage (records that keep such members say so).
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
         AllowDuplicateProperties = false,
     };
 

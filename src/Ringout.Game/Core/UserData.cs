@@ -58,6 +58,13 @@ public sealed class UserData : GameDataStoreBase
     public int bonusIndex;
     public string playerName = DefaultPlayerName;
 
+    /// <summary>
+    /// Members this build does not know (a file from a later version): kept as read and written
+    /// back after the known ones, so going back and forth between versions loses nothing.
+    /// </summary>
+    [JsonExtensionData]
+    public Dictionary<string, System.Text.Json.JsonElement>? LaterMembers { get; set; }
+
     /// <summary>Every counter back to its starting value; the volumes stay.</summary>
     public void Reset()
     {

@@ -27,6 +27,7 @@ public sealed class UserDataStore
     private static readonly int[] DefaultExpTable = [0, 100, 150, 200, 300, 400, 500, 600, 700, 900, 1100, 1300, 1800, 2200, 2600, 3000];
 
     private EncryptedJsonSaver<UserData>? mDataSaver;
+    private bool saveFailing;
 
     // A reset record until LoadData runs, so an early read gets starting values instead of a crash.
     private UserData mDataStore = NewRecord();
@@ -207,7 +208,9 @@ public sealed class UserDataStore
         }
 
         bool unreadable = false;
-        if (TryLoad(primary: true, ref unreadable) || TryLoad(primary: false, ref unreadable))
+        // No file means new data; the backup only stands in for a file that is there but damaged.
+        bool present = AtomicFile.IsPresent(mDataSaver.Filename) || AtomicFile.WasInterrupted(mDataSaver.Filename);
+        if (present && (TryLoad(primary: true, ref unreadable) || TryLoad(primary: false, ref unreadable)))
         {
             UserLog("Load Done.");
             // After a restore from the backup the file itself is missing: write it back.
@@ -238,11 +241,15 @@ public sealed class UserDataStore
         try
         {
             mDataSaver.Save(mDataStore);
+            if (saveFailing) Log.Info(Format("Data saved again after a failed save."));
+            saveFailing = false;
             UserLog("Data saved.");
         }
         catch (Exception e)
         {
-            Log.Error(Format("Data not saved: " + e.Message));
+            // The record stays in memory and every later save tries again; one line per run of failures.
+            if (!saveFailing) Log.Error(Format("Data not saved: " + e.Message + " (play goes on; saving is tried again)"));
+            saveFailing = true;
         }
     }
 

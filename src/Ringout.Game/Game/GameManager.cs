@@ -33,7 +33,22 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKe
 
     private readonly UserDataStore userData = new();
     public GameConfigData Config = new();
-    public GameState State;
+    private GameState state;
+
+    /// <summary>The game's phase; every change is told to <see cref="StateChanged"/>.</summary>
+    public GameState State
+    {
+        get => state;
+        set
+        {
+            if (state == value) return;
+            state = value;
+            StateChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>The phase changed (music and other presentation follow it).</summary>
+    public event Action<GameState>? StateChanged;
     private int recordContinueTimes;
     public CameraController? cam;
     public PlayerManager? pm;
@@ -345,6 +360,7 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKe
         int days = userData.GetPlayConsecutiveDays();
         string tag = FieldTag();
         int order = pm?.Player?.Data.ResultOrder ?? 1;
+        GameEvents.Of(Scene).Raise(isStageClear || order == 1 ? GameEvent.Victory : GameEvent.Defeat);
 
         if (!isStageClear && order != 1)
         {

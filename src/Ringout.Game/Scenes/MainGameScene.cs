@@ -9,6 +9,7 @@ using Ringout.Engine.Rendering;
 using Ringout.Engine.UI;
 using Ringout.Game.Agents;
 using Ringout.Game.Arena;
+using Ringout.Game.Audio;
 using Ringout.Game.Collection;
 using Ringout.Game.Combat;
 using Ringout.Game.Game;
@@ -37,6 +38,7 @@ public static class MainGameScene
         public required Scene Scene;
         public required GameManager Game;
         public required PlayerManager Roster;
+        public required GameAudio Audio;
     }
 
     public static Built Build(Scene scene)
@@ -51,6 +53,7 @@ public static class MainGameScene
         sunObj.Transform.Rotation = VMath.LookRotation(new Vector3(0.45f, -1f, 0.4f));
         var sun = sunObj.AddComponent<Light>();
 
+        GamePhraseFiles.RequireAll();
         var config = PlayerConfigData.Load();
         var skins = SkinTableData.Load();
         var assets = new CombatantAssets(config, skins);
@@ -112,6 +115,7 @@ public static class MainGameScene
         gm.stages = stages;
         gm.result = result;
         gm.gameUI = gameUI;
+        PauseMenu.Build(scene, gm);
 
         var combatants = new GameObject?[1 + roster.MaxCPU];
         combatants[0] = roster.player.GameObject;
@@ -122,6 +126,7 @@ public static class MainGameScene
         gmObj.SetActive(true);
         for (int i = 0; i < roster.cpuArray.Length && i + 1 < combatants.Length; i++) combatants[i + 1] = roster.cpuArray[i]?.GameObject;
         nav.Collect();
-        return new Built { Scene = scene, Game = gm, Roster = roster };
+        var audio = GameAudio.Build(scene, gm);
+        return new Built { Scene = scene, Game = gm, Roster = roster, Audio = audio };
     }
 }

@@ -86,6 +86,8 @@ public sealed class StagePackConfig : IValidatable
     public void Validate()
     {
         if (table == null) throw new ContentException(nameof(table), "is missing");
+        ContentCheck.AtLeast(IndexToEasyOrNormal, 0, nameof(IndexToEasyOrNormal));
+        ContentCheck.AtLeast(IndexToNormal, IndexToEasyOrNormal, nameof(IndexToNormal));
         for (int i = 0; i < table.Length; i++)
         {
             if (table[i] == null) throw new ContentException($"{nameof(table)}[{i}]", "is null");

@@ -265,8 +265,17 @@ public sealed class GameUI : Component
     {
         if (roulette != null)
         {
-            roulette.CallbackGetExp = RewardGetExp;
-            roulette.CallbackGetPiece = RouletteGetPiece;
+            roulette.CallbackGetExp = exp =>
+            {
+                GameEvents.Of(Scene).Raise(GameEvent.RoulettePrize);
+                RewardGetExp(exp);
+            };
+            roulette.CallbackGetPiece = () =>
+            {
+                GameEvents.Of(Scene).Raise(GameEvent.RoulettePrize);
+                RouletteGetPiece();
+            };
+            roulette.CallbackTick = () => GameEvents.Of(Scene).Raise(GameEvent.RouletteTick);
             roulette.CallbackNoThanks = ResultToTitle;
         }
         if (resultSimple != null)
@@ -504,11 +513,13 @@ public sealed class GameUI : Component
         textReady?.GameObject.SetActive(true);
         textGo?.GameObject.SetActive(false);
         if (textReady != null) Pop(textReady.Transform, 1f, 1.5f, 0.5f, Ease.OutBack);
+        GameEvents.Of(Scene).Raise(GameEvent.Ready);
         yield return new WaitForSeconds(1f);
 
         textReady?.GameObject.SetActive(false);
         textGo?.GameObject.SetActive(true);
         if (textGo != null) Pop(textGo.Transform, 1f, 1.5f, 0.5f, Ease.OutBack);
+        GameEvents.Of(Scene).Raise(GameEvent.Go);
         yield return new WaitForSeconds(1f);
 
         textCounter?.Transform.Parent?.GameObject.SetActive(true);
@@ -840,12 +851,17 @@ public sealed class GameUI : Component
 
     public void AtWhenPieceToExp() => Gm?.effects?.EffectSmokeUI();
 
-    public void RouletteGetPiece() => reward?.RewardGetPiece(false);
+    public void RouletteGetPiece()
+    {
+        GameEvents.Of(Scene).Raise(GameEvent.PieceFly);
+        reward?.RewardGetPiece(false);
+    }
 
     /// <summary>A piece from the login bonus.</summary>
     public void GetPiece()
     {
         AnalyticsService.CustomCount(AppEventKey.AdPieceGet, 1);
+        GameEvents.Of(Scene).Raise(GameEvent.PieceFly);
         reward?.RewardGetPiece(true);
         Gm?.SaveUserData();
         if (Prefs.GetInt(PrefsKey.IsDoneHintPiece, 0) <= 0) Prefs.SetInt(PrefsKey.IsDoneHintPiece, 1);
@@ -899,6 +915,7 @@ public sealed class GameUI : Component
         Log.Warning("new skin!!");
         free.Show(true);
         free.AddSkin(id);
+        GameEvents.Of(Scene).Raise(GameEvent.SkinUnlock);
         if (Prefs.GetInt(PrefsKey.IsDoneHintSkin, 0) <= 0) Prefs.SetInt(PrefsKey.IsDoneHintSkin, 1);
         return true;
     }

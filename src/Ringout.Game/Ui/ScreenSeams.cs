@@ -19,6 +19,10 @@ public interface IRouletteScreen
     Action<int>? CallbackGetExp { get; set; }
     Action? CallbackGetPiece { get; set; }
     Action? CallbackNoThanks { get; set; }
+
+    /// <summary>Called each time the pointer passes a cell while the wheel spins (a roulette
+    /// without the call stays silent while it spins).</summary>
+    Action? CallbackTick { get => null; set { } }
 }
 
 /// <summary>The reward display that presents an EXP or piece reward before it is booked.</summary>

@@ -1,3 +1,4 @@
+using Ringout.Game.Core;
 using System.Globalization;
 using System.Numerics;
 using Ringout.Engine;
@@ -55,6 +56,7 @@ public sealed class SponsorBreakOverlay : Component
             wasShowing = showing;
             objLayout?.SetActive(showing);
             lastSeconds = -1;
+            GameEvents.Of(Scene).Raise(showing ? GameEvent.SponsorStart : GameEvent.SponsorEnd);
             if (showing && objLayout != null)
             {
                 var t = objLayout.Transform;

@@ -1,4 +1,5 @@
 using Ringout.Engine;
+using Ringout.Testing;
 
 namespace Ringout.Engine.Tests.Core;
 
@@ -31,6 +32,7 @@ internal sealed class AfterStepAsker : Component
     }
 }
 
+[Collection(AllocationCollection.Name)]
 public class AfterFixedStepCallTests
 {
     private static (Scene scene, AfterStepAsker asker, List<string> log) Rig()
@@ -122,9 +124,9 @@ public class AfterFixedStepCallTests
         log.Capacity = 1000;
         int heard = asker.Heard;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         for (int i = 0; i < 100; i++) OneStep(scene);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = before.Stop();
 
         Assert.Equal(heard + 100, asker.Heard);
         Assert.Equal(0, allocated);

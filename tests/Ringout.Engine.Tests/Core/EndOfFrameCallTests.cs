@@ -1,4 +1,5 @@
 using Ringout.Engine;
+using Ringout.Testing;
 
 namespace Ringout.Engine.Tests.Core;
 
@@ -26,6 +27,7 @@ internal sealed class EndOfFrameAsker : Component
     }
 }
 
+[Collection(AllocationCollection.Name)]
 public class EndOfFrameCallTests
 {
     private static (Scene scene, EndOfFrameAsker asker, List<string> log) Rig()
@@ -105,9 +107,9 @@ public class EndOfFrameCallTests
         log.Clear();
         log.Capacity = 1000;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         for (int i = 0; i < 100; i++) scene.Step(0.02f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = before.Stop();
 
         Assert.Equal(110, asker.Heard);
         Assert.Equal(0, allocated);

@@ -4,10 +4,12 @@ using Ringout.Engine.Core;
 using Ringout.Engine.Effects;
 using Ringout.Engine.Navigation;
 using Ringout.Engine.Tests.Navigation;
+using Ringout.Testing;
 
 namespace Ringout.Engine.Tests.Effects;
 
 /// <summary>Once warmed up, agents, animators and effects must not allocate per frame.</summary>
+[Collection(AllocationCollection.Name)]
 public class SteadyStateAllocationTests
 {
     private sealed class Listener : Component
@@ -53,9 +55,9 @@ public class SteadyStateAllocationTests
         }
 
         RunFrames(600);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         RunFrames(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = before.Stop();
 
         Assert.Equal(0, allocated);
         Assert.True(ps.ParticleCount > 0);
@@ -87,14 +89,14 @@ public class SteadyStateAllocationTests
         other.Play();
         for (int i = 0; i < 30; i++) scene.Step(1f / 60f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         foreach (var ps in both)
         {
             ps.GameObject.SetActive(true);
             ps.Play();
         }
         scene.Step(1f / 60f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = before.Stop();
 
         Assert.Equal(0, allocated);
         Assert.Equal(14, original.ParticleCount);

@@ -2,10 +2,12 @@ using System.Numerics;
 using Ringout.Engine.Core;
 using Ringout.Engine.Navigation;
 using Ringout.Engine.Physics;
+using Ringout.Testing;
 
 namespace Ringout.Engine.Tests.Navigation;
 
 /// <summary>Agents on a floor of box colliders, steering real rigid bodies.</summary>
+[Collection(AllocationCollection.Name)]
 public class NavPhysicsTests : IDisposable
 {
     private readonly Scene scene = new("navphysics", new GameRandom(9));
@@ -66,14 +68,14 @@ public class NavPhysicsTests : IDisposable
             Steps(2);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         for (int i = 0; i < 20; i++)
         {
             agent.Enabled = false;
             agent.Enabled = true;
             Steps(2);
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = before.Stop();
         agent.SetDestination(new Vector3(3, 0, 0));
         Steps(10);
 

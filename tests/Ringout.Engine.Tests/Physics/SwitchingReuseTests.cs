@@ -1,17 +1,19 @@
 using System.Numerics;
 using Ringout.Engine.Physics;
+using Ringout.Testing;
 
 namespace Ringout.Engine.Tests.Physics;
 
 /// <summary>Bodies, colliders and joints switched off and on again reuse what the engine built for
 /// them: nothing is allocated once warm, and what comes back behaves as if built afresh.</summary>
+[Collection(AllocationCollection.Name)]
 public class SwitchingReuseTests
 {
     private static long AllocatedBy(Action run)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         run();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return before.Stop();
     }
 
     [Fact]

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Ringout.Engine.Rendering;
+using Ringout.Testing;
 
 namespace Ringout.Engine.Tests.Rendering;
 
+[Collection(AllocationCollection.Name)]
 public class StaticBatchTests
 {
     private static readonly MeshData Tile = MeshGen.RoundedBox(new Vector3(1.8f, 0.6f, 1.8f), 0.15f, 1);
@@ -218,9 +220,9 @@ public class StaticBatchTests
         Assert.All(tiles, t => Assert.True(t.IsBatched));
 
         int versions = meshes.Sum(m => m.Version);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         for (int round = 2; round < 6; round++) PlayRound(scene, batch, tiles, home, round, null);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = before.Stop();
 
         Assert.Equal(0, allocated);
         Assert.True(meshes.Sum(m => m.Version) > versions);

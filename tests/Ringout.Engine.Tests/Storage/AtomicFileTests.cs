@@ -79,11 +79,39 @@ public class AtomicFileTests
         using var dir = new TempFolder();
         var path = dir.File("save");
         File.WriteAllText(path + ".bak", "ok:b");
+        File.WriteAllText(path + ".tmp", "ok:t");
 
         var result = AtomicFile.Read(path, ParseOrThrow);
 
         Assert.Equal(AtomicSource.Backup, result.Source);
         Assert.False(result.HadUnreadable);
+    }
+
+    [Fact]
+    public void ADeletedFile_IsNotBroughtBackFromItsBackup()
+    {
+        using var log = new LogCapture();
+        using var dir = new TempFolder();
+        var path = dir.File("save");
+        File.WriteAllText(path + ".bak", "ok:b");
+
+        var result = AtomicFile.Read(path, ParseOrThrow);
+
+        Assert.Equal(AtomicSource.None, result.Source);
+        Assert.False(result.AnyFileFound);
+    }
+
+    [Fact]
+    public void AFolderInTheWay_IsNamedWhenWriting()
+    {
+        using var log = new LogCapture();
+        using var dir = new TempFolder();
+        var path = dir.File("save");
+        Directory.CreateDirectory(path);
+
+        var e = Assert.Throws<IOException>(() => AtomicFile.WriteAllText(path, "ok:1"));
+        Assert.Contains("a folder is in the way at " + path, e.Message);
+        Assert.True(AtomicFile.Read(path, ParseOrThrow).HadUnreadable);
     }
 
     [Fact]

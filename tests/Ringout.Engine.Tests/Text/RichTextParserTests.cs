@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Text;
 using Ringout.Engine.UI.Text;
+using Ringout.Testing;
 
 namespace Ringout.Engine.Tests.Text;
 
+[Collection(AllocationCollection.Name)]
 public class RichTextParserTests
 {
     /// <summary>Items as a compact line: text in quotes with its style in braces, sprites in brackets, '/' for a break.</summary>
@@ -148,12 +150,12 @@ public class RichTextParserTests
         doc.Parse(texts[0]);
         doc.Parse(texts[1]);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         doc.Parse(texts[2]);
         doc.Parse(texts[0]);
-        long after = GC.GetAllocatedBytesForCurrentThread();
+        long after = before.Stop();
 
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, after);
         Assert.Equal(7, doc.Count);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringout.Engine.UI.Text;
+using Ringout.Testing;
 
 namespace Ringout.Engine.Tests.Text;
 
@@ -218,6 +219,7 @@ public class TextLayoutTests
     }
 }
 
+[Collection(AllocationCollection.Name)]
 public class TextLayoutCacheTests
 {
     [Fact]
@@ -259,12 +261,12 @@ public class TextLayoutCacheTests
         cache.Get(texts[0], settings, metrics);
         cache.Get(texts[1], settings, metrics);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         cache.Get(texts[2], settings, metrics);
         cache.Get(texts[0], settings, metrics);
-        long after = GC.GetAllocatedBytesForCurrentThread();
+        long after = before.Stop();
 
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, after);
         Assert.Equal(4, cache.LayoutCount);
     }
 }

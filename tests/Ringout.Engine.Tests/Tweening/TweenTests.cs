@@ -2,6 +2,7 @@ using System.Numerics;
 using Ringout.Engine.Core;
 using Ringout.Engine.Mathx;
 using Ringout.Engine.Tweening;
+using Ringout.Testing;
 
 namespace Ringout.Engine.Tests.Tweening;
 
@@ -10,6 +11,7 @@ internal sealed class Holder
     public float Value;
 }
 
+[Collection(AllocationCollection.Name)]
 public class TweenTests
 {
     private const float Frame = 1f / 60f;
@@ -297,9 +299,9 @@ public class TweenTests
 
         Round();
         Round();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         Round();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = before.Stop();
 
         Assert.Equal(0, allocated);
         Assert.Equal(0, system.ActiveCount);

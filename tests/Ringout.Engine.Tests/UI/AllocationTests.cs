@@ -1,9 +1,11 @@
 using System.Numerics;
 using Ringout.Engine.Core;
 using Ringout.Engine.UI;
+using Ringout.Testing;
 
 namespace Ringout.Engine.Tests.UI;
 
+[Collection(AllocationCollection.Name)]
 public class AllocationTests
 {
     [Fact]
@@ -50,9 +52,9 @@ public class AllocationTests
         // Warm up: buffers grow and layouts are cached.
         Gesture();
         Gesture();
-        long start = GC.GetAllocatedBytesForCurrentThread();
+        var start = AllocationMeter.Start();
         Gesture();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+        long allocated = start.Stop();
 
         Assert.True(f.Ui.DrawList.CommandCount > 10);
         Assert.Equal(0, allocated);

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Ringout.Game.Agents;
+using Ringout.Testing;
 
 namespace Ringout.Game.Tests.Agents;
 
+[Collection(AllocationCollection.Name)]
 public class BehaviourFloorTests
 {
     public enum Lure { Wander, Seek, Drive, Flee }

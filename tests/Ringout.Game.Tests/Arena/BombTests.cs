@@ -6,6 +6,7 @@ using Ringout.Engine.Rendering;
 using Ringout.Game.Arena;
 using Ringout.Game.Combat;
 using Ringout.Game.Game;
+using Ringout.Testing;
 
 namespace Ringout.Game.Tests.Arena;
 
@@ -274,7 +275,7 @@ public class BombTests
     }
 }
 
-[Collection("Static state")]
+[Collection(AllocationCollection.Name)]
 public class ArenaAllocationTests
 {
     [Fact]
@@ -296,11 +297,11 @@ public class ArenaAllocationTests
 
         bomb.ExplosionForce();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         for (int i = 0; i < 300; i++) items.OnUpdate();
         bomb.Trigger();
         bomb.ExplosionForce();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = before.Stop();
 
         // Switching a body's object on and off is the physics engine's own cost; the arena's
         // part (spawn ticks, fall checks, fuses, wipes, swells, blasts) allocates nothing.

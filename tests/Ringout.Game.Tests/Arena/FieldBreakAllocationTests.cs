@@ -1,10 +1,11 @@
 using Ringout.Engine;
 using Ringout.Engine.Rendering;
 using Ringout.Game.Arena;
+using Ringout.Testing;
 
 namespace Ringout.Game.Tests.Arena;
 
-[Collection("Static state")]
+[Collection(AllocationCollection.Name)]
 public class FieldBreakAllocationTests
 {
     private static FieldBreakFixture BreakingRound() => new(new FieldBreakData
@@ -36,9 +37,9 @@ public class FieldBreakAllocationTests
         f.Run(1f);
         Assert.InRange(f.Breaker.totalBreak, 1, 10);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         f.Run(3f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = before.Stop();
 
         Assert.Equal(20, f.Breaker.totalBreak);
         Assert.True(batch.Rebuilds > rebuilds);

@@ -3,6 +3,7 @@ using Ringout.Engine;
 using Ringout.Engine.Core;
 using Ringout.Engine.Mathx;
 using Ringout.Game.Combat;
+using Ringout.Testing;
 
 namespace Ringout.Game.Tests.Combat;
 
@@ -49,7 +50,7 @@ internal sealed class CameraRig
     }
 }
 
-[Collection("Static state")]
+[Collection(AllocationCollection.Name)]
 public class CameraTests
 {
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
@@ -214,13 +215,13 @@ public class CameraTests
         var rig = new CameraRig();
         rig.Camera.Initialize(isTitle: false);
         rig.Camera.OnUpdate();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         for (int k = 0; k < 200; k++)
         {
             rig.Target.Transform.LocalPosition = new Vector3(k * 0.1f, 0f, 0f);
             rig.Camera.OnUpdate();
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, before.Stop());
     }
 
     [Fact]

@@ -30,7 +30,9 @@ public class CombatContentLintTests
     [Fact]
     public void ATuningWithoutRoomToGrow_IsRejectedWhenLoaded()
     {
-        var e = Assert.Throws<ContentException>(() => ContentLoader.Parse<PlayerConfigData>("{\"ScaleMax\": 1.0}", "bad.json"));
+        var shipped = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(ContentPaths.Resolve(PlayerConfigData.ContentPath)))!;
+        shipped["ScaleMax"] = 1.0;
+        var e = Assert.Throws<ContentException>(() => ContentLoader.Parse<PlayerConfigData>(shipped.ToJsonString(), "bad.json"));
         Assert.Contains("ScaleMax", e.Message);
     }
 }

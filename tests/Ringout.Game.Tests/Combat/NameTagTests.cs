@@ -7,6 +7,7 @@ using Ringout.Engine.UI;
 using Ringout.Engine.UI.Text;
 using Ringout.Game.Combat;
 using Ringout.Game.Game;
+using Ringout.Testing;
 
 namespace Ringout.Game.Tests.Combat;
 
@@ -90,7 +91,7 @@ internal sealed class TagStage : IDisposable
     public void Dispose() => GameManager.Instance = null;
 }
 
-[Collection("Static state")]
+[Collection(AllocationCollection.Name)]
 public class NameTagTests
 {
     private static void Near(Vector2 expected, Vector2 actual, float tolerance = 0.05f) =>
@@ -278,13 +279,13 @@ public class NameTagTests
         stage.Cpu(1).Transform.Position = new Vector3(40f, 0f, 10f);
         stage.Cpu(2).Transform.Position = new Vector3(-3f, 1f, -10f);
         stage.Hud.DoSync(false);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         for (int k = 0; k < 200; k++)
         {
             stage.Cpu(0).Transform.Position = new Vector3(k * 0.5f - 50f, 0f, 10f);
             stage.Hud.DoSync(false);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, before.Stop());
     }
 
     [Fact]

@@ -1,6 +1,7 @@
+using Ringout.Testing;
 namespace Ringout.Game.Tests.Combat;
 
-[Collection("Static state")]
+[Collection(AllocationCollection.Name)]
 public class RoundAllocationTests
 {
     [Fact]
@@ -11,16 +12,16 @@ public class RoundAllocationTests
         rig.Settle();
         rig.Step(60);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         rig.Step(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = before.Stop();
 
         Assert.True(rig.Game.IsMainGaming);
         Assert.Equal(0, allocated);
     }
 }
 
-[Collection("Static state")]
+[Collection(AllocationCollection.Name)]
 public class PushFollowUpAllocationTests
 {
     [Fact]
@@ -48,11 +49,11 @@ public class PushFollowUpAllocationTests
         victim.Transform.Position = new System.Numerics.Vector3(0f, 20f, 0f);
         rig.Step();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationMeter.Start();
         for (int i = 0; i < 3; i++) PushAndFollow(3);
         PushAndFollow(12);
         Assert.True(victim.IsFollowingUp);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = before.Stop();
 
         Assert.True(rig.Game.IsMainGaming);
         Assert.Equal(0, allocated);

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Ringout.Engine.Input;
 using Ringout.Engine.Core;
+using Ringout.Engine.Input;
 using Ringout.Engine.UI;
 
 namespace Ringout.Game.Tests.Combat;

@@ -139,7 +139,7 @@ public class UserDataStoreTests
         Assert.Equal("PLAYER", Loaded().GetName());
     }
 
-    public enum Damage { Empty, ShorterThanTheVector, CutShort, OtherDevice, FlippedVectorByte, FlippedMiddleByte, FlippedLastByte, Null, EmptyText, BrokenJson, WrongType, UnknownMember, JsonArray }
+    public enum Damage { Empty, ShorterThanTheVector, CutShort, OtherDevice, FlippedVectorByte, FlippedMiddleByte, FlippedLastByte, Null, EmptyText, BrokenJson, WrongType, JsonArray }
 
     private static byte[] Damaged(Sandbox box, Damage damage)
     {
@@ -161,7 +161,6 @@ public class UserDataStoreTests
             Damage.EmptyText => UserDataFileFormat.Encrypt("", Device),
             Damage.BrokenJson => UserDataFileFormat.Encrypt("{\"exp\":12,\"rank\":", Device),
             Damage.WrongType => UserDataFileFormat.Encrypt("{\"exp\":\"twelve\"}", Device),
-            Damage.UnknownMember => UserDataFileFormat.Encrypt("{\"exp\":12,\"eXp\":13}", Device),
             Damage.JsonArray => UserDataFileFormat.Encrypt("[1,2]", Device),
             _ => throw new ArgumentOutOfRangeException(nameof(damage)),
         };
@@ -234,12 +233,54 @@ public class UserDataStoreTests
         // What a crash between keeping the backup and moving the new file into place would leave.
         using var box = new Sandbox();
         File.WriteAllBytes(box.File("user_data.bak"), UserDataFileFormat.Encrypt("{\"exp\":77}", Device));
+        File.WriteAllBytes(box.File("user_data.tmp"), UserDataFileFormat.Encrypt("{\"exp\":78}", Device));
 
         var store = Loaded();
 
         Assert.Equal(77, store.GetExp());
         Assert.False(box.Logged(Wrapped("New Data.")));
         Assert.True(File.Exists(box.File("user_data")));
+    }
+
+    [Fact]
+    public void ADeletedFile_StartsNewData_AlthoughABackupIsLeft()
+    {
+        using var box = new Sandbox();
+        var store = Loaded();
+        store.AddExp(40);
+        store.SaveData();
+        store.SaveData(); // the backup now holds 40 too
+        File.Delete(box.File("user_data"));
+        box.Lines.Clear();
+
+        var again = Loaded();
+
+        Assert.Equal(0, again.GetExp());
+        Assert.True(box.Logged(Wrapped("New Data.")));
+    }
+
+    [Fact]
+    public void MembersOfALaterVersion_AreKeptAndWrittenBackUnchanged()
+    {
+        using var box = new Sandbox();
+        const string later = "{\"exp\":12,\"eXp\":13,\"seasonPass\":{\"tier\":4,\"items\":[1,2]},\"rank\":3}";
+        File.WriteAllBytes(box.File("user_data"), UserDataFileFormat.Encrypt(later, Device));
+
+        var store = Loaded();
+        Assert.Equal(12, store.GetExp());
+        Assert.Equal(3, store.GetRank());
+        Assert.True(box.Logged(Wrapped("Load Done.")));
+        store.AddExp(1);
+        store.SaveData();
+
+        using var saved = JsonDocument.Parse(UserDataFileFormat.Decrypt(File.ReadAllBytes(box.File("user_data")), Device));
+        var root = saved.RootElement;
+        Assert.Equal(13, root.GetProperty("exp").GetInt32());
+        Assert.Equal(13, root.GetProperty("eXp").GetInt32());
+        Assert.Equal("{\"tier\":4,\"items\":[1,2]}", root.GetProperty("seasonPass").GetRawText());
+        // The known members keep their order and lead; the later ones follow.
+        var names = root.EnumerateObject().Select(p => p.Name).ToArray();
+        Assert.Equal(FieldOrder, names[..FieldOrder.Length]);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Ringout.Engine;
 using Ringout.Engine.Core;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 
 namespace Ringout.Game.Ui;
@@ -49,7 +50,11 @@ public class BasePageHandler : Component
     {
         closing = false;
         ShowLayout(true);
-        transition?.ActionIn();
+        if (transition != null)
+        {
+            GameEvents.Of(Scene).Raise(GameEvent.PageSlide);
+            transition.ActionIn();
+        }
     }
 
     public virtual void SetClose()
@@ -57,6 +62,7 @@ public class BasePageHandler : Component
         if (transition != null && IsDisplay)
         {
             closing = true;
+            GameEvents.Of(Scene).Raise(GameEvent.PageSlide);
             transition.ActionOut();
         }
         else OnEndingClose();

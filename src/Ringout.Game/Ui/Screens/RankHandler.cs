@@ -56,6 +56,7 @@ public sealed class RankHandler : ScreenView
     public float flyingTimeInterval = 1f;
     public AnimationCurve animCurveExpCount = AnimationCurve.EaseInOut(0, 0, 1, 1);
     public float expCountTime = 1f;
+    public const int ExpTicksPerCount = 20;
     public float countTimer;
     public int lastVal = -1;
     public List<GameObject> needHideObjList = new();
@@ -253,6 +254,9 @@ public sealed class RankHandler : ScreenView
         float t = expCountTime > 0f ? Math.Clamp((expCountTime - countTimer) / expCountTime, 0f, 1f) : 1f;
         int v = (int)Math.Round(animCurveExpCount.Evaluate(t) * addExp, MidpointRounding.ToEven);
         if (v == lastVal) return;
+        // About twenty ticks over a count, however much EXP it counts.
+        int tickEvery = Math.Max(1, addExp / ExpTicksPerCount);
+        if (v / tickEvery != lastVal / tickEvery) GameEvents.Of(Scene).Raise(GameEvent.ExpCount);
         lastVal = v;
         var store = Store;
         if (store == null) return;
@@ -289,6 +293,7 @@ public sealed class RankHandler : ScreenView
         if (store == null) return;
         int rank = store.GetRank();
         if (rank == lastRank) return;
+        GameEvents.Of(Scene).Raise(GameEvent.RankUp);
         CallbackShowRankup?.Invoke(lastRank, rank);
         lastRank = rank;
     }
