@@ -54,6 +54,7 @@ public static class AppScenes
             script = new ScriptedInput();
             var bot = new GameObject(scene, "PlayerBot").AddComponent<PlayerBot>();
             bot.Pointer = script;
+            bot.TakeOffers = !options.DeclineOffers;
             scene.Input.Source = script;
         }
 

@@ -21,10 +21,28 @@ public sealed class PlayerBot : Component
     /// <summary>Button names the bot treats as the default choice, in order of preference.</summary>
     public static readonly string[] DefaultChoices =
     [
-        "StartButton", "Start", "ButtonStart", "Get",
+        "StartButton", "Start", "ButtonStart", "Get", "Receive",
         "NoThanks", "NoThanksButton", "ButtonNoThanks", "No thanks",
         "Decline", "DeclineButton", "ButtonDecline", "Close", "CloseButton", "Back", "BackButton", "Ok", "OK",
     ];
+
+    /// <summary>
+    /// Buttons of the screens that come up over the title (the login calendar, the gift), looked
+    /// for before anything else: the title's own buttons stay clickable-looking under them.
+    /// </summary>
+    public static readonly string[] OverlayChoices = ["Close"];
+
+    /// <summary>Offers paid for with a sponsor break, taken unless <see cref="TakeOffers"/> is off.</summary>
+    public static readonly string[] OfferChoices = ["GiftBonus", "NextGame", "GetMult", "Spin", "Bonus", "Continue", "Skip"];
+
+    /// <summary>
+    /// Take every offer a sponsor break pays for (the roulette and its spins, the gift's ×3, the
+    /// continue and skip offers) instead of the default choice.
+    /// </summary>
+    public bool TakeOffers = true;
+
+    /// <summary>Spins bought again per roulette visit before the bot says no thanks.</summary>
+    public int MaxSpinsAgain = 2;
 
     /// <summary>How far a drag reaches from its anchor, in screen pixels.</summary>
     public float DragPixels = 140f;
@@ -96,18 +114,38 @@ public sealed class PlayerBot : Component
     {
         buttons.Clear();
         foreach (var root in Scene.RootObjects) root.GetComponentsInChildren(buttons);
-        foreach (var name in DefaultChoices)
+        if (ClickFirst(OverlayChoices)) return true;
+        if (TakeOffers)
         {
-            foreach (var b in buttons)
-            {
-                if (!b.IsInteractable() || !string.Equals(b.GameObject.Name, name, StringComparison.OrdinalIgnoreCase)) continue;
-                if (b.GetComponent<RectTransform>() is not { } rect) continue;
-                var r = rect.WorldRect;
-                if (r.Width <= 0 || r.Height <= 0) continue;
-                StartClick(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f));
-                if (name.Contains("Start", StringComparison.OrdinalIgnoreCase)) RoundsStarted++;
-                return true;
-            }
+            if (ClickFirst(OfferChoices)) return true;
+            // Counted by the roulette itself: a press swallowed by a screen over it (the rank-up) is no spin.
+            var wheel = GameManager.Current?.gameUI?.roulette as Ui.Screens.RouletteHandler;
+            int spins = wheel?.Visit?.recordConsecutiveTimes ?? 0;
+            if (spins < MaxSpinsAgain && ClickNamed("SpinAgain")) return true;
+        }
+        return ClickFirst(DefaultChoices);
+    }
+
+    private bool ClickFirst(string[] names)
+    {
+        foreach (var name in names)
+            if (ClickNamed(name)) return true;
+        return false;
+    }
+
+    private bool ClickNamed(string name)
+    {
+        foreach (var b in buttons)
+        {
+            if (!b.IsInteractable() || !string.Equals(b.GameObject.Name, name, StringComparison.OrdinalIgnoreCase)) continue;
+            if (b.GetComponent<RectTransform>() is not { } rect) continue;
+            var r = rect.WorldRect;
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            StartClick(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f));
+            if (name.Contains("Start", StringComparison.OrdinalIgnoreCase)) RoundsStarted++;
+            // A screen that keeps offering choices (the roulette's spins) is not a stuck one.
+            screenTimer = 0f;
+            return true;
         }
         return false;
     }

@@ -87,6 +87,9 @@ public static class AdAgent
         isRewardFinished = false;
         isRewardEnded = false;
         isDisplay = false;
+        // A request before the boot wired the service would otherwise wait for ever: its end
+        // would never be heard.
+        Register();
 
         if (service.IsRewardedVideoAvailable() && service.IsInternetReachable())
         {

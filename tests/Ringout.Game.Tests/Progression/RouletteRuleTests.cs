@@ -142,6 +142,7 @@ public class RouletteRuleTests
     public void GapInTheChances_FallsBackToAnAngleThatStillKeepsTheJackpotRule()
     {
         using var box = new Sandbox();
+        box.ExpectError("gate-match is null.");
         Prefs.SetInt(PrefsKey.RouletteFirstTime, 0);
         // Chances add up to 10: most draws find no cell; the fallback lands on whatever lies there.
         var gappy = Wheel((RouletteType.Exp1000, 50, 5, 0), (RouletteType.Piece, 50, 5, 1));

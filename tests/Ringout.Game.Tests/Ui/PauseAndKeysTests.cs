@@ -21,6 +21,8 @@ public sealed class PauseAndKeysTests : IDisposable
 
     public PauseAndKeysTests()
     {
+        // Today's login bonus is taken already: the title opens on its own buttons.
+        Ringout.Game.Core.Prefs.SetDate(Ringout.Game.Core.PrefsKey.LoginBonusDate, Ringout.Game.Core.RealTime.Now());
         var built = MainGameScene.Build(scene);
         gm = built.Game;
         scene.Input.Source = input;

@@ -227,6 +227,7 @@ public sealed class ResultSimple : ScreenView
     {
         int amount = multiplied ? displayTotalScore * MultTimes : displayTotalScore;
         pendingExp = Math.Max(0, amount);
+        Progression.RewardLedger.Of(Scene).Add(multiplied ? Progression.RewardSource.Multiplier : Progression.RewardSource.Result, Progression.RewardKind.Exp, pendingExp);
         btnGetMult?.GameObject.SetActive(false);
         btnGet?.GameObject.SetActive(false);
         yield return new WaitForSeconds(0.5f);
