@@ -29,7 +29,7 @@ public static class AllocBench
         int rounds = 0;
         var app = AppScenes.Create(options, windowed: false, _ => rounds++);
         for (int i = 0; i < 60 * 600 && rounds == 0; i++) app.Scene.Step(Dt);
-        var game = GameManager.Current ?? throw new InvalidOperationException("The game did not start.");
+        var game = GameManager.Find(app.Scene) ?? throw new InvalidOperationException("The game did not start.");
 
         var probe = new CallTally();
         Scene.Probe = probe;

@@ -10,7 +10,9 @@ namespace Ringout.Bench;
 /// main thread unless --threads N), measured after its first round: game seconds per wall
 /// second and bytes per frame over the whole run and while a round is being played, with the
 /// frames of each game state and the physics step's share.
-/// Run: dotnet run -c Release --project bench/Ringout.Bench -- round [frames] [--threads N [--persistent]]
+/// Run: dotnet run -c Release --project bench/Ringout.Bench -- round [frames] [--warm ROUNDS] [--threads N [--persistent]]
+/// (--warm plays that many rounds first, so that skins and fields met for the first time are built
+/// before the measurement; by default one.)
 /// </summary>
 public static class RoundBench
 {
@@ -22,6 +24,7 @@ public static class RoundBench
         bool multi = false;
         int threads = 0;
         bool persistent = false;
+        int warmRounds = 1;
         for (int k = 0; k < args.Length; k++)
         {
             var a = args[k];
@@ -31,6 +34,7 @@ public static class RoundBench
                 multi = true;
             }
             else if (a == "--persistent") persistent = true;
+            else if (a == "--warm") warmRounds = int.Parse(args[++k]);
             else frames = int.Parse(a);
         }
         if (threads > 1) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
@@ -48,13 +52,15 @@ public static class RoundBench
         var physics = PhysicsWorld.Of(app.Scene);
         physics.MultiThreaded = multi;
         if (persistent) physics.World.ThreadModel = Jitter2.World.ThreadModelType.Persistent;
-        for (int i = 0; i < 60 * 600 && rounds == 0; i++) app.Scene.Step(Dt); // warm-up: one whole round
-        var game = GameManager.Current ?? throw new InvalidOperationException("The game did not start.");
+        for (int i = 0; i < 60 * 600 * warmRounds && rounds < warmRounds; i++) app.Scene.Step(Dt); // warm-up: whole rounds
+        var game = GameManager.Find(app.Scene) ?? throw new InvalidOperationException("The game did not start.");
 
         int states = Enum.GetValues<GameState>().Length;
         var stateFrames = new long[states];
         var stateTicks = new long[states];
         var stateBytes = new long[states];
+        var stayFrames = new long[states];
+        var stayBytes = new long[states];
         long playTicks = 0, playBytes = 0, playFrames = 0;
         var physicsBefore = physics.Stats;
         int roundsBefore = rounds;
@@ -74,6 +80,11 @@ public static class RoundBench
             stateFrames[s]++;
             stateTicks[s] += t1 - t0;
             stateBytes[s] += b1 - b0;
+            if (game.State == state)
+            {
+                stayFrames[s]++;
+                stayBytes[s] += b1 - b0;
+            }
             if (state == GameState.Gaming && game.State == GameState.Gaming)
             {
                 playFrames++;
@@ -91,7 +102,7 @@ public static class RoundBench
         double wall = sw.Elapsed.TotalSeconds;
 
         Console.WriteLine($"game rounds headless ({(multi ? "physics on worker threads" : "physics on the main thread")}): " +
-                          $"{frames} frames after a warm-up round, {rounds - roundsBefore} more rounds finished");
+                          $"{frames} frames after {warmRounds} warm-up round{(warmRounds == 1 ? "" : "s")}, {rounds - roundsBefore} more rounds finished");
         Console.WriteLine($"  whole run      : {frames * Dt / wall,6:F1} game seconds per wall second, {wall * 1000 / frames:F3} ms per frame, " +
                           $"{(double)bytes / frames,8:F1} bytes per frame ({gcs} gen-0 collections)");
         if (playFrames > 0)
@@ -102,12 +113,13 @@ public static class RoundBench
         }
         Console.WriteLine($"  physics steps  : {steps}, {stepMs / Math.Max(1, steps) * 1000,7:F1} us per step " +
                           $"({engineMs / Math.Max(1, steps) * 1000:F1} us in the rigid-body engine), {stepMs / (wall * 1000) * 100:F0}% of the wall time");
-        Console.WriteLine("  by game state at the frame's start:");
+        Console.WriteLine("  by game state at the frame's start (all frames; frames that stay in the state):");
         for (int s = 0; s < states; s++)
         {
             if (stateFrames[s] == 0) continue;
             double ms = stateTicks[s] * 1000.0 / Stopwatch.Frequency / stateFrames[s];
-            Console.WriteLine($"    {(GameState)s,-14} {stateFrames[s],7} frames {ms,8:F3} ms per frame {(double)stateBytes[s] / stateFrames[s],10:F1} bytes per frame");
+            Console.WriteLine($"    {(GameState)s,-14} {stateFrames[s],7} frames {ms,8:F3} ms per frame {(double)stateBytes[s] / stateFrames[s],10:F1} bytes per frame; " +
+                              $"{(double)stayBytes[s] / Math.Max(1, stayFrames[s]),8:F1} in {stayFrames[s]} staying");
         }
         Console.WriteLine($"  rounds (stage:field, + won): {string.Join(" ", lines)}");
         try { Directory.Delete(dir, true); } catch (IOException) { }

@@ -80,7 +80,7 @@ public static class SceneBench
                 meter = new FrameMeter(host, () => roundFrames > 120);
                 host.BeforeFrame = _ =>
                 {
-                    bool fighting = GameManager.Current?.IsMainGaming ?? false;
+                    bool fighting = GameManager.Find(app.Scene)?.IsMainGaming ?? false;
                     if (fighting) roundFrames++;
                     meter.Tick(fighting);
                     if (wantDetail && fighting && roundFrames == 600) detail = Detail(app.Scene);

@@ -13,6 +13,7 @@ namespace Ringout.Bench;
 public class UserDataBench
 {
     private string folder = "";
+    private DataFolder dataFolder = null!;
     private UserDataStore store = null!;
 
     [GlobalSetup]
@@ -20,10 +21,9 @@ public class UserDataBench
     {
         folder = Path.Combine(Path.GetTempPath(), "ringout-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        DataFolder.Path = folder;
-        DeviceId.Current = "bench-device-0000";
+        dataFolder = new DataFolder(folder) { DeviceId = "bench-device-0000" };
         Log.Sink = null;
-        store = new UserDataStore();
+        store = new UserDataStore(dataFolder);
         store.SetMaxRank(32);
         store.LoadData();
         store.AddExp(12345);
@@ -43,7 +43,7 @@ public class UserDataBench
     [Benchmark]
     public int Load()
     {
-        var fresh = new UserDataStore();
+        var fresh = new UserDataStore(dataFolder);
         fresh.SetMaxRank(32);
         fresh.LoadData();
         return fresh.GetExp();

@@ -25,7 +25,7 @@ public static class AppScenes
 {
     public static AppRun Create(CommandLine options, bool windowed, Action<RoundLine>? onRound = null)
     {
-        var scene = AppStartup.CreateScene(MainGameScene.SceneName);
+        var scene = AppStartup.CreateScene(MainGameScene.SceneName, options);
         if (!windowed && Ringout.Engine.Core.WallClock.Current is StartedWallClock started) started.FollowScene(scene);
         if (options.Playground)
         {
@@ -36,8 +36,8 @@ public static class AppScenes
         // Rewarded videos: a sponsor break the player watches in the window; headless runs
         // complete them at once.
         SponsorBreakService? sponsor = null;
-        if (windowed) AdAgent.Service = sponsor = new SponsorBreakService();
-        else AdAgent.Service = new InstantVideoService();
+        if (windowed) AdAgent.Install(scene, sponsor = new SponsorBreakService());
+        else AdAgent.Install(scene, new InstantVideoService());
 
         // Headless runs lay the UI out for the window size they stand for.
         if (!windowed) scene.Input.ScreenSize = new System.Numerics.Vector2(options.WindowWidth, options.WindowHeight);

@@ -1,10 +1,12 @@
 using Ringout.Engine;
 using Ringout.Engine.Core;
 using Ringout.Engine.Storage;
+using Ringout.Game.Core;
+using Ringout.Game.Services;
 
 namespace Ringout;
 
-/// <summary>The process-wide set-up both hosts share: clock, data folder, preference store, seed.</summary>
+/// <summary>The set-up both hosts share: clock, seed, and the services each scene is given.</summary>
 public static class AppStartup
 {
     public static void Configure(CommandLine options)
@@ -17,19 +19,23 @@ public static class AppStartup
         WallClock.Current = options.Clock == null && !options.Headless
             ? system
             : new StartedWallClock(start, options.Headless ? () => 0 : () => system.RealtimeSinceStartup);
-        if (options.DataDir != null) DataFolder.Path = Path.GetFullPath(options.DataDir);
+        if (options.DataDir != null) dataFolderPath = Path.GetFullPath(options.DataDir);
         else if (options.Open != null)
         {
             // A screen opened with sample data books a made-up round: never into the player's saves.
             throwawayFolder = Directory.CreateTempSubdirectory("ringout-open-").FullName;
-            DataFolder.Path = throwawayFolder;
+            dataFolderPath = throwawayFolder;
         }
-        StartupFailure.CheckDataFolder(DataFolder.Path);
+        else dataFolderPath = DataFolder.DefaultPath();
+        StartupFailure.CheckDataFolder(dataFolderPath);
         GameRandom.Shared.Reseed(options.Seed ?? Environment.TickCount);
-        PreferenceStore.Current = PreferenceStore.Open();
     }
 
     private static string? throwawayFolder;
+    private static string? dataFolderPath;
+
+    /// <summary>The data folder of this run, once <see cref="Configure"/> has chosen it.</summary>
+    public static string? DataFolderPath => dataFolderPath;
 
     /// <summary>Removes the throwaway data folder of a <c>--open</c> run.</summary>
     public static void CleanUp()
@@ -41,11 +47,17 @@ public static class AppStartup
         throwawayFolder = null;
     }
 
-    /// <summary>A scene with the systems every run needs.</summary>
-    public static Scene CreateScene(string name)
+    /// <summary>
+    /// A scene with the systems every run needs and the services of this run: the data folder,
+    /// the preference store in it, the clock and the reminders (with the intent the app was started with).
+    /// </summary>
+    public static Scene CreateScene(string name, CommandLine options)
     {
         var scene = new Scene(name, GameRandom.Shared);
-        scene.AddSystem(new PreferenceFlushSystem());
+        var folder = DataFolder.Install(scene, new DataFolder(dataFolderPath ?? options.DataDir));
+        Prefs.Install(scene, PreferenceStore.Open(folder));
+        var clock = RealTime.Install(scene, WallClock.Current);
+        LocalNoticeManager.Install(scene, DesktopNoticeService.InDataFolder(folder, clock, options.NoticeIntent));
         return scene;
     }
 }

@@ -29,6 +29,7 @@ public sealed class CommandLine
     public string? NoticeIntent { get; private set; }
     public bool Playground { get; private set; }
     public string? ExportSounds { get; private set; }
+    public string? ExportIcons { get; private set; }
     public string? Open { get; private set; }
     public string? UiDump { get; private set; }
     public bool Verbose { get; private set; }
@@ -61,6 +62,7 @@ public sealed class CommandLine
                                 (headless runs then advance it with the game's frames)
           --playground          open the engine's physics playground instead of the game
           --export-sounds DIR   write every sound cue and music loop as a WAV file and exit
+          --export-icons DIR    draw the app icons (48 to 512 px PNG) and exit (needs a display)
           --open SCREEN         open one screen with sample data (names below); saves go
                                 to a throwaway folder unless --data-dir is given
           --ui-dump FILE|-      at exit, one JSON line per visible UI element (screen, name,
@@ -129,6 +131,10 @@ public sealed class CommandLine
                 case "--notice-intent":
                     o.NoticeIntent = Next();
                     if (string.IsNullOrEmpty(o.NoticeIntent)) { error = "--notice-intent needs a tag"; return o; }
+                    break;
+                case "--export-icons":
+                    o.ExportIcons = Next();
+                    if (string.IsNullOrWhiteSpace(o.ExportIcons)) { error = "--export-icons needs a folder"; return o; }
                     break;
                 case "--export-sounds":
                     o.ExportSounds = Next();

@@ -26,6 +26,7 @@ public static class Program
         }
 
         if (options.ExportSounds != null) return SoundExport.Run(options.ExportSounds);
+        if (options.ExportIcons != null) return IconExport.Run(options.ExportIcons);
 
         try
         {
@@ -34,7 +35,7 @@ public static class Program
         }
         catch (Exception e)
         {
-            return StartupFailure.Report(e, options.Verbose, Console.Error, Directory.Exists(DataFolder.Path) ? DataFolder.Path : null);
+            return StartupFailure.Report(e, options.Verbose, Console.Error, AppStartup.DataFolderPath is { } folder && Directory.Exists(folder) ? folder : null);
         }
         finally
         {

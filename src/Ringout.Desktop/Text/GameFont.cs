@@ -24,8 +24,8 @@ internal readonly record struct GlyphQuad(
     bool FauxBold);
 
 /// <summary>
-/// The game's font: a regular and a bold system face plus a fallback face for Japanese, or
-/// raylib's built-in font when no font file exists. Metrics come from the font files themselves,
+/// The game's font: a regular and a bold system face plus fallback faces for Japanese and for
+/// emoji and symbols, or raylib's built-in font when no font file exists. Metrics come from the font files themselves,
 /// so layout works without a window; glyph atlases are built on first use, at a few pixel sizes,
 /// and rebuilt when text needs a character they lack.
 /// </summary>
@@ -37,6 +37,7 @@ public sealed class GameFont : IFontMetrics, IDisposable
     private readonly FontFace? regular;
     private readonly FontFace? bold;
     private readonly FontFace? fallback;
+    private readonly FontFace? symbols;
     private readonly FontFace primary;
     private readonly FontFace[] faces;
     private int version;
@@ -55,11 +56,13 @@ public sealed class GameFont : IFontMetrics, IDisposable
         regular = FontFace.TryCreate(files.Regular);
         bold = FontFace.TryCreate(files.Bold);
         fallback = FontFace.TryCreate(files.Japanese);
+        symbols = FontFace.TryCreate(files.Symbols);
         primary = regular ?? bold ?? FontFace.CreateBuiltin();
         var list = new List<FontFace>();
         if (regular is not null) list.Add(regular);
         if (bold is not null) list.Add(bold);
         if (fallback is not null) list.Add(fallback);
+        if (symbols is not null) list.Add(symbols);
         if (list.Count == 0) list.Add(primary);
         faces = list.ToArray();
         if (primary.Ttf is null)
@@ -67,7 +70,7 @@ public sealed class GameFont : IFontMetrics, IDisposable
 
         foreach (var face in faces)
         {
-            if (face == fallback) continue;
+            if (face == fallback || face == symbols) continue;
             foreach (int cp in DefaultCodepoints()) face.Want(cp);
         }
     }
@@ -81,6 +84,9 @@ public sealed class GameFont : IFontMetrics, IDisposable
     public bool HasBoldFace => bold is not null;
 
     public bool HasJapanese => fallback is not null;
+
+    /// <summary>True when a face for emoji and symbols was found.</summary>
+    public bool HasSymbols => symbols is not null;
 
     public int Version
     {
@@ -127,6 +133,7 @@ public sealed class GameFont : IFontMetrics, IDisposable
         var second = first == regular ? bold : regular;
         if (second is not null && second.Has(codepoint)) return (second, codepoint);
         if (fallback is not null && fallback.Has(codepoint)) return (fallback, codepoint);
+        if (symbols is not null && symbols.Has(codepoint)) return (symbols, codepoint);
         return (first, first.Has(0xFFFD) ? 0xFFFD : '?');
     }
 
@@ -149,7 +156,7 @@ public sealed class GameFont : IFontMetrics, IDisposable
     internal bool TryGetQuad(int codepoint, bool isBold, float pixelSize, out GlyphQuad quad)
     {
         var (face, cp) = Resolve(codepoint, isBold);
-        bool faux = isBold && (bold is null || face == fallback);
+        bool faux = isBold && (bold is null || face == fallback || face == symbols);
         return face.TryGetQuad(cp, face.AtlasClass(pixelSize), faux, out quad);
     }
 
@@ -321,6 +328,16 @@ internal sealed class FontFace : IDisposable
             }
             Rectangle* recs = null;
             var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
+            // The packer sizes the atlas from the pixel size; glyphs taller than it (emoji,
+            // symbols) can overflow it and the last ones are silently left out. Give it more room
+            // until every glyph is in.
+            for (int estimate = size * 2; Dropped(glyphs, recs, codepoints.Length) && estimate <= size * 8; estimate *= 2)
+            {
+                Raylib.UnloadImage(image);
+                Raylib.MemFree(recs);
+                recs = null;
+                image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, estimate, padding, 0);
+            }
             ClearCornerBlock(image);
             font.BaseSize = size;
             font.GlyphCount = codepoints.Length;
@@ -356,6 +373,15 @@ internal sealed class FontFace : IDisposable
             Raylib.ExportImage(image, System.IO.Path.Combine(folder, $"{prefix}-{a.Size}.png"));
             Raylib.UnloadImage(image);
         }
+    }
+
+    // A glyph with an image but no place in the atlas (the packer leaves its rectangle empty or
+    // unset, so anything under a texel counts as no place).
+    private static unsafe bool Dropped(GlyphInfo* glyphs, Rectangle* recs, int count)
+    {
+        for (int i = 0; i < count; i++)
+            if (glyphs[i].Image.Width > 0 && glyphs[i].Image.Height > 0 && !(recs[i].Width >= 1f && recs[i].Height >= 1f)) return true;
+        return false;
     }
 
     /// <summary>

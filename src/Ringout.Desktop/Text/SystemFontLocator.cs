@@ -3,8 +3,11 @@ using Ringout.Engine.Core;
 
 namespace Ringout.Desktop.Text;
 
-/// <summary>The font files the game draws with; any of them may be missing.</summary>
-public sealed record FontFiles(string? Regular, string? Bold, string? Japanese)
+/// <summary>
+/// The font files the game draws with; any of them may be missing. <paramref name="Symbols"/>
+/// draws what the others lack beyond Japanese: emoji and the many symbols a player may put in a name.
+/// </summary>
+public sealed record FontFiles(string? Regular, string? Bold, string? Japanese, string? Symbols = null)
 {
     public bool Any => Regular is not null || Bold is not null;
 }
@@ -35,6 +38,16 @@ public static class SystemFontLocator
         "/usr/share/fonts/truetype/fonts-japanese-gothic.ttf",
     };
 
+    private static readonly string[] KnownSymbols =
+    {
+        "/usr/share/fonts/truetype/ancient-scripts/Symbola_hint.ttf",
+        "/usr/share/fonts/TTF/Symbola.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSansSymbols2-Regular.ttf",
+    };
+
+    /// <summary>An emoji (a grinning face) that a symbol face must have to be used.</summary>
+    public const int SymbolProbe = 0x1F600;
+
     /// <summary>Looks the fonts up; never throws. Missing fontconfig falls back to the usual paths.</summary>
     public static FontFiles Locate()
     {
@@ -46,9 +59,13 @@ public static class SystemFontLocator
         // has kana before it is used.
         string? japanese = FirstUsable('\u3042', Match("IPAGothic"), Match("IPAPGothic"), Match(":lang=ja"))
             ?? FirstUsable('\u3042', KnownJapanese);
+        // The same proof for emoji, and the glyphs must be outlines: a colour emoji font answers
+        // the query but draws nothing here.
+        string? symbols = FirstUsable(SymbolProbe, Match("Symbola"), Match(":charset=1f600"), Match("emoji"))
+            ?? FirstUsable(SymbolProbe, KnownSymbols);
         if (bold is not null && bold == regular) bold = null;
-        Log.Info($"<color=cyan><b>Font : regular={regular ?? "-"} bold={bold ?? "-"} japanese={japanese ?? "-"}</b></color>");
-        return new FontFiles(regular, bold, japanese);
+        Log.Info($"<color=cyan><b>Font : regular={regular ?? "-"} bold={bold ?? "-"} japanese={japanese ?? "-"} symbols={symbols ?? "-"}</b></color>");
+        return new FontFiles(regular, bold, japanese, symbols);
     }
 
     /// <summary>The file fontconfig picks for a pattern, or null when fc-match is missing or fails.</summary>
@@ -87,7 +104,7 @@ public static class SystemFontLocator
         }
     }
 
-    private static string? FirstUsable(char mustHave, params string?[] candidates)
+    private static string? FirstUsable(int mustHave, params string?[] candidates)
     {
         foreach (var path in candidates)
         {
@@ -96,13 +113,13 @@ public static class SystemFontLocator
         return null;
     }
 
-    /// <summary>A single TrueType/OpenType file that exists, parses and has the character.</summary>
-    public static bool IsUsable(string? path, char mustHave)
+    /// <summary>A single TrueType/OpenType file that exists, parses, draws outlines and has the character.</summary>
+    public static bool IsUsable(string? path, int mustHave)
     {
         if (string.IsNullOrEmpty(path) || !File.Exists(path)) return false;
         string ext = System.IO.Path.GetExtension(path).ToLowerInvariant();
         if (ext is not ".ttf" and not ".otf") return false;
         var info = TrueTypeInfo.TryLoad(path);
-        return info is not null && info.HasGlyph(mustHave);
+        return info is not null && info.HasOutlines && info.HasGlyph(mustHave);
     }
 }

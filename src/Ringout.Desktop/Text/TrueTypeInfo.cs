@@ -49,6 +49,12 @@ public sealed class TrueTypeInfo
 
     public int LineGap { get; }
 
+    /// <summary>
+    /// True when the glyphs are outlines the rasteriser can draw. Colour emoji fonts keep theirs
+    /// as bitmaps (their characters map, but draw as nothing), so they cannot stand in for text.
+    /// </summary>
+    public bool HasOutlines { get; private init; }
+
     public static TrueTypeInfo? TryLoad(string path)
     {
         try
@@ -78,6 +84,7 @@ public sealed class TrueTypeInfo
         if (version != 0x00010000 && version != 0x4F54544F && version != 0x74727565) return null;
         int numTables = U16(d, 4);
         int head = -1, hhea = -1, hmtx = -1, cmap = -1;
+        bool outlines = false;
         for (int t = 0; t < numTables; t++)
         {
             int rec = 12 + 16 * t;
@@ -89,6 +96,7 @@ public sealed class TrueTypeInfo
                 case 0x68686561: hhea = offset; break; // hhea
                 case 0x686D7478: hmtx = offset; break; // hmtx
                 case 0x636D6170: cmap = offset; break; // cmap
+                case 0x676C7966 or 0x43464620 or 0x43464632: outlines = true; break; // glyf, CFF, CFF2
             }
         }
         if (head < 0 || hhea < 0 || hmtx < 0 || cmap < 0) return null;
@@ -123,7 +131,7 @@ public sealed class TrueTypeInfo
         }
         if (best < 0) return null;
 
-        return new TrueTypeInfo(path, d, upm, ascender, descender, lineGap, hmtx, nh, best, bestFormat);
+        return new TrueTypeInfo(path, d, upm, ascender, descender, lineGap, hmtx, nh, best, bestFormat) { HasOutlines = outlines };
     }
 
     /// <summary>Glyph index of a codepoint, 0 when the font does not have it.</summary>

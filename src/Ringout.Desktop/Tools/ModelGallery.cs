@@ -105,6 +105,17 @@ public static class ModelGallery
         return ok;
     }
 
+    /// <summary>Writes <paramref name="source"/> (a PNG) scaled to a <paramref name="size"/>-pixel square.</summary>
+    public static bool WriteScaled(string source, string target, int size)
+    {
+        var image = Raylib.LoadImage(source);
+        if (image.Width <= 0) return false;
+        Raylib.ImageResize(ref image, size, size);
+        bool ok = Raylib.ExportImage(image, target);
+        Raylib.UnloadImage(image);
+        return ok;
+    }
+
     private static void DrawCell(Renderer3D r, RenderEnvironment env, Entry e, Options o, MeshData pedestal, int x, int y, int cell, int screenHeight)
     {
         // Each skin gets its own viewport and camera, so every one is framed the same way.

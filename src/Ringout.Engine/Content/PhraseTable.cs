@@ -7,12 +7,10 @@ namespace Ringout.Engine.Content;
 /// (each a JSON object of key → text). Each part of the game keeps its own phrase file; a key
 /// defined in two files is an error, so one part cannot silently override another's text.
 /// </summary>
-public sealed class PhraseTable
+public sealed class PhraseTable : IEngineSystem
 {
     /// <summary>Folder of the phrase files, relative to the content root.</summary>
     public const string Folder = "phrases";
-
-    private static PhraseTable? current;
 
     private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     // Keys present with a value that is not text (a number, a list); they exist but are not phrases.
@@ -20,13 +18,20 @@ public sealed class PhraseTable
     private readonly Dictionary<string, string> sourceOf = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// The table the game reads. Loaded from the content root on first use (empty when the content
-    /// has no phrase folder); the app and tests may set their own.
+    /// The table the scene reads. Loaded from the content root on first use (empty when the content
+    /// has no phrase folder) unless one was installed with <see cref="Install"/>.
     /// </summary>
-    public static PhraseTable Current
+    public static PhraseTable Of(Scene scene)
     {
-        get => current ??= LoadFromContent();
-        set => current = value;
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.GetOrAddSystem(static _ => LoadFromContent());
+    }
+
+    /// <summary>Makes <paramref name="table"/> the scene's phrase table.</summary>
+    public static PhraseTable Install(Scene scene, PhraseTable table)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.SetSystem(table);
     }
 
     /// <summary>Number of keys held, text or not.</summary>

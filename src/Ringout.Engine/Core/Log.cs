@@ -19,6 +19,23 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Longest stretch of outside text a log line quotes.</summary>
+    public const int QuoteLimit = 80;
+
+    /// <summary>
+    /// <paramref name="text"/> in quotes for a log line, cut to <see cref="QuoteLimit"/> characters
+    /// with its full length noted: a damaged or hostile value (a preference, a file) of megabytes
+    /// must not turn into a megabyte log line.
+    /// </summary>
+    public static string Quote(string? text)
+    {
+        text ??= string.Empty;
+        if (text.Length <= QuoteLimit) return "\"" + text + "\"";
+        int cut = QuoteLimit;
+        if (char.IsHighSurrogate(text[cut - 1])) cut--; // never half a character
+        return "\"" + text[..cut] + "\"... (" + text.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " characters)";
+    }
+
     public static void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel) return;
@@ -74,12 +91,15 @@ public static class RichTextStrip
         if (text.IndexOf('<') < 0) return text;
         var sb = new System.Text.StringBuilder(text.Length);
         int i = 0;
+        // The next '>' at or after the position looked at; -1 once there is none. Kept between
+        // the '<'s, so a long run of '<' without a '>' costs one pass, not one pass per '<'.
+        int close = -2;
         while (i < text.Length)
         {
             char c = text[i];
             if (c == '<')
             {
-                int close = text.IndexOf('>', i + 1);
+                if (close != -1 && close <= i) close = text.IndexOf('>', i + 1);
                 if (close > i && IsTag(text.AsSpan(i + 1, close - i - 1)))
                 {
                     i = close + 1;
@@ -96,12 +116,16 @@ public static class RichTextStrip
     {
         if (inner.Length == 0) return false;
         if (inner[0] == '/') inner = inner[1..];
-        int end = inner.IndexOfAny('=', ' ');
-        var name = end < 0 ? inner : inner[..end];
+        // Only the name decides, and no known name is longer than this: never scan further.
+        int limit = Math.Min(inner.Length, LongestTag + 1);
+        int end = inner[..limit].IndexOfAny('=', ' ');
+        var name = end < 0 ? inner[..limit] : inner[..end];
         foreach (var known in KnownTags)
             if (name.Equals(known, StringComparison.OrdinalIgnoreCase)) return true;
         return false;
     }
+
+    private const int LongestTag = 6;
 
     private static readonly string[] KnownTags = ["color", "b", "i", "size", "sprite"];
 }

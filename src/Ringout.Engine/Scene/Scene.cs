@@ -111,6 +111,35 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>
+    /// The scene's <typeparamref name="T"/>, made by <paramref name="create"/> and registered the
+    /// first time it is asked for: how a scene owns its services instead of the process.
+    /// </summary>
+    public T GetOrAddSystem<T>(Func<Scene, T> create) where T : class, IEngineSystem
+    {
+        var found = GetSystem<T>();
+        if (found != null) return found;
+        var made = create(this);
+        AddSystem(made);
+        return made;
+    }
+
+    /// <summary>Registers <paramref name="system"/> in place of any <typeparamref name="T"/> the scene holds.</summary>
+    public T SetSystem<T>(T system) where T : class, IEngineSystem
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            if (systems[i] is T)
+            {
+                systems[i] = system;
+                return system;
+            }
+        }
+        systems.Add(system);
+        return system;
+    }
+
     // ----- the frame -----
 
     /// <summary>Runs one frame up to drawing: input, fixed steps, frame and late-frame calls.</summary>

@@ -4,23 +4,34 @@ namespace Ringout.Engine.Storage;
 /// The folder that holds the player's saves and preferences. It follows the XDG base directory
 /// rules (<c>$XDG_DATA_HOME/ringout</c>, else <c>~/.local/share/ringout</c>) unless the app was given
 /// another folder (<c>--data-dir</c>), and it is created the first time something needs it.
+/// Each scene owns one (<see cref="Of"/>); the app installs the folder it was given.
 /// </summary>
-public static class DataFolder
+public sealed class DataFolder : IEngineSystem
 {
     /// <summary>Name of our folder inside the user's data home.</summary>
     public const string AppFolderName = "ringout";
 
-    private static string? path;
-
-    /// <summary>
-    /// The folder in use. Setting it (the app does this for <c>--data-dir</c>, tests for a temporary
-    /// folder) takes effect for every file opened afterwards; setting null or empty goes back to
-    /// the default.
-    /// </summary>
-    public static string Path
+    /// <summary>A folder at <paramref name="path"/>; null or empty means the default.</summary>
+    public DataFolder(string? path = null)
     {
-        get => path ??= DefaultPath();
-        set => path = string.IsNullOrWhiteSpace(value) ? null : System.IO.Path.GetFullPath(value);
+        Path = string.IsNullOrWhiteSpace(path) ? DefaultPath() : System.IO.Path.GetFullPath(path);
+    }
+
+    /// <summary>The folder in use, a full path.</summary>
+    public string Path { get; }
+
+    /// <summary>The scene's folder: the one installed with <see cref="Install"/>, else the default.</summary>
+    public static DataFolder Of(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.GetOrAddSystem(static _ => new DataFolder());
+    }
+
+    /// <summary>Makes <paramref name="folder"/> the scene's data folder.</summary>
+    public static DataFolder Install(Scene scene, DataFolder folder)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.SetSystem(folder);
     }
 
     /// <summary>The folder as the XDG rules give it, ignoring any override.</summary>
@@ -43,13 +54,24 @@ public static class DataFolder
     }
 
     /// <summary>Creates the folder when it is missing and returns it.</summary>
-    public static string Ensure()
+    public string Ensure()
     {
-        var p = Path;
-        Directory.CreateDirectory(p);
-        return p;
+        Directory.CreateDirectory(Path);
+        return Path;
     }
 
     /// <summary>Full path of a file in the (created) folder.</summary>
-    public static string FileIn(string fileName) => System.IO.Path.Combine(Ensure(), fileName);
+    public string FileIn(string fileName) => System.IO.Path.Combine(Ensure(), fileName);
+
+    /// <summary>
+    /// This machine's identifier (see <see cref="DeviceId.Resolve"/>), resolved once per folder,
+    /// since a generated one is kept in this folder.
+    /// </summary>
+    public string DeviceId
+    {
+        get => deviceId ??= Storage.DeviceId.Resolve(Storage.DeviceId.SystemMachineIdPath, Path);
+        set => deviceId = string.IsNullOrEmpty(value) ? null : value;
+    }
+
+    private string? deviceId;
 }

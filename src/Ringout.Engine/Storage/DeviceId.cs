@@ -6,7 +6,8 @@ namespace Ringout.Engine.Storage;
 /// <summary>
 /// A stable identifier of this machine. The system's machine id is used when there is one;
 /// otherwise a random id is made once and kept in the data folder, so the same install keeps
-/// reading its own encrypted saves.
+/// reading its own encrypted saves. The scene's data folder keeps the resolved id
+/// (<see cref="DataFolder.DeviceId"/>).
 /// </summary>
 public static class DeviceId
 {
@@ -15,21 +16,6 @@ public static class DeviceId
 
     /// <summary>Where the system keeps its machine id.</summary>
     public const string SystemMachineIdPath = "/etc/machine-id";
-
-    private static string? current;
-
-    /// <summary>
-    /// The id in use. Resolved on first read from the system and the data folder; tests (and a
-    /// player moving saves between machines on purpose) may set another.
-    /// </summary>
-    public static string Current
-    {
-        get => current ??= Resolve(SystemMachineIdPath, DataFolder.Path);
-        set => current = string.IsNullOrEmpty(value) ? null : value;
-    }
-
-    /// <summary>Forgets the resolved id so the next read resolves it again.</summary>
-    public static void Reset() => current = null;
 
     /// <summary>
     /// The machine id from <paramref name="machineIdPath"/> (trimmed) when it is readable and not

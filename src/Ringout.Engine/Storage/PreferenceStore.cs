@@ -65,18 +65,14 @@ public sealed class PreferenceStore
     /// <summary>Number of keys held.</summary>
     public int Count => entries.Count;
 
-    /// <summary>The store the game reads and writes through. In memory until the app opens the real one.</summary>
-    public static PreferenceStore Current { get; set; } = InMemory();
-
     /// <summary>A store that is never written anywhere (tests, tools).</summary>
     public static PreferenceStore InMemory() => new(null);
 
-    /// <summary>Opens (or starts) the store file in <paramref name="folder"/>, default the data folder.</summary>
-    public static PreferenceStore Open(string? folder = null)
-    {
-        var dir = folder ?? DataFolder.Ensure();
-        return OpenFile(Path.Combine(dir, FileName));
-    }
+    /// <summary>Opens (or starts) the store file in <paramref name="folder"/>.</summary>
+    public static PreferenceStore Open(string folder) => OpenFile(Path.Combine(folder, FileName));
+
+    /// <summary>Opens (or starts) the store file in the data folder, creating the folder.</summary>
+    public static PreferenceStore Open(DataFolder folder) => Open(folder.Ensure());
 
     /// <summary>Opens (or starts) the store kept in <paramref name="filePath"/>.</summary>
     public static PreferenceStore OpenFile(string filePath)

@@ -11,6 +11,11 @@ public enum CanvasScaleMode
     /// <summary>The reference resolution is fitted to the screen, blending width and height by
     /// <see cref="Canvas.MatchWidthOrHeight"/>.</summary>
     ScaleWithScreenSize,
+
+    /// <summary>The screen's shorter side matches the reference's shorter side, whichever way
+    /// either is turned: a landscape window gets a wide canvas of the same height in units as a
+    /// portrait one is wide, so edge-anchored parts keep their size on every window shape.</summary>
+    ShorterSide,
 }
 
 /// <summary>Where a canvas is drawn. Only the overlay is built: every screen of the game sits over
@@ -69,14 +74,25 @@ public sealed class Canvas : Component
         return MathF.Pow(2f, logW + (logH - logW) * match);
     }
 
+    /// <summary>Pixels per unit when the screen's shorter side spans the reference's shorter side.</summary>
+    public static float ComputeShorterSideScale(Vector2 screen, Vector2 reference)
+    {
+        float refShort = MathF.Min(reference.X, reference.Y);
+        if (screen.X <= 0 || screen.Y <= 0 || refShort <= 0) return 1f;
+        return MathF.Min(screen.X, screen.Y) / refShort;
+    }
+
     /// <summary>Fits the canvas to a screen: scale, full-screen rect and the transform that maps
     /// canvas units to pixels. The UI system calls this every frame with the input's screen size.</summary>
     public void FitToScreen(Vector2 screen)
     {
         ScreenSize = screen;
-        float s = ScaleMode == CanvasScaleMode.ScaleWithScreenSize
-            ? ComputeScaleFactor(screen, ReferenceResolution, MatchWidthOrHeight)
-            : MathF.Max(1e-4f, ConstantScaleFactor);
+        float s = ScaleMode switch
+        {
+            CanvasScaleMode.ScaleWithScreenSize => ComputeScaleFactor(screen, ReferenceResolution, MatchWidthOrHeight),
+            CanvasScaleMode.ShorterSide => ComputeShorterSideScale(screen, ReferenceResolution),
+            _ => MathF.Max(1e-4f, ConstantScaleFactor),
+        };
         if (!float.IsFinite(s) || s <= 0) s = 1f;
         ScaleFactor = s;
         var rt = RectTransform;

@@ -370,6 +370,10 @@ internal static class LayoutPass
 {
     public static Rect LayoutSelf(RectTransform rt, Rect parentRect)
     {
+        var column = rt.column;
+        if (column != null && column.IsActiveAndEnabled) column.Fit(parentRect.Size);
+        var bleed = rt.bleed;
+        if (bleed != null && bleed.IsActiveAndEnabled) bleed.Fit();
         var fitter = rt.sizeFitter;
         bool fit = fitter != null && fitter.IsActiveAndEnabled;
         var group = rt.layoutGroup;

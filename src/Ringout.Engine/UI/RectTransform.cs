@@ -43,6 +43,8 @@ public sealed class RectTransform : Component
     [NonCloned] internal RectMask2D? mask;
     [NonCloned] internal LayoutGroup? layoutGroup;
     [NonCloned] internal ContentSizeFitter? sizeFitter;
+    [NonCloned] internal PortraitColumn? column;
+    [NonCloned] internal FullBleed? bleed;
     [NonCloned] internal Canvas? canvas;
     [NonCloned] internal Shadow? shadow;
     [NonCloned] internal InputField? caretOwner;

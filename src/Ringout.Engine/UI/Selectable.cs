@@ -100,6 +100,12 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>What a keyboard press does; a click's action.</summary>
     protected virtual void OnActivate() { }
 
+    /// <summary>Left and right work this control while it has the focus, instead of moving the focus.</summary>
+    public virtual bool TakesHorizontalKeys => false;
+
+    /// <summary>Left (-1) or right (+1) pressed while this control has the focus.</summary>
+    public virtual void OnHorizontalKey(int direction) { }
+
     public virtual void OnPointerEnter(PointerEventData eventData) => IsHovered = true;
 
     public virtual void OnPointerExit(PointerEventData eventData) => IsHovered = false;

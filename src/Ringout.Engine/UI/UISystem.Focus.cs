@@ -31,6 +31,16 @@ public sealed partial class UISystem
     /// <summary>Moves the focus to <paramref name="target"/> (null clears it).</summary>
     public void SetFocus(Selectable? target) => focused = target;
 
+    /// <summary>The keys moved the focus to another control.</summary>
+    public event Action<Selectable>? FocusMoved;
+
+    private void MoveFocus(Selectable target)
+    {
+        if (target == focused) return;
+        focused = target;
+        FocusMoved?.Invoke(target);
+    }
+
     /// <summary>The controls the keys can reach now, in layout order (as of the last routing).</summary>
     public IReadOnlyList<Selectable> FocusOrder => reachable;
 
@@ -55,19 +65,25 @@ public sealed partial class UISystem
         if (focused == null)
         {
             // The first key only shows where the focus is; it does not move or press yet.
-            if (step != 0 || dir != Vector2.Zero || press) focused = reachable[0];
+            if (step != 0 || dir != Vector2.Zero || press) MoveFocus(reachable[0]);
             return;
         }
         int at = reachable.IndexOf(focused);
         if (step != 0)
         {
-            focused = reachable[((at + step) % reachable.Count + reachable.Count) % reachable.Count];
+            MoveFocus(reachable[((at + step) % reachable.Count + reachable.Count) % reachable.Count]);
+            return;
+        }
+        // A control that is worked sideways (a slider) takes left and right for itself.
+        if (dir.X != 0f && focused.TakesHorizontalKeys)
+        {
+            focused.OnHorizontalKey(dir.X > 0f ? 1 : -1);
             return;
         }
         if (dir != Vector2.Zero)
         {
             int next = Nearest(at, dir);
-            if (next >= 0) focused = reachable[next];
+            if (next >= 0) MoveFocus(reachable[next]);
             return;
         }
         if (press) focused.Activate();

@@ -8,10 +8,10 @@ public class AgentActionBase
 {
     protected IAgentActionContext? gm;
 
-    /// <summary>The game to ask; the game controller when left unset.</summary>
+    /// <summary>The game to ask; <c>fallback</c> of <see cref="Initialize"/> when left unset.</summary>
     public IAgentActionContext? Context { get; set; }
 
-    public virtual void Initialize() => gm = Context ?? GameAgentActionContext.Instance;
+    public virtual void Initialize(IAgentActionContext fallback) => gm = Context ?? fallback;
 
     public virtual Vector3 GetDestination(Vector3 pos) => pos;
 

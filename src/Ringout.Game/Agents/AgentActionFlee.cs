@@ -23,9 +23,9 @@ public sealed class AgentActionFlee : AgentActionBase, IAgentFleeQuery
     private PlayerController?[] controllers = [];
     private GameObject?[]? controllersOf;
 
-    public override void Initialize()
+    public override void Initialize(IAgentActionContext fallback)
     {
-        base.Initialize();
+        base.Initialize(fallback);
         if (parentTarget != null) targetArray = CollectChildren(parentTarget, targetArray);
         targetArray ??= [];
         childCount = targetArray.Length;

@@ -113,7 +113,7 @@ public sealed partial class AgentActionHandler : Component
     {
         FindParts();
         isInitialized = true;
-        gm = Context ?? GameAgentActionContext.Instance;
+        gm = Context ?? GameAgentActionContext.Of(Scene);
         Reset();
     }
 

@@ -31,12 +31,21 @@ public interface IAgentActionContext
 }
 
 /// <summary>The game controller's answers: its state, its stage manager's difficulty, its field,
-/// roster and item pools. Read at each call, so a reloaded scene is followed.</summary>
-public sealed class GameAgentActionContext : IAgentActionContext
+/// roster and item pools. Read at each call, so a controller made later is followed.</summary>
+public sealed class GameAgentActionContext : IAgentActionContext, IEngineSystem
 {
-    public static readonly GameAgentActionContext Instance = new();
+    private readonly Scene scene;
 
-    private static GameManager? Gm => GameManager.InstanceExists ? GameManager.Instance : null;
+    private GameAgentActionContext(Scene scene) => this.scene = scene;
+
+    /// <summary>The answers of <paramref name="scene"/>'s controller.</summary>
+    public static GameAgentActionContext Of(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.GetOrAddSystem(static s => new GameAgentActionContext(s));
+    }
+
+    private GameManager? Gm => GameManager.Find(scene);
 
     public bool IsMainGaming => Gm?.State == GameState.Gaming;
 

@@ -14,6 +14,9 @@ namespace Ringout.Game.Agents;
 /// </summary>
 public sealed class AgentActionManager : Component
 {
+    // The scene's services, looked up when used.
+    private Prefs Prefs => Prefs.Of(Scene);
+
     /// <summary>The developer line written when a stage configuration is taken.</summary>
     public const string SetupLogFormat = "config: {0}, {1}";
 
@@ -80,11 +83,12 @@ public sealed class AgentActionManager : Component
     public void Initialize()
     {
         gm = Context;
-        wander?.Initialize();
-        seekNiku?.Initialize();
-        seekKinoko?.Initialize();
-        fleeBomb?.Initialize();
-        fleePlayer?.Initialize();
+        var queries = GameAgentActionContext.Of(Scene);
+        wander?.Initialize(queries);
+        seekNiku?.Initialize(queries);
+        seekKinoko?.Initialize(queries);
+        fleeBomb?.Initialize(queries);
+        fleePlayer?.Initialize(queries);
 
         if (gm == null || gm.IsTitle || StageConfig == null)
         {

@@ -16,9 +16,9 @@ public sealed class AgentActionSeek : AgentActionBase, IAgentSeekQuery
     public GameObject?[] targetArray = [];
     public int childCount;
 
-    public override void Initialize()
+    public override void Initialize(IAgentActionContext fallback)
     {
-        base.Initialize();
+        base.Initialize(fallback);
         if (parentTarget != null) targetArray = CollectChildren(parentTarget, targetArray);
         childCount = targetArray.Length;
     }

@@ -7,7 +7,7 @@ namespace Ringout.Game.Agents;
 public interface IAgentSeekQuery
 {
     /// <summary>Collects the targets; called at every director initialisation.</summary>
-    void Initialize();
+    void Initialize(IAgentActionContext fallback);
 
     /// <summary>The nearest active target near the floor within <paramref name="seekRadius"/>
     /// (any distance when it is 0 or less), or null.</summary>
@@ -18,7 +18,7 @@ public interface IAgentSeekQuery
 public interface IAgentFleeQuery
 {
     /// <summary>Collects the targets; called at every director initialisation.</summary>
-    void Initialize();
+    void Initialize(IAgentActionContext fallback);
 
     /// <summary>True when <paramref name="pos"/> lies inside some threat's area.</summary>
     bool CheckAreaIn(Vector3 pos);
@@ -32,7 +32,7 @@ public interface IAgentFleeQuery
 public interface IAgentWanderQuery
 {
     /// <summary>Called at every director initialisation.</summary>
-    void Initialize();
+    void Initialize(IAgentActionContext fallback);
 
     /// <summary>A safe floor object to head for, or null; <paramref name="safePos"/> is where.</summary>
     GameObject? GetTarget(out Vector3 safePos);

@@ -84,7 +84,7 @@ public sealed class BombHandler : Component
     /// <summary>Back to a bomb in the pool: unarmed, whole, hidden, with this round's radius.</summary>
     public void Initialize()
     {
-        gm = GameManager.InstanceExists ? GameManager.Instance : null;
+        gm = GameManager.Find(Scene);
         SetupRadius();
         timer = 0f;
         endingTimer = 0f;

@@ -38,7 +38,7 @@ public sealed class EffectManager : Component
     /// <summary>Stops and clears every effect.</summary>
     public void Initialize()
     {
-        gm = GameManager.InstanceExists ? GameManager.Instance : null;
+        gm = GameManager.Find(Scene);
         dropPlayer.Initialize();
         dropItem.Initialize();
         blood?.Clear(true);

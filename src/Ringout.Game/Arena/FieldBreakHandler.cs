@@ -74,7 +74,7 @@ public sealed class FieldBreakHandler : Component
     public void Initialize()
     {
         EnsureCreated();
-        gm = GameManager.InstanceExists ? GameManager.Instance : null;
+        gm = GameManager.Find(Scene);
         breakIndex = 0;
         breakOffset = 1;
         if (canRandomStartIndex)

@@ -52,7 +52,7 @@ public sealed class FieldManager : Component
     /// </summary>
     public void Initialize(bool isForce)
     {
-        gm = GameManager.InstanceExists ? GameManager.Instance : null;
+        gm = GameManager.Find(Scene);
         if (!isForce && gm != null && gm.State != GameState.Title) return;
         Reset();
         int stageNo = gm?.GetStageNo() ?? 1;
@@ -185,7 +185,7 @@ public sealed class FieldManager : Component
     /// <summary>Snow falls only on common stages whose field look asks for it.</summary>
     public bool CheckUseSnow()
     {
-        var g = gm ?? (GameManager.InstanceExists ? GameManager.Instance : null);
+        var g = gm ?? (GameManager.Find(Scene));
         return g != null && g.IsGameStage(GameStage.Common) && CurrentField != null && CurrentField.CheckUseEffectSnow();
     }
 

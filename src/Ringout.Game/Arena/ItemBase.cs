@@ -83,7 +83,7 @@ public sealed class ItemBase
     /// <summary>Prepares the pool for a round: heights, scatter and start delay for the stage kind, every item put away.</summary>
     public void Initialize()
     {
-        gm = GameManager.InstanceExists ? GameManager.Instance : null;
+        gm = scene != null ? GameManager.Find(scene) : null;
         var c = config ?? DefaultConfig;
         bonusSpwarnCount = 0;
         outStageHeight = c.DropHeight;

@@ -56,7 +56,7 @@ public sealed class ItemManager : Component
     /// <summary>Empties every pool for the round and, on a bonus stage under way, lays the coin rings.</summary>
     public void Initialize()
     {
-        gm = GameManager.InstanceExists ? GameManager.Instance : null;
+        gm = GameManager.Find(Scene);
         var field = gm?.fields?.CurrentField;
         itemPoints = field?.ItemSpawnPoints;
         bombPoints = field?.BombSpawnPoints;

@@ -54,7 +54,7 @@ public sealed class GameAudio : Component
         if (ui != null)
         {
             ui.ButtonClicked -= OnButton;
-            ui.SelectionChanged -= OnSelection;
+            ui.FocusMoved -= OnFocus;
         }
         if (gm != null) gm.StateChanged -= OnState;
         events = null;
@@ -68,7 +68,7 @@ public sealed class GameAudio : Component
         events.Raised += OnEvent;
         ui = UISystem.For(Scene);
         ui.ButtonClicked += OnButton;
-        ui.SelectionChanged += OnSelection;
+        ui.FocusMoved += OnFocus;
         if (gm != null) gm.StateChanged += OnState;
     }
 
@@ -118,17 +118,14 @@ public sealed class GameAudio : Component
         if (mixer == null) return;
         var ids = cues[(int)e];
         for (int i = 0; i < ids.Length; i++) mixer.Play(ids[i], weight);
-        // A sponsor break holds the music down while it plays.
-        if (e == GameEvent.SponsorStart) mixer.Duck(true);
-        else if (e == GameEvent.SponsorEnd) mixer.Duck(false);
+        // A sponsor break and the pause panel hold the music down while they show.
+        if (e is GameEvent.SponsorStart or GameEvent.PauseOpened) mixer.Duck(true);
+        else if (e is GameEvent.SponsorEnd or GameEvent.PauseClosed) mixer.Duck(false);
     }
 
     private void OnButton(Button button) => GameEvents.Of(Scene).Raise(GameEvent.ButtonPress);
 
-    private void OnSelection(GameObject? selected)
-    {
-        if (selected != null) GameEvents.Of(Scene).Raise(GameEvent.FocusMove);
-    }
+    private void OnFocus(Selectable focused) => GameEvents.Of(Scene).Raise(GameEvent.FocusMove);
 
     private void OnState(GameState state)
     {

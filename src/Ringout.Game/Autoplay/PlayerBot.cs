@@ -69,7 +69,7 @@ public sealed class PlayerBot : Component
 
     protected override void Update()
     {
-        var gm = GameManager.Current;
+        var gm = GameManager.Find(Scene);
         if (gm == null || Pointer == null) return;
         float dt = Time.UnscaledDeltaTime;
         if (gm.State != lastState)

@@ -132,7 +132,7 @@ public sealed class RoundReporter : Component
 
     protected override void LateUpdate()
     {
-        var gm = GameManager.Current;
+        var gm = GameManager.Find(Scene);
         if (gm == null) return;
         var now = gm.State;
         if (inRound && !resultSeen) WatchRingOuts(gm);

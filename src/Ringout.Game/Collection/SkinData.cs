@@ -16,6 +16,16 @@ public interface IPieceProgress
 /// </summary>
 public sealed class SkinData
 {
+    private readonly Prefs prefs;
+    private readonly RealTime clock;
+
+    /// <summary>The skin state kept in <paramref name="prefs"/>; <paramref name="clock"/> decides the play days.</summary>
+    public SkinData(Prefs prefs, RealTime clock)
+    {
+        this.prefs = prefs ?? throw new ArgumentNullException(nameof(prefs));
+        this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
+    }
+
     public const string keyFormat = "{0}{1}";
     public const string LogFormat = "<color=cyan><b>skin : {0}</b></color>";
     public const string StatusFormat = " ({0}/{1})";
@@ -125,7 +135,7 @@ public sealed class SkinData
         foreach (var row in arrayAll)
         {
             if (!IsModel(row.modelID)) continue;
-            int stored = Prefs.GetInt(PrefsKey.SkinStatusOf(row.modelID), row.defaultIsUnlock ? 1 : 0);
+            int stored = prefs.GetInt(PrefsKey.SkinStatusOf(row.modelID), row.defaultIsUnlock ? 1 : 0);
             // Any other value than 0 or 1 counts as unlocked and seen, as a plain cast would read it.
             allStatus[row.modelID] = stored <= 0 ? SkinStatus.Lock : stored == 1 ? SkinStatus.UnlockShowNew : SkinStatus.UnlockHideNew;
         }
@@ -204,7 +214,7 @@ public sealed class SkinData
             LogWarning(string.Format(CultureInfo.InvariantCulture, "inx:{0} not allowed. max:{1}", id, skinTypeMax));
             return false;
         }
-        Prefs.SetInt(PrefsKey.SkinStatusOf(id), (int)status);
+        prefs.SetInt(PrefsKey.SkinStatusOf(id), (int)status);
         allStatus[id] = status;
         return true;
     }
@@ -215,13 +225,13 @@ public sealed class SkinData
     /// </summary>
     public void CheckCondOnAwake(UserDataStore target)
     {
-        var now = RealTime.Now();
-        if (Prefs.TryGetDate(PrefsKey.LastPlayingDate, out var last)
+        var now = clock.Now();
+        if (prefs.TryGetDate(PrefsKey.LastPlayingDate, out var last)
             && last.Day == now.Day && last.Month == now.Month && last.Year == now.Year)
             return;
-        Prefs.SetDate(PrefsKey.LastPlayingDate, now);
+        prefs.SetDate(PrefsKey.LastPlayingDate, now);
         target.AddPlayConsecutiveDays();
-        Prefs.SetInt(PrefsKey.TodayPlayStages, 0);
+        prefs.SetInt(PrefsKey.TodayPlayStages, 0);
     }
 
     public void CheckCondOnPlayDays(int days) => CheckCondition(days, arrayPlayDays);
@@ -275,7 +285,7 @@ public sealed class SkinData
     public int GetCondValue(UserDataStore target, SkinConditionType cond)
     {
         if (SkinCondTypeSupplement.IsCondRank(cond)) return target.GetRank();
-        if (SkinCondTypeSupplement.IsCondPlayDays(cond)) return Prefs.GetInt(PrefsKey.LoginBonusIndex, 0) + 1;
+        if (SkinCondTypeSupplement.IsCondPlayDays(cond)) return prefs.GetInt(PrefsKey.LoginBonusIndex, 0) + 1;
         if (SkinCondTypeSupplement.IsCondKill(cond)) return target.GetKills();
         if (SkinCondTypeSupplement.IsCondNiku(cond)) return target.GetMeats();
         if (SkinCondTypeSupplement.IsCondCombo(cond)) return target.GetHitCombos();
@@ -295,33 +305,33 @@ public static class SkinColorStore
     /// <summary>Colours beyond this index cannot be kept in the mask.</summary>
     public const int MaxColors = 31;
 
-    public static int GetColorInx(int modelId) =>
-        SkinTypeSupplement.IsValid(modelId) ? Math.Max(0, Prefs.GetInt(PrefsKey.SkinColorInxOf(modelId), PrefsKey.SkinColorInxDefault)) : 0;
+    public static int GetColorInx(Prefs prefs, int modelId) =>
+        SkinTypeSupplement.IsValid(modelId) ? Math.Max(0, prefs.GetInt(PrefsKey.SkinColorInxOf(modelId), PrefsKey.SkinColorInxDefault)) : 0;
 
-    public static void SetColorInx(int modelId, int colorInx)
+    public static void SetColorInx(Prefs prefs, int modelId, int colorInx)
     {
         if (!SkinTypeSupplement.IsValid(modelId) || colorInx < 0 || colorInx >= MaxColors) return;
-        Prefs.SetInt(PrefsKey.SkinColorInxOf(modelId), colorInx);
+        prefs.SetInt(PrefsKey.SkinColorInxOf(modelId), colorInx);
     }
 
-    public static int GetColorMask(int modelId) =>
-        SkinTypeSupplement.IsValid(modelId) ? Prefs.GetInt(PrefsKey.SkinColorMaskOf(modelId), PrefsKey.SkinColorMaskDefault) : PrefsKey.SkinColorMaskDefault;
+    public static int GetColorMask(Prefs prefs, int modelId) =>
+        SkinTypeSupplement.IsValid(modelId) ? prefs.GetInt(PrefsKey.SkinColorMaskOf(modelId), PrefsKey.SkinColorMaskDefault) : PrefsKey.SkinColorMaskDefault;
 
-    public static int GetColorUnlock(int modelId) =>
-        SkinTypeSupplement.IsValid(modelId) ? Prefs.GetInt(PrefsKey.SkinColorUnlockOf(modelId), PrefsKey.SkinColorUnlockDefault) : 0;
+    public static int GetColorUnlock(Prefs prefs, int modelId) =>
+        SkinTypeSupplement.IsValid(modelId) ? prefs.GetInt(PrefsKey.SkinColorUnlockOf(modelId), PrefsKey.SkinColorUnlockDefault) : 0;
 
-    public static bool IsColorUnlocked(int modelId, int colorInx) =>
-        colorInx >= 0 && colorInx < MaxColors && (GetColorMask(modelId) & (1 << colorInx)) != 0;
+    public static bool IsColorUnlocked(Prefs prefs, int modelId, int colorInx) =>
+        colorInx >= 0 && colorInx < MaxColors && (GetColorMask(prefs, modelId) & (1 << colorInx)) != 0;
 
     /// <summary>Unlocks colour <paramref name="colorInx"/> (after its video): sets its bit and counts it, up to the number of colours.</summary>
-    public static void UnlockColor(int modelId, int colorInx, int numberOfColors)
+    public static void UnlockColor(Prefs prefs, int modelId, int colorInx, int numberOfColors)
     {
         if (!SkinTypeSupplement.IsValid(modelId) || colorInx < 0 || colorInx >= MaxColors) return;
-        Prefs.SetInt(PrefsKey.SkinColorMaskOf(modelId), GetColorMask(modelId) | (1 << colorInx));
-        Prefs.SetInt(PrefsKey.SkinColorUnlockOf(modelId), Math.Clamp(GetColorUnlock(modelId) + 1, 0, Math.Max(0, numberOfColors)));
+        prefs.SetInt(PrefsKey.SkinColorMaskOf(modelId), GetColorMask(prefs, modelId) | (1 << colorInx));
+        prefs.SetInt(PrefsKey.SkinColorUnlockOf(modelId), Math.Clamp(GetColorUnlock(prefs, modelId) + 1, 0, Math.Max(0, numberOfColors)));
     }
 
     /// <summary>The colour buttons show for a model with a choice of at least two colours while the count is above 0.</summary>
-    public static bool CanShowColorButtons(SkinCellData? row) =>
-        row != null && row.GetColorNumbers() >= 2 && GetColorUnlock(row.modelID) > 0;
+    public static bool CanShowColorButtons(Prefs prefs, SkinCellData? row) =>
+        row != null && row.GetColorNumbers() >= 2 && GetColorUnlock(prefs, row.modelID) > 0;
 }

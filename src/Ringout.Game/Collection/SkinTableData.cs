@@ -61,8 +61,8 @@ public sealed class SkinCellData
         return true;
     }
 
-    public string GetModelName() =>
-        Phrases.GetOr(string.Format(CultureInfo.InvariantCulture, KeyModelName, modelName), modelName);
+    public string GetModelName(PhraseTable phrases) =>
+        Phrases.GetOr(phrases, string.Format(CultureInfo.InvariantCulture, KeyModelName, modelName), modelName);
 }
 
 /// <summary>The skin catalogue (content/skins/skins.json).</summary>
@@ -166,19 +166,19 @@ public sealed class SkinTableData : IValidatable
     }
 
     /// <summary>The text under "SKIN_COND_{inx+1}", else the fallback of the table; empty outside the range.</summary>
-    public string GetConditionContents(int inx)
+    public string GetConditionContents(PhraseTable phrases, int inx)
     {
         if (inx < 0 || inx >= SkinCondTypeSupplement.GetMax()) return "";
         var fallback = inx < ConditionContents.Length ? ConditionContents[inx] ?? "" : "";
-        return Phrases.GetOr(string.Format(CultureInfo.InvariantCulture, KeyConditionContents, inx + 1), fallback);
+        return Phrases.GetOr(phrases, string.Format(CultureInfo.InvariantCulture, KeyConditionContents, inx + 1), fallback);
     }
 
     /// <summary>The text under "SKIN_GET_{inx+1}", else the fallback of the table; empty outside the range.</summary>
-    public string GetCondContents(int inx)
+    public string GetCondContents(PhraseTable phrases, int inx)
     {
         if (inx < 0 || inx >= SkinCondTypeSupplement.GetMax()) return "";
         var fallback = inx < GetContents.Length ? GetContents[inx] ?? "" : "";
-        return Phrases.GetOr(string.Format(CultureInfo.InvariantCulture, KeyGetContents, inx + 1), fallback);
+        return Phrases.GetOr(phrases, string.Format(CultureInfo.InvariantCulture, KeyGetContents, inx + 1), fallback);
     }
 
     /// <summary>Whether the skin page shows progress numbers for condition index <paramref name="inx"/>.</summary>

@@ -106,7 +106,7 @@ public sealed class HudController : Component
     public void Initialize()
     {
         if (!isSetupDone) Setup();
-        gm = GameManager.Current;
+        gm = GameManager.Find(Scene);
         var player = gm?.pm?.PlayerCtrl;
         if (playerName != null && player != null) SetText(playerName, player.Data.HudName);
         for (int i = 0; i < cpuArray.Count; i++)

@@ -158,18 +158,18 @@ public sealed class PlayerConfigData : IValidatable
     public bool GetInvincibleBlinkShow(float dt) => InvincibleBlinkAnim.Evaluate(dt) >= 1f;
 
     /// <summary>A rank's display name: its translation when one exists as text, else the asset's own.</summary>
-    public string GetRankName(int inx)
+    public string GetRankName(PhraseTable phrases, int inx)
     {
-        if (PhraseTable.Current.TryGet($"RANK_{inx + 1}", out var text)) return text;
+        if (phrases.TryGet($"RANK_{inx + 1}", out var text)) return text;
         return inx >= 0 && inx < RankNames.Length ? RankNames[inx] : string.Empty;
     }
 
     /// <summary>The text of the bonus granted when rank <paramref name="nextRankIndex"/> + 1 is reached.</summary>
-    public string GetNextRankContent(int nextRankIndex)
+    public string GetNextRankContent(PhraseTable phrases, int nextRankIndex)
     {
         if (nextRankIndex < 0 || nextRankIndex >= NextRankContents.Length) return string.Empty;
         int c = (int)NextRankContents[nextRankIndex];
-        if (PhraseTable.Current.TryGet($"NEXT_RANK_CONTENT_{c}", out var text)) return text;
+        if (phrases.TryGet($"NEXT_RANK_CONTENT_{c}", out var text)) return text;
         return c >= 0 && c < ExtraContents.Length ? ExtraContents[c] : string.Empty;
     }
 

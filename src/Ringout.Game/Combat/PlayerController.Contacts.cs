@@ -15,17 +15,11 @@ public partial class PlayerController
     /// <summary>Length of the push a final hit gives, as a velocity change.</summary>
     public const float FinalForceLength = 100f;
 
-    // IDs of the combatants hit during the current swings; shared by everyone, as a bit set.
-    private static ulong attackList;
+    // The combatants hit during the current swings; shared by the whole roster.
+    [NonCloned] private SwingHits? swingHits;
 
-    internal static void ClearAttackList() => attackList = 0;
-
-    internal static bool InAttackList(int id) => (uint)id < 64 && (attackList & (1UL << id)) != 0;
-
-    private static void AddAttackList(int id)
-    {
-        if ((uint)id < 64) attackList |= 1UL << id;
-    }
+    /// <summary>The roster's record of who the current swings hit (one of its own for a combatant without a roster).</summary>
+    internal SwingHits SwingHits => swingHits ??= (gm ?? GameManager.Find(Scene))?.pm?.SwingHits ?? new SwingHits();
 
     // ----- the swing -----
 
@@ -93,7 +87,7 @@ public partial class PlayerController
         if (OnGround) AgentSwitch = true;
         isAttackOn = false;
         recordIsFinalHit = false;
-        ClearAttackList();
+        SwingHits.Clear();
     }
 
     // A swing cut short by another state ends as if its last event had fired.
@@ -195,8 +189,8 @@ public partial class PlayerController
     /// <summary>This combatant's swing reached <paramref name="victim"/>'s tail at <paramref name="hit"/>.</summary>
     internal void HitCombatant(PlayerController victim, Vector3 hit)
     {
-        if (victim.ID == ID || InAttackList(victim.ID)) return;
-        AddAttackList(victim.ID);
+        if (victim.ID == ID || SwingHits.Contains(victim.ID)) return;
+        SwingHits.Add(victim.ID);
 
         if (isPlayer && gm != null && gm.CanDisplayBlood) gm.effects?.EffectBlood(hit, victim.Transform);
 

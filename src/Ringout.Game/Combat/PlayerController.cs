@@ -22,6 +22,9 @@ namespace Ringout.Game.Combat;
 /// </summary>
 public partial class PlayerController : Component, IAgentCombatant
 {
+    // The scene's services, looked up when used.
+    private Prefs Prefs => Prefs.Of(Scene);
+
     public const string TagGround = "Ground";
     public const string TagPlayer = "Player";
     public const string TagTail = "Tail";
@@ -224,14 +227,14 @@ public partial class PlayerController : Component, IAgentCombatant
         lastGroundTime = lastBreakingGroundTime = -1f;
         dropNoted = false;
         RingOutCreditID = -1;
-        gm = GameManager.Current;
+        gm = GameManager.Find(Scene);
         var pm = gm?.pm;
         if (pm?.Config != null) config = pm.Config;
         recordInvincibleDisplay = true;
         invincibleTimer = -1f;
         AgentFactorSpeed = AgentFactorMass = 1f;
         AgentInvalidBomb = AgentInvisible = AgentBigStomach = false;
-        ClearAttackList();
+        SwingHits.Clear();
 
         outStageHeight = config.DropHeight;
         ForceFromID = -1;
@@ -425,7 +428,7 @@ public partial class PlayerController : Component, IAgentCombatant
     /// <summary>Takes the roster's tuning: speed, mass and damping of the body and every tail segment.</summary>
     public void ApplyConfig()
     {
-        var pm = (gm ?? GameManager.Current)?.pm;
+        var pm = (gm ?? GameManager.Find(Scene))?.pm;
         if (pm?.Config != null) config = pm.Config;
         if (agent != null)
         {

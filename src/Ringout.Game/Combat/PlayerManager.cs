@@ -98,10 +98,13 @@ public sealed class PlayerManager : Component
         }
     }
 
+    /// <summary>Who the swings in progress have hit, shared by every combatant of the roster.</summary>
+    public SwingHits SwingHits { get; } = new();
+
     /// <summary>Places and resets every combatant for the coming round (or the title).</summary>
     public void Initialize(bool canInitAgent)
     {
-        gm = GameManager.Current;
+        gm = GameManager.Find(Scene);
         IsFinalHitting = false;
         bool gaming = gm?.IsGaming ?? false;
         if (gaming) UsedNamesData?.ShuffleIndex(Random);
@@ -184,7 +187,7 @@ public sealed class PlayerManager : Component
     /// <summary>A bonus stage is cleared by its last coin; any other when no shown computer combatant is left on the field.</summary>
     public bool CheckStageClear()
     {
-        var g = gm ?? GameManager.Current;
+        var g = gm ?? GameManager.Find(Scene);
         if (g != null && g.IsGameStage(GameStage.Bonus))
             return !(g.items?.CheckAnyCoinDisplay() ?? false);
         for (int i = 0; i < cpuArray.Length; i++)

@@ -25,8 +25,12 @@ public sealed class RandomNamesData : IValidatable
         // Every computer combatant takes a name from here: an empty list would leave them all nameless.
         if (Names == null || Names.Count == 0) throw new ContentException(nameof(Names), "must hold at least one name");
         for (int i = 0; i < Names.Count; i++)
+        {
+            // Names are drawn on one-line tags: a line break or a control character would break them.
+            Names[i] = Core.PrefsKey.StripControlCharacters(Names[i] ?? string.Empty);
             if (string.IsNullOrWhiteSpace(Names[i]))
                 throw new ContentException(nameof(Names), "entry " + i + " is empty");
+        }
     }
 
     /// <summary>A fresh permutation of the names (Fisher–Yates from the back).</summary>

@@ -20,11 +20,11 @@ public class EncryptedJsonSaver<T> : JsonSaver<T> where T : class
 
     /// <summary>Uses the salt of the content's user data settings.</summary>
     /// <exception cref="Ringout.Engine.Content.ContentException">The settings file is missing or wrong.</exception>
-    public EncryptedJsonSaver(string filename) : this(filename, UserDataSettings.Load().Salt)
+    public EncryptedJsonSaver(DataFolder folder, string filename) : this(folder, filename, UserDataSettings.Load().Salt)
     {
     }
 
-    public EncryptedJsonSaver(string filename, byte[] salt) : base(filename)
+    public EncryptedJsonSaver(DataFolder folder, string filename, byte[] salt) : base(folder, filename)
     {
         ArgumentNullException.ThrowIfNull(salt);
         if (salt.Length != UserDataSettings.SaltLength)
@@ -33,7 +33,7 @@ public class EncryptedJsonSaver<T> : JsonSaver<T> where T : class
     }
 
     /// <summary>The device id as the key password: its ASCII bytes.</summary>
-    public static byte[] GetUniqueDeviceBytes() => Encoding.ASCII.GetBytes(DeviceId.Current);
+    public byte[] GetUniqueDeviceBytes() => Encoding.ASCII.GetBytes(Folder.DeviceId);
 
     /// <summary>The AES key of this device and salt.</summary>
     public static byte[] DeriveKey(byte[] password, byte[] salt)

@@ -22,11 +22,16 @@ public abstract class FileSaver<T>
 
     private AtomicWriteStream? pendingWrite;
 
-    protected FileSaver(string filename)
+    protected FileSaver(DataFolder folder, string filename)
     {
-        m_Filename = GetFinalSaveFilename(filename);
+        ArgumentNullException.ThrowIfNull(folder);
+        Folder = folder;
+        m_Filename = GetFinalSaveFilename(folder, filename);
         Log.Info("File path " + m_Filename);
     }
+
+    /// <summary>The folder the file lives in.</summary>
+    public DataFolder Folder { get; }
 
     /// <summary>Full path of the saved file.</summary>
     public string Filename => m_Filename;
@@ -35,8 +40,8 @@ public abstract class FileSaver<T>
     public string BackupFilename => AtomicFile.BackupPathOf(m_Filename);
 
     /// <summary>The file <paramref name="baseFilename"/> in the persistent-data folder.</summary>
-    public static string GetFinalSaveFilename(string baseFilename)
-        => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", DataFolder.Ensure(), baseFilename);
+    public static string GetFinalSaveFilename(DataFolder folder, string baseFilename)
+        => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", folder.Ensure(), baseFilename);
 
     /// <summary>Removes the file and its backup, so nothing can be restored from them afterwards.</summary>
     public void Delete() => AtomicFile.Delete(m_Filename);

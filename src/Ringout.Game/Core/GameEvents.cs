@@ -12,6 +12,10 @@ public enum GameEvent
     ButtonPress, FocusMove, PageSlide,
     RouletteTick, RoulettePrize, PieceFly, SkinUnlock,
     SponsorStart, SponsorEnd,
+    /// <summary>A volume slider let go: a short sample at the new level.</summary>
+    VolumePreview,
+    /// <summary>The round's pause panel opened or closed (the music is held down under it).</summary>
+    PauseOpened, PauseClosed,
 }
 
 /// <summary>

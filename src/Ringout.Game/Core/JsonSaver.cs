@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Ringout.Engine.Storage;
 
 namespace Ringout.Game.Core;
 
@@ -20,7 +21,7 @@ public class JsonSaver<T> : FileSaver<T> where T : class
         AllowDuplicateProperties = false,
     };
 
-    public JsonSaver(string filename) : base(filename)
+    public JsonSaver(DataFolder folder, string filename) : base(folder, filename)
     {
     }
 

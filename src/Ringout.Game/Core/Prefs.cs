@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ringout.Engine;
 using Ringout.Engine.Core;
 using Ringout.Engine.Storage;
 
@@ -6,9 +7,11 @@ namespace Ringout.Game.Core;
 
 /// <summary>
 /// The game's typed front of the preference store. Every call goes straight to the store in
-/// memory; the frame loop writes changes to disk (see <see cref="PreferenceStore.FlushIfDirty"/>).
+/// memory; the frame loop writes changes to disk (see <see cref="PreferenceFlushSystem"/>).
+/// Each scene owns one (<see cref="Of"/>): the app installs the store in the data folder, a bare
+/// scene gets one that lives in memory.
 /// </summary>
-public static class Prefs
+public sealed class Prefs : IEngineSystem
 {
     /// <summary>The wrapper's developer log line.</summary>
     public const string LogFormat = "<color=orange><b>Prefs : {0}</b></color>";
@@ -20,57 +23,74 @@ public static class Prefs
     /// </summary>
     public const string DateFormat = "o";
 
-    /// <summary>The store behind the wrapper (the same one the engine flushes each frame).</summary>
-    public static PreferenceStore Backend
+    /// <summary>A front of <paramref name="backend"/>.</summary>
+    public Prefs(PreferenceStore backend) => Backend = backend ?? throw new ArgumentNullException(nameof(backend));
+
+    /// <summary>The store behind the wrapper.</summary>
+    public PreferenceStore Backend { get; }
+
+    /// <summary>The scene's preferences: the installed store, else one in memory.</summary>
+    public static Prefs Of(Scene scene)
     {
-        get => PreferenceStore.Current;
-        set => PreferenceStore.Current = value ?? throw new ArgumentNullException(nameof(value));
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.GetOrAddSystem(static _ => new Prefs(PreferenceStore.InMemory()));
     }
 
-    public static void SetBool(string key, bool value) => Backend.SetInt(key, value ? 1 : 0);
+    /// <summary>
+    /// Makes <paramref name="store"/> the scene's preferences and writes its changes at the end of
+    /// every frame, on pause and on quit.
+    /// </summary>
+    public static Prefs Install(Scene scene, PreferenceStore store)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        scene.SetSystem(new PreferenceFlushSystem(store));
+        return scene.SetSystem(new Prefs(store));
+    }
 
-    public static void SetFloat(string key, float value) => Backend.SetFloat(key, value);
+    public void SetBool(string key, bool value) => Backend.SetInt(key, value ? 1 : 0);
 
-    public static void SetInt(string key, int value) => Backend.SetInt(key, value);
+    public void SetFloat(string key, float value) => Backend.SetFloat(key, value);
+
+    public void SetInt(string key, int value) => Backend.SetInt(key, value);
 
     /// <summary>Stores a text; the player's name is cut to its longest allowed length first.</summary>
-    public static void SetString(string key, string value)
-        => Backend.SetString(key, IsUserName(key) ? PrefsKey.CutUserName(value) : value ?? string.Empty);
+    public void SetString(string key, string value)
+        => Backend.SetString(key, IsUserName(key) ? PrefsKey.CleanUserName(value) : value ?? string.Empty);
 
-    public static bool HasKey(string key) => Backend.HasKey(key);
+    public bool HasKey(string key) => Backend.HasKey(key);
 
     /// <summary>True when the stored integer is not 0; any non-zero value counts as yes.</summary>
-    public static bool GetBool(string key, bool defaultValue) => Backend.GetInt(key, defaultValue ? 1 : 0) != 0;
+    public bool GetBool(string key, bool defaultValue) => Backend.GetInt(key, defaultValue ? 1 : 0) != 0;
 
-    public static float GetFloat(string key, float defaultValue) => Backend.GetFloat(key, defaultValue);
+    public float GetFloat(string key, float defaultValue) => Backend.GetFloat(key, defaultValue);
 
-    public static int GetInt(string key, int defaultValue) => Backend.GetInt(key, defaultValue);
+    public int GetInt(string key, int defaultValue) => Backend.GetInt(key, defaultValue);
 
     /// <summary>The stored text or the default; the player's name is cut when read as well.</summary>
-    public static string GetString(string key, string defaultValue)
+    public string GetString(string key, string defaultValue)
     {
         var value = Backend.GetString(key, defaultValue);
-        return IsUserName(key) ? PrefsKey.CutUserName(value) : value;
+        return IsUserName(key) ? PrefsKey.CleanUserName(value) : value;
     }
 
-    public static void DeleteKey(string key) => Backend.DeleteKey(key);
+    public void DeleteKey(string key) => Backend.DeleteKey(key);
 
-    public static void DeleteAll() => Backend.DeleteAll();
+    public void DeleteAll() => Backend.DeleteAll();
 
-    /// <summary>The player's name, "PLAYER" until one is stored.</summary>
-    public static string GetUserName() => GetString(PrefsKey.UserName, PrefsKey.UserNameDefault);
+    /// <summary>The player's name, "PLAYER" until one is stored (and for a stored name with nothing to show).</summary>
+    public string GetUserName() => PrefsKey.ShownUserName(GetString(PrefsKey.UserName, PrefsKey.UserNameDefault));
 
     /// <summary>Stores the player's name as typed, cut to its longest allowed length.</summary>
-    public static void SetUserName(string name) => SetString(PrefsKey.UserName, name);
+    public void SetUserName(string name) => SetString(PrefsKey.UserName, name);
 
     /// <summary>Stores a date in the one format <see cref="TryGetDate"/> reads.</summary>
-    public static void SetDate(string key, DateTime date) => Backend.SetString(key, FormatDate(date));
+    public void SetDate(string key, DateTime date) => Backend.SetString(key, FormatDate(date));
 
     /// <summary>
     /// The date under <paramref name="key"/>. A key that is missing, empty or holds unreadable text
     /// counts as no date (false); unreadable text is logged.
     /// </summary>
-    public static bool TryGetDate(string key, out DateTime date)
+    public bool TryGetDate(string key, out DateTime date)
     {
         var text = Backend.GetString(key, string.Empty);
         if (text.Length == 0)
@@ -79,12 +99,12 @@ public static class Prefs
             return false;
         }
         if (TryParseDate(text, out date)) return true;
-        Warn("Unreadable date in " + key + ": \"" + text + "\"");
+        Warn("Unreadable date in " + key + ": " + Log.Quote(text));
         return false;
     }
 
     /// <summary>The date under <paramref name="key"/>, or null for no date.</summary>
-    public static DateTime? GetDate(string key) => TryGetDate(key, out var d) ? d : null;
+    public DateTime? GetDate(string key) => TryGetDate(key, out var d) ? d : null;
 
     /// <summary>The stored text of a date: round-trip form of its wall-clock value, no offset.</summary>
     public static string FormatDate(DateTime date)

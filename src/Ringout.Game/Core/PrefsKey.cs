@@ -101,6 +101,37 @@ public static class PrefsKey
     /// </summary>
     public static string CutUserName(string? name) => CutTextElements(name ?? string.Empty, UserNameMaxLength);
 
+    /// <summary>
+    /// A name as it may be stored and drawn: line breaks and other control characters removed
+    /// (they split a name tag into lines and draw as boxes), then cut like <see cref="CutUserName"/>.
+    /// Joiners and variation selectors stay: emoji are made of them.
+    /// </summary>
+    public static string CleanUserName(string? name) => CutUserName(StripControlCharacters(name ?? string.Empty));
+
+    /// <summary>The name to show: the cleaned name, or "PLAYER" when nothing visible is left.</summary>
+    public static string ShownUserName(string? name)
+    {
+        var clean = CleanUserName(name);
+        return string.IsNullOrWhiteSpace(clean) ? UserNameDefault : clean;
+    }
+
+    /// <summary><paramref name="text"/> without control characters and line or paragraph separators.</summary>
+    public static string StripControlCharacters(string text)
+    {
+        int keep = 0;
+        foreach (char c in text)
+            if (!BreaksAName(c)) keep++;
+        if (keep == text.Length) return text;
+        return string.Create(keep, text, static (span, source) =>
+        {
+            int at = 0;
+            foreach (char c in source)
+                if (!BreaksAName(c)) span[at++] = c;
+        });
+    }
+
+    private static bool BreaksAName(char c) => char.IsControl(c) || c == '\u2028' || c == '\u2029';
+
     /// <summary>The first <paramref name="max"/> text elements of <paramref name="text"/>.</summary>
     public static string CutTextElements(string text, int max)
     {

@@ -1,3 +1,4 @@
+using Ringout.Engine;
 using Ringout.Engine.Core;
 
 namespace Ringout.Game.Core;
@@ -5,60 +6,69 @@ namespace Ringout.Game.Core;
 /// <summary>
 /// The clock of every day boundary and timer. It reads the local time once and from then on
 /// advances it by the real-time counter, so changing the device clock while the game runs does
-/// not move the game's time; the next start takes a new reference.
+/// not move the game's time; the next start takes a new reference. Each scene owns one
+/// (<see cref="Of"/>), over the wall clock it was given.
 /// </summary>
-public static class RealTime
+public sealed class RealTime : IEngineSystem
 {
-    private static DateTime referenceDate;
-    private static double referenceSeconds;
-    private static bool isSetReferenceDate;
-    private static bool hasReference;
+    private DateTime referenceDate;
+    private double referenceSeconds;
+    private bool isSetReferenceDate;
+    private bool hasReference;
+
+    /// <summary>A clock over <paramref name="clock"/>; it takes its reference on the first read.</summary>
+    public RealTime(IWallClock clock) => Clock = clock ?? throw new ArgumentNullException(nameof(clock));
+
+    /// <summary>The device clock and real-time counter underneath.</summary>
+    public IWallClock Clock { get; }
+
+    /// <summary>The scene's clock: the installed one, else one over the app's wall clock.</summary>
+    public static RealTime Of(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.GetOrAddSystem(static _ => new RealTime(WallClock.Current));
+    }
+
+    /// <summary>Makes a clock over <paramref name="clock"/> the scene's one.</summary>
+    public static RealTime Install(Scene scene, IWallClock clock)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.SetSystem(new RealTime(clock));
+    }
 
     /// <summary>The reference date plus the real time passed since it was taken.</summary>
-    public static DateTime Now()
+    public DateTime Now()
     {
         EnsureReference();
-        return Advance(referenceDate, WallClock.Current.RealtimeSinceStartup - referenceSeconds);
+        return Advance(referenceDate, Clock.RealtimeSinceStartup - referenceSeconds);
     }
 
     /// <summary>Re-bases the clock on another source, for example a server time.</summary>
-    public static void SetReferenceDate(DateTime date)
+    public void SetReferenceDate(DateTime date)
     {
         referenceDate = date;
-        referenceSeconds = WallClock.Current.RealtimeSinceStartup;
+        referenceSeconds = Clock.RealtimeSinceStartup;
         isSetReferenceDate = true;
         hasReference = true;
     }
 
     /// <summary>True once <see cref="SetReferenceDate"/> has been called.</summary>
-    public static bool IsSetReferenceDate() => isSetReferenceDate;
+    public bool IsSetReferenceDate() => isSetReferenceDate;
 
     /// <summary><paramref name="date"/> − <see cref="Now"/>; negative once the date has passed.</summary>
-    public static TimeSpan GetRemainingTimeUntil(DateTime date) => date - Now();
+    public TimeSpan GetRemainingTimeUntil(DateTime date) => date - Now();
 
     /// <summary>True when <paramref name="startDate"/> ≤ <see cref="Now"/> &lt; <paramref name="endTime"/>.</summary>
-    public static bool Contains(DateTime startDate, DateTime endTime)
+    public bool Contains(DateTime startDate, DateTime endTime)
     {
         var now = Now();
         return startDate <= now && now < endTime;
     }
 
-    /// <summary>
-    /// Forgets the reference, so the next read takes a new one from <see cref="WallClock.Current"/>.
-    /// For tests and tools that install another wall clock; a running game never calls it.
-    /// </summary>
-    public static void ResetForTests()
-    {
-        referenceDate = default;
-        referenceSeconds = 0;
-        isSetReferenceDate = false;
-        hasReference = false;
-    }
-
-    private static void EnsureReference()
+    private void EnsureReference()
     {
         if (hasReference) return;
-        var clock = WallClock.Current;
+        var clock = Clock;
         referenceDate = clock.LocalNow;
         referenceSeconds = clock.RealtimeSinceStartup;
         isSetReferenceDate = false;

@@ -1,11 +1,10 @@
-using System.Diagnostics.CodeAnalysis;
 using Ringout.Engine;
 
 namespace Ringout.Game.Core;
 
 /// <summary>
-/// Base of a component that exists once, reached through <see cref="Instance"/>. The first copy to
-/// wake becomes the instance; a later copy (a reloaded scene, say) destroys its own object.
+/// Base of a component that exists once per scene, reached through <see cref="Of"/>. The first copy
+/// to wake in a scene becomes its instance; a later copy in the same scene destroys its own object.
 /// </summary>
 /// <remarks>
 /// A subclass that overrides <see cref="Awake"/> calls <c>base.Awake()</c> first and returns at
@@ -13,45 +12,53 @@ namespace Ringout.Game.Core;
 /// </remarks>
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
-    private static T? instance;
-
     /// <summary>
-    /// The live instance. Read before one has woken, it makes a bare object named after the type
-    /// in the active scene and puts a new <typeparamref name="T"/> on it. Setting stores the value
-    /// (null forgets the instance).
+    /// The scene's instance. Asked for before one has woken, it makes a bare object named after the
+    /// type in <paramref name="scene"/> and puts a new <typeparamref name="T"/> on it.
     /// </summary>
-    [AllowNull]
-    public static T Instance
+    public static T Of(Scene scene)
     {
-        get
-        {
-            if (instance == null || instance.IsDestroyed)
-            {
-                var scene = Scene.Active
-                    ?? throw new InvalidOperationException("No active scene to create the " + typeof(T).Name + " in.");
-                // Waking the new component stores it as the instance.
-                instance = new GameObject(scene, typeof(T).Name).AddComponent<T>();
-            }
-            return instance;
-        }
-        set => instance = value;
+        var found = Find(scene);
+        if (found != null) return found;
+        // Waking the new component stores it as the instance.
+        return new GameObject(scene, typeof(T).Name).AddComponent<T>();
     }
 
-    /// <summary>True when an instance is stored and has not been destroyed.</summary>
-    public static bool InstanceExists => instance != null && !instance.IsDestroyed;
+    /// <summary>The scene's live instance, or null when none has woken (or it was destroyed).</summary>
+    public static T? Find(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var slot = scene.GetSystem<Slot>();
+        return slot?.Instance is { IsDestroyed: false } live ? live : null;
+    }
+
+    /// <summary>Makes <paramref name="instance"/> its scene's instance before it has woken (tests keep controllers dormant).</summary>
+    public static void Adopt(T instance)
+    {
+        ArgumentNullException.ThrowIfNull(instance);
+        instance.Scene.GetOrAddSystem(static _ => new Slot()).Instance = instance;
+    }
 
     protected override void Awake()
     {
-        if (instance != null && !instance.IsDestroyed && !ReferenceEquals(instance, this))
+        var slot = Scene.GetOrAddSystem(static _ => new Slot());
+        if (slot.Instance != null && !slot.Instance.IsDestroyed && !ReferenceEquals(slot.Instance, this))
         {
             GameObject.Destroy(GameObject);
             return;
         }
-        instance = (T)this;
+        slot.Instance = (T)this;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        var slot = Scene.GetSystem<Slot>();
+        if (slot != null && ReferenceEquals(slot.Instance, this)) slot.Instance = null;
+    }
+
+    /// <summary>Where a scene keeps its one <typeparamref name="T"/>.</summary>
+    private sealed class Slot : IEngineSystem
+    {
+        public T? Instance;
     }
 }

@@ -32,8 +32,12 @@ public sealed class UserDataStore
     // A reset record until LoadData runs, so an early read gets starting values instead of a crash.
     private UserData mDataStore = NewRecord();
 
-    public UserDataStore()
+    private readonly DataFolder folder;
+
+    /// <summary>The record kept in <paramref name="folder"/>.</summary>
+    public UserDataStore(DataFolder folder)
     {
+        this.folder = folder ?? throw new ArgumentNullException(nameof(folder));
         MaxRank = 16;
         ExpTable = (int[])DefaultExpTable.Clone();
     }
@@ -176,12 +180,12 @@ public sealed class UserDataStore
         SaveData();
     }
 
-    public string GetName() => mDataStore.playerName;
+    public string GetName() => PrefsKey.ShownUserName(mDataStore.playerName);
 
     /// <summary>Stores the name ("PLAYER" for an empty one), then saves.</summary>
     public void SetName(string newName)
     {
-        mDataStore.playerName = string.IsNullOrEmpty(newName) ? UserData.DefaultPlayerName : newName;
+        mDataStore.playerName = PrefsKey.ShownUserName(newName);
         SaveData();
     }
 
@@ -196,7 +200,7 @@ public sealed class UserDataStore
     {
         try
         {
-            mDataSaver = new EncryptedJsonSaver<UserData>(k_SavedGameFile);
+            mDataSaver = new EncryptedJsonSaver<UserData>(folder, k_SavedGameFile);
         }
         catch (ContentException e)
         {

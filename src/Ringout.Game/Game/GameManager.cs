@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Ringout.Engine;
 using Ringout.Engine.Core;
+using Ringout.Engine.Storage;
 using Ringout.Engine.Tweening;
 using Ringout.Game.Agents;
 using Ringout.Game.Arena;
@@ -23,6 +24,13 @@ namespace Ringout.Game.Game;
 /// </summary>
 public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKeyFlag
 {
+    // The scene's services, looked up when used.
+    private Prefs Prefs => Prefs.Of(Scene);
+    private AdAgent AdAgent => AdAgent.Of(Scene);
+    private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
+    private LocalNoticeManager LocalNoticeManager => LocalNoticeManager.Of(Scene);
+    private InitManager InitManager => InitManager.Of(Scene);
+
     /// <summary>Seconds the result screens wait before they offer their No-thanks button.</summary>
     public const float NoThankDisplayDelay = 3.0f;
 
@@ -31,7 +39,8 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKe
     public const float GameOverResultDelay = 0.5f;
     public const float StartEventDelay = 3f;
 
-    private readonly UserDataStore userData = new();
+    private UserDataStore? userDataStore;
+    private SkinData? skinState;
     public GameConfigData Config = new();
     private GameState state;
 
@@ -60,7 +69,10 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKe
     public GameUI? gameUI;
     private GamePlayData record = new();
     public SkinTableData? skinTable;
-    public SkinData skinData = new();
+    private UserDataStore userData => userDataStore ??= new UserDataStore(DataFolder.Of(Scene));
+
+    /// <summary>The skin state: statuses, progress, unlocking (kept in the scene's preferences).</summary>
+    public SkinData skinData => skinState ??= new SkinData(Prefs, RealTime.Of(Scene));
     public NoticeConfigData? noticeConfig;
     private int rankTypeMax = (int)RankType.MAX;
     private GameMode playMode;
@@ -80,9 +92,6 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKe
 
     /// <summary>A quit was asked for (kept for hosts that poll instead of listening).</summary>
     public bool QuitRequested { get; private set; }
-
-    /// <summary>The live controller, or null when the scene has none (no new one is made).</summary>
-    public static GameManager? Current => InstanceExists ? Instance : null;
 
     // ----- properties -----
 
@@ -172,7 +181,7 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKe
         if (agents != null) agents.Context = this;
     }
 
-    private static IEnumerator AfterInitSendEvent()
+    private IEnumerator AfterInitSendEvent()
     {
         yield return new WaitForSeconds(StartEventDelay);
         LocalNoticeManager.TrySendStartGameEvent();
@@ -259,7 +268,7 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKe
     public void GoGame(GameMode mode)
     {
         playMode = mode;
-        if (mode == GameMode.Event) currentEvent = eventConfig?.CheckToday();
+        if (mode == GameMode.Event) currentEvent = eventConfig?.CheckToday(RealTime.Of(Scene).Now());
         if (mode == GameMode.Match || mode == GameMode.Event)
         {
             stages?.SetupMatch();
@@ -441,7 +450,7 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKe
         else skinData.CheckCondOnChampion(k);
         if (k == 5) AnalyticsService.CustomEvent(AppEventKey.Champion, championTag, 1);
         AnalyticsService.CustomCount(countName, 1);
-        MatchStageRun.Of(isEvent).BookWin();
+        MatchStageRun.Of(isEvent).BookWin(Prefs);
     }
 
     /// <summary>The analytics bucket of a stage number.</summary>

@@ -1,26 +1,33 @@
+using Ringout.Engine;
 using Ringout.Game.Services;
 
 namespace Ringout.Game.Game;
 
-/// <summary>The one-time app start-up, run once per process whichever scene asks first.</summary>
-public static class InitManager
+/// <summary>The one-time start-up of the services, run once per scene whichever component asks first.</summary>
+public sealed class InitManager : IEngineSystem
 {
     /// <summary>Frames per second the host aims for.</summary>
     public const int TargetFrameRate = 60;
 
-    private static bool initialized;
+    private readonly Scene scene;
 
-    public static bool IsInitialized => initialized;
+    private InitManager(Scene scene) => this.scene = scene;
 
-    public static void Initialize()
+    /// <summary>The scene's start-up.</summary>
+    public static InitManager Of(Scene scene)
     {
-        if (initialized) return;
-        initialized = true;
-        AdAgent.Initialize();
-        Haptics.Initialize();
-        LocalNoticeManager.OnAwake();
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.GetOrAddSystem(static s => new InitManager(s));
     }
 
-    /// <summary>Back to a fresh process, for tests.</summary>
-    internal static void ResetForTests() => initialized = false;
+    public bool IsInitialized { get; private set; }
+
+    public void Initialize()
+    {
+        if (IsInitialized) return;
+        IsInitialized = true;
+        AdAgent.Of(scene).Initialize();
+        Haptics.Initialize();
+        LocalNoticeManager.Of(scene).OnAwake();
+    }
 }

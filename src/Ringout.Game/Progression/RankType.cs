@@ -27,5 +27,15 @@ public static class RankTypeSupplement
     public static int GetRandom(GameRandom random) => random.Range(0, (int)RankType.MAX - 1);
 
     /// <summary>The rich-text tag of a rank icon; ranks above 30 show the top icon.</summary>
-    public static string GetSpriteTag(int inx) => $"<sprite={(inx > 30 ? 31 : inx)}>";
+    public static string GetSpriteTag(int inx) => inx >= 0 && inx < SpriteTags.Length ? SpriteTags[inx] : inx > 30 ? SpriteTags[31] : $"<sprite={inx}>";
+
+    // Made once: the EXP bar asks for its icon every frame of a count-up.
+    private static readonly string[] SpriteTags = MakeSpriteTags();
+
+    private static string[] MakeSpriteTags()
+    {
+        var tags = new string[(int)RankType.MAX];
+        for (int i = 0; i < tags.Length; i++) tags[i] = $"<sprite={i}>";
+        return tags;
+    }
 }

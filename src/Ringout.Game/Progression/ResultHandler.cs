@@ -20,7 +20,7 @@ public sealed class ResultHandler : Component, IResultOrder
     /// <summary>At the start of every round, before the roster and the director set up.</summary>
     public void Initialize()
     {
-        gm = GameManager.Current;
+        gm = GameManager.Find(Scene);
         maxPlayers = resultOrder = gm?.pm?.Config?.MaxPlayers ?? 8;
         rankList.Clear();
     }
@@ -42,7 +42,7 @@ public sealed class ResultHandler : Component, IResultOrder
         rankList.Add(target);
         if (!target.IsPlayer || target.Data.ResultOrder != 2) return;
         // The player out in second place leaves one computer combatant standing: it won.
-        var last = (gm ?? GameManager.Current)?.pm?.GetLastPlayer();
+        var last = (gm ?? GameManager.Find(Scene))?.pm?.GetLastPlayer();
         if (last == null) return;
         last.Data.ResultOrder = 1;
         rankList.Add(last);

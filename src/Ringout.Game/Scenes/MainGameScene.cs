@@ -12,11 +12,13 @@ using Ringout.Game.Arena;
 using Ringout.Game.Audio;
 using Ringout.Game.Collection;
 using Ringout.Game.Combat;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Ringout.Game.Progression;
 using Ringout.Game.Services;
 using Ringout.Game.Stages;
 using Ringout.Game.Ui;
+using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Scenes;
 
@@ -59,8 +61,6 @@ public static class MainGameScene
         var assets = new CombatantAssets(config, skins);
 
         // The controller first, dormant, so that it is the scene's one instance when it wakes.
-        GameManager.Instance = null;
-        PlayerController.ClearAttackList();
         var gmObj = new GameObject(scene, "GameManager");
         gmObj.SetActive(false);
         var gm = gmObj.AddComponent<GameManager>();
@@ -68,7 +68,7 @@ public static class MainGameScene
         gm.skinTable = skins;
         gm.noticeConfig = NoticeConfigData.Load();
         gm.mainFont = "DejaVu Sans";
-        gm.lang = PhraseTable.Current;
+        gm.lang = PhraseTable.Of(scene);
         gm.eventConfig = EventDataConfig.Load();
 
         // Roster and director.
@@ -105,7 +105,7 @@ public static class MainGameScene
         var result = resultObj.AddComponent<ResultHandler>();
         var rewards = RewardContent.Load();
         gm.skinData.pieceTable = rewards.Pieces;
-        var gameUI = GameUIBuilder.Build(scene, ScreensConfigData.Load(), config, new ReviewHandler(ReviewConfigData.Load()), roster.parentCPU, rewards);
+        var gameUI = GameUIBuilder.Build(scene, ScreensConfigData.Load(), config, new ReviewHandler(Prefs.Of(scene), AnalyticsService.Of(scene), ReviewConfigData.Load()), roster.parentCPU, rewards);
 
         gm.cam = cam;
         gm.pm = roster;
@@ -115,7 +115,7 @@ public static class MainGameScene
         gm.stages = stages;
         gm.result = result;
         gm.gameUI = gameUI;
-        PauseMenu.Build(scene, gm);
+        var pause = PauseMenu.Build(scene, gm);
 
         var combatants = new GameObject?[1 + roster.MaxCPU];
         combatants[0] = roster.player.GameObject;
@@ -127,6 +127,20 @@ public static class MainGameScene
         for (int i = 0; i < roster.cpuArray.Length && i + 1 < combatants.Length; i++) combatants[i + 1] = roster.cpuArray[i]?.GameObject;
         nav.Collect();
         var audio = GameAudio.Build(scene, gm);
+        SoundPage(scene, gm, gameUI, pause, audio);
         return new Built { Scene = scene, Game = gm, Roster = roster, Audio = audio };
+    }
+
+    // The pause panel's settings button opens the sound page over it; closing gives the focus back.
+    private static void SoundPage(Scene scene, GameManager gm, GameUI hub, PauseMenu pause, GameAudio audio)
+    {
+        var page = VolumePanel.BuildPage(scene, gm, audio);
+        hub.AddView(page);
+        pause.OpenSettings = page.Show;
+        page.CallbackClosed = () =>
+        {
+            if (pause.btnSettings != null) UISystem.For(scene).SetFocus(pause.btnSettings);
+        };
+        if (page.objLayout != null) pause.objLayout?.GetComponent<BackKeyHandler>()?.table.Add(page.objLayout);
     }
 }

@@ -1,3 +1,4 @@
+using Ringout.Engine;
 using Ringout.Engine.Core;
 using Ringout.Game.Core;
 
@@ -7,39 +8,64 @@ namespace Ringout.Game.Services;
 /// Rewarded videos for every offer of the game. An offer asks with <see cref="ShowRewardedVideo"/>
 /// and then polls the flags: <see cref="IsWaiting"/> until the request is over, then
 /// <see cref="IsRewardFinished"/> to know whether to grant its reward (see <see cref="RewardedOfferSequence"/>).
+/// Each scene owns one (<see cref="Of"/>).
 /// </summary>
-public static class AdAgent
+public sealed class AdAgent : IEngineSystem
 {
     public const string DefaultUserId = "Quorrely";
     public const string MetaDoNotSell = "do_not_sell";
 
-    private static bool isRewardFinished;
-    private static bool isRewardEnded;
-    private static bool isDisplay;
-    private static IRewardedVideoService service = new InstantVideoService();
-    private static IRewardedVideoService? registered;
+    private readonly Prefs prefs;
+    private readonly AnalyticsService analytics;
+    private bool isRewardFinished;
+    private bool isRewardEnded;
+    private bool isDisplay;
+    private IRewardedVideoService service;
+    private IRewardedVideoService? registered;
+
+    /// <summary>An agent over <paramref name="service"/> (an instant one when null).</summary>
+    public AdAgent(Prefs prefs, AnalyticsService analytics, IRewardedVideoService? service = null)
+    {
+        this.prefs = prefs ?? throw new ArgumentNullException(nameof(prefs));
+        this.analytics = analytics ?? throw new ArgumentNullException(nameof(analytics));
+        this.service = service ?? new InstantVideoService();
+    }
+
+    /// <summary>The scene's agent: the installed one, else one over an instant video service.</summary>
+    public static AdAgent Of(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.GetOrAddSystem(static s => new AdAgent(Prefs.Of(s), AnalyticsService.Of(s)));
+    }
+
+    /// <summary>Makes an agent over <paramref name="service"/> the scene's one.</summary>
+    public static AdAgent Install(Scene scene, IRewardedVideoService service)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.SetSystem(new AdAgent(Prefs.Of(scene), AnalyticsService.Of(scene), service));
+    }
 
     /// <summary>The per-installation id once <see cref="Initialize"/> has run.</summary>
-    public static string UserId { get; private set; } = DefaultUserId;
+    public string UserId { get; private set; } = DefaultUserId;
 
     /// <summary>Invoked with true just before a video is shown.</summary>
-    public static Action<bool>? CallbackOnShow { get; set; }
+    public Action<bool>? CallbackOnShow { get; set; }
 
     /// <summary>Invoked with true when no video can be shown.</summary>
-    public static Action<bool>? CallbackIsUnavailable { get; set; }
+    public Action<bool>? CallbackIsUnavailable { get; set; }
 
-    public static bool IsRewardFinished => isRewardFinished;
-    public static bool IsRewardEnded => isRewardEnded;
-    public static bool IsDisplay => isDisplay;
+    public bool IsRewardFinished => isRewardFinished;
+    public bool IsRewardEnded => isRewardEnded;
+    public bool IsDisplay => isDisplay;
 
     /// <summary>True until the current request is over. Also true before the first request: ask before you wait.</summary>
-    public static bool IsWaiting => !isRewardEnded;
+    public bool IsWaiting => !isRewardEnded;
 
     /// <summary>
-    /// The video service in use. The app sets it before <see cref="Initialize"/> (the sponsor break on
-    /// the desktop, an instant service headless); a service set later is wired at once.
+    /// The video service in use (the sponsor break on the desktop, an instant service headless);
+    /// a service set after <see cref="Initialize"/> is wired at once.
     /// </summary>
-    public static IRewardedVideoService Service
+    public IRewardedVideoService Service
     {
         get => service;
         set
@@ -56,25 +82,25 @@ public static class AdAgent
     private static void Wrap(string message) => Log.Info("<color=yellow><b>ads : " + message + "</b></color>");
 
     /// <summary>Once, at boot.</summary>
-    public static void Initialize()
+    public void Initialize()
     {
         CheckGuid();
         OnInit();
     }
 
     /// <summary>Reads "UserId", creating and storing a fresh one when it is missing or empty.</summary>
-    public static void CheckGuid()
+    public void CheckGuid()
     {
-        var id = Prefs.GetString(PrefsKey.UserId, "");
+        var id = prefs.GetString(PrefsKey.UserId, "");
         if (string.IsNullOrEmpty(id))
         {
             id = Guid.NewGuid().ToString("D");
-            Prefs.SetString(PrefsKey.UserId, id);
+            prefs.SetString(PrefsKey.UserId, id);
         }
         UserId = id;
     }
 
-    public static void OnInit()
+    public void OnInit()
     {
         service.SetConsent(true);
         service.SetMetaData(MetaDoNotSell, "true");
@@ -82,7 +108,7 @@ public static class AdAgent
     }
 
     /// <summary>Asks for a video. The outcome shows in the flags, at once when no video can be shown.</summary>
-    public static void ShowRewardedVideo()
+    public void ShowRewardedVideo()
     {
         isRewardFinished = false;
         isRewardEnded = false;
@@ -105,23 +131,12 @@ public static class AdAgent
         }
     }
 
-    public static void OnPause(bool isPaused) => service.OnApplicationPause(isPaused);
+    public void OnPause(bool isPaused) => service.OnApplicationPause(isPaused);
 
     /// <summary>Tracking permission does not exist on this platform.</summary>
     public static void RequestATT() { }
 
-    /// <summary>Back to the state of a fresh process, for tests.</summary>
-    internal static void ResetForTests(IRewardedVideoService? newService = null)
-    {
-        Unregister();
-        service = newService ?? new InstantVideoService();
-        isRewardFinished = isRewardEnded = isDisplay = false;
-        UserId = DefaultUserId;
-        CallbackOnShow = null;
-        CallbackIsUnavailable = null;
-    }
-
-    private static void Register()
+    private void Register()
     {
         if (registered != null) return;
         registered = service;
@@ -131,7 +146,7 @@ public static class AdAgent
         service.Clicked += OnClicked;
     }
 
-    private static void Unregister()
+    private void Unregister()
     {
         if (registered == null) return;
         registered.RewardEarned -= OnRewardEarned;
@@ -141,7 +156,7 @@ public static class AdAgent
         registered = null;
     }
 
-    private static void OnRewardEarned(string placement)
+    private void OnRewardEarned(string placement)
     {
         // A reward reported after the close is too late: the offer may already have decided.
         if (isRewardEnded)
@@ -150,24 +165,24 @@ public static class AdAgent
             return;
         }
         isRewardFinished = true;
-        AnalyticsService.AdFinish(true);
+        analytics.AdFinish(true);
     }
 
-    private static void OnClosed()
+    private void OnClosed()
     {
         isRewardEnded = true;
-        if (!isRewardFinished) AnalyticsService.AdSkiped(true);
-        AnalyticsService.AdComplete(true);
+        if (!isRewardFinished) analytics.AdSkiped(true);
+        analytics.AdComplete(true);
     }
 
-    private static void OnShowFailed(string error)
+    private void OnShowFailed(string error)
     {
         isRewardEnded = true;
         Wrap("show failed: " + error);
     }
 
-    private static void OnClicked(string placement) =>
-        AnalyticsService.CustomEvent(AppEventKey.AdClick, AppEventKey.TagRewardedVideo, 1);
+    private void OnClicked(string placement) =>
+        analytics.CustomEvent(AppEventKey.AdClick, AppEventKey.TagRewardedVideo, 1);
 }
 
 /// <summary>
@@ -185,6 +200,7 @@ public sealed class RewardedOfferSequence
     private float timer;
     private Action? onRewarded;
     private Action? onNotRewarded;
+    private AdAgent? ads;
 
     public bool IsRunning => phase != Phase.Idle;
 
@@ -192,12 +208,14 @@ public sealed class RewardedOfferSequence
     /// Asks for a video. <paramref name="onDisplayed"/> runs at once when the video is showing (send the
     /// offer's _Show count there); later exactly one of the other two runs.
     /// </summary>
-    public void Start(Action? onDisplayed, Action onRewarded, Action onNotRewarded)
+    public void Start(AdAgent ads, Action? onDisplayed, Action onRewarded, Action onNotRewarded)
     {
+        ArgumentNullException.ThrowIfNull(ads);
+        this.ads = ads;
         this.onRewarded = onRewarded;
         this.onNotRewarded = onNotRewarded;
-        AdAgent.ShowRewardedVideo();
-        if (AdAgent.IsDisplay) onDisplayed?.Invoke();
+        ads.ShowRewardedVideo();
+        if (ads.IsDisplay) onDisplayed?.Invoke();
         phase = Phase.FirstWait;
         timer = FirstWait;
     }
@@ -219,8 +237,8 @@ public sealed class RewardedOfferSequence
                 phase = Phase.Waiting;
                 goto case Phase.Waiting;
             case Phase.Waiting:
-                if (AdAgent.IsWaiting) return;
-                var granted = AdAgent.IsRewardFinished;
+                if (ads == null || ads.IsWaiting) return;
+                var granted = ads.IsRewardFinished;
                 var done = granted ? onRewarded : onNotRewarded;
                 Cancel();
                 done?.Invoke();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Ringout.Engine;
 using Ringout.Engine.Core;
 using Ringout.Engine.Storage;
 using Ringout.Game.Core;
@@ -44,28 +45,60 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
     public const string DefaultFileName = "analytics.log";
 
     private readonly Func<string> pathProvider;
-    private bool reportedFailure;
+    // Lines lost since the log last took one; > 0 means the failure has been reported.
+    private int lostLines;
 
     /// <param name="pathProvider">Gives the file path at each write, so a data folder chosen later still counts.</param>
     public JsonLinesAnalyticsSink(Func<string> pathProvider) => this.pathProvider = pathProvider;
 
     public JsonLinesAnalyticsSink(string path) : this(() => path) { }
 
-    /// <summary>The sink of the app: "analytics.log" in the data folder.</summary>
-    public static JsonLinesAnalyticsSink InDataFolder() => new(() => DataFolder.FileIn(DefaultFileName));
+    /// <summary>The sink of the app: "analytics.log" in <paramref name="folder"/>.</summary>
+    public static JsonLinesAnalyticsSink InDataFolder(DataFolder folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        return new(() => folder.FileIn(DefaultFileName));
+    }
+
+    /// <summary>Lines that could not be written since the last one that could.</summary>
+    public int LostLines => lostLines;
 
     public void Write(in AnalyticsEvent report)
     {
         try
         {
-            var line = Format(report);
-            File.AppendAllText(pathProvider(), line + "\n", Utf8NoBom);
+            AppendWholeLine(pathProvider(), Utf8NoBom.GetBytes(Format(report) + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            if (reportedFailure) return;
-            reportedFailure = true;
-            Log.Warning(AnalyticsService.Wrap("cannot write the log: " + e.Message));
+            // One line per run of failures (a full disk fails every write), not one per report.
+            if (lostLines == 0) Log.Warning(AnalyticsService.Wrap("cannot write the log: " + e.Message + "; reports are dropped until it can"));
+            lostLines++;
+            return;
+        }
+        if (lostLines > 0)
+        {
+            Log.Info(AnalyticsService.Wrap("the log is written again; " + lostLines + " reports were dropped"));
+            lostLines = 0;
+        }
+    }
+
+    // A line is written whole or not at all: a write cut short by a full disk is taken back, so
+    // the file never holds half a line that the next one would be glued to.
+    private static void AppendWholeLine(string path, byte[] line)
+    {
+        // Unbuffered, so the failure surfaces here and closing the stream has nothing left to write.
+        using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        long before = stream.CanSeek ? stream.Length : -1;
+        try
+        {
+            stream.Write(line);
+        }
+        catch (IOException) when (before >= 0)
+        {
+            try { stream.SetLength(before); }
+            catch (IOException) { }
+            throw;
         }
     }
 
@@ -110,16 +143,39 @@ public static class AttributionService
 /// <summary>
 /// Every analytics report of the game goes through here. Reports go to the (dropped) attribution
 /// service and to our own sink, which by default keeps them as JSON lines in the data folder.
+/// Each scene owns one (<see cref="Of"/>).
 /// </summary>
-public static class AnalyticsService
+public sealed class AnalyticsService : IEngineSystem
 {
-    private static IAnalyticsSink? sink;
+    private readonly RealTime clock;
+    private IAnalyticsSink sink;
 
-    /// <summary>Our local sink. Defaults to "analytics.log" in the data folder; tests put a memory sink here.</summary>
-    public static IAnalyticsSink Sink
+    /// <summary>A service that stamps reports with <paramref name="clock"/> and writes them to <paramref name="sink"/>.</summary>
+    public AnalyticsService(IAnalyticsSink sink, RealTime clock)
     {
-        get => sink ??= JsonLinesAnalyticsSink.InDataFolder();
-        set => sink = value;
+        this.sink = sink ?? throw new ArgumentNullException(nameof(sink));
+        this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
+    }
+
+    /// <summary>The scene's service: the installed one, else one writing "analytics.log" in the scene's data folder.</summary>
+    public static AnalyticsService Of(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.GetOrAddSystem(static s => new AnalyticsService(JsonLinesAnalyticsSink.InDataFolder(DataFolder.Of(s)), RealTime.Of(s)));
+    }
+
+    /// <summary>Makes a service over <paramref name="sink"/> the scene's one.</summary>
+    public static AnalyticsService Install(Scene scene, IAnalyticsSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.SetSystem(new AnalyticsService(sink, RealTime.Of(scene)));
+    }
+
+    /// <summary>Our local sink.</summary>
+    public IAnalyticsSink Sink
+    {
+        get => sink;
+        set => sink = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     internal static string Wrap(string message) => "<color=magenta><b>analytics : " + message + "</b></color>";
@@ -128,44 +184,44 @@ public static class AnalyticsService
     public static void Initialize() { }
 
     /// <summary>An event with a tag. <paramref name="val"/> is kept in our log only.</summary>
-    public static void CustomEvent(string customEventName, string tag, int val)
+    public void CustomEvent(string customEventName, string tag, int val)
     {
         AttributionService.SendEvent(customEventName, tag);
         Record(customEventName, tag, val);
     }
 
-    public static void CustomCount(string customEventName, int val)
+    public void CustomCount(string customEventName, int val)
     {
         AttributionService.SendEvent(customEventName, val);
         Record(customEventName, null, val);
     }
 
-    public static void GameOver(int resultOrder) =>
+    public void GameOver(int resultOrder) =>
         CustomEvent(AppEventKey.GameOver, AppEventKey.GetTagGameOver(resultOrder), 1);
 
-    public static void StageClear(string rankName) => CustomEvent(AppEventKey.StageClear, rankName, 1);
+    public void StageClear(string rankName) => CustomEvent(AppEventKey.StageClear, rankName, 1);
 
-    public static void AdOffer(bool rewarded) => Attribution(AppEventKey.AttrAdOffer);
+    public void AdOffer(bool rewarded) => Attribution(AppEventKey.AttrAdOffer);
 
-    public static void AdShow(bool rewarded) => Attribution(AppEventKey.AttrAdShow);
+    public void AdShow(bool rewarded) => Attribution(AppEventKey.AttrAdShow);
 
-    public static void AdFinish(bool rewarded) => Attribution(AppEventKey.AttrAdFinish);
+    public void AdFinish(bool rewarded) => Attribution(AppEventKey.AttrAdFinish);
 
-    public static void AdSkiped(bool rewarded) => Attribution(AppEventKey.AttrAdSkiped);
+    public void AdSkiped(bool rewarded) => Attribution(AppEventKey.AttrAdSkiped);
 
-    public static void AdComplete(bool rewarded) => Attribution(AppEventKey.AttrAdCompletedAction);
+    public void AdComplete(bool rewarded) => Attribution(AppEventKey.AttrAdCompletedAction);
 
-    private static void Attribution(string name)
+    private void Attribution(string name)
     {
         AttributionService.SendEvent(name);
         Record(name, null, null);
     }
 
-    private static void Record(string name, string? tag, int? value)
+    private void Record(string name, string? tag, int? value)
     {
         try
         {
-            Sink.Write(new AnalyticsEvent(name, tag, value, RealTime.Now()));
+            sink.Write(new AnalyticsEvent(name, tag, value, clock.Now()));
         }
         catch (Exception e)
         {

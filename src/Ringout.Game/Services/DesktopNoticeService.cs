@@ -92,26 +92,36 @@ public sealed class DesktopNoticeService : INoticeService
 
     private readonly Func<string> pathProvider;
     private readonly INoticePresenter presenter;
+    private readonly RealTime clock;
     private readonly List<NoticeChannel> channels = [];
     private readonly List<ScheduledNotice> scheduled = [];
     private bool loaded;
     private float pollTimer;
 
-    public DesktopNoticeService(Func<string> pathProvider, INoticePresenter? presenter = null)
+    /// <param name="pathProvider">Gives the schedule's file at first use.</param>
+    /// <param name="clock">Decides which reminders are due.</param>
+    /// <param name="presenter">Shows a due reminder; the desktop's notify-send when null.</param>
+    public DesktopNoticeService(Func<string> pathProvider, RealTime clock, INoticePresenter? presenter = null)
     {
         this.pathProvider = pathProvider;
+        this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
         this.presenter = presenter ?? new NotifySendPresenter();
     }
 
-    public DesktopNoticeService(string path, INoticePresenter? presenter = null) : this(() => path, presenter) { }
+    public DesktopNoticeService(string path, RealTime clock, INoticePresenter? presenter = null) : this(() => path, clock, presenter) { }
 
-    public static DesktopNoticeService InDataFolder() => new(() => DataFolder.FileIn(DefaultFileName));
+    /// <summary>The app's service: "notices.json" in <paramref name="folder"/>.</summary>
+    public static DesktopNoticeService InDataFolder(DataFolder folder, RealTime clock, string? launchIntent = null)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        return new(() => folder.FileIn(DefaultFileName), clock) { LaunchIntent = launchIntent };
+    }
 
     /// <summary>
     /// The intent the app was launched with ("--notice-intent TAG"); the desktop has no way to learn it
     /// from a clicked notification, so the app passes it on.
     /// </summary>
-    public static string? LaunchIntent { get; set; }
+    public string? LaunchIntent { get; init; }
 
     public IReadOnlyList<ScheduledNotice> Scheduled
     {
@@ -153,7 +163,7 @@ public sealed class DesktopNoticeService : INoticeService
         pollTimer += unscaledDelta > 0f ? unscaledDelta : 0f;
         if (pollTimer < PollInterval) return;
         pollTimer = 0f;
-        ShowDue(RealTime.Now());
+        ShowDue(clock.Now());
     }
 
     /// <summary>Shows and removes every reminder due at <paramref name="now"/>; returns how many fell due.</summary>

@@ -1,6 +1,8 @@
 using System.Globalization;
+using Ringout.Engine;
 using Ringout.Engine.Content;
 using Ringout.Engine.Core;
+using Ringout.Engine.Storage;
 using Ringout.Game.Core;
 
 namespace Ringout.Game.Services;
@@ -37,18 +39,19 @@ public sealed class NoticeData
     public const string KeyTitle = "NOTICE_TITLE_{0}";
     public const string KeyContent = "NOTICE_CONTENT_{0}";
 
-    public string GetTitle() => Phrases.GetOr(string.Format(CultureInfo.InvariantCulture, KeyTitle, translationID), Title);
+    public string GetTitle(PhraseTable phrases) => Phrases.GetOr(phrases, string.Format(CultureInfo.InvariantCulture, KeyTitle, translationID), Title);
 
-    public string GetContent() => Phrases.GetOr(string.Format(CultureInfo.InvariantCulture, KeyContent, translationID), Text);
+    public string GetContent(PhraseTable phrases) => Phrases.GetOr(phrases, string.Format(CultureInfo.InvariantCulture, KeyContent, translationID), Text);
 
     /// <summary>When the reminder fires if it is scheduled now. Never between 00:00 and 06:59.</summary>
-    public DateTime GetFireTime()
+    public DateTime GetFireTime(RealTime clock)
     {
-        var now = RealTime.Now();
+        ArgumentNullException.ThrowIfNull(clock);
+        var now = clock.Now();
         DateTime fire;
         if (NextDaysHour > 6)
         {
-            fire = WallClock.Current.LocalNow.Date.AddDays(1).AddHours(NextDaysHour);
+            fire = clock.Clock.LocalNow.Date.AddDays(1).AddHours(NextDaysHour);
         }
         else
         {
@@ -121,38 +124,56 @@ public interface INoticeService
 /// Reminders while the game is in the background: every pause schedules the whole notice table
 /// anew and every focus cancels everything, so reminders only exist while the game is not in front.
 /// </summary>
-public static class LocalNoticeManager
+public sealed class LocalNoticeManager : IEngineSystem
 {
     public const string TagIconSmall = "icon_0";
     public const string TagIconLarge = "icon_1";
 
-    private static NoticeConfigData config = new();
-    private static INoticeService? service;
+    private readonly AnalyticsService analytics;
+    private readonly RealTime clock;
+    private readonly PhraseTable phrases;
+    private NoticeConfigData config = new();
 
-    public static NoticeConfigData Config => config;
+    /// <summary>Reminders through <paramref name="service"/>, reported to <paramref name="analytics"/>.</summary>
+    public LocalNoticeManager(INoticeService service, AnalyticsService analytics, RealTime clock, PhraseTable phrases)
+    {
+        Service = service ?? throw new ArgumentNullException(nameof(service));
+        this.analytics = analytics ?? throw new ArgumentNullException(nameof(analytics));
+        this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
+        this.phrases = phrases ?? throw new ArgumentNullException(nameof(phrases));
+    }
 
-    public static bool CanSendEventStartGameFromNotice { get; set; }
+    /// <summary>The scene's reminders: the installed ones, else the desktop stand-in over the scene's data folder.</summary>
+    public static LocalNoticeManager Of(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.GetOrAddSystem(static s => Create(s, DesktopNoticeService.InDataFolder(DataFolder.Of(s), RealTime.Of(s))));
+    }
+
+    /// <summary>Makes reminders through <paramref name="service"/> the scene's ones.</summary>
+    public static LocalNoticeManager Install(Scene scene, INoticeService service)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.SetSystem(Create(scene, service));
+    }
+
+    private static LocalNoticeManager Create(Scene scene, INoticeService service)
+        => new(service, AnalyticsService.Of(scene), RealTime.Of(scene), PhraseTable.Of(scene));
+
+    public NoticeConfigData Config => config;
+
+    public bool CanSendEventStartGameFromNotice { get; set; }
 
     /// <summary>The intent of the reminder that opened the app; empty for a normal start.</summary>
-    public static string RecordEventTag { get; set; } = "";
+    public string RecordEventTag { get; set; } = "";
 
-    /// <summary>The device's service. Defaults to the desktop stand-in over the data folder.</summary>
-    public static INoticeService Service
-    {
-        get => service ??= DesktopNoticeService.InDataFolder();
-        set => service = value;
-    }
+    /// <summary>The device's service.</summary>
+    public INoticeService Service { get; }
 
     internal static void LogWarning(string message) => Log.Warning("<color=teal><b>notice : " + message + "</b></color>");
 
-    /// <summary>
-    /// The app was started from a reminder carrying <paramref name="intent"/> (the desktop reads it from
-    /// the command line). Call before <see cref="OnAwake"/>; null or empty means a normal start.
-    /// </summary>
-    public static void SetLaunchIntent(string? intent) => DesktopNoticeService.LaunchIntent = intent;
-
     /// <summary>At boot: notes whether a reminder opened the app.</summary>
-    public static void OnAwake()
+    public void OnAwake()
     {
         var intent = Service.GetLaunchIntent();
         if (string.IsNullOrEmpty(intent)) return;
@@ -161,7 +182,7 @@ public static class LocalNoticeManager
     }
 
     /// <summary>Stores the tables and registers every channel, in order.</summary>
-    public static void Initialize(NoticeConfigData? configData)
+    public void Initialize(NoticeConfigData? configData)
     {
         config = configData ?? new NoticeConfigData();
         foreach (var ch in config.ChannelTable)
@@ -175,14 +196,14 @@ public static class LocalNoticeManager
     /// Schedules every reminder of the table. What an earlier pause left is replaced, so pausing twice
     /// without coming back in between does not double the reminders.
     /// </summary>
-    public static void SendAllNotification()
+    public void SendAllNotification()
     {
         Service.CancelAll();
         foreach (var record in config.NoticeTable)
             if (record != null) SendNotification(record);
     }
 
-    public static void SendNotification(NoticeData record)
+    public void SendNotification(NoticeData record)
     {
         var channels = config.ChannelTable;
         if (record.channelInx < 0 || record.channelInx >= channels.Count || channels[record.channelInx] == null)
@@ -193,38 +214,28 @@ public static class LocalNoticeManager
         }
         Service.Schedule(new ScheduledNotice(
             channels[record.channelInx].Id ?? "",
-            record.GetTitle(),
-            record.GetContent(),
+            record.GetTitle(phrases),
+            record.GetContent(phrases),
             TagIconSmall,
             TagIconLarge,
-            record.GetFireTime(),
+            record.GetFireTime(clock),
             record.Intent ?? ""));
     }
 
-    public static void ClearAllNotification() => Service.CancelAll();
+    public void ClearAllNotification() => Service.CancelAll();
 
     /// <summary>Lets the service show what is due; the desktop calls it every frame.</summary>
-    public static void Update(float unscaledDelta) => Service.Update(unscaledDelta);
+    public void Update(float unscaledDelta) => Service.Update(unscaledDelta);
 
     /// <summary>
     /// The start-up report, three seconds after the game controller woke: sends "PushNotice_StartGame"
     /// once when a reminder opened the app. Returns whether it sent.
     /// </summary>
-    public static bool TrySendStartGameEvent()
+    public bool TrySendStartGameEvent()
     {
         if (!CanSendEventStartGameFromNotice) return false;
         CanSendEventStartGameFromNotice = false;
-        AnalyticsService.CustomEvent(AppEventKey.PushNoticeStartGame, RecordEventTag, 1);
+        analytics.CustomEvent(AppEventKey.PushNoticeStartGame, RecordEventTag, 1);
         return true;
-    }
-
-    /// <summary>Back to a fresh process, for tests.</summary>
-    internal static void ResetForTests(INoticeService? newService = null)
-    {
-        config = new NoticeConfigData();
-        service = newService;
-        CanSendEventStartGameFromNotice = false;
-        RecordEventTag = "";
-        DesktopNoticeService.LaunchIntent = null;
     }
 }

@@ -199,8 +199,10 @@ public sealed class ReviewHandler
     /// <summary>Wins after a "not now" that only count up before the next request.</summary>
     public const int CancelWaitWins = 10;
 
-    public ReviewHandler(ReviewConfigData? config = null, DirectReview? directReview = null)
+    public ReviewHandler(Prefs prefs, AnalyticsService analytics, ReviewConfigData? config = null, DirectReview? directReview = null)
     {
+        this.prefs = prefs ?? throw new ArgumentNullException(nameof(prefs));
+        this.analytics = analytics ?? throw new ArgumentNullException(nameof(analytics));
         this.config = config;
         this.directReview = directReview ?? new DirectReview();
         this.directReview.CallbackOnAnswer = OnAnswer;
@@ -209,6 +211,8 @@ public sealed class ReviewHandler
         objLayout = false;
     }
 
+    private readonly Prefs prefs;
+    private readonly AnalyticsService analytics;
     private readonly ReviewConfigData? config;
     private readonly DirectReview directReview;
     private bool objLayout;
@@ -237,37 +241,37 @@ public sealed class ReviewHandler
     /// The pacing rule applied when the player leaves the results of a won round. Returns whether the
     /// review is to be requested now, and moves the counter as it decides.
     /// </summary>
-    public static bool CheckRequestReview()
+    public static bool CheckRequestReview(Prefs prefs)
     {
-        if (Prefs.GetInt(PrefsKey.ReviewAlreadyDone, 0) != 0) return false;
-        int c = Prefs.GetInt(PrefsKey.ReviewCancelCount, 0);
+        if (prefs.GetInt(PrefsKey.ReviewAlreadyDone, 0) != 0) return false;
+        int c = prefs.GetInt(PrefsKey.ReviewCancelCount, 0);
         if (c >= 1 && c <= CancelWaitWins)
         {
-            Prefs.SetInt(PrefsKey.ReviewCancelCount, c + 1);
+            prefs.SetInt(PrefsKey.ReviewCancelCount, c + 1);
             return false;
         }
-        Prefs.SetInt(PrefsKey.ReviewCancelCount, 0);
+        prefs.SetInt(PrefsKey.ReviewCancelCount, 0);
         return true;
     }
 
     /// <summary><see cref="CheckRequestReview"/>, then the request when it is due.</summary>
     public void RequestAfterWin()
     {
-        if (CheckRequestReview()) ShowReview(true);
+        if (CheckRequestReview(prefs)) ShowReview(true);
     }
 
     /// <summary>Keeps the player's answer so that the pacing rule sees it.</summary>
-    public static void OnAnswer(ReviewAnswer answer)
+    public void OnAnswer(ReviewAnswer answer)
     {
         switch (answer)
         {
             case ReviewAnswer.Yes:
-                Prefs.SetInt(PrefsKey.ReviewAlreadyDone, 1);
-                AnalyticsService.CustomEvent(AppEventKey.ReviewButton, AppEventKey.TagYes, 1);
+                prefs.SetInt(PrefsKey.ReviewAlreadyDone, 1);
+                analytics.CustomEvent(AppEventKey.ReviewButton, AppEventKey.TagYes, 1);
                 break;
             case ReviewAnswer.NotNow:
-                Prefs.SetInt(PrefsKey.ReviewCancelCount, 1);
-                AnalyticsService.CustomEvent(AppEventKey.ReviewButton, AppEventKey.TagNo, 1);
+                prefs.SetInt(PrefsKey.ReviewCancelCount, 1);
+                analytics.CustomEvent(AppEventKey.ReviewButton, AppEventKey.TagNo, 1);
                 break;
         }
     }

@@ -88,14 +88,14 @@ public sealed class EventDataCell
         return false;
     }
 
-    public string GetEventName() => Phrase(TitleKey, eventName);
+    public string GetEventName(PhraseTable phrases) => Phrase(phrases, TitleKey, eventName);
 
-    public string GetEventContent() => Phrase(ContentKey, eventContent);
+    public string GetEventContent(PhraseTable phrases) => Phrase(phrases, ContentKey, eventContent);
 
-    private string Phrase(string format, string fallback)
+    private string Phrase(PhraseTable phrases, string format, string fallback)
     {
         var key = string.Format(CultureInfo.InvariantCulture, format, eventName);
-        return PhraseTable.Current.TryGet(key, out var text) ? text : fallback;
+        return phrases.TryGet(key, out var text) ? text : fallback;
     }
 
     // Day first, as the calendar is written: "20/12", "20/12/2027", "20 December", "2027-12-20".

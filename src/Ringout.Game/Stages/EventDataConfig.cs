@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Ringout.Engine.Content;
+using Ringout.Engine.Core;
 using Ringout.Game.Collection;
 using Ringout.Game.Core;
 
@@ -18,9 +19,6 @@ public sealed class EventDataConfig : IValidatable, IJsonOnDeserialized
 
     public static EventDataConfig Load(string path = ContentPath) => ContentLoader.Load<EventDataConfig>(path);
 
-    /// <summary>The running event: the first in calendar order whose period holds now.</summary>
-    public EventDataCell? CheckToday() => CheckToday(RealTime.Now());
-
     public EventDataCell? CheckToday(DateTime now)
     {
         for (int i = 0; i < events.Length; i++)
@@ -36,7 +34,8 @@ public sealed class EventDataConfig : IValidatable, IJsonOnDeserialized
         foreach (var e in events) e?.ParseDates(currentYear);
     }
 
-    void IJsonOnDeserialized.OnDeserialized() => OnAfterDeserialize(RealTime.Now().Year);
+    // Content is read before any scene exists: the year comes from the app's wall clock.
+    void IJsonOnDeserialized.OnDeserialized() => OnAfterDeserialize(WallClock.Current.LocalNow.Year);
 
     public void Validate()
     {

@@ -37,18 +37,18 @@ public sealed class MatchStageRun
     public int RoundDefault { get; }
 
     /// <summary>The stage to play next, 0..4 (a stored value outside is read as the nearest end).</summary>
-    public int Index => Math.Clamp(Prefs.GetInt(IndexKey, 0), 0, BossIndex);
+    public int Index(Prefs prefs) => Math.Clamp(prefs.GetInt(IndexKey, 0), 0, BossIndex);
 
-    public int Round => Prefs.GetInt(RoundKey, RoundDefault);
+    public int Round(Prefs prefs) => prefs.GetInt(RoundKey, RoundDefault);
 
     /// <summary>
     /// The moment from which a start is allowed. A key that is empty, missing or unreadable means
     /// now, and now is written, as the page does when it first opens.
     /// </summary>
-    public DateTime ReadLastDate(DateTime now)
+    public DateTime ReadLastDate(Prefs prefs, DateTime now)
     {
-        if (Prefs.TryGetDate(DateKey, out var last)) return last;
-        Prefs.SetDate(DateKey, now);
+        if (prefs.TryGetDate(DateKey, out var last)) return last;
+        prefs.SetDate(DateKey, now);
         return now;
     }
 
@@ -58,27 +58,27 @@ public sealed class MatchStageRun
     public static bool CanStart(DateTime last, DateTime now) => RemainSeconds(last, now) <= 0;
 
     /// <summary>A start: the next one waits six hours unless this attempt is won. Returns the new moment.</summary>
-    public DateTime ExportDataTime(DateTime now)
+    public DateTime ExportDataTime(Prefs prefs, DateTime now)
     {
         var next = now + LockTime;
-        Prefs.SetDate(DateKey, next);
+        prefs.SetDate(DateKey, next);
         return next;
     }
 
     /// <summary>A won stage: the next stage (back to the first after the boss), one more round, no lock.</summary>
-    public void BookWin()
+    public void BookWin(Prefs prefs)
     {
-        int k = Prefs.GetInt(IndexKey, 0) + 1;
-        Prefs.SetInt(IndexKey, k >= StageCount ? 0 : k);
-        Prefs.SetInt(RoundKey, Prefs.GetInt(RoundKey, RoundDefault) + 1);
-        Prefs.SetString(DateKey, string.Empty);
+        int k = prefs.GetInt(IndexKey, 0) + 1;
+        prefs.SetInt(IndexKey, k >= StageCount ? 0 : k);
+        prefs.SetInt(RoundKey, prefs.GetInt(RoundKey, RoundDefault) + 1);
+        prefs.SetString(DateKey, string.Empty);
     }
 
     /// <summary>A fresh run for a newly announced event: first stage, first round.</summary>
-    public void Reset()
+    public void Reset(Prefs prefs)
     {
-        Prefs.SetInt(IndexKey, 0);
-        Prefs.SetInt(RoundKey, RoundDefault);
+        prefs.SetInt(IndexKey, 0);
+        prefs.SetInt(RoundKey, RoundDefault);
     }
 
     /// <summary>The wait as the page shows it: the label, then hours:minutes:seconds (never below zero).</summary>

@@ -13,6 +13,9 @@ namespace Ringout.Game.Stages;
 /// </summary>
 public sealed class StageManager : Component
 {
+    // The scene's services, looked up when used.
+    private Prefs Prefs => Prefs.Of(Scene);
+
     /// <summary>The stage index within a match or event run at which its boss is fought.</summary>
     public const int MatchBossStageIndex = 4;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Ringout.Engine;
+using Ringout.Engine.Content;
 using Ringout.Engine.Core;
 using Ringout.Engine.Rendering;
 using Ringout.Engine.Tweening;
@@ -30,6 +31,11 @@ namespace Ringout.Game.Ui;
 /// </remarks>
 public sealed class GameUI : Component
 {
+    // The scene's services, looked up when used.
+    private Prefs Prefs => Prefs.Of(Scene);
+    private AdAgent AdAgent => AdAgent.Of(Scene);
+    private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
+
     public const string TagShuchuShow = "SHOW";
     public const string TagCounterIdle = "IDLE";
     public const string TagNextRankShow = "SHOW";
@@ -123,6 +129,7 @@ public sealed class GameUI : Component
     public Canvas? canvas;
 
     private readonly List<ScreenView> views = new();
+    private readonly TextCache expTexts = new();
     private Coroutine? readyGo;
     private Coroutine? expReceiving;
     private readonly RewardedOfferSequence giftOffer = new();
@@ -143,7 +150,7 @@ public sealed class GameUI : Component
 
     private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
-    private GameManager? Gm => gm ?? GameManager.Current;
+    private GameManager? Gm => gm ?? GameManager.Find(Scene);
     private GameState State => Gm?.State ?? GameState.Title;
 
     /// <summary>EXP on its way to the bar that has not been booked yet.</summary>
@@ -323,7 +330,7 @@ public sealed class GameUI : Component
 
     public void Initialize()
     {
-        gm = GameManager.Current;
+        gm = GameManager.Find(Scene);
         BookPendingAtOnce();
         hud?.Initialize();
         side?.Initialize();
@@ -444,13 +451,14 @@ public sealed class GameUI : Component
         var icon = RankTypeSupplement.GetSpriteTag(inx);
         if (textExp != null)
         {
+            // The count-up shows a new value every frame: composed texts come from the cache.
             textExp.Text = rankInx >= max - 1
-                ? string.Format(CultureInfo.InvariantCulture, MaxLimitDisplay, icon)
-                : string.Format(CultureInfo.InvariantCulture, ExpDisplayFormat, icon, Math.Min(upper, lower), lower);
+                ? expTexts.Format(MaxLimitDisplay, icon, 0)
+                : expTexts.Format(ExpDisplayFormat, icon, Math.Min(upper, lower), lower);
         }
         if (imgExpFill != null) imgExpFill.FillAmount = rankInx >= max - 1 || lower <= 0 ? 1f : Math.Min(upper, lower) / (float)lower;
         doSyncExpBase = true;
-        if (textNextRankContent != null) textNextRankContent.Text = Gm?.pm?.Config?.GetNextRankContent(inx) ?? "";
+        if (textNextRankContent != null) textNextRankContent.Text = Gm?.pm?.Config?.GetNextRankContent(PhraseTable.Of(Scene), inx) ?? "";
     }
 
     /// <summary>Shows the banner naming what the next rank grants, for a while.</summary>
@@ -459,7 +467,7 @@ public sealed class GameUI : Component
         nextRankDisplayTimer = NextRankDisplayTimeInterval;
         objNextRankContent?.SetActive(true);
         var store = Gm?.UserData;
-        if (textNextRankContent != null && store != null) textNextRankContent.Text = Gm?.pm?.Config?.GetNextRankContent(store.GetRank()) ?? "";
+        if (textNextRankContent != null && store != null) textNextRankContent.Text = Gm?.pm?.Config?.GetNextRankContent(PhraseTable.Of(Scene), store.GetRank()) ?? "";
         animNextRankContent?.Play(TagNextRankShow);
     }
 
@@ -508,19 +516,19 @@ public sealed class GameUI : Component
             objHints?.SetActive(true);
         }
         textCounter?.Transform.Parent?.GameObject.SetActive(false);
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Of(1.5f);
 
         textReady?.GameObject.SetActive(true);
         textGo?.GameObject.SetActive(false);
         if (textReady != null) Pop(textReady.Transform, 1f, 1.5f, 0.5f, Ease.OutBack);
         GameEvents.Of(Scene).Raise(GameEvent.Ready);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
 
         textReady?.GameObject.SetActive(false);
         textGo?.GameObject.SetActive(true);
         if (textGo != null) Pop(textGo.Transform, 1f, 1.5f, 0.5f, Ease.OutBack);
         GameEvents.Of(Scene).Raise(GameEvent.Go);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
 
         textCounter?.Transform.Parent?.GameObject.SetActive(true);
         animCounter?.Play(TagCounterIdle);
@@ -812,7 +820,7 @@ public sealed class GameUI : Component
     private IEnumerator DoFlyingExpToRank(int bonusExp)
     {
         FlyingStar(bonusExp);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         pendingExp = 0;
         BookAndCount(bonusExp);
         expReceiving = null;
@@ -821,10 +829,10 @@ public sealed class GameUI : Component
     private IEnumerator DoRecieveExp(int exp)
     {
         FlyingStar(exp);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         pendingExp = 0;
         BookAndCount(exp);
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         present?.ShowLayout(false);
         expReceiving = null;
     }
@@ -871,7 +879,7 @@ public sealed class GameUI : Component
     public void GiftExpOnClickBonus(int exp, bool isMax)
     {
         if (giftOffer.IsRunning) return;
-        giftOffer.Start(
+        giftOffer.Start(AdAgent,
             onDisplayed: () => AnalyticsService.CustomCount(AppEventKey.AdBonusShow, 1),
             onRewarded: () =>
             {

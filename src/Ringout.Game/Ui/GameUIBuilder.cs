@@ -4,6 +4,7 @@ using Ringout.Engine.Core;
 using Ringout.Engine.Tweening;
 using Ringout.Engine.UI;
 using Ringout.Game.Combat;
+using Ringout.Game.Core;
 using Ringout.Game.Progression;
 using Ringout.Game.Services;
 
@@ -41,6 +42,7 @@ public static partial class GameUIBuilder
         rootRect.SizeDelta = Canvas.DefaultReferenceResolution;
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = SortingOrder;
+        canvas.ScaleMode = CanvasScaleMode.ShorterSide;
         var ui = root.AddComponent<GameUI>();
         ApplyHubContent(ui, content.hub);
 
@@ -70,7 +72,9 @@ public static partial class GameUIBuilder
         BuildError(ui, sub);
         BuildDeveloperPanels(ui, sub);
 
-        ui.review = review ?? new ReviewHandler(ReviewConfigData.Load());
+        FitPagesToWindow(ui, main);
+
+        ui.review = review ?? new ReviewHandler(Prefs.Of(scene), AnalyticsService.Of(scene), ReviewConfigData.Load());
         if (ui.rankHandler != null && ui.rankup != null)
         {
             // The results screen waits with its buttons while the rank-up screen is up.
@@ -86,6 +90,29 @@ public static partial class GameUIBuilder
 
         root.SetActive(true);
         return ui;
+    }
+
+    /// <summary>
+    /// The pages are laid out for a phone held upright. On a wider window each becomes a centred
+    /// column of that shape (full-screen dims still cover the window), together with the EXP bar
+    /// that sits over them; the in-round HUD stays anchored to the window's edges instead.
+    /// </summary>
+    private static void FitPagesToWindow(GameUI ui, RectTransform main)
+    {
+        foreach (var view in ui.Views)
+        {
+            if (view is Screens.InGameView) continue;
+            if (view.GameObject.GetComponent<PortraitColumn>() == null) view.GameObject.AddComponent<PortraitColumn>();
+        }
+        if (ui.rectExpBase != null)
+        {
+            var column = UIFactory.CreateStretched(main, "ExpColumn");
+            column.Transform.SetSiblingIndex(ui.rectExpBase.Transform.GetSiblingIndex());
+            ui.rectExpBase.Transform.SetParent(column.Transform, worldPositionStays: false);
+            column.GameObject.AddComponent<PortraitColumn>();
+        }
+        // The stars that fly into the EXP bar keep its scale.
+        ui.flying?.GameObject.AddComponent<PortraitColumn>();
     }
 
     private static void ApplyHubContent(GameUI ui, HubContent hub)

@@ -4,6 +4,7 @@ using Ringout.Engine.Core;
 using Ringout.Engine.Input;
 using Ringout.Engine.Tweening;
 using Ringout.Engine.UI;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 
 namespace Ringout.Game.Ui;
@@ -70,6 +71,7 @@ public sealed class PauseMenu : Component
         if (objLayout == null || IsPaused) return;
         objLayout.SetActive(true);
         Scene.Clock.Paused = true;
+        GameEvents.Of(Scene).Raise(GameEvent.PauseOpened);
         UISystem.For(Scene).KeyboardNavigation = true;
         // A drag under way when the panel opened must not carry on under it or after it.
         gm?.pm?.Player?.ResetControl();
@@ -87,6 +89,7 @@ public sealed class PauseMenu : Component
         if (objLayout == null || !IsPaused) return;
         objLayout.SetActive(false);
         Scene.Clock.Paused = false;
+        GameEvents.Of(Scene).Raise(GameEvent.PauseClosed);
         UISystem.For(Scene).KeyboardNavigation = !InRound;
         gm?.pm?.Player?.ResetControl();
         Log.Info("pause: off");
@@ -109,6 +112,7 @@ public sealed class PauseMenu : Component
         rootRect.SizeDelta = Canvas.DefaultReferenceResolution;
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = SortingOrder;
+        canvas.ScaleMode = CanvasScaleMode.ShorterSide;
         var menu = new PauseMenu { gm = gm };
 
         var layout = UIFactory.CreateStretched(rootRect, "Layout");

@@ -89,12 +89,14 @@ public sealed class SponsorBreakOverlay : Component
         rootRect.SizeDelta = Canvas.DefaultReferenceResolution;
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = SortingOrder;
+        canvas.ScaleMode = CanvasScaleMode.ShorterSide;
         var overlay = root.AddComponent<SponsorBreakOverlay>();
         overlay.service = service;
         overlay.CountdownFormat = UiKit.Text("SPONSOR_BREAK_COUNTDOWN", overlay.CountdownFormat);
         overlay.DoneText = UiKit.Text("SPONSOR_BREAK_DONE", overlay.DoneText);
 
         var layout = UIFactory.CreateStretched(rootRect, "Layout");
+        layout.GameObject.AddComponent<PortraitColumn>();
         overlay.objLayout = layout.GameObject;
         var backdrop = UiKit.Fill(layout, "Backdrop", Color.FromHex("#120E2E"), catchPointer: true);
         backdrop.Gradient = GradientDirection.Vertical;

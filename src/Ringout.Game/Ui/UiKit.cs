@@ -30,9 +30,12 @@ public static class UiKit
     public static readonly Color Red = Color.FromHex("#FF4F6D");
     public static readonly Color Grey = Color.FromHex("#A4A9C6");
 
-    /// <summary>A phrase, or <paramref name="fallback"/> (the key itself by default) when the table has none.</summary>
+    /// <summary>
+    /// A phrase of the scene being built, or <paramref name="fallback"/> (the key itself by default)
+    /// when its table has none. Screens are built while their scene is the active one.
+    /// </summary>
     public static string Text(string key, string? fallback = null) =>
-        PhraseTable.Current.TryGet(key, out var text) ? text : fallback ?? key;
+        Scene.Active is { } scene && PhraseTable.Of(scene).TryGet(key, out var text) ? text : fallback ?? key;
 
     public static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2? pivot = null)
     {
@@ -85,10 +88,13 @@ public static class UiKit
         return img;
     }
 
-    /// <summary>A full-rect image (backdrops, dims).</summary>
+    /// <summary>A full-rect image (backdrops, dims); inside a page that narrows to a column on a
+    /// wide window it still covers the whole window.</summary>
     public static Image Fill(RectTransform parent, string name, Color color, bool catchPointer = false)
     {
-        var img = UIFactory.CreateStretched(parent, name).GameObject.AddComponent<Image>();
+        var rect = UIFactory.CreateStretched(parent, name);
+        rect.GameObject.AddComponent<FullBleed>();
+        var img = rect.GameObject.AddComponent<Image>();
         img.Color = color;
         img.RaycastTarget = catchPointer;
         return img;

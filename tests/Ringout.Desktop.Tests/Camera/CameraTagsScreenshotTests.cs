@@ -65,7 +65,6 @@ public class CameraTagsScreenshotTests
             throw new SkipException("the window could not be opened: " + e.Message);
         }
 
-        GameManager.Instance = null;
         try
         {
             using (window)
@@ -137,7 +136,6 @@ public class CameraTagsScreenshotTests
         }
         finally
         {
-            GameManager.Instance = null;
         }
     }
 
@@ -191,7 +189,7 @@ public class CameraTagsScreenshotTests
         var controllers = new GameObject(scene, "GameManager");
         controllers.SetActive(false);
         var gm = controllers.AddComponent<GameManager>();
-        GameManager.Instance = gm;
+        GameManager.Adopt(gm);
         gm.State = GameState.Gaming;
         gm.pm = controllers.AddComponent<PlayerManager>();
         gm.pm.player = player;

@@ -187,7 +187,7 @@ public class ScreenGalleryTests
             {
                 s.Round(GameState.Title);
                 s.Run(0.2f);
-                AdAgent.ShowRewardedVideo();
+                AdAgent.Of(s.Scene).ShowRewardedVideo();
                 s.Run(1.4f);
             }, sponsor);
             ShootIcons(renderer, screen);

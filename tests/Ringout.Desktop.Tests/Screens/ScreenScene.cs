@@ -24,24 +24,17 @@ internal sealed class ScreenScene : IDisposable
     public static readonly int[] Ranks = [5, 12, 3, 20, 8, 27, 1, 16];
 
     private readonly string folder;
-    private readonly string previousFolder = DataFolder.Path;
-    private readonly PreferenceStore previousPrefs = PreferenceStore.Current;
-    private readonly IAnalyticsSink previousSink = AnalyticsService.Sink;
-    private readonly PhraseTable previousPhrases = PhraseTable.Current;
 
     public ScreenScene(Vector2 screen, SponsorBreakService? sponsor = null)
     {
         folder = Path.Combine(Path.GetTempPath(), "ringout-screens-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        DataFolder.Path = folder;
-        DeviceId.Current = "screen-gallery";
-        Prefs.Backend = PreferenceStore.Open(folder);
-        AnalyticsService.Sink = new MemoryAnalyticsSink();
-        PhraseTable.Current = PhraseTable.LoadFromContent();
-        Prefs.SetUserName("Pip<b>★</b>");
-
-        GameManager.Instance = null;
         Scene = new Scene("MainGame", new GameRandom(3));
+        DataFolder.Install(Scene, new DataFolder(folder) { DeviceId = "screen-gallery" });
+        Prefs.Install(Scene, PreferenceStore.Open(folder));
+        AnalyticsService.Install(Scene, new MemoryAnalyticsSink());
+        PhraseTable.Install(Scene, PhraseTable.LoadFromContent());
+        Prefs.Of(Scene).SetUserName("Pip<b>★</b>");
         Scene.Input.ScreenSize = screen;
         Backdrop(Scene);
 
@@ -50,7 +43,7 @@ internal sealed class ScreenScene : IDisposable
         var controllers = new GameObject(Scene, "GameManager");
         controllers.SetActive(false);
         Gm = controllers.AddComponent<GameManager>();
-        GameManager.Instance = Gm;
+        GameManager.Adopt(Gm);
         Gm.UserData.SetMaxRank(32);
         Gm.UserData.LoadData();
         Pm = controllers.AddComponent<PlayerManager>();
@@ -77,10 +70,9 @@ internal sealed class ScreenScene : IDisposable
         }
         Log.Sink = sink;
         Pm.cpuArray = cpus;
-        AdAgent.Service = sponsor != null ? sponsor : new InstantVideoService();
-        AdAgent.Initialize();
+        AdAgent.Install(Scene, sponsor != null ? sponsor : new InstantVideoService()).Initialize();
         if (sponsor != null) Overlay = SponsorBreakOverlay.Build(Scene, sponsor);
-        Ui = GameUIBuilder.Build(Scene, ScreensConfigData.Load(), Pm.Config, new ReviewHandler(ReviewConfigData.Load()), cpuRoot);
+        Ui = GameUIBuilder.Build(Scene, ScreensConfigData.Load(), Pm.Config, new ReviewHandler(Prefs.Of(Scene), AnalyticsService.Of(Scene), ReviewConfigData.Load()), cpuRoot);
         Gm.gameUI = Ui;
         new GameObject(Scene, "HubDriver").AddComponent<HubDriver>().Ui = Ui;
     }
@@ -188,15 +180,6 @@ internal sealed class ScreenScene : IDisposable
 
     public void Dispose()
     {
-        AdAgent.Service = new InstantVideoService();
-        AdAgent.CallbackOnShow = null;
-        AdAgent.CallbackIsUnavailable = null;
-        GameManager.Instance = null;
-        AnalyticsService.Sink = previousSink;
-        PhraseTable.Current = previousPhrases;
-        PreferenceStore.Current = previousPrefs;
-        DataFolder.Path = previousFolder;
-        DeviceId.Reset();
         try { Directory.Delete(folder, recursive: true); }
         catch (IOException) { }
     }

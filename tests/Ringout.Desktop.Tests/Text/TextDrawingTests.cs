@@ -92,6 +92,80 @@ public class TextDrawingTests
         });
     }
 
+    [SkippableFact]
+    public void EmojiAndSymbolsInAName_AreDrawnFromASymbolFace_NotAsReplacementBoxes()
+    {
+        WithWindow(() =>
+        {
+            using var font = GameFont.LoadSystem();
+            Skip.IfNot(font.HasFontFile, "no system font installed");
+            Skip.IfNot(font.HasSymbols, "no symbol font installed (.ci/run installs one)");
+            using var renderer = new TextRenderer(font);
+            const string name = "\U0001F98A\U0001F438\u265E\u2603";
+            const string boxes = "\uFFFD\uFFFD\uFFFD\uFFFD";
+
+            // Every character resolves to a glyph of its own, not to the replacement.
+            foreach (var cp in new[] { 0x1F98A, 0x1F438, 0x265E, 0x2603 })
+                Assert.Equal(cp, font.Resolve(cp, isBold: false).Codepoint);
+            var layout = TextLayout.Create(name, new TextSettings { FontSize = 60f, Width = Width, Height = Height, AlignV = TextAlignV.Middle }, font);
+            var boxLayout = TextLayout.Create(boxes, new TextSettings { FontSize = 60f, Width = Width, Height = Height, AlignV = TextAlignV.Middle }, font);
+
+            var drawn = RenderImage("ringout-text-symbols.png", () => renderer.Draw(layout, 10, 0, TextDrawStyle.Outlined(60f)));
+            var replaced = RenderImage("ringout-text-symbols-boxes.png", () => renderer.Draw(boxLayout, 10, 0, TextDrawStyle.Outlined(60f)));
+
+            Assert.True(CountChanged(drawn) > 2000, "the name drew almost nothing");
+            // Each character has ink in its own columns: none was left out of its atlas.
+            foreach (var g in layout.Glyphs)
+            {
+                int ink = 0;
+                int from = 10 + (int)(g.X + 0.2f * g.Advance), to = 10 + (int)(g.X + 0.8f * g.Advance);
+                for (int y = 0; y < Height; y++)
+                    for (int x = from; x < to; x++)
+                        if (drawn[y * Width + x] != BackgroundPixel) ink++;
+                Assert.True(ink > 200, $"U+{g.Codepoint:X} drew {ink} pixels");
+            }
+            // The name's glyphs are not the replacement glyph drawn four times.
+            int differing = 0;
+            for (int i = 0; i < drawn.Length; i++)
+                if (drawn[i] != replaced[i]) differing++;
+            Assert.True(differing > 2000, $"only {differing} pixels differ from four replacement boxes");
+        });
+    }
+
+    private uint[] RenderImage(string fileName, Action draw)
+    {
+        var target = Raylib.LoadRenderTexture(Width, Height);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Background);
+        draw();
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        string path = Path.Combine(Path.GetTempPath(), fileName);
+        Raylib.ExportImage(image, path);
+        output.WriteLine("screenshot: " + path);
+        var pixels = new uint[Width * Height];
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                pixels[y * Width + x] = (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
+            }
+        Raylib.UnloadImage(image);
+        Raylib.UnloadRenderTexture(target);
+        return pixels;
+    }
+
+    private static uint BackgroundPixel => (uint)(Background.R << 24 | Background.G << 16 | Background.B << 8 | Background.A);
+
+    private static int CountChanged(uint[] pixels)
+    {
+        int n = 0;
+        foreach (var p in pixels)
+            if (p != BackgroundPixel) n++;
+        return n;
+    }
+
     private static void WithWindow(Action body)
     {
         Skip.IfNot(DisplayAvailable, "no display to open a window on");

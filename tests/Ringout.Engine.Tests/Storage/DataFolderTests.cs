@@ -2,31 +2,37 @@ using Ringout.Engine.Storage;
 
 namespace Ringout.Engine.Tests.Storage;
 
-[Collection("Static state")]
 public class DataFolderTests
 {
     [Fact]
-    public void OverriddenFolder_IsCreatedOnDemandAndEmptyOverrideRestoresTheDefault()
+    public void GivenFolder_IsCreatedOnDemandAndAnEmptyOneMeansTheDefault()
     {
         using var dir = new TempFolder();
         var target = Path.Combine(dir.Path, "nested", "data");
-        try
-        {
-            DataFolder.Path = target;
-            Assert.False(Directory.Exists(target));
+        var folder = new DataFolder(target);
+        Assert.False(Directory.Exists(target));
 
-            var file = DataFolder.FileIn("x");
+        var file = folder.FileIn("x");
 
-            Assert.True(Directory.Exists(target));
-            Assert.Equal(Path.Combine(target, "x"), file);
+        Assert.True(Directory.Exists(target));
+        Assert.Equal(Path.Combine(target, "x"), file);
+        Assert.Equal(DataFolder.DefaultPath(), new DataFolder("").Path);
+        Assert.Equal(DataFolder.DefaultPath(), new DataFolder(null).Path);
+    }
 
-            DataFolder.Path = "";
-            Assert.Equal(DataFolder.DefaultPath(), DataFolder.Path);
-        }
-        finally
-        {
-            DataFolder.Path = null!;
-        }
+    [Fact]
+    public void EachScene_HasItsOwnFolderAndAnInstalledOneReplacesTheDefault()
+    {
+        using var dir = new TempFolder();
+        var a = new Scene("A");
+        var b = new Scene("B");
+
+        var installed = DataFolder.Install(a, new DataFolder(dir.Path));
+
+        Assert.Same(installed, DataFolder.Of(a));
+        Assert.Equal(dir.Path, DataFolder.Of(a).Path);
+        Assert.Equal(DataFolder.DefaultPath(), DataFolder.Of(b).Path);
+        Assert.Same(DataFolder.Of(b), DataFolder.Of(b));
     }
 
     [Fact]

@@ -308,7 +308,7 @@ public class AgentActionManagerTests
         public int Initialized;
         private readonly GameObject? threat = null;
 
-        public void Initialize() => Initialized++;
+        public void Initialize(IAgentActionContext fallback) => Initialized++;
 
         public bool CheckAreaIn(Vector3 pos) => hit;
 
@@ -365,12 +365,13 @@ public class AgentMatchSetupTests
     public void EventBoss_IsAlwaysOneOfTheMiddleBossConfigurations()
     {
         using var box = new Sandbox();
-        Prefs.SetInt(PrefsKey.EventStageIndex, 4);
+        box.Prefs.SetInt(PrefsKey.EventStageIndex, 4);
         var seen = new HashSet<string>();
         for (int seed = 1; seed <= 100; seed++)
         {
             var game = new FakeGame { PlayMode = GameMode.Event, Stage = GameStage.Boss };
             var director = MatchDirector(game, seed);
+            box.Install(director.Scene);
             director.SetupMatchStageConfig();
             seen.Add(director.StageConfig!.Name);
             Assert.Equal(director.StageConfig.Name, "b" + director.bossIndex);
@@ -408,6 +409,7 @@ public class AgentMatchSetupTests
         using var box = new Sandbox();
         var game = new FakeGame { PlayMode = GameMode.Match, Stage = GameStage.Boss };
         var director = MatchDirector(game);
+        box.Install(director.Scene);
         director.bossIndex = 4;
 
         director.SetupMatchStageConfig();
@@ -424,10 +426,11 @@ public class AgentMatchSetupTests
     public void MatchStage_TakesTheMatchConfigurationOfTheRunsStage(GameMode mode, int matchIndex, int eventIndex, string expected)
     {
         using var box = new Sandbox();
-        Prefs.SetInt(PrefsKey.MatchStageIndex, matchIndex);
-        Prefs.SetInt(PrefsKey.EventStageIndex, eventIndex);
+        box.Prefs.SetInt(PrefsKey.MatchStageIndex, matchIndex);
+        box.Prefs.SetInt(PrefsKey.EventStageIndex, eventIndex);
         var game = new FakeGame { PlayMode = mode, Stage = GameStage.Common };
         var director = MatchDirector(game);
+        box.Install(director.Scene);
 
         director.SetupMatchStageConfig();
 
@@ -440,9 +443,10 @@ public class AgentMatchSetupTests
     public void MatchConfiguration_SurvivesTheRoundsInitialisation()
     {
         using var box = new Sandbox();
-        Prefs.SetInt(PrefsKey.MatchStageIndex, 1);
+        box.Prefs.SetInt(PrefsKey.MatchStageIndex, 1);
         var game = new FakeGame { PlayMode = GameMode.Match, Stages = AgentActionManagerTests.StagesWith(Stage("cycle", 7, Action("c"))) };
         var director = MatchDirector(game);
+        box.Install(director.Scene);
         director.SetupMatchStageConfig();
 
         game.State = GameState.ReadyGo;

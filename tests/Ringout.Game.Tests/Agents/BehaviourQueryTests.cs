@@ -16,7 +16,7 @@ public class BehaviourQueryTests
         var twin = a.Item(a.Niku, new Vector3(0, 0, -3), "twin");
         var far = a.Item(a.Niku, new Vector3(8, 0, 0), "far");
         var seek = new AgentActionSeek { parentTarget = a.Niku };
-        seek.Initialize();
+        seek.Initialize(new FakeArena());
 
         Assert.Equal(5, seek.childCount);
         // Asked from above the floor: the height of the asker does not count.

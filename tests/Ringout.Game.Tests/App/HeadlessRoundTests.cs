@@ -16,6 +16,7 @@ public class HeadlessRoundTests
     {
         using var services = new ServiceSandbox();
         var scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
+        services.Install(scene);
         try
         {
             var built = MainGameScene.Build(scene);
@@ -48,7 +49,6 @@ public class HeadlessRoundTests
         finally
         {
             scene.SendApplicationQuit();
-            GameManager.Instance = null;
         }
     }
 
@@ -100,6 +100,7 @@ public class HeadlessRoundTests
         public BotGame()
         {
             Scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
+            services.Install(Scene);
             Built = MainGameScene.Build(Scene);
             var script = new ScriptedInput();
             Scene.Input.Source = script;
@@ -127,7 +128,6 @@ public class HeadlessRoundTests
         public void Dispose()
         {
             Scene.SendApplicationQuit();
-            GameManager.Instance = null;
             services.Dispose();
         }
     }

@@ -25,21 +25,19 @@ internal sealed class ArenaFixture : IDisposable
 
     public ArenaFixture(int seed = 11)
     {
-        GameManager.Instance = null;
         Scene = new Scene("arena", new GameRandom(seed));
         // The controller and the roster only hold the state the arena reads: kept dormant, they
         // never wake, load data or drive a round; the test drives the arena itself.
         var controllers = new GameObject(Scene, "GameManager");
         controllers.SetActive(false);
         Game = controllers.AddComponent<GameManager>();
-        GameManager.Instance = Game;
+        GameManager.Adopt(Game);
         Game.pm = controllers.AddComponent<PlayerManager>();
     }
 
     public void Dispose()
     {
         PhysicsWorld.Of(Scene).Dispose();
-        GameManager.Instance = null;
     }
 
     /// <summary>Puts the game where the test needs it.</summary>

@@ -130,6 +130,7 @@ public class FieldBreakMainGameTests
     {
         using var services = new Ringout.Game.Tests.Services.ServiceSandbox();
         var scene = new Scene(MainGameScene.SceneName, new Engine.Core.GameRandom(5));
+        services.Install(scene);
         var built = MainGameScene.Build(scene);
         scene.Step(RoundRig.Frame);
         var game = built.Game;

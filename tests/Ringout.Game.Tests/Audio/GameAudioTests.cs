@@ -49,6 +49,7 @@ public class GameAudioTests
     {
         using var services = new ServiceSandbox();
         var scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
+        services.Install(scene);
         try
         {
             var built = MainGameScene.Build(scene);
@@ -81,7 +82,6 @@ public class GameAudioTests
         finally
         {
             scene.SendApplicationQuit();
-            GameManager.Instance = null;
         }
     }
 
@@ -90,6 +90,7 @@ public class GameAudioTests
     {
         using var services = new ServiceSandbox();
         var scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
+        services.Install(scene);
         try
         {
             var built = MainGameScene.Build(scene);
@@ -109,14 +110,13 @@ public class GameAudioTests
             Assert.Equal(0.5f, rec.MusicVolume, 3);
             built.Audio.SaveVolumes();
 
-            var stored = new Ringout.Game.Core.UserDataStore();
+            var stored = new Ringout.Game.Core.UserDataStore(services.Box.DataFolder);
             stored.LoadData();
             Assert.Equal((0.5f, 0.4f, 1f), (stored.Data.masterVolume, stored.Data.sfxVolume, stored.Data.musicVolume));
         }
         finally
         {
             scene.SendApplicationQuit();
-            GameManager.Instance = null;
         }
     }
 }

@@ -70,7 +70,7 @@ public class SkinDataTests
         foreach (var id in expected)
         {
             Assert.Equal(SkinStatus.UnlockShowNew, f.Skins.allStatus[id]);
-            Assert.Equal(1, Prefs.GetInt(PrefsKey.SkinStatusOf(id), -1));
+            Assert.Equal(1, f.Box.Prefs.GetInt(PrefsKey.SkinStatusOf(id), -1));
         }
         Assert.False(f.Skins.CheckUnlock(HiddenKill10));
         Assert.Equal(2 + expected.Length, f.Skins.GetTotalUnlock());
@@ -118,7 +118,7 @@ public class SkinDataTests
         Assert.False(f.Skins.CheckUnlock(Kill10));
 
         // The next run reads what was stored.
-        var next = new SkinData();
+        var next = new SkinData(f.Box.Prefs, f.Box.RealTime);
         next.OnAwake(f.Table);
         next.ImportSkinStatus();
         Assert.Equal(SkinStatus.UnlockHideNew, next.allStatus[Default]);
@@ -133,7 +133,7 @@ public class SkinDataTests
         f.User.Data.totalWins = 12;
         f.User.Data.rank = 5;
         f.User.Data.stageIndex = 40;
-        Prefs.SetInt(PrefsKey.LoginBonusIndex, 6);
+        f.Box.Prefs.SetInt(PrefsKey.LoginBonusIndex, 6);
 
         f.StartUp();
 
@@ -150,7 +150,7 @@ public class SkinDataTests
         f.Skins.pieceTable = pieces;
         f.User.Data.rank = 4;
         f.User.Data.stageIndex = 10;
-        Prefs.SetInt(PrefsKey.LoginBonusIndex, 0);
+        f.Box.Prefs.SetInt(PrefsKey.LoginBonusIndex, 0);
         f.StartUp();
 
         Assert.Equal(" (5/5)", f.Skins.GetStatus(RankSliver, SkinConditionType.GetRankSliver));
@@ -207,7 +207,7 @@ public class SkinDataTests
     {
         using var f = new SkinFixture();
         f.StartUp();
-        int keys = Prefs.Backend.Count;
+        int keys = f.Box.Prefs.Backend.Count;
 
         f.Skins.UnlockSkin(id);
         f.Skins.ClearFlagNew(id);
@@ -218,7 +218,7 @@ public class SkinDataTests
         Assert.Empty(f.Skins.SkinList);
         Assert.False(f.Skins.CanCheckSkin);
         Assert.Equal(0, f.Saves);
-        Assert.Equal(keys, Prefs.Backend.Count);
+        Assert.Equal(keys, f.Box.Prefs.Backend.Count);
         Assert.True(f.Box.Logged(string.Format(System.Globalization.CultureInfo.InvariantCulture,
             SkinData.LogFormat, $"inx:{id} not allowed. max:43")));
     }
@@ -231,26 +231,26 @@ public class SkinDataTests
 
         f.Skins.CheckCondOnAwake(f.User);
         Assert.Equal(1, f.User.GetPlayConsecutiveDays());
-        Prefs.SetInt(PrefsKey.TodayPlayStages, 3);
+        f.Box.Prefs.SetInt(PrefsKey.TodayPlayStages, 3);
 
         // A second start on the same day changes nothing.
         f.Box.Clock.Advance(4 * 3600);
-        RealTime.ResetForTests();
-        f.Skins.CheckCondOnAwake(f.User);
+        // The next start takes a new reference from the device clock.
+        new SkinData(f.Box.Prefs, new RealTime(f.Box.Clock)).CheckCondOnAwake(f.User);
         Assert.Equal(1, f.User.GetPlayConsecutiveDays());
-        Assert.Equal(3, Prefs.GetInt(PrefsKey.TodayPlayStages, -1));
+        Assert.Equal(3, f.Box.Prefs.GetInt(PrefsKey.TodayPlayStages, -1));
 
         // Past midnight: the running game does not notice, the next start does.
         f.Box.Clock.Advance(2 * 3600);
         Assert.Equal(1, f.User.GetPlayConsecutiveDays());
-        RealTime.ResetForTests();
-        f.Skins.CheckCondOnAwake(f.User);
+        // The next start takes a new reference from the device clock.
+        new SkinData(f.Box.Prefs, new RealTime(f.Box.Clock)).CheckCondOnAwake(f.User);
         Assert.Equal(2, f.User.GetPlayConsecutiveDays());
-        Assert.Equal(0, Prefs.GetInt(PrefsKey.TodayPlayStages, -1));
-        Assert.Equal(new DateTime(2026, 5, 2), Prefs.GetDate(PrefsKey.LastPlayingDate)!.Value.Date);
+        Assert.Equal(0, f.Box.Prefs.GetInt(PrefsKey.TodayPlayStages, -1));
+        Assert.Equal(new DateTime(2026, 5, 2), f.Box.Prefs.GetDate(PrefsKey.LastPlayingDate)!.Value.Date);
 
         // The counter reached the file: it survives a restart of the store.
-        var reloaded = new UserDataStore();
+        var reloaded = new UserDataStore(f.Box.DataFolder);
         reloaded.LoadData();
         Assert.Equal(2, reloaded.GetPlayConsecutiveDays());
     }
@@ -262,7 +262,7 @@ public class SkinDataTests
     public void AnUnreadableEarlierOrLaterLastDate_CountsAsAnotherDay(string stored)
     {
         using var f = new SkinFixture(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Local));
-        Prefs.SetString(PrefsKey.LastPlayingDate, stored);
+        f.Box.Prefs.SetString(PrefsKey.LastPlayingDate, stored);
         f.Skins.CheckCondOnAwake(f.User);
         Assert.Equal(1, f.User.GetPlayConsecutiveDays());
     }
@@ -271,22 +271,22 @@ public class SkinDataTests
     public void UnlockingAColour_SetsItsBit_AndCountsUpToTheNumberOfColours()
     {
         using var f = new SkinFixture();
-        Assert.Equal(1, SkinColorStore.GetColorMask(3));
-        Assert.Equal(2, SkinColorStore.GetColorUnlock(3));
-        Assert.True(SkinColorStore.IsColorUnlocked(3, 0));
-        Assert.False(SkinColorStore.IsColorUnlocked(3, 1));
+        Assert.Equal(1, SkinColorStore.GetColorMask(f.Box.Prefs, 3));
+        Assert.Equal(2, SkinColorStore.GetColorUnlock(f.Box.Prefs, 3));
+        Assert.True(SkinColorStore.IsColorUnlocked(f.Box.Prefs, 3, 0));
+        Assert.False(SkinColorStore.IsColorUnlocked(f.Box.Prefs, 3, 1));
 
-        SkinColorStore.UnlockColor(3, 2, numberOfColors: 3);
-        Assert.Equal(0b101, Prefs.GetInt(PrefsKey.SkinColorMaskOf(3), 0));
-        Assert.Equal(3, SkinColorStore.GetColorUnlock(3));
-        SkinColorStore.UnlockColor(3, 1, numberOfColors: 3);
-        Assert.Equal(3, SkinColorStore.GetColorUnlock(3));
-        Assert.True(SkinColorStore.IsColorUnlocked(3, 1));
+        SkinColorStore.UnlockColor(f.Box.Prefs, 3, 2, numberOfColors: 3);
+        Assert.Equal(0b101, f.Box.Prefs.GetInt(PrefsKey.SkinColorMaskOf(3), 0));
+        Assert.Equal(3, SkinColorStore.GetColorUnlock(f.Box.Prefs, 3));
+        SkinColorStore.UnlockColor(f.Box.Prefs, 3, 1, numberOfColors: 3);
+        Assert.Equal(3, SkinColorStore.GetColorUnlock(f.Box.Prefs, 3));
+        Assert.True(SkinColorStore.IsColorUnlocked(f.Box.Prefs, 3, 1));
 
-        SkinColorStore.UnlockColor(3, 40, numberOfColors: 3);
-        SkinColorStore.UnlockColor(99, 1, numberOfColors: 3);
-        Assert.Equal(0b111, SkinColorStore.GetColorMask(3));
-        Assert.False(Prefs.HasKey(PrefsKey.SkinColorMaskOf(99)));
+        SkinColorStore.UnlockColor(f.Box.Prefs, 3, 40, numberOfColors: 3);
+        SkinColorStore.UnlockColor(f.Box.Prefs, 99, 1, numberOfColors: 3);
+        Assert.Equal(0b111, SkinColorStore.GetColorMask(f.Box.Prefs, 3));
+        Assert.False(f.Box.Prefs.HasKey(PrefsKey.SkinColorMaskOf(99)));
     }
 
     [Theory]
@@ -298,7 +298,7 @@ public class SkinDataTests
         using var f = new SkinFixture();
         var row = Row(5, SkinConditionType.None, colors: colors);
         row.isFixedColor = fixedColor;
-        Assert.Equal(shown, SkinColorStore.CanShowColorButtons(row));
+        Assert.Equal(shown, SkinColorStore.CanShowColorButtons(f.Box.Prefs, row));
     }
 
     private sealed class FakePieces : Dictionary<int, int>, IPieceProgress

@@ -32,7 +32,8 @@ internal sealed class SkinFixture : IDisposable
     public SkinFixture(DateTime? start = null, bool wireSave = true)
     {
         Box = new Sandbox(start);
-        User = new UserDataStore();
+        User = new UserDataStore(Box.DataFolder);
+        Skins = new SkinData(Box.Prefs, Box.RealTime);
         User.SetMaxRank(32);
         User.LoadData();
         Table = BuildTable();
@@ -51,7 +52,7 @@ internal sealed class SkinFixture : IDisposable
     public Sandbox Box { get; }
     public UserDataStore User { get; }
     public SkinTableData Table { get; }
-    public SkinData Skins { get; } = new();
+    public SkinData Skins { get; }
     public int Saves { get; private set; }
 
     /// <summary>The game controller's start-up order.</summary>

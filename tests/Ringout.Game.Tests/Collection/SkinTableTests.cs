@@ -61,30 +61,23 @@ public class SkinTableTests
     public void Texts_ComeFromThePhraseTable_ElseFromTheTable()
     {
         using var box = new Sandbox();
-        var previous = PhraseTable.Current;
-        try
         {
             var phrases = new PhraseTable();
             phrases.Set("SKIN_COND_2", "Reach Silver");
             phrases.Set("SKIN_DOG", "Pup");
-            PhraseTable.Current = phrases;
             var table = SkinFixture.BuildTable();
             table.ConditionContents[1] = "fallback silver";
             table.ConditionContents[2] = "fallback gold";
             table.GetContents[2] = "gold won";
 
             int sliver = SkinCondTypeSupplement.GetIndex(SkinConditionType.GetRankSliver);
-            Assert.Equal("Reach Silver", table.GetConditionContents(sliver));
-            Assert.Equal("fallback gold", table.GetConditionContents(sliver + 1));
-            Assert.Equal("gold won", table.GetCondContents(sliver + 1));
-            Assert.Equal("", table.GetConditionContents(50));
-            Assert.Equal("", table.GetCondContents(-1));
-            Assert.Equal("Pup", new SkinCellData { modelName = "DOG" }.GetModelName());
-            Assert.Equal("CAT", new SkinCellData { modelName = "CAT" }.GetModelName());
-        }
-        finally
-        {
-            PhraseTable.Current = previous;
+            Assert.Equal("Reach Silver", table.GetConditionContents(phrases, sliver));
+            Assert.Equal("fallback gold", table.GetConditionContents(phrases, sliver + 1));
+            Assert.Equal("gold won", table.GetCondContents(phrases, sliver + 1));
+            Assert.Equal("", table.GetConditionContents(phrases, 50));
+            Assert.Equal("", table.GetCondContents(phrases, -1));
+            Assert.Equal("Pup", new SkinCellData { modelName = "DOG" }.GetModelName(phrases));
+            Assert.Equal("CAT", new SkinCellData { modelName = "CAT" }.GetModelName(phrases));
         }
     }
 

@@ -41,7 +41,7 @@ public class CombatContactTests
 
         rig.StepSeconds(rig.Config.AttackTimeInterval + 0.1f);
         Assert.False(player.IsAttack);
-        Assert.False(PlayerController.InAttackList(victim.ID));
+        Assert.False(player.SwingHits.Contains(victim.ID));
     }
 
     [Fact]

@@ -23,7 +23,6 @@ internal sealed class TagStage : IDisposable
 
     public TagStage(int cpus = 3, string playerName = "PLAYER")
     {
-        GameManager.Instance = null;
         Scene = new Scene("Tags", new GameRandom(3));
         Scene.Input.ScreenSize = new Vector2(540, 960);
         Camera.SetScreenSize(540, 960);
@@ -37,7 +36,7 @@ internal sealed class TagStage : IDisposable
         var player = controllers.AddComponent<IOGameController>();
         player.Data.SetupHudName(playerName, 9);
         Gm = controllers.AddComponent<GameManager>();
-        GameManager.Instance = Gm;
+        GameManager.Adopt(Gm);
         Gm.State = GameState.Gaming;
         Gm.pm = controllers.AddComponent<PlayerManager>();
         Gm.pm.player = player;
@@ -88,7 +87,7 @@ internal sealed class TagStage : IDisposable
         return new Vector2(d.X, d.Y).Normalized();
     }
 
-    public void Dispose() => GameManager.Instance = null;
+    public void Dispose() { }
 }
 
 [Collection(AllocationCollection.Name)]

@@ -92,20 +92,11 @@ public class RankTextTests
             RankNames = ["Bronze I", "Bronze II"],
             ExtraContents = ["none", "power", "tail", "skin"],
         };
-        var saved = Ringout.Engine.Content.PhraseTable.Current;
-        try
-        {
-            var table = new Ringout.Engine.Content.PhraseTable();
-            table.AddJson("{\"RANK_1\": \"First\", \"NEXT_RANK_CONTENT_2\": 7}", "test.json");
-            Ringout.Engine.Content.PhraseTable.Current = table;
-            Assert.Equal("First", config.GetRankName(0));
-            Assert.Equal("Bronze II", config.GetRankName(1));       // no translation
-            Assert.Equal("tail", config.GetNextRankContent(0));     // a translation that is not text
-        }
-        finally
-        {
-            Ringout.Engine.Content.PhraseTable.Current = saved;
-        }
+        var table = new Ringout.Engine.Content.PhraseTable();
+        table.AddJson("{\"RANK_1\": \"First\", \"NEXT_RANK_CONTENT_2\": 7}", "test.json");
+        Assert.Equal("First", config.GetRankName(table, 0));
+        Assert.Equal("Bronze II", config.GetRankName(table, 1));       // no translation
+        Assert.Equal("tail", config.GetNextRankContent(table, 0));     // a translation that is not text
     }
 }
 

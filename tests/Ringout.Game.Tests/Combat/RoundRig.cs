@@ -7,6 +7,7 @@ using Ringout.Game.Agents;
 using Ringout.Game.Arena;
 using Ringout.Game.Collection;
 using Ringout.Game.Combat;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Ringout.Game.Progression;
 using Ringout.Game.Scenes;
@@ -28,15 +29,19 @@ internal sealed class RoundRig : IDisposable
 
     private readonly ServiceSandbox services;
 
+    /// <summary>The services the rig's scene was given.</summary>
+    public ServiceSandbox Services => services;
+    public Prefs Prefs => Prefs.Of(Scene);
+    public AdAgent Ads => AdAgent.Of(Scene);
+
     public RoundRig(int cpus = 1, PlayerConfigData? config = null, GameConfigData? game = null, int floorHalfTiles = 4, bool start = true)
     {
         services = new ServiceSandbox();
         // The rig builds the hub without its screens; the hub names each missing one on start.
         services.Box.ExpectError(" is null.");
-        GameManager.Instance = null;
-        PlayerController.ClearAttackList();
 
         Scene = new Scene("MainGame", new GameRandom(7));
+        services.Install(Scene);
         Scene.Input.Source = Input;
         PhysicsWorld.Of(Scene);
         BuildFloor(floorHalfTiles);
@@ -253,8 +258,6 @@ internal sealed class RoundRig : IDisposable
     public void Dispose()
     {
         Scene.SendApplicationQuit();
-        GameManager.Instance = null;
-        PlayerController.ClearAttackList();
         services.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using Ringout.Engine;
 using Ringout.Engine.Content;
 using Ringout.Engine.Core;
 using Ringout.Engine.Storage;
@@ -6,41 +7,58 @@ using Ringout.Game.Core;
 namespace Ringout.Game.Tests.Core;
 
 /// <summary>
-/// Tests that touch process-wide state (preference backend, clock, log sink, data folder, device
-/// id, singletons) run one at a time.
+/// Tests that swap process-wide state (the log sink, the engine's wall clock) run one at a time.
 /// </summary>
 [CollectionDefinition("Static state", DisableParallelization = true)]
 public sealed class StaticStateCollection { }
 
 /// <summary>
-/// A sandbox for one test: a fresh data folder, a manual wall clock, a fixed device id, a log
-/// capture and a preference store in that folder. Disposing it puts everything back, and fails the
-/// test if an error line was logged that the test did not declare with <see cref="ExpectError"/>.
+/// A sandbox for one test: a fresh data folder with a fixed device id, a manual wall clock, a log
+/// capture and a preference store in that folder, handed to its own scene (<see cref="Scene"/>) and
+/// to any scene the test builds (<see cref="Install"/>). Disposing it puts everything back, and fails
+/// the test if an error line was logged that the test did not declare with <see cref="ExpectError"/>.
 /// </summary>
 public sealed class Sandbox : IDisposable
 {
     private readonly IDisposable capture;
     private readonly List<string> expectedErrors = [];
     private readonly IWallClock previousClock = WallClock.Current;
-    private readonly PreferenceStore previousPrefs = PreferenceStore.Current;
-    private readonly string previousFolder = DataFolder.Path;
     private readonly string previousContentRoot = ContentPaths.Root;
 
     public Sandbox(DateTime? start = null, string deviceId = "test-device-0001")
     {
         Folder = Path.Combine(Path.GetTempPath(), "ringout-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        DataFolder.Path = Folder;
-        DeviceId.Current = deviceId;
+        DataFolder = new DataFolder(Folder) { DeviceId = deviceId };
         Clock = new ManualWallClock(start ?? new DateTime(2026, 5, 1, 18, 30, 0, DateTimeKind.Local));
+        // The engine's file helpers stamp set-aside copies with the process clock.
         WallClock.Current = Clock;
-        RealTime.ResetForTests();
+        RealTime = new RealTime(Clock);
         capture = Log.Capture((level, line) => { lock (Lines) Lines.Add((level, line)); });
-        Prefs.Backend = PreferenceStore.Open(Folder);
+        Store = PreferenceStore.Open(Folder);
+        Scene = new Scene("Sandbox");
+        Install(Scene);
     }
 
     public string Folder { get; }
     public ManualWallClock Clock { get; }
+    public DataFolder DataFolder { get; }
+    public PreferenceStore Store { get; }
+    public RealTime RealTime { get; }
+
+    /// <summary>A scene of the sandbox's own, for tests that need the services without building one.</summary>
+    public Scene Scene { get; }
+
+    /// <summary>The sandbox's preferences (those of every scene it was installed in).</summary>
+    public Prefs Prefs => Prefs.Of(Scene);
+
+    /// <summary>Hands the sandbox's folder, clock and preferences to <paramref name="scene"/>.</summary>
+    public void Install(Scene scene)
+    {
+        Ringout.Engine.Storage.DataFolder.Install(scene, DataFolder);
+        scene.SetSystem(RealTime);
+        Prefs.Install(scene, Store);
+    }
     public List<(LogLevel Level, string Text)> Lines { get; } = [];
 
     public string File(string name) => Path.Combine(Folder, name);
@@ -66,11 +84,7 @@ public sealed class Sandbox : IDisposable
     {
         capture.Dispose();
         WallClock.Current = previousClock;
-        PreferenceStore.Current = previousPrefs;
-        DataFolder.Path = previousFolder;
         ContentPaths.Root = previousContentRoot;
-        DeviceId.Reset();
-        RealTime.ResetForTests();
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }
         var undeclared = UndeclaredErrors();

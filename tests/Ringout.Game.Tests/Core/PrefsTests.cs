@@ -14,19 +14,19 @@ public class PrefsTests
     public void GetBool_IsTrueForAnyStoredIntegerButZero(int stored, bool expected)
     {
         using var box = new Sandbox();
-        Prefs.SetInt("Flag", stored);
-        Assert.Equal(expected, Prefs.GetBool("Flag", !expected));
+        box.Prefs.SetInt("Flag", stored);
+        Assert.Equal(expected, box.Prefs.GetBool("Flag", !expected));
     }
 
     [Fact]
     public void GetBool_OfAMissingKey_IsTheDefault_AndSetBoolStoresOneOrZero()
     {
         using var box = new Sandbox();
-        Assert.True(Prefs.GetBool(PrefsKey.RouletteFirstTime, PrefsKey.RouletteFirstTimeDefault));
-        Prefs.SetBool(PrefsKey.RouletteFirstTime, false);
-        Assert.Equal(0, Prefs.GetInt(PrefsKey.RouletteFirstTime, 7));
-        Prefs.SetBool(PrefsKey.AttackInverse, true);
-        Assert.Equal(1, Prefs.GetInt(PrefsKey.AttackInverse, 7));
+        Assert.True(box.Prefs.GetBool(PrefsKey.RouletteFirstTime, PrefsKey.RouletteFirstTimeDefault));
+        box.Prefs.SetBool(PrefsKey.RouletteFirstTime, false);
+        Assert.Equal(0, box.Prefs.GetInt(PrefsKey.RouletteFirstTime, 7));
+        box.Prefs.SetBool(PrefsKey.AttackInverse, true);
+        Assert.Equal(1, box.Prefs.GetInt(PrefsKey.AttackInverse, 7));
     }
 
     [Theory]
@@ -50,18 +50,18 @@ public class PrefsTests
     public void Preferences_SurviveARestartOfTheStore()
     {
         using var box = new Sandbox();
-        Prefs.SetInt(PrefsKey.SkinStatusOf(12), 2);
-        Prefs.SetFloat("Volume", 0.25f);
-        Prefs.SetString(PrefsKey.UserId, "abc");
-        Prefs.SetDate(PrefsKey.LoginBonusDate, new DateTime(2026, 2, 28, 23, 59, 58, DateTimeKind.Local));
-        Prefs.Backend.FlushIfDirty();
+        box.Prefs.SetInt(PrefsKey.SkinStatusOf(12), 2);
+        box.Prefs.SetFloat("Volume", 0.25f);
+        box.Prefs.SetString(PrefsKey.UserId, "abc");
+        box.Prefs.SetDate(PrefsKey.LoginBonusDate, new DateTime(2026, 2, 28, 23, 59, 58, DateTimeKind.Local));
+        box.Prefs.Backend.FlushIfDirty();
 
-        Prefs.Backend = PreferenceStore.Open(box.Folder);
+        var reopened = new Prefs(PreferenceStore.Open(box.Folder));
 
-        Assert.Equal(2, Prefs.GetInt(PrefsKey.SkinStatusOf(12), 0));
-        Assert.Equal(0.25f, Prefs.GetFloat("Volume", 1f));
-        Assert.Equal("abc", Prefs.GetString(PrefsKey.UserId, ""));
-        Assert.True(Prefs.TryGetDate(PrefsKey.LoginBonusDate, out var d));
+        Assert.Equal(2, reopened.GetInt(PrefsKey.SkinStatusOf(12), 0));
+        Assert.Equal(0.25f, reopened.GetFloat("Volume", 1f));
+        Assert.Equal("abc", reopened.GetString(PrefsKey.UserId, ""));
+        Assert.True(reopened.TryGetDate(PrefsKey.LoginBonusDate, out var d));
         Assert.Equal(new DateTime(2026, 2, 28, 23, 59, 58), d);
     }
 
@@ -69,14 +69,14 @@ public class PrefsTests
     public void DeleteAll_RemovesEveryKey()
     {
         using var box = new Sandbox();
-        Prefs.SetInt("A", 1);
-        Prefs.SetString("B", "b");
-        Prefs.DeleteAll();
-        Assert.False(Prefs.HasKey("A"));
-        Assert.False(Prefs.HasKey("B"));
-        Prefs.SetInt("C", 1);
-        Prefs.DeleteKey("C");
-        Assert.False(Prefs.HasKey("C"));
+        box.Prefs.SetInt("A", 1);
+        box.Prefs.SetString("B", "b");
+        box.Prefs.DeleteAll();
+        Assert.False(box.Prefs.HasKey("A"));
+        Assert.False(box.Prefs.HasKey("B"));
+        box.Prefs.SetInt("C", 1);
+        box.Prefs.DeleteKey("C");
+        Assert.False(box.Prefs.HasKey("C"));
     }
 
     [Fact]
@@ -85,10 +85,10 @@ public class PrefsTests
         using var box = new Sandbox();
         var when = new DateTime(2026, 12, 31, 23, 59, 59, DateTimeKind.Local).AddTicks(1234567);
 
-        Prefs.SetDate(PrefsKey.PieceGetDate, when);
+        box.Prefs.SetDate(PrefsKey.PieceGetDate, when);
 
-        Assert.Equal("2026-12-31T23:59:59.1234567", Prefs.GetString(PrefsKey.PieceGetDate, ""));
-        Assert.True(Prefs.TryGetDate(PrefsKey.PieceGetDate, out var back));
+        Assert.Equal("2026-12-31T23:59:59.1234567", box.Prefs.GetString(PrefsKey.PieceGetDate, ""));
+        Assert.True(box.Prefs.TryGetDate(PrefsKey.PieceGetDate, out var back));
         Assert.Equal(when, back);
         Assert.Equal(when.Ticks, back.Ticks);
     }
@@ -102,10 +102,10 @@ public class PrefsTests
     public void MissingOrUnreadableDates_CountAsNoDate(string? stored)
     {
         using var box = new Sandbox();
-        if (stored != null) Prefs.SetString(PrefsKey.MatchStageDate, stored);
+        if (stored != null) box.Prefs.SetString(PrefsKey.MatchStageDate, stored);
 
-        Assert.False(Prefs.TryGetDate(PrefsKey.MatchStageDate, out _));
-        Assert.Null(Prefs.GetDate(PrefsKey.MatchStageDate));
+        Assert.False(box.Prefs.TryGetDate(PrefsKey.MatchStageDate, out _));
+        Assert.Null(box.Prefs.GetDate(PrefsKey.MatchStageDate));
         if (!string.IsNullOrEmpty(stored))
             Assert.Contains(box.Lines, l => l.Text.StartsWith("<color=orange><b>Prefs : Unreadable date in MatchStageDate", StringComparison.Ordinal));
     }
@@ -114,7 +114,7 @@ public class PrefsTests
     public void UserName_DefaultsToPlayer()
     {
         using var box = new Sandbox();
-        Assert.Equal("PLAYER", Prefs.GetUserName());
+        Assert.Equal("PLAYER", box.Prefs.GetUserName());
     }
 
     [Theory]
@@ -129,16 +129,47 @@ public class PrefsTests
     public void UserName_IsCutToFifteenCharactersWithoutSplittingOne(string typed, string kept)
     {
         using var box = new Sandbox();
-        Prefs.SetUserName(typed);
-        Assert.Equal(kept, Prefs.GetUserName());
-        Assert.Equal(kept, Prefs.Backend.GetString(PrefsKey.UserName));
+        box.Prefs.SetUserName(typed);
+        Assert.Equal(kept, box.Prefs.GetUserName());
+        Assert.Equal(kept, box.Prefs.Backend.GetString(PrefsKey.UserName));
     }
 
     [Fact]
     public void UserName_StoredTooLongByOtherMeans_IsCutWhenRead()
     {
         using var box = new Sandbox();
-        Prefs.Backend.SetString(PrefsKey.UserName, "ABCDEFGHIJKLMNOPQRST");
-        Assert.Equal("ABCDEFGHIJKLMNO", Prefs.GetString(PrefsKey.UserName, PrefsKey.UserNameDefault));
+        box.Prefs.Backend.SetString(PrefsKey.UserName, "ABCDEFGHIJKLMNOPQRST");
+        Assert.Equal("ABCDEFGHIJKLMNO", box.Prefs.GetString(PrefsKey.UserName, PrefsKey.UserNameDefault));
+    }
+
+    [Theory]
+    [InlineData("a\nb\r\nc\td\u0000e", "abcde")]
+    [InlineData("\u2028Ann\u2029\u0085", "Ann")]
+    [InlineData("ABCDEFGHIJKLMN\nOPQ", "ABCDEFGHIJKLMNO")] // cleaned first, then cut
+    [InlineData("", "PLAYER")]
+    [InlineData("\r\n\t", "PLAYER")]
+    [InlineData("   ", "PLAYER")]
+    public void AStoredName_IsShownOnOneLine_AndAnEmptyOneAsPlayer(string stored, string shown)
+    {
+        using var box = new Sandbox();
+        box.Prefs.Backend.SetString(PrefsKey.UserName, stored);
+        Assert.Equal(shown, box.Prefs.GetUserName());
+
+        // Typed into the title's field, the name is stored clean.
+        box.Prefs.SetUserName(stored);
+        Assert.DoesNotContain(box.Prefs.Backend.GetString(PrefsKey.UserName), c => char.IsControl(c) || c == '\u2028' || c == '\u2029');
+        Assert.Equal(shown, box.Prefs.GetUserName());
+    }
+
+    [Fact]
+    public void AHugeUnreadableDate_IsQuotedShortInTheLog()
+    {
+        using var box = new Sandbox();
+        box.Prefs.SetString(PrefsKey.LastPlayingDate, new string('<', 1_280_000));
+
+        Assert.False(box.Prefs.TryGetDate(PrefsKey.LastPlayingDate, out _));
+        var line = Assert.Single(box.Lines, l => l.Text.Contains("Unreadable date in LastPlayingDate", StringComparison.Ordinal));
+        Assert.True(line.Text.Length < 300, $"a log line of {line.Text.Length} characters");
+        Assert.Contains("(1280000 characters)", line.Text);
     }
 }

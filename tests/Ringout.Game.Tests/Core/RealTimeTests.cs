@@ -11,8 +11,8 @@ public class RealTimeTests
     {
         using var box = new Sandbox(new DateTime(2026, 5, 1, 18, 30, 0, DateTimeKind.Local));
         box.Clock.Advance(12.5);
-        Assert.Equal(box.Clock.LocalNow, RealTime.Now());
-        Assert.False(RealTime.IsSetReferenceDate());
+        Assert.Equal(box.Clock.LocalNow, box.RealTime.Now());
+        Assert.False(box.RealTime.IsSetReferenceDate());
     }
 
     [Theory]
@@ -22,11 +22,11 @@ public class RealTimeTests
     public void TwoCallsASecondApart_AreASecondApartWhateverTheDeviceClockDoes(int deviceJumpSeconds)
     {
         using var box = new Sandbox();
-        var first = RealTime.Now();
+        var first = box.RealTime.Now();
 
         box.Clock.SetDeviceClock(box.Clock.LocalNow.AddSeconds(deviceJumpSeconds));
         box.Clock.Advance(1);
-        var second = RealTime.Now();
+        var second = box.RealTime.Now();
 
         Assert.Equal(TimeSpan.FromSeconds(1), second - first);
     }
@@ -35,15 +35,15 @@ public class RealTimeTests
     public void Contains_IsTrueAtTheStartAndFalseAtTheEnd()
     {
         using var box = new Sandbox();
-        var a = RealTime.Now();
+        var a = box.RealTime.Now();
         var b = a.AddSeconds(10);
 
-        Assert.True(RealTime.Contains(a, b));
+        Assert.True(box.RealTime.Contains(a, b));
         box.Clock.Advance(9.5);
-        Assert.True(RealTime.Contains(a, b));
+        Assert.True(box.RealTime.Contains(a, b));
         box.Clock.Advance(0.5);
-        Assert.False(RealTime.Contains(a, b));
-        Assert.False(RealTime.Contains(b.AddSeconds(1), b.AddSeconds(2)));
+        Assert.False(box.RealTime.Contains(a, b));
+        Assert.False(box.RealTime.Contains(b.AddSeconds(1), b.AddSeconds(2)));
     }
 
     [Fact]
@@ -53,25 +53,27 @@ public class RealTimeTests
         var server = new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Local);
         box.Clock.Advance(100);
 
-        RealTime.SetReferenceDate(server);
+        box.RealTime.SetReferenceDate(server);
         box.Clock.Advance(30);
 
-        Assert.True(RealTime.IsSetReferenceDate());
-        Assert.Equal(server.AddSeconds(30), RealTime.Now());
-        Assert.Equal(TimeSpan.FromSeconds(30), RealTime.GetRemainingTimeUntil(server.AddMinutes(1)));
-        Assert.Equal(TimeSpan.FromSeconds(-30), RealTime.GetRemainingTimeUntil(server));
+        Assert.True(box.RealTime.IsSetReferenceDate());
+        Assert.Equal(server.AddSeconds(30), box.RealTime.Now());
+        Assert.Equal(TimeSpan.FromSeconds(30), box.RealTime.GetRemainingTimeUntil(server.AddMinutes(1)));
+        Assert.Equal(TimeSpan.FromSeconds(-30), box.RealTime.GetRemainingTimeUntil(server));
     }
 
     [Fact]
-    public void ResetForTests_TakesANewReferenceFromTheCurrentClock()
+    public void EachScene_HasItsOwnClockOverTheWallClockItWasGiven()
     {
         using var box = new Sandbox();
-        _ = RealTime.Now();
+        var first = box.RealTime.Now();
         var other = new ManualWallClock(new DateTime(2027, 7, 7, 7, 7, 7, DateTimeKind.Local));
-        WallClock.Current = other;
+        var scene = new Ringout.Engine.Scene("Other");
 
-        RealTime.ResetForTests();
+        RealTime.Install(scene, other);
 
-        Assert.Equal(other.LocalNow, RealTime.Now());
+        Assert.Equal(other.LocalNow, RealTime.Of(scene).Now());
+        Assert.Equal(first, box.RealTime.Now());
+        Assert.Same(RealTime.Of(scene), RealTime.Of(scene));
     }
 }

@@ -15,25 +15,18 @@ public sealed class Controller : Singleton<Controller>
     }
 }
 
-[Collection("Static state")]
 public class SingletonTests
 {
-    private static Scene NewScene()
-    {
-        Controller.Instance = null;
-        return new Scene("Test");
-    }
-
     [Fact]
     public void SecondControllerInOneScene_DestroysItsOwnObjectAndTheFirstStays()
     {
-        var scene = NewScene();
+        var scene = new Scene("Test");
         var first = new GameObject(scene, "GameManager").AddComponent<Controller>();
         var secondObject = new GameObject(scene, "GameManager (copy)");
 
         var second = secondObject.AddComponent<Controller>();
 
-        Assert.Same(first, Controller.Instance);
+        Assert.Same(first, Controller.Of(scene));
         Assert.True(secondObject.IsDestroyed);
         Assert.True(second.IsDestroyed);
         Assert.Equal(1, first.Wakes);
@@ -42,58 +35,76 @@ public class SingletonTests
     }
 
     [Fact]
-    public void DestroyingTheInstance_ClearsItAndTheNextReadMakesABareObjectNamedAfterTheType()
+    public void DestroyingTheInstance_ClearsItAndTheNextAskMakesABareObjectNamedAfterTheType()
     {
-        var scene = NewScene();
+        var scene = new Scene("Test");
         var first = new GameObject(scene, "GameManager").AddComponent<Controller>();
-        Assert.True(Controller.InstanceExists);
+        Assert.Same(first, Controller.Find(scene));
 
         GameObject.Destroy(first.GameObject);
 
-        Assert.False(Controller.InstanceExists);
-        var made = Controller.Instance;
+        Assert.Null(Controller.Find(scene));
+        var made = Controller.Of(scene);
         Assert.NotSame(first, made);
         Assert.Equal("Controller", made.GameObject.Name);
         Assert.Same(scene, made.Scene);
-        Assert.Same(made, Controller.Instance);
+        Assert.Same(made, Controller.Of(scene));
         Assert.Equal(1, made.Wakes);
     }
 
     [Fact]
-    public void ReadingBeforeAnyControllerWoke_CreatesOneAndALaterSceneCopyDestroysItself()
+    public void AskingBeforeAnyControllerWoke_CreatesOneAndALaterSceneCopyDestroysItself()
     {
-        var scene = NewScene();
-        var early = Controller.Instance;
+        var scene = new Scene("Test");
+        var early = Controller.Of(scene);
 
         var sceneCopy = new GameObject(scene, "GameManager");
         sceneCopy.AddComponent<Controller>();
 
-        Assert.Same(early, Controller.Instance);
+        Assert.Same(early, Controller.Of(scene));
         Assert.True(sceneCopy.IsDestroyed);
     }
 
     [Fact]
     public void InactiveController_BecomesTheInstanceWhenItWakes()
     {
-        var scene = NewScene();
+        var scene = new Scene("Test");
         var obj = new GameObject(scene, "GameManager");
         obj.SetActive(false);
         var c = obj.AddComponent<Controller>();
-        Assert.False(Controller.InstanceExists);
+        Assert.Null(Controller.Find(scene));
 
         obj.SetActive(true);
 
-        Assert.Same(c, Controller.Instance);
+        Assert.Same(c, Controller.Of(scene));
     }
 
     [Fact]
-    public void SettingTheInstance_StoresIt()
+    public void EachScene_HasItsOwnInstance_AndACopyInAnotherSceneStays()
     {
-        var scene = NewScene();
-        var a = new GameObject(scene, "A").AddComponent<Controller>();
-        Controller.Instance = null;
-        Assert.False(Controller.InstanceExists);
-        Controller.Instance = a;
-        Assert.Same(a, Controller.Instance);
+        var a = new Scene("A");
+        var b = new Scene("B");
+        var inA = new GameObject(a, "GameManager").AddComponent<Controller>();
+
+        var inB = new GameObject(b, "GameManager").AddComponent<Controller>();
+
+        Assert.False(inB.IsDestroyed);
+        Assert.Same(inA, Controller.Of(a));
+        Assert.Same(inB, Controller.Of(b));
+    }
+
+    [Fact]
+    public void AdoptedDormantController_IsTheInstanceAndAWakingCopyDestroysItself()
+    {
+        var scene = new Scene("Test");
+        var dormant = new GameObject(scene, "GameManager");
+        dormant.SetActive(false);
+        var c = dormant.AddComponent<Controller>();
+
+        Controller.Adopt(c);
+        var copy = new GameObject(scene, "GameManager (copy)").AddComponent<Controller>();
+
+        Assert.Same(c, Controller.Find(scene));
+        Assert.True(copy.IsDestroyed);
     }
 }

@@ -48,7 +48,7 @@ public class UserDataSettingsTests
         using var box = new Sandbox();
         box.ExpectError("userData : Cannot open the save file: ");
         box.ExpectError("userData : Data not saved: the save file is not open.");
-        var store = new UserDataStore();
+        var store = new UserDataStore(box.DataFolder);
         store.SetMaxRank(32);
         store.LoadData();
         store.AddExp(50);
@@ -56,7 +56,7 @@ public class UserDataSettingsTests
         var saved = File.ReadAllBytes(box.File("user_data"));
         ContentPaths.Root = WriteContent(box, "{}");
 
-        var broken = new UserDataStore();
+        var broken = new UserDataStore(box.DataFolder);
         broken.SetMaxRank(32);
         broken.LoadData();
         broken.AddExp(1);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Ringout.Engine.Core;
+using Ringout.Engine.Storage;
 using Ringout.Game.Core;
 using Ringout.Game.Game;
 
@@ -12,9 +13,9 @@ public class UserDataStoreTests
 
     private static string Wrapped(string message) => "<color=green><b>userData : " + message + "</b></color>";
 
-    private static UserDataStore Loaded()
+    private static UserDataStore Loaded(Sandbox box)
     {
-        var store = new UserDataStore();
+        var store = new UserDataStore(box.DataFolder);
         store.SetMaxRank(32);
         store.LoadData();
         return store;
@@ -34,7 +35,7 @@ public class UserDataStoreTests
     {
         using var box = new Sandbox();
 
-        var store = Loaded();
+        var store = Loaded(box);
 
         var d = store.Data;
         Assert.Equal((1f, 1f, 1f), (d.masterVolume, d.sfxVolume, d.musicVolume));
@@ -56,12 +57,12 @@ public class UserDataStoreTests
     public void SavedCounters_AreReadBackByTheNextRun()
     {
         using var box = new Sandbox();
-        var store = Loaded();
+        var store = Loaded(box);
         store.AddExp(120);
         store.AddKills();
         store.SetCharacterID(5);
 
-        var again = Loaded();
+        var again = Loaded(box);
 
         Assert.True(box.Logged(Wrapped("Load Done.")));
         Assert.Equal(120, again.GetExp());
@@ -73,7 +74,7 @@ public class UserDataStoreTests
     public void File_IsTheVectorThenAesCbcOfTheJsonWithFieldsInTheirFixedOrder()
     {
         using var box = new Sandbox();
-        var store = Loaded();
+        var store = Loaded(box);
         store.SetName("Ann");
 
         var bytes = File.ReadAllBytes(box.File("user_data"));
@@ -91,7 +92,7 @@ public class UserDataStoreTests
     public void TwoSavesOfTheSameRecord_DifferInTheVectorButDecryptAlike()
     {
         using var box = new Sandbox();
-        var store = Loaded();
+        var store = Loaded(box);
         var first = File.ReadAllBytes(box.File("user_data"));
         store.SaveData();
         var second = File.ReadAllBytes(box.File("user_data"));
@@ -107,7 +108,7 @@ public class UserDataStoreTests
         using var box = new Sandbox();
         File.WriteAllBytes(box.File("user_data"), UserDataFileFormat.Encrypt("{\"exp\":42,\"rank\":3,\"playerName\":\"Zoe\"}", Device));
 
-        var store = Loaded();
+        var store = Loaded(box);
 
         Assert.Equal(42, store.GetExp());
         Assert.Equal(3, store.GetRank());
@@ -120,7 +121,7 @@ public class UserDataStoreTests
         using var box = new Sandbox();
         File.WriteAllBytes(box.File("user_data"), UserDataFileFormat.Encrypt("{\"exp\":5}", Device));
 
-        var d = Loaded().Data;
+        var d = Loaded(box).Data;
 
         Assert.Equal(5, d.exp);
         Assert.Equal((1f, 1f, 1f), (d.masterVolume, d.sfxVolume, d.musicVolume));
@@ -136,14 +137,14 @@ public class UserDataStoreTests
     {
         using var box = new Sandbox();
         File.WriteAllBytes(box.File("user_data"), UserDataFileFormat.Encrypt("{\"playerName\":null}", Device));
-        Assert.Equal("PLAYER", Loaded().GetName());
+        Assert.Equal("PLAYER", Loaded(box).GetName());
     }
 
     public enum Damage { Empty, ShorterThanTheVector, CutShort, OtherDevice, FlippedVectorByte, FlippedMiddleByte, FlippedLastByte, Null, EmptyText, BrokenJson, WrongType, JsonArray }
 
     private static byte[] Damaged(Sandbox box, Damage damage)
     {
-        Loaded().SetName("Somebody");
+        Loaded(box).SetName("Somebody");
         var good = File.ReadAllBytes(box.File("user_data"));
         File.Delete(box.File("user_data"));
         File.Delete(box.File("user_data.bak"));
@@ -177,7 +178,7 @@ public class UserDataStoreTests
         File.WriteAllBytes(box.File("user_data"), bad);
         box.Lines.Clear();
 
-        var store = Loaded();
+        var store = Loaded(box);
 
         Assert.True(box.Logged(Wrapped("Failed to load data, New Data.")));
         Assert.False(box.Logged(Wrapped("Load Done.")));
@@ -187,14 +188,14 @@ public class UserDataStoreTests
         // Play goes on and the fresh record is a good file.
         store.AddExp(10);
         store.SaveData();
-        Assert.Equal(10, Loaded().GetExp());
+        Assert.Equal(10, Loaded(box).GetExp());
     }
 
     [Fact]
     public void UnreadableFileWithAGoodBackup_LoadsTheBackupAndWritesTheFileBack()
     {
         using var box = new Sandbox();
-        var store = Loaded();
+        var store = Loaded(box);
         store.AddExp(123);
         store.SaveData();
         store.AddExp(333);
@@ -202,14 +203,14 @@ public class UserDataStoreTests
         File.WriteAllBytes(box.File("user_data"), [1, 2, 3]);
         box.Lines.Clear();
 
-        var again = Loaded();
+        var again = Loaded(box);
 
         Assert.Equal(123, again.GetExp());
         Assert.True(box.Logged(Wrapped("Load Done.")));
         Assert.False(box.Logged(Wrapped("Failed to load data, New Data.")));
         Assert.Single(Directory.GetFiles(box.Folder, "user_data.broken-*"));
         Assert.True(File.Exists(box.File("user_data")));
-        Assert.Equal(123, Loaded().GetExp());
+        Assert.Equal(123, Loaded(box).GetExp());
     }
 
     [Fact]
@@ -219,7 +220,7 @@ public class UserDataStoreTests
         File.WriteAllBytes(box.File("user_data"), [1, 2, 3]);
         File.WriteAllBytes(box.File("user_data.bak"), [4, 5, 6]);
 
-        var store = Loaded();
+        var store = Loaded(box);
 
         Assert.True(box.Logged(Wrapped("Failed to load data, New Data.")));
         Assert.Equal([1, 2, 3], File.ReadAllBytes(box.File("user_data.broken-20260501-183000")));
@@ -235,7 +236,7 @@ public class UserDataStoreTests
         File.WriteAllBytes(box.File("user_data.bak"), UserDataFileFormat.Encrypt("{\"exp\":77}", Device));
         File.WriteAllBytes(box.File("user_data.tmp"), UserDataFileFormat.Encrypt("{\"exp\":78}", Device));
 
-        var store = Loaded();
+        var store = Loaded(box);
 
         Assert.Equal(77, store.GetExp());
         Assert.False(box.Logged(Wrapped("New Data.")));
@@ -246,14 +247,14 @@ public class UserDataStoreTests
     public void ADeletedFile_StartsNewData_AlthoughABackupIsLeft()
     {
         using var box = new Sandbox();
-        var store = Loaded();
+        var store = Loaded(box);
         store.AddExp(40);
         store.SaveData();
         store.SaveData(); // the backup now holds 40 too
         File.Delete(box.File("user_data"));
         box.Lines.Clear();
 
-        var again = Loaded();
+        var again = Loaded(box);
 
         Assert.Equal(0, again.GetExp());
         Assert.True(box.Logged(Wrapped("New Data.")));
@@ -266,7 +267,7 @@ public class UserDataStoreTests
         const string later = "{\"exp\":12,\"eXp\":13,\"seasonPass\":{\"tier\":4,\"items\":[1,2]},\"rank\":3}";
         File.WriteAllBytes(box.File("user_data"), UserDataFileFormat.Encrypt(later, Device));
 
-        var store = Loaded();
+        var store = Loaded(box);
         Assert.Equal(12, store.GetExp());
         Assert.Equal(3, store.GetRank());
         Assert.True(box.Logged(Wrapped("Load Done.")));
@@ -288,7 +289,7 @@ public class UserDataStoreTests
     {
         using var box = new Sandbox();
         box.ExpectError("userData : Data not saved: ");
-        var store = Loaded();
+        var store = Loaded(box);
         File.Delete(box.File("user_data"));
         File.Delete(box.File("user_data.bak"));
         Directory.CreateDirectory(box.File("user_data")); // the path cannot become a file
@@ -318,7 +319,7 @@ public class UserDataStoreTests
     public void RankUp_ConvertsBankedExpRankByRank(int rank, int exp, int added, int rankAfter, int expAfter)
     {
         using var box = new Sandbox();
-        var store = Loaded();
+        var store = Loaded(box);
         store.Data.rank = rank;
         store.Data.exp = exp;
 
@@ -347,7 +348,7 @@ public class UserDataStoreTests
     public void RankUpRequired_FollowsTheTable(int currentRank, int argument, int expected)
     {
         using var box = new Sandbox();
-        var store = Loaded();
+        var store = Loaded(box);
         store.Data.rank = currentRank;
         Assert.Equal(expected, store.GetRankUpRequired(argument));
     }
@@ -355,7 +356,7 @@ public class UserDataStoreTests
     [Fact]
     public void ExpTable_IsTheFixedTable_AndMaxRankStartsAtSixteen()
     {
-        var store = new UserDataStore();
+        var store = new UserDataStore(new DataFolder());
         Assert.Equal(16, store.MaxRank);
         Assert.Equal([0, 100, 150, 200, 300, 400, 500, 600, 700, 900, 1100, 1300, 1800, 2200, 2600, 3000], store.ExpTable);
     }
@@ -368,14 +369,14 @@ public class UserDataStoreTests
     {
         using var box = new Sandbox();
         File.WriteAllBytes(box.File("user_data"), UserDataFileFormat.Encrypt("{\"rank\":" + stored + "}", Device));
-        Assert.Equal(reported, Loaded().GetRank());
+        Assert.Equal(reported, Loaded(box).GetRank());
     }
 
     [Fact]
     public void RankUpFromAnOutOfRangeRank_DoesNotHang()
     {
         using var box = new Sandbox();
-        var store = Loaded();
+        var store = Loaded(box);
         store.Data.rank = -5;
         store.AddExp(100);
         store.SetRankUp();
@@ -389,8 +390,8 @@ public class UserDataStoreTests
     public void SetName_StoresPlayerForAnEmptyNameAndSaves(string typed, string stored)
     {
         using var box = new Sandbox();
-        Loaded().SetName(typed);
-        Assert.Equal(stored, Loaded().GetName());
+        Loaded(box).SetName(typed);
+        Assert.Equal(stored, Loaded(box).GetName());
     }
 
     [Fact]
@@ -400,12 +401,12 @@ public class UserDataStoreTests
         File.WriteAllBytes(box.File("user_data"), UserDataFileFormat.Encrypt(
             "{\"masterVolume\":0.5,\"sfxVolume\":0.25,\"musicVolume\":0.75,\"exp\":9,\"rank\":4,\"totalExps\":99999999999,"
             + "\"maxLevelOneGame\":7,\"highestRank\":2,\"stageIndex\":12,\"playerName\":\"Old\"}", Device));
-        var store = Loaded();
+        var store = Loaded(box);
         Assert.Equal(99999999999L, store.GetTotalExp());
 
         store.Clear();
 
-        var d = Loaded().Data;
+        var d = Loaded(box).Data;
         Assert.Equal((0.5f, 0.25f, 0.75f), (d.masterVolume, d.sfxVolume, d.musicVolume));
         Assert.Equal((0, 0, 0L, 1, 8, 0, "PLAYER"), (d.exp, d.rank, d.totalExps, d.maxLevelOneGame, d.highestRank, d.stageIndex, d.playerName));
     }
@@ -414,7 +415,7 @@ public class UserDataStoreTests
     public void RoundCounters_BookIntoTheRecord()
     {
         using var box = new Sandbox();
-        var store = Loaded();
+        var store = Loaded(box);
 
         store.OnStartGame();
         store.OnGameOver();
@@ -439,7 +440,7 @@ public class UserDataStoreTests
         Assert.Equal((1, 1, 2), (store.GetStageIndex(), store.GetBossIndex(), store.GetBonusIndex()));
         Assert.Equal(1, store.GetMeats());
         Assert.Equal(3, store.GetHitCombos());
-        Assert.Equal(1, Loaded().GetPlayConsecutiveDays()); // saved
+        Assert.Equal(1, Loaded(box).GetPlayConsecutiveDays()); // saved
         store.SetStageIndex(40);
         Assert.Equal(40, store.GetStageIndex());
     }
@@ -448,7 +449,7 @@ public class UserDataStoreTests
     public void OnEndGame_AddsTheRoundTotalsRaisesTheBestsAndSaves()
     {
         using var box = new Sandbox();
-        var store = Loaded();
+        var store = Loaded(box);
         var round = new GamePlayData { Kills = 3, AttackTimes = 20, Explosives = 2, Kinokos = 4, GiantMeats = 1, MaxLevel = 6 };
         store.OnEndGame(round);
         round.Reset();
@@ -456,7 +457,7 @@ public class UserDataStoreTests
         round.MaxLevel = 2;
         store.OnEndGame(round);
 
-        var d = Loaded().Data;
+        var d = Loaded(box).Data;
         Assert.Equal(4, d.kills);
         Assert.Equal(20, d.nAttack);
         Assert.Equal(2, d.totalBombs);
@@ -479,7 +480,7 @@ public class UserDataStoreTests
     [Fact]
     public void ReadsBeforeLoading_GiveTheStartingRecord()
     {
-        var store = new UserDataStore();
+        var store = new UserDataStore(new DataFolder());
         Assert.Equal("PLAYER", store.GetName());
         Assert.Equal(1, store.GetMaxLevelOneGame());
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringout.Engine;
 using Ringout.Engine.Input;
+using Ringout.Engine.Storage;
 using Ringout.Game.Combat;
 using Ringout.Game.Core;
 using Ringout.Game.Game;
@@ -16,7 +17,7 @@ public sealed class BackKeyPage : Component
 
     protected override void Update()
     {
-        var gm = GameManager.Current;
+        var gm = GameManager.Find(Scene);
         if (Consume && gm != null && gm.FlagBackKey) gm.FlagBackKey = false;
     }
 }
@@ -172,7 +173,7 @@ public class GameManagerTests
     public void MatchWins_CountUpToTheChampion_ThenTheIndexStartsAgain_WhileTheRoundsKeepCounting()
     {
         using var rig = new RoundRig(cpus: 1);
-        Prefs.SetInt(PrefsKey.MatchStageIndex, 3);
+        rig.Prefs.SetInt(PrefsKey.MatchStageIndex, 3);
         for (int win = 0; win < 2; win++)
         {
             rig.Game.GoGame(GameMode.Match);
@@ -181,8 +182,8 @@ public class GameManagerTests
             rig.Game.GoTitle();
         }
         Assert.Equal(1, rig.Events.Count(AppEventKey.Champion, AppEventKey.TagIsMatchGame));
-        Assert.Equal(0, Prefs.GetInt(PrefsKey.MatchStageIndex, -1));
-        Assert.Equal(3, Prefs.GetInt(PrefsKey.MatchStageRound, 0));
+        Assert.Equal(0, rig.Prefs.GetInt(PrefsKey.MatchStageIndex, -1));
+        Assert.Equal(3, rig.Prefs.GetInt(PrefsKey.MatchStageRound, 0));
         Assert.Equal(2, rig.Events.Count(AppEventKey.MatchMode));
         // A match win does not move the common stage on.
         Assert.Equal(0, rig.Game.UserData.GetStageIndex());
@@ -215,7 +216,7 @@ public class GameManagerTests
         Assert.Equal(1, rig.Events.Count(AppEventKey.GiantMeat, "0"));
         Assert.Equal(1, rig.Events.Count(AppEventKey.Kinoko, "0"));
         Assert.Equal(1, rig.Events.Count(AppEventKey.Skin, GameManager.GetSkinBucket(rig.Game.Skins.GetTotalUnlock())));
-        var reread = new UserDataStore();
+        var reread = new UserDataStore(DataFolder.Of(rig.Scene));
         reread.LoadData();
         Assert.Equal(250, reread.GetMeats());
 

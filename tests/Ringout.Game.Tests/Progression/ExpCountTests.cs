@@ -1,3 +1,4 @@
+using Ringout.Engine.Storage;
 using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Ringout.Game.Progression;
@@ -19,7 +20,7 @@ public class ExpCountTests
     [InlineData(2, 150, 49, 2, 199, 200)]
     public void CountRanks_WrapsTheBarAtEveryRankPassed(int rank, int exp, int counted, int shownRank, int shownExp, int shownNeed)
     {
-        var store = new UserDataStore();
+        var store = new UserDataStore(new DataFolder());
         store.SetMaxRank(32);
         int need = RankHandler.CountRanks(store, rank, exp, counted, out int r, out int total);
         Assert.Equal((shownRank, shownExp, shownNeed), (r, total, need));

@@ -25,7 +25,7 @@ public class RankupTests
         f.Run(1.05f);
         // Rank 5 was reached: the bonus is what reaching it granted (the shipped tuning's entry 4).
         Assert.True(screen.objRankupBonus.ActiveSelf);
-        Assert.Equal(f.Rig.Config.GetNextRankContent(4), screen.textRankupBonus!.Text);
+        Assert.Equal(f.Rig.Config.GetNextRankContent(Ringout.Engine.Content.PhraseTable.Of(f.Scene), 4), screen.textRankupBonus!.Text);
         Assert.NotEqual("", screen.textRankupBonus.Text);
         f.Run(5f);
         Assert.False(screen.IsDisplaying());

@@ -46,7 +46,7 @@ public class ResultSimpleTests
     public void EventBoss_UsesTheEventScoresFromItsSixthRound(int eventRound, int total)
     {
         using var f = new ScreensFixture(cpus: 1);
-        Prefs.SetInt(PrefsKey.EventStageRound, eventRound);
+        f.Prefs.SetInt(PrefsKey.EventStageRound, eventRound);
         f.Round(GameState.ReadyGo, GameStage.Boss, mode: GameMode.Event);
         f.Gm.State = GameState.Result;
         f.Ui.resultSimple!.GoResult(true);

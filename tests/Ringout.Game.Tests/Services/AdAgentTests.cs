@@ -18,17 +18,17 @@ public class AdAgentTests
     {
         using var s = new ServiceSandbox();
         int shows = 0, unavailables = 0;
-        AdAgent.CallbackOnShow = rewarded => { Assert.True(rewarded); shows++; };
-        AdAgent.CallbackIsUnavailable = rewarded => { Assert.True(rewarded); unavailables++; };
-        AdAgent.Initialize();
+        s.Ads.CallbackOnShow = rewarded => { Assert.True(rewarded); shows++; };
+        s.Ads.CallbackIsUnavailable = rewarded => { Assert.True(rewarded); unavailables++; };
+        s.Ads.Initialize();
         s.Video.Outcome = outcome;
 
-        AdAgent.ShowRewardedVideo();
+        s.Ads.ShowRewardedVideo();
 
-        Assert.False(AdAgent.IsWaiting);
-        Assert.True(AdAgent.IsRewardEnded);
-        Assert.Equal(display, AdAgent.IsDisplay);
-        Assert.Equal(finished, AdAgent.IsRewardFinished);
+        Assert.False(s.Ads.IsWaiting);
+        Assert.True(s.Ads.IsRewardEnded);
+        Assert.Equal(display, s.Ads.IsDisplay);
+        Assert.Equal(finished, s.Ads.IsRewardFinished);
         Assert.Equal(onShow, shows);
         Assert.Equal(unavailable, unavailables);
         Assert.Equal(finishEvents, s.Events.Count("ad_finish"));
@@ -41,31 +41,31 @@ public class AdAgentTests
     public void BeforeAnyRequest_TheAgentLooksBusy_SoAnOfferMustAskFirst()
     {
         using var s = new ServiceSandbox();
-        Assert.True(AdAgent.IsWaiting);
-        Assert.False(AdAgent.IsRewardFinished);
-        Assert.False(AdAgent.IsDisplay);
+        Assert.True(s.Ads.IsWaiting);
+        Assert.False(s.Ads.IsRewardFinished);
+        Assert.False(s.Ads.IsDisplay);
     }
 
     [Fact]
     public void Initialize_GivesTheServiceConsentAndDoNotSell_AndKeepsOneUserIdPerInstallation()
     {
         using var s = new ServiceSandbox();
-        Assert.Equal("Quorrely", AdAgent.UserId);
+        Assert.Equal("Quorrely", s.Ads.UserId);
 
-        AdAgent.Initialize();
-        var id = AdAgent.UserId;
+        s.Ads.Initialize();
+        var id = s.Ads.UserId;
         Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", id);
-        Assert.Equal(id, Prefs.GetString(PrefsKey.UserId, ""));
+        Assert.Equal(id, s.Box.Prefs.GetString(PrefsKey.UserId, ""));
         Assert.True(s.Video.Consent);
         Assert.Equal("true", s.Video.MetaData["do_not_sell"]);
 
-        AdAgent.CheckGuid();
-        Assert.Equal(id, AdAgent.UserId);
+        s.Ads.CheckGuid();
+        Assert.Equal(id, s.Ads.UserId);
 
-        Prefs.SetString(PrefsKey.UserId, "");
-        AdAgent.CheckGuid();
-        Assert.NotEqual(id, AdAgent.UserId);
-        Assert.Equal(36, AdAgent.UserId.Length);
+        s.Box.Prefs.SetString(PrefsKey.UserId, "");
+        s.Ads.CheckGuid();
+        Assert.NotEqual(id, s.Ads.UserId);
+        Assert.Equal(36, s.Ads.UserId.Length);
     }
 
     [Fact]
@@ -73,27 +73,27 @@ public class AdAgentTests
     {
         using var s = new ServiceSandbox();
         var breakService = new SponsorBreakService(5f);
-        AdAgent.Service = breakService;
-        AdAgent.Initialize();
+        s.Ads.Service = breakService;
+        s.Ads.Initialize();
 
-        AdAgent.ShowRewardedVideo();
+        s.Ads.ShowRewardedVideo();
         Assert.True(breakService.IsShowing);
-        Assert.True(AdAgent.IsDisplay);
-        Assert.True(AdAgent.IsWaiting);
+        Assert.True(s.Ads.IsDisplay);
+        Assert.True(s.Ads.IsWaiting);
 
         for (int i = 0; i < 4; i++) breakService.Update(1f);
-        Assert.True(AdAgent.IsWaiting);
+        Assert.True(s.Ads.IsWaiting);
         Assert.Equal(1, breakService.DisplaySeconds);
 
         breakService.Update(1f);
         Assert.False(breakService.IsShowing);
-        Assert.True(AdAgent.IsRewardFinished);
-        Assert.False(AdAgent.IsWaiting);
+        Assert.True(s.Ads.IsRewardFinished);
+        Assert.False(s.Ads.IsWaiting);
         Assert.Equal(0, s.Events.Count("ad_skiped"));
 
-        AdAgent.ShowRewardedVideo();
-        Assert.False(AdAgent.IsRewardFinished);
-        Assert.True(AdAgent.IsWaiting);
+        s.Ads.ShowRewardedVideo();
+        Assert.False(s.Ads.IsRewardFinished);
+        Assert.True(s.Ads.IsWaiting);
     }
 
     [Fact]
@@ -101,22 +101,22 @@ public class AdAgentTests
     {
         using var s = new ServiceSandbox();
         var breakService = new SponsorBreakService(5f);
-        AdAgent.Service = breakService;
-        AdAgent.Initialize();
+        s.Ads.Service = breakService;
+        s.Ads.Initialize();
 
-        AdAgent.ShowRewardedVideo();
+        s.Ads.ShowRewardedVideo();
         breakService.Update(4.9f);
         breakService.Close();
 
         Assert.False(breakService.IsShowing);
-        Assert.False(AdAgent.IsWaiting);
-        Assert.False(AdAgent.IsRewardFinished);
+        Assert.False(s.Ads.IsWaiting);
+        Assert.False(s.Ads.IsRewardFinished);
         Assert.Equal(1, s.Events.Count("ad_skiped"));
         Assert.Equal(1, s.Events.Count("ad_completed_action"));
 
         // The countdown of a closed break cannot finish later and sneak the reward in.
         breakService.Update(10f);
-        Assert.False(AdAgent.IsRewardFinished);
+        Assert.False(s.Ads.IsRewardFinished);
     }
 
     [Fact]
@@ -124,18 +124,18 @@ public class AdAgentTests
     {
         using var s = new ServiceSandbox();
         var breakService = new SponsorBreakService(5f);
-        AdAgent.Service = breakService;
-        AdAgent.Initialize();
-        AdAgent.ShowRewardedVideo();
+        s.Ads.Service = breakService;
+        s.Ads.Initialize();
+        s.Ads.ShowRewardedVideo();
 
-        AdAgent.OnPause(true);
+        s.Ads.OnPause(true);
         breakService.Update(60f);
         Assert.True(breakService.IsShowing);
         Assert.Equal(5f, breakService.SecondsLeft);
 
-        AdAgent.OnPause(false);
+        s.Ads.OnPause(false);
         breakService.Update(5f);
-        Assert.True(AdAgent.IsRewardFinished);
+        Assert.True(s.Ads.IsRewardFinished);
     }
 
     [Fact]
@@ -143,13 +143,13 @@ public class AdAgentTests
     {
         using var s = new ServiceSandbox();
         var late = new LateRewardService();
-        AdAgent.Service = late;
-        AdAgent.Initialize();
+        s.Ads.Service = late;
+        s.Ads.Initialize();
 
-        AdAgent.ShowRewardedVideo();
+        s.Ads.ShowRewardedVideo();
 
-        Assert.False(AdAgent.IsWaiting);
-        Assert.False(AdAgent.IsRewardFinished);
+        Assert.False(s.Ads.IsWaiting);
+        Assert.False(s.Ads.IsRewardFinished);
         Assert.Equal(0, s.Events.Count("ad_finish"));
     }
 
@@ -157,7 +157,7 @@ public class AdAgentTests
     public void AClick_IsReportedWithTheRewardedVideoTag()
     {
         using var s = new ServiceSandbox();
-        AdAgent.Initialize();
+        s.Ads.Initialize();
         s.Video.Click();
         Assert.Equal(1, s.Events.Count("Ad_Click", "RewardedVideo"));
     }
@@ -166,9 +166,9 @@ public class AdAgentTests
     public void AServiceSetAfterInitialize_IsWired_AndTheOldOneIsLetGo()
     {
         using var s = new ServiceSandbox();
-        AdAgent.Initialize();
+        s.Ads.Initialize();
         var next = new InstantVideoService();
-        AdAgent.Service = next;
+        s.Ads.Service = next;
 
         s.Video.Click();
         Assert.Equal(0, s.Events.Count("Ad_Click"));
@@ -184,12 +184,12 @@ public class AdAgentTests
     public void AnOffer_DecidesOnlyAfterItsHalfSecondWait(InstantVideoOutcome outcome, bool granted)
     {
         using var s = new ServiceSandbox();
-        AdAgent.Initialize();
+        s.Ads.Initialize();
         s.Video.Outcome = outcome;
         var offer = new RewardedOfferSequence();
         int shown = 0, rewarded = 0, declined = 0;
 
-        offer.Start(() => shown++, () => rewarded++, () => declined++);
+        offer.Start(s.Ads, () => shown++, () => rewarded++, () => declined++);
         offer.Tick(0.25f);
         Assert.True(offer.IsRunning);
         Assert.Equal(0, rewarded + declined);
@@ -209,12 +209,12 @@ public class AdAgentTests
     {
         using var s = new ServiceSandbox();
         var breakService = new SponsorBreakService(5f);
-        AdAgent.Service = breakService;
-        AdAgent.Initialize();
+        s.Ads.Service = breakService;
+        s.Ads.Initialize();
         var offer = new RewardedOfferSequence();
         bool? result = null;
 
-        offer.Start(null, () => result = true, () => result = false);
+        offer.Start(s.Ads, null, () => result = true, () => result = false);
         for (int frame = 0; frame < 60 * 4; frame++)
         {
             breakService.Update(1f / 60f);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Ringout.Engine.Core;
 using Ringout.Game.Services;
 
 namespace Ringout.Game.Tests.Services;
@@ -11,12 +12,12 @@ public class AnalyticsTests
     {
         using var s = new ServiceSandbox(new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Local));
         var path = s.Box.File("analytics.log");
-        AnalyticsService.Sink = JsonLinesAnalyticsSink.InDataFolder();
+        s.Analytics.Sink = JsonLinesAnalyticsSink.InDataFolder(s.Box.DataFolder);
 
-        AnalyticsService.GameOver(4);
-        AnalyticsService.CustomCount("Button_Menu", 1);
-        AnalyticsService.AdOffer(true);
-        AnalyticsService.CustomEvent("EachStageWin", "Field \"03\"\n", 1);
+        s.Analytics.GameOver(4);
+        s.Analytics.CustomCount("Button_Menu", 1);
+        s.Analytics.AdOffer(true);
+        s.Analytics.CustomEvent("EachStageWin", "Field \"03\"\n", 1);
 
         var lines = File.ReadAllLines(path);
         Assert.Equal(4, lines.Length);
@@ -41,12 +42,36 @@ public class AnalyticsTests
     public void ASinkThatCannotWrite_NeverStopsTheGame_AndComplainsOnce()
     {
         using var s = new ServiceSandbox();
-        AnalyticsService.Sink = new JsonLinesAnalyticsSink(Path.Combine(s.Box.Folder, "missing", "dir", "analytics.log"));
+        s.Analytics.Sink = new JsonLinesAnalyticsSink(Path.Combine(s.Box.Folder, "missing", "dir", "analytics.log"));
 
-        AnalyticsService.StageClear("RANK1");
-        AnalyticsService.StageClear("RANK2");
+        s.Analytics.StageClear("RANK1");
+        s.Analytics.StageClear("RANK2");
 
         Assert.Single(s.Box.Lines, l => l.Text.Contains("cannot write the log", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AFullDisk_IsReportedOnce_AndTheDroppedCountOnceTheLogWorksAgain()
+    {
+        using var s = new ServiceSandbox();
+        var good = Path.Combine(s.Box.Folder, "analytics.log");
+        var path = "/dev/full"; // every write fails as on a full disk
+        var sink = new JsonLinesAnalyticsSink(() => path);
+        s.Analytics.Sink = sink;
+
+        for (int i = 0; i < 3; i++) s.Analytics.StageClear("RANK1");
+        Assert.Single(s.Box.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("cannot write the log", StringComparison.Ordinal));
+        Assert.Equal(3, sink.LostLines);
+
+        path = good;
+        s.Analytics.StageClear("RANK2");
+        Assert.Single(s.Box.Lines, l => l.Text.Contains("3 reports were dropped", StringComparison.Ordinal));
+        Assert.Single(File.ReadAllLines(good));
+
+        // A later failure is a new run of failures and is reported again.
+        path = "/dev/full";
+        s.Analytics.StageClear("RANK3");
+        Assert.Equal(2, s.Box.Lines.Count(l => l.Text.Contains("cannot write the log", StringComparison.Ordinal)));
     }
 
     public static TheoryData<string, Func<int, string>, int, string> Buckets => new()

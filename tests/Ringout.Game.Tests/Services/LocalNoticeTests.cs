@@ -52,18 +52,18 @@ public class LocalNoticeTests
     {
         using var s = new ServiceSandbox(DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture));
         var row = Row(0, 1, hours, minutes, nextDaysHour);
-        Assert.Equal(DateTime.Parse(expected, System.Globalization.CultureInfo.InvariantCulture), row.GetFireTime());
+        Assert.Equal(DateTime.Parse(expected, System.Globalization.CultureInfo.InvariantCulture), row.GetFireTime(s.Box.RealTime));
     }
 
     [Fact]
     public void EveryPause_ReplacesTheSchedule_AndFocusClearsIt()
     {
         using var s = new ServiceSandbox(new DateTime(2026, 5, 1, 10, 0, 0, DateTimeKind.Local));
-        var service = new DesktopNoticeService(s.Box.File("notices.json"), new RecordingPresenter());
-        LocalNoticeManager.Service = service;
-        LocalNoticeManager.Initialize(Config(Row(1, 1, afterHours: 1), Row(0, 2, nextDaysHour: 19)));
+        var service = new DesktopNoticeService(s.Box.File("notices.json"), s.Box.RealTime, new RecordingPresenter());
+        LocalNoticeManager.Install(s.Scene, service);
+        s.Notices.Initialize(Config(Row(1, 1, afterHours: 1), Row(0, 2, nextDaysHour: 19)));
 
-        LocalNoticeManager.SendAllNotification();
+        s.Notices.SendAllNotification();
         Assert.Equal(2, service.Scheduled.Count);
         Assert.Equal(new ScheduledNotice("rewards", "Title 1", "Text 1", "icon_0", "icon_1",
             new DateTime(2026, 5, 1, 11, 0, 0), "intent_1"), service.Scheduled[0]);
@@ -71,18 +71,18 @@ public class LocalNoticeTests
 
         // The second pause comes an hour later: delays count from it, and nothing is doubled.
         s.Box.Clock.Advance(3600);
-        LocalNoticeManager.SendAllNotification();
+        s.Notices.SendAllNotification();
         Assert.Equal(2, service.Scheduled.Count);
         Assert.Equal(new DateTime(2026, 5, 1, 12, 0, 0), service.Scheduled[0].FireTime);
 
         // The schedule is on disk, so another process sees it.
-        var reread = new DesktopNoticeService(s.Box.File("notices.json"), new RecordingPresenter());
+        var reread = new DesktopNoticeService(s.Box.File("notices.json"), s.Box.RealTime, new RecordingPresenter());
         Assert.Equal(service.Scheduled, reread.Scheduled);
         Assert.Equal(["reminders", "rewards"], reread.Channels.Select(c => c.Id));
 
-        LocalNoticeManager.ClearAllNotification();
+        s.Notices.ClearAllNotification();
         Assert.Empty(service.Scheduled);
-        Assert.Empty(new DesktopNoticeService(s.Box.File("notices.json")).Scheduled);
+        Assert.Empty(new DesktopNoticeService(s.Box.File("notices.json"), s.Box.RealTime).Scheduled);
     }
 
     [Fact]
@@ -91,19 +91,19 @@ public class LocalNoticeTests
         using var s = new ServiceSandbox();
         s.Phrases.Set("NOTICE_TITLE_7", "Localised title");
         var row = Row(0, 7);
-        Assert.Equal("Localised title", row.GetTitle());
-        Assert.Equal("Text 7", row.GetContent());
+        Assert.Equal("Localised title", row.GetTitle(s.Phrases));
+        Assert.Equal("Text 7", row.GetContent(s.Phrases));
     }
 
     [Fact]
     public void ARowWithAnUnknownChannel_IsSkippedAndLogged_TheOthersStillGo()
     {
         using var s = new ServiceSandbox();
-        var service = new DesktopNoticeService(s.Box.File("notices.json"), new RecordingPresenter());
-        LocalNoticeManager.Service = service;
-        LocalNoticeManager.Initialize(Config(Row(0, 1, afterHours: 1), Row(2, 2, afterHours: 1), Row(-1, 3, afterHours: 1), Row(1, 4, afterHours: 2)));
+        var service = new DesktopNoticeService(s.Box.File("notices.json"), s.Box.RealTime, new RecordingPresenter());
+        LocalNoticeManager.Install(s.Scene, service);
+        s.Notices.Initialize(Config(Row(0, 1, afterHours: 1), Row(2, 2, afterHours: 1), Row(-1, 3, afterHours: 1), Row(1, 4, afterHours: 2)));
 
-        LocalNoticeManager.SendAllNotification();
+        s.Notices.SendAllNotification();
 
         Assert.Equal(["intent_1", "intent_4"], service.Scheduled.Select(n => n.Intent));
         Assert.Equal(2, s.Box.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("skipped", StringComparison.Ordinal)));
@@ -114,18 +114,18 @@ public class LocalNoticeTests
     {
         using var s = new ServiceSandbox(new DateTime(2026, 5, 1, 10, 0, 0, DateTimeKind.Local));
         var presenter = new RecordingPresenter();
-        var service = new DesktopNoticeService(s.Box.File("notices.json"), presenter);
-        LocalNoticeManager.Service = service;
-        LocalNoticeManager.Initialize(Config(Row(0, 1, afterHours: 1), Row(0, 2, afterHours: 3)));
-        LocalNoticeManager.SendAllNotification();
+        var service = new DesktopNoticeService(s.Box.File("notices.json"), s.Box.RealTime, presenter);
+        LocalNoticeManager.Install(s.Scene, service);
+        s.Notices.Initialize(Config(Row(0, 1, afterHours: 1), Row(0, 2, afterHours: 3)));
+        s.Notices.SendAllNotification();
 
         s.Box.Clock.Advance(3600 - 1);
-        LocalNoticeManager.Update(1.5f);
+        s.Notices.Update(1.5f);
         Assert.Empty(presenter.Shown);
 
         s.Box.Clock.Advance(1);
-        LocalNoticeManager.Update(1.5f);
-        LocalNoticeManager.Update(1.5f);
+        s.Notices.Update(1.5f);
+        s.Notices.Update(1.5f);
         Assert.Equal(["intent_1"], presenter.Shown.Select(n => n.Intent));
         Assert.Equal(["intent_2"], service.Scheduled.Select(n => n.Intent));
     }
@@ -134,15 +134,14 @@ public class LocalNoticeTests
     public void OpenedThroughAReminder_TheStartIsReportedOnceWithItsIntent()
     {
         using var s = new ServiceSandbox();
-        LocalNoticeManager.Service = new DesktopNoticeService(s.Box.File("notices.json"), new RecordingPresenter());
-        LocalNoticeManager.SetLaunchIntent("login_bonus");
+        LocalNoticeManager.Install(s.Scene, new DesktopNoticeService(s.Box.File("notices.json"), s.Box.RealTime, new RecordingPresenter()) { LaunchIntent = "login_bonus" });
 
-        LocalNoticeManager.OnAwake();
-        Assert.True(LocalNoticeManager.CanSendEventStartGameFromNotice);
-        Assert.Equal("login_bonus", LocalNoticeManager.RecordEventTag);
+        s.Notices.OnAwake();
+        Assert.True(s.Notices.CanSendEventStartGameFromNotice);
+        Assert.Equal("login_bonus", s.Notices.RecordEventTag);
 
-        Assert.True(LocalNoticeManager.TrySendStartGameEvent());
-        Assert.False(LocalNoticeManager.TrySendStartGameEvent());
+        Assert.True(s.Notices.TrySendStartGameEvent());
+        Assert.False(s.Notices.TrySendStartGameEvent());
         Assert.Equal(1, s.Events.Count("PushNotice_StartGame", "login_bonus"));
     }
 
@@ -150,9 +149,9 @@ public class LocalNoticeTests
     public void ANormalStart_ReportsNothing()
     {
         using var s = new ServiceSandbox();
-        LocalNoticeManager.Service = new DesktopNoticeService(s.Box.File("notices.json"), new RecordingPresenter());
-        LocalNoticeManager.OnAwake();
-        Assert.False(LocalNoticeManager.TrySendStartGameEvent());
+        LocalNoticeManager.Install(s.Scene, new DesktopNoticeService(s.Box.File("notices.json"), s.Box.RealTime, new RecordingPresenter()));
+        s.Notices.OnAwake();
+        Assert.False(s.Notices.TrySendStartGameEvent());
         Assert.Empty(s.Events.Events);
     }
 
@@ -163,7 +162,7 @@ public class LocalNoticeTests
         Directory.CreateDirectory(s.Box.Folder);
         File.WriteAllText(s.Box.File("notices.json"), "{ not json");
 
-        var service = new DesktopNoticeService(s.Box.File("notices.json"), new RecordingPresenter());
+        var service = new DesktopNoticeService(s.Box.File("notices.json"), s.Box.RealTime, new RecordingPresenter());
         Assert.Empty(service.Scheduled);
         Assert.Contains(s.Box.Names(), n => n.StartsWith("notices.json.broken-", StringComparison.Ordinal));
     }

@@ -18,11 +18,11 @@ public class ReviewTests
     public void ThePacingRule_CountsUpAfterANotNow_AndStopsForGoodAfterAYes(int alreadyDone, int cancelCount, bool requested, int countAfter)
     {
         using var s = new ServiceSandbox();
-        Prefs.SetInt(PrefsKey.ReviewAlreadyDone, alreadyDone);
-        Prefs.SetInt(PrefsKey.ReviewCancelCount, cancelCount);
+        s.Box.Prefs.SetInt(PrefsKey.ReviewAlreadyDone, alreadyDone);
+        s.Box.Prefs.SetInt(PrefsKey.ReviewCancelCount, cancelCount);
 
-        Assert.Equal(requested, ReviewHandler.CheckRequestReview());
-        Assert.Equal(countAfter, Prefs.GetInt(PrefsKey.ReviewCancelCount, -99));
+        Assert.Equal(requested, ReviewHandler.CheckRequestReview(s.Box.Prefs));
+        Assert.Equal(countAfter, s.Box.Prefs.GetInt(PrefsKey.ReviewCancelCount, -99));
     }
 
     [Fact]
@@ -30,7 +30,7 @@ public class ReviewTests
     {
         using var s = new ServiceSandbox();
         var service = new InstantReviewService { Answer = ReviewAnswer.NotNow };
-        var handler = new ReviewHandler(new ReviewConfigData(), new DirectReview(service));
+        var handler = new ReviewHandler(s.Box.Prefs, s.Analytics, new ReviewConfigData(), new DirectReview(service));
         handler.Initialize();
 
         handler.RequestAfterWin();
@@ -50,12 +50,12 @@ public class ReviewTests
     {
         using var s = new ServiceSandbox();
         var service = new InstantReviewService { Answer = ReviewAnswer.Yes };
-        var handler = new ReviewHandler(new ReviewConfigData(), new DirectReview(service));
+        var handler = new ReviewHandler(s.Box.Prefs, s.Analytics, new ReviewConfigData(), new DirectReview(service));
 
         for (int win = 0; win < 30; win++) handler.RequestAfterWin();
 
         Assert.Equal(1, service.LaunchCount);
-        Assert.Equal(1, Prefs.GetInt(PrefsKey.ReviewAlreadyDone, 0));
+        Assert.Equal(1, s.Box.Prefs.GetInt(PrefsKey.ReviewAlreadyDone, 0));
         Assert.Equal(1, s.Events.Count("Review Button", "Yes"));
     }
 
@@ -67,7 +67,7 @@ public class ReviewTests
         using var s = new ServiceSandbox();
         var service = new InstantReviewService { RequestError = requestError, LaunchError = launchError };
         var direct = new DirectReview(service);
-        var handler = new ReviewHandler(new ReviewConfigData(), direct);
+        var handler = new ReviewHandler(s.Box.Prefs, s.Analytics, new ReviewConfigData(), direct);
 
         handler.ShowReview(true);
 
@@ -94,7 +94,7 @@ public class ReviewTests
     {
         using var s = new ServiceSandbox();
         var prompt = new PromptReviewService();
-        var handler = new ReviewHandler(new ReviewConfigData(), new DirectReview(prompt));
+        var handler = new ReviewHandler(s.Box.Prefs, s.Analytics, new ReviewConfigData(), new DirectReview(prompt));
 
         handler.ShowReview(true);
         Assert.True(prompt.IsPrompting);
@@ -104,6 +104,6 @@ public class ReviewTests
         prompt.Answer(yes: true);
         Assert.False(prompt.IsPrompting);
         Assert.Equal(1, s.Events.Count("Review Button"));
-        Assert.Equal(1, Prefs.GetInt(PrefsKey.ReviewAlreadyDone, 0));
+        Assert.Equal(1, s.Box.Prefs.GetInt(PrefsKey.ReviewAlreadyDone, 0));
     }
 }

@@ -1,3 +1,4 @@
+using Ringout.Engine;
 using Ringout.Engine.Content;
 using Ringout.Game.Services;
 using Ringout.Game.Tests.Core;
@@ -5,21 +6,16 @@ using Ringout.Game.Tests.Core;
 namespace Ringout.Game.Tests.Services;
 
 /// <summary>
-/// A <see cref="Sandbox"/> plus the service facades put back to a fresh process: analytics into
-/// memory, an instant video service, no notification service.
+/// A <see cref="Sandbox"/> plus the services a fresh scene would have, with analytics into memory,
+/// an instant video service and an empty phrase table; handed to its own scene and to any scene the
+/// test builds (<see cref="Install"/>).
 /// </summary>
 internal sealed class ServiceSandbox : IDisposable
 {
-    private readonly IAnalyticsSink previousSink = AnalyticsService.Sink;
-    private readonly PhraseTable previousPhrases = PhraseTable.Current;
-
     public ServiceSandbox(DateTime? start = null)
     {
         Box = new Sandbox(start);
-        AnalyticsService.Sink = Events;
-        PhraseTable.Current = Phrases;
-        AdAgent.ResetForTests(Video);
-        LocalNoticeManager.ResetForTests();
+        Install(Box.Scene);
     }
 
     public Sandbox Box { get; }
@@ -29,12 +25,19 @@ internal sealed class ServiceSandbox : IDisposable
     public PhraseTable Phrases { get; } = new();
     public InstantVideoService Video { get; } = new();
 
-    public void Dispose()
+    public Scene Scene => Box.Scene;
+    public AdAgent Ads => AdAgent.Of(Scene);
+    public AnalyticsService Analytics => AnalyticsService.Of(Scene);
+    public LocalNoticeManager Notices => LocalNoticeManager.Of(Scene);
+
+    /// <summary>Hands every service of the sandbox to <paramref name="scene"/>.</summary>
+    public void Install(Scene scene)
     {
-        AdAgent.ResetForTests();
-        LocalNoticeManager.ResetForTests();
-        AnalyticsService.Sink = previousSink;
-        PhraseTable.Current = previousPhrases;
-        Box.Dispose();
+        Box.Install(scene);
+        PhraseTable.Install(scene, Phrases);
+        AnalyticsService.Install(scene, Events);
+        AdAgent.Install(scene, Video);
     }
+
+    public void Dispose() => Box.Dispose();
 }

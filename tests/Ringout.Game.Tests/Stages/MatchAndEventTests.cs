@@ -15,16 +15,16 @@ public class MatchAndEventTests
     {
         using var rig = new RoundRig(cpus: 1);
         var run = MatchStageRun.Match;
-        var now = RealTime.Now();
+        var now = RealTime.Of(rig.Scene).Now();
 
         // First opening: no date yet, so now is written and a start is allowed.
-        var last = run.ReadLastDate(now);
+        var last = run.ReadLastDate(rig.Prefs, now);
         Assert.True(MatchStageRun.CanStart(last, now));
-        Assert.True(Prefs.HasKey(PrefsKey.MatchStageDate));
+        Assert.True(rig.Prefs.HasKey(PrefsKey.MatchStageDate));
 
         void Play(bool won)
         {
-            last = run.ExportDataTime(RealTime.Now());
+            last = run.ExportDataTime(rig.Prefs, RealTime.Of(rig.Scene).Now());
             rig.Game.GoGame(GameMode.Match);
             rig.Game.State = GameState.CheckContinue;
             rig.Game.GoResult(won);
@@ -32,28 +32,28 @@ public class MatchAndEventTests
         }
 
         Play(won: false);
-        Assert.Equal(0, run.Index);
-        Assert.Equal(1, run.Round);
+        Assert.Equal(0, run.Index(rig.Prefs));
+        Assert.Equal(1, run.Round(rig.Prefs));
         rig.Clock.Advance(2);
-        var reread = run.ReadLastDate(RealTime.Now());
+        var reread = run.ReadLastDate(rig.Prefs, RealTime.Of(rig.Scene).Now());
         Assert.Equal(last, reread);
-        Assert.False(MatchStageRun.CanStart(reread, RealTime.Now()));
-        Assert.Equal("NEXT 5:59:58", MatchStageRun.FormatRemain("NEXT", MatchStageRun.RemainSeconds(reread, RealTime.Now())));
+        Assert.False(MatchStageRun.CanStart(reread, RealTime.Of(rig.Scene).Now()));
+        Assert.Equal("NEXT 5:59:58", MatchStageRun.FormatRemain("NEXT", MatchStageRun.RemainSeconds(reread, RealTime.Of(rig.Scene).Now())));
         rig.Clock.Advance(6 * 3600 - 2);
-        Assert.True(MatchStageRun.CanStart(run.ReadLastDate(RealTime.Now()), RealTime.Now()));
+        Assert.True(MatchStageRun.CanStart(run.ReadLastDate(rig.Prefs, RealTime.Of(rig.Scene).Now()), RealTime.Of(rig.Scene).Now()));
 
         for (int i = 1; i <= 4; i++)
         {
             Play(won: true);
-            Assert.Equal(i, run.Index);
-            Assert.Equal(1 + i, run.Round);
+            Assert.Equal(i, run.Index(rig.Prefs));
+            Assert.Equal(1 + i, run.Round(rig.Prefs));
             // The win emptied the date: the next stage may start at once.
-            Assert.True(MatchStageRun.CanStart(run.ReadLastDate(RealTime.Now()), RealTime.Now()));
+            Assert.True(MatchStageRun.CanStart(run.ReadLastDate(rig.Prefs, RealTime.Of(rig.Scene).Now()), RealTime.Of(rig.Scene).Now()));
         }
-        Assert.Equal(MatchStageRun.BossIndex, run.Index);
+        Assert.Equal(MatchStageRun.BossIndex, run.Index(rig.Prefs));
         Play(won: true);
-        Assert.Equal(0, run.Index);
-        Assert.Equal(6, run.Round);
+        Assert.Equal(0, run.Index(rig.Prefs));
+        Assert.Equal(6, run.Round(rig.Prefs));
         Assert.Equal(0, rig.Game.UserData.GetStageIndex());
     }
 
@@ -131,19 +131,11 @@ public class MatchAndEventTests
     public void EventTitles_UseTheirPhrase_OrTheRawNameWhenItIsMissing()
     {
         using var box = new Sandbox();
-        var previous = PhraseTable.Current;
-        try
-        {
-            PhraseTable.Current = new PhraseTable();
-            PhraseTable.Current.AddJson("{\"EVENT_TITLE_A\": \"Winter Fest\"}", "t.json");
-            Assert.Equal("Winter Fest", new EventDataCell { eventName = "A" }.GetEventName());
-            Assert.Equal("B", new EventDataCell { eventName = "B" }.GetEventName());
-            Assert.Equal("text", new EventDataCell { eventName = "A", eventContent = "text" }.GetEventContent());
-        }
-        finally
-        {
-            PhraseTable.Current = previous;
-        }
+        var phrases = new PhraseTable();
+        phrases.AddJson("{\"EVENT_TITLE_A\": \"Winter Fest\"}", "t.json");
+        Assert.Equal("Winter Fest", new EventDataCell { eventName = "A" }.GetEventName(phrases));
+        Assert.Equal("B", new EventDataCell { eventName = "B" }.GetEventName(phrases));
+        Assert.Equal("text", new EventDataCell { eventName = "A", eventContent = "text" }.GetEventContent(phrases));
     }
 
     private static GameStage KindOf(string kinds, int index)

@@ -88,11 +88,12 @@ public class StageManagerMatchTests
     public void SetupMatch_MakesTheFifthStageTheBossAndTheWholeRoundNormal(GameMode mode, int matchIndex, int eventIndex, GameStage kind)
     {
         using var box = new Sandbox();
-        Prefs.SetInt(PrefsKey.MatchStageIndex, matchIndex);
-        Prefs.SetInt(PrefsKey.EventStageIndex, eventIndex);
+        box.Prefs.SetInt(PrefsKey.MatchStageIndex, matchIndex);
+        box.Prefs.SetInt(PrefsKey.EventStageIndex, eventIndex);
         // Stage 1 of the cycle is easy and common: the match round ignores both.
         var game = new FakeGame { StageIndex = 0, PlayMode = mode, Stage = GameStage.Bonus };
         var manager = Pack.Manager(Pack.Of("C C B", toEasyOrNormal: 5, toNormal: 10), game);
+        box.Install(manager.Scene);
 
         manager.SetupMatch();
         game.State = GameState.ReadyGo;

@@ -62,7 +62,7 @@ public class HubTests
     public void StageTitle_FollowsTheModeAndItsIndex(GameMode mode, int eventIndex, string title, string icon)
     {
         using var f = new ScreensFixture(cpus: 0, realPhrases: true);
-        if (eventIndex >= 0) Prefs.SetInt(PrefsKey.EventStageIndex, eventIndex);
+        if (eventIndex >= 0) f.Prefs.SetInt(PrefsKey.EventStageIndex, eventIndex);
         f.Round(GameState.ReadyGo, stageNo: 7, mode: mode);
         Assert.Equal(title, f.Ui.textStageNo!.Text);
         Assert.Equal(title, f.Ui.textBottomStageNo!.Text);

@@ -21,6 +21,7 @@ public sealed class PauseAndKeysTests : IDisposable
 
     public PauseAndKeysTests()
     {
+        services.Install(scene);
         // Today's login bonus is taken already: the title opens on its own buttons.
         Ringout.Game.Core.Prefs.SetDate(Ringout.Game.Core.PrefsKey.LoginBonusDate, Ringout.Game.Core.RealTime.Now());
         var built = MainGameScene.Build(scene);
@@ -33,7 +34,6 @@ public sealed class PauseAndKeysTests : IDisposable
     public void Dispose()
     {
         scene.SendApplicationQuit();
-        GameManager.Instance = null;
         services.Dispose();
     }
 
@@ -73,6 +73,8 @@ public sealed class PauseAndKeysTests : IDisposable
         Assert.True(Ui.KeyboardNavigation);
         Assert.Equal("RESUME", FocusText());
 
+        Tap(Key.Down);
+        Assert.Equal("SETTINGS", FocusText());
         Tap(Key.Down);
         Assert.Equal("QUIT TO TITLE", FocusText());
         Tap(Key.Space);

@@ -18,12 +18,11 @@ internal sealed class ScreensFixture : IDisposable
     public ScreensFixture(int cpus = 7, bool realPhrases = false, SponsorBreakService? sponsor = null)
     {
         Rig = new RoundRig(cpus: cpus, start: false);
-        PhraseTable.Current = realPhrases ? PhraseTable.LoadFromContent() : new PhraseTable();
+        PhraseTable.Install(Rig.Scene, realPhrases ? PhraseTable.LoadFromContent() : new PhraseTable());
         Video = new InstantVideoService();
-        AdAgent.Service = sponsor != null ? sponsor : Video;
-        AdAgent.Initialize();
+        AdAgent.Install(Rig.Scene, sponsor != null ? sponsor : Video).Initialize();
         if (sponsor != null) Overlay = SponsorBreakOverlay.Build(Rig.Scene, sponsor);
-        Ui = GameUIBuilder.Build(Rig.Scene, new ScreensConfigData(), Rig.Config, new ReviewHandler(new ReviewConfigData()), Rig.Roster.parentCPU);
+        Ui = GameUIBuilder.Build(Rig.Scene, new ScreensConfigData(), Rig.Config, new ReviewHandler(Rig.Prefs, AnalyticsService.Of(Rig.Scene), new ReviewConfigData()), Rig.Roster.parentCPU);
         Rig.Game.gameUI = Ui;
         Rig.Step();
     }
@@ -35,6 +34,8 @@ internal sealed class ScreensFixture : IDisposable
     public InstantVideoService Video { get; }
     public SponsorBreakOverlay? Overlay { get; }
     public Scene Scene => Rig.Scene;
+    public Prefs Prefs => Rig.Prefs;
+    public AdAgent Ads => Rig.Ads;
     public MemoryAnalyticsSink Events => Rig.Events;
     public PlayerController Player => Rig.Roster.PlayerCtrl!;
 

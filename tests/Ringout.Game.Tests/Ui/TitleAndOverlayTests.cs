@@ -15,7 +15,7 @@ public class TitleAndOverlayTests
         const string typed = "ABCDEFGHIJKLMN👍🏽XYZ<b>";
         f.Ui.titleHandler!.InputFieldSetUserName(typed);
 
-        var stored = Prefs.GetString(PrefsKey.UserName, "");
+        var stored = f.Prefs.GetString(PrefsKey.UserName, "");
         Assert.Equal("ABCDEFGHIJKLMN👍🏽", stored);
         Assert.Equal(15, new StringInfo(stored).LengthInTextElements);
         Assert.Equal(stored, f.Ui.titleHandler.titleInputField!.Text);
@@ -48,7 +48,7 @@ public class TitleAndOverlayTests
         var offer = new RewardedOfferSequence();
         string outcome = "";
 
-        offer.Start(null, () => outcome = "granted", () => outcome = "declined");
+        offer.Start(f.Ads, null, () => outcome = "granted", () => outcome = "declined");
         f.Run(0.1f);
         Assert.True(overlay.IsShowing);
         Assert.Equal("3", overlay.textSeconds!.Text);
@@ -59,9 +59,9 @@ public class TitleAndOverlayTests
         f.Run(0.05f);
         Assert.False(overlay.IsShowing);
         Assert.Equal("declined", outcome);
-        Assert.False(AdAgent.IsRewardFinished);
+        Assert.False(f.Ads.IsRewardFinished);
 
-        offer.Start(null, () => outcome = "granted", () => outcome = "declined");
+        offer.Start(f.Ads, null, () => outcome = "granted", () => outcome = "declined");
         f.Run(3.2f);
         offer.Tick(1f);
         Assert.False(overlay.IsShowing);

@@ -33,7 +33,7 @@ public class BasePageHandler : Component
 
     public virtual void Initialize()
     {
-        gm = GameManager.Current;
+        gm = GameManager.Find(Scene);
         closing = false;
         ShowLayout(false);
     }

@@ -18,6 +18,9 @@ namespace Ringout.Game.Ui.Screens;
 [Screen("continue", "the continue offer after a fall, with its countdown")]
 public sealed class CheckContinue : ScreenView
 {
+    // The scene's services, looked up when used.
+    private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
+
     private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     public float CountDownTimeInterval = 5.9f;
@@ -93,7 +96,7 @@ public sealed class CheckContinue : ScreenView
     {
         if (!IsShowing || offer.IsRunning) return;
         objLayout?.SetActive(false);
-        offer.Start(
+        offer.Start(AdAgent.Of(Scene),
             onDisplayed: () => AnalyticsService.CustomCount(AppEventKey.AdContinueShow, 1),
             onRewarded: () =>
             {

@@ -14,6 +14,9 @@ namespace Ringout.Game.Ui.Screens;
 [Screen("skip", "the stage-skip offer after repeated falls")]
 public sealed class CheckStageSkip : ScreenView
 {
+    // The scene's services, looked up when used.
+    private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
+
     public GameObject? objLayout;
     public Button? btnSkip;
     public Button? btnNoThanks;
@@ -56,7 +59,7 @@ public sealed class CheckStageSkip : ScreenView
     {
         if (!IsShowing || offer.IsRunning) return;
         objLayout?.SetActive(false);
-        offer.Start(
+        offer.Start(AdAgent.Of(Scene),
             onDisplayed: () => AnalyticsService.CustomEvent(AppEventKey.AdContinueShow, AppEventKey.TagSkip, 1),
             onRewarded: () =>
             {

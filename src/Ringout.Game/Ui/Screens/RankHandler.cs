@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Ringout.Engine;
 using Ringout.Engine.Animation;
+using Ringout.Engine.Content;
 using Ringout.Engine.Core;
 using Ringout.Engine.Tweening;
 using Ringout.Engine.UI;
@@ -26,6 +27,9 @@ namespace Ringout.Game.Ui.Screens;
 [Screen("results", "the results table of a common stage (player in 3rd place)")]
 public sealed class RankHandler : ScreenView
 {
+    // The scene's services, looked up when used.
+    private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
+
     public const string NameDisplayFormat = "     {0}{1}{2}";
     public const string ScoreDisplayFormat = "{0}<size={1}%>★+{2}";
     public const string TagColorDisplayFormat = "<color=#{0}>";
@@ -86,7 +90,7 @@ public sealed class RankHandler : ScreenView
 
     private static readonly string[] SizeTexts = ["100", "130"];
 
-    private GameManager? Gm => gm ?? GameManager.Current;
+    private GameManager? Gm => gm ?? GameManager.Find(Scene);
     private UserDataStore? Store => Gm?.UserData;
 
     protected override void Awake()
@@ -114,7 +118,7 @@ public sealed class RankHandler : ScreenView
     /// <summary>Every round, from the hub.</summary>
     public void Initialize()
     {
-        gm = GameManager.Current;
+        gm = GameManager.Find(Scene);
         StopSequence(ref ringoutSequence);
         StopSequence(ref victorySequence);
         StopSequence(ref noThanksSequence);
@@ -306,7 +310,7 @@ public sealed class RankHandler : ScreenView
 
     private IEnumerator DoNoThanksDelay()
     {
-        yield return new WaitForSeconds(GameManager.NoThankDisplayDelay);
+        yield return WaitForSeconds.Of(GameManager.NoThankDisplayDelay);
         btnNoThanks?.GameObject.SetActive(true);
         noThanksSequence = null;
     }
@@ -356,9 +360,9 @@ public sealed class RankHandler : ScreenView
         ShowExp();
         yield return wait05;
         CallbackFlyingToExp?.Invoke(addExp);
-        yield return new WaitForSeconds(flyingTimeInterval);
+        yield return WaitForSeconds.Of(flyingTimeInterval);
         CountExp();
-        yield return new WaitForSeconds(expCountTime);
+        yield return WaitForSeconds.Of(expCountTime);
         ShowRankUp();
         yield return wait05;
         while (AnyNeedHideShown()) yield return wait05;
@@ -380,7 +384,7 @@ public sealed class RankHandler : ScreenView
             row.AnchoredPosition = new Vector2(rowRest[line].X + 3f * width, rowRest[line].Y);
             row.DOAnchorPosX(rowRest[line].X, 0.5f).SetEase(Ease.OutQuad).SetDelay(i * 0.15f);
         }
-        yield return new WaitForSeconds(1.55f);
+        yield return WaitForSeconds.Of(1.55f);
         textTitle?.GameObject.SetActive(true);
         if (textTitle != null) Pop(textTitle.Transform);
         yield return wait05;
@@ -389,9 +393,9 @@ public sealed class RankHandler : ScreenView
         StartNoThanksDelay();
         yield return wait05;
         CallbackFlyingToExp?.Invoke(addExp);
-        yield return new WaitForSeconds(flyingTimeInterval);
+        yield return WaitForSeconds.Of(flyingTimeInterval);
         CountExp();
-        yield return new WaitForSeconds(expCountTime);
+        yield return WaitForSeconds.Of(expCountTime);
         ShowRankUp();
         yield return wait05;
         while (AnyNeedHideShown()) yield return wait05;
@@ -412,7 +416,7 @@ public sealed class RankHandler : ScreenView
     private IEnumerator DoAnyExp()
     {
         CountExp();
-        yield return new WaitForSeconds(expCountTime * 0.5f);
+        yield return WaitForSeconds.Of(expCountTime * 0.5f);
         ShowRankUp();
         yield return wait05;
         while (AnyNeedHideShown()) yield return wait05;
@@ -452,7 +456,7 @@ public sealed class RankHandler : ScreenView
     {
         if (!canControl || offer.IsRunning || !PassReviewCheck()) return;
         ShowFinalExp();
-        offer.Start(
+        offer.Start(AdAgent.Of(Scene),
             onDisplayed: () => AnalyticsService.CustomCount(AppEventKey.AdRouletteShow, 1),
             onRewarded: () =>
             {
@@ -474,7 +478,7 @@ public sealed class RankHandler : ScreenView
     private bool PassReviewCheck()
     {
         var g = Gm;
-        if (isVictory && ReviewHandler.CheckRequestReview()) g?.ShowStoreReview(true);
+        if (isVictory && ReviewHandler.CheckRequestReview(Prefs.Of(Scene))) g?.ShowStoreReview(true);
         return g != null && !g.IsReview;
     }
 

@@ -2,10 +2,12 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Ringout.Engine;
+using Ringout.Engine.Content;
 using Ringout.Engine.Core;
 using Ringout.Engine.Tweening;
 using Ringout.Engine.UI;
 using Ringout.Game.Combat;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Ringout.Game.Services;
 
@@ -20,6 +22,9 @@ namespace Ringout.Game.Ui.Screens;
 [Screen("rankup", "the rank-up screen, from one rank to the next")]
 public sealed class RankupHandler : ScreenView
 {
+    // The scene's services, looked up when used.
+    private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
+
     public const string RankupAnimIdle = "IDLE";
     public const string RankupAnimEntry = "ENTRY";
     public const string RankupAnimOut = "OUT";
@@ -65,7 +70,7 @@ public sealed class RankupHandler : ScreenView
 
     public void Initialize()
     {
-        gm = GameManager.Current;
+        gm = GameManager.Find(Scene);
         StopSequences();
         animRankUp?.Stop();
         objLayout?.SetActive(false);
@@ -79,7 +84,7 @@ public sealed class RankupHandler : ScreenView
 
     public void ShowRankup(int fromInx, int toInx)
     {
-        var g = gm ?? GameManager.Current;
+        var g = gm ?? GameManager.Find(Scene);
         if (g != null)
         {
             if (fromInx >= g.RankTypeMax)
@@ -98,9 +103,9 @@ public sealed class RankupHandler : ScreenView
         animRankUp?.Play(RankupAnimEntry);
 
         if (textLeft != null) textLeft.Text = string.Format(CultureInfo.InvariantCulture, RankupIconFormat, fromInx);
-        if (textLeftSubtitle != null) textLeftSubtitle.Text = string.Format(CultureInfo.InvariantCulture, RankupSubtitleFormat, config?.GetRankName(fromInx) ?? "");
+        if (textLeftSubtitle != null) textLeftSubtitle.Text = string.Format(CultureInfo.InvariantCulture, RankupSubtitleFormat, config?.GetRankName(PhraseTable.Of(Scene), fromInx) ?? "");
         if (textRight != null) textRight.Text = string.Format(CultureInfo.InvariantCulture, RankupIconFormat, toInx);
-        if (textRightSubtitle != null) textRightSubtitle.Text = string.Format(CultureInfo.InvariantCulture, RankupSubtitleFormat, config?.GetRankName(toInx) ?? "");
+        if (textRightSubtitle != null) textRightSubtitle.Text = string.Format(CultureInfo.InvariantCulture, RankupSubtitleFormat, config?.GetRankName(PhraseTable.Of(Scene), toInx) ?? "");
 
         var names = config?.RankNames ?? [];
         var untranslated = toInx >= 0 && toInx < names.Length ? names[toInx] : "";
@@ -113,8 +118,8 @@ public sealed class RankupHandler : ScreenView
 
     private IEnumerator DoConfetti()
     {
-        yield return new WaitForSeconds(0.5f);
-        var g = gm ?? GameManager.Current;
+        yield return WaitForSeconds.Of(0.5f);
+        var g = gm ?? GameManager.Find(Scene);
         g?.effects?.EffectPaperUI();
         g?.gameUI?.AnimNextRankContent();
         confettiSequence = null;
@@ -122,13 +127,13 @@ public sealed class RankupHandler : ScreenView
 
     private IEnumerator DoBonus()
     {
-        yield return new WaitForSeconds(1f);
-        var g = gm ?? GameManager.Current;
+        yield return WaitForSeconds.Of(1f);
+        var g = gm ?? GameManager.Find(Scene);
         RememberBonusRest();
         objRankupBonus?.SetActive(true);
         objGetBonus?.SetActive(false);
         int rank = g?.UserData.GetRank() ?? 0;
-        if (textRankupBonus != null) textRankupBonus.Text = config?.GetNextRankContent(rank - 1) ?? "";
+        if (textRankupBonus != null) textRankupBonus.Text = config?.GetNextRankContent(PhraseTable.Of(Scene), rank - 1) ?? "";
         var panel = objRankupBonus?.GetComponent<RectTransform>();
         float width = ScreenWidth();
         if (panel != null)
@@ -137,7 +142,7 @@ public sealed class RankupHandler : ScreenView
             panel.AnchoredPosition = new Vector2(bonusRest.X + 3f * width, bonusRest.Y);
             panel.DOAnchorPosX(bonusRest.X, 0.5f).SetEase(Ease.OutQuad);
         }
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
 
         var stamp = objGetBonus?.Transform;
         objGetBonus?.SetActive(true);
@@ -147,7 +152,7 @@ public sealed class RankupHandler : ScreenView
             stamp.LocalScale = new Vector3(1.5f, 1.5f, 1f);
             stamp.DOScale(1f, 0.5f).SetEase(Ease.OutBounce);
         }
-        yield return new WaitForSeconds(2f);
+        yield return WaitForSeconds.Of(2f);
 
         if (stamp != null)
         {
@@ -155,7 +160,7 @@ public sealed class RankupHandler : ScreenView
             stamp.LocalScale = Vector3.One;
             stamp.DOScale(0.01f, 0.3f).SetEase(Ease.OutQuad);
         }
-        yield return new WaitForSeconds(0.3f);
+        yield return WaitForSeconds.Of(0.3f);
 
         objGetBonus?.SetActive(false);
         if (panel != null)
@@ -164,7 +169,7 @@ public sealed class RankupHandler : ScreenView
             panel.AnchoredPosition = bonusRest;
             panel.DOAnchorPosX(bonusRest.X - 3f * width, 0.5f).SetEase(Ease.OutQuad);
         }
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
 
         objRankupBonus?.SetActive(false);
         if (panel != null)

@@ -26,6 +26,10 @@ namespace Ringout.Game.Ui.Screens;
 [Screen("simpleresult", "the result of a boss stage, with its score lines and offers")]
 public sealed class ResultSimple : ScreenView
 {
+    // The scene's services, looked up when used.
+    private Prefs Prefs => Prefs.Of(Scene);
+    private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
+
     public const string ScoreDisplayFormat = "★+{0}";
     public const string TagColorDisplayFormat = "<color=#{0}>";
 
@@ -65,7 +69,7 @@ public sealed class ResultSimple : ScreenView
     /// <summary>EXP chosen but not yet booked.</summary>
     private int pendingExp;
 
-    private GameManager? Gm => gm ?? GameManager.Current;
+    private GameManager? Gm => gm ?? GameManager.Find(Scene);
 
     /// <summary>EXP the player has chosen that the sequence has not booked yet.</summary>
     public int PendingExp => pendingExp;
@@ -84,7 +88,7 @@ public sealed class ResultSimple : ScreenView
 
     public void Initialize()
     {
-        gm = GameManager.Current;
+        gm = GameManager.Find(Scene);
         BookPendingAtOnce();
         StopSequences();
         offer.Cancel();
@@ -129,7 +133,8 @@ public sealed class ResultSimple : ScreenView
         var prefix = new string[3] { "", "", "" };
         for (int i = 0; i < 3; i++)
         {
-            var caption = bonus ? Caption(BonusHeadContent, BonusHeadKey, i) : Caption(BossHeadContent, BossHeadKey, i);
+            var phrases = PhraseTable.Of(Scene);
+            var caption = bonus ? Caption(phrases, BonusHeadContent, BonusHeadKey, i) : Caption(phrases, BossHeadContent, BossHeadKey, i);
             if (bonus && i == 0) caption += " " + coins.ToString(CultureInfo.InvariantCulture);
             if (i == 1 && (bonus ? failPerfect : failNoMiss)) prefix[i] = darkTag;
             SetText(textHeads, i, prefix[i] + caption);
@@ -169,12 +174,12 @@ public sealed class ResultSimple : ScreenView
             Show(textHeads, i, true);
             Show(textScores, i, true);
             PopLine(i);
-            yield return new WaitForSeconds(0.3f);
+            yield return WaitForSeconds.Of(0.3f);
         }
         AnalyticsService.CustomEvent(AppEventKey.AdResultOffer, offerTag, 1);
         btnGetMult?.GameObject.SetActive(true);
         if (btnGetMult != null) Pop(btnGetMult.Transform, 0.4f, Ease.OutBack);
-        yield return new WaitForSeconds(GameManager.NoThankDisplayDelay);
+        yield return WaitForSeconds.Of(GameManager.NoThankDisplayDelay);
         btnGet?.GameObject.SetActive(true);
         resultSequence = null;
     }
@@ -187,7 +192,7 @@ public sealed class ResultSimple : ScreenView
         btnGetMult?.GameObject.SetActive(false);
         btnGet?.GameObject.SetActive(false);
         var tag = offerTag;
-        offer.Start(
+        offer.Start(AdAgent.Of(Scene),
             onDisplayed: () => AnalyticsService.CustomEvent(AppEventKey.AdResultShow, tag, 1),
             onRewarded: () =>
             {
@@ -230,7 +235,7 @@ public sealed class ResultSimple : ScreenView
         Progression.RewardLedger.Of(Scene).Add(multiplied ? Progression.RewardSource.Multiplier : Progression.RewardSource.Result, Progression.RewardKind.Exp, pendingExp);
         btnGetMult?.GameObject.SetActive(false);
         btnGet?.GameObject.SetActive(false);
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
 
         var total = Text(textScores, 2);
         if (total != null) CallbackFlyingPoint?.Invoke(total.GameObject);
@@ -240,10 +245,10 @@ public sealed class ResultSimple : ScreenView
             {
                 total.Text = Score(k * displayTotalScore);
                 Pop(total.Transform, 1.5f, Ease.OutBounce, 0.5f);
-                yield return new WaitForSeconds(0.5f);
+                yield return WaitForSeconds.Of(0.5f);
             }
         }
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
 
         if (amount <= 0)
         {
@@ -253,15 +258,15 @@ public sealed class ResultSimple : ScreenView
             yield break;
         }
         CallbackFlyingToExp?.Invoke(amount);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
 
         pendingExp = 0;
         if (rankHandler != null) rankHandler.AnyExpToRank(amount);
         else BookAtOnce(Gm, amount);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
 
         if (btnBack != null) btnBack.Interactable = true;
-        while (Gm?.gameUI != null && Gm.gameUI.IsShowRankup()) yield return new WaitForSeconds(1f);
+        while (Gm?.gameUI != null && Gm.gameUI.IsShowRankup()) yield return WaitForSeconds.Of(1f);
         grantSequence = null;
         OnClickToTitle();
     }
@@ -289,9 +294,9 @@ public sealed class ResultSimple : ScreenView
 
     // ----- helpers -----
 
-    private static string Caption(string[] contents, string[] keys, int i)
+    private static string Caption(PhraseTable phrases, string[] contents, string[] keys, int i)
     {
-        if (i < keys.Length && !string.IsNullOrEmpty(keys[i]) && PhraseTable.Current.TryGet(keys[i], out var text)) return text;
+        if (i < keys.Length && !string.IsNullOrEmpty(keys[i]) && phrases.TryGet(keys[i], out var text)) return text;
         return i < contents.Length ? contents[i] : "";
     }
 

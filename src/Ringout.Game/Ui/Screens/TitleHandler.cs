@@ -17,6 +17,9 @@ namespace Ringout.Game.Ui.Screens;
 [Screen("title", "the title between rounds: start button, name field, version")]
 public sealed class TitleHandler : ScreenView
 {
+    // The scene's services, looked up when used.
+    private Prefs Prefs => Prefs.Of(Scene);
+
     public const string MainSceneName = "MainGame";
 
     public GameObject? objLayout;
@@ -63,9 +66,9 @@ public sealed class TitleHandler : ScreenView
     /// <summary>Each time the game controller re-initialises (on the title and at a round start).</summary>
     public void Initialize()
     {
-        gm = GameManager.Current;
+        gm = GameManager.Find(Scene);
         // The stored name, shown as typed (the field never reads markup).
-        titleInputField?.SetTextWithoutNotify(gm?.GetUserName() ?? PrefsKey.CutUserName(Prefs.GetUserName()));
+        titleInputField?.SetTextWithoutNotify(gm?.GetUserName() ?? Prefs.GetUserName());
         InitializeDailyRewards();
     }
 
@@ -143,7 +146,7 @@ public sealed class TitleHandler : ScreenView
     /// counts them, so an emoji is never split.</summary>
     public void InputFieldSetUserName(string text)
     {
-        var name = PrefsKey.CutUserName(text);
+        var name = PrefsKey.CleanUserName(text);
         if (gm != null) gm.SetUserName(name);
         else Prefs.SetUserName(name);
         titleInputField?.SetTextWithoutNotify(name);

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Ringout.Engine;
+using Ringout.Engine.Core;
+using Ringout.Game.Game;
+using Ringout.Game.Scenes;
+using Ringout.Game.Tests.Services;
+using Ringout.Game.Ui.Screens;
+using Ringout.Testing;
+
+namespace Ringout.Game.Tests.Ui;
+
+[Collection(AllocationCollection.Name)]
+public class ScreenAllocationTests
+{
+    [Theory]
+    // Screen, then a stretch (seconds after opening) where it only shows, moves and counts down:
+    // the results' stars in flight, the continue countdown, the bonus panel sliding in.
+    [InlineData("title", 0.5f, 4f)]
+    [InlineData("continue", 0.5f, 5f)]
+    [InlineData("skip", 0.5f, 4f)]
+    [InlineData("results", 0.6f, 1.5f)]
+    [InlineData("rankup", 1.1f, 3f)]
+    [InlineData("simpleresult", 1.2f, 3f)]
+    public void AnOpenScreen_AllocatesNothingPerFrame(string screen, float from, float to)
+    {
+        using var services = new ServiceSandbox();
+        var scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
+        services.Install(scene);
+        scene.Input.ScreenSize = new Vector2(540f, 960f);
+        try
+        {
+            MainGameScene.Build(scene);
+            // The first opening builds what the screen keeps (texts, tweens, waits).
+            Open(scene, screen, to + 0.5f);
+            ScreenOpener.Add(scene, screen);
+            Run(scene, 2f / 60f);
+            // What the combatants do on the arena behind the screen is the round's, not the screen's.
+            var pm = GameManager.Find(scene)!.pm!;
+            pm.PlayerCtrl!.GameObject.SetActive(false);
+            foreach (var c in pm.cpuArray) c?.GameObject.SetActive(false);
+            Run(scene, from - 2f / 60f);
+
+            var meter = AllocationMeter.Start();
+            Run(scene, to - from);
+            long bytes = meter.Stop();
+
+            Assert.Equal(0, bytes);
+        }
+        finally
+        {
+            scene.SendApplicationQuit();
+        }
+    }
+
+    private static void Open(Scene scene, string screen, float seconds)
+    {
+        ScreenOpener.Add(scene, screen);
+        Run(scene, seconds);
+    }
+
+    private static void Run(Scene scene, float seconds)
+    {
+        int frames = (int)MathF.Round(seconds * 60f);
+        for (int i = 0; i < frames; i++) scene.Step(1f / 60f);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Ringout.Engine;
+using Ringout.Engine.Core;
+using Ringout.Game.Game;
+using Ringout.Game.Scenes;
+using Ringout.Game.Tests.Services;
+using Ringout.Game.Ui.Screens;
+
+namespace Ringout.Game.Tests.Ui;
+
+/// <summary>Every screen at the window shapes a desktop player meets: phone-shaped, landscape,
+/// 4:3 and ultra-wide.</summary>
+[Collection("Static state")]
+public class WindowShapeTests
+{
+    public static readonly (int W, int H)[] Shapes = [(540, 960), (720, 1280), (1280, 720), (1920, 1080), (2560, 1080), (1024, 768)];
+
+    public static TheoryData<string, int, int> EveryScreenAtEveryShape()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var e in ScreenCatalog.All)
+            foreach (var (w, h) in Shapes) data.Add(e.Name, w, h);
+        return data;
+    }
+
+    internal static List<UiDumpEntry> Open(string screen, int w, int h, int frames = 90)
+    {
+        using var services = new ServiceSandbox();
+        var scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
+        services.Install(scene);
+        scene.Input.ScreenSize = new Vector2(w, h);
+        try
+        {
+            MainGameScene.Build(scene);
+            ScreenOpener.Add(scene, screen);
+            for (int f = 0; f < frames; f++) scene.Step(1f / 60f);
+            return UiDump.Collect(scene);
+        }
+        finally
+        {
+            scene.SendApplicationQuit();
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryScreenAtEveryShape))]
+    public void AScreen_KeepsItsControlsAndTextsInsideTheWindow_WithoutOverlappingControls(string screen, int w, int h)
+    {
+        var dump = Open(screen, w, h);
+        var problems = new List<string>();
+        var controls = dump.FindAll(e => e.Interactable && e.Rect.Width > 1f && e.Rect.Height > 1f);
+        foreach (var e in dump)
+        {
+            bool matters = e.Interactable || !string.IsNullOrWhiteSpace(e.Text);
+            if (!matters || e.Rect.Width <= 1f || e.Rect.Height <= 1f) continue;
+            var r = e.Rect;
+            if (r.X < -1f || r.Y < -1f || r.X + r.Width > w + 1f || r.Y + r.Height > h + 1f)
+                problems.Add($"{e.Path} '{e.Text}' leaves the window: {r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0}");
+        }
+        for (int i = 0; i < controls.Count; i++)
+            for (int j = i + 1; j < controls.Count; j++)
+            {
+                var a = controls[i];
+                var b = controls[j];
+                if (IsInside(a, b) || IsInside(b, a)) continue; // a part of a control
+                if (Overlap(a.Rect, b.Rect) > 1f) problems.Add($"{a.Path} overlaps {b.Path}");
+            }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    private static bool IsInside(UiDumpEntry child, UiDumpEntry parent) => child.Path.StartsWith(parent.Path + "/", StringComparison.Ordinal);
+
+    private static float Overlap(Engine.UI.Rect a, Engine.UI.Rect b)
+    {
+        float x = MathF.Min(a.X + a.Width, b.X + b.Width) - MathF.Max(a.X, b.X);
+        float y = MathF.Min(a.Y + a.Height, b.Y + b.Height) - MathF.Max(a.Y, b.Y);
+        return x > 0f && y > 0f ? MathF.Min(x, y) : 0f;
+    }
+}
