@@ -119,7 +119,7 @@ public sealed class PlayerBot : Component
         {
             if (ClickFirst(OfferChoices)) return true;
             // Counted by the roulette itself: a press swallowed by a screen over it (the rank-up) is no spin.
-            var wheel = GameManager.Current?.gameUI?.roulette as Ui.Screens.RouletteHandler;
+            var wheel = GameManager.Find(Scene)?.gameUI?.roulette as Ui.Screens.RouletteHandler;
             int spins = wheel?.Visit?.recordConsecutiveTimes ?? 0;
             if (spins < MaxSpinsAgain && ClickNamed("SpinAgain")) return true;
         }

@@ -36,7 +36,7 @@ public sealed class PieceConfigData
     public string GetKeys() => string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}", PrefsKey.PieceStatus, (int)skin, patternId);
 
     /// <summary>The picture's phrase ("SKIN_" + title), else the title itself.</summary>
-    public string GetTitle() => PhraseTable.Current.TryGet("SKIN_" + title, out var text) ? text : title;
+    public string GetTitle(PhraseTable? phrases) => phrases != null && phrases.TryGet("SKIN_" + title, out var text) ? text : title;
 
     /// <summary>
     /// The pixel rectangle of a piece in a picture whose origin is its bottom-left corner: pieces
@@ -77,7 +77,25 @@ public sealed class PieceTableData : IPieceProgress, IValidatable
     [ContentRequired]
     public List<PieceConfigData> table { get; init; } = [];
 
+    private Prefs? prefs;
+    private RealTime? clock;
+
     public static PieceTableData Load(string path = ContentPath) => ContentLoader.Load<PieceTableData>(path);
+
+    /// <summary>
+    /// Hands the table the scene's preferences (where the owned pieces are kept) and clock (the
+    /// free piece's hour); the scene's builder does this once, right after loading.
+    /// </summary>
+    public PieceTableData Attach(Prefs preferences, RealTime realTime)
+    {
+        prefs = preferences ?? throw new ArgumentNullException(nameof(preferences));
+        clock = realTime ?? throw new ArgumentNullException(nameof(realTime));
+        return this;
+    }
+
+    private Prefs Prefs => prefs ?? throw new InvalidOperationException("the picture table was used before it was attached to a scene");
+
+    private RealTime Clock => clock ?? throw new InvalidOperationException("the picture table was used before it was attached to a scene");
 
     public int Count => table.Count;
 
@@ -141,7 +159,7 @@ public sealed class PieceTableData : IPieceProgress, IValidatable
     {
         if (pic < 0) pic = (random ?? GameRandom.Shared).Range(0, GetTotalPic(index));
         int old = GetPieceVal(index);
-        if (canResetTime) Prefs.SetDate(PrefsKey.PieceGetDate, RealTime.Now().AddHours(1));
+        if (canResetTime) Prefs.SetDate(PrefsKey.PieceGetDate, Clock.Now().AddHours(1));
         int now = old | (1 << Math.Clamp(pic, 0, 30));
         if (now == old) return old <= CompleteAbove ? ResultDuplicate : ResultDuplicateOfComplete;
         SetPieceVal(index, now);
@@ -156,8 +174,8 @@ public sealed class PieceTableData : IPieceProgress, IValidatable
     {
         firstTime = false;
         if (Prefs.TryGetDate(PrefsKey.PieceGetDate, out var due))
-            return (int)Math.Round((due - RealTime.Now()).TotalSeconds, MidpointRounding.ToEven);
-        Prefs.SetDate(PrefsKey.PieceGetDate, RealTime.Now());
+            return (int)Math.Round((due - Clock.Now()).TotalSeconds, MidpointRounding.ToEven);
+        Prefs.SetDate(PrefsKey.PieceGetDate, Clock.Now());
         firstTime = true;
         return 0;
     }

@@ -87,9 +87,9 @@ public sealed class LoginBonusConfig : IValidatable
 public static class LoginBonus
 {
     /// <summary>True when no bonus was shown yet on the calendar day of <paramref name="now"/>.</summary>
-    public static bool IsLoginBonusDue(DateTime now)
+    public static bool IsLoginBonusDue(Prefs prefs, DateTime now)
     {
-        if (!Prefs.TryGetDate(PrefsKey.LoginBonusDate, out var last)) return true;
+        if (!prefs.TryGetDate(PrefsKey.LoginBonusDate, out var last)) return true;
         return !(last.Year == now.Year && last.Month == now.Month && last.Day == now.Day);
     }
 
@@ -97,15 +97,15 @@ public static class LoginBonus
     /// Uses up today: stores the day and returns its 0-based index. The first bonus ever is day
     /// 0; a stored date that cannot be read still moves the counter on instead of restarting it.
     /// </summary>
-    public static int UseToday(DateTime now)
+    public static int UseToday(Prefs prefs, DateTime now)
     {
         int index;
-        if (Prefs.TryGetDate(PrefsKey.LoginBonusDate, out _) || Prefs.HasKey(PrefsKey.LoginBonusIndex))
-            index = Prefs.GetInt(PrefsKey.LoginBonusIndex, 0) + 1;
+        if (prefs.TryGetDate(PrefsKey.LoginBonusDate, out _) || prefs.HasKey(PrefsKey.LoginBonusIndex))
+            index = prefs.GetInt(PrefsKey.LoginBonusIndex, 0) + 1;
         else
             index = 0;
-        Prefs.SetInt(PrefsKey.LoginBonusIndex, index);
-        Prefs.SetDate(PrefsKey.LoginBonusDate, now);
+        prefs.SetInt(PrefsKey.LoginBonusIndex, index);
+        prefs.SetDate(PrefsKey.LoginBonusDate, now);
         return index;
     }
 

@@ -19,11 +19,11 @@ public static class OfflineGift
     /// The gift due at <paramref name="now"/>. With no readable stored moment the counting starts
     /// now (the moment is stored) and there is no gift.
     /// </summary>
-    public static int ComputeOfflineGift(DateTime now)
+    public static int ComputeOfflineGift(Prefs prefs, DateTime now)
     {
-        if (!Prefs.TryGetDate(PrefsKey.GiftExpDate, out var last))
+        if (!prefs.TryGetDate(PrefsKey.GiftExpDate, out var last))
         {
-            Prefs.SetDate(PrefsKey.GiftExpDate, now);
+            prefs.SetDate(PrefsKey.GiftExpDate, now);
             return 0;
         }
         long gift = last.Year == now.Year && last.Month == now.Month && last.Day == now.Day
@@ -33,7 +33,7 @@ public static class OfflineGift
     }
 
     /// <summary>The gift was paid (received, or its video finished): the next one counts from now.</summary>
-    public static void MarkPaid(DateTime now) => Prefs.SetDate(PrefsKey.GiftExpDate, now);
+    public static void MarkPaid(Prefs prefs, DateTime now) => prefs.SetDate(PrefsKey.GiftExpDate, now);
 
     /// <summary>Whether a computed gift is worth offering.</summary>
     public static bool IsOffered(int gift) => gift >= MinLimitExp;

@@ -66,5 +66,7 @@ public sealed class RewardLedger : IEngineSystem
 /// <summary>The content of the rewards around a round: the two wheels, the picture table and the login calendar.</summary>
 public sealed record RewardContent(RouletteConfigData Roulette, Collection.PieceTableData Pieces, LoginBonusConfig Login)
 {
-    public static RewardContent Load() => new(RouletteConfigData.Load(), Collection.PieceTableData.Load(), LoginBonusConfig.Load());
+    /// <summary>Loads the shipped content; the picture table keeps its state in <paramref name="scene"/>'s preferences.</summary>
+    public static RewardContent Load(Scene scene) =>
+        new(RouletteConfigData.Load(), Collection.PieceTableData.Load().Attach(Core.Prefs.Of(scene), Core.RealTime.Of(scene)), LoginBonusConfig.Load());
 }

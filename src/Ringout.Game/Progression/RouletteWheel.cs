@@ -160,9 +160,11 @@ public sealed class RouletteWheel
 public sealed class RouletteVisit
 {
     private readonly GameRandom random;
+    private readonly Prefs prefs;
 
-    public RouletteVisit(RouletteWheel main, RouletteWheel bonus, GameRandom random)
+    public RouletteVisit(RouletteWheel main, RouletteWheel bonus, GameRandom random, Prefs prefs)
     {
+        this.prefs = prefs;
         Main = main;
         Bonus = bonus;
         this.random = random;
@@ -196,9 +198,9 @@ public sealed class RouletteVisit
     public float GetTargetAngle(bool isBonus)
     {
         var wheel = Wheel(isBonus);
-        if (Prefs.GetInt(PrefsKey.RouletteFirstTime, 1) != 0)
+        if (prefs.GetInt(PrefsKey.RouletteFirstTime, 1) != 0)
         {
-            Prefs.SetInt(PrefsKey.RouletteFirstTime, 0);
+            prefs.SetInt(PrefsKey.RouletteFirstTime, 0);
             isFirstTimeTreasure = true;
             int treasure = wheel.FirstIndexOf(RouletteType.Treasure);
             if (treasure >= 0) return GetAngle(treasure, isBonus);

@@ -103,7 +103,7 @@ public static class MainGameScene
         // Results and the hub.
         var resultObj = new GameObject(scene, "ResultHandler");
         var result = resultObj.AddComponent<ResultHandler>();
-        var rewards = RewardContent.Load();
+        var rewards = RewardContent.Load(scene);
         gm.skinData.pieceTable = rewards.Pieces;
         var gameUI = GameUIBuilder.Build(scene, ScreensConfigData.Load(), config, new ReviewHandler(Prefs.Of(scene), AnalyticsService.Of(scene), ReviewConfigData.Load()), roster.parentCPU, rewards);
 

@@ -34,7 +34,7 @@ public static partial class GameUIBuilder
     {
         ArgumentNullException.ThrowIfNull(scene);
         content ??= new ScreensConfigData();
-        rewards ??= RewardContent.Load();
+        rewards ??= RewardContent.Load(scene);
         var ledger = RewardLedger.Of(scene);
         var root = new GameObject(scene, "GameUI");
         root.SetActive(false);

@@ -92,18 +92,18 @@ public class RouletteRuleTests
         Assert.Equal(exp, RouletteWheel.BonusExp(type, score));
     }
 
-    private static RouletteVisit Visit(int seed = 1) =>
-        new(new RouletteWheel(Six), new RouletteWheel(Six), new GameRandom(seed));
+    private static RouletteVisit Visit(Sandbox box, int seed = 1) =>
+        new(new RouletteWheel(Six), new RouletteWheel(Six), new GameRandom(seed), box.Prefs);
 
     [Fact]
     public void FirstSpinEver_LandsOnTreasure_AndForbidsTheJackpotOfThatVisit()
     {
         using var box = new Sandbox();
-        var visit = Visit();
+        var visit = Visit(box);
         visit.Begin(90);
         float angle = visit.GetTargetAngle(isBonus: false);
         Assert.Equal(RouletteType.Treasure, visit.Evaluate(RouletteWheel.RotationFor(angle), isBonus: false));
-        Assert.Equal(0, Prefs.GetInt(PrefsKey.RouletteFirstTime, 1));
+        Assert.Equal(0, box.Prefs.GetInt(PrefsKey.RouletteFirstTime, 1));
         Assert.True(visit.isFirstTimeTreasure);
         // r = 92 draws the bonus wheel's jackpot; in the first visit it becomes the piece.
         Assert.Equal(5, visit.GetRouletteInx(isBonus: true, 92));
@@ -117,18 +117,18 @@ public class RouletteRuleTests
     {
         using var box = new Sandbox();
         var plain = Wheel((RouletteType.Exp15, 50, 50, 0), (RouletteType.Exp20, 50, 50, 1));
-        var visit = new RouletteVisit(new RouletteWheel(plain), new RouletteWheel(plain), new GameRandom(3));
+        var visit = new RouletteVisit(new RouletteWheel(plain), new RouletteWheel(plain), new GameRandom(3), box.Prefs);
         visit.Begin(10);
         visit.GetTargetAngle(false);
-        Assert.Equal(0, Prefs.GetInt(PrefsKey.RouletteFirstTime, 1));
+        Assert.Equal(0, box.Prefs.GetInt(PrefsKey.RouletteFirstTime, 1));
     }
 
     [Fact]
     public void Jackpot_OnTheBonusWheelPaysOncePerVisit_OnTheMainWheelAlways()
     {
         using var box = new Sandbox();
-        Prefs.SetInt(PrefsKey.RouletteFirstTime, 0);
-        var visit = Visit();
+        box.Prefs.SetInt(PrefsKey.RouletteFirstTime, 0);
+        var visit = Visit(box);
         visit.Begin(90);
         Assert.Equal(4, visit.GetRouletteInx(true, 92));
         Assert.Equal(5, visit.GetRouletteInx(true, 92));
@@ -143,10 +143,10 @@ public class RouletteRuleTests
     {
         using var box = new Sandbox();
         box.ExpectError("gate-match is null.");
-        Prefs.SetInt(PrefsKey.RouletteFirstTime, 0);
+        box.Prefs.SetInt(PrefsKey.RouletteFirstTime, 0);
         // Chances add up to 10: most draws find no cell; the fallback lands on whatever lies there.
         var gappy = Wheel((RouletteType.Exp1000, 50, 5, 0), (RouletteType.Piece, 50, 5, 1));
-        var visit = new RouletteVisit(new RouletteWheel(gappy), new RouletteWheel(gappy), new GameRandom(11));
+        var visit = new RouletteVisit(new RouletteWheel(gappy), new RouletteWheel(gappy), new GameRandom(11), box.Prefs);
         visit.Begin(10);
         int jackpots = 0;
         for (int i = 0; i < 40; i++)

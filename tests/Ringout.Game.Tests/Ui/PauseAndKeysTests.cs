@@ -23,7 +23,7 @@ public sealed class PauseAndKeysTests : IDisposable
     {
         services.Install(scene);
         // Today's login bonus is taken already: the title opens on its own buttons.
-        Ringout.Game.Core.Prefs.SetDate(Ringout.Game.Core.PrefsKey.LoginBonusDate, Ringout.Game.Core.RealTime.Now());
+        services.Box.Prefs.SetDate(Ringout.Game.Core.PrefsKey.LoginBonusDate, services.Box.RealTime.Now());
         var built = MainGameScene.Build(scene);
         gm = built.Game;
         scene.Input.Source = input;

@@ -74,6 +74,10 @@ public sealed class LoginBonusHandler : ScreenView<LoginBonusConfig>
     private Coroutine? sequence;
     private string dayFormat = "Day {0}";
 
+    private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
+    private Prefs Prefs => Prefs.Of(Scene);
+    private RealTime Clock => RealTime.Of(Scene);
+
     /// <summary>The 0-based day the page last showed.</summary>
     public int ShownIndex { get; private set; } = -1;
 
@@ -90,7 +94,7 @@ public sealed class LoginBonusHandler : ScreenView<LoginBonusConfig>
         if (cells.Count == 0) Ringout.Engine.Core.Log.Error("parentCell is null.");
         btnClose?.GameObject.SetActive(true);
         btnClose?.OnClick.AddListener(SetClose);
-        dayFormat = PhraseTable.Current.TryGet(Content.keyDays, out var t) ? t : Content.displayContent;
+        dayFormat = PhraseTable.Of(Scene).TryGet(Content.keyDays, out var t) ? t : Content.displayContent;
         for (int a = 0; a < cells.Count; a++)
         {
             cells[a].Cell.SetActive(true);
@@ -103,19 +107,19 @@ public sealed class LoginBonusHandler : ScreenView<LoginBonusConfig>
 
     public void Initialize()
     {
-        gm = GameManager.Current;
+        gm = GameManager.Find(Scene);
         if (sequence != null) StopCoroutine(sequence);
         sequence = null;
         objLayout?.SetActive(false);
     }
 
     /// <summary>Whether a bonus is due now (the first title visit of a calendar day).</summary>
-    public static bool IsLoginBonusDue() => LoginBonus.IsLoginBonusDue(RealTime.Now());
+    public bool IsLoginBonusDue() => LoginBonus.IsLoginBonusDue(Prefs, Clock.Now());
 
     /// <summary>Opens the page and pays today's reward; open it only after a due check said yes.</summary>
     public void SetShow()
     {
-        int index = LoginBonus.UseToday(RealTime.Now());
+        int index = LoginBonus.UseToday(Prefs, Clock.Now());
         Refresh(index);
         objLayout?.SetActive(true);
         if (sequence != null) StopCoroutine(sequence);

@@ -32,6 +32,10 @@ public sealed class PresentGetHandler : ScreenView, IGiftScreen
     /// <summary>The computed gift.</summary>
     public int addExp;
 
+    private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
+    private Prefs Prefs => Prefs.Of(Scene);
+    private RealTime Clock => RealTime.Of(Scene);
+
     public bool IsDisplay => objLayout != null && objLayout.ActiveInHierarchy;
 
     protected override void Awake()
@@ -48,7 +52,7 @@ public sealed class PresentGetHandler : ScreenView, IGiftScreen
     public bool CheckGiftExp(bool canShowZero)
     {
         ShowLayout(false);
-        addExp = OfflineGift.ComputeOfflineGift(RealTime.Now());
+        addExp = OfflineGift.ComputeOfflineGift(Prefs, Clock.Now());
         return canShowZero || OfflineGift.IsOffered(addExp);
     }
 
@@ -71,7 +75,7 @@ public sealed class PresentGetHandler : ScreenView, IGiftScreen
     {
         if (!IsDisplay) return;
         // Paid from here on: the next gift counts from now.
-        OfflineGift.MarkPaid(RealTime.Now());
+        OfflineGift.MarkPaid(Prefs, Clock.Now());
         ledger?.Add(RewardSource.Gift, RewardKind.Exp, addExp);
         CallbackClickRecieve?.Invoke(addExp);
         ShowLayout(false);
@@ -88,13 +92,16 @@ public sealed class PresentGetHandler : ScreenView, IGiftScreen
     /// <summary>The sponsor break of the ×3 offer was watched: the tripled gift is paid.</summary>
     public void OnBonusPaid(int exp)
     {
-        OfflineGift.MarkPaid(RealTime.Now());
+        OfflineGift.MarkPaid(Prefs, Clock.Now());
         ledger?.Add(RewardSource.Gift, RewardKind.Exp, exp);
         addExp = 0;
     }
 
     public override IEnumerator OpenSample(ScreenSample sample)
     {
+        // Over the title alone: today's login bonus counts as taken.
+        Prefs.Of(Scene).SetDate(Ringout.Game.Core.PrefsKey.LoginBonusDate, Ringout.Game.Core.RealTime.Of(Scene).Now());
+        if (sample.Hub.titleHandler != null) sample.Hub.titleHandler.canShowLogin = false;
         sample.Game.GoTitle();
         yield return null;
         addExp = 120;

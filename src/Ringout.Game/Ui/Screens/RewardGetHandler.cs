@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Ringout.Engine;
+using Ringout.Engine.Content;
 using Ringout.Engine.UI;
 using Ringout.Game.Collection;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Ringout.Game.Progression;
 using Ringout.Game.Services;
@@ -44,6 +46,8 @@ public sealed class RewardGetHandler : ScreenView, IRewardScreen
     private Coroutine? sequence;
     private int owedExp;
     private bool owedFromDuplicate;
+
+    private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
 
     /// <summary>The result code of the last piece handed out (see <see cref="PieceTableData.GiveOnePiece"/>).</summary>
     public int LastPieceResult { get; private set; } = -1;
@@ -141,7 +145,7 @@ public sealed class RewardGetHandler : ScreenView, IRewardScreen
             for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.SetActive(i == pic);
         }
         imgNew?.SetActive(isNew);
-        if (textPiece != null) textPiece.Text = string.Format(CultureInfo.InvariantCulture, PieceDisplayFormat, data.GetTitle(), pic + 1);
+        if (textPiece != null) textPiece.Text = string.Format(CultureInfo.InvariantCulture, PieceDisplayFormat, data.GetTitle(PhraseTable.Of(Scene)), pic + 1);
         SetShow(true, true);
         if (isNew)
         {
@@ -207,6 +211,9 @@ public sealed class RewardGetHandler : ScreenView, IRewardScreen
 
     public override IEnumerator OpenSample(ScreenSample sample)
     {
+        // Over the title alone: today's login bonus counts as taken.
+        Prefs.Of(Scene).SetDate(Ringout.Game.Core.PrefsKey.LoginBonusDate, Ringout.Game.Core.RealTime.Of(Scene).Now());
+        if (sample.Hub.titleHandler != null) sample.Hub.titleHandler.canShowLogin = false;
         sample.Game.GoTitle();
         yield return null;
         RewardGetExp(250);

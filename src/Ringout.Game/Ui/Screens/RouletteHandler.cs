@@ -8,6 +8,7 @@ using Ringout.Engine.Tweening;
 using Ringout.Engine.UI;
 using Ringout.Engine.UI.Text;
 using Ringout.Game.Collection;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Ringout.Game.Progression;
 using Ringout.Game.Services;
@@ -75,6 +76,10 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
     private bool spinningBonus;
     private bool isComplete = true;
 
+    private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
+    private Prefs Prefs => Prefs.Of(Scene);
+    private RealTime Clock => RealTime.Of(Scene);
+
     /// <summary>The rules of the current visit (for tests and the bot).</summary>
     public RouletteVisit? Visit => visit;
 
@@ -108,7 +113,7 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
         buttonSpinAgain?.OnClick.AddListener(OnClickSpinAgain);
         buttonNoThanks?.OnClick.AddListener(OnClickNoThanks);
         buttonBonus?.OnClick.AddListener(OnClickBonus);
-        visit = new RouletteVisit(new RouletteWheel(Content.main), new RouletteWheel(Content.bonus), Scene.Random) { rotInterval = Content.rotInterval };
+        visit = new RouletteVisit(new RouletteWheel(Content.main), new RouletteWheel(Content.bonus), Scene.Random, Prefs) { rotInterval = Content.rotInterval };
         objLayout?.SetActive(false);
         objWhite?.SetActive(false);
         objBonus?.SetActive(false);
@@ -123,7 +128,7 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
 
     public void Initialize()
     {
-        gm = GameManager.Current;
+        gm = GameManager.Find(Scene);
         StopAll();
         objLayout?.SetActive(false);
         psEffect?.SetActive(false);
@@ -345,7 +350,7 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
         if (visit.hadTreasure) AnalyticsService.CustomCount(AppEventKey.AdRouletteTreasureAfterCont, 1);
         buttonSpinAgain?.GameObject.SetActive(false);
         buttonNoThanks?.GameObject.SetActive(false);
-        spinAgainOffer.Start(
+        spinAgainOffer.Start(AdAgent.Of(Scene),
             onDisplayed: () => AnalyticsService.CustomCount(AppEventKey.AdRoulette2ndShow, 1),
             onRewarded: () =>
             {

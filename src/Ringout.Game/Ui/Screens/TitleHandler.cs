@@ -94,15 +94,24 @@ public sealed class TitleHandler : ScreenView
     /// <summary>Asks whether today's login bonus is due, unless one is waiting already.</summary>
     public void CheckLoginBonus()
     {
-        if (!canShowLogin) canShowLogin = LoginBonusHandler.IsLoginBonusDue();
+        if (!canShowLogin) canShowLogin = loginBonus?.IsLoginBonusDue() ?? false;
     }
 
     /// <summary>The login page is up or the gift is waiting or up: the title's own buttons wait.</summary>
     public bool IsDailyRewardShowing =>
         (loginBonus != null && loginBonus.IsDisplay) || canShowGift || (Hub?.present is PresentGetHandler g && g.IsDisplay);
 
+    private CanvasGroup? layoutGroup;
+
     private void UpdateDailyRewards()
     {
+        // The title's own buttons wait under the login page and the gift (for the mouse and the keys alike).
+        if (objLayout != null)
+        {
+            layoutGroup ??= objLayout.GetComponent<CanvasGroup>() ?? objLayout.AddComponent<CanvasGroup>();
+            bool free = !IsDailyRewardShowing;
+            if (layoutGroup.Interactable != free) layoutGroup.Interactable = free;
+        }
         if (canShowLogin)
         {
             canShowLogin = false;
@@ -114,6 +123,7 @@ public sealed class TitleHandler : ScreenView
             canShowGift = false;
             (Hub?.present as PresentGetHandler)?.ShowGift();
         }
+        if (layoutGroup != null) layoutGroup.Interactable = !IsDailyRewardShowing;
     }
 
     public void ShowTitle(bool show) => objLayout?.SetActive(show);
@@ -122,6 +132,9 @@ public sealed class TitleHandler : ScreenView
 
     public override IEnumerator OpenSample(ScreenSample sample)
     {
+        // The title alone: today's login bonus counts as taken (the login page has a sample of its own).
+        Prefs.SetDate(PrefsKey.LoginBonusDate, RealTime.Of(Scene).Now());
+        canShowLogin = false;
         sample.Game.GoTitle();
         yield break;
     }
