@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics.Tracing;
 using Ringout.Engine;
 using Ringout.Engine.Core;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 
 namespace Ringout.Bench;

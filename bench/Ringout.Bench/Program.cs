@@ -16,6 +16,9 @@ namespace Ringout.Bench;
 ///                       per wall second and bytes per frame over the whole run and while playing
 ///   alloc [frames] [--events]  what the warm game still allocates: sampled by type, and exact
 ///                       bytes by call and game state (--events: each allocating call while playing)
+///   startup [pairs] [--package FILE]
+///                       the packaged game (tools/package.sh) from launch to its first title frame beside
+///                       an empty raylib-cs window drawing one frame, both published the same way (needs a display)
 /// Anything else goes to BenchmarkDotNet (e.g. --filter '*UserDataBench*').
 /// </summary>
 public static class Program
@@ -30,6 +33,7 @@ public static class Program
                 case "window": return SceneBench.Window(args.Skip(1).ToArray());
                 case "round": return RoundBench.Run(args.Skip(1).ToArray());
                 case "alloc": return AllocBench.Run(args.Skip(1).ToArray());
+                case "startup": return StartupBench.Run(args.Skip(1).ToArray());
                 case "physics":
                     if (PhysicsBenchEntry.Run(args.Skip(1).ToArray()) is int rc) return rc;
                     break;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Ringout.Engine.Core;
 using Ringout.Engine.Physics;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 
 namespace Ringout.Bench;

@@ -55,6 +55,12 @@ public static class AppScenes
             var bot = new GameObject(scene, "PlayerBot").AddComponent<PlayerBot>();
             bot.Pointer = script;
             bot.TakeOffers = !options.DeclineOffers;
+            bot.Mode = options.Mode;
+            if (options.Mode == Ringout.Game.Core.GameMode.Event && built.Game.eventConfig?.CheckToday(Ringout.Game.Core.RealTime.Of(scene).Now()) == null)
+            {
+                Console.Error.WriteLine("--mode event: no event runs on " + Ringout.Game.Core.RealTime.Of(scene).Now().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) + "; playing common rounds");
+                bot.Mode = Ringout.Game.Core.GameMode.Common;
+            }
             scene.Input.Source = script;
         }
 

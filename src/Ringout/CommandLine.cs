@@ -34,6 +34,9 @@ public sealed class CommandLine
     public string? UiDump { get; private set; }
     public bool Verbose { get; private set; }
 
+    /// <summary>The mode the bot starts from the title (<c>--mode</c>).</summary>
+    public Ringout.Game.Core.GameMode Mode { get; private set; } = Ringout.Game.Core.GameMode.Common;
+
     /// <summary>The local moment the wall clock starts at (<c>--clock</c>); the system clock when null.</summary>
     public DateTime? Clock { get; private set; }
 
@@ -60,6 +63,9 @@ public sealed class CommandLine
           --notice-intent TAG   start as if opened from the reminder notification TAG
           --clock ISO           start the wall clock at this local moment, e.g. 2027-01-03T09:30
                                 (headless runs then advance it with the game's frames)
+          --mode common|match|event
+                                the bot starts rounds of this mode from the title (the
+                                championship or the running event page)
           --playground          open the engine's physics playground instead of the game
           --export-sounds DIR   write every sound cue and music loop as a WAV file and exit
           --export-icons DIR    draw the app icons (48 to 512 px PNG) and exit (needs a display)
@@ -148,6 +154,15 @@ public sealed class CommandLine
                 case "--ui-dump":
                     o.UiDump = Next();
                     if (string.IsNullOrEmpty(o.UiDump)) { error = "--ui-dump needs a file or -"; return o; }
+                    break;
+                case "--mode":
+                    switch (Next())
+                    {
+                        case "common": o.Mode = Ringout.Game.Core.GameMode.Common; break;
+                        case "match": o.Mode = Ringout.Game.Core.GameMode.Match; break;
+                        case "event": o.Mode = Ringout.Game.Core.GameMode.Event; break;
+                        default: error = "--mode needs common, match or event"; return o;
+                    }
                     break;
                 case "--clock":
                     if (!StartedWallClock.TryParseMoment(Next(), out var moment)) { error = "--clock needs a local moment such as 2027-01-03T09:30"; return o; }

@@ -36,28 +36,37 @@ public sealed class RankIcons : ISpriteAtlas, IDisposable
     };
 
     private Texture2D texture;
+    private readonly byte[]?[] cells = new byte[Count][];
+    private readonly bool[] uploaded = new bool[Count];
+    private int uploadedCount;
 
     private RankIcons(Texture2D texture) => this.texture = texture;
 
     public Texture2D Texture => texture;
 
-    /// <summary>Paints the atlas into a texture; needs a window.</summary>
+    /// <summary>
+    /// Makes the atlas; needs a window. Painting every icon takes a while, so it happens on worker
+    /// threads after this returns: an icon asked for before its turn is painted at once, the rest
+    /// are handed to the texture as they come in.
+    /// </summary>
     public static RankIcons Create()
     {
         int w = Cell * Columns, h = Cell * Rows;
-        var pixels = Paint(w, h);
         Texture2D tex;
         unsafe
         {
-            fixed (byte* p = pixels)
+            fixed (byte* p = new byte[w * h * 4])
             {
                 var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 tex = Raylib.LoadTextureFromImage(image);
             }
         }
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        return new RankIcons(tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        var icons = new RankIcons(tex);
+        // A couple of workers: the first frames keep most of the machine.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 4) };
+        _ = Task.Run(() => Parallel.For(0, Count, options, i => icons.CellPixels(i)));
+        return icons;
     }
 
     /// <summary>Makes these icons the ones every &lt;sprite=N&gt; of <paramref name="text"/> draws.</summary>
@@ -73,8 +82,44 @@ public sealed class RankIcons : ISpriteAtlas, IDisposable
         tex = texture;
         source = default;
         if ((uint)index >= Count || texture.Id == 0) return false;
-        source = new Rectangle((index % Columns) * Cell, (index / Columns) * Cell, Cell, Cell);
+        if (uploadedCount < Count) Upload(index);
+        source = CellRect(index);
         return true;
+    }
+
+    private static Rectangle CellRect(int index) => new((index % Columns) * Cell, (index / Columns) * Cell, Cell, Cell);
+
+    // On the drawing thread: the asked-for icon (painted now if the workers have not reached it),
+    // then whatever the workers have finished since; mipmaps once every icon is in.
+    private void Upload(int index)
+    {
+        if (!uploaded[index]) UploadCell(index, CellPixels(index));
+        for (int i = 0; i < Count; i++)
+        {
+            if (uploaded[i]) continue;
+            var px = Volatile.Read(ref cells[i]);
+            if (px != null) UploadCell(i, px);
+        }
+        if (uploadedCount == Count)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        }
+    }
+
+    private void UploadCell(int index, byte[] px)
+    {
+        Raylib.UpdateTextureRec(texture, CellRect(index), px);
+        uploaded[index] = true;
+        uploadedCount++;
+    }
+
+    private byte[] CellPixels(int index)
+    {
+        var px = Volatile.Read(ref cells[index]);
+        if (px != null) return px;
+        Interlocked.CompareExchange(ref cells[index], PaintCell(index), null);
+        return cells[index]!;
     }
 
     public void Dispose()
@@ -89,24 +134,29 @@ public sealed class RankIcons : ISpriteAtlas, IDisposable
     internal static byte[] Paint(int w, int h)
     {
         var px = new byte[w * h * 4];
-        var cell = new Vector4[Cell * Cell];
         for (int i = 0; i < Count; i++)
         {
-            Array.Clear(cell);
-            PaintIcon(cell, Tiers[i / 4], i % 4);
+            var cell = PaintCell(i);
             int ox = (i % Columns) * Cell, oy = (i / Columns) * Cell;
             for (int y = 0; y < Cell; y++)
-            {
-                for (int x = 0; x < Cell; x++)
-                {
-                    var c = cell[y * Cell + x];
-                    int at = ((oy + y) * w + ox + x) * 4;
-                    px[at] = ToByte(c.X);
-                    px[at + 1] = ToByte(c.Y);
-                    px[at + 2] = ToByte(c.Z);
-                    px[at + 3] = ToByte(c.W);
-                }
-            }
+                Array.Copy(cell, y * Cell * 4, px, ((oy + y) * w + ox) * 4, Cell * 4);
+        }
+        return px;
+    }
+
+    /// <summary>RGBA bytes of one icon (row 0 at the top).</summary>
+    internal static byte[] PaintCell(int i)
+    {
+        var cell = new Vector4[Cell * Cell];
+        PaintIcon(cell, Tiers[i / 4], i % 4);
+        var px = new byte[Cell * Cell * 4];
+        for (int k = 0; k < cell.Length; k++)
+        {
+            var c = cell[k];
+            px[4 * k] = ToByte(c.X);
+            px[4 * k + 1] = ToByte(c.Y);
+            px[4 * k + 2] = ToByte(c.Z);
+            px[4 * k + 3] = ToByte(c.W);
         }
         return px;
     }

@@ -113,7 +113,7 @@ public sealed partial class AgentActionHandler : Component
     {
         FindParts();
         isInitialized = true;
-        gm = Context ?? GameAgentActionContext.Of(Scene);
+        gm = Context ?? AgentActionContexts.Of(Scene);
         Reset();
     }
 

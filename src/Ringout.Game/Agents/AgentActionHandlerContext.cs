@@ -1,15 +1,14 @@
 using System.Numerics;
 using Ringout.Engine;
-using Ringout.Game.Arena;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 
 namespace Ringout.Game.Agents;
 
 /// <summary>
 /// What a computer player's behaviour, and the director's target queries, ask of the game around
 /// them: whether play is live, how hard the stage is, a safe point on the floor, and the three
-/// things a throw burst can launch. <see cref="GameAgentActionContext"/> answers from the game
-/// controller; a scene or a test may hand in its own.
+/// things a throw burst can launch. The game controller's answers are installed per scene
+/// (<see cref="AgentActionContexts"/>); a test may hand in its own.
 /// </summary>
 public interface IAgentActionContext
 {
@@ -30,36 +29,51 @@ public interface IAgentActionContext
     void EmitItemBomb(Vector3 pos, Vector3 velocity);
 }
 
-/// <summary>The game controller's answers: its state, its stage manager's difficulty, its field,
-/// roster and item pools. Read at each call, so a controller made later is followed.</summary>
-public sealed class GameAgentActionContext : IAgentActionContext, IEngineSystem
+/// <summary>
+/// Where a computer player finds its scene's answers: the flow installs them when it puts the scene
+/// together; a scene without them answers that no round is being played.
+/// </summary>
+public static class AgentActionContexts
 {
-    private readonly Scene scene;
-
-    private GameAgentActionContext(Scene scene) => this.scene = scene;
-
-    /// <summary>The answers of <paramref name="scene"/>'s controller.</summary>
-    public static GameAgentActionContext Of(Scene scene)
+    /// <summary>The answers installed in <paramref name="scene"/>, else those of a scene with no round.</summary>
+    public static IAgentActionContext Of(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        return scene.GetOrAddSystem(static s => new GameAgentActionContext(s));
+        return scene.GetSystem<Slot>()?.Context ?? NoRound.Instance;
     }
 
-    private GameManager? Gm => GameManager.Find(scene);
-
-    public bool IsMainGaming => Gm?.State == GameState.Gaming;
-
-    public int Difficulty => Gm?.stages?.recordDifficult ?? 0;
-
-    public GameObject? GetSafeArea(out Vector3 safePos)
+    /// <summary>Makes <paramref name="context"/> the answers of <paramref name="scene"/>.</summary>
+    public static void Install(Scene scene, IAgentActionContext context)
     {
-        safePos = Vector3.Zero;
-        return Gm?.fields?.GetSafeArea(out safePos);
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(context);
+        scene.SetSystem(new Slot(context));
     }
 
-    public void EmitOne(Vector3 pos, Vector3 velocity) => Gm?.pm?.EmitOne(pos, velocity);
+    private sealed class Slot(IAgentActionContext context) : IEngineSystem
+    {
+        public IAgentActionContext Context { get; } = context;
+    }
 
-    public void EmitItemKinoko(Vector3 pos, Vector3 velocity) => Gm?.items?.EmitItemKinoko(pos, velocity);
+    /// <summary>No round: not gaming, an easy stage, no safe area, nothing to launch.</summary>
+    private sealed class NoRound : IAgentActionContext
+    {
+        public static readonly NoRound Instance = new();
 
-    public void EmitItemBomb(Vector3 pos, Vector3 velocity) => Gm?.items?.EmitItemBomb(pos, velocity);
+        public bool IsMainGaming => false;
+
+        public int Difficulty => 0;
+
+        public GameObject? GetSafeArea(out Vector3 safePos)
+        {
+            safePos = Vector3.Zero;
+            return null;
+        }
+
+        public void EmitOne(Vector3 pos, Vector3 velocity) { }
+
+        public void EmitItemKinoko(Vector3 pos, Vector3 velocity) { }
+
+        public void EmitItemBomb(Vector3 pos, Vector3 velocity) { }
+    }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Ringout.Engine;
 using Ringout.Engine.Core;
 using Ringout.Game.Core;
-using Ringout.Game.Game;
 
 namespace Ringout.Game.Agents;
 
@@ -83,7 +82,7 @@ public sealed class AgentActionManager : Component
     public void Initialize()
     {
         gm = Context;
-        var queries = GameAgentActionContext.Of(Scene);
+        var queries = AgentActionContexts.Of(Scene);
         wander?.Initialize(queries);
         seekNiku?.Initialize(queries);
         seekKinoko?.Initialize(queries);

@@ -8,8 +8,8 @@ using Ringout.Engine.Physics;
 using Ringout.Engine.Rendering;
 using Ringout.Engine.Tweening;
 using Ringout.Game.Combat;
-using Ringout.Game.Game;
 using Ringout.Game.Core;
+using Ringout.Game.Game;
 
 namespace Ringout.Game.Arena;
 

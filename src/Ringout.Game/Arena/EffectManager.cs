@@ -3,7 +3,6 @@ using Ringout.Engine;
 using Ringout.Engine.Effects;
 using Ringout.Engine.Mathx;
 using Ringout.Engine.Rendering;
-using Ringout.Game.Game;
 
 namespace Ringout.Game.Arena;
 
@@ -24,7 +23,6 @@ public sealed class EffectManager : Component
     public ParticleEmitter? smokeUI;
     public int smokeEmit = 15;
     public ParticleEmitter? coinGet;
-    [NonCloned] public GameManager? gm;
 
     protected override void Awake()
     {
@@ -38,7 +36,6 @@ public sealed class EffectManager : Component
     /// <summary>Stops and clears every effect.</summary>
     public void Initialize()
     {
-        gm = GameManager.Find(Scene);
         dropPlayer.Initialize();
         dropItem.Initialize();
         blood?.Clear(true);

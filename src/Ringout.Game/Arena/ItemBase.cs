@@ -3,6 +3,7 @@ using Ringout.Engine;
 using Ringout.Engine.Core;
 using Ringout.Engine.Physics;
 using Ringout.Game.Combat;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 
 namespace Ringout.Game.Arena;

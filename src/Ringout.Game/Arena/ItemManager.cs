@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringout.Engine;
 using Ringout.Game.Combat;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 
 namespace Ringout.Game.Arena;

@@ -6,6 +6,7 @@ using Ringout.Engine.Navigation;
 using Ringout.Engine.UI;
 using Ringout.Game.Arena;
 using Ringout.Game.Combat;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 
 namespace Ringout.Game.Autoplay;
@@ -23,7 +24,8 @@ public sealed class PlayerBot : Component
     [
         "StartButton", "Start", "ButtonStart", "Get", "Receive",
         "NoThanks", "NoThanksButton", "ButtonNoThanks", "No thanks",
-        "Decline", "DeclineButton", "ButtonDecline", "Close", "CloseButton", "Back", "BackButton", "Ok", "OK",
+        "Decline", "DeclineButton", "ButtonDecline", "Ok", "OK", "Later", "Reset",
+        "Close", "CloseButton", "Back", "BackButton",
     ];
 
     /// <summary>
@@ -43,6 +45,10 @@ public sealed class PlayerBot : Component
 
     /// <summary>Spins bought again per roulette visit before the bot says no thanks.</summary>
     public int MaxSpinsAgain = 2;
+    private static readonly string[] OverTitleChoices = ["Ok", "OK", "Later", "Get", "Close"];
+
+    /// <summary>The mode the bot plays: match and event rounds start from their pages on the title.</summary>
+    public GameMode Mode = GameMode.Common;
 
     /// <summary>How far a drag reaches from its anchor, in screen pixels.</summary>
     public float DragPixels = 140f;
@@ -114,14 +120,25 @@ public sealed class PlayerBot : Component
     {
         buttons.Clear();
         foreach (var root in Scene.RootObjects) root.GetComponentsInChildren(buttons);
+        var gm = GameManager.Find(Scene);
+        if (gm != null && gm.IsTitle && Mode != GameMode.Common && gm.gameUI?.titleHandler is { } title && title.IsShowing)
+        {
+            if (TryClick(Mode == GameMode.Match ? "Match" : "Event")) return true;
+            // Hints and prompts over the title are answered first.
+            foreach (var name in OverTitleChoices)
+                if (TryClick(name)) return true;
+            // The button shows only once its hint has been seen: go to the page as the button would.
+            if (!title.IsAnyPageShowing) title.OpenRunPage(Mode == GameMode.Event, force: false);
+            return true;
+        }
         if (ClickFirst(OverlayChoices)) return true;
         if (TakeOffers)
         {
             if (ClickFirst(OfferChoices)) return true;
             // Counted by the roulette itself: a press swallowed by a screen over it (the rank-up) is no spin.
-            var wheel = GameManager.Find(Scene)?.gameUI?.roulette as Ui.Screens.RouletteHandler;
+            var wheel = gm?.gameUI?.roulette as Ui.Screens.RouletteHandler;
             int spins = wheel?.Visit?.recordConsecutiveTimes ?? 0;
-            if (spins < MaxSpinsAgain && ClickNamed("SpinAgain")) return true;
+            if (spins < MaxSpinsAgain && TryClick("SpinAgain")) return true;
         }
         return ClickFirst(DefaultChoices);
     }
@@ -129,24 +146,35 @@ public sealed class PlayerBot : Component
     private bool ClickFirst(string[] names)
     {
         foreach (var name in names)
-            if (ClickNamed(name)) return true;
+            if (TryClick(name)) return true;
         return false;
     }
 
-    private bool ClickNamed(string name)
+    private bool TryClick(string name)
     {
+        var ui = Ringout.Engine.UI.UISystem.For(Scene);
         foreach (var b in buttons)
         {
             if (!b.IsInteractable() || !string.Equals(b.GameObject.Name, name, StringComparison.OrdinalIgnoreCase)) continue;
             if (b.GetComponent<RectTransform>() is not { } rect) continue;
             var r = rect.WorldRect;
             if (r.Width <= 0 || r.Height <= 0) continue;
-            StartClick(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f));
+            var at = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+            // A button under a page or a dialog is not what a person could press.
+            if (ui.RaycastTop(at) is { } top && !IsSelfOrChild(top.GameObject, b.GameObject)) continue;
+            StartClick(at);
             if (name.Contains("Start", StringComparison.OrdinalIgnoreCase)) RoundsStarted++;
             // A screen that keeps offering choices (the roulette's spins) is not a stuck one.
             screenTimer = 0f;
             return true;
         }
+        return false;
+    }
+
+    private static bool IsSelfOrChild(GameObject hit, GameObject button)
+    {
+        for (var t = hit.Transform; t != null; t = t.Parent)
+            if (t.GameObject == button) return true;
         return false;
     }
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Ringout.Engine;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 
 namespace Ringout.Game.Autoplay;
@@ -156,7 +157,8 @@ public sealed class RoundReporter : Component
         startExp = gm.UserData.GetTotalExp();
         stage = gm.Stage;
         mode = gm.PlayMode;
-        stageNo = gm.GetStageNo();
+        // Match and event rounds report the stage of their run (1..5), the fifth being the boss.
+        stageNo = mode == GameMode.Common ? gm.GetStageNo() : Ringout.Game.Stages.MatchStageRun.Of(mode == GameMode.Event).Index(Ringout.Game.Core.Prefs.Of(Scene)) + 1;
         field = gm.fields?.CurrentField?.GameObject.Name ?? "";
         cpuKills = 0;
         Array.Clear(causes);

@@ -75,41 +75,41 @@ public sealed class PlayerConfigData : IValidatable
     }
 
     [ContentRequired] public float SpeedMinFactor { get; init; } = 0.7f;
-    [ContentRequired] public float SpeedMaxFactor { get; init; } = 1.3f;
-    [ContentRequired] public float MassMinFactor { get; init; } = 0.6f;
-    [ContentRequired] public float MassMaxFactor { get; init; } = 2.5f;
-    [ContentRequired] public float AttackMinFactor { get; init; } = 0.7f;
-    [ContentRequired] public float AttackMaxFactor { get; init; } = 2f;
+    [ContentRequired] public float SpeedMaxFactor { get; init; } = 1.25f;
+    [ContentRequired] public float MassMinFactor { get; init; } = 0.7f;
+    [ContentRequired] public float MassMaxFactor { get; init; } = 2.2f;
+    [ContentRequired] public float AttackMinFactor { get; init; } = 0.8f;
+    [ContentRequired] public float AttackMaxFactor { get; init; } = 1.8f;
     [ContentRequired] public float PlayerExtraForce { get; init; }
     [ContentRequired] public float ItemMassNiku { get; init; } = 0.3f;
-    [ContentRequired] public float ItemMassGiantNiku { get; init; } = 1f;
+    [ContentRequired] public float ItemMassGiantNiku { get; init; } = 0.8f;
     [ContentRequired] public float ItemMassBomb { get; init; } = 1f;
     [ContentRequired] public float ItemMassKinoko { get; init; } = 0.3f;
-    [ContentRequired] public float AllItemFactor { get; init; } = 0.3f;
+    [ContentRequired] public float AllItemFactor { get; init; } = 0.6f;
     [ContentRequired] public float SpeedBase { get; init; } = 5f;
-    [ContentRequired] public float Acceleration { get; init; } = 20f;
+    [ContentRequired] public float Acceleration { get; init; } = 24f;
     [ContentRequired] public float BaseOffset { get; init; }
-    [ContentRequired] public float ForceMax { get; init; } = 30f;
-    [ContentRequired] public float ForceBase { get; init; } = 8f;
-    [ContentRequired] public float ForceStep { get; init; } = 1f;
+    [ContentRequired] public float ForceMax { get; init; } = 13f;
+    [ContentRequired] public float ForceBase { get; init; } = 4.8f;
+    [ContentRequired] public float ForceStep { get; init; } = 0.55f;
     [ContentRequired] public float Mass { get; init; } = 1f;
     [ContentRequired] public float Drag { get; init; } = 1f;
-    [ContentRequired] public float AngularDrag { get; init; } = 1f;
-    [ContentRequired] public float MaxAngularVelocity { get; init; } = 20f;
+    [ContentRequired] public float AngularDrag { get; init; } = 0.5f;
+    [ContentRequired] public float MaxAngularVelocity { get; init; } = 30f;
     [ContentRequired] public float AirForwardFactor { get; init; }
-    [ContentRequired] public float TailBase { get; init; } = 1f;
-    [ContentRequired] public float TailStep { get; init; } = 0.3f;
+    [ContentRequired] public float TailBase { get; init; } = 1.3f;
+    [ContentRequired] public float TailStep { get; init; } = 0.4f;
     [ContentRequired] public float TailUnitScale { get; init; } = 1f;
     [ContentRequired] public AnimationCurve AttackSpeedFactor { get; init; } = AnimationCurve.Linear(0, 1, 1, 1);
     [ContentRequired] public float AttackTimeInterval { get; init; } = 0.5f;
-    [ContentRequired] public float AttackAngle { get; init; } = 360f;
+    [ContentRequired] public float AttackAngle { get; init; } = 400f;
     [ContentRequired] public float ScaleOneStep { get; init; } = 0.1f;
-    [ContentRequired] public float ScaleMin { get; init; } = 0.6f;
+    [ContentRequired] public float ScaleMin { get; init; } = 1f;
     [ContentRequired] public float ScaleMax { get; init; } = 2f;
-    [ContentRequired] public int GiantNikuScaleStep { get; init; } = 2;
-    [ContentRequired] public float GiantNikuScale { get; init; } = 2f;
-    [ContentRequired] public float GiantNikuPercent { get; init; } = 10f;
-    [ContentRequired] public float KinokoDownScale { get; init; } = 0.7f;
+    [ContentRequired] public int GiantNikuScaleStep { get; init; } = 3;
+    [ContentRequired] public float GiantNikuScale { get; init; } = 1.8f;
+    [ContentRequired] public float GiantNikuPercent { get; init; } = 8f;
+    [ContentRequired] public float KinokoDownScale { get; init; } = 0.65f;
     [ContentRequired] public float MinDownScale { get; init; } = 0.5f;
     public string[] RankNames { get; init; } = [];
     public string[] ExtraContents { get; init; } = [];
@@ -118,10 +118,10 @@ public sealed class PlayerConfigData : IValidatable
     [ContentRequired] public int MaxPlayers { get; init; } = 8;
     [ContentRequired] public float DropHeight { get; init; } = -5f;
     [ContentRequired] public float ItemSpwarnHeight { get; init; } = 5f;
-    [ContentRequired] public float ItemRandomRadius { get; init; } = 5f;
-    [ContentRequired] public float PlayerLostCtrlHeight { get; init; } = -0.5f;
+    [ContentRequired] public float ItemRandomRadius { get; init; } = 3f;
+    [ContentRequired] public float PlayerLostCtrlHeight { get; init; } = 0.2f;
     [ContentRequired] public float LifeSaverTriggerHeight { get; init; }
-    [ContentRequired] public int ExtraTail { get; init; } = 3;
+    [ContentRequired] public int ExtraTail { get; init; } = 4;
     [ContentRequired] public float InvincibleTimeInterval { get; init; } = 3f;
     [ContentRequired] public AnimationCurve InvincibleBlinkAnim { get; init; } = AnimationCurve.Constant(0, 1, 1);
 

@@ -272,7 +272,7 @@ public partial class PlayerController
         {
             gm.HapticOnItem();
             gm.Record.CoinGets += 1;
-            gm.gameUI?.RefreshCounter();
+            CombatFeed.Of(Scene).RaiseCounterChanged();
         }
         doCheckStageClear = true;
     }

@@ -16,9 +16,12 @@ namespace Ringout.Game.Combat;
 /// <summary>
 /// One combatant on the arena, the player's (see <see cref="IOGameController"/>) or a computer's:
 /// its body, tail, animation, effects and play data; set-up, the per-frame and per-physics-step
-/// drive the roster calls, body scale, the push pipeline, invincibility, ground tracking and
-/// falling out with kill credit. Contacts with tails, items and bombs are in the other half of
-/// this class. Contact calls only set flags; physics state changes in the physics step.
+/// drive the roster calls, the push pipeline, invincibility and falling out with kill credit.
+/// Contacts with tails, items and bombs are in the other half of this class. Contact calls only
+/// set flags; physics state changes in the physics step. Single concerns live in parts this
+/// class delegates to: <see cref="GroundSensor"/> (standing and the floor underfoot),
+/// <see cref="PushFollowUp"/> (the flight after a push), <see cref="CombatantEffects"/> and
+/// <see cref="CombatantTuning"/> (scale and tuning into speed, mass and reach).
 /// </summary>
 public partial class PlayerController : Component, IAgentCombatant
 {
@@ -72,11 +75,23 @@ public partial class PlayerController : Component, IAgentCombatant
     /// <summary>Attack reach, the tail length.</summary>
     public float AttackRadius = 1f;
 
+    // The parts. A copy of the combatant gets fresh ones (their state is per combatant).
+    [NonCloned] private GroundSensor? ground;
+    [NonCloned] private PushFollowUp? followUp;
+    [NonCloned] private CombatantEffects? effects;
+    [NonCloned] private CombatantTuning? tuning;
+
+    private GroundSensor Ground => ground ??= new GroundSensor();
+    private PushFollowUp FollowUp => followUp ??= new PushFollowUp();
+    private CombatantEffects Effects => effects ??= new CombatantEffects(this);
+    private CombatantTuning Tuning => tuning ??= new CombatantTuning(this);
+
     /// <summary>Standing on a floor tile.</summary>
-    public bool OnGround;
-    private bool doGroundChanged;
-    private bool doGroundCheck;
-    private bool stillOnGround;
+    public bool OnGround
+    {
+        get => Ground.OnGround;
+        set => Ground.OnGround = value;
+    }
     [NonCloned] private AgentActionHandler? agentAction;
     public float AgentFactorSpeed = 1f;
     public float AgentFactorMass = 1f;
@@ -100,14 +115,6 @@ public partial class PlayerController : Component, IAgentCombatant
     private bool recordIsFinalHit;
     private bool recordGotFinalHit;
     protected bool isAttackOn;
-
-    // The follow-up of the last push: how many of its impulses were given (FollowUpImpulses and
-    // beyond: the pull-down phase), and the next impulse. It advances once per physics step.
-    [NonCloned] private int followUpStep = -1;
-    [NonCloned] private Vector3 followUpForce;
-    private const int FollowUpImpulses = 6;
-    [NonCloned] private List<Collider>? probeHits;
-    [NonCloned] private List<Rigidbody>? bodies;
     [NonCloned] private List<MeshRenderer>? renderers;
 
     // ----- properties -----
@@ -199,6 +206,7 @@ public partial class PlayerController : Component, IAgentCombatant
         if (effectSkull == null) Log.Error("effectSkull is null.");
         if (effectSmoke == null) Log.Error("effectSmoke is null.");
         playData ??= new PlayerData();
+        CreateParts();
         agent = GetComponent<NavMeshAgent>();
         rigid = GetComponent<Rigidbody>();
         tail = GetComponent<TailHandler>();
@@ -213,7 +221,20 @@ public partial class PlayerController : Component, IAgentCombatant
         if (anim != null) anim.StateInterrupted += OnAnimInterrupted;
     }
 
-    protected override void OnCloned(Component original) => playData = new PlayerData();
+    protected override void OnCloned(Component original)
+    {
+        playData = new PlayerData();
+        CreateParts();
+    }
+
+    // Made up front, so that no part is first built in the middle of a round.
+    private void CreateParts()
+    {
+        ground ??= new GroundSensor();
+        followUp ??= new PushFollowUp();
+        effects ??= new CombatantEffects(this);
+        tuning ??= new CombatantTuning(this);
+    }
 
     // ----- set-up -----
 
@@ -222,10 +243,7 @@ public partial class PlayerController : Component, IAgentCombatant
     {
         LastBlastTime = float.NegativeInfinity;
         LastPushTime = float.NegativeInfinity;
-        lastGroundTile = null;
-        lastGroundField = null;
-        lastGroundTime = lastBreakingGroundTime = -1f;
-        dropNoted = false;
+        Ground.ForgetFloor();
         RingOutCreditID = -1;
         gm = GameManager.Find(Scene);
         var pm = gm?.pm;
@@ -293,7 +311,7 @@ public partial class PlayerController : Component, IAgentCombatant
 
         extraLength = isPlayer && pm != null ? pm.GetExtraTailLength(playData.Rank) : 0;
 
-        OnGround = doGroundChanged = doGroundCheck = stillOnGround = false;
+        Ground.ResetContacts();
         doCheckStageClear = doApplyForce = doApplyScaleStep = doAttack = false;
         recordForce = Vector3.Zero;
 
@@ -340,49 +358,11 @@ public partial class PlayerController : Component, IAgentCombatant
     /// <summary>Boss eyes: only computer combatants on a boss stage show them, at the model's eyes.</summary>
     public void SetupEye(bool show)
     {
-        bool visible = show && (gm == null || (IsCPU && IsBossStage));
-        PlaceEye(effectBossEyeL, false, visible);
-        PlaceEye(effectBossEyeR, true, visible);
+        Effects.PlaceEyes(show && (gm == null || (IsCPU && IsBossStage)));
     }
 
-    private void PlaceEye(ParticleEmitter? eye, bool isRight, bool visible)
-    {
-        if (eye == null) return;
-        eye.GameObject.SetActive(visible);
-        if (!visible) return;
-        var anchor = tail?.GetEyePositions(isRight);
-        if (anchor == null) return;
-        // Under the anchor the eye follows the model as it moves and scales.
-        eye.Transform.SetParent(anchor, false);
-        eye.Transform.LocalPosition = Vector3.Zero;
-        eye.Play();
-    }
-
-    public void EffectReset(bool isGaming)
-    {
-        effectHit?.Clear();
-        effectItem?.Clear();
-        effectSkull?.Clear();
-        effectSmoke?.Clear();
-        effectBossAura?.Clear();
-        effectBossEyeL?.Clear();
-        effectBossEyeR?.Clear();
-        if (effectTrail != null)
-        {
-            effectTrail.Clear();
-            effectTrail.Enabled = isGaming;
-        }
-        if (effectSmoke != null) effectSmoke.EmissionEnabled = false;
-        effectHit?.GameObject.SetActive(false);
-        effectSkull?.GameObject.SetActive(false);
-        effectItem?.GameObject.SetActive(false);
-        effectBossAura?.GameObject.SetActive(false);
-        if (IsCPU && IsBossStage && effectBossAura != null)
-        {
-            effectBossAura.GameObject.SetActive(true);
-            effectBossAura.Play();
-        }
-    }
+    /// <summary>Stops and hides every effect; a computer boss shows its aura.</summary>
+    public void EffectReset(bool isGaming) => Effects.Reset(isGaming, IsCPU && IsBossStage);
 
     /// <summary>Places the combatant at its start; outside the title it faces the camera.</summary>
     public void SetPosition(Vector3 pos)
@@ -430,51 +410,23 @@ public partial class PlayerController : Component, IAgentCombatant
     {
         var pm = (gm ?? GameManager.Find(Scene))?.pm;
         if (pm?.Config != null) config = pm.Config;
-        if (agent != null)
-        {
-            agent.Speed = config.SpeedBase * AgentFactorSpeed;
-            agent.BaseOffset = config.BaseOffset;
-            agent.Acceleration = config.Acceleration;
-        }
-        if (rigid != null)
-        {
-            rigid.Mass = config.Mass * AgentFactorMass;
-            rigid.AngularDrag = config.AngularDrag;
-        }
-        if (bodies == null)
-        {
-            bodies = new List<Rigidbody>();
-            if (rigid != null) bodies.Add(rigid);
-            tail?.CollectBodies(bodies);
-        }
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            bodies[i].Drag = config.Drag;
-            bodies[i].AngularDrag = config.AngularDrag;
-            bodies[i].MaxAngularVelocity = config.MaxAngularVelocity;
-        }
+        Tuning.Apply(config);
     }
 
     // ----- body scale and tail -----
 
     public void ApplyScaleStep()
     {
-        float f = config.GetScale(ScaleStep);
-        if (playData.IsDownScale) f = Math.Clamp(f * config.KinokoDownScale, config.MinDownScale, config.ScaleMax);
+        float f = CombatantTuning.ScaleOf(config, ScaleStep, playData.IsDownScale);
         tail?.ScaleModel(f);
         SwitchConfig(f);
         ScaleFactor = f;
-        if (effectBossAura != null) effectBossAura.Transform.LocalScale = new Vector3(f);
+        Effects.ScaleAura(f);
         SetupEye(true);
     }
 
     /// <summary>Speed and mass for a body scale (behaviour factors included).</summary>
-    public void SwitchConfig(float scale)
-    {
-        if (agent != null) agent.Speed = (AgentBigStomach ? config.SpeedBase : config.GetSpeed(scale)) * AgentFactorSpeed;
-        if (rigid != null)
-            rigid.Mass = (AgentBigStomach ? config.Mass : Math.Clamp(scale, config.MassMinFactor, config.MassMaxFactor) * config.Mass) * AgentFactorMass;
-    }
+    public void SwitchConfig(float scale) => Tuning.SwitchTo(config, scale);
 
     public void ResetScaleStep()
     {
@@ -492,7 +444,7 @@ public partial class PlayerController : Component, IAgentCombatant
     public void SetTail()
     {
         tail?.SetTail(Level);
-        AttackRadius = config.TailBase + config.TailStep * (Level - 1);
+        AttackRadius = CombatantTuning.ReachOf(config, Level);
         tail?.SyncCollider(AttackRadius);
         if (IsCPU) agentAction?.UpdateAttackRadius(AttackRadius);
     }
@@ -582,61 +534,31 @@ public partial class PlayerController : Component, IAgentCombatant
         CheckAirMoving();
     }
 
-    // The physics world stops reporting a floor contact while the body slides fast over it, although
-    // the floor still carries the body. A small sphere at the body's bottom tells the truth: touching a
-    // floor tile counts as a continuing ground contact, so running never makes a combatant airborne.
+    // Running fast over the floor can hide its contact; a small sphere at the body's bottom finds it.
     private void ProbeGround()
     {
         if (PivotHeight <= 0f || bodyCollider == null || !bodyCollider.Enabled) return;
-        var hits = probeHits ??= new List<Collider>(8);
-        var bottom = Transform.Position - new Vector3(0f, PivotHeight, 0f);
-        PhysicsWorld.Of(Scene).OverlapSphere(bottom, GroundProbeRadius, hits, Physics.AllLayers, QueryTriggerInteraction.Ignore);
-        bool touching = false;
-        for (int i = 0; i < hits.Count && !touching; i++) touching = hits[i].CompareTag(TagGround);
-        hits.Clear();
-        if (!touching) return;
-        stillOnGround = true;
-        OnGroundStay();
+        Ground.Probe(PhysicsWorld.Of(Scene), Transform.Position - new Vector3(0f, PivotHeight, 0f), GroundProbeRadius, TagGround);
     }
 
     // ----- ground -----
 
-    internal void OnGroundBegin() => stillOnGround = true;
+    internal void OnGroundBegin() => Ground.Begin();
 
-    internal void OnGroundStay()
-    {
-        if (OnGround) return;
-        OnGround = true;
-        doGroundChanged = true;
-    }
+    internal void OnGroundStay() => Ground.Stay();
 
-    internal void OnGroundEnd()
-    {
-        if (!OnGround) return;
-        doGroundCheck = true;
-        OnGround = false;
-        doGroundChanged = true;
-    }
+    internal void OnGroundEnd() => Ground.End();
+
+    private void NoteGround(Collider tile) => Ground.NoteTile(tile, Time.Time);
 
     internal void CheckGround(bool keepCredit = false)
     {
-        if (doGroundCheck)
+        if (Ground.Check())
         {
-            doGroundCheck = false;
-            // Stepping from one tile onto the next: the new tile's contact began this step.
-            if (stillOnGround && !OnGround) OnGround = true;
-        }
-        stillOnGround = false;
-
-        if (doGroundChanged)
-        {
-            doGroundChanged = false;
-            if (effectTrail != null) effectTrail.Emitting = OnGround;
-            if (effectSmoke != null) effectSmoke.EmissionEnabled = !OnGround;
+            Effects.GroundChanged(OnGround, ScaleFactor);
             AgentSwitch = OnGround;
             if (OnGround)
             {
-                if (effectSmoke != null) effectSmoke.StartSizeMultiplier = ScaleFactor;
                 // Kill credit lapses once the combatant stands again.
                 if (!keepCredit)
                 {
@@ -650,7 +572,7 @@ public partial class PlayerController : Component, IAgentCombatant
             Compose?.BodyAnimMove(false, false);
         }
 
-        if (effectSmoke != null && effectSmoke.EmissionEnabled && IsFall()) effectSmoke.EmissionEnabled = false;
+        if (IsFall()) Effects.Falling();
     }
 
     // ----- the player's drift while falling -----
@@ -682,54 +604,36 @@ public partial class PlayerController : Component, IAgentCombatant
             gm.HapticOnHit();
             gm.Record.IsFailNoMissBoss = true;
         }
-        if (IsFromPlayer) gm?.gameUI?.side?.AddComboName(playData.HudName);
+        if (IsFromPlayer && gm != null) CombatFeed.Of(Scene).RaiseCombo(playData.HudName);
     }
 
     /// <summary>Six shrinking impulses one physics step apart, then a pull down while the flight is high.</summary>
     private void StartFollowUp(Vector3 f)
     {
         // The first impulse goes with the push itself; the rest come after the next steps' component calls.
-        rigid?.AddForce(f, ForceMode.Impulse);
-        followUpForce = f * 0.8f;
-        followUpStep = 1;
+        FollowUp.Start(rigid, f);
         CancelAfterFixedStep(); // a new push restarts the follow-up
         CallAfterFixedStep();
     }
 
     private void StopFollowUp()
     {
-        followUpStep = -1;
+        FollowUp.Stop();
         CancelAfterFixedStep();
     }
 
     /// <summary>True while a push is still being followed up.</summary>
-    internal bool IsFollowingUp => followUpStep >= 0;
+    internal bool IsFollowingUp => FollowUp.IsActive;
 
     protected override void OnAfterFixedStep()
     {
-        if (followUpStep < 0) return;
-        if (followUpStep < FollowUpImpulses)
-        {
-            rigid?.AddForce(followUpForce, ForceMode.Impulse);
-            followUpForce *= 0.8f;
-            followUpStep++;
-            CallAfterFixedStep();
-            return;
-        }
-        if (rigid != null && Transform.LocalPosition.Y > 1f)
-        {
-            var v = rigid.Velocity;
-            rigid.Velocity = v.Y > 0f ? v * 0.9f + new Vector3(0f, -0.1f, 0f) : v + new Vector3(0f, -0.15f, 0f);
-            CallAfterFixedStep();
-            return;
-        }
-        followUpStep = -1;
+        if (FollowUp.Advance(rigid, Transform.LocalPosition.Y)) CallAfterFixedStep();
     }
 
     /// <summary>A behaviour cheat: a hop, with a bit of forward drive.</summary>
     public void JumperForce(Vector3 f)
     {
-        if (isAttackOn || (!OnGround && !stillOnGround) || rigid == null) return;
+        if (isAttackOn || !Ground.Touching || rigid == null) return;
         Transform.LocalPosition += new Vector3(0f, 0.5f, 0f);
         rigid.AddForce(f + Transform.Forward * f.Length() * 0.3f, ForceMode.VelocityChange);
     }
@@ -737,7 +641,7 @@ public partial class PlayerController : Component, IAgentCombatant
     /// <summary>A behaviour cheat: a burst forward.</summary>
     public void DashForce(Vector3 f)
     {
-        if (isAttackOn || (!OnGround && !stillOnGround) || rigid == null) return;
+        if (isAttackOn || !Ground.Touching || rigid == null) return;
         rigid.AddForce(Transform.Forward * f.Length(), ForceMode.VelocityChange);
     }
 
@@ -749,7 +653,7 @@ public partial class PlayerController : Component, IAgentCombatant
             rigid.UseGravity = true;
             rigid.IsKinematic = false;
         }
-        if (effectSmoke != null) effectSmoke.EmissionEnabled = false;
+        Effects.StopSmoke();
         if (bodyCollider != null) bodyCollider.Enabled = true;
         tail?.ResetVelocity();
         Transform.Position = pos;
@@ -779,61 +683,12 @@ public partial class PlayerController : Component, IAgentCombatant
     {
         if (ForceFromID != -1) return RingOutCause.Pushed;
         if (Time.Time - LastBlastTime < 4f) return RingOutCause.Bomb;
-        // The floor let it down when a tile it stood on in its last moments on the ground was
-        // breaking: standing across a whole tile and a breaking one, the whole one may be the last
-        // touched while the breaking one drops away and tips the body over the edge.
-        if (lastBreakingGroundTime >= 0f && lastGroundTime - lastBreakingGroundTime <= FloorLetDownSeconds)
-            return RingOutCause.Floor;
-        // Dropping through a gap where a tile has broken away is the floor's doing too; walking
-        // off the outer edge is not.
-        return dropNoted && FellThroughBrokenFloor(dropPoint) ? RingOutCause.Floor : RingOutCause.Walked;
+        return Ground.FloorLetDown(gm?.fields?.CurrentField?.breakHandler) ? RingOutCause.Floor : RingOutCause.Walked;
     }
-
-    /// <summary>A body whose centre sinks below this height has gone through the floor's top: where it did so is where it fell.</summary>
-    private const float DropNoteHeight = -0.25f;
-
-    [NonCloned] private Vector3 dropPoint;
-    [NonCloned] private bool dropNoted;
-
-    private bool FellThroughBrokenFloor(Vector3 point)
-    {
-        // The floor it last stood on; the game's current field when it never touched one.
-        var handler = lastGroundField?.GetComponentInParent<Arena.FieldBreakHandler>() ?? gm?.fields?.CurrentField?.breakHandler;
-        var tiles = handler?.childs;
-        if (tiles == null) return false;
-        foreach (var tile in tiles)
-            if (tile.IsBreaking && tile.Covers(point)) return true;
-        return false;
-    }
-
-    private const float FloorLetDownSeconds = 1f;
-
-    [NonCloned] private Collider? lastGroundTile;
-    [NonCloned] private float lastGroundTime = -1f;
-    [NonCloned] private float lastBreakingGroundTime = -1f;
-
-    private void NoteGround(Collider tile)
-    {
-        float now = Time.Time;
-        lastGroundTime = now;
-        dropNoted = false;
-        if (tile != lastGroundTile)
-        {
-            lastGroundTile = tile;
-            lastGroundField = tile.GetComponentInParent<Arena.FieldBase>();
-        }
-        if (lastGroundField != null && lastGroundField.IsBreaking) lastBreakingGroundTime = now;
-    }
-
-    [NonCloned] private Arena.FieldBase? lastGroundField;
 
     private void CheckOutStage()
     {
-        if (playData.OnStage && !dropNoted && Transform.Position.Y < DropNoteHeight)
-        {
-            dropPoint = Transform.Position;
-            dropNoted = true;
-        }
+        if (playData.OnStage) Ground.NoteHeight(Transform.Position);
         if (playData.OnStage && OutStage()) RingOut();
 
         if (doCheckStageClear && gm != null && gm.IsMainGaming)
@@ -853,23 +708,23 @@ public partial class PlayerController : Component, IAgentCombatant
             rigid.UseGravity = false;
             rigid.IsKinematic = true;
         }
-        if (effectSmoke != null) effectSmoke.EmissionEnabled = false;
+        Effects.StopSmoke();
         if (bodyCollider != null) bodyCollider.Enabled = false;
         AgentSwitch = false;
         RaiseEvent(GameEvent.RingOut);
 
         gm?.effects?.EffectDrop(Transform.Position, true);
         tail?.ShowModel(false);
-        effectBossEyeL?.GameObject.SetActive(false);
-        effectBossEyeR?.GameObject.SetActive(false);
+        Effects.HideEyes();
 
         if (gm == null) return;
         var pm = gm.pm;
         if (IsCPU && IsFromPlayer)
         {
             gm.Record.Kills += 1;
-            gm.gameUI?.side?.AddKillName(playData.HudName);
-            gm.gameUI?.RefreshCounter();
+            var feed = CombatFeed.Of(Scene);
+            feed.RaiseKilled(playData.HudName);
+            feed.RaiseCounterChanged();
             gm.UserData.AddKills();
             gm.Skins.CheckCondOnAddKill(gm.UserData);
         }
@@ -878,7 +733,7 @@ public partial class PlayerController : Component, IAgentCombatant
         if (isPlayer) gm.Record.IsFailPerfectBonus = true;
         else
         {
-            if (effectBossAura != null) effectBossAura.Stop();
+            Effects.StopAura();
             gm.result?.ResultRank(this);
         }
 
@@ -900,7 +755,7 @@ public partial class PlayerController : Component, IAgentCombatant
             rigid.Velocity = Vector3.Zero;
             rigid.AngularVelocity = Vector3.Zero;
         }
-        if (effectSmoke != null) effectSmoke.EmissionEnabled = false;
+        Effects.StopSmoke();
         if (bodyCollider != null) bodyCollider.Enabled = true;
         playData.IsDownScale = false;
         tail?.ShowModel(true);
@@ -958,9 +813,6 @@ public partial class PlayerController : Component, IAgentCombatant
     internal void PlayEffect(ParticleEmitter? effect, Vector3 worldPos, bool withChildren)
     {
         if (effect == null) return;
-        effect.Clear(withChildren);
-        effect.Transform.Position = gm?.gameUI?.GetEffectPos(worldPos) ?? worldPos;
-        effect.GameObject.SetActive(true);
-        effect.Play(withChildren);
+        CombatantEffects.Play(effect, gm?.gameUI?.GetEffectPos(worldPos) ?? worldPos, withChildren);
     }
 }

@@ -4,6 +4,7 @@ using Ringout.Engine.Core;
 using Ringout.Game.Agents;
 using Ringout.Game.Arena;
 using Ringout.Game.Collection;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Ringout.Game.Progression;
 using Ringout.Game.Stages;

@@ -2,7 +2,6 @@ using System.Globalization;
 using Ringout.Engine.Content;
 using Ringout.Engine.Core;
 using Ringout.Engine.Storage;
-using Ringout.Game.Game;
 
 namespace Ringout.Game.Core;
 

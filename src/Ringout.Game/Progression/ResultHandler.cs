@@ -1,7 +1,6 @@
 using Ringout.Engine;
 using Ringout.Game.Agents;
 using Ringout.Game.Combat;
-using Ringout.Game.Game;
 
 namespace Ringout.Game.Progression;
 
@@ -13,15 +12,17 @@ namespace Ringout.Game.Progression;
 public sealed class ResultHandler : Component, IResultOrder
 {
     public readonly List<PlayerController> rankList = new();
-    public GameManager? gm;
+    private PlayerManager? roster;
     public int resultOrder = 8;
     public int maxPlayers = 8;
+
+    /// <summary>The roster whose combatants are placed; the builder hands it over.</summary>
+    public void Init(PlayerManager roster) => this.roster = roster;
 
     /// <summary>At the start of every round, before the roster and the director set up.</summary>
     public void Initialize()
     {
-        gm = GameManager.Find(Scene);
-        maxPlayers = resultOrder = gm?.pm?.Config?.MaxPlayers ?? 8;
+        maxPlayers = resultOrder = roster?.Config?.MaxPlayers ?? 8;
         rankList.Clear();
     }
 
@@ -42,7 +43,7 @@ public sealed class ResultHandler : Component, IResultOrder
         rankList.Add(target);
         if (!target.IsPlayer || target.Data.ResultOrder != 2) return;
         // The player out in second place leaves one computer combatant standing: it won.
-        var last = (gm ?? GameManager.Find(Scene))?.pm?.GetLastPlayer();
+        var last = roster?.GetLastPlayer();
         if (last == null) return;
         last.Data.ResultOrder = 1;
         rankList.Add(last);

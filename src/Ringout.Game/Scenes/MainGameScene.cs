@@ -71,7 +71,8 @@ public static class MainGameScene
         gm.lang = PhraseTable.Of(scene);
         gm.eventConfig = EventDataConfig.Load();
 
-        // Roster and director.
+        // Roster and director; the computer players ask the controller.
+        GameAgentActionContext.Install(scene);
         var roster = CombatantFactory.BuildRoster(scene, assets, RandomNamesData.Load(), MarkerOrigin);
         var director = roster.GetComponent<AgentActionManager>()!;
         var agents = AgentContent.Load();
@@ -103,9 +104,10 @@ public static class MainGameScene
         // Results and the hub.
         var resultObj = new GameObject(scene, "ResultHandler");
         var result = resultObj.AddComponent<ResultHandler>();
+        result.Init(roster);
         var rewards = RewardContent.Load(scene);
         gm.skinData.pieceTable = rewards.Pieces;
-        var gameUI = GameUIBuilder.Build(scene, ScreensConfigData.Load(), config, new ReviewHandler(Prefs.Of(scene), AnalyticsService.Of(scene), ReviewConfigData.Load()), roster.parentCPU, rewards);
+        var gameUI = GameUIBuilder.Build(scene, ScreensConfigData.Load(), config, new ReviewHandler(Prefs.Of(scene), AnalyticsService.Of(scene), ReviewConfigData.Load(), new DirectReview(new PromptReviewService())), roster.parentCPU, rewards: rewards);
 
         gm.cam = cam;
         gm.pm = roster;

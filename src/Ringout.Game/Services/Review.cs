@@ -50,6 +50,9 @@ public enum ReviewAnswer
     Unknown = 0,
     Yes,
     NotNow,
+
+    /// <summary>The player does not want to be asked again.</summary>
+    Never,
 }
 
 /// <summary>The ticket the service hands out for one review flow.</summary>
@@ -100,7 +103,7 @@ public sealed class InstantReviewService : IReviewService
 
 /// <summary>
 /// The desktop's review flow: an in-game prompt. Launching it raises the prompt
-/// (<see cref="IsPrompting"/>); the UI draws it and calls <see cref="Answer"/> from its buttons.
+/// (<see cref="IsPrompting"/>); the UI draws it and calls <c>Answer</c> from its buttons.
 /// </summary>
 public sealed class PromptReviewService : IReviewService
 {
@@ -121,11 +124,13 @@ public sealed class PromptReviewService : IReviewService
     }
 
     /// <summary>The player pressed a button of the prompt.</summary>
-    public void Answer(bool yes)
+    public void Answer(bool yes) => Answer(yes ? ReviewAnswer.Yes : ReviewAnswer.NotNow);
+
+    public void Answer(ReviewAnswer answer)
     {
         var done = pending;
         pending = null;
-        done?.Invoke(ReviewErrorCode.NoError, yes ? ReviewAnswer.Yes : ReviewAnswer.NotNow);
+        done?.Invoke(ReviewErrorCode.NoError, answer);
     }
 }
 
@@ -268,6 +273,11 @@ public sealed class ReviewHandler
             case ReviewAnswer.Yes:
                 prefs.SetInt(PrefsKey.ReviewAlreadyDone, 1);
                 analytics.CustomEvent(AppEventKey.ReviewButton, AppEventKey.TagYes, 1);
+                break;
+            case ReviewAnswer.Never:
+                // A firm no is kept like a yes: the prompt never comes back.
+                prefs.SetInt(PrefsKey.ReviewAlreadyDone, 1);
+                analytics.CustomEvent(AppEventKey.ReviewButton, AppEventKey.TagNo, 1);
                 break;
             case ReviewAnswer.NotNow:
                 prefs.SetInt(PrefsKey.ReviewCancelCount, 1);

@@ -1,4 +1,4 @@
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 
 namespace Ringout.Game.Stages;
 

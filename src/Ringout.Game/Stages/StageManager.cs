@@ -2,7 +2,6 @@ using Ringout.Engine;
 using Ringout.Engine.Core;
 using Ringout.Game.Agents;
 using Ringout.Game.Core;
-using Ringout.Game.Game;
 
 namespace Ringout.Game.Stages;
 

@@ -2,7 +2,7 @@ using Ringout.Engine.Animation;
 using Ringout.Engine.Content;
 using Ringout.Engine.Core;
 using Ringout.Game.Agents;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 
 namespace Ringout.Game.Stages;
 

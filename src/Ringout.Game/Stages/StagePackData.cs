@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 using Ringout.Game.Agents;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 
 namespace Ringout.Game.Stages;
 

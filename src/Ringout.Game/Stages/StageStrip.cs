@@ -1,5 +1,5 @@
 using Ringout.Game.Collection;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 
 namespace Ringout.Game.Stages;
 

@@ -1,5 +1,6 @@
 using Ringout.Engine;
 using Ringout.Engine.Core;
+using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Ui;
 
@@ -29,9 +30,12 @@ public sealed class BackKeyHandler : Component
 
     public Action? boundAction;
 
+    /// <summary>Finds the flag's owner when the builder could not hand it over (it wakes later).</summary>
+    public Func<IBackKeyFlag?>? findOwner;
+
     protected override void Awake()
     {
-        if (gm == null) Log.Error("gm is null");
+        if (gm == null && findOwner == null) Log.Error("gm is null");
         target ??= GameObject;
     }
 
@@ -49,6 +53,7 @@ public sealed class BackKeyHandler : Component
 
     protected override void Update()
     {
+        gm ??= findOwner?.Invoke();
         if (gm == null || !gm.FlagBackKey || !CanTake) return;
         gm.FlagBackKey = false;
         Log.Warning("backkey: " + GameObject.Name);
@@ -63,6 +68,7 @@ public sealed class BackKeyHandler : Component
         var root = page.objLayout ?? page.GameObject;
         // References are set before the component is attached, so they are there when it wakes.
         var handler = new BackKeyHandler { gm = owner, target = root, boundAction = page.OnBackKey };
+        if (owner == null) handler.findOwner = () => Ringout.Game.Game.GameManager.Find(root.Scene);
         foreach (var b in blockers)
             if (b != null) handler.table.Add(b);
         root.AddComponent(handler);

@@ -180,6 +180,10 @@ public sealed class GameUI : Component
 
     protected override void Awake()
     {
+        var feed = CombatFeed.Of(Scene);
+        feed.Killed += OnKilled;
+        feed.Combo += OnCombo;
+        feed.CounterChanged += RefreshCounter;
         CheckReferences();
         PrepareCounterTexts();
         SetChildrenActive(objMainPanel);
@@ -574,6 +578,18 @@ public sealed class GameUI : Component
     {
         for (int i = 0; i < counterTexts.Length; i++) CounterText(i);
     }
+
+    protected override void OnDestroy()
+    {
+        var feed = CombatFeed.Of(Scene);
+        feed.Killed -= OnKilled;
+        feed.Combo -= OnCombo;
+        feed.CounterChanged -= RefreshCounter;
+    }
+
+    private void OnKilled(string name) => side?.AddKillName(name);
+
+    private void OnCombo(string name) => side?.AddComboName(name);
 
     public void RefreshCounter()
     {

@@ -194,51 +194,6 @@ public static partial class GameUIBuilder
 
     // ----- title -----
 
-    private static void BuildTitle(GameUI ui, RectTransform parent)
-    {
-        var holder = UIFactory.CreateStretched(parent, "Title");
-        var title = holder.GameObject.AddComponent<TitleHandler>();
-        ui.AddView(title);
-        var layout = UIFactory.CreateStretched(holder, "Layout");
-        title.objLayout = layout.GameObject;
-
-        var logo = UiKit.Title(layout, "Logo", UiKit.Text("TITLE_LOGO", "RINGOUT"), 180f, new Vector2(1000f, 240f), UiKit.Orange, Color.FromHex("#4A1466"), 16f);
-        logo.UseGradient = true;
-        logo.GradientTop = UiKit.Yellow;
-        logo.ShadowOffset = new Vector2(0f, -16f);
-        logo.ShadowColor = Color.FromHex("#2A0B3D").WithAlpha(0.55f);
-        UiKit.Place(logo.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -420f));
-        logo.Transform.DOScale(new Vector3(1.04f, 1.04f, 1f), 1.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
-        var tagline = UiKit.Panel(layout, "Tagline", new Vector2(720f, 80f), UiKit.Purple, 40f);
-        UiKit.Place(tagline.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -580f));
-        var taglineLip = tagline.GameObject.AddComponent<Shadow>();
-        taglineLip.EffectColor = Color.FromHex("#3A2590");
-        taglineLip.EffectDistance = new Vector2(0f, -8f);
-        var tag = UiKit.Title(tagline.RectTransform, "Text", UiKit.Text("TITLE_TAGLINE", "PUSH THEM OFF THE RING!"), 40f, new Vector2(700f, 76f), Color.White, Color.FromHex("#2A1870"), 5f);
-        tag.Shadow = false;
-
-        var nameCard = UiKit.Panel(layout, "NameCard", new Vector2(760f, 150f), UiKit.Card.WithAlpha(0.96f), 75f, 14f);
-        UiKit.Place(nameCard.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 470f));
-        var pen = UiKit.Circle(nameCard.RectTransform, "Badge", 104f, UiKit.Purple);
-        UiKit.Place(pen.RectTransform, new Vector2(0f, 0.5f), new Vector2(80f, 0f));
-        var penGlyph = UiKit.Title(pen.RectTransform, "Glyph", "✎", 58f, new Vector2(104f, 104f), Color.White, Color.FromHex("#3A2590"), 4f);
-        penGlyph.Shadow = false;
-        title.titleInputField = NameField(nameCard.RectTransform, new Vector2(580f, 108f), new Vector2(60f, 0f));
-
-        var start = UiKit.BigButton(layout, "Start", UiKit.Text("BUTTON_START", "START"), new Vector2(660f, 200f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 100f);
-        UiKit.Place(start.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 235f));
-        start.Transform.DOScale(new Vector3(1.05f, 1.05f, 1f), 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
-        title.buttonStart = start;
-
-        var version = UiKit.Plain(layout, "Version", "", 30f, new Vector2(320f, 44f), Color.White.WithAlpha(0.85f), TextAnchor.MiddleRight);
-        version.Outline = true;
-        version.OutlineWidth = 3f;
-        version.OutlineColor = UiKit.Night.WithAlpha(0.8f);
-        UiKit.Place(version.RectTransform, new Vector2(1f, 0f), new Vector2(-30f, 26f), new Vector2(1f, 0f));
-        title.textVersion = version;
-        ui.titleHandler = title;
-    }
-
     private static InputField NameField(RectTransform parent, Vector2 size, Vector2 position)
     {
         var bg = UIFactory.CreatePanel(parent, "NameField", size, Color.FromHex("#F3F5FF"), size.Y * 0.5f);

@@ -230,7 +230,7 @@ public static partial class GameUIBuilder
 
     // ----- offline gift -----
 
-    private static void BuildGift(GameUI ui, RectTransform parent, RewardLedger ledger)
+    private static PresentGetHandler BuildGift(GameUI ui, RectTransform parent, RewardLedger ledger)
     {
         var holder = UIFactory.CreateStretched(parent, "Gift");
         var view = holder.GameObject.AddComponent<PresentGetHandler>();
@@ -270,6 +270,7 @@ public static partial class GameUIBuilder
         UiKit.Place(receive.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 330f));
         view.btnRecieve = receive;
         ui.present = view;
+        return view;
     }
 
     // ----- login bonus -----
@@ -320,6 +321,8 @@ public static partial class GameUIBuilder
         var close = UiKit.BigButton(card, "Close", UiKit.Text("BUTTON_OK", "OK"), new Vector2(440f, 150f), UiKit.Blue, UiKit.Sky, Color.FromHex("#0D3D7A"));
         UiKit.Place(close.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 110f));
         view.btnClose = close;
+        view.CallbackGetExp = ui.RewardGetExp;
+        view.CallbackGetPiece = ui.GetPiece;
         return view;
     }
 

@@ -30,7 +30,7 @@ public static partial class GameUIBuilder
     /// the roster's container of computer combatants, whose name tags the hub shows.
     /// </summary>
     public static GameUI Build(Scene scene, ScreensConfigData? content = null, PlayerConfigData? playerConfig = null,
-        ReviewHandler? review = null, GameObject? cpuParent = null, RewardContent? rewards = null)
+        ReviewHandler? review = null, GameObject? cpuParent = null, TitleContent? title = null, RewardContent? rewards = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         content ??= new ScreensConfigData();
@@ -52,7 +52,8 @@ public static partial class GameUIBuilder
         BuildInGame(ui, main, cpuParent);
         BuildFocusLines(ui, main);
         ui.imgBackground = UiKit.Fill(main, "Background", UiKit.Night.WithAlpha(0.62f), catchPointer: true);
-        BuildTitle(ui, main);
+        ui.review = review ?? new ReviewHandler(Prefs.Of(scene), AnalyticsService.Of(scene), ReviewConfigData.Load());
+        BuildTitle(ui, main, TitleContent.Complete(title, playerConfig, ui.review));
         BuildResults(ui, main, content.results);
         BuildSimpleResult(ui, main, content.simple);
         BuildRoulette(ui, main, rewards, ledger);
@@ -62,8 +63,12 @@ public static partial class GameUIBuilder
         BuildRankup(ui, main, content.rankup, playerConfig);
         BuildReward(ui, main, rewards, ledger);
         var login = BuildLoginBonus(ui, main, rewards, ledger);
-        if (ui.titleHandler != null) ui.titleHandler.loginBonus = login;
-        BuildGift(ui, main, ledger);
+        var gift = BuildGift(ui, main, ledger);
+        if (ui.titleHandler != null)
+        {
+            ui.titleHandler.loginBonus = login;
+            ui.titleHandler.gift = gift;
+        }
         ui.parentPopup = UIFactory.CreateStretched(main, "Popups").GameObject;
         BuildFlying(ui, main, content.hub);
 
@@ -74,7 +79,6 @@ public static partial class GameUIBuilder
 
         FitPagesToWindow(ui, main);
 
-        ui.review = review ?? new ReviewHandler(Prefs.Of(scene), AnalyticsService.Of(scene), ReviewConfigData.Load());
         if (ui.rankHandler != null && ui.rankup != null)
         {
             // The results screen waits with its buttons while the rank-up screen is up.

@@ -49,11 +49,11 @@ public sealed class HubContent
     /// <summary>Stage title per match stage 0..4, as phrase keys.</summary>
     public string[] matchGameContents { get; init; } = ["MATCH_STAGE_0", "MATCH_STAGE_1", "MATCH_STAGE_2", "MATCH_STAGE_3", "MATCH_STAGE_4"];
 
-    public string ExpDisplayFormat { get; init; } = "{0}{1}/{2}";
-    public string MaxLimitDisplay { get; init; } = "{0}- / -";
+    public string ExpDisplayFormat { get; init; } = "<size=135%>{0}</size> {1}/{2}";
+    public string MaxLimitDisplay { get; init; } = "<size=135%>{0}</size> - / -";
     public float NextRankDisplayTimeInterval { get; init; } = 5f;
     public float popupTimeInterval { get; init; } = 0.5f;
-    public Ease easeVictory { get; init; } = Ease.OutBounce;
+    public Ease easeVictory { get; init; } = Ease.OutBack;
     public bool flagCanShowDebug { get; init; }
 
     /// <summary>Flight progress of a star to its place on the curve.</summary>

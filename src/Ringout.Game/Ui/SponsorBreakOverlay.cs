@@ -1,10 +1,10 @@
-using Ringout.Game.Core;
 using System.Globalization;
 using System.Numerics;
 using Ringout.Engine;
 using Ringout.Engine.Core;
 using Ringout.Engine.Tweening;
 using Ringout.Engine.UI;
+using Ringout.Game.Core;
 using Ringout.Game.Services;
 
 namespace Ringout.Game.Ui;

@@ -9,6 +9,7 @@ using Ringout.Engine.Mathx;
 using Ringout.Engine.Rendering;
 using Ringout.Engine.UI;
 using Ringout.Game.Combat;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Xunit.Abstractions;
 using EColor = Ringout.Engine.Core.Color;
@@ -26,7 +27,13 @@ public class CameraTagsScreenshotTests
     private const int Height = 960;
     private readonly ITestOutputHelper output;
 
-    public CameraTagsScreenshotTests(ITestOutputHelper output) => this.output = output;
+    private readonly WindowFixture fixture;
+
+    public CameraTagsScreenshotTests(ITestOutputHelper output, WindowFixture fixture)
+    {
+        this.output = output;
+        this.fixture = fixture;
+    }
 
     private static readonly EColor[] Palette =
     [
@@ -51,92 +58,95 @@ public class CameraTagsScreenshotTests
     [SkippableFact]
     public void TagsFollowOnScreenAndPinToTheEdgeOffScreen_Screenshot()
     {
-        Skip.IfNot(DisplayConnection.Hold(), "no display to open a window on");
-        const string path = "/tmp/camera-tags.png";
-        if (File.Exists(path)) File.Delete(path);
+        fixture.Alone(() =>
+        {
+            Skip.IfNot(DisplayConnection.Hold(), "no display to open a window on");
+            const string path = "/tmp/camera-tags.png";
+            if (File.Exists(path)) File.Delete(path);
 
-        DesktopWindow window;
-        try
-        {
-            window = new DesktopWindow(new WindowOptions { Width = Width, Height = Height, Hidden = true, Uncapped = true, Resizable = false, Msaa = true });
-        }
-        catch (InvalidOperationException e)
-        {
-            throw new SkipException("the window could not be opened: " + e.Message);
-        }
-
-        try
-        {
-            using (window)
-            using (var renderer = new Renderer3D())
-            using (var font = GameFont.LoadSystem())
-            using (var text = new TextRenderer(font))
-            using (var icons = Ringout.Desktop.UI.RankIcons.Create())
+            DesktopWindow window;
+            try
             {
-                text.Sprites = icons;
-                var scene = new Scene("CameraTags", new GameRandom(5));
-                scene.Input.ScreenSize = new Vector2(Width, Height);
-                var built = Build(scene);
-                var ui = UISystem.For(scene);
-                ui.Font = font;
-                var sceneRenderer = new SceneRenderer(renderer);
-                var canvasRenderer = new CanvasRenderer(text);
-
-                byte[] Run(int frames, string shot)
-                {
-                    byte[] px = [];
-                    for (int f = 0; f < frames; f++)
-                    {
-                        scene.Input.ScreenSize = new Vector2(window.Width, window.Height);
-                        scene.RunFrame(1f / 60f);
-                        built.Camera.OnUpdate();
-                        window.BeginFrame();
-                        sceneRenderer.Render(scene, window.Width, window.Height);
-                        canvasRenderer.Draw(ui);
-                        if (f == frames - 1)
-                        {
-                            px = window.ReadPixels(out _, out _);
-                            Assert.True(window.SaveScreenshot(shot));
-                        }
-                        window.EndFrame();
-                        scene.EndFrame();
-                    }
-                    output.WriteLine(shot);
-                    return px;
-                }
-
-                var px = Run(120, path);
-
-                // The edge arrows are the one coral thing in the picture; the plates are near black.
-                int arrows = Count(px, c => c.R > 220 && c.G is > 60 and < 120 && c.B is > 80 and < 140);
-                int plates = Count(px, c => c.R < 40 && c.G < 40 && c.B < 70);
-                Assert.True(arrows > 300, $"only {arrows} arrow pixels");
-                Assert.True(plates > 3000, $"only {plates} plate pixels");
-
-                // The player's tag is fixed; every other tag is on screen, its arrow shown only when pinned.
-                for (int i = 0; i < built.Hud.cpuHudArray.Count; i++)
-                {
-                    var arrow = built.Hud.cpuArrowArray[i]!;
-                    output.WriteLine($"{built.Hud.cpuArray[i].Name}: {built.Hud.cpuHudArray[i].Transform.LocalPosition}, arrow {arrow.ActiveSelf}");
-                }
-                Assert.False(built.Hud.cpuArrowArray[0]!.ActiveSelf);
-                Assert.True(built.Hud.cpuArrowArray[3]!.ActiveSelf);
-                Assert.True(built.Hud.cpuArrowArray[6]!.ActiveSelf);
-                Assert.True(File.Exists(path));
-
-                // The close-up of a final hit on the red one, for the eye.
-                built.Camera.FinalHit(built.Hud.cpuArray[0]);
-                scene.Clock.TimeScale = 0.3f;
-                Run(40, "/tmp/camera-final.png");
-                scene.Clock.TimeScale = 1f;
-                built.Camera.ClearFinalHit();
-                Run(90, "/tmp/camera-back.png");
-                Assert.False(built.Camera.IsShuchu);
+                window = new DesktopWindow(new WindowOptions { Width = Width, Height = Height, Hidden = true, Uncapped = true, Resizable = false, Msaa = true });
             }
-        }
-        finally
-        {
-        }
+            catch (InvalidOperationException e)
+            {
+                throw new SkipException("the window could not be opened: " + e.Message);
+            }
+
+            try
+            {
+                using (window)
+                using (var renderer = new Renderer3D())
+                using (var font = GameFont.LoadSystem())
+                using (var text = new TextRenderer(font))
+                using (var icons = Ringout.Desktop.UI.RankIcons.Create())
+                {
+                    text.Sprites = icons;
+                    var scene = new Scene("CameraTags", new GameRandom(5));
+                    scene.Input.ScreenSize = new Vector2(Width, Height);
+                    var built = Build(scene);
+                    var ui = UISystem.For(scene);
+                    ui.Font = font;
+                    var sceneRenderer = new SceneRenderer(renderer);
+                    var canvasRenderer = new CanvasRenderer(text);
+
+                    byte[] Run(int frames, string shot)
+                    {
+                        byte[] px = [];
+                        for (int f = 0; f < frames; f++)
+                        {
+                            scene.Input.ScreenSize = new Vector2(window.Width, window.Height);
+                            scene.RunFrame(1f / 60f);
+                            built.Camera.OnUpdate();
+                            window.BeginFrame();
+                            sceneRenderer.Render(scene, window.Width, window.Height);
+                            canvasRenderer.Draw(ui);
+                            if (f == frames - 1)
+                            {
+                                px = window.ReadPixels(out _, out _);
+                                Assert.True(window.SaveScreenshot(shot));
+                            }
+                            window.EndFrame();
+                            scene.EndFrame();
+                        }
+                        output.WriteLine(shot);
+                        return px;
+                    }
+
+                    var px = Run(120, path);
+
+                    // The edge arrows are the one coral thing in the picture; the plates are near black.
+                    int arrows = Count(px, c => c.R > 220 && c.G is > 60 and < 120 && c.B is > 80 and < 140);
+                    int plates = Count(px, c => c.R < 40 && c.G < 40 && c.B < 70);
+                    Assert.True(arrows > 300, $"only {arrows} arrow pixels");
+                    Assert.True(plates > 3000, $"only {plates} plate pixels");
+
+                    // The player's tag is fixed; every other tag is on screen, its arrow shown only when pinned.
+                    for (int i = 0; i < built.Hud.cpuHudArray.Count; i++)
+                    {
+                        var arrow = built.Hud.cpuArrowArray[i]!;
+                        output.WriteLine($"{built.Hud.cpuArray[i].Name}: {built.Hud.cpuHudArray[i].Transform.LocalPosition}, arrow {arrow.ActiveSelf}");
+                    }
+                    Assert.False(built.Hud.cpuArrowArray[0]!.ActiveSelf);
+                    Assert.True(built.Hud.cpuArrowArray[3]!.ActiveSelf);
+                    Assert.True(built.Hud.cpuArrowArray[6]!.ActiveSelf);
+                    Assert.True(File.Exists(path));
+
+                    // The close-up of a final hit on the red one, for the eye.
+                    built.Camera.FinalHit(built.Hud.cpuArray[0]);
+                    scene.Clock.TimeScale = 0.3f;
+                    Run(40, "/tmp/camera-final.png");
+                    scene.Clock.TimeScale = 1f;
+                    built.Camera.ClearFinalHit();
+                    Run(90, "/tmp/camera-back.png");
+                    Assert.False(built.Camera.IsShuchu);
+                }
+            }
+            finally
+            {
+            }
+        });
     }
 
     private sealed record Built(CameraController Camera, HudController Hud);

@@ -30,28 +30,18 @@ public class EffectsWindowTests
     private const float Dt = 1f / 60f;
     private readonly ITestOutputHelper output;
 
-    public EffectsWindowTests(ITestOutputHelper output) => this.output = output;
+    private readonly WindowFixture fixture;
+
+    public EffectsWindowTests(ITestOutputHelper output, WindowFixture fixture)
+    {
+        this.output = output;
+        this.fixture = fixture;
+    }
 
     private static bool DisplayAvailable => DisplayConnection.Hold();
 
-    private static void WithWindow(Action<DesktopWindow, SceneRenderer> body)
-    {
-        Skip.IfNot(DisplayAvailable, "no display to open a window on");
-        DesktopWindow window;
-        try
-        {
-            window = new DesktopWindow(new WindowOptions { Width = Width, Height = Height, Hidden = true, Uncapped = true, Resizable = false });
-        }
-        catch (InvalidOperationException e)
-        {
-            throw new SkipException("the window could not be opened: " + e.Message);
-        }
-        using (window)
-        using (var renderer = new Renderer3D())
-        {
-            body(window, new SceneRenderer(renderer));
-        }
-    }
+    private void WithWindow(Action<DesktopWindow, SceneRenderer> body) =>
+        fixture.Shared((window, renderer) => body(window, new SceneRenderer(renderer)));
 
     // ----- the scene -----
 
@@ -503,51 +493,54 @@ public class EffectsWindowTests
     [SkippableFact]
     public void Host_DrawsScreenEffectsOverItsOverlays()
     {
-        Skip.IfNot(DisplayAvailable, "no display to open a window on");
-        Hosting.DesktopHost host;
-        try
+        fixture.Alone(() =>
         {
-            host = new Hosting.DesktopHost(new WindowOptions { Width = Width, Height = Height, Hidden = true, Uncapped = true, Resizable = false });
-        }
-        catch (InvalidOperationException e)
-        {
-            throw new SkipException("the window could not be opened: " + e.Message);
-        }
-        using (host)
-        {
-            var scene = new Scene("host", new GameRandom(8));
-            new GameObject(scene, "Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-            var fx = new GameObject(scene, "Fx");
-            fx.SetActive(false);
-            var paperUI = EffectFactory.CreatePaperUI(fx.Transform);
-            fx.AddComponent<EmitLater>().Target = paperUI;
-            fx.SetActive(true);
-            // The confetti falls for a while first: a hidden window counts as a minimised app, so
-            // the host itself only draws the (paused) scene.
-            for (int f = 0; f < 50; f++) { scene.RunFrame(Dt); scene.EndFrame(); }
-            // An opaque overlay over the whole window, as a full-screen canvas panel would be.
-            host.AddOverlay((w, h) => Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(20, 20, 30, 255)));
-            const string shot = "/tmp/fx-host.png";
-            host.Run(scene, maxFrames: 2, screenshot: shot);
-
-            var img = Raylib.LoadImage(shot);
+            Skip.IfNot(DisplayAvailable, "no display to open a window on");
+            Hosting.DesktopHost host;
             try
             {
-                int confetti = 0;
-                for (int y = 0; y < img.Height; y += 2)
-                    for (int x = 0; x < img.Width; x += 2)
-                    {
-                        var c = Raylib.GetImageColor(img, x, y);
-                        if (Math.Abs(c.R - 20) + Math.Abs(c.G - 20) + Math.Abs(c.B - 30) > 60) confetti++;
-                    }
-                output.WriteLine($"confetti samples over the overlay: {confetti}");
-                Assert.True(confetti > 300, $"only {confetti} confetti samples over the overlay");
+                host = new Hosting.DesktopHost(new WindowOptions { Width = Width, Height = Height, Hidden = true, Uncapped = true, Resizable = false });
             }
-            finally
+            catch (InvalidOperationException e)
             {
-                Raylib.UnloadImage(img);
+                throw new SkipException("the window could not be opened: " + e.Message);
             }
-        }
+            using (host)
+            {
+                var scene = new Scene("host", new GameRandom(8));
+                new GameObject(scene, "Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+                var fx = new GameObject(scene, "Fx");
+                fx.SetActive(false);
+                var paperUI = EffectFactory.CreatePaperUI(fx.Transform);
+                fx.AddComponent<EmitLater>().Target = paperUI;
+                fx.SetActive(true);
+                // The confetti falls for a while first: a hidden window counts as a minimised app, so
+                // the host itself only draws the (paused) scene.
+                for (int f = 0; f < 50; f++) { scene.RunFrame(Dt); scene.EndFrame(); }
+                // An opaque overlay over the whole window, as a full-screen canvas panel would be.
+                host.AddOverlay((w, h) => Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(20, 20, 30, 255)));
+                const string shot = "/tmp/fx-host.png";
+                host.Run(scene, maxFrames: 2, screenshot: shot);
+
+                var img = Raylib.LoadImage(shot);
+                try
+                {
+                    int confetti = 0;
+                    for (int y = 0; y < img.Height; y += 2)
+                        for (int x = 0; x < img.Width; x += 2)
+                        {
+                            var c = Raylib.GetImageColor(img, x, y);
+                            if (Math.Abs(c.R - 20) + Math.Abs(c.G - 20) + Math.Abs(c.B - 30) > 60) confetti++;
+                        }
+                    output.WriteLine($"confetti samples over the overlay: {confetti}");
+                    Assert.True(confetti > 300, $"only {confetti} confetti samples over the overlay");
+                }
+                finally
+                {
+                    Raylib.UnloadImage(img);
+                }
+            }
+        });
     }
 
     [SkippableFact]

@@ -17,28 +17,17 @@ public class RenderWindowTests
     private const int Height = 960;
     private readonly ITestOutputHelper output;
 
-    public RenderWindowTests(ITestOutputHelper output) => this.output = output;
+    private readonly WindowFixture fixture;
+
+    public RenderWindowTests(ITestOutputHelper output, WindowFixture fixture)
+    {
+        this.output = output;
+        this.fixture = fixture;
+    }
 
     private static bool DisplayAvailable => DisplayConnection.Hold();
 
-    private static void WithWindow(Action<DesktopWindow, Renderer3D> body)
-    {
-        Skip.IfNot(DisplayAvailable, "no display to open a window on");
-        DesktopWindow window;
-        try
-        {
-            window = new DesktopWindow(new WindowOptions { Width = Width, Height = Height, Hidden = true, Uncapped = true, Resizable = false });
-        }
-        catch (InvalidOperationException e)
-        {
-            throw new SkipException("the window could not be opened: " + e.Message);
-        }
-        using (window)
-        using (var renderer = new Renderer3D())
-        {
-            body(window, renderer);
-        }
-    }
+    private void WithWindow(Action<DesktopWindow, Renderer3D> body) => fixture.Shared(body);
 
     /// <summary>A plain backdrop with no fog or clouds, so what is drawn stands out.</summary>
     private static RenderEnvironment Plain()

@@ -6,7 +6,7 @@ using Ringout.Desktop.Text;
 using Ringout.Desktop.UI;
 using Ringout.Engine;
 using Ringout.Engine.UI;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 using Ringout.Game.Services;
 using Ringout.Game.Ui.Screens;
 using Xunit.Abstractions;
@@ -24,178 +24,187 @@ public class ScreenGalleryTests
     private const int Width = 540, Height = 960;
     private readonly ITestOutputHelper output;
 
-    public ScreenGalleryTests(ITestOutputHelper output) => this.output = output;
+    private readonly WindowFixture fixture;
+
+    public ScreenGalleryTests(ITestOutputHelper output, WindowFixture fixture)
+    {
+        this.output = output;
+        this.fixture = fixture;
+    }
 
     [SkippableFact]
     public void Gallery_DrawsEveryScreenOfARound()
     {
-        Skip.IfNot(TextDrawingTests.DisplayAvailable, "no display");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Width, Height, "screens");
-        try
+        fixture.Alone(() =>
         {
-            Skip.IfNot(Raylib.IsWindowReady(), "the window could not be opened");
-            using var font = GameFont.LoadSystem();
-            using var text = new TextRenderer(font);
-            using var icons = RankIcons.Create().Register(text);
-            var renderer = new CanvasRenderer(text);
-            var screen = new Vector2(Width, Height);
+            Skip.IfNot(TextDrawingTests.DisplayAvailable, "no display");
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(Width, Height, "screens");
+            try
+            {
+                Skip.IfNot(Raylib.IsWindowReady(), "the window could not be opened");
+                using var font = GameFont.LoadSystem();
+                using var text = new TextRenderer(font);
+                using var icons = RankIcons.Create().Register(text);
+                var renderer = new CanvasRenderer(text);
+                var screen = new Vector2(Width, Height);
 
-            Shoot(renderer, "title", screen, s =>
+                Shoot(renderer, "title", screen, s =>
+                {
+                    s.Round(GameState.Title);
+                    s.Run(0.6f);
+                });
+                Shoot(renderer, "ready", screen, s =>
+                {
+                    s.Round(GameState.ReadyGo);
+                    s.Run(1.75f);
+                });
+                Shoot(renderer, "go", screen, s =>
+                {
+                    s.Round(GameState.ReadyGo, GameStage.Boss);
+                    s.Run(2.75f);
+                });
+                Shoot(renderer, "gaming", screen, s =>
+                {
+                    s.Round(GameState.ReadyGo);
+                    s.Ui.ShowFallSnow(true);
+                    s.Run(3.8f);
+                    s.Gm.Record.Kills = 3;
+                    s.Ui.RefreshCounter();
+                    s.Run(0.6f);
+                });
+                Shoot(renderer, "victory", screen, s =>
+                {
+                    s.Round(GameState.ReadyGo, GameStage.Boss);
+                    s.Run(3.8f);
+                    s.Ui.ShowVictory(true);
+                    s.Run(0.6f);
+                });
+                Shoot(renderer, "focus", screen, s =>
+                {
+                    s.Round(GameState.ReadyGo);
+                    s.Run(3.8f);
+                    s.Ui.SetShuchu(true);
+                    s.Run(0.12f);
+                });
+                Shoot(renderer, "continue", screen, s =>
+                {
+                    s.Round(GameState.ReadyGo);
+                    s.Run(3.8f);
+                    s.Gm.State = GameState.CheckContinue;
+                    s.Ui.HideAllHud();
+                    s.Ui.ShowContinue();
+                    s.Run(1.3f);
+                });
+                Shoot(renderer, "skip", screen, s =>
+                {
+                    s.Round(GameState.ReadyGo);
+                    s.Run(3.8f);
+                    s.Gm.State = GameState.CheckContinue;
+                    s.Ui.ShowStageSkip();
+                    s.Run(0.3f);
+                });
+                Shoot(renderer, "results-victory", screen, s =>
+                {
+                    s.Round(GameState.ReadyGo);
+                    s.Run(3.8f);
+                    s.FinishRound(1);
+                    s.Gm.State = GameState.Result;
+                    s.Ui.CheckRankData();
+                    s.Ui.ShowResultVictory();
+                    s.Run(4.1f);
+                });
+                Shoot(renderer, "results-stars", screen, s =>
+                {
+                    s.Round(GameState.ReadyGo);
+                    s.Run(3.8f);
+                    s.FinishRound(2);
+                    s.Gm.State = GameState.Result;
+                    s.Ui.CheckRankData();
+                    s.Ui.ShowResultVictory();
+                    s.Run(2.95f);
+                });
+                Shoot(renderer, "results-ringout", screen, s =>
+                {
+                    s.Round(GameState.ReadyGo);
+                    s.Run(3.8f);
+                    s.FinishRound(4);
+                    s.Gm.State = GameState.Result;
+                    s.Ui.CheckRankData();
+                    s.Ui.ShowResultRingout();
+                    s.Run(6.5f);
+                });
+                Shoot(renderer, "rankup", screen, s =>
+                {
+                    s.Gm.UserData.AddExp(140);
+                    s.Round(GameState.ReadyGo);
+                    s.Run(3.8f);
+                    s.FinishRound(1);
+                    s.Gm.State = GameState.Result;
+                    s.Ui.CheckRankData();
+                    s.Ui.ShowResultRingout();
+                    s.Run(3.6f);
+                });
+                Shoot(renderer, "rankup-bonus", screen, s =>
+                {
+                    s.Gm.UserData.AddExp(5000);
+                    s.Gm.UserData.SetRankUp();
+                    s.Round(GameState.Title);
+                    s.Gm.State = GameState.Result;
+                    s.Ui.rankup!.ShowRankup(7, s.Gm.UserData.GetRank());
+                    s.Run(2.3f);
+                });
+                Shoot(renderer, "simple-boss", screen, s =>
+                {
+                    s.Round(GameState.ReadyGo, GameStage.Boss);
+                    s.Run(3.8f);
+                    s.Gm.State = GameState.Result;
+                    s.Ui.ShowResultVictory();
+                    s.Run(4.2f);
+                });
+                Shoot(renderer, "simple-bonus", screen, s =>
+                {
+                    s.Round(GameState.ReadyGo, GameStage.Bonus);
+                    s.Run(3.8f);
+                    s.Gm.Record.CoinGets = 23;
+                    s.Gm.Record.IsFailPerfectBonus = true;
+                    s.Gm.State = GameState.Result;
+                    s.Ui.ShowResultVictory();
+                    s.Run(1.5f);
+                });
+                Shoot(renderer, "simple-triple", screen, s =>
+                {
+                    s.Round(GameState.ReadyGo, GameStage.Boss);
+                    s.Run(3.8f);
+                    s.Gm.State = GameState.Result;
+                    s.Ui.ShowResultVictory();
+                    s.Run(1.2f);
+                    s.Ui.resultSimple!.OnClickMult();
+                    s.Run(2.15f);
+                });
+                Shoot(renderer, "error", screen, s =>
+                {
+                    s.Round(GameState.Title);
+                    s.Run(0.2f);
+                    s.Ui.ShowErrorCode(true);
+                    s.Run(0.1f);
+                });
+                var sponsor = new SponsorBreakService(5f);
+                Shoot(renderer, "sponsor", screen, s =>
+                {
+                    s.Round(GameState.Title);
+                    s.Run(0.2f);
+                    AdAgent.Of(s.Scene).ShowRewardedVideo();
+                    s.Run(1.4f);
+                }, sponsor);
+                ShootIcons(renderer, screen);
+            }
+            finally
             {
-                s.Round(GameState.Title);
-                s.Run(0.6f);
-            });
-            Shoot(renderer, "ready", screen, s =>
-            {
-                s.Round(GameState.ReadyGo);
-                s.Run(1.75f);
-            });
-            Shoot(renderer, "go", screen, s =>
-            {
-                s.Round(GameState.ReadyGo, GameStage.Boss);
-                s.Run(2.75f);
-            });
-            Shoot(renderer, "gaming", screen, s =>
-            {
-                s.Round(GameState.ReadyGo);
-                s.Ui.ShowFallSnow(true);
-                s.Run(3.8f);
-                s.Gm.Record.Kills = 3;
-                s.Ui.RefreshCounter();
-                s.Run(0.6f);
-            });
-            Shoot(renderer, "victory", screen, s =>
-            {
-                s.Round(GameState.ReadyGo, GameStage.Boss);
-                s.Run(3.8f);
-                s.Ui.ShowVictory(true);
-                s.Run(0.6f);
-            });
-            Shoot(renderer, "focus", screen, s =>
-            {
-                s.Round(GameState.ReadyGo);
-                s.Run(3.8f);
-                s.Ui.SetShuchu(true);
-                s.Run(0.12f);
-            });
-            Shoot(renderer, "continue", screen, s =>
-            {
-                s.Round(GameState.ReadyGo);
-                s.Run(3.8f);
-                s.Gm.State = GameState.CheckContinue;
-                s.Ui.HideAllHud();
-                s.Ui.ShowContinue();
-                s.Run(1.3f);
-            });
-            Shoot(renderer, "skip", screen, s =>
-            {
-                s.Round(GameState.ReadyGo);
-                s.Run(3.8f);
-                s.Gm.State = GameState.CheckContinue;
-                s.Ui.ShowStageSkip();
-                s.Run(0.3f);
-            });
-            Shoot(renderer, "results-victory", screen, s =>
-            {
-                s.Round(GameState.ReadyGo);
-                s.Run(3.8f);
-                s.FinishRound(1);
-                s.Gm.State = GameState.Result;
-                s.Ui.CheckRankData();
-                s.Ui.ShowResultVictory();
-                s.Run(4.1f);
-            });
-            Shoot(renderer, "results-stars", screen, s =>
-            {
-                s.Round(GameState.ReadyGo);
-                s.Run(3.8f);
-                s.FinishRound(2);
-                s.Gm.State = GameState.Result;
-                s.Ui.CheckRankData();
-                s.Ui.ShowResultVictory();
-                s.Run(2.95f);
-            });
-            Shoot(renderer, "results-ringout", screen, s =>
-            {
-                s.Round(GameState.ReadyGo);
-                s.Run(3.8f);
-                s.FinishRound(4);
-                s.Gm.State = GameState.Result;
-                s.Ui.CheckRankData();
-                s.Ui.ShowResultRingout();
-                s.Run(6.5f);
-            });
-            Shoot(renderer, "rankup", screen, s =>
-            {
-                s.Gm.UserData.AddExp(140);
-                s.Round(GameState.ReadyGo);
-                s.Run(3.8f);
-                s.FinishRound(1);
-                s.Gm.State = GameState.Result;
-                s.Ui.CheckRankData();
-                s.Ui.ShowResultRingout();
-                s.Run(3.6f);
-            });
-            Shoot(renderer, "rankup-bonus", screen, s =>
-            {
-                s.Gm.UserData.AddExp(5000);
-                s.Gm.UserData.SetRankUp();
-                s.Round(GameState.Title);
-                s.Gm.State = GameState.Result;
-                s.Ui.rankup!.ShowRankup(7, s.Gm.UserData.GetRank());
-                s.Run(2.3f);
-            });
-            Shoot(renderer, "simple-boss", screen, s =>
-            {
-                s.Round(GameState.ReadyGo, GameStage.Boss);
-                s.Run(3.8f);
-                s.Gm.State = GameState.Result;
-                s.Ui.ShowResultVictory();
-                s.Run(4.2f);
-            });
-            Shoot(renderer, "simple-bonus", screen, s =>
-            {
-                s.Round(GameState.ReadyGo, GameStage.Bonus);
-                s.Run(3.8f);
-                s.Gm.Record.CoinGets = 23;
-                s.Gm.Record.IsFailPerfectBonus = true;
-                s.Gm.State = GameState.Result;
-                s.Ui.ShowResultVictory();
-                s.Run(1.5f);
-            });
-            Shoot(renderer, "simple-triple", screen, s =>
-            {
-                s.Round(GameState.ReadyGo, GameStage.Boss);
-                s.Run(3.8f);
-                s.Gm.State = GameState.Result;
-                s.Ui.ShowResultVictory();
-                s.Run(1.2f);
-                s.Ui.resultSimple!.OnClickMult();
-                s.Run(2.15f);
-            });
-            Shoot(renderer, "error", screen, s =>
-            {
-                s.Round(GameState.Title);
-                s.Run(0.2f);
-                s.Ui.ShowErrorCode(true);
-                s.Run(0.1f);
-            });
-            var sponsor = new SponsorBreakService(5f);
-            Shoot(renderer, "sponsor", screen, s =>
-            {
-                s.Round(GameState.Title);
-                s.Run(0.2f);
-                AdAgent.Of(s.Scene).ShowRewardedVideo();
-                s.Run(1.4f);
-            }, sponsor);
-            ShootIcons(renderer, screen);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+                Raylib.CloseWindow();
+            }
+        });
     }
 
     private void Shoot(CanvasRenderer renderer, string name, Vector2 screen, Action<ScreenScene> pose, SponsorBreakService? sponsor = null)

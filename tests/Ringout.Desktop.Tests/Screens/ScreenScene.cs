@@ -50,6 +50,7 @@ internal sealed class ScreenScene : IDisposable
         Pm.Config = PlayerConfigData.Load();
         Gm.pm = Pm;
         Gm.result = controllers.AddComponent<ResultHandler>();
+        Gm.result.Init(Pm);
         var cpuRoot = new GameObject(Scene, "CPU");
         var sink = Log.Sink;
         // Bare combatants complain about the parts a real one carries; not what this shows.

@@ -8,12 +8,6 @@ using EColor = Ringout.Engine.Core.Color;
 
 namespace Ringout.Desktop.Tests.Text;
 
-/// <summary>Raylib has one window per process and is not thread-safe: window tests run one at a time.</summary>
-[CollectionDefinition("Raylib window", DisableParallelization = true)]
-public sealed class RaylibWindowCollection
-{
-}
-
 [Collection("Raylib window")]
 public class TextDrawingTests
 {
@@ -23,9 +17,15 @@ public class TextDrawingTests
 
     private readonly ITestOutputHelper output;
 
-    public TextDrawingTests(ITestOutputHelper output) => this.output = output;
+    private readonly WindowFixture fixture;
 
-    internal static bool DisplayAvailable => DisplayConnection.Hold();
+    public TextDrawingTests(ITestOutputHelper output, WindowFixture fixture)
+    {
+        this.output = output;
+        this.fixture = fixture;
+    }
+
+    internal static bool DisplayAvailable => WindowFixture.DisplayAvailable;
 
     [SkippableFact]
     public void RichTextLines_DrawOutlinedColouredTextAndIcons()
@@ -166,22 +166,8 @@ public class TextDrawingTests
         return n;
     }
 
-    private static void WithWindow(Action body)
-    {
-        Skip.IfNot(DisplayAvailable, "no display to open a window on");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "text check");
-        try
-        {
-            Skip.IfNot(Raylib.IsWindowReady(), "the window could not be opened");
-            body();
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
+    // Everything here draws into its own render texture, so the shared window will do.
+    private void WithWindow(Action body) => fixture.Shared((_, _) => body());
 
     /// <summary>Draws into an off-screen target, saves it under the temp folder and counts telling pixels.</summary>
     private (int Changed, int Orange, int Dark, int White) Render(string fileName, Action draw)

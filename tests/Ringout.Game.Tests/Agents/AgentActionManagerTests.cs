@@ -4,7 +4,6 @@ using Ringout.Engine.Animation;
 using Ringout.Engine.Core;
 using Ringout.Game.Agents;
 using Ringout.Game.Core;
-using Ringout.Game.Game;
 using Ringout.Game.Stages;
 using Ringout.Game.Tests.Core;
 using static Ringout.Game.Tests.Agents.Agent;

@@ -6,7 +6,7 @@ using Ringout.Engine.Navigation;
 using Ringout.Engine.Physics;
 using Ringout.Game.Agents;
 using Ringout.Game.Combat;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 
 namespace Ringout.Game.Tests.Agents;
 

@@ -4,6 +4,7 @@ using Ringout.Engine.Core;
 using Ringout.Engine.Physics;
 using Ringout.Game.Arena;
 using Ringout.Game.Combat;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Ringout.Game.Scenes;
 

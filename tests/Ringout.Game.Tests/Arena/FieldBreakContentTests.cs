@@ -4,7 +4,7 @@ using Ringout.Engine.Content;
 using Ringout.Engine.Physics;
 using Ringout.Engine.Rendering;
 using Ringout.Game.Arena;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 using Ringout.Game.Scenes;
 
 namespace Ringout.Game.Tests.Arena;

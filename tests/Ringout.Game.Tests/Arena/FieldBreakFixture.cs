@@ -2,7 +2,7 @@ using System.Numerics;
 using Ringout.Engine.Animation;
 using Ringout.Engine.Core;
 using Ringout.Game.Arena;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 using Ringout.Game.Scenes;
 
 namespace Ringout.Game.Tests.Arena;

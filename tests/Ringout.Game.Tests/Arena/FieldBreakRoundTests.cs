@@ -5,7 +5,7 @@ using Ringout.Engine.Physics;
 using Ringout.Engine.Rendering;
 using Ringout.Game.Arena;
 using Ringout.Game.Combat;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 using Ringout.Game.Scenes;
 using Ringout.Game.Tests.Combat;
 

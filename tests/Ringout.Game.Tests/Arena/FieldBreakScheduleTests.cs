@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ringout.Engine.Animation;
 using Ringout.Game.Arena;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 
 namespace Ringout.Game.Tests.Arena;
 

@@ -4,7 +4,7 @@ using Ringout.Engine.Animation;
 using Ringout.Engine.Navigation;
 using Ringout.Engine.Rendering;
 using Ringout.Game.Arena;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 
 namespace Ringout.Game.Tests.Arena;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ringout.Engine;
 using Ringout.Game.Arena;
 using Ringout.Game.Combat;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 
 namespace Ringout.Game.Tests.Arena;
 

@@ -4,7 +4,7 @@ using Ringout.Engine.Core;
 using Ringout.Engine.Input;
 using Ringout.Game.Audio;
 using Ringout.Game.Autoplay;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 using Ringout.Game.Scenes;
 using Ringout.Game.Tests.Services;
 

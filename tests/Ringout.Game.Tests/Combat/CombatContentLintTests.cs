@@ -1,6 +1,6 @@
 using Ringout.Engine.Content;
 using Ringout.Game.Combat;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 
 namespace Ringout.Game.Tests.Combat;
 

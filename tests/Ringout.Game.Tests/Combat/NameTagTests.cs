@@ -6,6 +6,7 @@ using Ringout.Engine.Rendering;
 using Ringout.Engine.UI;
 using Ringout.Engine.UI.Text;
 using Ringout.Game.Combat;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 using Ringout.Testing;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ringout.Engine;
 using Ringout.Game.Combat;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 
 namespace Ringout.Game.Tests.Combat;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 using Ringout.Game.Ui;
 
 namespace Ringout.Game.Tests.Combat;

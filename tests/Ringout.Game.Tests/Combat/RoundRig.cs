@@ -42,6 +42,7 @@ internal sealed class RoundRig : IDisposable
 
         Scene = new Scene("MainGame", new GameRandom(7));
         services.Install(Scene);
+        GameAgentActionContext.Install(Scene);
         Scene.Input.Source = Input;
         PhysicsWorld.Of(Scene);
         BuildFloor(floorHalfTiles);
@@ -66,6 +67,7 @@ internal sealed class RoundRig : IDisposable
         Result = new GameObject(Scene, "Result").AddComponent<ResultHandler>();
 
         Roster = CombatantFactory.BuildRoster(Scene, Assets, RandomNamesData.Load(), MarkerOrigin);
+        Result.Init(Roster);
         Director = Roster.GetComponent<AgentActionManager>()!;
         Camera = CameraController.CreateRig(Scene, Roster.player!.GameObject, new Vector3(0f, 12f, -10f), Vector3.Zero,
             new Vector3(0f, 3f, 6f), Vector3.Zero);

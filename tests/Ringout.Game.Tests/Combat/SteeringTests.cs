@@ -2,6 +2,7 @@ using System.Numerics;
 using Ringout.Engine.Core;
 using Ringout.Engine.Input;
 using Ringout.Engine.UI;
+using Ringout.Game.Core;
 
 namespace Ringout.Game.Tests.Combat;
 
@@ -59,7 +60,7 @@ public class SteeringTests
     public void TouchesBeforePlayIsLive_AreIgnored()
     {
         using var rig = new RoundRig(cpus: 1);
-        rig.Game.GoGame(Ringout.Game.Game.GameMode.Common);
+        rig.Game.GoGame(Ringout.Game.Core.GameMode.Common);
         rig.Step();
         var heading = rig.Player.Transform.Forward;
 

@@ -2,7 +2,6 @@ using System.Text.Json;
 using Ringout.Engine.Core;
 using Ringout.Engine.Storage;
 using Ringout.Game.Core;
-using Ringout.Game.Game;
 
 namespace Ringout.Game.Tests.Core;
 

@@ -1,6 +1,5 @@
 using Ringout.Engine.Storage;
 using Ringout.Game.Core;
-using Ringout.Game.Game;
 using Ringout.Game.Progression;
 using Ringout.Game.Tests.Ui;
 using Ringout.Game.Ui.Screens;
@@ -46,8 +45,8 @@ public class ExpCountTests
         }
 
         Assert.Equal([(0, 2)], calls);
-        Assert.Equal("<sprite=2>50/200", f.Ui.textExp!.Text);
-        Assert.Contains(shown, t => t.StartsWith("<sprite=1>", StringComparison.Ordinal));
+        Assert.Equal("<size=135%><sprite=2></size> 50/200", f.Ui.textExp!.Text);
+        Assert.Contains(shown, t => t.StartsWith("<size=135%><sprite=1></size> ", StringComparison.Ordinal));
         Assert.True(rank.canControl);
         // A second look at the same record opens nothing more.
         rank.ShowRankUp();
@@ -71,7 +70,7 @@ public class ExpCountTests
 
         Assert.Equal(31, f.Store.GetRank());
         Assert.Equal(before + 500, f.Store.GetExp());
-        Assert.Equal("<sprite=31>- / -", f.Ui.textExp!.Text);
+        Assert.Equal("<size=135%><sprite=31></size> - / -", f.Ui.textExp!.Text);
         Assert.Equal(0, opened);
     }
 

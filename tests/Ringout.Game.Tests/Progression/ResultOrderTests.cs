@@ -1,5 +1,5 @@
 using Ringout.Engine.UI.Text;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 using Ringout.Game.Tests.Ui;
 
 namespace Ringout.Game.Tests.Progression;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ringout.Engine.UI.Text;
 using Ringout.Game.Core;
-using Ringout.Game.Game;
 using Ringout.Game.Services;
 using Ringout.Game.Tests.Ui;
 using Ringout.Game.Ui.Screens;

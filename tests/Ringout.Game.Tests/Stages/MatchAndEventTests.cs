@@ -1,6 +1,5 @@
 using Ringout.Engine.Content;
 using Ringout.Game.Core;
-using Ringout.Game.Game;
 using Ringout.Game.Stages;
 using Ringout.Game.Tests.Combat;
 using Ringout.Game.Tests.Core;

@@ -2,7 +2,7 @@ using Ringout.Engine;
 using Ringout.Engine.Animation;
 using Ringout.Engine.Core;
 using Ringout.Game.Agents;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 using Ringout.Game.Stages;
 using Ringout.Game.Tests.Agents;
 

@@ -1,6 +1,5 @@
 using Ringout.Engine.Core;
 using Ringout.Game.Core;
-using Ringout.Game.Game;
 using Ringout.Game.Stages;
 using Ringout.Game.Tests.Agents;
 using Ringout.Game.Tests.Core;

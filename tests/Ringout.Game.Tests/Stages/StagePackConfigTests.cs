@@ -1,6 +1,6 @@
 using Ringout.Engine.Animation;
 using Ringout.Engine.Core;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 using Ringout.Game.Stages;
 
 namespace Ringout.Game.Tests.Stages;

@@ -1,5 +1,4 @@
 using Ringout.Game.Core;
-using Ringout.Game.Game;
 
 namespace Ringout.Game.Tests.Ui;
 
@@ -41,9 +40,9 @@ public class HubTests
     }
 
     [Theory]
-    [InlineData(GameState.Title, 31, 500, 3000, true, "<sprite=31>- / -")]
-    [InlineData(GameState.Result, 5, 3500, 3000, true, "<sprite=5>3000/3000")]
-    [InlineData(GameState.Roulette, 40, 0, 3000, true, "<sprite=31>- / -")]
+    [InlineData(GameState.Title, 31, 500, 3000, true, "<size=135%><sprite=31></size> - / -")]
+    [InlineData(GameState.Result, 5, 3500, 3000, true, "<size=135%><sprite=5></size> 3000/3000")]
+    [InlineData(GameState.Roulette, 40, 0, 3000, true, "<size=135%><sprite=31></size> - / -")]
     [InlineData(GameState.Gaming, 5, 10, 3000, false, null)]
     [InlineData(GameState.ReadyGo, 5, 10, 3000, false, null)]
     public void ExpBar_ShowsTheRankAndEXP_OnlyOnTheTitleAndTheResults(GameState state, int rank, int upper, int lower, bool shown, string? text)

@@ -1,4 +1,4 @@
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 using Ringout.Game.Services;
 
 namespace Ringout.Game.Tests.Ui;

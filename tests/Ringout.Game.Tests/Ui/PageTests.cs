@@ -3,8 +3,9 @@ using Ringout.Engine;
 using Ringout.Engine.Input;
 using Ringout.Engine.Tweening;
 using Ringout.Engine.UI;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 using Ringout.Game.Ui;
+using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Tests.Ui;
 

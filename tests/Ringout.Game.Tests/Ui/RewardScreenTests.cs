@@ -137,7 +137,7 @@ public class RewardScreenTests
         using var f = new ScreensFixture(cpus: 1);
         f.Gm.Config = new GameConfigData { UseFinalHit = true, UseScaleWithBigNiku = true, UseLoginBonus = true };
         var title = f.Ui.titleHandler!;
-        var page = title.loginBonus!;
+        var page = (LoginBonusHandler)title.loginBonus!;
         var ledger = RewardLedger.Of(f.Scene);
         var pieces = page.pieceConfig!;
         long exp0 = f.Store.GetTotalExp();

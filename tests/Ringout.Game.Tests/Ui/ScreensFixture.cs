@@ -22,7 +22,7 @@ internal sealed class ScreensFixture : IDisposable
         Video = new InstantVideoService();
         AdAgent.Install(Rig.Scene, sponsor != null ? sponsor : Video).Initialize();
         if (sponsor != null) Overlay = SponsorBreakOverlay.Build(Rig.Scene, sponsor);
-        Ui = GameUIBuilder.Build(Rig.Scene, new ScreensConfigData(), Rig.Config, new ReviewHandler(Rig.Prefs, AnalyticsService.Of(Rig.Scene), new ReviewConfigData()), Rig.Roster.parentCPU, rewards);
+        Ui = GameUIBuilder.Build(Rig.Scene, new ScreensConfigData(), Rig.Config, new ReviewHandler(Rig.Prefs, AnalyticsService.Of(Rig.Scene), new ReviewConfigData()), Rig.Roster.parentCPU, rewards: rewards);
         Rig.Game.gameUI = Ui;
         Rig.Step();
     }

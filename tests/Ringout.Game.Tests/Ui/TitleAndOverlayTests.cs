@@ -1,6 +1,5 @@
 using System.Globalization;
 using Ringout.Game.Core;
-using Ringout.Game.Game;
 using Ringout.Game.Services;
 
 namespace Ringout.Game.Tests.Ui;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ringout.Engine;
 using Ringout.Engine.Core;
-using Ringout.Game.Game;
 using Ringout.Game.Scenes;
 using Ringout.Game.Tests.Services;
 using Ringout.Game.Ui.Screens;

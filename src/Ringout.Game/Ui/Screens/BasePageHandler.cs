@@ -1,9 +1,12 @@
+using System.Collections;
 using Ringout.Engine;
+using Ringout.Engine.Content;
 using Ringout.Engine.Core;
+using Ringout.Game.Services;
 using Ringout.Game.Core;
 using Ringout.Game.Game;
 
-namespace Ringout.Game.Ui;
+namespace Ringout.Game.Ui.Screens;
 
 /// <summary>
 /// The common base of the small pages around the title (menu, settings, status, hints, the match
@@ -11,7 +14,7 @@ namespace Ringout.Game.Ui;
 /// optional slide transition, and a callback once the page has finished closing. Plain hint pages
 /// use it as it is.
 /// </summary>
-public class BasePageHandler : Component
+public class BasePageHandler : ScreenView
 {
     public ScreenTransitionHandler? transition;
     public GameObject? objLayout;
@@ -20,6 +23,13 @@ public class BasePageHandler : Component
     public Action? CallbackAfterEnding;
 
     public GameManager? gm;
+
+    // The scene's services, looked up when used.
+    protected Prefs Prefs => Prefs.Of(Scene);
+    protected AnalyticsService Analytics => AnalyticsService.Of(Scene);
+    protected RealTime Clock => RealTime.Of(Scene);
+    protected PhraseTable Phrases => PhraseTable.Of(Scene);
+    protected AdAgent Ads => AdAgent.Of(Scene);
 
     private bool closing;
     private Action? endClose;
@@ -72,6 +82,16 @@ public class BasePageHandler : Component
     public virtual void OnBackKey()
     {
         if (!closing) SetClose();
+    }
+
+    /// <summary>Opens the page over the title, as a player reaching it from there would.</summary>
+    public override IEnumerator OpenSample(ScreenSample sample)
+    {
+        sample.Game.GoTitle();
+        yield return null;
+        sample.Hub.titleHandler?.ShowTitle(false);
+        Initialize();
+        SetShow();
     }
 
     private void OnEndingClose()

@@ -3,7 +3,6 @@ using System.Globalization;
 using Ringout.Engine;
 using Ringout.Engine.Core;
 using Ringout.Engine.UI;
-using Ringout.Game.Game;
 using Ringout.Game.Services;
 
 namespace Ringout.Game.Ui.Screens;

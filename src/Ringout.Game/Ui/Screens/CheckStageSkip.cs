@@ -2,7 +2,7 @@ using System.Collections;
 using Ringout.Engine;
 using Ringout.Engine.Core;
 using Ringout.Engine.UI;
-using Ringout.Game.Game;
+using Ringout.Game.Core;
 using Ringout.Game.Services;
 
 namespace Ringout.Game.Ui.Screens;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Ringout.Game.Game;
 
 namespace Ringout.Game.Ui.Screens;
 

@@ -52,7 +52,7 @@ public sealed class LoginBonusCell
 /// calendar day; the day is used up when the page shows.
 /// </summary>
 [Screen("login", "the daily login bonus calendar")]
-public sealed class LoginBonusHandler : ScreenView<LoginBonusConfig>
+public sealed class LoginBonusHandler : ScreenView<LoginBonusConfig>, ILoginBonusPage
 {
     public GameObject? objLayout;
     public PieceTableData? pieceConfig;
@@ -60,7 +60,7 @@ public sealed class LoginBonusHandler : ScreenView<LoginBonusConfig>
     public List<LoginBonusCell> cells = new();
 
     /// <summary>Runs after the page has closed (the title goes back to its main view).</summary>
-    public Action? CallbackOnClose;
+    public Action? CallbackAfterEnding { get; set; }
 
     /// <summary>EXP of the day, shown and booked through the reward overlay.</summary>
     public Action<int>? CallbackGetExp;
@@ -116,6 +116,12 @@ public sealed class LoginBonusHandler : ScreenView<LoginBonusConfig>
     /// <summary>Whether a bonus is due now (the first title visit of a calendar day).</summary>
     public bool IsLoginBonusDue() => LoginBonus.IsLoginBonusDue(Prefs, Clock.Now());
 
+    /// <summary>
+    /// The title's due check. It only looks: the day is used up when the page shows, so a player
+    /// who quits before it shows still gets today's bonus next time.
+    /// </summary>
+    public bool CheckDate() => IsLoginBonusDue();
+
     /// <summary>Opens the page and pays today's reward; open it only after a due check said yes.</summary>
     public void SetShow()
     {
@@ -130,7 +136,7 @@ public sealed class LoginBonusHandler : ScreenView<LoginBonusConfig>
     {
         if (sequence != null) return;
         objLayout?.SetActive(false);
-        CallbackOnClose?.Invoke();
+        CallbackAfterEnding?.Invoke();
     }
 
     private void Refresh(int index)

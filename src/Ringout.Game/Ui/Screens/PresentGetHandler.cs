@@ -16,7 +16,7 @@ namespace Ringout.Game.Ui.Screens;
 /// one is paid.
 /// </summary>
 [Screen("gift", "the offline EXP gift with its x3 sponsor-break offer")]
-public sealed class PresentGetHandler : ScreenView, IGiftScreen
+public sealed class PresentGetHandler : ScreenView, IGiftScreen, IOfflineGiftPage
 {
     public GameObject? objLayout;
     public Label? textExp;
@@ -57,6 +57,11 @@ public sealed class PresentGetHandler : ScreenView, IGiftScreen
     }
 
     public void ShowGift() => ShowLayout(true);
+
+    /// <summary>The title's once-per-launch check: true when a gift is worth offering.</summary>
+    public bool CheckGift() => CheckGiftExp(false);
+
+    public bool IsShowing => IsDisplay;
 
     public void ShowLayout(bool show)
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using Ringout.Engine;
 using Ringout.Engine.Core;
 using Ringout.Game.Combat;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 
 namespace Ringout.Game.Ui.Screens;

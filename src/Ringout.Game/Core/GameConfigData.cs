@@ -1,4 +1,4 @@
-namespace Ringout.Game.Game;
+namespace Ringout.Game.Core;
 
 /// <summary>The game's feature switches, set with the content.</summary>
 public sealed class GameConfigData

@@ -1,4 +1,4 @@
-namespace Ringout.Game.Game;
+namespace Ringout.Game.Core;
 
 /// <summary>The record of one game: what happened in the round, booked into the user data at its end.</summary>
 public sealed class GamePlayData

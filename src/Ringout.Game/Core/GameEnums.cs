@@ -1,4 +1,4 @@
-namespace Ringout.Game.Game;
+namespace Ringout.Game.Core;
 
 /// <summary>The game controller's phase.</summary>
 public enum GameState { Title = 0, ReadyGo = 1, Gaming = 2, CheckContinue = 3, Result = 4, Roulette = 5 }
