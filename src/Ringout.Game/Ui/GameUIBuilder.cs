@@ -68,6 +68,9 @@ public static partial class GameUIBuilder
         {
             ui.titleHandler.loginBonus = login;
             ui.titleHandler.gift = gift;
+            // The title's own buttons wait under the calendar and the gift.
+            ui.titleHandler.overlays.Add(login.objLayout!);
+            ui.titleHandler.overlays.Add(gift.objLayout!);
         }
         ui.parentPopup = UIFactory.CreateStretched(main, "Popups").GameObject;
         BuildFlying(ui, main, content.hub);

@@ -125,11 +125,26 @@ public sealed class LoginBonusHandler : ScreenView<LoginBonusConfig>, ILoginBonu
     /// <summary>Opens the page and pays today's reward; open it only after a due check said yes.</summary>
     public void SetShow()
     {
+        // Only over the title: a round that started first leaves the day unused for the next visit.
+        if (gm != null && !gm.IsTitle) return;
+        // Nor over a page the player opened already: the day waits for the next visit to the title.
+        if (Hub?.titleHandler is { } title && title.IsAnyPageShowing) return;
+        // A day is paid once, however often the page is asked for.
+        if (!IsLoginBonusDue()) return;
         int index = LoginBonus.UseToday(Prefs, Clock.Now());
         Refresh(index);
         objLayout?.SetActive(true);
         if (sequence != null) StopCoroutine(sequence);
         sequence = StartCoroutine(DoReward(index));
+    }
+
+    /// <summary>Counts today as taken without paying it and closes the page (a sample of another screen).</summary>
+    public void MarkTodayTaken()
+    {
+        if (LoginBonus.IsLoginBonusDue(Prefs, Clock.Now())) LoginBonus.UseToday(Prefs, Clock.Now());
+        if (sequence != null) StopCoroutine(sequence);
+        sequence = null;
+        objLayout?.SetActive(false);
     }
 
     public void SetClose()

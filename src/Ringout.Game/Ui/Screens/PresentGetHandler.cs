@@ -104,9 +104,6 @@ public sealed class PresentGetHandler : ScreenView, IGiftScreen, IOfflineGiftPag
 
     public override IEnumerator OpenSample(ScreenSample sample)
     {
-        // Over the title alone: today's login bonus counts as taken.
-        Prefs.Of(Scene).SetDate(Ringout.Game.Core.PrefsKey.LoginBonusDate, Ringout.Game.Core.RealTime.Of(Scene).Now());
-        if (sample.Hub.titleHandler != null) sample.Hub.titleHandler.canShowLogin = false;
         sample.Game.GoTitle();
         yield return null;
         addExp = 120;

@@ -509,9 +509,6 @@ public sealed class TitleHandler : ScreenView
 
     public override IEnumerator OpenSample(ScreenSample sample)
     {
-        // The title alone: today's login bonus counts as taken (the login page has a sample of its own).
-        Prefs.SetDate(PrefsKey.LoginBonusDate, Clock.Now());
-        canShowLogin = false;
         sample.Game.GoTitle();
         yield break;
     }
