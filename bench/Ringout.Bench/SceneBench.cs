@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Ringout.Demo;
+using Ringout.Demos;
 using Ringout.Desktop.Hosting;
 using Ringout.Desktop.Window;
 using Ringout.Engine;

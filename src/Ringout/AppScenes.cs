@@ -29,8 +29,8 @@ public static class AppScenes
         if (!windowed && Ringout.Engine.Core.WallClock.Current is StartedWallClock started) started.FollowScene(scene);
         if (options.Playground)
         {
-            var demo = Demo.Playground.Build(scene);
-            return new AppRun(scene, AttachToWindow: windowed ? host => Demo.Playground.AttachToWindow(demo, host) : null);
+            var demo = Demos.Playground.Build(scene);
+            return new AppRun(scene, AttachToWindow: windowed ? host => Demos.Playground.AttachToWindow(demo, host) : null);
         }
 
         // Rewarded videos: a sponsor break the player watches in the window; headless runs
@@ -83,6 +83,11 @@ public static class AppScenes
         UiDump.Write(scene, stdout);
     }
 
+    private static Task<GameFont>? pendingFont;
+
+    /// <summary>Starts finding and reading the system fonts on a worker thread (they need no window).</summary>
+    public static void StartFontLoad() => pendingFont ??= Task.Run(GameFont.LoadSystem);
+
     private static void AttachGame(DesktopHost host, Scene scene, ScriptedInput? script, AudioMixer? mixer)
     {
         if (mixer != null)
@@ -91,7 +96,8 @@ public static class AppScenes
             mixer.Output = output;
             host.Own(output);
         }
-        var font = GameFont.LoadSystem();
+        var font = pendingFont?.GetAwaiter().GetResult() ?? GameFont.LoadSystem();
+        pendingFont = null;
         var text = new TextRenderer(font);
         RankIcons.Create().Register(text);
         CanvasRenderer.Attach(host, scene, text);

@@ -1,4 +1,4 @@
-using Ringout.Desktop.Tools;
+using Ringout.Demos;
 using Ringout.Game.Collection;
 using Ringout.Game.Combat.Models;
 using EColor = Ringout.Engine.Core.Color;

@@ -24,8 +24,13 @@ public static class WindowRunner
             TargetFps = options.Fps is int fps and > 0 ? fps : 0,
             VSync = options.Fps == null && !options.Uncapped,
         };
+        // The window, the scene and the font are made side by side: none of them needs another
+        // before the first frame, and together they are most of the wait for it.
+        AppScenes.StartFontLoad();
+        var building = Task.Run(() => AppScenes.Create(options, windowed: true));
         using var host = new DesktopHost(windowOptions);
-        var app = AppScenes.Create(options, windowed: true);
+        var app = building.GetAwaiter().GetResult();
+        Ringout.Engine.Scene.Active = app.Scene;
         app.AttachToWindow?.Invoke(host);
         attach?.Invoke(host, app);
         var finished = app.Finished;

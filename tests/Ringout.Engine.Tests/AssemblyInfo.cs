@@ -1,6 +1,6 @@
 using Xunit;
 
-// Allocation tests read the bytes their own thread allocated; a test running beside them on another
-// thread can grow state both share (pools, caches, the rigid-body engine's own tables), and that
-// growth lands on whichever thread gets there first. Tests therefore run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side: each test builds its own scene with its own services. Tests that
+// count allocations run in their own collection, alone and after the rest; the few that point the
+// content loader elsewhere share one serial collection.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -32,8 +32,42 @@ public sealed class ManualWallClock : IWallClock
     public void SetDeviceClock(DateTime local) => LocalNow = local;
 }
 
-/// <summary>The process-wide clock. The app replaces it with the system clock at start-up.</summary>
+/// <summary>
+/// The app's clock. The app replaces it with the system clock at start-up; a flow of control (a
+/// test, say) may read another one for a while (<see cref="Use"/>) without touching anyone else's.
+/// </summary>
 public static class WallClock
 {
-    public static IWallClock Current { get; set; } = new ManualWallClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
+    private static IWallClock process = new ManualWallClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
+    private static readonly AsyncLocal<IWallClock?> used = new();
+
+    /// <summary>The clock this flow of control reads: the one given to <see cref="Use"/>, else the app's.</summary>
+    public static IWallClock Current
+    {
+        get => used.Value ?? process;
+        set => process = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>
+    /// Makes <see cref="Current"/> read <paramref name="clock"/> in this flow of control (this thread
+    /// and what it awaits) until the result is disposed; other threads keep the app's clock.
+    /// </summary>
+    public static IDisposable Use(IWallClock clock)
+    {
+        ArgumentNullException.ThrowIfNull(clock);
+        return new Scope(clock);
+    }
+
+    private sealed class Scope : IDisposable
+    {
+        private readonly IWallClock? previous;
+
+        public Scope(IWallClock clock)
+        {
+            previous = used.Value;
+            used.Value = clock;
+        }
+
+        public void Dispose() => used.Value = previous;
+    }
 }

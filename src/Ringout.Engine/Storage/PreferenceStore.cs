@@ -234,7 +234,7 @@ public sealed class PreferenceStore
             if (TryRead(p.Value, out var entry))
                 list.Add((p.Name, entry));
             else
-                Log.Warning("Preference " + p.Name + " skipped: " + p.Value.ValueKind + " is not an integer, float or text.");
+                Log.Warning("Preference " + (p.Name.Length <= Log.QuoteLimit ? p.Name : Log.Quote(p.Name)) + " skipped: " + p.Value.ValueKind + " is not an integer, float or text.");
         }
         return list;
     }

@@ -44,6 +44,11 @@ public sealed class ItemPoolData : IValidatable
         if (SpwarnNumber < 0) throw new ContentException(nameof(SpwarnNumber), "must not be negative");
         if (!(SpwarnTime > 0f)) throw new ContentException(nameof(SpwarnTime), "must be positive");
         if (InBonusSpwarnCount < 0) throw new ContentException(nameof(InBonusSpwarnCount), "must not be negative");
+        ContentCheck.NotNegative(randomRadius, nameof(randomRadius));
+        ContentCheck.Finite(spwarnPointHeight, nameof(spwarnPointHeight));
+        ContentCheck.Finite(startupDelay, nameof(startupDelay));
+        ContentCheck.NotNegative(InBonusSpwarnDelay, nameof(InBonusSpwarnDelay));
+        ContentCheck.NotNegative(InBossSpwarnDelay, nameof(InBossSpwarnDelay));
     }
 }
 
@@ -91,6 +96,8 @@ public sealed class BombTuningData : IValidatable
     {
         if (!(triggerTime > 0f)) throw new ContentException(nameof(triggerTime), "must be positive");
         if (!(radius > 0f) || !(radiusInBonus > 0f)) throw new ContentException(nameof(radius), "must be positive");
+        ContentCheck.NotNegative(power, nameof(power));
+        ContentCheck.NotNegative(upFactor, nameof(upFactor));
     }
 }
 
@@ -118,5 +125,7 @@ public sealed class EffectTuningData : IValidatable
     {
         if (dropPlayerNumber < 1 || dropItemNumber < 1) throw new ContentException(nameof(dropPlayerNumber), "pools hold at least one splash");
         if (paperEmitMax <= paperEmitMin) throw new ContentException(nameof(paperEmitMax), "must be above paperEmitMin");
+        ContentCheck.AtLeast(paperEmitMin, 0, nameof(paperEmitMin));
+        ContentCheck.AtLeast(smokeEmit, 0, nameof(smokeEmit));
     }
 }

@@ -41,6 +41,7 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKe
 
     private UserDataStore? userDataStore;
     private SkinData? skinState;
+    private ProgressionService? progression;
     public GameConfigData Config = new();
     private GameState state;
 
@@ -109,6 +110,9 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKe
     public UserDataStore UserData => userData;
     public GamePlayData Record => record;
     public SkinData Skins => skinData;
+
+    /// <summary>Books EXP into the record; screens show what it booked.</summary>
+    public ProgressionService Progression => progression ??= new ProgressionService(userData, skinData);
     public int RankTypeMax => rankTypeMax;
     public EventDataCell? CurrentEvent => currentEvent;
     public int RecordContinueTimes => recordContinueTimes;

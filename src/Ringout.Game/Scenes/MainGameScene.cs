@@ -144,5 +144,9 @@ public static class MainGameScene
             if (pause.btnSettings != null) UISystem.For(scene).SetFocus(pause.btnSettings);
         };
         if (page.objLayout != null) pause.objLayout?.GetComponent<BackKeyHandler>()?.table.Add(page.objLayout);
+
+        // The title's settings page has a place for the sliders.
+        if (hub.titleHandler?.settings is SettingsHandler settings && settings.volumeSlot is { } slot)
+            VolumePanel.BuildRows(slot.GameObject, slot, gm, audio);
     }
 }

@@ -72,34 +72,9 @@ public sealed class GameUI : Component
     public float nextRankDisplayTimer;
     public bool doSyncExpBase;
     public GameObject? inGame;
-    public Label? textReady;
-    public Label? textGo;
-    public Label? textVictory;
-    public Label? textRingout;
-    public Ease easeVictory = Ease.OutBounce;
-    public Label? textStageNo;
-    public GameObject? objTutoStages;
-    public string[] gameStageContents = ["STAGE {0}", "BOSS STAGE", "BONUS STAGE"];
-    public Label? textStageClearExt;
-    public string[] stageClearContents = ["STAGE {0} CLEAR!", "BOSS DEFEATED!", "BONUS CLEAR!"];
-    public string[] stageClearExtents = ["", "NO MISS!", "PERFECT!"];
-    public string[] matchGameContents = ["MATCH 1", "MATCH 2", "MATCH 3", "MATCH 4", "FINAL MATCH"];
-    public GameObject? objBottomStageNo;
-    public Label? textBottomStageNo;
-    public Label? imgBottomIcon;
-    public string?[] stageIcons = ["⚑", "♛", "★"];
-    public Label? textCounter;
-    public Label? textKillsTitle;
-    public Label? iconCounter;
 
-    /// <summary>The round badge behind the counter icon, tinted per kind.</summary>
-    public Image? iconCounterBadge;
-
-    public string sprCoin = "●";
-    public string sprKills = "✖";
-    public Color colorCoin = Color.FromHex("#FFC21A");
-    public Color colorKills = Color.FromHex("#FF4F6D");
-    public UiAnimation? animCounter;
+    /// <summary>The screen over a round in play: counter, stage titles, countdown, banners.</summary>
+    public InGameView? inGameView;
     public CheckContinue? checkContinue;
     public bool isDoneContinue;
     public CheckStageSkip? checkSkip;
@@ -107,8 +82,6 @@ public sealed class GameUI : Component
     public float popupTimeInterval = 0.5f;
     public float popupTimer;
     public List<INewSkinPopup> popups = new();
-    public UiTrail? trailFinger;
-    public GameObject? objHints;
     public GameObject? objShuchu;
     public UiAnimation? animShuchu;
     public GameObject? objError;
@@ -134,7 +107,7 @@ public sealed class GameUI : Component
     private Coroutine? expReceiving;
     private readonly RewardedOfferSequence giftOffer = new();
     private readonly List<INewSkinPopup> popupBuffer = new();
-    private int pendingExp;
+    private readonly OwedExp owed = new();
     private Label? fpsLabel;
     private float fpsTimer;
     private int fpsFrames;
@@ -154,7 +127,7 @@ public sealed class GameUI : Component
     private GameState State => Gm?.State ?? GameState.Title;
 
     /// <summary>EXP on its way to the bar that has not been booked yet.</summary>
-    public int PendingExp => pendingExp;
+    public int PendingExp => owed.Amount;
 
     // ----- creation -----
 
@@ -239,21 +212,8 @@ public sealed class GameUI : Component
         Check(objFps, "objFps");
         Check(objMainPanel, "objMainPanel");
         Check(objSubPanel, "objSubPanel");
-        Check(matchGameContents, "matchGameContents");
         Check(objWhiteGradation, "objWhiteGradation");
         Check(effectSnow, "effectSnow");
-        Check(objHints, "objHints");
-        Check(trailFinger, "trailFinger");
-        Check(textReady, "textReady");
-        Check(textGo, "textGo");
-        Check(textVictory, "textVictory");
-        Check(textStageClearExt, "textStageClearExt");
-        Check(textRingout, "textRingout");
-        Check(objTutoStages, "objTutoStages");
-        Check(objBottomStageNo, "objBottomStageNo");
-        Check(textBottomStageNo, "textBottomStageNo");
-        Check(imgBottomIcon, "imgBottomIcon");
-        Check(stageIcons, "stageIcons");
         Check(objError, "objError");
         Check(objErrorLayout, "objErrorLayout");
         Check(btnErrorClose, "btnErrorClose");
@@ -314,7 +274,7 @@ public sealed class GameUI : Component
             reward.CallbackFlyingPoint = FlyingSetPoint;
             reward.CallbackGetExp = FlyingExpToRank;
             reward.CallbackWhenPieceToExp = AtWhenPieceToExp;
-            reward.CallbackBookNow = amount => ResultSimple.BookAtOnce(Gm, amount);
+            reward.CallbackBookNow = amount => Gm?.Progression.BookExpAtOnce(amount);
         }
         if (checkContinue != null)
         {
@@ -350,12 +310,7 @@ public sealed class GameUI : Component
         ShowFallSnow(Gm?.fields?.CheckUseSnow() ?? false);
         review?.Initialize();
         objError?.SetActive(false);
-        if (trailFinger != null)
-        {
-            trailFinger.Clear();
-            trailFinger.Emitting = false;
-        }
-        objHints?.SetActive(false);
+        inGameView?.PutHintAway();
         var store = Gm?.UserData;
         if (store != null)
         {
@@ -364,8 +319,7 @@ public sealed class GameUI : Component
         }
         doSyncExpBase = true;
         ShowVictory(false);
-        textStageClearExt?.GameObject.SetActive(true);
-        textRingout?.GameObject.SetActive(false);
+        inGameView?.ResetBanners();
         ShowBottomStageNo(State == GameState.Gaming);
         SetShuchu(false);
         ShowBackground(false);
@@ -475,7 +429,7 @@ public sealed class GameUI : Component
         animNextRankContent?.Play(TagNextRankShow);
     }
 
-    // ----- ready-go -----
+    // ----- the in-game screen -----
 
     /// <summary>With true: the countdown (ready, go) that ends in Gaming. With false: the
     /// countdown's pieces put away and the bottom stage title shown.</summary>
@@ -487,12 +441,7 @@ public sealed class GameUI : Component
             if (GameObject.ActiveInHierarchy) readyGo = StartCoroutine(DoReadyGo());
             return;
         }
-        ClearTrail();
-        objHints?.SetActive(false);
-        objTutoStages?.SetActive(false);
-        textReady?.GameObject.SetActive(false);
-        textGo?.GameObject.SetActive(false);
-        ShowBottomStageNo(true);
+        inGameView?.PutCountdownAway();
     }
 
     private void StopReadyGo()
@@ -503,81 +452,35 @@ public sealed class GameUI : Component
 
     private IEnumerator DoReadyGo()
     {
-        int stage = (int)(Gm?.Stage ?? GameStage.Common);
-        if (objTutoStages != null)
-        {
-            var t = objTutoStages.Transform;
-            for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.SetActive(i == stage);
-            objTutoStages.SetActive(true);
-        }
-        textStageNo?.GameObject.SetActive(true);
-        if (textStageNo != null) Pop(textStageNo.Transform, 0.6f, 1f, 0.45f, Ease.OutBack);
+        inGameView?.BeginCountdown((int)(Gm?.Stage ?? GameStage.Common));
         HideAllHud();
-        ClearTrail();
-        if (!isDoneContinue)
-        {
-            if (trailFinger != null) trailFinger.Emitting = true;
-            objHints?.SetActive(true);
-        }
-        textCounter?.Transform.Parent?.GameObject.SetActive(false);
+        inGameView?.StartHint(!isDoneContinue);
         yield return WaitForSeconds.Of(1.5f);
 
-        textReady?.GameObject.SetActive(true);
-        textGo?.GameObject.SetActive(false);
-        if (textReady != null) Pop(textReady.Transform, 1f, 1.5f, 0.5f, Ease.OutBack);
+        inGameView?.ShowReady();
         GameEvents.Of(Scene).Raise(GameEvent.Ready);
         yield return WaitForSeconds.Of(1f);
 
-        textReady?.GameObject.SetActive(false);
-        textGo?.GameObject.SetActive(true);
-        if (textGo != null) Pop(textGo.Transform, 1f, 1.5f, 0.5f, Ease.OutBack);
+        inGameView?.ShowGo();
         GameEvents.Of(Scene).Raise(GameEvent.Go);
         yield return WaitForSeconds.Of(1f);
 
-        textCounter?.Transform.Parent?.GameObject.SetActive(true);
-        animCounter?.Play(TagCounterIdle);
-        SetupCounter();
+        inGameView?.ShowCounter();
         hud?.ShowAllHud(true);
-        if (trailFinger != null) trailFinger.Emitting = false;
-        ClearTrail();
-        objHints?.SetActive(false);
-        textReady?.GameObject.SetActive(false);
-        textGo?.GameObject.SetActive(false);
-        objTutoStages?.SetActive(false);
-        textStageNo?.GameObject.SetActive(false);
+        inGameView?.EndCountdown();
         var g = Gm;
         if (g != null) g.State = GameState.Gaming;
         ShowBottomStageNo(true);
         readyGo = null;
     }
 
-    private void ClearTrail() => trailFinger?.Clear();
-
-    // ----- counters and stage titles -----
-
-    public void SetupCounter()
-    {
-        bool bonus = Gm != null && Gm.IsGameStage(GameStage.Bonus);
-        textKillsTitle?.GameObject.SetActive(!bonus);
-        if (iconCounter != null) iconCounter.Text = bonus ? sprCoin : sprKills;
-        if (iconCounterBadge != null) iconCounterBadge.Color = bonus ? colorCoin : colorKills;
-    }
-
-    // The counter's texts, made once: a kill or a coin during a round then allocates nothing.
-    private static readonly string?[] counterTexts = new string?[256];
+    public void SetupCounter() => inGameView?.SetupCounter();
 
     /// <summary>The counter's text for <paramref name="value"/> (<see cref="CounterFormat"/>).</summary>
-    public static string CounterText(int value)
-    {
-        if ((uint)value >= (uint)counterTexts.Length) return string.Format(CultureInfo.InvariantCulture, CounterFormat, value);
-        return counterTexts[value] ??= string.Format(CultureInfo.InvariantCulture, CounterFormat, value);
-    }
+    public static string CounterText(int value) => InGameView.CounterText(value);
 
     /// <summary>Makes every cached counter text now (the game scene's load).</summary>
-    public static void PrepareCounterTexts()
-    {
-        for (int i = 0; i < counterTexts.Length; i++) CounterText(i);
-    }
+    public static void PrepareCounterTexts() => InGameView.PrepareCounterTexts();
 
     protected override void OnDestroy()
     {
@@ -591,83 +494,23 @@ public sealed class GameUI : Component
 
     private void OnCombo(string name) => side?.AddComboName(name);
 
-    public void RefreshCounter()
-    {
-        var g = Gm;
-        int value = g == null ? 0
-            : g.IsGameStage(GameStage.Bonus) ? g.pm?.PlayerCtrl?.Data.CoinCounter ?? 0
-            : g.Record.Kills;
-        if (textCounter != null) textCounter.Text = CounterText(value);
-        if (value > 0 && textCounter?.Transform.Parent is { } parent) Pop(parent, 1.5f, 1f, 0.5f, Ease.OutBounce);
-    }
+    public void RefreshCounter() => inGameView?.RefreshCounter();
 
-    public void ShowStageNo()
-    {
-        var g = Gm;
-        string format;
-        string arg;
-        int icon;
-        if (g != null && g.IsEventGame)
-        {
-            int i = Prefs.GetInt(PrefsKey.EventStageIndex, 0);
-            format = At(gameStageContents, i == 4 ? 1 : 0);
-            arg = i == 4 ? "" : (i + 1).ToString(CultureInfo.InvariantCulture);
-            icon = i == 4 ? 1 : 0;
-        }
-        else if (g != null && g.IsMatchGame)
-        {
-            int i = Prefs.GetInt(PrefsKey.MatchStageIndex, 0);
-            format = At(matchGameContents, i);
-            arg = "";
-            icon = i == 4 ? 1 : 0;
-        }
-        else
-        {
-            var stage = g?.Stage ?? GameStage.Common;
-            format = At(gameStageContents, (int)stage);
-            arg = stage == GameStage.Common ? (g?.GetStageNo() ?? 1).ToString(CultureInfo.InvariantCulture) : "";
-            icon = (int)stage;
-        }
-        var text = SafeFormat(format, arg);
-        if (textStageNo != null) textStageNo.Text = text;
-        if (textBottomStageNo != null) textBottomStageNo.Text = text;
-        if (imgBottomIcon != null)
-        {
-            var glyph = icon >= 0 && icon < stageIcons.Length ? stageIcons[icon] : null;
-            imgBottomIcon.Text = glyph ?? "";
-            imgBottomIcon.Enabled = !string.IsNullOrEmpty(glyph);
-        }
-    }
-
-    // ----- banners -----
+    public void ShowStageNo() => inGameView?.ShowStageNo();
 
     public void ShowVictory(bool isShow)
     {
         if (isShow) VictoryShown++;
-        textVictory?.GameObject.SetActive(isShow);
-        if (!isShow || textVictory == null) return;
-        var g = Gm;
-        var stage = g?.Stage ?? GameStage.Common;
-        var no = (g?.GetStageNo() ?? 1).ToString(CultureInfo.InvariantCulture);
-        textVictory.Text = SafeFormat(At(stageClearContents, (int)stage), no);
-        var record = g?.Record;
-        bool earned = record != null
-            && ((stage == GameStage.Boss && !record.IsFailNoMissBoss) || (stage == GameStage.Bonus && !record.IsFailPerfectBonus));
-        if (textStageClearExt != null) textStageClearExt.Text = earned ? SafeFormat(At(stageClearExtents, (int)stage), no) : "";
-        Pop(textVictory.Transform, 1.5f, 1f, 0.5f, easeVictory);
+        inGameView?.ShowVictory(isShow);
     }
 
     /// <summary>The ring-out banner stays hidden; a request to show it while the victory banner
     /// is up changes nothing.</summary>
-    public void ShowRingOut(bool isShow)
-    {
-        if (isShow && textVictory != null && textVictory.GameObject.ActiveSelf) return;
-        textRingout?.GameObject.SetActive(false);
-    }
+    public void ShowRingOut(bool isShow) => inGameView?.ShowRingOut(isShow);
 
     // ----- switches -----
 
-    public void ShowBottomStageNo(bool show) => objBottomStageNo?.SetActive(show);
+    public void ShowBottomStageNo(bool show) => inGameView?.ShowBottomStageNo(show);
 
     public void ShowBackground(bool show) => imgBackground?.GameObject.SetActive(show);
 
@@ -747,7 +590,7 @@ public sealed class GameUI : Component
     {
         ShowBottomStageNo(false);
         ShowVictory(false);
-        textRingout?.GameObject.SetActive(false);
+        inGameView?.HideRingout();
         titleHandler?.ShowTitle(false);
         HideAllHud();
         ShowBackground(true);
@@ -829,7 +672,7 @@ public sealed class GameUI : Component
     {
         // A reception still under way is owed in full before the next starts.
         BookPendingAtOnce();
-        pendingExp = Math.Max(0, exp);
+        owed.Owe(exp);
         expReceiving = StartCoroutine(routine);
     }
 
@@ -837,7 +680,7 @@ public sealed class GameUI : Component
     {
         FlyingStar(bonusExp);
         yield return WaitForSeconds.Of(1f);
-        pendingExp = 0;
+        owed.Settle();
         BookAndCount(bonusExp);
         expReceiving = null;
     }
@@ -846,7 +689,7 @@ public sealed class GameUI : Component
     {
         FlyingStar(exp);
         yield return WaitForSeconds.Of(1f);
-        pendingExp = 0;
+        owed.Settle();
         BookAndCount(exp);
         yield return WaitForSeconds.Of(0.5f);
         present?.ShowLayout(false);
@@ -856,17 +699,14 @@ public sealed class GameUI : Component
     private void BookAndCount(int exp)
     {
         if (rankHandler != null) rankHandler.AnyExpToRank(exp);
-        else ResultSimple.BookAtOnce(Gm, exp);
+        else Gm?.Progression.BookExpAtOnce(exp);
     }
 
     private void BookPendingAtOnce()
     {
         if (expReceiving != null) StopCoroutine(expReceiving);
         expReceiving = null;
-        if (pendingExp <= 0) return;
-        int amount = pendingExp;
-        pendingExp = 0;
-        ResultSimple.BookAtOnce(Gm, amount);
+        owed.PayAtOnce(Gm?.Progression);
     }
 
     protected override void OnDisable() => BookPendingAtOnce();
@@ -963,72 +803,23 @@ public sealed class GameUI : Component
 
     // ----- conversions -----
 
-    public Vector3 ViewportToWorldPoint(Vector2 p)
-    {
-        var cam = Camera.Main;
-        return cam == null ? Vector3.Zero : cam.ViewportToWorldPoint(new Vector3(p.X, p.Y, cam.NearClipPlane));
-    }
+    public Vector3 ViewportToWorldPoint(Vector2 p) => CanvasPoints.ViewportToWorldPoint(Camera.Main, p);
 
-    public Vector3 WorldPointInRectangle(RectTransform target, Vector3 world)
-    {
-        var cam = Camera.Main;
-        if (cam == null) return Vector3.Zero;
-        var s = cam.WorldToScreenPoint(world);
-        return RectTransformUtility.ScreenPointToWorldPointInRectangle(target, new Vector2(s.X, s.Y), null, out var w) ? w : Vector3.Zero;
-    }
+    public Vector3 WorldPointInRectangle(RectTransform target, Vector3 world) => CanvasPoints.WorldPointInRectangle(Camera.Main, target, world);
 
     public Vector3 WorldPointInRectangle(Vector3 world) => rect == null ? Vector3.Zero : WorldPointInRectangle(rect, world);
 
-    public Vector3 ScreenPointToWorldPointInRectangle(Vector2 screenPoint)
-    {
-        // The hub draws over the screen: its plane is the screen itself.
-        if (rect == null) return new Vector3(screenPoint.X, screenPoint.Y, 0f);
-        return RectTransformUtility.ScreenPointToWorldPointInRectangle(rect, screenPoint, null, out var w) ? w : Vector3.Zero;
-    }
+    // The hub draws over the screen: without its rect, its plane is the screen itself.
+    public Vector3 ScreenPointToWorldPointInRectangle(Vector2 screenPoint) => CanvasPoints.ScreenPointToWorldPointInRectangle(rect, screenPoint);
 
-    public Vector2 ScreenPointToLocalPointInRectangle(RectTransform target, Vector2 screenPoint) =>
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(target, screenPoint, null, out var local) ? local : Vector2.Zero;
+    public Vector2 ScreenPointToLocalPointInRectangle(RectTransform target, Vector2 screenPoint) => CanvasPoints.ScreenPointToLocalPointInRectangle(target, screenPoint);
 
-    public Vector2 WorldPointInRectangleLocalPoint(Vector2 world)
-    {
-        var cam = Camera.Main;
-        if (cam == null || rect == null) return Vector2.Zero;
-        var s = cam.WorldToScreenPoint(new Vector3(world.X, world.Y, 0f));
-        return RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, new Vector2(s.X, s.Y), null, out var local) ? local : Vector2.Zero;
-    }
+    public Vector2 WorldPointInRectangleLocalPoint(Vector2 world) => CanvasPoints.WorldPointInRectangleLocalPoint(Camera.Main, rect, world);
 
     /// <summary>Effects are drawn two units in front of what they belong to, towards the camera.</summary>
-    public Vector3 GetEffectPos(Vector3 from)
-    {
-        var cam = Camera.Main;
-        if (cam == null) return from;
-        var d = cam.Transform.Position - from;
-        float len = d.Length();
-        return len > 1e-6f ? from + d / len * 2f : from;
-    }
+    public Vector3 GetEffectPos(Vector3 from) => CanvasPoints.TowardsCamera(Camera.Main, from);
 
     // ----- helpers -----
-
-    private static string At(string[] table, int i) => table != null && i >= 0 && i < table.Length ? table[i] ?? "" : "";
-
-    private static string SafeFormat(string format, string arg)
-    {
-        try
-        {
-            return string.Format(CultureInfo.InvariantCulture, format, arg);
-        }
-        catch (FormatException)
-        {
-            return format;
-        }
-    }
-
-    private static void Pop(Transform t, float from, float to, float duration, Ease ease)
-    {
-        Tweens.Kill(t);
-        t.LocalScale = new Vector3(from, from, 1f);
-        t.DOScale(new Vector3(to, to, 1f), duration).SetEase(ease);
-    }
 
     /// <summary>The digit text of a small number without allocating.</summary>
     internal static string DigitText(int value) => value >= 0 && value < Digits.Length ? Digits[value] : value.ToString(CultureInfo.InvariantCulture);

@@ -15,11 +15,18 @@ public static partial class GameUIBuilder
     /// <summary>Where the player's own name tag sits (the player stands near the middle).</summary>
     public static readonly Vector2 PlayerTagPosition = new(0f, -60f);
 
-    private static void BuildInGame(GameUI ui, RectTransform parent, GameObject? cpuParent)
+    private static void BuildInGame(GameUI ui, RectTransform parent, GameObject? cpuParent, HubContent hub)
     {
         var inGame = UIFactory.CreateStretched(parent, "InGame");
         ui.inGame = inGame.GameObject;
-        ui.AddView(inGame.GameObject.AddComponent<InGameView>());
+        var view = inGame.GameObject.AddComponent<InGameView>();
+        ui.inGameView = view;
+        ui.AddView(view);
+        view.gameStageContents = Resolve(hub.gameStageContents);
+        view.stageClearContents = Resolve(hub.stageClearContents);
+        view.stageClearExtents = Resolve(hub.stageClearExtents);
+        view.matchGameContents = Resolve(hub.matchGameContents);
+        view.easeVictory = hub.easeVictory;
 
         ui.hud = HudController.Create(inGame, cpuParent, PlayerTagPosition, inset: new Vector2(100f, 150f), textPosUnbound: new Vector2(0f, 95f));
 
@@ -36,10 +43,10 @@ public static partial class GameUIBuilder
         stageTitle.MaxSize = 118f;
         UiKit.Place(stageTitle.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 430f));
         stageTitle.GameObject.SetActive(false);
-        ui.textStageNo = stageTitle;
+        view.textStageNo = stageTitle;
 
-        ui.textReady = CountdownWord(inGame, "Ready", UiKit.Text("READY", "READY?"), 150f, UiKit.Yellow, Color.FromHex("#FFF6B0"), Color.FromHex("#8A3A05"));
-        ui.textGo = CountdownWord(inGame, "Go", UiKit.Text("GO", "GO!"), 210f, UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"));
+        view.textReady = CountdownWord(inGame, "Ready", UiKit.Text("READY", "READY?"), 150f, UiKit.Yellow, Color.FromHex("#FFF6B0"), Color.FromHex("#8A3A05"));
+        view.textGo = CountdownWord(inGame, "Go", UiKit.Text("GO", "GO!"), 210f, UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"));
 
         var victory = UiKit.Title(inGame, "Victory", "", 124f, new Vector2(1040f, 180f), UiKit.Orange, Color.FromHex("#6E1E00"), 12f);
         victory.UseGradient = true;
@@ -51,13 +58,13 @@ public static partial class GameUIBuilder
         var ext = UiKit.Title(victory.RectTransform, "Extra", "", 68f, new Vector2(900f, 96f), Color.White, UiKit.Pink, 8f);
         UiKit.Place(ext.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, -52f));
         victory.GameObject.SetActive(false);
-        ui.textVictory = victory;
-        ui.textStageClearExt = ext;
+        view.textVictory = victory;
+        view.textStageClearExt = ext;
 
         var ringout = UiKit.Title(inGame, "Ringout", UiKit.Text("RINGOUT_BANNER", "RING OUT!"), 130f, new Vector2(1000f, 180f), Color.White, UiKit.Blue, 12f);
         UiKit.Place(ringout.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 260f));
         ringout.GameObject.SetActive(false);
-        ui.textRingout = ringout;
+        view.textRingout = ringout;
     }
 
     private static Label CountdownWord(RectTransform parent, string name, string text, float size, Color bottom, Color top, Color ink)
@@ -73,15 +80,16 @@ public static partial class GameUIBuilder
 
     private static void BuildCounter(GameUI ui, RectTransform parent)
     {
+        var view = ui.inGameView!;
         var pill = UiKit.Panel(parent, "Counter", new Vector2(330f, 112f), UiKit.Night.WithAlpha(0.7f), 56f);
         pill.OutlineWidth = 4f;
         pill.OutlineColor = Color.White.WithAlpha(0.85f);
         UiKit.Place(pill.RectTransform, new Vector2(0f, 1f), new Vector2(205f, -96f));
-        var badge = UiKit.Circle(pill.RectTransform, "Badge", 92f, ui.colorKills);
+        var badge = UiKit.Circle(pill.RectTransform, "Badge", 92f, view.colorKills);
         badge.OutlineWidth = 5f;
         badge.OutlineColor = Color.White;
         UiKit.Place(badge.RectTransform, new Vector2(0f, 0.5f), new Vector2(56f, 0f));
-        var icon = UiKit.Title(badge.RectTransform, "Icon", ui.sprKills, 52f, new Vector2(92f, 92f), Color.White, Color.FromHex("#6A0F23"), 5f);
+        var icon = UiKit.Title(badge.RectTransform, "Icon", view.sprKills, 52f, new Vector2(92f, 92f), Color.White, Color.FromHex("#6A0F23"), 5f);
         icon.Shadow = false;
         var caption = UiKit.Title(pill.RectTransform, "Caption", UiKit.Text("COUNTER_KILLS", "KILLS"), 28f, new Vector2(200f, 34f), UiKit.Yellow, UiKit.Night, 4f);
         caption.Shadow = false;
@@ -90,10 +98,10 @@ public static partial class GameUIBuilder
         var value = UiKit.Title(pill.RectTransform, "Value", " x 0", 58f, new Vector2(220f, 72f), Color.White, UiKit.Night, 6f);
         value.Alignment = TextAnchor.MiddleLeft;
         UiKit.Place(value.RectTransform, new Vector2(0f, 0f), new Vector2(212f, 40f));
-        ui.textCounter = value;
-        ui.textKillsTitle = caption;
-        ui.iconCounter = icon;
-        ui.iconCounterBadge = badge;
+        view.textCounter = value;
+        view.textKillsTitle = caption;
+        view.iconCounter = icon;
+        view.iconCounterBadge = badge;
         var anim = pill.GameObject.AddComponent<UiAnimation>();
         var t = pill.Transform;
         anim.AddState(GameUI.TagCounterIdle, () =>
@@ -101,11 +109,12 @@ public static partial class GameUIBuilder
             t.LocalScale = new Vector3(0.2f, 0.2f, 1f);
             return Tweens.Sequence().Append(t.DOScale(1f, 0.4f).SetEase(Ease.OutBack));
         });
-        ui.animCounter = anim;
+        view.animCounter = anim;
     }
 
     private static void BuildBottomStage(GameUI ui, RectTransform parent)
     {
+        var view = ui.inGameView!;
         var pill = UiKit.Panel(parent, "BottomStageNo", new Vector2(520f, 96f), UiKit.Night.WithAlpha(0.66f), 48f);
         pill.OutlineWidth = 4f;
         pill.OutlineColor = Color.White.WithAlpha(0.8f);
@@ -117,13 +126,14 @@ public static partial class GameUIBuilder
         text.AutoSize = true;
         text.MaxSize = 50f;
         UiKit.Place(text.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(36f, 0f));
-        ui.objBottomStageNo = pill.GameObject;
-        ui.textBottomStageNo = text;
-        ui.imgBottomIcon = icon;
+        view.objBottomStageNo = pill.GameObject;
+        view.textBottomStageNo = text;
+        view.imgBottomIcon = icon;
     }
 
     private static void BuildTutorials(GameUI ui, RectTransform parent)
     {
+        var view = ui.inGameView!;
         var holder = UiKit.Rect(parent, "Tutorials", new Vector2(860f, 220f), new Vector2(0.5f, 0.5f), new Vector2(0f, -250f));
         (string key, string text, string glyph, Color color)[] cards =
         [
@@ -149,11 +159,12 @@ public static partial class GameUIBuilder
             UiKit.Place(t.RectTransform, new Vector2(0f, 0.5f), new Vector2(510f, 0f));
         }
         holder.GameObject.SetActive(false);
-        ui.objTutoStages = holder.GameObject;
+        view.objTutoStages = holder.GameObject;
     }
 
     private static void BuildFingerHint(GameUI ui, RectTransform parent)
     {
+        var view = ui.inGameView!;
         var hint = UiKit.Rect(parent, "Hints", new Vector2(700f, 300f), new Vector2(0.5f, 0f), new Vector2(0f, 420f));
         var track = UiKit.Panel(hint, "Track", new Vector2(600f, 26f), Color.White.WithAlpha(0.35f), 13f);
         UiKit.Place(track.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f));
@@ -188,8 +199,8 @@ public static partial class GameUIBuilder
         trail.target = finger.Transform;
         trail.Tint = Color.FromHex("#D9CCFF").WithAlpha(0.8f);
         hint.GameObject.SetActive(false);
-        ui.objHints = hint.GameObject;
-        ui.trailFinger = trail;
+        view.objHints = hint.GameObject;
+        view.trailFinger = trail;
     }
 
     // ----- title -----

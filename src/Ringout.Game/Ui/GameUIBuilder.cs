@@ -49,7 +49,7 @@ public static partial class GameUIBuilder
         var main = UIFactory.CreateStretched(rootRect, "MainPanel");
         ui.objMainPanel = main.GameObject;
         BuildSnow(ui, main);
-        BuildInGame(ui, main, cpuParent);
+        BuildInGame(ui, main, cpuParent, content.hub);
         BuildFocusLines(ui, main);
         ui.imgBackground = UiKit.Fill(main, "Background", UiKit.Night.WithAlpha(0.62f), catchPointer: true);
         ui.review = review ?? new ReviewHandler(Prefs.Of(scene), AnalyticsService.Of(scene), ReviewConfigData.Load());
@@ -124,15 +124,10 @@ public static partial class GameUIBuilder
 
     private static void ApplyHubContent(GameUI ui, HubContent hub)
     {
-        ui.gameStageContents = Resolve(hub.gameStageContents);
-        ui.stageClearContents = Resolve(hub.stageClearContents);
-        ui.stageClearExtents = Resolve(hub.stageClearExtents);
-        ui.matchGameContents = Resolve(hub.matchGameContents);
         ui.ExpDisplayFormat = hub.ExpDisplayFormat;
         ui.MaxLimitDisplay = hub.MaxLimitDisplay;
         ui.NextRankDisplayTimeInterval = hub.NextRankDisplayTimeInterval;
         ui.popupTimeInterval = hub.popupTimeInterval;
-        ui.easeVictory = hub.easeVictory;
         ui.flagCanShowDebug = hub.flagCanShowDebug;
         ui.extBoundExpBase = new Vector2(84f, 22f);
     }

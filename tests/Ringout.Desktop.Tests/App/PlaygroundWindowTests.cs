@@ -1,4 +1,4 @@
-using Ringout.Demo;
+using Ringout.Demos;
 using Ringout.Desktop.Hosting;
 using Ringout.Desktop.Window;
 using Ringout.Engine;

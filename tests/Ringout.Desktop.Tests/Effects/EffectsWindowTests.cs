@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Ringout.Demos;
 using Ringout.Desktop.Rendering;
 using Ringout.Desktop.Window;
 using Ringout.Engine;

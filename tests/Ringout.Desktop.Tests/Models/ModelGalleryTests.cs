@@ -1,5 +1,5 @@
 using System.Globalization;
-using Ringout.Desktop.Tools;
+using Ringout.Demos;
 using Ringout.Desktop.Window;
 using Ringout.Game.Collection;
 using Ringout.Game.Combat.Models;

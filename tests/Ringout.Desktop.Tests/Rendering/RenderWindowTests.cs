@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ringout.Demos;
 using Ringout.Desktop.Rendering;
 using Ringout.Desktop.Window;
 using Ringout.Engine.Mathx;

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Ringout.Demos;
 using Ringout.Desktop.Tests.Text;
 using Ringout.Desktop.UI;
 using Xunit.Abstractions;

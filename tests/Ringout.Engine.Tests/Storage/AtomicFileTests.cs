@@ -3,7 +3,6 @@ using Ringout.Engine.Storage;
 
 namespace Ringout.Engine.Tests.Storage;
 
-[Collection("Static state")]
 public class AtomicFileTests
 {
     private static string ParseOrThrow(byte[] bytes)

@@ -2,7 +2,6 @@ using Ringout.Engine.Storage;
 
 namespace Ringout.Engine.Tests.Storage;
 
-[Collection("Static state")]
 public class DeviceIdTests
 {
     [Fact]

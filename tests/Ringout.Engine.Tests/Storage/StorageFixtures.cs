@@ -2,10 +2,6 @@ using Ringout.Engine.Core;
 
 namespace Ringout.Engine.Tests.Storage;
 
-/// <summary>Tests that swap the process-wide clock, log sink or data folder run one at a time.</summary>
-[CollectionDefinition("Static state", DisableParallelization = true)]
-public sealed class StaticStateCollection { }
-
 /// <summary>A fresh folder under the system temp folder, removed afterwards.</summary>
 public sealed class TempFolder : IDisposable
 {
@@ -32,12 +28,12 @@ public sealed class TempFolder : IDisposable
 public sealed class LogCapture : IDisposable
 {
     private readonly IDisposable capture;
-    private readonly IWallClock previousClock = WallClock.Current;
+    private readonly IDisposable clockScope;
 
     public LogCapture(DateTime? clock = null)
     {
         Clock = new ManualWallClock(clock ?? new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Local));
-        WallClock.Current = Clock;
+        clockScope = WallClock.Use(Clock);
         capture = Log.Capture((level, line) => { lock (Lines) Lines.Add((level, line)); });
     }
 
@@ -52,6 +48,6 @@ public sealed class LogCapture : IDisposable
     public void Dispose()
     {
         capture.Dispose();
-        WallClock.Current = previousClock;
+        clockScope.Dispose();
     }
 }

@@ -320,7 +320,6 @@ public class AgentActionManagerTests
     }
 }
 
-[Collection("Static state")]
 public class AgentActionManagerLogTests
 {
     [Fact]
@@ -348,7 +347,6 @@ public class AgentActionManagerLogTests
     }
 }
 
-[Collection("Static state")]
 public class AgentMatchSetupTests
 {
     private static AgentStageConfig[] Pool(string prefix, int count) =>

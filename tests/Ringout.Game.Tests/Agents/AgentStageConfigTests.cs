@@ -67,7 +67,6 @@ public class AgentStageConfigTests
     }
 }
 
-[Collection("Static state")]
 public class AgentStageConfigWarningTests
 {
     [Fact]

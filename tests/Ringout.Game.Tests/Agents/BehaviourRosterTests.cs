@@ -4,7 +4,6 @@ using Ringout.Game.Tests.Combat;
 namespace Ringout.Game.Tests.Agents;
 
 /// <summary>The behaviours of the computer combatants the roster builds, in a whole round.</summary>
-[Collection("Static state")]
 public class BehaviourRosterTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Ringout.Game.Tests.Services;
 
 namespace Ringout.Game.Tests.App;
 
-[Collection("Static state")]
 public class HeadlessRoundTests
 {
     [Fact]

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ringout.Demo;
+using Ringout.Demos;
 using Ringout.Engine;
 using Ringout.Engine.Core;
 using Ringout.Engine.Physics;

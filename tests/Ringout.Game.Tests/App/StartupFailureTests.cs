@@ -66,15 +66,23 @@ public class StartupFailureTests
         }
     }
 
-    [Fact]
-    public void TheGame_GivenAFileAsDataFolder_SaysSoAndExitsCleanly()
+    [Theory]
+    [InlineData(true)]   // --data-dir below a file
+    [InlineData(false)]  // a window with no display to open it on
+    public void TheGame_FailingToStart_SaysWhyInOneLineAndExitsCleanly(bool badDataFolder)
     {
         var file = Path.GetTempFileName();
+        var data = Directory.CreateTempSubdirectory("ringout-start-").FullName;
         try
         {
             var app = Path.Combine(AppContext.BaseDirectory, "ringout.dll");
             var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { app, "--headless", "--frames", "1", "--data-dir", file + "/sub" }) start.ArgumentList.Add(a);
+            var args = badDataFolder
+                ? new[] { app, "--headless", "--frames", "1", "--data-dir", file + "/sub" }
+                : new[] { app, "--frames", "1", "--data-dir", data };
+            foreach (var a in args) start.ArgumentList.Add(a);
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
             using var p = Process.Start(start)!;
             var stderr = p.StandardError.ReadToEnd();
             p.StandardOutput.ReadToEnd();
@@ -82,11 +90,15 @@ public class StartupFailureTests
 
             Assert.Equal(StartupFailure.ExitCode, p.ExitCode);
             var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            Assert.Contains(file + " is a file, not a folder", line);
+            Assert.StartsWith("ringout: ", line);
+            Assert.DoesNotContain(" at Ringout.", stderr);
+            if (badDataFolder) Assert.Contains(file + " is a file, not a folder", line);
+            else Assert.Contains(Path.Combine(data, StartupFailure.LogFileName), line);
         }
         finally
         {
             File.Delete(file);
+            Directory.Delete(data, recursive: true);
         }
     }
 }

@@ -11,7 +11,6 @@ using Ringout.Game.Scenes;
 namespace Ringout.Game.Tests.Arena;
 
 /// <summary>The fields and tuning the game ships, checked the way a round uses them.</summary>
-[Collection("Static state")]
 public class ArenaContentLintTests
 {
     private static readonly FieldSetData Set = ArenaFactory.LoadFieldSet();

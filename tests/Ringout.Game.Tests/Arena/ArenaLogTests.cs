@@ -4,16 +4,12 @@ using Ringout.Game.Arena;
 
 namespace Ringout.Game.Tests.Arena;
 
-[Collection("Static state")]
 public class ArenaLogTests
 {
     private static List<string> Capture(Action build)
     {
         var lines = new List<string>();
-        var old = Log.Sink;
-        Log.Sink = (level, text) => lines.Add(level + " " + RichTextStrip.Strip(text));
-        try { build(); }
-        finally { Log.Sink = old; }
+        using (Log.Capture((level, text) => lines.Add(level + " " + RichTextStrip.Strip(text)))) build();
         return lines;
     }
 

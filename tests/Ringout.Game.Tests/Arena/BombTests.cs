@@ -10,7 +10,6 @@ using Ringout.Testing;
 
 namespace Ringout.Game.Tests.Arena;
 
-[Collection("Static state")]
 public class BombTests
 {
     /// <summary>A round on a floor whose pools never tick on their own, with the given bomb values.</summary>
@@ -142,10 +141,7 @@ public class BombTests
         go.AddComponent<SphereCollider>().Radius = 0.5f;
         go.AddComponent<Rigidbody>();
         // A bare body with a controller: its missing parts are reported, which is beside the point here.
-        var sink = Log.Sink;
-        Log.Sink = null;
-        try { return (go, go.AddComponent<PlayerController>()); }
-        finally { Log.Sink = sink; }
+        using (Log.Capture(static (_, _) => { })) return (go, go.AddComponent<PlayerController>());
     }
 
     [Theory]

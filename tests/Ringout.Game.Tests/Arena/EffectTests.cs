@@ -6,7 +6,6 @@ using Ringout.Game.Arena;
 
 namespace Ringout.Game.Tests.Arena;
 
-[Collection("Static state")]
 public class EffectTests
 {
     [Fact]

@@ -10,7 +10,6 @@ using Ringout.Game.Scenes;
 namespace Ringout.Game.Tests.Arena;
 
 /// <summary>The breakable fields the game ships, played through a whole round of breaks.</summary>
-[Collection("Static state")]
 public class FieldBreakContentTests
 {
     private static readonly FieldSetData Set = ArenaFactory.LoadFieldSet();

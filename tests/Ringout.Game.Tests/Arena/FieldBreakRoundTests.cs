@@ -12,7 +12,6 @@ using Ringout.Game.Tests.Combat;
 namespace Ringout.Game.Tests.Arena;
 
 /// <summary>Breaking fields in whole rounds: the game controller, the roster and the shipped fields.</summary>
-[Collection("Static state")]
 public class FieldBreakRoundTests
 {
     private static bool Over(FieldBase tile, Vector3 p)
@@ -122,7 +121,6 @@ public class FieldBreakRoundTests
 }
 
 /// <summary>The field breaking in the assembled "MainGame" scene, with the shipped switches.</summary>
-[Collection("Static state")]
 public class FieldBreakMainGameTests
 {
     [Fact]

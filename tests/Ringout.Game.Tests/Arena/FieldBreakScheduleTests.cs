@@ -5,7 +5,6 @@ using Ringout.Game.Core;
 
 namespace Ringout.Game.Tests.Arena;
 
-[Collection("Static state")]
 public class FieldBreakScheduleTests
 {
     /// <summary>Runs live play until the round's breaks are done (or the limit), noting when each

@@ -8,7 +8,6 @@ using Ringout.Game.Core;
 
 namespace Ringout.Game.Tests.Arena;
 
-[Collection("Static state")]
 public class FieldBreakTileTests
 {
     private readonly record struct Look(FieldBase.BreakStep Step, bool Tinted, bool Shaking, bool Sinking, bool Rising);

@@ -6,7 +6,6 @@ using Ringout.Game.Core;
 
 namespace Ringout.Game.Tests.Arena;
 
-[Collection("Static state")]
 public class FieldManagerTests
 {
     private static FieldHandler[] Fields(ArenaFixture f, string prefix, int n, int textures = 3) =>

@@ -6,7 +6,6 @@ using Ringout.Game.Core;
 
 namespace Ringout.Game.Tests.Arena;
 
-[Collection("Static state")]
 public class ItemPoolTests
 {
     private static ItemTuningData Kinoko(ItemPoolData pool)
@@ -271,7 +270,6 @@ public class ItemPoolTests
     }
 }
 
-[Collection("Static state")]
 public class ItemContactTests
 {
     private sealed class Toucher : Component

@@ -10,7 +10,6 @@ using Ringout.Game.Tests.Services;
 
 namespace Ringout.Game.Tests.Audio;
 
-[Collection("Static state")]
 public class GameAudioTests
 {
     private sealed class Recorder(SoundBank bank) : IAudioOutput

@@ -5,7 +5,6 @@ using Ringout.Game.Collection;
 namespace Ringout.Game.Tests.Collection;
 
 /// <summary>The skin catalogue the game ships, checked the way the skin page and the unlocks use it.</summary>
-[Collection("Static state")]
 public class SkinContentLintTests
 {
     private static SkinTableData LoadTable() => ContentLoader.Load<SkinTableData>(SkinTableData.ContentPath);

@@ -5,7 +5,6 @@ using static Ringout.Game.Tests.Collection.SkinFixture;
 
 namespace Ringout.Game.Tests.Collection;
 
-[Collection("Static state")]
 public class SkinDataTests
 {
     public static TheoryData<string, int, int[]> CounterCases => new()

@@ -5,7 +5,6 @@ using Ringout.Game.Tests.Core;
 
 namespace Ringout.Game.Tests.Collection;
 
-[Collection("Static state")]
 public class SkinTableTests
 {
     [Fact]

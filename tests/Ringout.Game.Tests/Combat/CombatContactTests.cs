@@ -8,7 +8,6 @@ using Ringout.Game.Game;
 
 namespace Ringout.Game.Tests.Combat;
 
-[Collection("Static state")]
 public class CombatContactTests
 {
     private static void Swing(RoundRig rig, params PlayerController[] who)

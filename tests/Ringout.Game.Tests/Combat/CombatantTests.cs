@@ -5,7 +5,6 @@ using Ringout.Game.Combat;
 
 namespace Ringout.Game.Tests.Combat;
 
-[Collection("Static state")]
 public class CombatantTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Ringout.Engine.Input;
 namespace Ringout.Game.Tests.Combat;
 
 /// <summary>Running and pushes come out the same whatever the window's frame rate.</summary>
-[Collection("Static state")]
 public class FrameRateTests
 {
     private readonly record struct Outcome(float TopSpeed, float RunDistance, float PushDistance);

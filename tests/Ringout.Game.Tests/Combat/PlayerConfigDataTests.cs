@@ -80,7 +80,6 @@ public class PlayerConfigDataTests
 
 }
 
-[Collection("Static state")]
 public class RankTextTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Ringout.Game.Core;
 
 namespace Ringout.Game.Tests.Combat;
 
-[Collection("Static state")]
 public class RosterTests
 {
     // Each letter is one computer combatant: G grounded on the field, A airborne on the field,

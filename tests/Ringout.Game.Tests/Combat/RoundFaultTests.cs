@@ -1,10 +1,10 @@
 using System.Numerics;
 using Ringout.Game.Core;
 using Ringout.Game.Ui;
+using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Tests.Combat;
 
-[Collection("Static state")]
 public class RoundFaultTests
 {
     [Fact]
@@ -14,12 +14,15 @@ public class RoundFaultTests
         rig.StartPlay(stage: GameStage.Bonus);
         rig.Settle();
         var p = rig.Player;
-        rig.Ui.textCounter = new Ringout.Engine.GameObject(rig.Scene, "Counter").AddComponent<Ringout.Engine.UI.Label>();
+        var view = new Ringout.Engine.GameObject(rig.Scene, "InGame").AddComponent<InGameView>();
+        view.textCounter = new Ringout.Engine.GameObject(rig.Scene, "Counter").AddComponent<Ringout.Engine.UI.Label>();
+        rig.Ui.inGameView = view;
+        rig.Ui.AddView(view);
 
         p.GetCoin();
-        Assert.Equal(GameUI.CounterText(1), rig.Ui.textCounter!.Text);
+        Assert.Equal(GameUI.CounterText(1), rig.Ui.inGameView!.textCounter!.Text);
         p.GetCoin();
-        Assert.Equal(GameUI.CounterText(2), rig.Ui.textCounter!.Text);
+        Assert.Equal(GameUI.CounterText(2), rig.Ui.inGameView!.textCounter!.Text);
         Assert.Equal(2, p.Data.CoinCounter);
     }
 

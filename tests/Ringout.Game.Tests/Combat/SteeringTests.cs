@@ -6,7 +6,6 @@ using Ringout.Game.Core;
 
 namespace Ringout.Game.Tests.Combat;
 
-[Collection("Static state")]
 public class SteeringTests
 {
     private static readonly Vector2 Origin = new(RoundRig.MarkerOrigin.X, RoundRig.MarkerOrigin.Y);
@@ -98,7 +97,6 @@ public class SteeringTests
     }
 }
 
-[Collection("Static state")]
 public class DesktopSteeringTests
 {
     private static readonly Vector2 Origin = new(RoundRig.MarkerOrigin.X, RoundRig.MarkerOrigin.Y);

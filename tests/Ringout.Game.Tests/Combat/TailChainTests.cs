@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Ringout.Game.Tests.Combat;
 
-[Collection("Static state")]
 public class TailChainTests
 {
     [Fact]

@@ -55,6 +55,31 @@ public class BadContentTests
         Assert.Contains(named, e.Field ?? "");
     }
 
+    [Theory]
+    [InlineData("bombs", "power", "-20")]
+    [InlineData("bombs", "upFactor", "-3")]
+    [InlineData("effects", "paperEmitMin", "-1")]
+    [InlineData("effects", "smokeEmit", "-15")]
+    [InlineData("items", "randomRadius", "-2")]
+    public void ASpoiledArenaValue_IsRefused(string table, string field, string value)
+    {
+        var path = "arena/" + table + ".json";
+        var json = Spoiled(path, n =>
+        {
+            // Item pools nest one level down; a spoiled coin pool is as bad as any.
+            var target = table == "items" ? n["coin"]! : n;
+            target[field] = JsonNode.Parse(value);
+        });
+        var e = Assert.Throws<ContentException>(() => table switch
+        {
+            "bombs" => (object)ContentLoader.Parse<Ringout.Game.Arena.BombTuningData>(json, path),
+            "effects" => ContentLoader.Parse<Ringout.Game.Arena.EffectTuningData>(json, path),
+            _ => ContentLoader.Parse<Ringout.Game.Arena.ItemTuningData>(json, path),
+        });
+        Assert.Equal(path, e.File);
+        Assert.Contains(field, e.Field ?? "");
+    }
+
     [Fact]
     public void NoSmallBodyRange_GivesFiniteSpeedsInsteadOfNaN()
     {

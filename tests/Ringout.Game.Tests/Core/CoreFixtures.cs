@@ -6,9 +6,7 @@ using Ringout.Game.Core;
 
 namespace Ringout.Game.Tests.Core;
 
-/// <summary>
-/// Tests that swap process-wide state (the log sink, the engine's wall clock) run one at a time.
-/// </summary>
+/// <summary>Tests that point the content loader at another folder (process-wide) run one at a time.</summary>
 [CollectionDefinition("Static state", DisableParallelization = true)]
 public sealed class StaticStateCollection { }
 
@@ -22,7 +20,7 @@ public sealed class Sandbox : IDisposable
 {
     private readonly IDisposable capture;
     private readonly List<string> expectedErrors = [];
-    private readonly IWallClock previousClock = WallClock.Current;
+    private readonly IDisposable clockScope;
     private readonly string previousContentRoot = ContentPaths.Root;
 
     public Sandbox(DateTime? start = null, string deviceId = "test-device-0001")
@@ -31,8 +29,8 @@ public sealed class Sandbox : IDisposable
         Directory.CreateDirectory(Folder);
         DataFolder = new DataFolder(Folder) { DeviceId = deviceId };
         Clock = new ManualWallClock(start ?? new DateTime(2026, 5, 1, 18, 30, 0, DateTimeKind.Local));
-        // The engine's file helpers stamp set-aside copies with the process clock.
-        WallClock.Current = Clock;
+        // The engine's file helpers stamp set-aside copies with the app's clock.
+        clockScope = WallClock.Use(Clock);
         RealTime = new RealTime(Clock);
         capture = Log.Capture((level, line) => { lock (Lines) Lines.Add((level, line)); });
         Store = PreferenceStore.Open(Folder);
@@ -83,7 +81,7 @@ public sealed class Sandbox : IDisposable
     public void Dispose()
     {
         capture.Dispose();
-        WallClock.Current = previousClock;
+        clockScope.Dispose();
         ContentPaths.Root = previousContentRoot;
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }

@@ -3,7 +3,6 @@ using Ringout.Game.Core;
 
 namespace Ringout.Game.Tests.Core;
 
-[Collection("Static state")]
 public class RealTimeTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using Ringout.Engine.Core;
 
 namespace Ringout.Game.Tests.Core;
 
-[Collection("Static state")]
 public class SandboxTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Ringout.Game.Core;
 
 namespace Ringout.Game.Tests.Core;
 
-[Collection("Static state")]
 public class UserDataStoreTests
 {
     private const string Device = "test-device-0001";
@@ -240,6 +239,29 @@ public class UserDataStoreTests
         Assert.Equal(77, store.GetExp());
         Assert.False(box.Logged(Wrapped("New Data.")));
         Assert.True(File.Exists(box.File("user_data")));
+    }
+
+    [Fact]
+    public void AFolderInTheWay_IsNamedOnce_AndTheSaveGoesThroughOnceItIsGone()
+    {
+        using var box = new Sandbox();
+        box.ExpectError("userData : Data not saved: a folder is in the way");
+        Directory.CreateDirectory(box.File("user_data"));
+
+        var store = Loaded(box);
+        store.AddExp(7);
+        store.SaveData();
+        store.SaveData();
+
+        var errors = box.Lines.Where(l => l.Level == LogLevel.Error).ToList();
+        var error = Assert.Single(errors);
+        Assert.Contains("a folder is in the way at " + box.File("user_data"), error.Text);
+        Assert.Equal(7, store.GetExp()); // play goes on with the record in memory
+
+        Directory.Delete(box.File("user_data"));
+        store.SaveData();
+        Assert.True(File.Exists(box.File("user_data")));
+        Assert.Equal(7, Loaded(box).GetExp());
     }
 
     [Fact]

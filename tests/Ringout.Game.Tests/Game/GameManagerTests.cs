@@ -22,7 +22,6 @@ public sealed class BackKeyPage : Component
     }
 }
 
-[Collection("Static state")]
 public class GameManagerTests
 {
     [Theory]

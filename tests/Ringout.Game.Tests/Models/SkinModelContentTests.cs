@@ -7,7 +7,6 @@ using Ringout.Game.Combat.Models;
 namespace Ringout.Game.Tests.Models;
 
 /// <summary>The character models the game ships, checked skin by skin.</summary>
-[Collection("Static state")]
 public class SkinModelContentTests
 {
     private static readonly Lazy<SkinModelLibrary> Library = new(() => SkinModelLibrary.Load());

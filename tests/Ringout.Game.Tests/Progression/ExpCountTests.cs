@@ -8,7 +8,6 @@ namespace Ringout.Game.Tests.Progression;
 
 /// <summary>The EXP count-up: the bar wraps at each rank it passes and ends where the record is.
 /// The rank table is 0, 100, 150, 200, 300, 400, … (EXP to reach each rank).</summary>
-[Collection("Static state")]
 public class ExpCountTests
 {
     [Theory]
@@ -21,7 +20,7 @@ public class ExpCountTests
     {
         var store = new UserDataStore(new DataFolder());
         store.SetMaxRank(32);
-        int need = RankHandler.CountRanks(store, rank, exp, counted, out int r, out int total);
+        int need = ProgressionService.CountRanks(store, rank, exp, counted, out int r, out int total);
         Assert.Equal((shownRank, shownExp, shownNeed), (r, total, need));
     }
 

@@ -3,7 +3,6 @@ using Ringout.Game.Tests.Ui;
 
 namespace Ringout.Game.Tests.Progression;
 
-[Collection("Static state")]
 public class RankupTests
 {
     [Fact]

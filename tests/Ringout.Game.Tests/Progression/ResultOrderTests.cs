@@ -4,7 +4,6 @@ using Ringout.Game.Tests.Ui;
 
 namespace Ringout.Game.Tests.Progression;
 
-[Collection("Static state")]
 public class ResultOrderTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Tests.Progression;
 
-[Collection("Static state")]
 public class ResultSimpleTests
 {
     public static TheoryData<GameStage, bool, bool, int, bool, string> Lines() => new()

@@ -3,7 +3,6 @@ using Ringout.Game.Services;
 
 namespace Ringout.Game.Tests.Services;
 
-[Collection("Static state")]
 public class AdAgentTests
 {
     [Theory]

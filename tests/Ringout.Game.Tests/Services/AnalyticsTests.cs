@@ -4,7 +4,6 @@ using Ringout.Game.Services;
 
 namespace Ringout.Game.Tests.Services;
 
-[Collection("Static state")]
 public class AnalyticsTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Ringout.Game.Services;
 namespace Ringout.Game.Tests.Services;
 
 /// <summary>The notice and review settings the game ships.</summary>
-[Collection("Static state")]
 public class ServiceContentLintTests
 {
     [Fact]

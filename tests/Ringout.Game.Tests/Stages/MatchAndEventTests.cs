@@ -6,7 +6,6 @@ using Ringout.Game.Tests.Core;
 
 namespace Ringout.Game.Tests.Stages;
 
-[Collection("Static state")]
 public class MatchAndEventTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Ringout.Game.Stages;
 namespace Ringout.Game.Tests.Stages;
 
 /// <summary>Lints of the shipped stage cycle.</summary>
-[Collection("Static state")]
 public class StageContentTests
 {
     private static readonly StagePackConfig Pack = StageContent.Load(AgentContent.Load()).Pack;

@@ -76,7 +76,6 @@ public class StageManagerTests
     }
 }
 
-[Collection("Static state")]
 public class StageManagerMatchTests
 {
     [Theory]

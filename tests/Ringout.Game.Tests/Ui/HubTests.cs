@@ -2,7 +2,6 @@ using Ringout.Game.Core;
 
 namespace Ringout.Game.Tests.Ui;
 
-[Collection("Static state")]
 public class HubTests
 {
     [Fact]
@@ -10,21 +9,21 @@ public class HubTests
     {
         using var f = new ScreensFixture(cpus: 1);
         f.Round(GameState.ReadyGo);
-        Assert.True(f.Ui.objHints!.ActiveSelf);
+        Assert.True(f.Ui.inGameView!.objHints!.ActiveSelf);
         Assert.False(f.Ui.objExpBase!.ActiveSelf);
         f.Run(1.6f);
-        Assert.True(f.Ui.textReady!.GameObject.ActiveSelf);
+        Assert.True(f.Ui.inGameView!.textReady!.GameObject.ActiveSelf);
         f.Run(1f);
-        Assert.False(f.Ui.textReady.GameObject.ActiveSelf);
-        Assert.True(f.Ui.textGo!.GameObject.ActiveSelf);
+        Assert.False(f.Ui.inGameView!.textReady.GameObject.ActiveSelf);
+        Assert.True(f.Ui.inGameView!.textGo!.GameObject.ActiveSelf);
         Assert.Equal(GameState.ReadyGo, f.Gm.State);
         f.Run(1f);
 
         Assert.Equal(GameState.Gaming, f.Gm.State);
-        Assert.False(f.Ui.textGo.GameObject.ActiveSelf);
-        Assert.False(f.Ui.objHints.ActiveSelf);
-        Assert.True(f.Ui.textCounter!.Transform.Parent!.GameObject.ActiveSelf);
-        Assert.True(f.Ui.objBottomStageNo!.ActiveSelf);
+        Assert.False(f.Ui.inGameView!.textGo.GameObject.ActiveSelf);
+        Assert.False(f.Ui.inGameView!.objHints.ActiveSelf);
+        Assert.True(f.Ui.inGameView!.textCounter!.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.True(f.Ui.inGameView!.objBottomStageNo!.ActiveSelf);
         Assert.True(f.Ui.hud!.prefabHud!.GameObject.ActiveSelf);
     }
 
@@ -63,9 +62,9 @@ public class HubTests
         using var f = new ScreensFixture(cpus: 0, realPhrases: true);
         if (eventIndex >= 0) f.Prefs.SetInt(PrefsKey.EventStageIndex, eventIndex);
         f.Round(GameState.ReadyGo, stageNo: 7, mode: mode);
-        Assert.Equal(title, f.Ui.textStageNo!.Text);
-        Assert.Equal(title, f.Ui.textBottomStageNo!.Text);
-        Assert.Equal(icon, f.Ui.imgBottomIcon!.Text);
+        Assert.Equal(title, f.Ui.inGameView!.textStageNo!.Text);
+        Assert.Equal(title, f.Ui.inGameView!.textBottomStageNo!.Text);
+        Assert.Equal(icon, f.Ui.inGameView!.imgBottomIcon!.Text);
     }
 
     [Theory]
@@ -80,7 +79,7 @@ public class HubTests
         f.Gm.Record.IsFailNoMissBoss = failed;
         f.Gm.Record.IsFailPerfectBonus = failed;
         f.Ui.ShowVictory(true);
-        Assert.True(f.Ui.textVictory!.GameObject.ActiveSelf);
-        Assert.Equal(extra, f.Ui.textStageClearExt!.Text);
+        Assert.True(f.Ui.inGameView!.textVictory!.GameObject.ActiveSelf);
+        Assert.Equal(extra, f.Ui.inGameView!.textStageClearExt!.Text);
     }
 }

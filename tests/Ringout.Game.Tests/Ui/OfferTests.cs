@@ -4,7 +4,6 @@ using Ringout.Game.Services;
 namespace Ringout.Game.Tests.Ui;
 
 /// <summary>The continue and skip offers over a real round, on the instant video service.</summary>
-[Collection("Static state")]
 public class OfferTests
 {
     private static ScreensFixture FellOff(InstantVideoOutcome outcome = InstantVideoOutcome.Complete)
@@ -30,7 +29,7 @@ public class OfferTests
         Assert.True(f.Ui.IsDoneContinue);
         Assert.Equal(1, f.Events.Count(AppEventKey.AdContinueShow));
         Assert.Equal(1, f.Events.Count(AppEventKey.AdContinueFinish));
-        Assert.False(f.Ui.objHints!.ActiveSelf);
+        Assert.False(f.Ui.inGameView!.objHints!.ActiveSelf);
         Assert.True(f.Rig.StepUntil(() => f.Gm.IsMainGaming), "the ready-go never ended");
         Assert.Equal(0, f.Ui.ResultRingoutShown);
     }

@@ -9,7 +9,6 @@ using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Tests.Ui;
 
-[Collection("Static state")]
 public class PageTests
 {
     /// <summary>A page with a 1080-wide panel under the hub's canvas, optionally sliding.</summary>

@@ -10,7 +10,6 @@ using Ringout.Game.Ui;
 namespace Ringout.Game.Tests.Ui;
 
 /// <summary>The whole game with nobody at the mouse: keys, a pad, and the pause panel.</summary>
-[Collection("Static state")]
 public sealed class PauseAndKeysTests : IDisposable
 {
     private readonly ServiceSandbox services = new();

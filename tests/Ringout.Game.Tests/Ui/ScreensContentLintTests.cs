@@ -4,7 +4,6 @@ using Ringout.Game.Ui;
 namespace Ringout.Game.Tests.Ui;
 
 /// <summary>The screens' content as shipped: it loads, and every phrase it names exists.</summary>
-[Collection("Static state")]
 public class ScreensContentLintTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Ringout.Game.Services;
 
 namespace Ringout.Game.Tests.Ui;
 
-[Collection("Static state")]
 public class TitleAndOverlayTests
 {
     [Fact]

@@ -12,7 +12,6 @@ using Ringout.Game.Ui.Screens;
 namespace Ringout.Game.Tests.Ui;
 
 /// <summary>The sound page, worked from the keyboard as a player without a mouse would.</summary>
-[Collection("Static state")]
 public sealed class VolumePageTests : IDisposable
 {
     private readonly ServiceSandbox services = new();
@@ -89,6 +88,27 @@ public sealed class VolumePageTests : IDisposable
         var stored = new UserDataStore(services.Box.DataFolder);
         stored.LoadData();
         Assert.Equal((0.7f, 0.4f, 0.1f), (stored.Data.masterVolume, stored.Data.sfxVolume, stored.Data.musicVolume), new Close());
+    }
+
+    [Fact]
+    public void TheTitlesSettingsPage_HoldsTheSliders_WhichShowTheRecordEachTimeItOpens()
+    {
+        var settings = (SettingsHandler)built.Game.gameUI!.titleHandler!.settings!;
+        var rows = scene.FindObjectsOfType<VolumePanel>(includeInactive: true).Single(p => p.GameObject == settings.volumeSlot!.GameObject);
+        var mixer = built.Audio.Mixer!;
+        settings.SetShow();
+        Frames(40);
+        Ui.SetFocus(rows.sliders[2]);
+        Tap(Key.Left, 2);
+        Assert.Equal(0.8f, mixer.MusicVolume, 4);
+
+        settings.OnClose();
+        Frames(40);
+        built.Audio.SetVolume(Ringout.Game.Audio.VolumeKind.Music, 0.3f); // changed elsewhere meanwhile
+        settings.SetShow();
+        Frames(2);
+        Assert.Equal("30%", rows.values[2]!.Text);
+        Assert.Equal(0.3f, rows.sliders[2]!.Value, 4);
     }
 
     private sealed class Close : IEqualityComparer<(float, float, float)>

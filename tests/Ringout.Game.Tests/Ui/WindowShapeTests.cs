@@ -9,7 +9,6 @@ namespace Ringout.Game.Tests.Ui;
 
 /// <summary>Every screen at the window shapes a desktop player meets: phone-shaped, landscape,
 /// 4:3 and ultra-wide.</summary>
-[Collection("Static state")]
 public class WindowShapeTests
 {
     public static readonly (int W, int H)[] Shapes = [(540, 960), (720, 1280), (1280, 720), (1920, 1080), (2560, 1080), (1024, 768)];

@@ -1,17 +1,299 @@
 using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Ringout.Engine;
+using Ringout.Engine.Core;
+using Ringout.Engine.Tweening;
+using Ringout.Engine.UI;
+using Ringout.Game.Core;
+using Ringout.Game.Game;
 
 namespace Ringout.Game.Ui.Screens;
 
 /// <summary>
 /// The screen over a round in play: name tags, the kill or coin counter, the stage title, the
-/// ready-go countdown with its finger hint, the victory and ring-out banners.
+/// ready-go countdown with its finger hint, the victory and ring-out banners. The hub decides when
+/// each shows; this view knows how.
 /// </summary>
 [Screen("hud", "a round in play: name tags, counter, stage title")]
 public sealed class InGameView : ScreenView
 {
+    private Prefs Prefs => Prefs.Of(Scene);
+
+    public Label? textReady;
+    public Label? textGo;
+    public Label? textVictory;
+    public Label? textRingout;
+    public Ease easeVictory = Ease.OutBounce;
+    public Label? textStageNo;
+    public GameObject? objTutoStages;
+    public string[] gameStageContents = ["STAGE {0}", "BOSS STAGE", "BONUS STAGE"];
+    public Label? textStageClearExt;
+    public string[] stageClearContents = ["STAGE {0} CLEAR!", "BOSS DEFEATED!", "BONUS CLEAR!"];
+    public string[] stageClearExtents = ["", "NO MISS!", "PERFECT!"];
+    public string[] matchGameContents = ["MATCH 1", "MATCH 2", "MATCH 3", "MATCH 4", "FINAL MATCH"];
+    public GameObject? objBottomStageNo;
+    public Label? textBottomStageNo;
+    public Label? imgBottomIcon;
+    public string?[] stageIcons = ["⚑", "♛", "★"];
+    public Label? textCounter;
+    public Label? textKillsTitle;
+    public Label? iconCounter;
+
+    /// <summary>The round badge behind the counter icon, tinted per kind.</summary>
+    public Image? iconCounterBadge;
+
+    public string sprCoin = "●";
+    public string sprKills = "✖";
+    public Color colorCoin = Color.FromHex("#FFC21A");
+    public Color colorKills = Color.FromHex("#FF4F6D");
+    public UiAnimation? animCounter;
+    public UiTrail? trailFinger;
+    public GameObject? objHints;
+
+    private GameManager? Gm => Hub?.gm ?? GameManager.Find(Scene);
+
+    protected override void Awake()
+    {
+        Check(matchGameContents, "matchGameContents");
+        Check(objHints, "objHints");
+        Check(trailFinger, "trailFinger");
+        Check(textReady, "textReady");
+        Check(textGo, "textGo");
+        Check(textVictory, "textVictory");
+        Check(textStageClearExt, "textStageClearExt");
+        Check(textRingout, "textRingout");
+        Check(objTutoStages, "objTutoStages");
+        Check(objBottomStageNo, "objBottomStageNo");
+        Check(textBottomStageNo, "textBottomStageNo");
+        Check(imgBottomIcon, "imgBottomIcon");
+        Check(stageIcons, "stageIcons");
+    }
+
+    private static void Check(object? reference, string name)
+    {
+        if (reference == null) Log.Error(name + " is null.");
+    }
+
+    /// <summary>The finger hint put away, as every round starts.</summary>
+    public void PutHintAway()
+    {
+        if (trailFinger != null)
+        {
+            trailFinger.Clear();
+            trailFinger.Emitting = false;
+        }
+        objHints?.SetActive(false);
+    }
+
+    /// <summary>The banners as every round starts: the stage-clear extra shown, the ring-out hidden.</summary>
+    public void ResetBanners()
+    {
+        textStageClearExt?.GameObject.SetActive(true);
+        textRingout?.GameObject.SetActive(false);
+    }
+
+    public void HideRingout() => textRingout?.GameObject.SetActive(false);
+
+    /// <summary>The countdown's pieces put away and the bottom stage title shown.</summary>
+    public void PutCountdownAway()
+    {
+        ClearTrail();
+        objHints?.SetActive(false);
+        objTutoStages?.SetActive(false);
+        textReady?.GameObject.SetActive(false);
+        textGo?.GameObject.SetActive(false);
+        ShowBottomStageNo(true);
+    }
+
+    /// <summary>The countdown opens: the stage kind's hint and the stage title pop in.</summary>
+    public void BeginCountdown(int stage)
+    {
+        if (objTutoStages != null)
+        {
+            var t = objTutoStages.Transform;
+            for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.SetActive(i == stage);
+            objTutoStages.SetActive(true);
+        }
+        textStageNo?.GameObject.SetActive(true);
+        if (textStageNo != null) Pop(textStageNo.Transform, 0.6f, 1f, 0.45f, Ease.OutBack);
+    }
+
+    /// <summary>The finger hint, unless the player came back from a continue; the counter waits.</summary>
+    public void StartHint(bool showHint)
+    {
+        ClearTrail();
+        if (showHint)
+        {
+            if (trailFinger != null) trailFinger.Emitting = true;
+            objHints?.SetActive(true);
+        }
+        textCounter?.Transform.Parent?.GameObject.SetActive(false);
+    }
+
+    public void ShowReady()
+    {
+        textReady?.GameObject.SetActive(true);
+        textGo?.GameObject.SetActive(false);
+        if (textReady != null) Pop(textReady.Transform, 1f, 1.5f, 0.5f, Ease.OutBack);
+    }
+
+    public void ShowGo()
+    {
+        textReady?.GameObject.SetActive(false);
+        textGo?.GameObject.SetActive(true);
+        if (textGo != null) Pop(textGo.Transform, 1f, 1.5f, 0.5f, Ease.OutBack);
+    }
+
+    /// <summary>The counter comes back for play.</summary>
+    public void ShowCounter()
+    {
+        textCounter?.Transform.Parent?.GameObject.SetActive(true);
+        animCounter?.Play(GameUI.TagCounterIdle);
+        SetupCounter();
+    }
+
+    /// <summary>The countdown's pieces go once play starts.</summary>
+    public void EndCountdown()
+    {
+        if (trailFinger != null) trailFinger.Emitting = false;
+        ClearTrail();
+        objHints?.SetActive(false);
+        textReady?.GameObject.SetActive(false);
+        textGo?.GameObject.SetActive(false);
+        objTutoStages?.SetActive(false);
+        textStageNo?.GameObject.SetActive(false);
+    }
+
+    private void ClearTrail() => trailFinger?.Clear();
+
+    // ----- counters and stage titles -----
+
+    public void SetupCounter()
+    {
+        bool bonus = Gm != null && Gm.IsGameStage(GameStage.Bonus);
+        textKillsTitle?.GameObject.SetActive(!bonus);
+        if (iconCounter != null) iconCounter.Text = bonus ? sprCoin : sprKills;
+        if (iconCounterBadge != null) iconCounterBadge.Color = bonus ? colorCoin : colorKills;
+    }
+
+    // The counter's texts, made once: a kill or a coin during a round then allocates nothing.
+    private static readonly string?[] counterTexts = new string?[256];
+
+    /// <summary>The counter's text for <paramref name="value"/> (<see cref="GameUI.CounterFormat"/>).</summary>
+    public static string CounterText(int value)
+    {
+        if ((uint)value >= (uint)counterTexts.Length) return string.Format(CultureInfo.InvariantCulture, GameUI.CounterFormat, value);
+        return counterTexts[value] ??= string.Format(CultureInfo.InvariantCulture, GameUI.CounterFormat, value);
+    }
+
+    /// <summary>Makes every cached counter text now (the game scene's load).</summary>
+    public static void PrepareCounterTexts()
+    {
+        for (int i = 0; i < counterTexts.Length; i++) CounterText(i);
+    }
+
+    public void RefreshCounter()
+    {
+        var g = Gm;
+        int value = g == null ? 0
+            : g.IsGameStage(GameStage.Bonus) ? g.pm?.PlayerCtrl?.Data.CoinCounter ?? 0
+            : g.Record.Kills;
+        if (textCounter != null) textCounter.Text = CounterText(value);
+        if (value > 0 && textCounter?.Transform.Parent is { } parent) Pop(parent, 1.5f, 1f, 0.5f, Ease.OutBounce);
+    }
+
+    public void ShowStageNo()
+    {
+        var g = Gm;
+        string format;
+        string arg;
+        int icon;
+        if (g != null && g.IsEventGame)
+        {
+            int i = Prefs.GetInt(PrefsKey.EventStageIndex, 0);
+            format = At(gameStageContents, i == 4 ? 1 : 0);
+            arg = i == 4 ? "" : (i + 1).ToString(CultureInfo.InvariantCulture);
+            icon = i == 4 ? 1 : 0;
+        }
+        else if (g != null && g.IsMatchGame)
+        {
+            int i = Prefs.GetInt(PrefsKey.MatchStageIndex, 0);
+            format = At(matchGameContents, i);
+            arg = "";
+            icon = i == 4 ? 1 : 0;
+        }
+        else
+        {
+            var stage = g?.Stage ?? GameStage.Common;
+            format = At(gameStageContents, (int)stage);
+            arg = stage == GameStage.Common ? (g?.GetStageNo() ?? 1).ToString(CultureInfo.InvariantCulture) : "";
+            icon = (int)stage;
+        }
+        var text = SafeFormat(format, arg);
+        if (textStageNo != null) textStageNo.Text = text;
+        if (textBottomStageNo != null) textBottomStageNo.Text = text;
+        if (imgBottomIcon != null)
+        {
+            var glyph = icon >= 0 && icon < stageIcons.Length ? stageIcons[icon] : null;
+            imgBottomIcon.Text = glyph ?? "";
+            imgBottomIcon.Enabled = !string.IsNullOrEmpty(glyph);
+        }
+    }
+
+    // ----- banners -----
+
+    public void ShowVictory(bool isShow)
+    {
+        textVictory?.GameObject.SetActive(isShow);
+        if (!isShow || textVictory == null) return;
+        var g = Gm;
+        var stage = g?.Stage ?? GameStage.Common;
+        var no = (g?.GetStageNo() ?? 1).ToString(CultureInfo.InvariantCulture);
+        textVictory.Text = SafeFormat(At(stageClearContents, (int)stage), no);
+        var record = g?.Record;
+        bool earned = record != null
+            && ((stage == GameStage.Boss && !record.IsFailNoMissBoss) || (stage == GameStage.Bonus && !record.IsFailPerfectBonus));
+        if (textStageClearExt != null) textStageClearExt.Text = earned ? SafeFormat(At(stageClearExtents, (int)stage), no) : "";
+        Pop(textVictory.Transform, 1.5f, 1f, 0.5f, easeVictory);
+    }
+
+    /// <summary>The ring-out banner stays hidden; a request to show it while the victory banner
+    /// is up changes nothing.</summary>
+    public void ShowRingOut(bool isShow)
+    {
+        if (isShow && textVictory != null && textVictory.GameObject.ActiveSelf) return;
+        textRingout?.GameObject.SetActive(false);
+    }
+
+    public void ShowBottomStageNo(bool show) => objBottomStageNo?.SetActive(show);
+
     public override IEnumerator OpenSample(ScreenSample sample)
     {
         sample.StartRound();
         yield break;
+    }
+
+    // ----- helpers -----
+
+    private static string At(string[] table, int i) => table != null && i >= 0 && i < table.Length ? table[i] ?? "" : "";
+
+    private static string SafeFormat(string format, string arg)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, arg);
+        }
+        catch (FormatException)
+        {
+            return format;
+        }
+    }
+
+    private static void Pop(Transform t, float from, float to, float duration, Ease ease)
+    {
+        Tweens.Kill(t);
+        t.LocalScale = new Vector3(from, from, 1f);
+        t.DOScale(new Vector3(to, to, 1f), duration).SetEase(ease);
     }
 }

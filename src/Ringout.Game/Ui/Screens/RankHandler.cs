@@ -9,6 +9,7 @@ using Ringout.Engine.Tweening;
 using Ringout.Engine.UI;
 using Ringout.Game.Core;
 using Ringout.Game.Game;
+using Ringout.Game.Progression;
 using Ringout.Game.Services;
 
 namespace Ringout.Game.Ui.Screens;
@@ -218,37 +219,16 @@ public sealed class RankHandler : ScreenView
 
     // ----- EXP -----
 
-    /// <summary>Books <paramref name="amount"/> into the record at once (rank-ups applied, saved);
-    /// everything after this is display.</summary>
+    /// <summary>Has <paramref name="amount"/> booked at once (rank-ups applied, saved) and counts
+    /// up from where the record stood before; everything after this is display.</summary>
     public void AddExp(int amount)
     {
         addExp = amount;
-        var store = Store;
-        if (store == null) return;
-        lastRank = displayRank = store.GetRank();
-        displayExp = store.GetExp();
-        store.AddExp(amount);
-        store.SetRankUp();
-        store.SaveData();
-    }
-
-    /// <summary>
-    /// Where a count-up stands after <paramref name="counted"/> of the booked EXP: the bar wraps
-    /// at every rank it passes. Returns the EXP the shown rank needs for the next one.
-    /// </summary>
-    public static int CountRanks(UserDataStore store, int startRank, int startExp, int counted, out int rank, out int total)
-    {
-        ArgumentNullException.ThrowIfNull(store);
-        total = startExp + counted;
-        rank = startRank;
-        while (true)
-        {
-            int need = store.GetRankUpRequired(rank + 1);
-            // A rank that costs nothing would never end the loop: it cannot be passed.
-            if (total < need || need <= 0) return need;
-            rank += 1;
-            total -= need;
-        }
+        var progression = Gm?.Progression;
+        if (progression == null) return;
+        var booking = progression.BookExp(amount);
+        lastRank = displayRank = booking.RankBefore;
+        displayExp = booking.ExpBefore;
     }
 
     private void UpdateExp()
@@ -264,7 +244,7 @@ public sealed class RankHandler : ScreenView
         lastVal = v;
         var store = Store;
         if (store == null) return;
-        int need = CountRanks(store, displayRank, displayExp, v, out int rank, out int total);
+        int need = ProgressionService.CountRanks(store, displayRank, displayExp, v, out int rank, out int total);
         Gm?.gameUI?.ShowExp(true, rank, total, need);
     }
 

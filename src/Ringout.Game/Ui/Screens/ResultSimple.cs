@@ -8,6 +8,7 @@ using Ringout.Engine.Tweening;
 using Ringout.Engine.UI;
 using Ringout.Game.Core;
 using Ringout.Game.Game;
+using Ringout.Game.Progression;
 using Ringout.Game.Services;
 
 namespace Ringout.Game.Ui.Screens;
@@ -67,12 +68,12 @@ public sealed class ResultSimple : ScreenView
     private string offerTag = AppEventKey.TagIsBoss;
 
     /// <summary>EXP chosen but not yet booked.</summary>
-    private int pendingExp;
+    private readonly OwedExp owed = new();
 
     private GameManager? Gm => gm ?? GameManager.Find(Scene);
 
     /// <summary>EXP the player has chosen that the sequence has not booked yet.</summary>
-    public int PendingExp => pendingExp;
+    public int PendingExp => owed.Amount;
 
     protected override void Awake()
     {
@@ -231,8 +232,8 @@ public sealed class ResultSimple : ScreenView
     private IEnumerator DoGrant(bool multiplied)
     {
         int amount = multiplied ? displayTotalScore * MultTimes : displayTotalScore;
-        pendingExp = Math.Max(0, amount);
-        Progression.RewardLedger.Of(Scene).Add(multiplied ? Progression.RewardSource.Multiplier : Progression.RewardSource.Result, Progression.RewardKind.Exp, pendingExp);
+        owed.Owe(amount);
+        Progression.RewardLedger.Of(Scene).Add(multiplied ? Progression.RewardSource.Multiplier : Progression.RewardSource.Result, Progression.RewardKind.Exp, Math.Max(0, amount));
         btnGetMult?.GameObject.SetActive(false);
         btnGet?.GameObject.SetActive(false);
         yield return WaitForSeconds.Of(0.5f);
@@ -252,7 +253,7 @@ public sealed class ResultSimple : ScreenView
 
         if (amount <= 0)
         {
-            pendingExp = 0;
+            owed.Settle();
             grantSequence = null;
             OnClickToTitle();
             yield break;
@@ -260,9 +261,9 @@ public sealed class ResultSimple : ScreenView
         CallbackFlyingToExp?.Invoke(amount);
         yield return WaitForSeconds.Of(1f);
 
-        pendingExp = 0;
+        owed.Settle();
         if (rankHandler != null) rankHandler.AnyExpToRank(amount);
-        else BookAtOnce(Gm, amount);
+        else Gm?.Progression.BookExpAtOnce(amount);
         yield return WaitForSeconds.Of(1f);
 
         if (btnBack != null) btnBack.Interactable = true;
@@ -271,26 +272,7 @@ public sealed class ResultSimple : ScreenView
         OnClickToTitle();
     }
 
-    /// <summary>Books an amount straight into the record, rank-ups and skins included, with no
-    /// display: what an interrupted reward owes the player.</summary>
-    public static void BookAtOnce(GameManager? g, int amount)
-    {
-        if (g == null || amount <= 0) return;
-        var store = g.UserData;
-        int before = store.GetRank();
-        store.AddExp(amount);
-        store.SetRankUp();
-        store.SaveData();
-        if (store.GetRank() != before) g.Skins.CheckCondOnRankup(store);
-    }
-
-    private void BookPendingAtOnce()
-    {
-        if (pendingExp <= 0) return;
-        int amount = pendingExp;
-        pendingExp = 0;
-        BookAtOnce(Gm, amount);
-    }
+    private void BookPendingAtOnce() => owed.PayAtOnce(Gm?.Progression);
 
     // ----- helpers -----
 

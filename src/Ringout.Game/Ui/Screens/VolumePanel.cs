@@ -59,6 +59,9 @@ public sealed class VolumePanel : ScreenView
         }
     }
 
+    // Rows inside another page show the record as it stands whenever that page opens.
+    protected override void OnEnable() => Refresh();
+
     /// <summary>Shows the page with the record's volumes, the focus on the first slider.</summary>
     public void Show()
     {

@@ -6,7 +6,7 @@ using Ringout.Engine.Mathx;
 using Ringout.Engine.Rendering;
 using EColor = Ringout.Engine.Core.Color;
 
-namespace Ringout.Desktop.Tools;
+namespace Ringout.Demos;
 
 /// <summary>
 /// A contact sheet of character models: every skin on its own little tile with a short tail

@@ -11,7 +11,7 @@ using Ringout.Engine.Rendering;
 using Ringout.Engine.Tweening;
 using Ringout.Engine.UI;
 
-namespace Ringout.Demo;
+namespace Ringout.Demos;
 
 /// <summary>
 /// A physics playground on the engine layer: a round floor of tiles, eight wanderers dragging

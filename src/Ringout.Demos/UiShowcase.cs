@@ -3,12 +3,13 @@ using System.Numerics;
 using Raylib_cs;
 using Ringout.Desktop.Input;
 using Ringout.Desktop.Text;
+using Ringout.Desktop.UI;
 using Ringout.Engine;
 using Ringout.Engine.UI;
 using EColor = Ringout.Engine.Core.Color;
 using Image = Ringout.Engine.UI.Image;
 
-namespace Ringout.Desktop.UI;
+namespace Ringout.Demos;
 
 /// <summary>
 /// A screen that shows every piece of the UI toolkit in the game's look: a popping title banner,
@@ -176,7 +177,7 @@ public static class UiShowcase
     /// </summary>
     public static void Run(string? screenshot = null, int frames = 90, int width = 540, int height = 960)
     {
-        if (!Window.DisplayConnection.Hold()) throw new InvalidOperationException("The window could not be opened: no display answers.");
+        if (!Ringout.Desktop.Window.DisplayConnection.Hold()) throw new InvalidOperationException("The window could not be opened: no display answers.");
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "Ringout UI");

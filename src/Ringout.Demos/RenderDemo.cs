@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Ringout.Desktop.Rendering;
 using Ringout.Desktop.Window;
 using Ringout.Engine;
 using Ringout.Engine.Core;
@@ -7,7 +8,7 @@ using Ringout.Engine.Mathx;
 using Ringout.Engine.Rendering;
 using EColor = Ringout.Engine.Core.Color;
 
-namespace Ringout.Desktop.Rendering;
+namespace Ringout.Demos;
 
 /// <summary>
 /// A look at the renderer on its own, built the way the game builds its scenes: a round
