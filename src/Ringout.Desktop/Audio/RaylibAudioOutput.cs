@@ -55,6 +55,19 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         Raylib.PlaySound(sound);
     }
 
+    /// <summary>The cue's voices are on the device (it has been played at least once).</summary>
+    public bool IsCueLoaded(int cueId)
+    {
+        var set = voices[cueId];
+        if (!Available || set == null) return false;
+        foreach (var s in set)
+            if (!Raylib.IsSoundValid(s)) return false;
+        return true;
+    }
+
+    /// <summary>The loop a music slot is streaming, or -1.</summary>
+    public int MusicIn(int slot) => playing[slot] is { } m && Raylib.IsMusicStreamPlaying(m.Music) ? m.MusicId : -1;
+
     public void SetMusic(int slot, int musicId, float volume)
     {
         slotWanted[slot] = musicId;

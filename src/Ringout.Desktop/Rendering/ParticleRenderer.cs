@@ -30,31 +30,22 @@ public enum ParticleShapeStyle : byte
 public readonly record struct ParticleStyle(ParticleShapeStyle Shape, SpriteKind Sprite, bool Additive, float SizeScale = 1f)
 {
     /// <summary>
-    /// The style for an emitter's <see cref="ParticleEmitter.Look"/> name, falling back to its
-    /// mesh kind for names the renderer does not know. Soft things (smoke, clouds, fire, glows)
-    /// are sprites even when the emitter asks for a sphere: a solid ball cannot fade softly.
-    /// Over the screen there are no meshes: they become dots, and confetti becomes paper.
+    /// The style for an emitter's <see cref="ParticleEmitter.Look"/>, or by its mesh kind when it has
+    /// none. Over the screen there are no meshes: they become dots (stars stay stars), and flat
+    /// shapes stand up to face the viewer.
     /// </summary>
-    public static ParticleStyle For(string? look, ParticleMeshKind kind, bool screen)
+    public static ParticleStyle For(ParticleLook? look, ParticleMeshKind kind, bool screen)
     {
-        var style = look switch
+        ParticleStyle style;
+        if (look == null)
         {
-            "cloud" or "smoke" or "skull" or "dust" => new ParticleStyle(ParticleShapeStyle.Sprite, SpriteKind.Puff, false),
-            "fire" => new ParticleStyle(ParticleShapeStyle.Sprite, SpriteKind.Puff, false, 1.1f),
-            "spores" or "snow" => new ParticleStyle(ParticleShapeStyle.Sprite, SpriteKind.Dot, false),
-            "shockwave" => new ParticleStyle(ParticleShapeStyle.Flat, SpriteKind.Ring, false),
-            "hit" or "finalflash" or "spark" => new ParticleStyle(ParticleShapeStyle.Streak, SpriteKind.Glow, true, 1.4f),
-            "eat" => new ParticleStyle(ParticleShapeStyle.Sprite, SpriteKind.Twinkle, true, 1.6f),
-            "sparkle" => new ParticleStyle(ParticleShapeStyle.Sprite, SpriteKind.Star, false, 1.3f),
-            // Blended, not added: a red aura added onto a green floor would turn yellow.
-            "aura" or "glow" => new ParticleStyle(ParticleShapeStyle.Sprite, SpriteKind.Glow, false, 1.6f),
-            "confetti" => screen || kind == ParticleMeshKind.Billboard
-                ? new ParticleStyle(ParticleShapeStyle.Paper, SpriteKind.Paper, false)
-                : new ParticleStyle(ParticleShapeStyle.Mesh, SpriteKind.Paper, false),
-            _ => kind == ParticleMeshKind.Billboard
-                ? new ParticleStyle(ParticleShapeStyle.Sprite, SpriteKind.Dot, false)
-                : new ParticleStyle(ParticleShapeStyle.Mesh, SpriteKind.Dot, false),
-        };
+            style = new ParticleStyle(kind == ParticleMeshKind.Billboard ? ParticleShapeStyle.Sprite : ParticleShapeStyle.Mesh, SpriteKind.Dot, false);
+        }
+        else
+        {
+            var shape = look.BillboardShape is { } flat && (screen || kind == ParticleMeshKind.Billboard) ? flat : look.Shape;
+            style = new ParticleStyle(ShapeOf(shape), SpriteOf(look.Picture), look.Additive, look.SizeScale);
+        }
         if (screen)
         {
             if (style.Shape == ParticleShapeStyle.Mesh) style = style with { Shape = ParticleShapeStyle.Sprite, Sprite = kind == ParticleMeshKind.Star ? SpriteKind.Star : SpriteKind.Dot };
@@ -62,6 +53,26 @@ public readonly record struct ParticleStyle(ParticleShapeStyle Shape, SpriteKind
         }
         return style;
     }
+
+    private static ParticleShapeStyle ShapeOf(ParticleDrawShape shape) => shape switch
+    {
+        ParticleDrawShape.Streak => ParticleShapeStyle.Streak,
+        ParticleDrawShape.Flat => ParticleShapeStyle.Flat,
+        ParticleDrawShape.Paper => ParticleShapeStyle.Paper,
+        ParticleDrawShape.Mesh => ParticleShapeStyle.Mesh,
+        _ => ParticleShapeStyle.Sprite,
+    };
+
+    private static SpriteKind SpriteOf(ParticlePicture picture) => picture switch
+    {
+        ParticlePicture.Puff => SpriteKind.Puff,
+        ParticlePicture.Glow => SpriteKind.Glow,
+        ParticlePicture.Star => SpriteKind.Star,
+        ParticlePicture.Twinkle => SpriteKind.Twinkle,
+        ParticlePicture.Ring => SpriteKind.Ring,
+        ParticlePicture.Paper => SpriteKind.Paper,
+        _ => SpriteKind.Dot,
+    };
 }
 
 /// <summary>

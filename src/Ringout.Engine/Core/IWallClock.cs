@@ -39,12 +39,12 @@ public sealed class ManualWallClock : IWallClock
 public static class WallClock
 {
     private static IWallClock process = new ManualWallClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
-    private static readonly AsyncLocal<IWallClock?> used = new();
+    private static readonly AsyncLocal<IWallClock?> Used = new();
 
     /// <summary>The clock this flow of control reads: the one given to <see cref="Use"/>, else the app's.</summary>
     public static IWallClock Current
     {
-        get => used.Value ?? process;
+        get => Used.Value ?? process;
         set => process = value ?? throw new ArgumentNullException(nameof(value));
     }
 
@@ -64,10 +64,10 @@ public static class WallClock
 
         public Scope(IWallClock clock)
         {
-            previous = used.Value;
-            used.Value = clock;
+            previous = Used.Value;
+            Used.Value = clock;
         }
 
-        public void Dispose() => used.Value = previous;
+        public void Dispose() => Used.Value = previous;
     }
 }

@@ -39,12 +39,12 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel) return;
-        var capture = captured.Value;
+        var capture = Captured.Value;
         if (capture != null) capture.Invoke(level, message);
         else Sink?.Invoke(level, message);
     }
 
-    private static readonly AsyncLocal<Action<LogLevel, string>?> captured = new();
+    private static readonly AsyncLocal<Action<LogLevel, string>?> Captured = new();
 
     /// <summary>
     /// Sends the lines written by this flow of control (this thread and what it awaits) to
@@ -55,16 +55,16 @@ public static class Log
 
     private sealed class CaptureScope : IDisposable
     {
-        private readonly Action<LogLevel, string>? previous = captured.Value;
+        private readonly Action<LogLevel, string>? previous = Captured.Value;
         private bool disposed;
 
-        public CaptureScope(Action<LogLevel, string> sink) => captured.Value = sink;
+        public CaptureScope(Action<LogLevel, string> sink) => Captured.Value = sink;
 
         public void Dispose()
         {
             if (disposed) return;
             disposed = true;
-            captured.Value = previous;
+            Captured.Value = previous;
         }
     }
 

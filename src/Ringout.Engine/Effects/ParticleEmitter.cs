@@ -154,8 +154,8 @@ public sealed class ParticleEmitter : Component
     /// <summary>Positions and sizes are screen pixels (origin bottom-left, y up): effects over the canvas.</summary>
     public bool ScreenSpace { get; set; }
 
-    /// <summary>A name the renderer may use to pick a look (texture, blending).</summary>
-    public string? Look { get; set; }
+    /// <summary>How the host draws the particles (shape, picture, blending); none draws by <see cref="MeshKind"/>.</summary>
+    public ParticleLook? Look { get; set; }
 
     /// <summary>Raised when a played emitter has stopped and its last particle died (before the stop action).</summary>
     public event Action<ParticleEmitter>? Finished;

@@ -304,22 +304,22 @@ public abstract class Component
     [Flags]
     internal enum Calls { None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4, Start = 8 }
 
-    private static readonly Dictionary<Type, Calls> callCache = new();
+    private static readonly Dictionary<Type, Calls> CallCache = new();
 
     internal Calls OverriddenCalls
     {
         get
         {
             var type = GetType();
-            lock (callCache)
+            lock (CallCache)
             {
-                if (callCache.TryGetValue(type, out var calls)) return calls;
+                if (CallCache.TryGetValue(type, out var calls)) return calls;
                 calls = Calls.None;
                 if (Overrides(type, nameof(Update))) calls |= Calls.Update;
                 if (Overrides(type, nameof(LateUpdate))) calls |= Calls.LateUpdate;
                 if (Overrides(type, nameof(FixedUpdate))) calls |= Calls.FixedUpdate;
                 if (Overrides(type, nameof(Start))) calls |= Calls.Start;
-                callCache[type] = calls;
+                CallCache[type] = calls;
                 return calls;
             }
         }

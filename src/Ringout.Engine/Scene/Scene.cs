@@ -431,18 +431,18 @@ public sealed class Scene
         if (!active) return;
     }
 
-    private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
 
     private static FieldInfo[] FieldsOf(Type t)
     {
-        lock (fieldCache)
+        lock (FieldCache)
         {
-            if (fieldCache.TryGetValue(t, out var f)) return f;
+            if (FieldCache.TryGetValue(t, out var f)) return f;
             var list = new List<FieldInfo>();
             for (var type = t; type != null && type != typeof(Component); type = type.BaseType)
                 list.AddRange(type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
             f = list.ToArray();
-            fieldCache[t] = f;
+            FieldCache[t] = f;
             return f;
         }
     }

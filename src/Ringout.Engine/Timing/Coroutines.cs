@@ -14,14 +14,14 @@ public abstract class YieldInstruction
 /// <summary>Waits scaled seconds; immutable, so one instance may be cached and reused.</summary>
 public sealed class WaitForSeconds(float seconds) : YieldInstruction
 {
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, WaitForSeconds> shared = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, WaitForSeconds> Shared = new();
 
     public float Seconds { get; } = seconds;
     internal override WaitPhase Phase => WaitPhase.Frame;
 
     /// <summary>A shared wait of <paramref name="seconds"/>: a wait holds no state of its own, so a
     /// sequence that waits the same time again and again need not make a new one each time.</summary>
-    public static WaitForSeconds Of(float seconds) => shared.GetOrAdd(seconds, static s => new WaitForSeconds(s));
+    public static WaitForSeconds Of(float seconds) => Shared.GetOrAdd(seconds, static s => new WaitForSeconds(s));
 }
 
 /// <summary>Waits real seconds, ignoring the time scale.</summary>

@@ -21,6 +21,7 @@ namespace Ringout.Game.Arena;
 public sealed class BombHandler : Component
 {
     /// <summary>Seconds from the burst until the pool slot is free again.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The name the game's design gives.")]
     public const float endingTime = 1f;
 
     /// <summary>Sideways share of the push (tan 30°): the blast throws outward, not only up.</summary>

@@ -26,6 +26,7 @@ public sealed class SkinData
         this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The name the game's design gives.")]
     public const string keyFormat = "{0}{1}";
     public const string LogFormat = "<color=cyan><b>skin : {0}</b></color>";
     public const string StatusFormat = " ({0}/{1})";

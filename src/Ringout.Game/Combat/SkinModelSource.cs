@@ -10,7 +10,7 @@ namespace Ringout.Game.Combat;
 /// <summary>The four shared materials of character models, one per slot; colours come as per-renderer overrides.</summary>
 public static class CharacterMaterials
 {
-    private static readonly Material[] slots =
+    private static readonly Material[] Slots =
     [
         new Material(Color.White, "CharacterTint"),
         new Material(Color.White, "CharacterEyeWhite"),
@@ -18,7 +18,7 @@ public static class CharacterMaterials
         new Material(Color.White, "CharacterDetail"),
     ];
 
-    public static Material Slot(int slot) => slots[Math.Clamp(slot, 0, slots.Length - 1)];
+    public static Material Slot(int slot) => Slots[Math.Clamp(slot, 0, Slots.Length - 1)];
 }
 
 /// <summary>

@@ -12,10 +12,13 @@ namespace Ringout.Game.Core;
 /// </summary>
 public class EncryptedJsonSaver<T> : JsonSaver<T> where T : class
 {
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The name the game's design gives.")]
     public const int k_KeyLength = 32;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The name the game's design gives.")]
     public const int k_InitializationVectorLength = 16;
-    public const int k_Iterations = 1000;
+    public const int Iterations = 1000;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The name the game's design gives.")]
     private readonly byte[] s_Salt;
 
     /// <summary>Uses the salt of the content's user data settings.</summary>
@@ -37,7 +40,7 @@ public class EncryptedJsonSaver<T> : JsonSaver<T> where T : class
 
     /// <summary>The AES key of this device and salt.</summary>
     public static byte[] DeriveKey(byte[] password, byte[] salt)
-        => Rfc2898DeriveBytes.Pbkdf2(password, salt, k_Iterations, HashAlgorithmName.SHA1, k_KeyLength);
+        => Rfc2898DeriveBytes.Pbkdf2(password, salt, Iterations, HashAlgorithmName.SHA1, k_KeyLength);
 
     public override TextWriter GetWriteStream()
     {

@@ -18,6 +18,7 @@ namespace Ringout.Game.Core;
 /// </remarks>
 public sealed class UserDataStore
 {
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The name the game's design gives.")]
     public const string k_SavedGameFile = "user_data";
 
     /// <summary>The store's developer log line.</summary>

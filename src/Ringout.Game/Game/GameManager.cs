@@ -70,9 +70,9 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKe
     public GameUI? gameUI;
     private GamePlayData record = new();
     public SkinTableData? skinTable;
-    private UserDataStore userData => userDataStore ??= new UserDataStore(DataFolder.Of(Scene));
 
     /// <summary>The skin state: statuses, progress, unlocking (kept in the scene's preferences).</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The name the game's design gives.")]
     public SkinData skinData => skinState ??= new SkinData(Prefs, RealTime.Of(Scene));
     public NoticeConfigData? noticeConfig;
     private int rankTypeMax = (int)RankType.MAX;
@@ -107,12 +107,12 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKe
     public bool IsEventGame => playMode == GameMode.Event;
     public bool IsReview => gameUI != null && gameUI.IsShowReview();
     public GameMode PlayMode => playMode;
-    public UserDataStore UserData => userData;
+    public UserDataStore UserData => userDataStore ??= new UserDataStore(DataFolder.Of(Scene));
     public GamePlayData Record => record;
     public SkinData Skins => skinData;
 
     /// <summary>Books EXP into the record; screens show what it booked.</summary>
-    public ProgressionService Progression => progression ??= new ProgressionService(userData, skinData);
+    public ProgressionService Progression => progression ??= new ProgressionService(UserData, skinData);
     public int RankTypeMax => rankTypeMax;
     public EventDataCell? CurrentEvent => currentEvent;
     public int RecordContinueTimes => recordContinueTimes;
@@ -157,20 +157,20 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKe
         rankTypeMax = (int)RankType.MAX;
         InitManager.Initialize();
 
-        userData.SetMaxRank(rankTypeMax);
-        userData.LoadData();
+        UserData.SetMaxRank(rankTypeMax);
+        UserData.LoadData();
         record = new GamePlayData();
 
         skinData.OnUnlockAction = SaveUserData;
         skinData.OnAwake(skinTable);
-        skinData.Refresh(userData);
+        skinData.Refresh(UserData);
         skinData.ImportSkinStatus();
-        skinData.CheckCondOnAwake(userData);
-        skinData.CheckCondOnRankup(userData);
-        skinData.CheckCondOnAddKill(userData);
-        skinData.CheckCondOnEatNiku(userData);
-        skinData.CheckCondOnAddCombo(userData);
-        skinData.CheckCondOnWins(userData);
+        skinData.CheckCondOnAwake(UserData);
+        skinData.CheckCondOnRankup(UserData);
+        skinData.CheckCondOnAddKill(UserData);
+        skinData.CheckCondOnEatNiku(UserData);
+        skinData.CheckCondOnAddCombo(UserData);
+        skinData.CheckCondOnWins(UserData);
 
         LocalNoticeManager.Initialize(noticeConfig);
         StartCoroutine(AfterInitSendEvent());
@@ -228,7 +228,7 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKe
 
     // ----- stage numbers -----
 
-    public int GetStageIndex() => userData.GetStageIndex();
+    public int GetStageIndex() => UserData.GetStageIndex();
 
     public int GetStageNo() => GetStageIndex() + 1;
 
@@ -279,7 +279,7 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKe
             pm?.Agents?.SetupMatchStageConfig();
             fields?.Initialize(true);
         }
-        userData.OnStartGame();
+        UserData.OnStartGame();
         Prefs.SetInt(PrefsKey.TodayPlayStages, Prefs.GetInt(PrefsKey.TodayPlayStages, 0) + 1);
         State = GameState.ReadyGo;
         Initialize();
@@ -360,7 +360,7 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKe
         yield return new WaitForSeconds(dt);
         delayedResult = null;
         GoResult(isStageClear);
-        userData.OnEndGame(record);
+        UserData.OnEndGame(record);
     }
 
     /// <summary>Books the finished game: the result screen, stage indices, mode progress, skins, analytics.</summary>
@@ -370,7 +370,7 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKe
         State = GameState.Result;
         gameUI?.CheckRankData();
 
-        int days = userData.GetPlayConsecutiveDays();
+        int days = UserData.GetPlayConsecutiveDays();
         string tag = FieldTag();
         int order = pm?.Player?.Data.ResultOrder ?? 1;
         GameEvents.Of(Scene).Raise(isStageClear || order == 1 ? GameEvent.Victory : GameEvent.Defeat);
@@ -384,7 +384,7 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKe
             string orderTag = order < 5 ? "2-4" : "5-8";
             if (days == 1) AnalyticsService.CustomEvent(AppEventKey.Day1GameOver, orderTag, 1);
             else if (days == 2) AnalyticsService.CustomEvent(AppEventKey.Day2GameOver, orderTag, 1);
-            userData.OnGameOver();
+            UserData.OnGameOver();
             return;
         }
 
@@ -393,7 +393,7 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKe
         gameUI?.ShowResultVictory();
         if (gameUI != null && gameUI.IsDoneContinue) AnalyticsService.CustomCount(AppEventKey.AdContinueGetWin, 1);
         if (pm != null && pm.IsRewardTail) AnalyticsService.CustomCount(AppEventKey.AdItemGetWin, 1);
-        AnalyticsService.StageClear(AppEventKey.GetTagRank(userData.GetRank()));
+        AnalyticsService.StageClear(AppEventKey.GetTagRank(UserData.GetRank()));
         AnalyticsService.CustomEvent(AppEventKey.EachStageWin, tag, 1);
 
         if (pm == null || !pm.IsDebugStageConfig)
@@ -414,31 +414,31 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKe
             }
         }
 
-        userData.OnStageClear();
+        UserData.OnStageClear();
         if (IsGameStage(GameStage.Common))
         {
-            userData.AddWins();
-            skinData.CheckCondOnWins(userData);
+            UserData.AddWins();
+            skinData.CheckCondOnWins(UserData);
         }
     }
 
     private void BookCommonWin(int days)
     {
         int n = GetStageNo();
-        skinData.CheckCondOnClearStage(userData);
+        skinData.CheckCondOnClearStage(UserData);
         string bucket = GetStageNoBucket(n);
         AnalyticsService.CustomEvent(AppEventKey.StageNo, bucket, 1);
         if (days == 2) AnalyticsService.CustomEvent(AppEventKey.Day2Win, bucket, 1);
         else if (days == 1) AnalyticsService.CustomEvent(AppEventKey.Day1Win, bucket, 1);
-        userData.AddStageIndex();
+        UserData.AddStageIndex();
         if (IsGameStage(GameStage.Bonus))
         {
-            userData.AddBonusIndex();
+            UserData.AddBonusIndex();
             AnalyticsService.CustomCount(AppEventKey.StageBonus, 1);
         }
         else if (IsGameStage(GameStage.Boss))
         {
-            userData.AddBossIndex();
+            UserData.AddBossIndex();
             AnalyticsService.CustomCount(AppEventKey.StageBoss, 1);
         }
     }
@@ -490,8 +490,8 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKe
 
     public void SaveUserData()
     {
-        userData.SaveData();
-        skinData.Refresh(userData);
+        UserData.SaveData();
+        skinData.Refresh(UserData);
         skinData.ImportSkinStatus();
     }
 
@@ -527,7 +527,7 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKe
             SendLifetimeEvents();
             if (Config.UseLocalNotice) LocalNoticeManager.SendAllNotification();
             // Nothing booked may be lost if the app is never resumed.
-            userData.SaveData();
+            UserData.SaveData();
         }
         AdAgent.OnPause(paused);
     }
@@ -539,16 +539,16 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKe
 
     protected override void OnApplicationQuit()
     {
-        userData.SaveData();
+        UserData.SaveData();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Quit after {0}s, stages:{1}",
             Math.Round(Scene.Clock.RealtimeSinceStartup), Prefs.GetInt(PrefsKey.TodayPlayStages, 0)));
     }
 
     private void SendLifetimeEvents()
     {
-        AnalyticsService.CustomEvent(AppEventKey.Meat, GetMeatBucket(userData.GetMeats()), 1);
-        AnalyticsService.CustomEvent(AppEventKey.GiantMeat, GetGiantMeatBucket(userData.GetGiantMeats()), 1);
-        AnalyticsService.CustomEvent(AppEventKey.Kinoko, GetKinokoBucket(userData.GetKinokos()), 1);
+        AnalyticsService.CustomEvent(AppEventKey.Meat, GetMeatBucket(UserData.GetMeats()), 1);
+        AnalyticsService.CustomEvent(AppEventKey.GiantMeat, GetGiantMeatBucket(UserData.GetGiantMeats()), 1);
+        AnalyticsService.CustomEvent(AppEventKey.Kinoko, GetKinokoBucket(UserData.GetKinokos()), 1);
         AnalyticsService.CustomEvent(AppEventKey.Skin, GetSkinBucket(skinData.GetTotalUnlock()), 1);
     }
 

@@ -16,9 +16,10 @@ namespace Ringout.Game.Scenes;
 /// <summary>What every combatant of a scene shares: tuning, catalogue, animations and model source.</summary>
 public sealed class CombatantAssets
 {
-    public CombatantAssets(PlayerConfigData config, SkinTableData? skinTable = null, ICharacterModelSource? models = null)
+    public CombatantAssets(PlayerConfigData config, SkinTableData? skinTable = null, ICharacterModelSource? models = null, ParticleLibrary? particles = null)
     {
         Config = config;
+        Particles = particles ?? EffectFactory.LoadParticles();
         SkinTable = skinTable;
         BodyAnimations = CombatantFactory.CreateBodyAnimations();
         Animations = CombatantFactory.CreateCombatantAnimations(config);
@@ -27,6 +28,9 @@ public sealed class CombatantAssets
 
     public PlayerConfigData Config { get; }
     public SkinTableData? SkinTable { get; }
+
+    /// <summary>The particle looks a combatant's effects are drawn with.</summary>
+    public ParticleLibrary Particles { get; }
 
     /// <summary>The combatant's own states ("HIT", "HITTED", "NIKU", "KINOKO", "IDLE") with the swing's events.</summary>
     public AnimatorController Animations { get; }
@@ -203,7 +207,7 @@ public static class CombatantFactory
         tail.objTailCollider = tailCollider;
         tail.objColliders = colliders;
 
-        BuildEffects(root.Transform, ctrl);
+        BuildEffects(root.Transform, ctrl, assets.Particles);
 
         if (ctrl is IOGameController io)
         {
@@ -311,15 +315,15 @@ public static class CombatantFactory
         return go;
     }
 
-    private static void BuildEffects(Transform root, PlayerController ctrl)
+    private static void BuildEffects(Transform root, PlayerController ctrl, ParticleLibrary particles)
     {
         var fx = new GameObject("Effects", root);
-        ctrl.effectHit = Burst(fx.Transform, "Hit", 14, 0.25f, 6f, 0.35f, Color.White);
-        var flash = Burst(ctrl.effectHit.Transform, "FinalFlash", 30, 0.4f, 10f, 0.6f, new Color(1f, 0.85f, 0.3f));
+        ctrl.effectHit = Burst(particles, fx.Transform, "Hit", 14, 0.25f, 6f, 0.35f, Color.White);
+        var flash = Burst(particles, ctrl.effectHit.Transform, "FinalFlash", 30, 0.4f, 10f, 0.6f, new Color(1f, 0.85f, 0.3f));
         flash.GameObject.SetActive(true);
-        ctrl.effectItem = Burst(fx.Transform, "Eat", 12, 0.4f, 3f, 0.25f, new Color(1f, 0.95f, 0.5f));
-        ctrl.effectSkull = Burst(fx.Transform, "Skull", 1, 0.8f, 1.5f, 0.8f, new Color(0.7f, 0.4f, 0.9f));
-        Burst(ctrl.effectSkull.Transform, "Spores", 10, 0.6f, 2f, 0.2f, new Color(0.8f, 0.5f, 1f)).GameObject.SetActive(true);
+        ctrl.effectItem = Burst(particles, fx.Transform, "Eat", 12, 0.4f, 3f, 0.25f, new Color(1f, 0.95f, 0.5f));
+        ctrl.effectSkull = Burst(particles, fx.Transform, "Skull", 1, 0.8f, 1.5f, 0.8f, new Color(0.7f, 0.4f, 0.9f));
+        Burst(particles, ctrl.effectSkull.Transform, "Spores", 10, 0.6f, 2f, 0.2f, new Color(0.8f, 0.5f, 1f)).GameObject.SetActive(true);
 
         var smokeObj = new GameObject("Smoke", fx.Transform);
         var smoke = smokeObj.AddComponent<ParticleEmitter>();
@@ -332,7 +336,7 @@ public static class CombatantFactory
         smoke.StartColor = new(new Color(1f, 1f, 1f, 0.7f));
         smoke.SimulationSpace = ParticleSimulationSpace.World;
         smoke.EmissionEnabled = false;
-        smoke.Look = "smoke";
+        smoke.Look = particles.Look("smoke");
         smoke.MaxParticles = 32; // 20 a second living half a second
         ctrl.effectSmoke = smoke;
 
@@ -355,16 +359,16 @@ public static class CombatantFactory
         auraFx.StartSize = new(0.3f);
         auraFx.StartColor = new(new Color(0.9f, 0.2f, 0.3f, 0.8f));
         auraFx.SimulationSpace = ParticleSimulationSpace.World;
-        auraFx.Look = "aura";
+        auraFx.Look = particles.Look("aura");
         auraFx.MaxParticles = 48; // 25 a second living 0.8 s
         aura.SetActive(false);
         ctrl.effectBossAura = auraFx;
 
-        ctrl.effectBossEyeL = Eye(fx.Transform, "BossEyeL");
-        ctrl.effectBossEyeR = Eye(fx.Transform, "BossEyeR");
+        ctrl.effectBossEyeL = Eye(particles, fx.Transform, "BossEyeL");
+        ctrl.effectBossEyeR = Eye(particles, fx.Transform, "BossEyeR");
     }
 
-    private static ParticleEmitter Burst(Transform parent, string name, int count, float life, float speed, float size, Color color)
+    private static ParticleEmitter Burst(ParticleLibrary particles, Transform parent, string name, int count, float life, float speed, float size, Color color)
     {
         var go = new GameObject(name, parent);
         var e = go.AddComponent<ParticleEmitter>();
@@ -378,14 +382,14 @@ public static class CombatantFactory
         e.StartSize = new(size);
         e.StartColor = new(color);
         e.SimulationSpace = ParticleSimulationSpace.World;
-        e.Look = name.ToLowerInvariant();
+        e.Look = particles.Look(name.ToLowerInvariant());
         // One burst at a time (a replay clears the last); room to spare.
         e.MaxParticles = Math.Max(4, count * 2);
         go.SetActive(false);
         return e;
     }
 
-    private static ParticleEmitter Eye(Transform parent, string name)
+    private static ParticleEmitter Eye(ParticleLibrary particles, Transform parent, string name)
     {
         var go = new GameObject(name, parent);
         var e = go.AddComponent<ParticleEmitter>();
@@ -395,7 +399,7 @@ public static class CombatantFactory
         e.StartSpeed = new(0.2f);
         e.StartSize = new(0.18f);
         e.StartColor = new(new Color(1f, 0.15f, 0.15f));
-        e.Look = "glow";
+        e.Look = particles.Look("glow");
         e.MaxParticles = 16; // 12 a second living 0.3 s
         go.SetActive(false);
         return e;
@@ -408,21 +412,21 @@ public static class CombatantFactory
 /// </summary>
 public sealed class PlaceholderCharacterModels : ICharacterModelSource
 {
-    private static readonly Matrix4x4 standing = Matrix4x4.CreateTranslation(0f, CombatantFactory.BodyRadius, 0f);
+    private static readonly Matrix4x4 Standing = Matrix4x4.CreateTranslation(0f, CombatantFactory.BodyRadius, 0f);
 
-    private static readonly MeshData[] bodyShapes =
+    private static readonly MeshData[] BodyShapes =
     [
-        MeshGen.Combine([(MeshGen.Sphere(CombatantFactory.BodyRadius, 18, 12), standing, Color.White)], "ball"),
-        MeshGen.Combine([(MeshGen.RoundedBox(new Vector3(0.95f, 0.9f, 0.95f), 0.3f, 3), standing, Color.White)], "block"),
-        MeshGen.Combine([(MeshGen.Capsule(1.05f, 0.46f, 16, 5), standing, Color.White)], "bean"),
+        MeshGen.Combine([(MeshGen.Sphere(CombatantFactory.BodyRadius, 18, 12), Standing, Color.White)], "ball"),
+        MeshGen.Combine([(MeshGen.RoundedBox(new Vector3(0.95f, 0.9f, 0.95f), 0.3f, 3), Standing, Color.White)], "block"),
+        MeshGen.Combine([(MeshGen.Capsule(1.05f, 0.46f, 16, 5), Standing, Color.White)], "bean"),
     ];
 
-    private static readonly MeshData eyeWhite = MeshGen.Sphere(0.13f, 10, 8);
-    private static readonly MeshData pupil = MeshGen.Sphere(0.065f, 8, 6);
-    private static readonly MeshData segment = MeshGen.Combine(
+    private static readonly MeshData EyeWhite = MeshGen.Sphere(0.13f, 10, 8);
+    private static readonly MeshData Pupil = MeshGen.Sphere(0.065f, 8, 6);
+    private static readonly MeshData Segment = MeshGen.Combine(
         [(MeshGen.Capsule(CombatantFactory.SegmentLength + 0.12f, CombatantFactory.SegmentRadius + 0.03f, 12, 4),
           Matrix4x4.CreateRotationX(MathF.PI / 2f), Color.White)], "segment");
-    private static readonly MeshData tip = MeshGen.Combine(
+    private static readonly MeshData Tip = MeshGen.Combine(
         [(MeshGen.Cone(CombatantFactory.SegmentRadius + 0.1f, CombatantFactory.SegmentLength + 0.15f, 14),
           Matrix4x4.CreateRotationX(-MathF.PI / 2f), Color.White)], "tip");
 
@@ -430,8 +434,8 @@ public sealed class PlaceholderCharacterModels : ICharacterModelSource
         [(MeshGen.Cone(0.22f, 0.45f, 3), Matrix4x4.CreateScale(1f, 1f, 0.1f) * Matrix4x4.CreateRotationX(MathF.PI / 2f)
           * Matrix4x4.CreateTranslation(0f, 0f, 0.95f), new Color(1f, 1f, 1f, 0.85f))], "arrow");
 
-    private static readonly Vector3 eyeLeft = new(-0.19f, 0.64f, 0.4f);
-    private static readonly Vector3 eyeRight = new(0.19f, 0.64f, 0.4f);
+    private static readonly Vector3 EyeLeft = new(-0.19f, 0.64f, 0.4f);
+    private static readonly Vector3 EyeRight = new(0.19f, 0.64f, 0.4f);
 
     private readonly AnimatorController bodyAnimations;
 
@@ -446,21 +450,21 @@ public sealed class PlaceholderCharacterModels : ICharacterModelSource
         {
             case ComposePart.Body:
                 var left = new GameObject("EyeL", t);
-                left.Transform.LocalPosition = eyeLeft;
+                left.Transform.LocalPosition = EyeLeft;
                 var right = new GameObject("EyeR", t);
-                right.Transform.LocalPosition = eyeRight;
-                Slot(t, 0, bodyShapes[skinId % bodyShapes.Length]);
-                Slot(t, 1, MeshGen.Combine([(eyeWhite, Matrix4x4.CreateTranslation(eyeLeft), Color.White), (eyeWhite, Matrix4x4.CreateTranslation(eyeRight), Color.White)], "eyes"));
+                right.Transform.LocalPosition = EyeRight;
+                Slot(t, 0, BodyShapes[skinId % BodyShapes.Length]);
+                Slot(t, 1, MeshGen.Combine([(EyeWhite, Matrix4x4.CreateTranslation(EyeLeft), Color.White), (EyeWhite, Matrix4x4.CreateTranslation(EyeRight), Color.White)], "eyes"));
                 var front = new Vector3(0f, 0f, 0.1f);
-                Slot(t, 2, MeshGen.Combine([(pupil, Matrix4x4.CreateTranslation(eyeLeft + front), Color.White), (pupil, Matrix4x4.CreateTranslation(eyeRight + front), Color.White)], "pupils"));
+                Slot(t, 2, MeshGen.Combine([(Pupil, Matrix4x4.CreateTranslation(EyeLeft + front), Color.White), (Pupil, Matrix4x4.CreateTranslation(EyeRight + front), Color.White)], "pupils"));
                 var anim = container.AddComponent<Animator>();
                 anim.Controller = bodyAnimations;
                 break;
             case ComposePart.Naka:
-                Slot(t, 0, segment);
+                Slot(t, 0, Segment);
                 break;
             default:
-                Slot(t, 0, tip);
+                Slot(t, 0, Tip);
                 break;
         }
     }

@@ -10,18 +10,24 @@ using Ringout.Game.Arena;
 namespace Ringout.Game.Scenes;
 
 /// <summary>
-/// The particle set-ups of the arena: fall splashes, blood, coin sparkles, smoke puffs, world and
-/// screen confetti, screen smoke, and the bomb's fuse spark, burst and shock wave; and the effect
-/// manager that owns the shared ones.
+/// The particle emitters of the arena, set up from content (effects/particles.json): fall splashes,
+/// blood, coin sparkles, smoke puffs, world and screen confetti, screen smoke, and the bomb's fuse
+/// spark, burst and shock wave; and the effect manager that owns the shared ones.
 /// </summary>
 public static class EffectFactory
 {
+    public const string ParticlesPath = "effects/particles.json";
+
     public static EffectTuningData LoadEffectTuning() => ContentLoader.Load<EffectTuningData>(EffectTuningData.ContentPath);
 
+    /// <summary>The particle looks and emitter set-ups the game ships.</summary>
+    public static ParticleLibrary LoadParticles() => ContentLoader.Load<ParticleLibrary>(ParticlesPath);
+
     /// <summary>The effect manager with its emitters and splash pools under it.</summary>
-    public static EffectManager BuildEffectManager(Scene scene, Transform? parent, EffectTuningData? tuning = null)
+    public static EffectManager BuildEffectManager(Scene scene, Transform? parent, EffectTuningData? tuning = null, ParticleLibrary? particles = null)
     {
         tuning ??= LoadEffectTuning();
+        particles ??= LoadParticles();
         var go = new GameObject(scene, "EffectManager");
         go.SetActive(false);
         if (parent != null) go.Transform.SetParent(parent, false);
@@ -30,123 +36,48 @@ public static class EffectFactory
 
         var templates = new GameObject("Templates", go.Transform);
         templates.SetActive(false);
-        effects.dropPlayer.objPrefab = CreateSplash(templates.Transform, "SplashPlayer", 26, 1.4f);
+        effects.dropPlayer.objPrefab = CreateSplash(templates.Transform, "SplashPlayer", particles);
         effects.dropPlayer.objParent = new GameObject("DropPlayerPool", go.Transform);
-        effects.dropItem.objPrefab = CreateSplash(templates.Transform, "SplashItem", 12, 0.8f);
+        effects.dropItem.objPrefab = CreateSplash(templates.Transform, "SplashItem", particles);
         effects.dropItem.objParent = new GameObject("DropItemPool", go.Transform);
 
-        effects.blood = CreateBlood(go.Transform);
-        effects.paper = CreatePaper(go.Transform);
-        effects.paperUI = CreatePaperUI(go.Transform);
-        effects.smoke = CreateSmoke(go.Transform);
-        effects.smokeUI = CreateSmokeUI(go.Transform);
-        effects.coinGet = CreateCoinGet(go.Transform);
+        effects.blood = CreateBlood(go.Transform, particles);
+        effects.paper = CreatePaper(go.Transform, particles);
+        effects.paperUI = CreatePaperUI(go.Transform, particles);
+        effects.smoke = CreateSmoke(go.Transform, particles);
+        effects.smokeUI = CreateSmokeUI(go.Transform, particles);
+        effects.coinGet = CreateCoinGet(go.Transform, particles);
         go.SetActive(true);
         return effects;
     }
 
-    private static ParticleEmitter Emitter(Transform parent, string name, int capacity)
+    /// <summary>An emitter named as its set-up, which it is given; it plays when told to.</summary>
+    private static ParticleEmitter Emitter(Transform parent, string name, ParticleLibrary? particles)
     {
         var go = new GameObject(name, parent);
         var ps = go.AddComponent<ParticleEmitter>();
-        ps.MaxParticles = capacity;
         ps.PlayOnAwake = false;
-        ps.Looping = false;
         ps.EmissionEnabled = true;
-        ps.RateOverTime = new(0f);
         ps.SimulationSpace = ParticleSimulationSpace.World;
+        (particles ?? LoadParticles()).ApplyTo(name, ps);
         return ps;
     }
 
-    private static AnimationCurve Grow(float from, float to) => AnimationCurve.Linear(0f, from, 1f, to);
-
-    private static Gradient FadeOut(Color c) => new(
-        [new GradientColorKey(c, 0f), new GradientColorKey(c, 1f)],
-        [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 0.6f), new GradientAlphaKey(0f, 1f)]);
-
-    /// <summary>A puff of cloud where something fell through the floor's edge into the sky; it frees its pool slot when done.</summary>
-    public static GameObject CreateSplash(Transform parent, string name, int count, float size)
-    {
-        var ps = Emitter(parent, name, count * 2);
-        ps.Duration = 1f;
-        ps.StopAction = ParticleStopAction.Disable;
-        ps.StartLifetime = new(0.7f, 1.1f);
-        ps.StartSpeed = new(2.5f * size, 5f * size);
-        ps.StartSize = new(0.5f * size, 1.1f * size);
-        ps.StartColor = new MinMaxGradient(new Color(1f, 1f, 1f), new Color(0.78f, 0.9f, 1f));
-        ps.GravityModifier = -0.15f;
-        ps.Drag = 2.5f;
-        ps.SizeOverLifetime = Grow(0.6f, 1.4f);
-        ps.ColorOverLifetime = FadeOut(Color.White);
-        ps.MeshKind = ParticleMeshKind.Sphere;
-        ps.Look = "cloud";
-        ps.Shape.Type = ParticleShapeType.Hemisphere;
-        ps.Shape.Radius = 0.5f * size;
-        ps.Bursts.Add(new ParticleBurst(0f, new MinMaxCurve(count)));
-        return ps.GameObject;
-    }
+    /// <summary>A puff of cloud where something fell through the floor's edge into the sky
+    /// (<paramref name="preset"/> "SplashPlayer" or "SplashItem"); it frees its pool slot when done.</summary>
+    public static GameObject CreateSplash(Transform parent, string preset, ParticleLibrary? particles = null) =>
+        Emitter(parent, preset, particles).GameObject;
 
     /// <summary>Red drops thrown along the emitter's forward (it is turned toward the victim).</summary>
-    public static ParticleEmitter CreateBlood(Transform parent)
-    {
-        var ps = Emitter(parent, "Blood", 64);
-        ps.Duration = 0.5f;
-        ps.StartLifetime = new(0.35f, 0.6f);
-        ps.StartSpeed = new(3f, 6f);
-        ps.StartSize = new(0.08f, 0.2f);
-        ps.StartColor = new MinMaxGradient(new Color(0.85f, 0.05f, 0.08f), new Color(0.6f, 0f, 0.05f));
-        ps.GravityModifier = 1.2f;
-        ps.MeshKind = ParticleMeshKind.Sphere;
-        ps.Look = "blood";
-        ps.Shape.Type = ParticleShapeType.Cone;
-        ps.Shape.Angle = 30f;
-        ps.Shape.Radius = 0.1f;
-        // The cone opens up in its own frame; lay it down to open along +Z.
-        ps.Shape.Rotation = new Vector3(90f, 0f, 0f);
-        ps.Bursts.Add(new ParticleBurst(0f, new MinMaxCurve(14f, 20f)));
-        return ps;
-    }
-
-    private static MinMaxGradient Confetti() => new(new Color(1f, 0.32f, 0.5f), new Color(0.3f, 0.78f, 1f));
+    public static ParticleEmitter CreateBlood(Transform parent, ParticleLibrary? particles = null) => Emitter(parent, "Blood", particles);
 
     /// <summary>Confetti in the world, bursting up and fluttering down.</summary>
-    public static ParticleEmitter CreatePaper(Transform parent)
-    {
-        var ps = Emitter(parent, "Paper", 320);
-        ps.StartLifetime = new(2f, 3.5f);
-        ps.StartSpeed = new(4f, 9f);
-        ps.StartSize = new(0.12f, 0.24f);
-        ps.StartColor = Confetti();
-        ps.StartRotation = new(0f, 360f);
-        ps.RotationOverLifetime = new(-360f, 360f);
-        ps.GravityModifier = 0.35f;
-        ps.Drag = 1.2f;
-        ps.MeshKind = ParticleMeshKind.Cube;
-        ps.Look = "confetti";
-        ps.Shape.Type = ParticleShapeType.Cone;
-        ps.Shape.Angle = 35f;
-        ps.Shape.Radius = 0.6f;
-        return ps;
-    }
+    public static ParticleEmitter CreatePaper(Transform parent, ParticleLibrary? particles = null) => Emitter(parent, "Paper", particles);
 
-    /// <summary>Confetti over the screen: pieces fall from the top edge (pixels, origin bottom-left).</summary>
-    public static ParticleEmitter CreatePaperUI(Transform parent)
+    /// <summary>Confetti over the screen: pieces fall from the top edge, as wide as the screen.</summary>
+    public static ParticleEmitter CreatePaperUI(Transform parent, ParticleLibrary? particles = null)
     {
-        var ps = Emitter(parent, "PaperUI", 320);
-        ps.ScreenSpace = true;
-        ps.StartLifetime = new(2.5f, 4f);
-        ps.StartSpeed = new(60f, 260f);
-        ps.StartSize = new(10f, 22f);
-        ps.StartColor = Confetti();
-        ps.StartRotation = new(0f, 360f);
-        ps.RotationOverLifetime = new(-540f, 540f);
-        ps.GravityModifier = 25f;
-        ps.Drag = 1.5f;
-        ps.MeshKind = ParticleMeshKind.Billboard;
-        ps.Look = "confetti";
-        ps.Shape.Type = ParticleShapeType.Box;
-        ps.Shape.BoxSize = new Vector3(540f, 8f, 0f);
-        ps.Shape.RandomDirectionAmount = 0.6f;
+        var ps = Emitter(parent, "PaperUI", particles);
         var anchor = ps.GameObject.AddComponent<ScreenAnchor>();
         anchor.viewport = new Vector2(0.5f, 1.02f);
         anchor.spanWidth = true;
@@ -154,127 +85,29 @@ public static class EffectFactory
     }
 
     /// <summary>The grey puff of an item put away.</summary>
-    public static ParticleEmitter CreateSmoke(Transform parent)
-    {
-        var ps = Emitter(parent, "Smoke", 96);
-        ps.StartLifetime = new(0.45f, 0.8f);
-        ps.StartSpeed = new(0.8f, 2.2f);
-        ps.StartSize = new(0.35f, 0.7f);
-        ps.StartColor = new MinMaxGradient(new Color(0.95f, 0.95f, 0.95f), new Color(0.75f, 0.75f, 0.78f));
-        ps.Drag = 3f;
-        ps.GravityModifier = -0.1f;
-        ps.SizeOverLifetime = Grow(0.7f, 1.6f);
-        ps.ColorOverLifetime = FadeOut(Color.White);
-        ps.MeshKind = ParticleMeshKind.Sphere;
-        ps.Look = "smoke";
-        ps.Shape.Type = ParticleShapeType.Sphere;
-        ps.Shape.Radius = 0.3f;
-        return ps;
-    }
+    public static ParticleEmitter CreateSmoke(Transform parent, ParticleLibrary? particles = null) => Emitter(parent, "Smoke", particles);
 
     /// <summary>Smoke over the screen's middle (pieces turning into EXP).</summary>
-    public static ParticleEmitter CreateSmokeUI(Transform parent)
+    public static ParticleEmitter CreateSmokeUI(Transform parent, ParticleLibrary? particles = null)
     {
-        var ps = Emitter(parent, "SmokeUI", 128);
-        ps.ScreenSpace = true;
-        ps.StartLifetime = new(0.5f, 0.9f);
-        ps.StartSpeed = new(80f, 320f);
-        ps.StartSize = new(30f, 70f);
-        ps.StartColor = new MinMaxGradient(Color.White, new Color(0.85f, 0.85f, 0.9f));
-        ps.Drag = 3f;
-        ps.SizeOverLifetime = Grow(0.6f, 1.5f);
-        ps.ColorOverLifetime = FadeOut(Color.White);
-        ps.MeshKind = ParticleMeshKind.Billboard;
-        ps.Look = "smoke";
-        ps.Shape.Type = ParticleShapeType.Circle;
-        ps.Shape.Radius = 40f;
-        // The circle lies flat in its own frame; stand it up to face the screen.
-        ps.Shape.Rotation = new Vector3(-90f, 0f, 0f);
+        var ps = Emitter(parent, "SmokeUI", particles);
         ps.GameObject.AddComponent<ScreenAnchor>().viewport = new Vector2(0.5f, 0.5f);
         return ps;
     }
 
     /// <summary>Golden stars jumping out of a picked-up coin.</summary>
-    public static ParticleEmitter CreateCoinGet(Transform parent)
-    {
-        var ps = Emitter(parent, "CoinGet", 64);
-        ps.StartLifetime = new(0.4f, 0.7f);
-        ps.StartSpeed = new(2.5f, 5f);
-        ps.StartSize = new(0.18f, 0.32f);
-        ps.StartColor = new MinMaxGradient(new Color(1f, 0.86f, 0.2f), new Color(1f, 1f, 0.7f));
-        ps.GravityModifier = 0.8f;
-        ps.SizeOverLifetime = Grow(1f, 0.2f);
-        ps.MeshKind = ParticleMeshKind.Star;
-        ps.Look = "sparkle";
-        ps.Shape.Type = ParticleShapeType.Hemisphere;
-        ps.Shape.Radius = 0.25f;
-        return ps;
-    }
+    public static ParticleEmitter CreateCoinGet(Transform parent, ParticleLibrary? particles = null) => Emitter(parent, "CoinGet", particles);
 
     /// <summary>Sparks at the fuse's tip while the bomb swells.</summary>
-    public static ParticleEmitter CreateFuseSpark(Transform parent)
-    {
-        var ps = Emitter(parent, "Spark", 48);
-        ps.Looping = true;
-        ps.Duration = 1f;
-        ps.RateOverTime = new(60f);
-        ps.StartLifetime = new(0.15f, 0.35f);
-        ps.StartSpeed = new(1.5f, 3.5f);
-        ps.StartSize = new(0.08f, 0.16f);
-        ps.StartColor = new MinMaxGradient(new Color(1f, 0.95f, 0.4f), new Color(1f, 0.5f, 0.1f));
-        ps.GravityModifier = 0.4f;
-        ps.MeshKind = ParticleMeshKind.Star;
-        ps.Look = "spark";
-        ps.Shape.Type = ParticleShapeType.Sphere;
-        ps.Shape.Radius = 0.05f;
-        return ps;
-    }
+    public static ParticleEmitter CreateFuseSpark(Transform parent, ParticleLibrary? particles = null) => Emitter(parent, "Spark", particles);
 
     /// <summary>The burst: fire and dark smoke, with the shock wave as its child (it plays with it).</summary>
-    public static ParticleEmitter CreateExplosion(Transform parent, out ParticleEmitter shock)
+    public static ParticleEmitter CreateExplosion(Transform parent, out ParticleEmitter shock, ParticleLibrary? particles = null)
     {
-        var ps = Emitter(parent, "Explosion", 80);
-        ps.Duration = 1f;
-        ps.StartLifetime = new(0.35f, 0.7f);
-        ps.StartSpeed = new(4f, 9f);
-        ps.StartSize = new(0.5f, 1.2f);
-        ps.StartColor = new MinMaxGradient(new Color(1f, 0.85f, 0.25f), new Color(1f, 0.35f, 0.05f));
-        ps.Drag = 3f;
-        ps.SizeOverLifetime = Grow(1f, 0.3f);
-        ps.MeshKind = ParticleMeshKind.Sphere;
-        ps.Look = "fire";
-        ps.Shape.Type = ParticleShapeType.Hemisphere;
-        ps.Shape.Radius = 0.8f;
-        ps.Bursts.Add(new ParticleBurst(0f, new MinMaxCurve(40f)));
-
-        var smoke = Emitter(ps.Transform, "BurstSmoke", 24);
-        smoke.Duration = 1f;
-        smoke.StartLifetime = new(0.7f, 1.1f);
-        smoke.StartSpeed = new(1.5f, 3.5f);
-        smoke.StartSize = new(0.9f, 1.6f);
-        smoke.StartColor = new MinMaxGradient(new Color(0.25f, 0.22f, 0.22f), new Color(0.45f, 0.42f, 0.4f));
-        smoke.Drag = 2f;
-        smoke.GravityModifier = -0.2f;
-        smoke.SizeOverLifetime = Grow(0.8f, 1.5f);
-        smoke.ColorOverLifetime = FadeOut(Color.White);
-        smoke.MeshKind = ParticleMeshKind.Sphere;
-        smoke.Look = "smoke";
-        smoke.Shape.Type = ParticleShapeType.Hemisphere;
-        smoke.Shape.Radius = 1f;
-        smoke.Bursts.Add(new ParticleBurst(0.05f, new MinMaxCurve(14f)));
-
-        shock = Emitter(ps.Transform, "Shock", 2);
-        shock.Duration = 0.5f;
-        shock.StartLifetime = new(0.35f);
-        shock.StartSpeed = new(0f);
-        shock.StartSize = new(14f);
-        shock.StartColor = new MinMaxGradient(new Color(1f, 0.95f, 0.85f, 0.45f));
-        shock.SizeOverLifetime = AnimationCurve.EaseInOut(0f, 0.1f, 1f, 1f);
-        shock.ColorOverLifetime = FadeOut(Color.White);
-        shock.MeshKind = ParticleMeshKind.Sphere;
-        shock.Look = "shockwave";
-        shock.Shape.Enabled = false;
-        shock.Bursts.Add(new ParticleBurst(0f, new MinMaxCurve(1f)));
+        particles ??= LoadParticles();
+        var ps = Emitter(parent, "Explosion", particles);
+        Emitter(ps.Transform, "BurstSmoke", particles);
+        shock = Emitter(ps.Transform, "Shock", particles);
         return ps;
     }
 }

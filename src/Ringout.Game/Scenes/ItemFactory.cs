@@ -64,11 +64,11 @@ public static class ItemFactory
 
     private static Material Plain(string name) => new(Color.White, name);
 
-    private static readonly Lazy<Material> vertexColoured = new(() => Plain("Item (vertex colours)"));
+    private static readonly Lazy<Material> VertexColoured = new(() => Plain("Item (vertex colours)"));
 
     // ----- niku -----
 
-    private static readonly Lazy<MeshData> nikuMesh = new(() =>
+    private static readonly Lazy<MeshData> NikuMesh = new(() =>
     {
         var meat = new Color(0.74f, 0.3f, 0.18f);
         var crust = new Color(0.58f, 0.22f, 0.12f);
@@ -99,13 +99,13 @@ public static class ItemFactory
         col.Radius = 0.3f;
         col.Height = 1.2f;
         col.Center = new Vector3(-0.05f, 0f, 0f);
-        Model(go.Transform, nikuMesh.Value, vertexColoured.Value, 0.55f);
+        Model(go.Transform, NikuMesh.Value, VertexColoured.Value, 0.55f);
         return go;
     }
 
     // ----- kinoko -----
 
-    private static readonly Lazy<MeshData> kinokoMesh = new(() =>
+    private static readonly Lazy<MeshData> KinokoMesh = new(() =>
     {
         var cap = new Color(0.9f, 0.13f, 0.12f);
         var stem = new Color(0.98f, 0.93f, 0.8f);
@@ -138,13 +138,13 @@ public static class ItemFactory
         col.Direction = 1;
         col.Radius = 0.34f;
         col.Height = 0.76f;
-        Model(go.Transform, kinokoMesh.Value, vertexColoured.Value, 0.45f);
+        Model(go.Transform, KinokoMesh.Value, VertexColoured.Value, 0.45f);
         return go;
     }
 
     // ----- coin -----
 
-    private static readonly Lazy<MeshData> coinMesh = new(() =>
+    private static readonly Lazy<MeshData> CoinMesh = new(() =>
     {
         var gold = new Color(1f, 0.78f, 0.16f);
         var rim = new Color(0.86f, 0.58f, 0.08f);
@@ -168,14 +168,14 @@ public static class ItemFactory
         rb.IsKinematic = true;
         var col = go.AddComponent<SphereCollider>();
         col.Radius = 0.45f;
-        var model = Model(go.Transform, coinMesh.Value, vertexColoured.Value, 0.35f);
+        var model = Model(go.Transform, CoinMesh.Value, VertexColoured.Value, 0.35f);
         model.AddComponent<ItemSpin>().degreesPerSecond = 140f;
         return go;
     }
 
     // ----- bomb -----
 
-    private static readonly Lazy<MeshData> bombMesh = new(() =>
+    private static readonly Lazy<MeshData> BombMesh = new(() =>
     {
         var parts = new List<(MeshData, Matrix4x4, Color)>
         {
@@ -185,10 +185,10 @@ public static class ItemFactory
         return MeshGen.Combine(parts, "bomb");
     });
 
-    private static readonly Lazy<MeshData> fuseMesh = new(() =>
+    private static readonly Lazy<MeshData> FuseMesh = new(() =>
         MeshGen.Cylinder(0.045f, 0.32f, 6).Transformed(Matrix4x4.CreateRotationZ(-0.45f) * Matrix4x4.CreateTranslation(0.07f, 0.7f, 0f)));
 
-    private static readonly Lazy<MeshData> bonusBombMesh = new(() =>
+    private static readonly Lazy<MeshData> BonusBombMesh = new(() =>
     {
         var pink = new Color(1f, 0.45f, 0.72f);
         var band = new Color(1f, 0.9f, 0.3f);
@@ -202,10 +202,10 @@ public static class ItemFactory
         return MeshGen.Combine(parts, "bonus bomb");
     });
 
-    private static readonly Lazy<Material> bombBodyMaterial = new(() => new Material(new Color(0.13f, 0.13f, 0.16f), "Bomb body"));
-    private static readonly Lazy<Material> fuseMaterial = new(() => new Material(new Color(0.85f, 0.7f, 0.45f), "Bomb fuse"));
-    private static readonly Lazy<Material> areaFillMaterial = new(() => new Material(new Color(1f, 0.16f, 0.1f, 0.42f), "Danger circle"));
-    private static readonly Lazy<Material> areaRimMaterial = new(() => new Material(new Color(1f, 0.2f, 0.12f, 0.9f), "Danger circle rim"));
+    private static readonly Lazy<Material> BombBodyMaterial = new(() => new Material(new Color(0.13f, 0.13f, 0.16f), "Bomb body"));
+    private static readonly Lazy<Material> FuseMaterial = new(() => new Material(new Color(0.85f, 0.7f, 0.45f), "Bomb fuse"));
+    private static readonly Lazy<Material> AreaFillMaterial = new(() => new Material(new Color(1f, 0.16f, 0.1f, 0.42f), "Danger circle"));
+    private static readonly Lazy<Material> AreaRimMaterial = new(() => new Material(new Color(1f, 0.2f, 0.12f, 0.9f), "Danger circle rim"));
 
     /// <summary>
     /// A bomb pool object: the moving body (tagged "Bomb", with its fuse, spark and bonus look),
@@ -221,20 +221,20 @@ public static class ItemFactory
         rb.AngularDrag = 1.5f;
         body.AddComponent<SphereCollider>().Radius = 0.5f;
         var bodyRenderer = body.AddComponent<MeshRenderer>();
-        bodyRenderer.Mesh = bombMesh.Value;
-        bodyRenderer.SharedMaterial = bombBodyMaterial.Value;
+        bodyRenderer.Mesh = BombMesh.Value;
+        bodyRenderer.SharedMaterial = BombBodyMaterial.Value;
         bodyRenderer.ShadowRadius = 0.55f;
 
         var fuse = new GameObject("Fuse", body.Transform);
         var fuseRenderer = fuse.AddComponent<MeshRenderer>();
-        fuseRenderer.Mesh = fuseMesh.Value;
-        fuseRenderer.SharedMaterial = fuseMaterial.Value;
+        fuseRenderer.Mesh = FuseMesh.Value;
+        fuseRenderer.SharedMaterial = FuseMaterial.Value;
         fuseRenderer.CastShadows = false;
 
         var bonus = new GameObject("BonusBody", body.Transform);
         var bonusRenderer = bonus.AddComponent<MeshRenderer>();
-        bonusRenderer.Mesh = bonusBombMesh.Value;
-        bonusRenderer.SharedMaterial = vertexColoured.Value;
+        bonusRenderer.Mesh = BonusBombMesh.Value;
+        bonusRenderer.SharedMaterial = VertexColoured.Value;
         bonusRenderer.ShadowRadius = 0.55f;
         bonus.SetActive(false);
 
@@ -246,7 +246,7 @@ public static class ItemFactory
         var holder = circle.AddComponent<MeshRenderer>();
         var wipe = new GameObject("Wipe", circle.Transform);
         var wipeRenderer = wipe.AddComponent<MeshRenderer>();
-        wipeRenderer.SharedMaterial = areaFillMaterial.Value;
+        wipeRenderer.SharedMaterial = AreaFillMaterial.Value;
         wipeRenderer.CastShadows = false;
         wipeRenderer.ReceiveShadows = false;
         var view = wipe.AddComponent<AreaWipeView>();
@@ -256,7 +256,7 @@ public static class ItemFactory
         var rimRenderer = rim.AddComponent<MeshRenderer>();
         rimRenderer.Mesh = WipeMeshes.Rim;
         _ = WipeMeshes.Fill(1f); // the fill meshes are made now, not the first time a bomb ticks in a round
-        rimRenderer.SharedMaterial = areaRimMaterial.Value;
+        rimRenderer.SharedMaterial = AreaRimMaterial.Value;
         rimRenderer.CastShadows = false;
         rimRenderer.ReceiveShadows = false;
 
@@ -291,19 +291,19 @@ public static class ItemFactory
         private const float Radius = 0.5f;
         private const float Lift = 0.004f;
 
-        private static readonly Lazy<MeshData?[]> fills = new(() =>
+        private static readonly Lazy<MeshData?[]> Fills = new(() =>
         {
             var all = new MeshData?[Steps + 1];
             for (int k = 1; k <= Steps; k++) all[k] = Sector(k);
             return all;
         });
 
-        private static readonly Lazy<MeshData> rim = new(() => Annulus(Radius * 0.93f, Radius, 64));
+        private static readonly Lazy<MeshData> RimMesh = new(() => Annulus(Radius * 0.93f, Radius, 64));
 
         /// <summary>The filled part for a share of the circle (nothing at 0).</summary>
-        public static MeshData? Fill(float share) => fills.Value[Math.Clamp((int)MathF.Round(share * Steps), 0, Steps)];
+        public static MeshData? Fill(float share) => Fills.Value[Math.Clamp((int)MathF.Round(share * Steps), 0, Steps)];
 
-        public static MeshData Rim => rim.Value;
+        public static MeshData Rim => RimMesh.Value;
 
         // From twelve o'clock (+Z) clockwise seen from above (toward +X), k steps of 5°.
         private static MeshData Sector(int k)

@@ -225,8 +225,14 @@ public static partial class GameUIBuilder
             UiKit.Title(skin.RectTransform, "Text", UiKit.Text("BADGE_SKIN", "SKIN"), 24f, new Vector2(110f, 36f), Color.White, Color.FromHex("#8A1450"), 3f).Shadow = false;
             handler.cells.Add(new StageStatusCell
             {
-                root = root.GameObject, icon = icon, fade = fade, textStage = number, hint = hint.GameObject,
-                bonusBadge = bonus.GameObject, bossBadge = boss.GameObject, skinBadge = skin.GameObject,
+                root = root.GameObject,
+                icon = icon,
+                fade = fade,
+                textStage = number,
+                hint = hint.GameObject,
+                bonusBadge = bonus.GameObject,
+                bossBadge = boss.GameObject,
+                skinBadge = skin.GameObject,
             });
         }
         strip.GameObject.AddComponent(handler);
@@ -326,8 +332,14 @@ public static partial class GameUIBuilder
             UiKit.Title(lockBadge.RectTransform, "Glyph", "✖", 36f, new Vector2(70f, 70f), Color.White, UiKit.Night, 2f).Shadow = false;
             page.cells.Add(new StageCell
             {
-                point = point.GameObject, icon = icon, number = number, fade = fade, hint = hint.GameObject,
-                lockBadge = lockBadge.GameObject, bossMarker = marker.GameObject, skinBadge = skin.GameObject,
+                point = point.GameObject,
+                icon = icon,
+                number = number,
+                fade = fade,
+                hint = hint.GameObject,
+                lockBadge = lockBadge.GameObject,
+                bossMarker = marker.GameObject,
+                skinBadge = skin.GameObject,
             });
         }
 

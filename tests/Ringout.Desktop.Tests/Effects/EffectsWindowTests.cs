@@ -183,7 +183,7 @@ public class EffectsWindowTests
         blood.Transform.Rotation = VMath.LookRotation(new Vector3(1f, 0.2f, -0.4f));
         var explosion = EffectFactory.CreateExplosion(fx.Transform, out _);
         explosion.Transform.Position = new Vector3(3.5f, 0f, -2.5f);
-        var splash = EffectFactory.CreateSplash(fx.Transform, "Splash", 26, 1.4f);
+        var splash = EffectFactory.CreateSplash(fx.Transform, "SplashPlayer");
         splash.Transform.Position = new Vector3(-6.5f, -0.5f, 5.5f);
         splash.SetActive(false);
 
@@ -245,7 +245,7 @@ public class EffectsWindowTests
         e.StartSize = new(size);
         e.StartColor = new(color);
         e.SimulationSpace = ParticleSimulationSpace.World;
-        e.Look = look;
+        e.Look = EffectFactory.LoadParticles().Look(look);
         return e;
     }
 

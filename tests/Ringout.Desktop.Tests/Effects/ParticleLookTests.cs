@@ -1,11 +1,16 @@
 using Ringout.Desktop.Rendering;
 using Ringout.Engine.Effects;
+using Ringout.Game.Scenes;
 
 namespace Ringout.Desktop.Tests.Effects;
 
 /// <summary>The sprite atlas and the choice of look, without a window.</summary>
 public class ParticleLookTests
 {
+    private static readonly ParticleLibrary Shipped = EffectFactory.LoadParticles();
+
+    private static ParticleLook? Look(string? name) => name == null ? null : Shipped.Look(name);
+
     private static readonly string?[] GameLooks =
     [
         null, "cloud", "smoke", "skull", "spores", "dust", "snow", "fire", "shockwave", "hit", "finalflash", "spark", "eat",
@@ -57,7 +62,7 @@ public class ParticleLookTests
     {
         foreach (var look in GameLooks)
         {
-            var style = ParticleStyle.For(look, kind, screen: true);
+            var style = ParticleStyle.For(Look(look), kind, screen: true);
             Assert.True(style.Shape is not ParticleShapeStyle.Mesh and not ParticleShapeStyle.Flat, $"{look}/{kind} over the screen is {style.Shape}");
         }
     }
@@ -70,7 +75,7 @@ public class ParticleLookTests
     [InlineData("aura")]
     public void SoftLooks_StaySoftEvenWhenTheEmitterAsksForBalls(string look)
     {
-        var style = ParticleStyle.For(look, ParticleMeshKind.Sphere, screen: false);
+        var style = ParticleStyle.For(Look(look), ParticleMeshKind.Sphere, screen: false);
         Assert.NotEqual(ParticleShapeStyle.Mesh, style.Shape);
     }
 
@@ -82,5 +87,5 @@ public class ParticleLookTests
     [InlineData(null, ParticleMeshKind.Billboard, ParticleShapeStyle.Sprite)]
     [InlineData("hit", ParticleMeshKind.Billboard, ParticleShapeStyle.Streak)]
     public void ChunkyLooks_FollowTheEmittersMeshKind(string? look, ParticleMeshKind kind, ParticleShapeStyle expected) =>
-        Assert.Equal(expected, ParticleStyle.For(look, kind, screen: false).Shape);
+        Assert.Equal(expected, ParticleStyle.For(Look(look), kind, screen: false).Shape);
 }

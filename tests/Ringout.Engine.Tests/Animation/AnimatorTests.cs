@@ -256,16 +256,13 @@ public class AnimatorTests
     {
         var (_, _, anim) = Make();
         var lines = new List<string>();
-        var old = Log.Sink;
-        Log.Sink = (_, m) => { lock (lines) lines.Add(m); };
-        try
+        using (Log.Capture((_, m) => { lock (lines) lines.Add(m); }))
         {
             anim.Play("HIT");
             anim.Play("NOPE");
             anim.SetBool("Missing", true);
             Assert.False(anim.GetBool("Missing"));
         }
-        finally { Log.Sink = old; }
 
         Assert.True(anim.IsName("HIT"));
         Assert.Contains(lines, l => l.Contains("\"NOPE\""));

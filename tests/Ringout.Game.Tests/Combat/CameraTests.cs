@@ -236,9 +236,7 @@ public class CameraTests
     public void MissingReferences_AreLoggedByName_AndTheCameraStillRuns()
     {
         var lines = new List<string>();
-        var previous = Log.Sink;
-        Log.Sink = (_, line) => lines.Add(line);
-        try
+        using (Log.Capture((_, line) => lines.Add(line)))
         {
             var scene = new Scene("Bare");
             var cc = new GameObject(scene, "Camera").AddComponent<CameraController>();
@@ -250,10 +248,6 @@ public class CameraTests
             cc.ClearFinalHit();
             cc.DoShake(1f);
             Assert.False(cc.IsShuchu);
-        }
-        finally
-        {
-            Log.Sink = previous;
         }
     }
 }

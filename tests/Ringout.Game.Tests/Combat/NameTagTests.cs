@@ -43,9 +43,7 @@ internal sealed class TagStage : IDisposable
         Gm.pm.player = player;
 
         Pool = new GameObject(Scene, "CPU");
-        var sink = Log.Sink;
-        Log.Sink = null;
-        try
+        using (Log.Capture(static (_, _) => { }))
         {
             for (int i = 0; i < cpus; i++)
             {
@@ -53,10 +51,6 @@ internal sealed class TagStage : IDisposable
                 cpu.Data.SetupHudName($"Cpu{i + 1}", i + 2);
                 cpu.Transform.Position = new Vector3(i - 1f, 0f, 10f);
             }
-        }
-        finally
-        {
-            Log.Sink = sink;
         }
 
         var canvas = UIFactory.CreateCanvas(Scene, "Game UI");
@@ -292,9 +286,7 @@ public class NameTagTests
     public void MissingReferences_AreLoggedByName()
     {
         var lines = new List<string>();
-        var previous = Log.Sink;
-        Log.Sink = (_, line) => lines.Add(line);
-        try
+        using (Log.Capture((_, line) => lines.Add(line)))
         {
             var scene = new Scene("Bare");
             var go = new GameObject(scene, "Hud");
@@ -305,10 +297,6 @@ public class NameTagTests
             hud.ShowAllHud(true);
             hud.DoSync(true);
             Assert.True(hud.IsSetupDone);
-        }
-        finally
-        {
-            Log.Sink = previous;
         }
     }
 }

@@ -2,9 +2,9 @@ using System.Collections;
 using Ringout.Engine;
 using Ringout.Engine.Content;
 using Ringout.Engine.Core;
-using Ringout.Game.Services;
 using Ringout.Game.Core;
 using Ringout.Game.Game;
+using Ringout.Game.Services;
 
 namespace Ringout.Game.Ui.Screens;
 

@@ -178,19 +178,19 @@ public sealed class InGameView : ScreenView
     }
 
     // The counter's texts, made once: a kill or a coin during a round then allocates nothing.
-    private static readonly string?[] counterTexts = new string?[256];
+    private static readonly string?[] CounterTexts = new string?[256];
 
     /// <summary>The counter's text for <paramref name="value"/> (<see cref="GameUI.CounterFormat"/>).</summary>
     public static string CounterText(int value)
     {
-        if ((uint)value >= (uint)counterTexts.Length) return string.Format(CultureInfo.InvariantCulture, GameUI.CounterFormat, value);
-        return counterTexts[value] ??= string.Format(CultureInfo.InvariantCulture, GameUI.CounterFormat, value);
+        if ((uint)value >= (uint)CounterTexts.Length) return string.Format(CultureInfo.InvariantCulture, GameUI.CounterFormat, value);
+        return CounterTexts[value] ??= string.Format(CultureInfo.InvariantCulture, GameUI.CounterFormat, value);
     }
 
     /// <summary>Makes every cached counter text now (the game scene's load).</summary>
     public static void PrepareCounterTexts()
     {
-        for (int i = 0; i < counterTexts.Length; i++) CounterText(i);
+        for (int i = 0; i < CounterTexts.Length; i++) CounterText(i);
     }
 
     public void RefreshCounter()

@@ -75,10 +75,10 @@ public static class ScreenCatalog
     /// <summary>One registered screen.</summary>
     public sealed record Entry(string Name, string Summary, Type View);
 
-    private static readonly Lazy<IReadOnlyList<Entry>> entries = new(Discover);
+    private static readonly Lazy<IReadOnlyList<Entry>> Entries = new(Discover);
 
     /// <summary>Every screen, by name.</summary>
-    public static IReadOnlyList<Entry> All => entries.Value;
+    public static IReadOnlyList<Entry> All => Entries.Value;
 
     /// <summary>The entry named <paramref name="name"/>, or null.</summary>
     public static Entry? Find(string name)

@@ -125,11 +125,11 @@ public sealed class StageStatusHandler : Component
         if (recordIndex >= 0 && recordIndex < cells.Count && cells[recordIndex].icon is { } icon) icon.Color = currentColor;
     }
 
-    private static readonly string[] numberCache = new string[256];
+    private static readonly string[] NumberCache = new string[256];
 
     private static string NumberText(int n)
     {
-        if (n < 0 || n >= numberCache.Length) return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return numberCache[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (n < 0 || n >= NumberCache.Length) return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return NumberCache[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
