@@ -23,16 +23,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> colliders = new();
     private readonly List<Collider> pendingResolve = new();
-    private readonly List<Joint> pendingJoints = new();
-    private readonly List<Joint> activeJoints = new();
-    private bool jointOrderDirty;
-    private int nextJointBuild = 1;
+    private readonly JointTable joints;
     private readonly List<Collider> scratchColliders = new();
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
     private int nextColliderId = 1;
     private int nextBodyId = 1;
     private bool bodyOrderDirty;
     private bool disposed;
+
+    internal bool IsDisposed => disposed;
 
     private PhysicsWorld(Scene scene)
     {
@@ -44,6 +43,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             AllowDeactivation = false,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
+        joints = new JointTable(this);
         filters = new Filters(this);
         World.NarrowPhaseFilter = filters;
         World.BroadPhaseFilter = filters;
@@ -103,13 +103,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (disposed) return;
         disposed = true;
         // Nothing may touch the engine's memory once it is freed.
-        foreach (var j in activeJoints)
-        {
-            j.native = null;
-            j.spares?.Clear();
-        }
-        activeJoints.Clear();
-        foreach (var j in pendingJoints) j.spares?.Clear();
+        joints.Forget();
         foreach (var rb in bodies)
         {
             rb.body = null;
@@ -129,7 +123,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         colliders.Clear();
         pendingResolve.Clear();
-        pendingJoints.Clear();
         shapeOwners.Clear();
         World.Dispose();
     }
@@ -142,13 +135,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         EngineBodySizing.ReserveThreadScratch();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncTransforms();
-        BuildPendingJoints();
+        joints.BuildPending();
         ApplyQueued(dt);
         BeginContactStep();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         World.Step(dt, MultiThreaded);
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        ProjectJoints();
+        joints.Project();
         WriteBack();
         DispatchContacts();
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -232,8 +225,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             while (rb.joints.Count > 0)
             {
                 var j = rb.joints[^1];
-                TearDown(j);
-                if (j.inWorld) QueuePendingJoint(j);
+                joints.TearDown(j);
+                if (j.inWorld) joints.QueuePending(j);
             }
         }
         if (rb.colliders != null)
@@ -328,15 +321,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var b1 = self.body ?? self.spareBody;
         var b2 = connectedBody == null ? World.NullBody : connectedBody.body ?? connectedBody.spareBody;
         if (b1 == null || b2 == null) return;
-        if (joint.world != this) joint.spares = null;
-        joint.world = this;
-        if (joint.native != null && Holds(joint.native, b1, b2)) return;
-        var spares = joint.spares;
-        if (spares != null)
-            for (int i = 0; i < spares.Count; i++)
-                if (IsIntact(spares[i]) && Holds(spares[i], b1, b2)) return;
-        var at = b1.Position.ToV();
-        KeepSpare(joint, joint.CreateNative(World, b1, b2, at, at));
+        joints.PrepareSpare(joint, b1, b2);
     }
 
     private static Rigidbody? NearestBodyComponent(Transform t)
@@ -612,7 +597,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         pendingResolve.Clear();
     }
 
-    private static Rigidbody? SimulatedBodyOn(GameObject go)
+    internal static Rigidbody? SimulatedBodyOn(GameObject go)
     {
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
@@ -820,213 +805,19 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (j.inWorld || disposed) return;
         j.world = this;
-        j.inWorld = true;
-        QueuePendingJoint(j);
+        joints.Add(j);
     }
 
-    internal void RemoveJoint(Joint j)
-    {
-        if (!j.inWorld) return;
-        j.inWorld = false;
-        TearDown(j);
-        if (j.pending)
-        {
-            j.pending = false;
-            pendingJoints.Remove(j);
-        }
-    }
+    internal void RemoveJoint(Joint j) => joints.Remove(j);
 
     /// <summary>The joint is gone for good: its kept engine joints leave the world.</summary>
-    internal void ReleaseJoint(Joint j)
-    {
-        RemoveJoint(j);
-        var spares = j.spares;
-        if (spares == null) return;
-        if (!disposed && j.world == this)
-            for (int i = 0; i < spares.Count; i++)
-                if (IsIntact(spares[i])) spares[i].Remove();
-        spares.Clear();
-    }
+    internal void ReleaseJoint(Joint j) => joints.Release(j);
 
     /// <summary>At most this many disabled engine joints are kept per joint (one per pair of
     /// bodies it held; a tail's tip hangs from a different segment at every length).</summary>
-    internal const int MaxSpareJoints = 16;
+    internal const int MaxSpareJoints = JointTable.MaxSpares;
 
-    private static bool IsIntact(Jitter2.Dynamics.Constraints.Joint native)
-    {
-        var list = native.Constraints;
-        for (int i = 0; i < list.Count; i++)
-            if (!list[i].IsValid) return false;
-        return list.Count > 0;
-    }
-
-    private static bool Holds(Jitter2.Dynamics.Constraints.Joint native, JRigidBody b1, JRigidBody b2)
-    {
-        var c = native.Constraints[0];
-        return ReferenceEquals(c.Body1, b1) && ReferenceEquals(c.Body2, b2);
-    }
-
-    /// <summary>A kept engine joint for exactly these two bodies, taken out of the spares.</summary>
-    private static Jitter2.Dynamics.Constraints.Joint? TakeSpare(Joint j, JRigidBody b1, JRigidBody b2)
-    {
-        var spares = j.spares;
-        if (spares == null) return null;
-        for (int i = spares.Count - 1; i >= 0; i--)
-        {
-            var s = spares[i];
-            // A spare whose body left the world went with it.
-            if (!IsIntact(s))
-            {
-                spares.RemoveAt(i);
-                continue;
-            }
-            if (!Holds(s, b1, b2)) continue;
-            spares.RemoveAt(i);
-            return s;
-        }
-        return null;
-    }
-
-    private void KeepSpare(Joint j, Jitter2.Dynamics.Constraints.Joint native)
-    {
-        native.Disable();
-        var spares = j.spares ??= new List<Jitter2.Dynamics.Constraints.Joint>(2);
-        if (spares.Count >= MaxSpareJoints)
-        {
-            if (IsIntact(spares[0])) spares[0].Remove();
-            spares.RemoveAt(0);
-        }
-        spares.Add(native);
-    }
-
-    internal void RequeueJoint(Joint j)
-    {
-        TearDown(j);
-        QueuePendingJoint(j);
-    }
-
-    private void QueuePendingJoint(Joint j)
-    {
-        if (j.pending) return;
-        j.pending = true;
-        pendingJoints.Add(j);
-    }
-
-    private void BuildPendingJoints()
-    {
-        for (int i = 0; i < pendingJoints.Count;)
-        {
-            var j = pendingJoints[i];
-            if (!j.inWorld || TryBuild(j))
-            {
-                j.pending = false;
-                pendingJoints.RemoveAt(i);
-            }
-            else i++;
-        }
-    }
-
-    private bool TryBuild(Joint j)
-    {
-        var self = SimulatedBodyOn(j.GameObject);
-        if (self == null) return false;
-        var other = j.ConnectedBody;
-        if (other != null && (other.body == null || other == self || other.world != this)) return false;
-        j.ComputeAnchors(self.body!, self, other, out var a1, out var a2);
-        var b1 = self.body!;
-        var b2 = other?.body ?? World.NullBody;
-        var native = TakeSpare(j, b1, b2);
-        if (native != null && j.Reinitialize(native, b1, a1, a2)) native.Enable();
-        else
-        {
-            if (native != null) native.Remove();
-            native = j.CreateNative(World, b1, b2, a1, a2);
-        }
-        j.native = native;
-        j.StoreAnchors(self.body!, other?.body, a1, a2);
-        j.buildOrder = nextJointBuild++;
-        activeJoints.Add(j);
-        jointOrderDirty = true;
-        j.builtBody = self;
-        (self.joints ??= new List<Joint>()).Add(j);
-        if (other != null)
-        {
-            j.builtConnected = other;
-            (other.joints ??= new List<Joint>()).Add(j);
-            if (!j.EnableCollision)
-            {
-                j.ignoredPair = PairKey(self.id, other.id);
-                AddJoinedPair(j.ignoredPair);
-            }
-        }
-        return true;
-    }
-
-    private void TearDown(Joint j)
-    {
-        if (j.native == null) return;
-        if (!disposed && IsIntact(j.native)) KeepSpare(j, j.native);
-        j.native = null;
-        activeJoints.Remove(j);
-        jointOrderDirty = true;
-        j.builtBody?.joints?.Remove(j);
-        j.builtConnected?.joints?.Remove(j);
-        j.builtBody = null;
-        j.builtConnected = null;
-        if (j.ignoredPair != 0)
-        {
-            RemoveJoinedPair(j.ignoredPair);
-            j.ignoredPair = 0;
-        }
-    }
-
-    /// <summary>Projects joints root first: a joint hanging from a body that itself hangs from
-    /// another joint comes after that joint.</summary>
-    private void ProjectJoints()
-    {
-        if (activeJoints.Count == 0) return;
-        if (jointOrderDirty)
-        {
-            jointOrderDirty = false;
-            for (int i = 0; i < activeJoints.Count; i++) activeJoints[i].chainDepth = -1;
-            for (int i = 0; i < activeJoints.Count; i++) ChainDepth(activeJoints[i], 0);
-            for (int i = 1; i < activeJoints.Count; i++)
-            {
-                var x = activeJoints[i];
-                int k = i - 1;
-                while (k >= 0 && (activeJoints[k].chainDepth > x.chainDepth ||
-                       (activeJoints[k].chainDepth == x.chainDepth && activeJoints[k].buildOrder > x.buildOrder)))
-                {
-                    activeJoints[k + 1] = activeJoints[k];
-                    k--;
-                }
-                activeJoints[k + 1] = x;
-            }
-        }
-        for (int i = 0; i < activeJoints.Count; i++) activeJoints[i].Project();
-    }
-
-    private static int ChainDepth(Joint j, int guard)
-    {
-        if (j.chainDepth >= 0) return j.chainDepth;
-        int depth = 0;
-        var parentBody = j.builtConnected;
-        if (parentBody?.joints != null && guard < 64)
-        {
-            j.chainDepth = 0; // cuts cycles
-            for (int i = 0; i < parentBody.joints.Count; i++)
-            {
-                var p = parentBody.joints[i];
-                if (p != j && p.builtBody == parentBody)
-                {
-                    depth = ChainDepth(p, guard + 1) + 1;
-                    break;
-                }
-            }
-        }
-        j.chainDepth = depth;
-        return depth;
-    }
+    internal void RequeueJoint(Joint j) => joints.Requeue(j);
 
     internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 }
