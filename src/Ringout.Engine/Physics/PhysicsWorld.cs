@@ -21,12 +21,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public const float DefaultFriction = 0.6f;
 
     private readonly List<Rigidbody> bodies = new();
-    private readonly List<Collider> colliders = new();
-    private readonly List<Collider> pendingResolve = new();
+    private readonly ColliderTable colliders;
     private readonly JointTable joints;
     private readonly List<Collider> scratchColliders = new();
-    private readonly Dictionary<ulong, Collider> shapeOwners = new();
-    private int nextColliderId = 1;
     private int nextBodyId = 1;
     private bool bodyOrderDirty;
     private bool disposed;
@@ -44,6 +41,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         joints = new JointTable(this);
+        colliders = new ColliderTable(this);
         filters = new Filters(this);
         World.NarrowPhaseFilter = filters;
         World.BroadPhaseFilter = filters;
@@ -112,18 +110,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             rb.joints?.Clear();
         }
         bodies.Clear();
-        foreach (var c in colliders)
-        {
-            c.shape = null;
-            c.spareShape = null;
-            c.spareStaticBody = null;
-            c.owner = null;
-            c.staticBody = null;
-            c.inWorld = false;
-        }
-        colliders.Clear();
-        pendingResolve.Clear();
-        shapeOwners.Clear();
+        colliders.Forget();
         World.Dispose();
     }
 
@@ -164,11 +151,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             var rb = bodies[i];
             if (rb.Transform.Version != rb.syncedVersion) TeleportFromTransform(rb);
         }
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (c.shape != null && (c.geometryDirty || c.Transform.Version != c.syncedVersion)) UpdateGeometry(c);
-        }
+        colliders.SyncGeometry();
         ResolveAttachments();
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].massDirty) UpdateMass(bodies[i]);
@@ -211,7 +194,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         scratchColliders.Clear();
         rb.GameObject.GetComponentsInChildren(scratchColliders);
         for (int i = 0; i < scratchColliders.Count; i++)
-            if (scratchColliders[i].inWorld) QueueResolve(scratchColliders[i]);
+            if (scratchColliders[i].inWorld) colliders.QueueResolve(scratchColliders[i]);
         scratchColliders.Clear();
     }
 
@@ -229,25 +212,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 if (j.inWorld) joints.QueuePending(j);
             }
         }
-        if (rb.colliders != null)
-        {
-            for (int i = 0; i < rb.colliders.Count; i++)
-            {
-                var c = rb.colliders[i];
-                var shape = c.shape;
-                if (shape != null)
-                {
-                    shapeOwners.Remove(shape.ShapeId);
-                    // Taking the shape off also drops its contacts.
-                    if (!disposed && shape.RigidBody == jb) jb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-                    c.spareShape = shape;
-                }
-                c.shape = null;
-                c.owner = null;
-                if (c.inWorld) QueueResolve(c);
-            }
-            rb.colliders.Clear();
-        }
+        colliders.DropFromBody(rb, jb);
         if (!disposed)
         {
             // Parked, not removed: a static body without shapes touches nothing and is not moved.
@@ -270,7 +235,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     /// <summary>A new engine body, static and shapeless until it is given its part.</summary>
-    private JRigidBody CreateParkedBody(object tag)
+    internal JRigidBody CreateParkedBody(object tag)
     {
         var jb = World.CreateRigidBody();
         jb.Tag = tag;
@@ -299,8 +264,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             var c = scratchColliders[i];
             if (c.shape != null || c.spareShape != null || NearestBodyComponent(c.Transform) != rb) continue;
-            ComputePose(c, rb, out var pose, out _, out _);
-            c.spareShape = BuildShape(c, pose);
+            c.spareShape = ColliderTable.BuildShapeFor(c, rb);
         }
         scratchColliders.Clear();
     }
@@ -543,59 +507,20 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (c.inWorld || disposed) return;
         c.world = this;
-        if (c.id == 0) c.id = nextColliderId++;
-        c.inWorld = true;
         colliders.Add(c);
-        QueueResolve(c);
     }
 
-    internal void RemoveCollider(Collider c)
-    {
-        if (!c.inWorld) return;
-        c.inWorld = false;
-        colliders.Remove(c);
-        Detach(c);
-    }
+    internal void RemoveCollider(Collider c) => colliders.Remove(c);
 
     /// <summary>The collider is gone for good: its parked static body leaves the world.</summary>
-    internal void ReleaseCollider(Collider c)
-    {
-        RemoveCollider(c);
-        var spare = c.spareStaticBody;
-        c.spareStaticBody = null;
-        c.spareShape = null;
-        if (spare != null && !disposed && c.world == this) World.Remove(spare);
-    }
+    internal void ReleaseCollider(Collider c) => colliders.Release(c);
 
-    internal int EnsureId(Collider c)
-    {
-        if (c.id == 0) c.id = nextColliderId++;
-        return c.id;
-    }
-
-    private void QueueResolve(Collider c)
-    {
-        if (c.resolveQueued) return;
-        c.resolveQueued = true;
-        pendingResolve.Add(c);
-    }
+    internal int EnsureId(Collider c) => colliders.EnsureId(c);
 
     /// <summary>Attaches every collider waiting for it to its nearest simulated body, or makes it static.</summary>
-    internal void ResolveAttachments()
-    {
-        if (pendingResolve.Count == 0) return;
-        for (int i = 0; i < pendingResolve.Count; i++)
-        {
-            var c = pendingResolve[i];
-            c.resolveQueued = false;
-            if (!c.inWorld) continue;
-            var want = FindOwner(c.Transform);
-            if (c.shape != null && c.owner == want) continue;
-            Detach(c);
-            Attach(c, want);
-        }
-        pendingResolve.Clear();
-    }
+    internal void ResolveAttachments() => colliders.ResolveAttachments();
+
+    internal Collider? ColliderOf(ulong shapeId) => colliders.ColliderOf(shapeId);
 
     internal static Rigidbody? SimulatedBodyOn(GameObject go)
     {
@@ -604,200 +529,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             if (list[i] is Rigidbody rb && rb.body != null) return rb;
         return null;
     }
-
-    private static Rigidbody? FindOwner(Transform t)
-    {
-        for (var x = t; x != null; x = x.Parent)
-        {
-            var rb = SimulatedBodyOn(x.GameObject);
-            if (rb != null) return rb;
-        }
-        return null;
-    }
-
-    private void Attach(Collider c, Rigidbody? rb)
-    {
-        ComputePose(c, rb, out var pose, out var bodyPos, out var bodyRot);
-        var shape = TakeShape(c, pose);
-        c.builtPose = pose;
-        c.shape = shape;
-        c.owner = rb;
-        if (rb != null)
-        {
-            rb.body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            (rb.colliders ??= new List<Collider>()).Add(c);
-            rb.massDirty = true;
-        }
-        else
-        {
-            var sb = c.spareStaticBody ?? CreateParkedBody(c);
-            c.spareStaticBody = null;
-            sb.Position = bodyPos.ToJ();
-            sb.Orientation = bodyRot.ToJ();
-            sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            c.staticBody = sb;
-        }
-        shapeOwners[shape.ShapeId] = c;
-        c.syncedVersion = c.Transform.Version;
-        c.geometryDirty = false;
-    }
-
-    private void Detach(Collider c)
-    {
-        var shape = c.shape;
-        if (shape == null) return;
-        shapeOwners.Remove(shape.ShapeId);
-        if (c.staticBody != null)
-        {
-            // The static body is kept, empty, for the collider's next time as a static one.
-            if (!disposed)
-            {
-                c.staticBody.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-                c.spareStaticBody = c.staticBody;
-            }
-            c.staticBody = null;
-        }
-        else if (c.owner != null)
-        {
-            var jb = c.owner.body;
-            if (jb != null && shape.RigidBody == jb) jb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            c.owner.colliders?.Remove(c);
-            c.owner.massDirty = true;
-        }
-        if (!disposed && shape.RigidBody == null) c.spareShape = shape;
-        c.shape = null;
-        c.owner = null;
-    }
-
-    /// <summary>
-    /// Where the shape sits: for a body collider, relative to the body (walking the local poses up
-    /// to the body, so our own writes of the body pose cannot disturb it); for a static collider,
-    /// the collider's own world pose. Returns false when the collider no longer belongs to its
-    /// body (moved elsewhere in the hierarchy, or a nearer body is now in between).
-    /// </summary>
-    private static bool ComputePose(Collider c, Rigidbody? rb, out ShapePose pose, out Vector3 bodyPos, out Quaternion bodyRot)
-    {
-        var tr = c.Transform;
-        c.GetShapeDims(c.AbsScale, out var dims, out var axisRotation);
-        pose.Dims = dims;
-        bool valid = true;
-        if (rb == null)
-        {
-            bodyPos = tr.Position;
-            bodyRot = tr.Rotation;
-            pose.Translation = c.Center * tr.LossyScale;
-            pose.Rotation = axisRotation;
-            return true;
-        }
-        bodyPos = default;
-        bodyRot = Quaternion.Identity;
-        var target = rb.Transform;
-        var p = c.Center;
-        var q = Quaternion.Identity;
-        var t = tr;
-        while (t != target)
-        {
-            if (t == null)
-            {
-                valid = false;
-                break;
-            }
-            if (SimulatedBodyOn(t.GameObject) != null) valid = false;
-            p = Vector3.Transform(p * t.LocalScale, t.LocalRotation) + t.LocalPosition;
-            q = t.LocalRotation * q;
-            t = t.Parent;
-        }
-        if (valid) p *= target.LossyScale;
-        pose.Translation = p;
-        pose.Rotation = JitterMath.IsIdentity(q) ? axisRotation : Quaternion.Normalize(q * axisRotation);
-        return valid;
-    }
-
-    /// <summary>The collider's kept shape reshaped to <paramref name="pose"/> when it is of the
-    /// right kind, else a new one.</summary>
-    private static RigidBodyShape TakeShape(Collider c, in ShapePose pose)
-    {
-        var spare = c.spareShape;
-        c.spareShape = null;
-        if (spare != null && spare.RigidBody == null && Reshape(c, spare, pose)) return spare;
-        return BuildShape(c, pose);
-    }
-
-    /// <summary>Gives a shape that is on no body the size and place of <paramref name="pose"/>;
-    /// false when the pose needs the other kind (with or without an offset from the body).</summary>
-    private static bool Reshape(Collider c, RigidBodyShape shape, in ShapePose pose)
-    {
-        if (shape is ColliderTransformedShape ts)
-        {
-            if (!pose.NeedsTransform) return false;
-            c.ResizeShape(ts.OriginalShape, pose.Dims);
-            ts.Translation = pose.Translation.ToJ();
-            ts.Transformation = JMatrix.CreateFromQuaternion(pose.Rotation.ToJ());
-            return true;
-        }
-        if (pose.NeedsTransform) return false;
-        c.ResizeShape(shape, pose.Dims);
-        return true;
-    }
-
-    private static RigidBodyShape BuildShape(Collider c, in ShapePose pose)
-    {
-        if (!pose.NeedsTransform) return c.CreateShape(pose.Dims, tagged: true);
-        var inner = c.CreateShape(pose.Dims, tagged: false);
-        return new ColliderTransformedShape(c, inner, pose.Translation.ToJ(), JMatrix.CreateFromQuaternion(pose.Rotation.ToJ()));
-    }
-
-    private void UpdateGeometry(Collider c)
-    {
-        var rb = c.owner;
-        if (rb == null && c.staticBody != null && FindOwner(c.Transform) != null)
-        {
-            // A static collider moved under a body: it joins the body.
-            Detach(c);
-            QueueResolve(c);
-            return;
-        }
-        if (!ComputePose(c, rb, out var pose, out var bodyPos, out var bodyRot))
-        {
-            Detach(c);
-            QueueResolve(c);
-            return;
-        }
-        if (c.staticBody != null)
-        {
-            var sb = c.staticBody;
-            if (sb.Position.ToV() != bodyPos) sb.Position = bodyPos.ToJ();
-            if (sb.Orientation.ToQ() != bodyRot) sb.Orientation = bodyRot.ToJ();
-        }
-        if (!pose.Equals(c.builtPose))
-        {
-            var old = c.shape!;
-            if (pose.Dims == c.builtPose.Dims && pose.NeedsTransform && old is ColliderTransformedShape ts)
-            {
-                // Only its place on the body changed: move the shape in place.
-                ts.Translation = pose.Translation.ToJ();
-                ts.Transformation = JMatrix.CreateFromQuaternion(pose.Rotation.ToJ());
-            }
-            else
-            {
-                // Off the body, resized (or replaced when it must change kind), and back on:
-                // the broad phase sees the new size and no contact of the old one survives.
-                var host = c.staticBody ?? rb!.body!;
-                shapeOwners.Remove(old.ShapeId);
-                host.RemoveShape(old, MassInertiaUpdateMode.Preserve);
-                var shape = Reshape(c, old, pose) ? old : BuildShape(c, pose);
-                host.AddShape(shape, MassInertiaUpdateMode.Preserve);
-                shapeOwners[shape.ShapeId] = c;
-                c.shape = shape;
-            }
-            c.builtPose = pose;
-            if (rb != null) rb.massDirty = true;
-        }
-        c.syncedVersion = c.Transform.Version;
-        c.geometryDirty = false;
-    }
-
-    internal Collider? ColliderOf(ulong shapeId) => shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
 
     // ----- joints -----
 
