@@ -41,8 +41,19 @@ public static class AppScenes
 
         // Headless runs lay the UI out for the window size they stand for.
         if (!windowed) scene.Input.ScreenSize = new System.Numerics.Vector2(options.WindowWidth, options.WindowHeight);
-        var built = MainGameScene.Build(scene);
-        if (options.Open != null) ScreenOpener.Add(scene, options.Open);
+        // A player's start goes through the boot screen, which builds the game a step a frame
+        // behind its progress bar; runs for tools and tests build it at once.
+        bool boot = options.Open == BootScreenName || (windowed && options.Open == null);
+        MainGameScene.Built? built = null;
+        DesktopHost? window = null;
+        void Activated(MainGameScene.Built b)
+        {
+            built = b;
+            if (window != null) AttachAudio(window, b.Audio.Mixer);
+        }
+        if (boot) LoadingHandler.Build(scene, () => MainGameScene.BeginLoad(scene), Activated);
+        else Activated(MainGameScene.Build(scene));
+        if (options.Open != null && options.Open != BootScreenName) ScreenOpener.Add(scene, options.Open);
         if (sponsor != null) SponsorBreakOverlay.Build(scene, sponsor);
         var reporterObj = new GameObject(scene, "RoundReporter");
         var reporter = reporterObj.AddComponent<RoundReporter>();
@@ -55,7 +66,7 @@ public static class AppScenes
             var bot = new GameObject(scene, "PlayerBot").AddComponent<PlayerBot>();
             bot.Pointer = script;
             bot.Mode = options.Mode;
-            if (options.Mode == Ringout.Game.Core.GameMode.Event && built.Game.eventConfig?.CheckToday(Ringout.Game.Core.RealTime.Of(scene).Now()) == null)
+            if (options.Mode == Ringout.Game.Core.GameMode.Event && Ringout.Game.Stages.EventDataConfig.Load().CheckToday(Ringout.Game.Core.RealTime.Of(scene).Now()) == null)
             {
                 Console.Error.WriteLine("--mode event: no event runs on " + Ringout.Game.Core.RealTime.Of(scene).Now().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) + "; playing common rounds");
                 bot.Mode = Ringout.Game.Core.GameMode.Common;
@@ -64,7 +75,12 @@ public static class AppScenes
         }
 
         Func<bool>? finished = options.Rounds is int n ? () => reporter.FinishedRounds >= n : null;
-        return new AppRun(scene, finished, windowed ? host => AttachGame(host, scene, script, built.Audio.Mixer) : null)
+        return new AppRun(scene, finished, windowed ? host =>
+        {
+            window = host;
+            AttachGame(host, scene, script);
+            if (built != null) AttachAudio(host, built.Audio.Mixer);
+        } : null)
         {
             FinishedRounds = () => reporter.FinishedRounds,
         };
@@ -82,19 +98,24 @@ public static class AppScenes
         UiDump.Write(scene, stdout);
     }
 
+    /// <summary>The name <c>--open</c> takes for the boot screen (it is not a screen of the game's hub).</summary>
+    public const string BootScreenName = "boot";
+
     private static Task<GameFont>? pendingFont;
 
     /// <summary>Starts finding and reading the system fonts on a worker thread (they need no window).</summary>
     public static void StartFontLoad() => pendingFont ??= Task.Run(GameFont.LoadSystem);
 
-    private static void AttachGame(DesktopHost host, Scene scene, ScriptedInput? script, AudioMixer? mixer)
+    private static void AttachAudio(DesktopHost host, AudioMixer? mixer)
     {
-        if (mixer != null)
-        {
-            var output = new RaylibAudioOutput(mixer.Bank);
-            mixer.Output = output;
-            host.Own(output);
-        }
+        if (mixer == null) return;
+        var output = new RaylibAudioOutput(mixer.Bank);
+        mixer.Output = output;
+        host.Own(output);
+    }
+
+    private static void AttachGame(DesktopHost host, Scene scene, ScriptedInput? script)
+    {
         var font = pendingFont?.GetAwaiter().GetResult() ?? GameFont.LoadSystem();
         pendingFont = null;
         var text = new TextRenderer(font);

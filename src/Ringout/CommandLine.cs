@@ -75,7 +75,7 @@ public sealed class CommandLine
         """;
 
     /// <summary>The usage text with the screens <c>--open</c> knows.</summary>
-    public static string HelpText => Usage + "\n\nScreens for --open:\n" + Ringout.Game.Ui.Screens.ScreenCatalog.HelpText();
+    public static string HelpText => Usage + "\n\nScreens for --open:\n  boot  the boot screen: fade, loading bar, the game revealed\n" + Ringout.Game.Ui.Screens.ScreenCatalog.HelpText();
 
     /// <summary>Parses the arguments; a malformed one gives an error text and no options.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args, out string? error)
@@ -143,7 +143,7 @@ public sealed class CommandLine
                 case "--open":
                     o.Open = Next();
                     if (string.IsNullOrEmpty(o.Open)) { error = "--open needs a screen name (see --help)"; return o; }
-                    if (Ringout.Game.Ui.Screens.ScreenCatalog.Find(o.Open) == null) { error = $"no screen named '{o.Open}' (see --help)"; return o; }
+                    if (o.Open != AppScenes.BootScreenName && Ringout.Game.Ui.Screens.ScreenCatalog.Find(o.Open) == null) { error = $"no screen named '{o.Open}' (see --help)"; return o; }
                     break;
                 case "--ui-dump":
                     o.UiDump = Next();

@@ -25,6 +25,8 @@ public static class StartupFailure
     /// <summary>Reports <paramref name="error"/> and returns the exit code.</summary>
     public static int Report(Exception error, bool verbose, TextWriter terminal, string? logFolder)
     {
+        // Work done on another thread arrives wrapped; the player needs the problem inside.
+        while (error is AggregateException { InnerExceptions.Count: 1 } wrapped) error = wrapped.InnerExceptions[0];
         var line = "ringout: " + Describe(error);
         if (verbose)
         {

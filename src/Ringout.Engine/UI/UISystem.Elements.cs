@@ -27,11 +27,11 @@ public sealed partial class UISystem
             if (!canvas.IsActiveAndEnabled) continue;
             var rt = canvas.RectTransform;
             if (rt.ParentRect != null) continue;
-            Collect(rt, 1f, true, screenHeight, into);
+            Collect(rt, 1f, true, false, default, screenHeight, into);
         }
     }
 
-    private static void Collect(RectTransform rt, float alpha, bool interactable, float screenHeight, List<UiElement> into)
+    private static void Collect(RectTransform rt, float alpha, bool interactable, bool clipped, Rect clip, float screenHeight, List<UiElement> into)
     {
         var go = rt.GameObject;
         if (!go.ActiveInHierarchy || !rt.Enabled) return;
@@ -45,19 +45,26 @@ public sealed partial class UISystem
         var control = go.GetComponent<Selectable>();
         bool seen = graphic != null && graphic.IsActiveAndEnabled && alpha > 0f && graphic.Color.A > 0f;
         bool live = control != null && control.IsActiveAndEnabled;
-        if (seen || live)
+        var bounds = ScreenBounds(rt.Rect, rt.drawMatrix);
+        // Scrolled out of its mask, an element is not on screen (its rect stays as laid out).
+        if ((seen || live) && (!clipped || clip.Overlaps(bounds)))
         {
-            var bounds = ScreenBounds(rt.Rect, rt.drawMatrix);
             var topLeft = new Rect(bounds.X, screenHeight - bounds.YMax, bounds.Width, bounds.Height);
             string? text = graphic is Label label && graphic.IsActiveAndEnabled ? label.Text : null;
             bool canUse = live && interactable && control!.IsInteractable();
             into.Add(new UiElement(go, topLeft, text, canUse));
         }
+        var mask = rt.mask;
+        if (mask != null && mask.IsActiveAndEnabled)
+        {
+            clip = clipped ? Rect.Intersect(clip, bounds) : bounds;
+            clipped = true;
+        }
         var kids = rt.Transform.children;
         for (int i = 0; i < kids.Count; i++)
         {
             var child = kids[i].GameObject.GetComponent<RectTransform>();
-            if (child != null) Collect(child, alpha, interactable, screenHeight, into);
+            if (child != null) Collect(child, alpha, interactable, clipped, clip, screenHeight, into);
         }
     }
 }

@@ -43,7 +43,23 @@ public static class MainGameScene
         public required GameAudio Audio;
     }
 
+    /// <summary>Builds the whole scene at once (tests, tools, the headless runner).</summary>
     public static Built Build(Scene scene)
+    {
+        var loading = BeginLoad(scene);
+        loading.AllowActivation = true;
+        while (!loading.IsDone) loading.Step();
+        return loading.Result!;
+    }
+
+    /// <summary>
+    /// Starts building the scene in steps, one per <see cref="SceneLoading{TResult}.Step"/>: the boot screen
+    /// runs a step a frame and shows the progress. The built scene stays dormant at 0.9 until
+    /// activation is allowed; the last step wakes it.
+    /// </summary>
+    public static SceneLoading<Built> BeginLoad(Scene scene) => new(loading => Steps(scene, loading));
+
+    private static IEnumerator<float> Steps(Scene scene, SceneLoading<Built> loading)
     {
         PhysicsWorld.Of(scene);
         NavigationSystem.Of(scene);
@@ -54,11 +70,13 @@ public static class MainGameScene
         var sunObj = new GameObject(scene, "Directional Light");
         sunObj.Transform.Rotation = VMath.LookRotation(new Vector3(0.45f, -1f, 0.4f));
         var sun = sunObj.AddComponent<Light>();
+        yield return 0.1f;
 
         GamePhraseFiles.RequireAll();
         var config = PlayerConfigData.Load();
         var skins = SkinTableData.Load();
         var assets = new CombatantAssets(config, skins);
+        yield return 0.3f;
 
         // The controller first, dormant, so that it is the scene's one instance when it wakes.
         var gmObj = new GameObject(scene, "GameManager");
@@ -78,6 +96,7 @@ public static class MainGameScene
         var agents = AgentContent.Load();
         agents.ApplyTo(director);
         director.Context = gm;
+        yield return 0.5f;
 
         // Stages.
         var stagesObj = new GameObject(scene, "StageManager");
@@ -92,6 +111,7 @@ public static class MainGameScene
             titlePosition: new Vector3(0f, 2.4f, 5.5f), titleLookAt: new Vector3(0f, 0.9f, 0f),
             extraDistance: 0f, fieldOfView: 44f);
         var mainCamera = scene.FindObjectOfType<Camera>(includeInactive: true);
+        yield return 0.6f;
 
         // Arena.
         var arena = new GameObject(scene, "Arena");
@@ -100,6 +120,9 @@ public static class MainGameScene
         var effects = EffectFactory.BuildEffectManager(scene, arena.Transform);
         var nav = arena.AddComponent<NavSurface>();
         _ = nav;
+        yield return 0.8f;
+        // Everything is made and dormant; the hub and the wake-up wait for the activation.
+        yield return SceneLoading<Built>.ReadyProgress;
 
         // Results and the hub.
         var resultObj = new GameObject(scene, "ResultHandler");
@@ -128,7 +151,7 @@ public static class MainGameScene
         nav.Collect();
         var audio = GameAudio.Build(scene, gm);
         SoundPage(scene, gm, gameUI, pause, audio);
-        return new Built { Scene = scene, Game = gm, Roster = roster, Audio = audio };
+        loading.Result = new Built { Scene = scene, Game = gm, Roster = roster, Audio = audio };
     }
 
     // The pause panel's settings button opens the sound page over it; closing gives the focus back.
@@ -145,6 +168,6 @@ public static class MainGameScene
 
         // The title's settings page has a place for the sliders.
         if (hub.titleHandler?.settings is SettingsHandler settings && settings.volumeSlot is { } slot)
-            VolumePanel.BuildRows(slot.GameObject, slot, gm, audio);
+            settings.volumes = VolumePanel.BuildRows(slot.GameObject, slot, gm, audio);
     }
 }

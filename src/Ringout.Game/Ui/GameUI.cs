@@ -464,13 +464,25 @@ public sealed class GameUI : Component
         GameEvents.Of(Scene).Raise(GameEvent.Go);
         yield return WaitForSeconds.Of(1f);
 
+        readyGo = null;
+        FinishReadyGo();
+    }
+
+    private void FinishReadyGo()
+    {
         inGameView?.ShowCounter();
         hud?.ShowAllHud(true);
         inGameView?.EndCountdown();
         var g = Gm;
         if (g != null) g.State = GameState.Gaming;
         ShowBottomStageNo(true);
-        readyGo = null;
+    }
+
+    /// <summary>Play starts now, as if the countdown had just ended (a screen opened on its own).</summary>
+    internal void SkipReadyGo()
+    {
+        StopReadyGo();
+        FinishReadyGo();
     }
 
     public void SetupCounter() => inGameView?.SetupCounter();

@@ -21,16 +21,7 @@ public static partial class GameUIBuilder
         ui.AddView(rank);
         var layout = UIFactory.CreateStretched(holder, "Layout");
         rank.objLayout = layout.GameObject;
-        rank.textContent1st = content.textContent1st;
-        rank.textContent2nd = content.textContent2nd;
-        rank.textContent3rd = content.textContent3rd;
-        rank.textContentNth = content.textContentNth;
-        rank.playerColor = content.playerColor;
-        rank.colorRingout = content.colorRingout;
-        rank.colorVictory = content.colorVictory;
-        rank.flyingTimeInterval = content.flyingTimeInterval;
-        rank.expCountTime = content.expCountTime;
-        rank.animCurveExpCount = content.animCurveExpCount;
+        rank.Init(content);
 
         var card = UiKit.Panel(layout, "Card", new Vector2(980f, 1120f), UiKit.Card, 60f, 18f);
         UiKit.Place(card.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f));
@@ -115,18 +106,7 @@ public static partial class GameUIBuilder
         ui.AddView(simple);
         var layout = UIFactory.CreateStretched(holder, "Layout");
         simple.objLayout = layout.GameObject;
-        simple.BonusHeadContent = content.BonusHeadContent;
-        simple.BonusHeadKey = content.BonusHeadKey;
-        simple.BossHeadContent = content.BossHeadContent;
-        simple.BossHeadKey = content.BossHeadKey;
-        simple.dark = content.dark;
-        simple.MultTimes = content.MultTimes;
-        simple.OneCoinScore = content.OneCoinScore;
-        simple.PerfectScore = content.PerfectScore;
-        simple.BossScore = content.BossScore;
-        simple.NoMissScore = content.NoMissScore;
-        simple.EventBossScore = content.EventBossScore;
-        simple.EventNoMissScore = content.EventNoMissScore;
+        simple.Init(content);
 
         var card = UiKit.Panel(layout, "Card", new Vector2(940f, 700f), UiKit.Card, 60f, 18f);
         UiKit.Place(card.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 190f));
@@ -185,8 +165,7 @@ public static partial class GameUIBuilder
         var rankup = holder.GameObject.AddComponent<RankupHandler>();
         ui.AddView(rankup);
         rankup.config = config;
-        rankup.RankupIconFormat = content.RankupIconFormat;
-        rankup.RankupSubtitleFormat = content.RankupSubtitleFormat;
+        rankup.Init(content);
         var layout = UIFactory.CreateStretched(holder, "Layout");
         rankup.objLayout = layout.GameObject;
         var backdrop = UiKit.Fill(layout, "Backdrop", UiKit.Night.WithAlpha(0.88f), catchPointer: true);

@@ -55,4 +55,21 @@ public class ElementListTests
         Assert.Null(Named(list, "On").Text);
         Assert.False(Named(list, "Caption").Interactable);
     }
+
+    [Fact]
+    public void AnElementScrolledOutOfItsMask_IsLeftOut()
+    {
+        var f = new UiFixture(540f, 960f);
+        var viewport = f.Box("Viewport", Vector2.Zero, new Vector2(400f, 200f));
+        viewport.GameObject.AddComponent<RectMask2D>();
+        f.Box("Inside", Vector2.Zero, new Vector2(100f, 100f), viewport.RectTransform);
+        f.Box("Below", new Vector2(0f, -400f), new Vector2(100f, 100f), viewport.RectTransform);
+        f.Box("Across", new Vector2(0f, 120f), new Vector2(100f, 100f), viewport.RectTransform);
+
+        var names = Elements(f).Select(e => e.Object.Name).ToList();
+
+        Assert.Contains("Inside", names);
+        Assert.Contains("Across", names);
+        Assert.DoesNotContain("Below", names);
+    }
 }

@@ -18,7 +18,8 @@ public class StartupFailureTests
         var folder = Directory.CreateTempSubdirectory("ringout-start-").FullName;
         try
         {
-            var error = Thrown(new ContentException("combat/player_config.json", "ForceMax", "must be above 0 (found -13)"));
+            // As it arrives from content loaded on a worker thread.
+            var error = new AggregateException(Thrown(new ContentException("combat/player_config.json", "ForceMax", "must be above 0 (found -13)")));
             var terminal = new StringWriter();
 
             int code = StartupFailure.Report(error, verbose: false, terminal, folder);

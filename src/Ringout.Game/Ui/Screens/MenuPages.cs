@@ -115,6 +115,15 @@ public sealed class SettingsHandler : BasePageHandler
     /// <summary>Where the sound volumes panel goes.</summary>
     public RectTransform? volumeSlot;
 
+    /// <summary>The volume sliders in the slot, put there by whoever builds the sound.</summary>
+    public VolumePanel? volumes;
+
+    public override void SetShow()
+    {
+        volumes?.Refresh();
+        base.SetShow();
+    }
+
     protected override void Awake()
     {
         base.Awake();
@@ -224,6 +233,8 @@ public sealed class StatusHandler : BasePageHandler
             12 => data.GetGiantMeats(),
             13 => data.GetKinokos(),
             14 => data.GetAttacks(),
+            // The sixteenth row shows the days played in a row rather than a figure that is always 0.
+            15 => data.GetPlayConsecutiveDays(),
             _ => 0,
         };
         return string.Format(inv, format, Math.Clamp(value, 0, DisplayMaxValue));

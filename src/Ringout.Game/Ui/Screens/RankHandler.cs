@@ -46,21 +46,14 @@ public sealed class RankHandler : ScreenView
     /// <summary>The row of each line, the part that slides in (line 0 = place 1).</summary>
     public RectTransform[]? rowArray;
 
-    public string textContent1st = "{0}<size=80%>st";
-    public string textContent2nd = "{0}<size=80%>nd";
-    public string textContent3rd = "{0}<size=80%>rd";
-    public string textContentNth = "{0}<size=80%>th";
-    public Color playerColor = new(1f, 0.9215686f, 0.0156863f, 1f);
+    // The results table's texts, colours and timings from content; the builder hands it over (Init).
+    private ResultsContent content = new();
+
     public Image? imgTitle;
-    public Color colorRingout = new(0f, 0f, 1f, 1f);
-    public Color colorVictory = new(1f, 0.9215686f, 0.0156863f, 1f);
     public Button? btnNextGame;
     public Button? btnNoThanks;
     public Action? CallbackNextGame;
     public Action? CallbackNoThanks;
-    public float flyingTimeInterval = 1f;
-    public AnimationCurve animCurveExpCount = AnimationCurve.EaseInOut(0, 0, 1, 1);
-    public float expCountTime = 1f;
     public const int ExpTicksPerCount = 20;
     public float countTimer;
     public int lastVal = -1;
@@ -93,6 +86,9 @@ public sealed class RankHandler : ScreenView
 
     private GameManager? Gm => gm ?? GameManager.Find(Scene);
     private UserDataStore? Store => Gm?.UserData;
+    /// <summary>Hands the screen its content record.</summary>
+    public void Init(ResultsContent content) => this.content = content ?? throw new ArgumentNullException(nameof(content));
+
 
     protected override void Awake()
     {
@@ -152,10 +148,10 @@ public sealed class RankHandler : ScreenView
     {
         var format = order switch
         {
-            1 => textContent1st,
-            2 => textContent2nd,
-            3 => textContent3rd,
-            _ => textContentNth,
+            1 => content.textContent1st,
+            2 => content.textContent2nd,
+            3 => content.textContent3rd,
+            _ => content.textContentNth,
         };
         return string.Format(CultureInfo.InvariantCulture, format, order);
     }
@@ -168,7 +164,7 @@ public sealed class RankHandler : ScreenView
         if (inx < 0 || inx >= MaxRankOrder) return;
         int size = isPlayer ? 130 : 100;
         var sizeTag = string.Format(CultureInfo.InvariantCulture, TagSizeDisplayFormat, SizeTexts[isPlayer ? 1 : 0]);
-        var colorTag = isPlayer ? ColorTag(playerColor) : "";
+        var colorTag = isPlayer ? ColorTag(content.playerColor) : "";
         // The name is the player's own typing: shown as typed, never read as markup.
         var name = Label(textNames, inx);
         if (name != null)
@@ -235,8 +231,8 @@ public sealed class RankHandler : ScreenView
     {
         if (countTimer <= 0f) return;
         countTimer -= Time.DeltaTime;
-        float t = expCountTime > 0f ? Math.Clamp((expCountTime - countTimer) / expCountTime, 0f, 1f) : 1f;
-        int v = (int)Math.Round(animCurveExpCount.Evaluate(t) * addExp, MidpointRounding.ToEven);
+        float t = content.expCountTime > 0f ? Math.Clamp((content.expCountTime - countTimer) / content.expCountTime, 0f, 1f) : 1f;
+        int v = (int)Math.Round(content.animCurveExpCount.Evaluate(t) * addExp, MidpointRounding.ToEven);
         if (v == lastVal) return;
         // About twenty ticks over a count, however much EXP it counts.
         int tickEvery = Math.Max(1, addExp / ExpTicksPerCount);
@@ -266,7 +262,7 @@ public sealed class RankHandler : ScreenView
         Gm?.gameUI?.ShowExp(true, rank, store.GetExp(), store.GetRankUpRequired(rank + 1));
     }
 
-    public void CountExp() => countTimer = expCountTime;
+    public void CountExp() => countTimer = content.expCountTime;
 
     /// <summary>Final EXP, the No-thanks delay, and the rank-up screen when the rank changed.</summary>
     public void ShowRankUp()
@@ -306,7 +302,7 @@ public sealed class RankHandler : ScreenView
         SetNormalScale();
         objLayout?.SetActive(true);
         textTitle?.GameObject.SetActive(true);
-        if (imgTitle != null) imgTitle.Color = colorRingout;
+        if (imgTitle != null) imgTitle.Color = content.colorRingout;
         btnNextGame?.GameObject.SetActive(CanOfferNextGame);
         btnNoThanks?.GameObject.SetActive(false);
         StopSequence(ref ringoutSequence);
@@ -316,7 +312,7 @@ public sealed class RankHandler : ScreenView
     public void VictoryEntry()
     {
         AddExp(PlayerScore());
-        if (imgTitle != null) imgTitle.Color = colorVictory;
+        if (imgTitle != null) imgTitle.Color = content.colorVictory;
         isVictory = true;
         canControl = false;
         objLayout?.SetActive(true);
@@ -338,9 +334,9 @@ public sealed class RankHandler : ScreenView
         ShowExp();
         yield return wait05;
         CallbackFlyingToExp?.Invoke(addExp);
-        yield return WaitForSeconds.Of(flyingTimeInterval);
+        yield return WaitForSeconds.Of(content.flyingTimeInterval);
         CountExp();
-        yield return WaitForSeconds.Of(expCountTime);
+        yield return WaitForSeconds.Of(content.expCountTime);
         ShowRankUp();
         yield return wait05;
         while (AnyNeedHideShown()) yield return wait05;
@@ -371,9 +367,9 @@ public sealed class RankHandler : ScreenView
         StartNoThanksDelay();
         yield return wait05;
         CallbackFlyingToExp?.Invoke(addExp);
-        yield return WaitForSeconds.Of(flyingTimeInterval);
+        yield return WaitForSeconds.Of(content.flyingTimeInterval);
         CountExp();
-        yield return WaitForSeconds.Of(expCountTime);
+        yield return WaitForSeconds.Of(content.expCountTime);
         ShowRankUp();
         yield return wait05;
         while (AnyNeedHideShown()) yield return wait05;
@@ -394,7 +390,7 @@ public sealed class RankHandler : ScreenView
     private IEnumerator DoAnyExp()
     {
         CountExp();
-        yield return WaitForSeconds.Of(expCountTime * 0.5f);
+        yield return WaitForSeconds.Of(content.expCountTime * 0.5f);
         ShowRankUp();
         yield return wait05;
         while (AnyNeedHideShown()) yield return wait05;

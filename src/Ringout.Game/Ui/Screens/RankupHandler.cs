@@ -38,8 +38,9 @@ public sealed class RankupHandler : ScreenView
     public Label? textRight;
     public Label? textLeftSubtitle;
     public Label? textRightSubtitle;
-    public string RankupIconFormat = "<size=300%><sprite={0}>";
-    public string RankupSubtitleFormat = "{0}";
+    // The rank-up screen's formats from content; the builder hands it over (Init).
+    private RankupContent content = new();
+
     public GameObject? objRankupBonus;
     public Label? textRankupBonus;
     public GameObject? objGetBonus;
@@ -49,6 +50,9 @@ public sealed class RankupHandler : ScreenView
     private Coroutine? bonusSequence;
     private Vector2 bonusRest;
     private bool bonusRestKnown;
+    /// <summary>Hands the screen its content record.</summary>
+    public void Init(RankupContent content) => this.content = content ?? throw new ArgumentNullException(nameof(content));
+
 
     protected override void Awake()
     {
@@ -102,10 +106,10 @@ public sealed class RankupHandler : ScreenView
         objRankUp?.SetActive(true);
         animRankUp?.Play(RankupAnimEntry);
 
-        if (textLeft != null) textLeft.Text = string.Format(CultureInfo.InvariantCulture, RankupIconFormat, fromInx);
-        if (textLeftSubtitle != null) textLeftSubtitle.Text = string.Format(CultureInfo.InvariantCulture, RankupSubtitleFormat, config?.GetRankName(PhraseTable.Of(Scene), fromInx) ?? "");
-        if (textRight != null) textRight.Text = string.Format(CultureInfo.InvariantCulture, RankupIconFormat, toInx);
-        if (textRightSubtitle != null) textRightSubtitle.Text = string.Format(CultureInfo.InvariantCulture, RankupSubtitleFormat, config?.GetRankName(PhraseTable.Of(Scene), toInx) ?? "");
+        if (textLeft != null) textLeft.Text = string.Format(CultureInfo.InvariantCulture, content.RankupIconFormat, fromInx);
+        if (textLeftSubtitle != null) textLeftSubtitle.Text = string.Format(CultureInfo.InvariantCulture, content.RankupSubtitleFormat, config?.GetRankName(PhraseTable.Of(Scene), fromInx) ?? "");
+        if (textRight != null) textRight.Text = string.Format(CultureInfo.InvariantCulture, content.RankupIconFormat, toInx);
+        if (textRightSubtitle != null) textRightSubtitle.Text = string.Format(CultureInfo.InvariantCulture, content.RankupSubtitleFormat, config?.GetRankName(PhraseTable.Of(Scene), toInx) ?? "");
 
         var names = config?.RankNames ?? [];
         var untranslated = toInx >= 0 && toInx < names.Length ? names[toInx] : "";

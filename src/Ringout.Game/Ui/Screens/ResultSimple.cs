@@ -38,21 +38,12 @@ public sealed class ResultSimple : ScreenView
     public RankHandler? rankHandler;
     public Label[]? textHeads;
     public Label[]? textScores;
-    public string[] BonusHeadContent = [];
-    public string[] BonusHeadKey = [];
-    public string[] BossHeadContent = [];
-    public string[] BossHeadKey = [];
+    // The simple result's captions, colour and scores from content; the builder hands it over (Init).
+    private SimpleResultContent content = new();
+
     public Button? btnGetMult;
     public Button? btnGet;
     public Button? btnBack;
-    public Color dark = new(0.45f, 0.45f, 0.5f, 1f);
-    public int MultTimes = 3;
-    public int OneCoinScore = 10;
-    public int PerfectScore = 500;
-    public int BossScore = 500;
-    public int NoMissScore = 500;
-    public int EventBossScore = 100;
-    public int EventNoMissScore = 100;
     public Action? CallbackToTitle;
     public Action<GameObject>? CallbackFlyingPoint;
     public Action<int>? CallbackFlyingToExp;
@@ -74,6 +65,9 @@ public sealed class ResultSimple : ScreenView
 
     /// <summary>EXP the player has chosen that the sequence has not booked yet.</summary>
     public int PendingExp => owed.Amount;
+    /// <summary>Hands the screen its content record.</summary>
+    public void Init(SimpleResultContent content) => this.content = content ?? throw new ArgumentNullException(nameof(content));
+
 
     protected override void Awake()
     {
@@ -129,25 +123,25 @@ public sealed class ResultSimple : ScreenView
         btnGet?.GameObject.SetActive(false);
         if (btnBack != null) btnBack.Interactable = false;
 
-        var darkTag = string.Format(CultureInfo.InvariantCulture, TagColorDisplayFormat, dark.ToHex()[1..]);
+        var darkTag = string.Format(CultureInfo.InvariantCulture, TagColorDisplayFormat, content.dark.ToHex()[1..]);
         var scores = new int[3];
         var prefix = new string[3] { "", "", "" };
         for (int i = 0; i < 3; i++)
         {
             var phrases = PhraseTable.Of(Scene);
-            var caption = bonus ? Caption(phrases, BonusHeadContent, BonusHeadKey, i) : Caption(phrases, BossHeadContent, BossHeadKey, i);
+            var caption = bonus ? Caption(phrases, content.BonusHeadContent, content.BonusHeadKey, i) : Caption(phrases, content.BossHeadContent, content.BossHeadKey, i);
             if (bonus && i == 0) caption += " " + coins.ToString(CultureInfo.InvariantCulture);
             if (i == 1 && (bonus ? failPerfect : failNoMiss)) prefix[i] = darkTag;
             SetText(textHeads, i, prefix[i] + caption);
         }
 
         bool lateEvent = g != null && g.IsEventGame && Prefs.GetInt(PrefsKey.EventStageRound, PrefsKey.EventStageRoundDefault) >= 6;
-        int boss = lateEvent ? EventBossScore : BossScore;
-        int noMiss = lateEvent ? EventNoMissScore : NoMissScore;
+        int boss = lateEvent ? content.EventBossScore : content.BossScore;
+        int noMiss = lateEvent ? content.EventNoMissScore : content.NoMissScore;
         if (bonus)
         {
-            scores[0] = coins * OneCoinScore;
-            scores[1] = failPerfect ? 0 : PerfectScore;
+            scores[0] = coins * content.OneCoinScore;
+            scores[1] = failPerfect ? 0 : content.PerfectScore;
         }
         else
         {
@@ -231,7 +225,7 @@ public sealed class ResultSimple : ScreenView
 
     private IEnumerator DoGrant(bool multiplied)
     {
-        int amount = multiplied ? displayTotalScore * MultTimes : displayTotalScore;
+        int amount = multiplied ? displayTotalScore * content.MultTimes : displayTotalScore;
         owed.Owe(amount);
         btnGetMult?.GameObject.SetActive(false);
         btnGet?.GameObject.SetActive(false);
@@ -241,7 +235,7 @@ public sealed class ResultSimple : ScreenView
         if (total != null) CallbackFlyingPoint?.Invoke(total.GameObject);
         if (multiplied && total != null)
         {
-            for (int k = 2; k <= MultTimes; k++)
+            for (int k = 2; k <= content.MultTimes; k++)
             {
                 total.Text = Score(k * displayTotalScore);
                 Pop(total.Transform, 1.5f, Ease.OutBounce, 0.5f);

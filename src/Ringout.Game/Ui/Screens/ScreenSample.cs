@@ -44,10 +44,7 @@ public sealed class ScreenSample
             Game.Stage = stage;
             Hub.ShowStageNo();
         }
-        Hub.ShowTutorial(false);
-        Game.State = GameState.Gaming;
-        Hub.SetupCounter();
-        Hub.hud?.ShowAllHud(true);
+        Hub.SkipReadyGo();
     }
 
     /// <summary>Waits until the flow reaches <paramref name="state"/> (at most a minute of game time).</summary>
@@ -136,7 +133,7 @@ public sealed class ScreenOpener : Component
             Log.Error("ScreenOpener: the scene has no game to open '" + screen + "' in.");
             return;
         }
-        var view = hub.FindView(screen);
+        var view = hub.FindView(screen) ?? FindInScene(screen);
         if (view == null)
         {
             Log.Error("ScreenOpener: no screen named '" + screen + "'.");
@@ -144,5 +141,13 @@ public sealed class ScreenOpener : Component
         }
         Opened = view;
         StartCoroutine(view.OpenSample(new ScreenSample(game, hub)));
+    }
+
+    // A screen built beside the hub rather than handed to it is still found by its name.
+    private ScreenView? FindInScene(string name)
+    {
+        foreach (var v in Scene.FindObjectsOfType<ScreenView>(includeInactive: true))
+            if (string.Equals(v.ScreenName, name, StringComparison.Ordinal)) return v;
+        return null;
     }
 }

@@ -299,7 +299,7 @@ public sealed class TitleHandler : ScreenView
         }
         if (!isActived)
         {
-            if (Scene.Active != null && Scene.Active.Name == mainSceneName) isActived = true;
+            if (Scene.Active != null && Scene.Active.Name == mainSceneName && !BootState.IsLoading(Scene)) isActived = true;
             return;
         }
         if (doSentEvent)
