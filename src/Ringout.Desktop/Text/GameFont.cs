@@ -48,6 +48,9 @@ public sealed class GameFont : IFontMetrics, IDisposable
         for (int c = 0x20; c <= 0x7E; c++) yield return c;
         for (int c = 0xA0; c <= 0xFF; c++) yield return c;
         foreach (int c in "★☆→←↑↓×•…—–‘’“”€♪♥○●◎△▲▼□■✓✔❤♦♣♠↻�") yield return c;
+        // The screens' own signs: with them in from the start, the first frame rebuilds no atlas
+        // (each new sign would otherwise rasterise its whole atlas again).
+        foreach (int c in "−≤▶☀☂☠☰☺☾♛⚑⚙✎✕✖✚✿❄") yield return c;
     }
 
     public GameFont(FontFiles files)
