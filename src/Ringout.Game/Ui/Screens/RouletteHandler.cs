@@ -203,21 +203,36 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
         float from = DiscRotation(isBonus);
         float end = RouletteWheel.SpinEnd(from, target, Content.Rots, Content.isClockwise);
         float slow = Content.isClockwise ? Content.engingRot : -Content.engingRot;
-        spin = Tweens.To(() => DiscRotation(spinningBonus), a => SetDisc(spinningBonus, a), end + slow, Content.timeInterval)
+        EnsureSpinDelegates();
+        endAngle = end;
+        spin = Tweens.To(getAngle!, setAngle!, end + slow, Content.timeInterval)
             .SetEase(animCurve)
             .SetUpdate(true)
-            .OnComplete(EndFastTurn);
-        endAngle = end;
+            .OnComplete(endFastTurn);
     }
 
     private float endAngle;
 
+    // Made once: the turns of every spin reuse them.
+    private Func<float>? getAngle;
+    private Action<float>? setAngle;
+    private Action? endFastTurn;
+    private Action? endRot;
+
+    private void EnsureSpinDelegates()
+    {
+        getAngle ??= () => DiscRotation(spinningBonus);
+        setAngle ??= a => SetDisc(spinningBonus, a);
+        endFastTurn ??= EndFastTurn;
+        endRot ??= EndRot;
+    }
+
     private void EndFastTurn()
     {
-        spin = Tweens.To(() => DiscRotation(spinningBonus), a => SetDisc(spinningBonus, a), endAngle, Content.endingTimeInterval)
+        spin = Tweens.To(getAngle!, setAngle!, endAngle, Content.endingTimeInterval)
             .SetEase(Ease.OutQuad)
             .SetUpdate(true)
-            .OnComplete(EndRot);
+            .OnComplete(endRot);
     }
 
     /// <summary>The disc has stopped: the reward is the cell under the pointer.</summary>
