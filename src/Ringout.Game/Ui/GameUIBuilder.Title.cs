@@ -79,7 +79,7 @@ public static partial class GameUIBuilder
 
         // The longer-tail offer sits between the name and the character.
         var item = UIFactory.CreateRect(layout, "Item", new Vector2(400f, 104f));
-        UiKit.Place(item, new Vector2(0f, 0f), new Vector2(230f, 640f));
+        UiKit.Place(item, new Vector2(0f, 0f), new Vector2(230f, 620f));
         var itemButton = UiKit.BigButton(item, "ItemButton", UiKit.Text("TITLE_ITEM", "▶ LONGER TAIL"), new Vector2(400f, 104f), UiKit.Orange, UiKit.Yellow, Color.FromHex("#8A2C05"), 40f);
         title.objItem = item.GameObject;
         title.buttonItem = itemButton;
@@ -87,10 +87,10 @@ public static partial class GameUIBuilder
         // Round buttons down both sides, with their new badges.
         title.buttonMenu = RoundButton(layout, "Menu", "☰", UiKit.Text("TITLE_MENU", "MENU"), new Vector2(0f, 1f), new Vector2(110f, -110f), UiKit.Purple, out _);
         title.buttonSettings = RoundButton(layout, "Settings", "⚙", UiKit.Text("TITLE_SETTINGS", "SETTINGS"), new Vector2(1f, 1f), new Vector2(-110f, -110f), UiKit.Blue, out _);
-        title.buttonSkin = RoundButton(layout, "Skin", "☺", UiKit.Text("TITLE_SKIN", "SKINS"), new Vector2(0f, 0.5f), new Vector2(110f, 140f), UiKit.Pink, out title.objNewSkin);
-        title.buttonPiece = RoundButton(layout, "Piece", "✚", UiKit.Text("TITLE_PIECE", "PIECES"), new Vector2(0f, 0.5f), new Vector2(110f, -100f), UiKit.Sky, out title.objNewPiece);
-        title.buttonMatch = RoundButton(layout, "Match", "♛", UiKit.Text("TITLE_MATCH", "CHAMPION"), new Vector2(1f, 0.5f), new Vector2(-110f, 140f), UiKit.Gold, out title.objNewMatch);
-        title.buttonEvent = RoundButton(layout, "Event", "★", UiKit.Text("TITLE_EVENT", "EVENT"), new Vector2(1f, 0.5f), new Vector2(-110f, -100f), UiKit.Red, out title.objNewEvent);
+        title.buttonSkin = RoundButton(layout, "Skin", "☺", UiKit.Text("TITLE_SKIN", "SKINS"), new Vector2(0f, 0.5f), new Vector2(110f, 60f), UiKit.Pink, out title.objNewSkin);
+        title.buttonPiece = RoundButton(layout, "Piece", "✚", UiKit.Text("TITLE_PIECE", "PIECES"), new Vector2(0f, 0.5f), new Vector2(110f, -160f), UiKit.Sky, out title.objNewPiece);
+        title.buttonMatch = RoundButton(layout, "Match", "♛", UiKit.Text("TITLE_MATCH", "CHAMPION"), new Vector2(1f, 0.5f), new Vector2(-110f, 60f), UiKit.Gold, out title.objNewMatch);
+        title.buttonEvent = RoundButton(layout, "Event", "★", UiKit.Text("TITLE_EVENT", "EVENT"), new Vector2(1f, 0.5f), new Vector2(-110f, -160f), UiKit.Red, out title.objNewEvent);
         title.iconEvent = title.buttonEvent.GetComponentInChildren<Label>(true);
 
         var version = UiKit.Plain(layout, "Version", "", 30f, new Vector2(320f, 44f), Color.White.WithAlpha(0.85f), TextAnchor.MiddleRight);

@@ -21,6 +21,8 @@ public sealed class PauseAndKeysTests : IDisposable
     public PauseAndKeysTests()
     {
         services.Install(scene);
+        // Today's login bonus is taken already: the title opens on its own buttons.
+        services.Box.Prefs.SetDate(Ringout.Game.Core.PrefsKey.LoginBonusDate, services.Box.RealTime.Now());
         var built = MainGameScene.Build(scene);
         gm = built.Game;
         scene.Input.Source = input;
@@ -112,5 +114,39 @@ public sealed class PauseAndKeysTests : IDisposable
         Assert.True(gm.IsMainGaming);
         Frames(10);
         Assert.True(scene.Clock.FrameTime > t);
+    }
+}
+
+public class DeviceHintTests
+{
+    [Fact]
+    public void TheRoundsHint_NamesTheDeviceUsedLast_AndShowsTheFingerOnlyForADrag()
+    {
+        var scene = new Scene("hint");
+        var input = new ScriptedInput();
+        scene.Input.Source = input;
+        var canvas = UIFactory.CreateCanvas(scene);
+        var caption = UIFactory.CreateLabel(canvas.RectTransform, "Caption", "", 40f, new System.Numerics.Vector2(600f, 80f));
+        var finger = new GameObject("Finger", canvas.Transform);
+        var hint = canvas.GameObject.AddComponent<DeviceHint>();
+        hint.Caption = caption;
+        hint.PointerText = "DRAG";
+        hint.KeyboardText = "KEYS";
+        hint.GamepadText = "PAD";
+        hint.PointerOnly = [finger];
+        var said = new List<(string, bool)>();
+        void Use(Action act)
+        {
+            act();
+            scene.Step(1f / 60f);
+            scene.Step(1f / 60f);
+            said.Add((caption.Text, finger.ActiveSelf));
+        }
+
+        Use(() => { });
+        Use(() => input.TapKey(Key.W));
+        Use(() => input.SetStick(new System.Numerics.Vector2(0f, 1f)));
+        Use(() => input.Tap(new System.Numerics.Vector2(270f, 300f)));
+        Assert.Equal([("DRAG", true), ("KEYS", false), ("PAD", false), ("DRAG", true)], said);
     }
 }
