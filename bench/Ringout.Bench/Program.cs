@@ -19,8 +19,9 @@ namespace Ringout.Bench;
 ///   alloc [frames] [--events]  what the warm game still allocates: sampled by type, and exact
 ///                       bytes by call and game state (--events: each allocating call while playing)
 ///   startup [pairs] [--package FILE]
-///                       the packaged game (tools/package.sh) from launch to its first title frame beside
-///                       an empty raylib-cs window drawing one frame, both published the same way (needs a display)
+///                       the packaged game (tools/package.sh) from launch to its first frame (the boot
+///                       screen) and to the title, beside an empty raylib-cs window drawing one frame,
+///                       both published the same way (needs a display)
 /// Anything else goes to BenchmarkDotNet (e.g. --filter '*UserDataBench*').
 /// </summary>
 public static class Program
