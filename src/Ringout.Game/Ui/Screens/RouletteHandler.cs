@@ -61,6 +61,11 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
     public Action? CallbackGetPiece { get; set; }
     public Action? CallbackNoThanks { get; set; }
 
+    /// <summary>The pointer passed into another cell while the wheel turns (the wheel's tick).</summary>
+    public Action? CallbackTick { get; set; }
+
+    private int cellUnderPointer = -1;
+
     /// <summary>Where every reward paid is written down for the round's report.</summary>
     public RewardLedger? ledger;
 
@@ -204,6 +209,7 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
         float end = RouletteWheel.SpinEnd(from, target, Content.Rots, Content.isClockwise);
         float slow = Content.isClockwise ? Content.engingRot : -Content.engingRot;
         EnsureSpinDelegates();
+        cellUnderPointer = -1;
         endAngle = end;
         spin = Tweens.To(getAngle!, setAngle!, end + slow, Content.timeInterval)
             .SetEase(animCurve)
@@ -222,7 +228,11 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
     private void EnsureSpinDelegates()
     {
         getAngle ??= () => DiscRotation(spinningBonus);
-        setAngle ??= a => SetDisc(spinningBonus, a);
+        setAngle ??= a =>
+        {
+            SetDisc(spinningBonus, a);
+            TickOnNewCell(spinningBonus, a);
+        };
         endFastTurn ??= EndFastTurn;
         endRot ??= EndRot;
     }
@@ -243,6 +253,7 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
         bool isBonus = spinningBonus;
         SetDisc(isBonus, RouletteWheel.Normalize(DiscRotation(isBonus)));
         var reward = visit.Evaluate(DiscRotation(isBonus), isBonus);
+        GameEvents.Of(Scene).Raise(GameEvent.RoulettePrize);
         AnalyticsService.CustomCount(AppEventKey.AdRouletteCount, 1);
         switch (reward)
         {
@@ -386,6 +397,16 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
     }
 
     // ----- drawing -----
+
+    // While the wheel turns: each cell the pointer passes into is a tick (where it starts is not).
+    private void TickOnNewCell(bool isBonus, float angle)
+    {
+        if ((isBonus ? BonusWheel : MainWheel) is not { Count: > 0 } wheel) return;
+        int cell = wheel.IndexAtAngle(RouletteWheel.AngleUnderPointer(angle));
+        if (cell == cellUnderPointer) return;
+        if (cellUnderPointer >= 0) CallbackTick?.Invoke();
+        cellUnderPointer = cell;
+    }
 
     private void SetDisc(bool isBonus, float angle)
     {
