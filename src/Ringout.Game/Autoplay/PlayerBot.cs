@@ -131,7 +131,9 @@ public sealed class PlayerBot : Component
     private bool ClickDefault()
     {
         buttons.Clear();
-        foreach (var root in Scene.RootObjects) root.GetComponentsInChildren(buttons);
+        // Indexed: walking the roots through the list's interface would box an enumerator every scan.
+        var roots = Scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(buttons);
         var gm = GameManager.Find(Scene);
         if (gm != null && gm.IsTitle && Mode != GameMode.Common && gm.gameUI?.titleHandler is { } title && title.IsShowing)
         {
