@@ -6,7 +6,6 @@ using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Tests.Ui;
 
-[Collection("Static state")]
 public class TitleFlowTests
 {
     private sealed class FakeLogin : ILoginBonusPage
