@@ -5,8 +5,10 @@ namespace Ringout.Bench;
 /// <summary>
 /// Benchmarks. Named runs measure whole scenes with a stopwatch:
 ///   playground          headless frames of the playground: game seconds per wall second, bytes per frame
-///   window [playground|round] [frames]
+///   window [playground|round|busy|busy-portrait] [frames]
 ///                       the window uncapped at 540x960: a round of the game and the playground,
+///                       or the busiest round, seven computer players on a breaking floor, at
+///                       1920x1080 (busy) or 540x960 (busy-portrait), measured while it is fought,
 ///                       the round played by the bot and measured only while it is fought: frames per
 ///                       second, draws, triangles and where the frame time went (needs a display;
 ///                       RINGOUT_BENCH_DETAIL=1 also lists the round's meshes by triangles)

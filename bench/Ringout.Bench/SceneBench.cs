@@ -37,7 +37,9 @@ public static class SceneBench
 
     /// <summary>
     /// The window, uncapped, at 540x960: a real round of the game played by the bot, then the
-    /// playground. Arguments: [playground|round] [frames]; both by default.
+    /// playground. Arguments: [playground|round|busy|busy-portrait] [frames]; round and
+    /// playground by default. "busy" is the busiest round (seven computer players on a floor that
+    /// breaks) at 1920x1080, "busy-portrait" the same round at 540x960.
     /// </summary>
     public static int Window(string[] args)
     {
@@ -45,8 +47,11 @@ public static class SceneBench
         var rest = args.Length > 0 && !char.IsDigit(args[0][0]) ? args.Skip(1).ToArray() : args;
         int frames = rest.Length > 0 ? int.Parse(rest[0]) : 1200;
         // The round first: it sets the process-wide game state up the way the app does.
-        if (which is "both" or "round") WindowRound(frames);
+        if (which is "both" or "round") WindowRound(frames, 540, 960, busiest: false);
         if (which is "both" or "playground") WindowPlayground(frames);
+        // One game per process: the game keeps process-wide state from its first run.
+        if (which is "busy") WindowRound(frames, 1920, 1080, busiest: true);
+        if (which is "busy-portrait") WindowRound(frames, 540, 960, busiest: true);
         return 0;
     }
 
@@ -63,33 +68,65 @@ public static class SceneBench
     }
 
     /// <summary>The game with the bot, measured only while a round is being fought (not on the
-    /// title, the countdown or the results), after the first 120 frames of the first round.</summary>
-    private static void WindowRound(int frames)
+    /// title, the countdown or the results), after the first 120 frames of the first round. The
+    /// busiest round starts at a stage with the whole roster, on a field whose floor breaks, and
+    /// is set up again each time the title comes back; it is measured while it is fought.</summary>
+    private static void WindowRound(int frames, int width, int height, bool busiest)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "ringout-bench-window-" + Environment.ProcessId);
-        var options = CommandLine.Parse(["--autoplay", "--seed", "1", "--uncapped", "--data-dir", dir], out _);
+        var dir = Path.Combine(Path.GetTempPath(), "ringout-bench-window-" + Environment.ProcessId + "-" + width);
+        var options = CommandLine.Parse(["--autoplay", "--seed", "1", "--uncapped", "--data-dir", dir, "--window", $"{width}x{height}"], out _);
         AppStartup.Configure(options);
         Log.MinimumLevel = LogLevel.Error;
         FrameMeter? meter = null;
         long roundFrames = 0;
+        bool wasTitle = true;
         string? detail = null;
         bool wantDetail = Environment.GetEnvironmentVariable("RINGOUT_BENCH_DETAIL") == "1";
         WindowRunner.Run(options,
             (host, app) =>
             {
+                if (busiest && GameManager.Find(app.Scene) is { } first) PoseBusiestRound(first);
                 meter = new FrameMeter(host, () => roundFrames > 120);
                 host.BeforeFrame = _ =>
                 {
-                    bool fighting = GameManager.Find(app.Scene)?.IsMainGaming ?? false;
+                    var game = GameManager.Find(app.Scene);
+                    bool fighting = game?.IsMainGaming ?? false;
+                    if (busiest && fighting) fighting = IsBusiest(game!);
+                    // Each time the title comes back, the busiest round is set up again.
+                    bool title = game?.IsTitle ?? false;
+                    if (busiest && title && !wasTitle && game != null) PoseBusiestRound(game);
+                    wasTitle = title;
                     if (fighting) roundFrames++;
                     meter.Tick(fighting);
                     if (wantDetail && fighting && roundFrames == 600) detail = Detail(app.Scene);
                 };
             },
             () => meter != null && meter.Frames >= frames || roundFrames == 0 && meter?.Host.Frames > 60 * 120);
-        meter?.Print("game round window 540x960 uncapped");
+        meter?.Print($"game {(busiest ? "busiest round" : "round")} window {width}x{height} uncapped");
         if (detail != null) Console.Write(detail);
         try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>Stage 17 (0-based 16): a common stage with seven computer players.</summary>
+    private const int BusiestStageIndex = 16;
+
+    /// <summary>The next round: a stage with every computer player, on a field that breaks.</summary>
+    private static void PoseBusiestRound(GameManager gm)
+    {
+        if (gm.fields == null) return;
+        gm.UserData.SetStageIndex(BusiestStageIndex);
+        var fields = gm.fields.stages;
+        for (int i = 0; i < fields.Length; i++)
+            if (fields[i].breakHandler != null) { gm.fields.targetInx = i; break; }
+        gm.GoTitle();
+    }
+
+    private static bool IsBusiest(GameManager gm)
+    {
+        if (gm.fields?.CurrentField?.breakHandler == null || gm.pm == null) return false;
+        // Seven in the round's set-up (one of them may wait to be thrown in later).
+        var director = gm.pm.GetComponent<Ringout.Game.Agents.AgentActionManager>();
+        return director?.StageConfig?.EnemyMaxCount >= 7;
     }
 
     /// <summary>What the frame draws, by mesh name: renderers and triangles, biggest first.</summary>

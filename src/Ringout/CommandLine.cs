@@ -9,6 +9,9 @@ public sealed class CommandLine
     public int? Seed { get; private set; }
     public string? DataDir { get; private set; }
     public bool Autoplay { get; private set; }
+
+    /// <summary>The bot declines every offer a sponsor break pays for (<c>--decline-offers</c>).</summary>
+    public bool DeclineOffers { get; private set; }
     public int? Rounds { get; private set; }
     public long? Frames { get; private set; }
     public string? Report { get; private set; }
@@ -44,8 +47,10 @@ public sealed class CommandLine
           --headless            no window; fixed 1/60 s frames, as fast as the machine allows
           --seed N              seed every random draw (same seed and input replay the same round)
           --data-dir DIR        where saves and preferences live (default: $XDG_DATA_HOME/ringout)
-          --autoplay            a built-in player bot steers and attacks, and takes the default
-                                choice on every screen
+          --autoplay            a built-in player bot steers and attacks, and goes through every
+                                screen as a player would, taking every offer a sponsor break
+                                pays for, the login bonus and the gift
+          --decline-offers      the bot declines those offers instead
           --rounds N            stop after N finished rounds
           --frames N            stop after N frames
           --report FILE|-       one JSON line per finished round, then a summary line
@@ -94,6 +99,7 @@ public sealed class CommandLine
             {
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--decline-offers": o.DeclineOffers = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--playground": o.Playground = true; break;

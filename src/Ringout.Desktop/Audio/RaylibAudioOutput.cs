@@ -6,10 +6,9 @@ using Ringout.Engine.Core;
 namespace Ringout.Desktop.Audio;
 
 /// <summary>
-/// Plays the mixer's decisions through the sound device. The device is opened on the first
-/// update (after the first frame is on screen, so it never holds up the start), the sounds are
-/// synthesized on a worker thread meanwhile, and each is handed to the device the first time it
-/// is played. Without a device everything stays silent after one log line.
+/// Plays the mixer's decisions through the sound device. The device is opened, and the sounds
+/// are synthesized on a worker thread, once the first frame is on screen, so neither holds up the
+/// start; each sound is handed to the device the first time it is played. Without a device everything stays silent after one log line.
 /// </summary>
 public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -24,6 +23,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly float[] slotVolume = new float[2];
     private readonly int[] slotWanted = [-1, -1];
     private bool opened;
+    private int updates;
     private bool disposed;
 
     public RaylibAudioOutput(SoundBank bank)
@@ -31,12 +31,6 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         this.bank = bank;
         voices = new Sound[bank.CueNames.Count][];
         nextVoice = new int[voices.Length];
-        // The title loop first: it is the first thing heard.
-        _ = Task.Run(() =>
-        {
-            for (int i = 0; i < bank.MusicNames.Count; i++) _ = bank.Music(i);
-            bank.RenderAll();
-        });
     }
 
     /// <summary>The device opened and can play.</summary>
@@ -79,6 +73,8 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     public void Update()
     {
         if (disposed) return;
+        // Nothing happens before the first frame is on screen: the start waits for no sound.
+        if (++updates < 2) return;
         if (!opened) Open();
         if (!Available) return;
         for (int s = 0; s < 2; s++)
@@ -92,6 +88,12 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     private void Open()
     {
         opened = true;
+        // The loops first (the title's is the first thing heard), then the cues.
+        _ = Task.Run(() =>
+        {
+            for (int i = 0; i < bank.MusicNames.Count; i++) _ = bank.Music(i);
+            bank.RenderAll();
+        });
         // A machine without a sound card is normal: the probe's own complaints stay quiet and
         // the one line below says what it means.
         QuietSoundLibrary();

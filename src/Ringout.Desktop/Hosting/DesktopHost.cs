@@ -6,6 +6,7 @@ using Ringout.Desktop.Rendering;
 using Ringout.Desktop.Window;
 using Ringout.Engine;
 using Ringout.Engine.Core;
+using Ringout.Engine.Input;
 
 namespace Ringout.Desktop.Hosting;
 
@@ -24,7 +25,7 @@ public sealed class DesktopHost : IDisposable
 
     public DesktopHost(WindowOptions options)
     {
-        Window = new DesktopWindow(options);
+        Window = new DesktopWindow(options) { HandlesFullscreenKey = false };
         Renderer = new Renderer3D();
         SceneRenderer = new SceneRenderer(Renderer);
         Input = new RaylibInputSource();
@@ -77,6 +78,7 @@ public sealed class DesktopHost : IDisposable
             long t0 = Stopwatch.GetTimestamp();
             scene.RunFrame(paused ? 0f : dt);
             long t1 = Stopwatch.GetTimestamp();
+            if (scene.Input.GetKeyDown(Key.F11)) Window.ToggleFullscreen();
 
             Window.BeginFrame();
             SceneRenderer.Render(scene, w, h);

@@ -84,10 +84,14 @@ public sealed class DesktopWindow : IDisposable
 
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
+    /// <summary>F11 is read here at the start of each frame; a host that reads it from its own
+    /// input (which also sees a press released before the frame) switches this off.</summary>
+    public bool HandlesFullscreenKey { get; set; } = true;
+
     /// <summary>Starts drawing a frame; handles the window's own keys.</summary>
     public void BeginFrame()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (HandlesFullscreenKey && Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         Raylib.BeginDrawing();
         inFrame = true;
     }

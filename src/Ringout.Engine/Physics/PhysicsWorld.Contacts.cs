@@ -134,13 +134,13 @@ public sealed partial class PhysicsWorld
     public bool GetIgnoreCollision(Collider a, Collider b) =>
         a.id != 0 && b.id != 0 && ignoredColliderPairs.Contains(PairKey(a.id, b.id));
 
-    private void AddJoinedPair(long key)
+    internal void AddJoinedPair(long key)
     {
         joinedBodyPairs.TryGetValue(key, out int n);
         joinedBodyPairs[key] = n + 1;
     }
 
-    private void RemoveJoinedPair(long key)
+    internal void RemoveJoinedPair(long key)
     {
         if (!joinedBodyPairs.TryGetValue(key, out int n)) return;
         if (n <= 1) joinedBodyPairs.Remove(key);

@@ -21,18 +21,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public const float DefaultFriction = 0.6f;
 
     private readonly List<Rigidbody> bodies = new();
-    private readonly List<Collider> colliders = new();
-    private readonly List<Collider> pendingResolve = new();
-    private readonly List<Joint> pendingJoints = new();
-    private readonly List<Joint> activeJoints = new();
-    private bool jointOrderDirty;
-    private int nextJointBuild = 1;
+    private readonly ColliderTable colliders;
+    private readonly JointTable joints;
     private readonly List<Collider> scratchColliders = new();
-    private readonly Dictionary<ulong, Collider> shapeOwners = new();
-    private int nextColliderId = 1;
     private int nextBodyId = 1;
     private bool bodyOrderDirty;
     private bool disposed;
+
+    internal bool IsDisposed => disposed;
 
     private PhysicsWorld(Scene scene)
     {
@@ -44,6 +40,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             AllowDeactivation = false,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
+        joints = new JointTable(this);
+        colliders = new ColliderTable(this);
         filters = new Filters(this);
         World.NarrowPhaseFilter = filters;
         World.BroadPhaseFilter = filters;
@@ -103,13 +101,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (disposed) return;
         disposed = true;
         // Nothing may touch the engine's memory once it is freed.
-        foreach (var j in activeJoints)
-        {
-            j.native = null;
-            j.spares?.Clear();
-        }
-        activeJoints.Clear();
-        foreach (var j in pendingJoints) j.spares?.Clear();
+        joints.Forget();
         foreach (var rb in bodies)
         {
             rb.body = null;
@@ -118,19 +110,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             rb.joints?.Clear();
         }
         bodies.Clear();
-        foreach (var c in colliders)
-        {
-            c.shape = null;
-            c.spareShape = null;
-            c.spareStaticBody = null;
-            c.owner = null;
-            c.staticBody = null;
-            c.inWorld = false;
-        }
-        colliders.Clear();
-        pendingResolve.Clear();
-        pendingJoints.Clear();
-        shapeOwners.Clear();
+        colliders.Forget();
         World.Dispose();
     }
 
@@ -142,13 +122,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         EngineBodySizing.ReserveThreadScratch();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncTransforms();
-        BuildPendingJoints();
+        joints.BuildPending();
         ApplyQueued(dt);
         BeginContactStep();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         World.Step(dt, MultiThreaded);
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        ProjectJoints();
+        joints.Project();
         WriteBack();
         DispatchContacts();
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -171,11 +151,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             var rb = bodies[i];
             if (rb.Transform.Version != rb.syncedVersion) TeleportFromTransform(rb);
         }
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (c.shape != null && (c.geometryDirty || c.Transform.Version != c.syncedVersion)) UpdateGeometry(c);
-        }
+        colliders.SyncGeometry();
         ResolveAttachments();
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].massDirty) UpdateMass(bodies[i]);
@@ -218,7 +194,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         scratchColliders.Clear();
         rb.GameObject.GetComponentsInChildren(scratchColliders);
         for (int i = 0; i < scratchColliders.Count; i++)
-            if (scratchColliders[i].inWorld) QueueResolve(scratchColliders[i]);
+            if (scratchColliders[i].inWorld) colliders.QueueResolve(scratchColliders[i]);
         scratchColliders.Clear();
     }
 
@@ -232,29 +208,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             while (rb.joints.Count > 0)
             {
                 var j = rb.joints[^1];
-                TearDown(j);
-                if (j.inWorld) QueuePendingJoint(j);
+                joints.TearDown(j);
+                if (j.inWorld) joints.QueuePending(j);
             }
         }
-        if (rb.colliders != null)
-        {
-            for (int i = 0; i < rb.colliders.Count; i++)
-            {
-                var c = rb.colliders[i];
-                var shape = c.shape;
-                if (shape != null)
-                {
-                    shapeOwners.Remove(shape.ShapeId);
-                    // Taking the shape off also drops its contacts.
-                    if (!disposed && shape.RigidBody == jb) jb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-                    c.spareShape = shape;
-                }
-                c.shape = null;
-                c.owner = null;
-                if (c.inWorld) QueueResolve(c);
-            }
-            rb.colliders.Clear();
-        }
+        colliders.DropFromBody(rb, jb);
         if (!disposed)
         {
             // Parked, not removed: a static body without shapes touches nothing and is not moved.
@@ -277,7 +235,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     /// <summary>A new engine body, static and shapeless until it is given its part.</summary>
-    private JRigidBody CreateParkedBody(object tag)
+    internal JRigidBody CreateParkedBody(object tag)
     {
         var jb = World.CreateRigidBody();
         jb.Tag = tag;
@@ -306,8 +264,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             var c = scratchColliders[i];
             if (c.shape != null || c.spareShape != null || NearestBodyComponent(c.Transform) != rb) continue;
-            ComputePose(c, rb, out var pose, out _, out _);
-            c.spareShape = BuildShape(c, pose);
+            c.spareShape = ColliderTable.BuildShapeFor(c, rb);
         }
         scratchColliders.Clear();
     }
@@ -328,15 +285,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var b1 = self.body ?? self.spareBody;
         var b2 = connectedBody == null ? World.NullBody : connectedBody.body ?? connectedBody.spareBody;
         if (b1 == null || b2 == null) return;
-        if (joint.world != this) joint.spares = null;
-        joint.world = this;
-        if (joint.native != null && Holds(joint.native, b1, b2)) return;
-        var spares = joint.spares;
-        if (spares != null)
-            for (int i = 0; i < spares.Count; i++)
-                if (IsIntact(spares[i]) && Holds(spares[i], b1, b2)) return;
-        var at = b1.Position.ToV();
-        KeepSpare(joint, joint.CreateNative(World, b1, b2, at, at));
+        joints.PrepareSpare(joint, b1, b2);
     }
 
     private static Rigidbody? NearestBodyComponent(Transform t)
@@ -558,61 +507,22 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (c.inWorld || disposed) return;
         c.world = this;
-        if (c.id == 0) c.id = nextColliderId++;
-        c.inWorld = true;
         colliders.Add(c);
-        QueueResolve(c);
     }
 
-    internal void RemoveCollider(Collider c)
-    {
-        if (!c.inWorld) return;
-        c.inWorld = false;
-        colliders.Remove(c);
-        Detach(c);
-    }
+    internal void RemoveCollider(Collider c) => colliders.Remove(c);
 
     /// <summary>The collider is gone for good: its parked static body leaves the world.</summary>
-    internal void ReleaseCollider(Collider c)
-    {
-        RemoveCollider(c);
-        var spare = c.spareStaticBody;
-        c.spareStaticBody = null;
-        c.spareShape = null;
-        if (spare != null && !disposed && c.world == this) World.Remove(spare);
-    }
+    internal void ReleaseCollider(Collider c) => colliders.Release(c);
 
-    internal int EnsureId(Collider c)
-    {
-        if (c.id == 0) c.id = nextColliderId++;
-        return c.id;
-    }
-
-    private void QueueResolve(Collider c)
-    {
-        if (c.resolveQueued) return;
-        c.resolveQueued = true;
-        pendingResolve.Add(c);
-    }
+    internal int EnsureId(Collider c) => colliders.EnsureId(c);
 
     /// <summary>Attaches every collider waiting for it to its nearest simulated body, or makes it static.</summary>
-    internal void ResolveAttachments()
-    {
-        if (pendingResolve.Count == 0) return;
-        for (int i = 0; i < pendingResolve.Count; i++)
-        {
-            var c = pendingResolve[i];
-            c.resolveQueued = false;
-            if (!c.inWorld) continue;
-            var want = FindOwner(c.Transform);
-            if (c.shape != null && c.owner == want) continue;
-            Detach(c);
-            Attach(c, want);
-        }
-        pendingResolve.Clear();
-    }
+    internal void ResolveAttachments() => colliders.ResolveAttachments();
 
-    private static Rigidbody? SimulatedBodyOn(GameObject go)
+    internal Collider? ColliderOf(ulong shapeId) => colliders.ColliderOf(shapeId);
+
+    internal static Rigidbody? SimulatedBodyOn(GameObject go)
     {
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
@@ -620,413 +530,25 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         return null;
     }
 
-    private static Rigidbody? FindOwner(Transform t)
-    {
-        for (var x = t; x != null; x = x.Parent)
-        {
-            var rb = SimulatedBodyOn(x.GameObject);
-            if (rb != null) return rb;
-        }
-        return null;
-    }
-
-    private void Attach(Collider c, Rigidbody? rb)
-    {
-        ComputePose(c, rb, out var pose, out var bodyPos, out var bodyRot);
-        var shape = TakeShape(c, pose);
-        c.builtPose = pose;
-        c.shape = shape;
-        c.owner = rb;
-        if (rb != null)
-        {
-            rb.body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            (rb.colliders ??= new List<Collider>()).Add(c);
-            rb.massDirty = true;
-        }
-        else
-        {
-            var sb = c.spareStaticBody ?? CreateParkedBody(c);
-            c.spareStaticBody = null;
-            sb.Position = bodyPos.ToJ();
-            sb.Orientation = bodyRot.ToJ();
-            sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            c.staticBody = sb;
-        }
-        shapeOwners[shape.ShapeId] = c;
-        c.syncedVersion = c.Transform.Version;
-        c.geometryDirty = false;
-    }
-
-    private void Detach(Collider c)
-    {
-        var shape = c.shape;
-        if (shape == null) return;
-        shapeOwners.Remove(shape.ShapeId);
-        if (c.staticBody != null)
-        {
-            // The static body is kept, empty, for the collider's next time as a static one.
-            if (!disposed)
-            {
-                c.staticBody.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-                c.spareStaticBody = c.staticBody;
-            }
-            c.staticBody = null;
-        }
-        else if (c.owner != null)
-        {
-            var jb = c.owner.body;
-            if (jb != null && shape.RigidBody == jb) jb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            c.owner.colliders?.Remove(c);
-            c.owner.massDirty = true;
-        }
-        if (!disposed && shape.RigidBody == null) c.spareShape = shape;
-        c.shape = null;
-        c.owner = null;
-    }
-
-    /// <summary>
-    /// Where the shape sits: for a body collider, relative to the body (walking the local poses up
-    /// to the body, so our own writes of the body pose cannot disturb it); for a static collider,
-    /// the collider's own world pose. Returns false when the collider no longer belongs to its
-    /// body (moved elsewhere in the hierarchy, or a nearer body is now in between).
-    /// </summary>
-    private static bool ComputePose(Collider c, Rigidbody? rb, out ShapePose pose, out Vector3 bodyPos, out Quaternion bodyRot)
-    {
-        var tr = c.Transform;
-        c.GetShapeDims(c.AbsScale, out var dims, out var axisRotation);
-        pose.Dims = dims;
-        bool valid = true;
-        if (rb == null)
-        {
-            bodyPos = tr.Position;
-            bodyRot = tr.Rotation;
-            pose.Translation = c.Center * tr.LossyScale;
-            pose.Rotation = axisRotation;
-            return true;
-        }
-        bodyPos = default;
-        bodyRot = Quaternion.Identity;
-        var target = rb.Transform;
-        var p = c.Center;
-        var q = Quaternion.Identity;
-        var t = tr;
-        while (t != target)
-        {
-            if (t == null)
-            {
-                valid = false;
-                break;
-            }
-            if (SimulatedBodyOn(t.GameObject) != null) valid = false;
-            p = Vector3.Transform(p * t.LocalScale, t.LocalRotation) + t.LocalPosition;
-            q = t.LocalRotation * q;
-            t = t.Parent;
-        }
-        if (valid) p *= target.LossyScale;
-        pose.Translation = p;
-        pose.Rotation = JitterMath.IsIdentity(q) ? axisRotation : Quaternion.Normalize(q * axisRotation);
-        return valid;
-    }
-
-    /// <summary>The collider's kept shape reshaped to <paramref name="pose"/> when it is of the
-    /// right kind, else a new one.</summary>
-    private static RigidBodyShape TakeShape(Collider c, in ShapePose pose)
-    {
-        var spare = c.spareShape;
-        c.spareShape = null;
-        if (spare != null && spare.RigidBody == null && Reshape(c, spare, pose)) return spare;
-        return BuildShape(c, pose);
-    }
-
-    /// <summary>Gives a shape that is on no body the size and place of <paramref name="pose"/>;
-    /// false when the pose needs the other kind (with or without an offset from the body).</summary>
-    private static bool Reshape(Collider c, RigidBodyShape shape, in ShapePose pose)
-    {
-        if (shape is ColliderTransformedShape ts)
-        {
-            if (!pose.NeedsTransform) return false;
-            c.ResizeShape(ts.OriginalShape, pose.Dims);
-            ts.Translation = pose.Translation.ToJ();
-            ts.Transformation = JMatrix.CreateFromQuaternion(pose.Rotation.ToJ());
-            return true;
-        }
-        if (pose.NeedsTransform) return false;
-        c.ResizeShape(shape, pose.Dims);
-        return true;
-    }
-
-    private static RigidBodyShape BuildShape(Collider c, in ShapePose pose)
-    {
-        if (!pose.NeedsTransform) return c.CreateShape(pose.Dims, tagged: true);
-        var inner = c.CreateShape(pose.Dims, tagged: false);
-        return new ColliderTransformedShape(c, inner, pose.Translation.ToJ(), JMatrix.CreateFromQuaternion(pose.Rotation.ToJ()));
-    }
-
-    private void UpdateGeometry(Collider c)
-    {
-        var rb = c.owner;
-        if (rb == null && c.staticBody != null && FindOwner(c.Transform) != null)
-        {
-            // A static collider moved under a body: it joins the body.
-            Detach(c);
-            QueueResolve(c);
-            return;
-        }
-        if (!ComputePose(c, rb, out var pose, out var bodyPos, out var bodyRot))
-        {
-            Detach(c);
-            QueueResolve(c);
-            return;
-        }
-        if (c.staticBody != null)
-        {
-            var sb = c.staticBody;
-            if (sb.Position.ToV() != bodyPos) sb.Position = bodyPos.ToJ();
-            if (sb.Orientation.ToQ() != bodyRot) sb.Orientation = bodyRot.ToJ();
-        }
-        if (!pose.Equals(c.builtPose))
-        {
-            var old = c.shape!;
-            if (pose.Dims == c.builtPose.Dims && pose.NeedsTransform && old is ColliderTransformedShape ts)
-            {
-                // Only its place on the body changed: move the shape in place.
-                ts.Translation = pose.Translation.ToJ();
-                ts.Transformation = JMatrix.CreateFromQuaternion(pose.Rotation.ToJ());
-            }
-            else
-            {
-                // Off the body, resized (or replaced when it must change kind), and back on:
-                // the broad phase sees the new size and no contact of the old one survives.
-                var host = c.staticBody ?? rb!.body!;
-                shapeOwners.Remove(old.ShapeId);
-                host.RemoveShape(old, MassInertiaUpdateMode.Preserve);
-                var shape = Reshape(c, old, pose) ? old : BuildShape(c, pose);
-                host.AddShape(shape, MassInertiaUpdateMode.Preserve);
-                shapeOwners[shape.ShapeId] = c;
-                c.shape = shape;
-            }
-            c.builtPose = pose;
-            if (rb != null) rb.massDirty = true;
-        }
-        c.syncedVersion = c.Transform.Version;
-        c.geometryDirty = false;
-    }
-
-    internal Collider? ColliderOf(ulong shapeId) => shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
-
     // ----- joints -----
 
     internal void AddJoint(Joint j)
     {
         if (j.inWorld || disposed) return;
         j.world = this;
-        j.inWorld = true;
-        QueuePendingJoint(j);
+        joints.Add(j);
     }
 
-    internal void RemoveJoint(Joint j)
-    {
-        if (!j.inWorld) return;
-        j.inWorld = false;
-        TearDown(j);
-        if (j.pending)
-        {
-            j.pending = false;
-            pendingJoints.Remove(j);
-        }
-    }
+    internal void RemoveJoint(Joint j) => joints.Remove(j);
 
     /// <summary>The joint is gone for good: its kept engine joints leave the world.</summary>
-    internal void ReleaseJoint(Joint j)
-    {
-        RemoveJoint(j);
-        var spares = j.spares;
-        if (spares == null) return;
-        if (!disposed && j.world == this)
-            for (int i = 0; i < spares.Count; i++)
-                if (IsIntact(spares[i])) spares[i].Remove();
-        spares.Clear();
-    }
+    internal void ReleaseJoint(Joint j) => joints.Release(j);
 
     /// <summary>At most this many disabled engine joints are kept per joint (one per pair of
     /// bodies it held; a tail's tip hangs from a different segment at every length).</summary>
-    internal const int MaxSpareJoints = 16;
+    internal const int MaxSpareJoints = JointTable.MaxSpares;
 
-    private static bool IsIntact(Jitter2.Dynamics.Constraints.Joint native)
-    {
-        var list = native.Constraints;
-        for (int i = 0; i < list.Count; i++)
-            if (!list[i].IsValid) return false;
-        return list.Count > 0;
-    }
-
-    private static bool Holds(Jitter2.Dynamics.Constraints.Joint native, JRigidBody b1, JRigidBody b2)
-    {
-        var c = native.Constraints[0];
-        return ReferenceEquals(c.Body1, b1) && ReferenceEquals(c.Body2, b2);
-    }
-
-    /// <summary>A kept engine joint for exactly these two bodies, taken out of the spares.</summary>
-    private static Jitter2.Dynamics.Constraints.Joint? TakeSpare(Joint j, JRigidBody b1, JRigidBody b2)
-    {
-        var spares = j.spares;
-        if (spares == null) return null;
-        for (int i = spares.Count - 1; i >= 0; i--)
-        {
-            var s = spares[i];
-            // A spare whose body left the world went with it.
-            if (!IsIntact(s))
-            {
-                spares.RemoveAt(i);
-                continue;
-            }
-            if (!Holds(s, b1, b2)) continue;
-            spares.RemoveAt(i);
-            return s;
-        }
-        return null;
-    }
-
-    private void KeepSpare(Joint j, Jitter2.Dynamics.Constraints.Joint native)
-    {
-        native.Disable();
-        var spares = j.spares ??= new List<Jitter2.Dynamics.Constraints.Joint>(2);
-        if (spares.Count >= MaxSpareJoints)
-        {
-            if (IsIntact(spares[0])) spares[0].Remove();
-            spares.RemoveAt(0);
-        }
-        spares.Add(native);
-    }
-
-    internal void RequeueJoint(Joint j)
-    {
-        TearDown(j);
-        QueuePendingJoint(j);
-    }
-
-    private void QueuePendingJoint(Joint j)
-    {
-        if (j.pending) return;
-        j.pending = true;
-        pendingJoints.Add(j);
-    }
-
-    private void BuildPendingJoints()
-    {
-        for (int i = 0; i < pendingJoints.Count;)
-        {
-            var j = pendingJoints[i];
-            if (!j.inWorld || TryBuild(j))
-            {
-                j.pending = false;
-                pendingJoints.RemoveAt(i);
-            }
-            else i++;
-        }
-    }
-
-    private bool TryBuild(Joint j)
-    {
-        var self = SimulatedBodyOn(j.GameObject);
-        if (self == null) return false;
-        var other = j.ConnectedBody;
-        if (other != null && (other.body == null || other == self || other.world != this)) return false;
-        j.ComputeAnchors(self.body!, self, other, out var a1, out var a2);
-        var b1 = self.body!;
-        var b2 = other?.body ?? World.NullBody;
-        var native = TakeSpare(j, b1, b2);
-        if (native != null && j.Reinitialize(native, b1, a1, a2)) native.Enable();
-        else
-        {
-            if (native != null) native.Remove();
-            native = j.CreateNative(World, b1, b2, a1, a2);
-        }
-        j.native = native;
-        j.StoreAnchors(self.body!, other?.body, a1, a2);
-        j.buildOrder = nextJointBuild++;
-        activeJoints.Add(j);
-        jointOrderDirty = true;
-        j.builtBody = self;
-        (self.joints ??= new List<Joint>()).Add(j);
-        if (other != null)
-        {
-            j.builtConnected = other;
-            (other.joints ??= new List<Joint>()).Add(j);
-            if (!j.EnableCollision)
-            {
-                j.ignoredPair = PairKey(self.id, other.id);
-                AddJoinedPair(j.ignoredPair);
-            }
-        }
-        return true;
-    }
-
-    private void TearDown(Joint j)
-    {
-        if (j.native == null) return;
-        if (!disposed && IsIntact(j.native)) KeepSpare(j, j.native);
-        j.native = null;
-        activeJoints.Remove(j);
-        jointOrderDirty = true;
-        j.builtBody?.joints?.Remove(j);
-        j.builtConnected?.joints?.Remove(j);
-        j.builtBody = null;
-        j.builtConnected = null;
-        if (j.ignoredPair != 0)
-        {
-            RemoveJoinedPair(j.ignoredPair);
-            j.ignoredPair = 0;
-        }
-    }
-
-    /// <summary>Projects joints root first: a joint hanging from a body that itself hangs from
-    /// another joint comes after that joint.</summary>
-    private void ProjectJoints()
-    {
-        if (activeJoints.Count == 0) return;
-        if (jointOrderDirty)
-        {
-            jointOrderDirty = false;
-            for (int i = 0; i < activeJoints.Count; i++) activeJoints[i].chainDepth = -1;
-            for (int i = 0; i < activeJoints.Count; i++) ChainDepth(activeJoints[i], 0);
-            for (int i = 1; i < activeJoints.Count; i++)
-            {
-                var x = activeJoints[i];
-                int k = i - 1;
-                while (k >= 0 && (activeJoints[k].chainDepth > x.chainDepth ||
-                       (activeJoints[k].chainDepth == x.chainDepth && activeJoints[k].buildOrder > x.buildOrder)))
-                {
-                    activeJoints[k + 1] = activeJoints[k];
-                    k--;
-                }
-                activeJoints[k + 1] = x;
-            }
-        }
-        for (int i = 0; i < activeJoints.Count; i++) activeJoints[i].Project();
-    }
-
-    private static int ChainDepth(Joint j, int guard)
-    {
-        if (j.chainDepth >= 0) return j.chainDepth;
-        int depth = 0;
-        var parentBody = j.builtConnected;
-        if (parentBody?.joints != null && guard < 64)
-        {
-            j.chainDepth = 0; // cuts cycles
-            for (int i = 0; i < parentBody.joints.Count; i++)
-            {
-                var p = parentBody.joints[i];
-                if (p != j && p.builtBody == parentBody)
-                {
-                    depth = ChainDepth(p, guard + 1) + 1;
-                    break;
-                }
-            }
-        }
-        j.chainDepth = depth;
-        return depth;
-    }
+    internal void RequeueJoint(Joint j) => joints.Requeue(j);
 
     internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 }

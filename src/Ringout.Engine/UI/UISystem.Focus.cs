@@ -64,8 +64,10 @@ public sealed partial class UISystem
 
         if (focused == null)
         {
-            // The first key only shows where the focus is; it does not move or press yet.
+            // The first key only shows where the focus is; it does not move or press yet. A player
+            // already on the keys finds the focus waiting on each new screen (quietly: it did not move).
             if (step != 0 || dir != Vector2.Zero || press) MoveFocus(reachable[0]);
+            else if (input.LastDevice is InputDevice.Keyboard or InputDevice.Gamepad) focused = reachable[0];
             return;
         }
         int at = reachable.IndexOf(focused);

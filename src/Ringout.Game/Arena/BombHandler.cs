@@ -9,7 +9,6 @@ using Ringout.Engine.Rendering;
 using Ringout.Engine.Tweening;
 using Ringout.Game.Combat;
 using Ringout.Game.Core;
-using Ringout.Game.Game;
 
 namespace Ringout.Game.Arena;
 
@@ -52,7 +51,7 @@ public sealed class BombHandler : Component
     public int lastFactor = -1;
     public bool isTriggered;
     public float recordRaduis = 1f;
-    [NonCloned] public GameManager? gm;
+    [NonCloned] public IArenaRound? gm;
 
     /// <summary>Colour the body blinks toward as the fuse runs out.</summary>
     public Color blinkColor = new(1f, 0.12f, 0.08f);
@@ -85,7 +84,7 @@ public sealed class BombHandler : Component
     /// <summary>Back to a bomb in the pool: unarmed, whole, hidden, with this round's radius.</summary>
     public void Initialize()
     {
-        gm = GameManager.Find(Scene);
+        gm = ArenaRounds.Find(Scene);
         SetupRadius();
         timer = 0f;
         endingTimer = 0f;
@@ -164,7 +163,7 @@ public sealed class BombHandler : Component
     {
         if (!checkStageClear) return;
         checkStageClear = false;
-        if (gm != null && gm.IsMainGaming && gm.pm != null && gm.pm.CheckStageClear()) gm.CheckStageClear();
+        if (gm != null && gm.IsMainGaming && gm.Roster != null && gm.Roster.CheckStageClear()) gm.CheckStageClear();
     }
 
     /// <summary>The fuse and the end of the burst, once a frame (driven by the bomb pool).</summary>
@@ -262,7 +261,7 @@ public sealed class BombHandler : Component
     public void OnOutArea()
     {
         Trigger();
-        if (bomb != null) gm?.effects?.EffectSmoke(bomb.Transform.Position);
+        if (bomb != null) gm?.Effects?.EffectSmoke(bomb.Transform.Position);
     }
 
     /// <summary>What the blast reaches: coins and meat are wiped, bombs set off, combatants thrown.</summary>

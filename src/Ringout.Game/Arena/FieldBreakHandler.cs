@@ -3,7 +3,6 @@ using Ringout.Engine;
 using Ringout.Engine.Animation;
 using Ringout.Engine.Core;
 using Ringout.Engine.Rendering;
-using Ringout.Game.Game;
 
 namespace Ringout.Game.Arena;
 
@@ -35,7 +34,7 @@ public sealed class FieldBreakHandler : Component
     [NonCloned] public List<FieldBase> safeChilds = null!;
     public Action? OnBreakAfter;
     public int totalBreak;
-    [NonCloned] public GameManager? gm;
+    [NonCloned] public IArenaRound? gm;
 
     [NonCloned] private bool created;
     [NonCloned] private List<MeshRenderer>? rejoinBuffer;
@@ -74,7 +73,7 @@ public sealed class FieldBreakHandler : Component
     public void Initialize()
     {
         EnsureCreated();
-        gm = GameManager.Find(Scene);
+        gm = ArenaRounds.Find(Scene);
         breakIndex = 0;
         breakOffset = 1;
         if (canRandomStartIndex)

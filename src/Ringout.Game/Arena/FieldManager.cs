@@ -4,7 +4,6 @@ using Ringout.Engine.Core;
 using Ringout.Engine.Effects;
 using Ringout.Engine.Rendering;
 using Ringout.Game.Core;
-using Ringout.Game.Game;
 
 namespace Ringout.Game.Arena;
 
@@ -30,7 +29,7 @@ public sealed class FieldManager : Component
     public ParticleEmitter? psEmit;
     [NonCloned] public Particle[] particles = [];
 
-    [NonCloned] private GameManager? gm;
+    [NonCloned] private IArenaRound? gm;
 
     protected override void Awake()
     {
@@ -53,7 +52,7 @@ public sealed class FieldManager : Component
     /// </summary>
     public void Initialize(bool isForce)
     {
-        gm = GameManager.Find(Scene);
+        gm = ArenaRounds.Find(Scene);
         if (!isForce && gm != null && gm.State != GameState.Title) return;
         Reset();
         int stageNo = gm?.GetStageNo() ?? 1;
@@ -186,7 +185,7 @@ public sealed class FieldManager : Component
     /// <summary>Snow falls only on common stages whose field look asks for it.</summary>
     public bool CheckUseSnow()
     {
-        var g = gm ?? (GameManager.Find(Scene));
+        var g = gm ?? (ArenaRounds.Find(Scene));
         return g != null && g.IsGameStage(GameStage.Common) && CurrentField != null && CurrentField.CheckUseEffectSnow();
     }
 

@@ -4,7 +4,6 @@ using Ringout.Engine.Core;
 using Ringout.Engine.Physics;
 using Ringout.Game.Combat;
 using Ringout.Game.Core;
-using Ringout.Game.Game;
 
 namespace Ringout.Game.Arena;
 
@@ -42,7 +41,7 @@ public sealed class ItemBase
     public Action<GameObject>? CallBackOnOutStage;
     public int bonusSpwarnCount;
     public float outStageHeight = -5f;
-    public GameManager? gm;
+    public IArenaRound? gm;
 
     /// <summary>The tuning asset the drop height, spawn height and scatter come from (defaults without one).</summary>
     public PlayerConfigData? config;
@@ -84,7 +83,7 @@ public sealed class ItemBase
     /// <summary>Prepares the pool for a round: heights, scatter and start delay for the stage kind, every item put away.</summary>
     public void Initialize()
     {
-        gm = scene != null ? GameManager.Find(scene) : null;
+        gm = scene != null ? ArenaRounds.Find(scene) : null;
         var c = config ?? DefaultConfig;
         bonusSpwarnCount = 0;
         outStageHeight = c.DropHeight;
@@ -179,7 +178,7 @@ public sealed class ItemBase
                 CallBackOnOutStage(slot);
                 continue;
             }
-            gm?.effects?.EffectDrop(pos, false);
+            gm?.Effects?.EffectDrop(pos, false);
             slot.SetActive(false);
         }
     }
@@ -265,7 +264,7 @@ public sealed class ItemBase
         for (int i = 0; i < slots.Length; i++)
         {
             if (!slots[i].ActiveSelf) continue;
-            gm?.effects?.EffectSmoke(PositionOf(i));
+            gm?.Effects?.EffectSmoke(PositionOf(i));
             slots[i].SetActive(false);
         }
     }

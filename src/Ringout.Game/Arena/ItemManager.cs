@@ -2,7 +2,6 @@ using System.Numerics;
 using Ringout.Engine;
 using Ringout.Game.Combat;
 using Ringout.Game.Core;
-using Ringout.Game.Game;
 
 namespace Ringout.Game.Arena;
 
@@ -23,7 +22,7 @@ public sealed class ItemManager : Component
     public PlayerConfigData? config;
     public GameObject? itemPoints;
     public GameObject? bombPoints;
-    [NonCloned] public GameManager? gm;
+    [NonCloned] public IArenaRound? gm;
 
     [NonCloned] private Vector3[] ringBuffer = null!;
     [NonCloned] private Action<GameObject>? bombOnInit, bombOnUpdate, bombOnAddOne, nikuOnAddOne, recycleFromBomb, chainBomb;
@@ -57,8 +56,8 @@ public sealed class ItemManager : Component
     /// <summary>Empties every pool for the round and, on a bonus stage under way, lays the coin rings.</summary>
     public void Initialize()
     {
-        gm = GameManager.Find(Scene);
-        var field = gm?.fields?.CurrentField;
+        gm = ArenaRounds.Find(Scene);
+        var field = gm?.Fields?.CurrentField;
         itemPoints = field?.ItemSpawnPoints;
         bombPoints = field?.BombSpawnPoints;
         itemCoin.Initialize();
@@ -90,7 +89,7 @@ public sealed class ItemManager : Component
     public void RecycleItem(GameObject obj, bool withSmokeEffect)
     {
         if (obj == null) return;
-        if (withSmokeEffect && obj.ActiveSelf) gm?.effects?.EffectSmoke(obj.Transform.Position);
+        if (withSmokeEffect && obj.ActiveSelf) gm?.Effects?.EffectSmoke(obj.Transform.Position);
         obj.SetActive(false);
     }
 
@@ -107,7 +106,7 @@ public sealed class ItemManager : Component
     /// <summary>A ring of <paramref name="count"/> coins of <paramref name="radius"/> around the centre, turned by <paramref name="angle"/> degrees.</summary>
     public void SpwarnBonusCoins(int count, float radius, float angle)
     {
-        var fields = gm?.fields;
+        var fields = gm?.Fields;
         if (fields == null) return;
         if (ringBuffer.Length < count) ringBuffer = new Vector3[count];
         int n = fields.GetRingPosition(count, radius, Vector3.Zero, new Vector3(0f, angle, 0f), ringBuffer);

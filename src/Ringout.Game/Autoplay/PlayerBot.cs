@@ -22,12 +22,29 @@ public sealed class PlayerBot : Component
     /// <summary>Button names the bot treats as the default choice, in order of preference.</summary>
     public static readonly string[] DefaultChoices =
     [
-        "StartButton", "Start", "ButtonStart", "Get",
+        "StartButton", "Start", "ButtonStart", "Get", "Receive",
         "NoThanks", "NoThanksButton", "ButtonNoThanks", "No thanks",
         "Decline", "DeclineButton", "ButtonDecline", "Ok", "OK", "Later", "Reset",
         "Close", "CloseButton", "Back", "BackButton",
     ];
 
+    /// <summary>
+    /// Buttons of the screens that come up over the title (the login calendar, the gift), looked
+    /// for before anything else: the title's own buttons stay clickable-looking under them.
+    /// </summary>
+    public static readonly string[] OverlayChoices = ["Close"];
+
+    /// <summary>Offers paid for with a sponsor break, taken unless <see cref="TakeOffers"/> is off.</summary>
+    public static readonly string[] OfferChoices = ["GiftBonus", "NextGame", "GetMult", "Spin", "Bonus", "Continue", "Skip"];
+
+    /// <summary>
+    /// Take every offer a sponsor break pays for (the roulette and its spins, the gift's ×3, the
+    /// continue and skip offers) instead of the default choice.
+    /// </summary>
+    public bool TakeOffers = true;
+
+    /// <summary>Spins bought again per roulette visit before the bot says no thanks.</summary>
+    public int MaxSpinsAgain = 2;
     private static readonly string[] OverTitleChoices = ["Ok", "OK", "Later", "Get", "Close"];
 
     /// <summary>The mode the bot plays: match and event rounds start from their pages on the title.</summary>
@@ -114,7 +131,21 @@ public sealed class PlayerBot : Component
             if (!title.IsAnyPageShowing) title.OpenRunPage(Mode == GameMode.Event, force: false);
             return true;
         }
-        foreach (var name in DefaultChoices)
+        if (ClickFirst(OverlayChoices)) return true;
+        if (TakeOffers)
+        {
+            if (ClickFirst(OfferChoices)) return true;
+            // Counted by the roulette itself: a press swallowed by a screen over it (the rank-up) is no spin.
+            var wheel = gm?.gameUI?.roulette as Ui.Screens.RouletteHandler;
+            int spins = wheel?.Visit?.recordConsecutiveTimes ?? 0;
+            if (spins < MaxSpinsAgain && TryClick("SpinAgain")) return true;
+        }
+        return ClickFirst(DefaultChoices);
+    }
+
+    private bool ClickFirst(string[] names)
+    {
+        foreach (var name in names)
             if (TryClick(name)) return true;
         return false;
     }
@@ -133,6 +164,8 @@ public sealed class PlayerBot : Component
             if (ui.RaycastTop(at) is { } top && !IsSelfOrChild(top.GameObject, b.GameObject)) continue;
             StartClick(at);
             if (name.Contains("Start", StringComparison.OrdinalIgnoreCase)) RoundsStarted++;
+            // A screen that keeps offering choices (the roulette's spins) is not a stuck one.
+            screenTimer = 0f;
             return true;
         }
         return false;

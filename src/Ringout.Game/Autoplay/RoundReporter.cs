@@ -22,6 +22,9 @@ public sealed record RoundLine(
     /// <summary>The behaviour configurations the computer players drew.</summary>
     public string[] Configs { get; init; } = [];
 
+    /// <summary>Everything paid since the previous line (the title before the round included).</summary>
+    public Progression.RewardEntry[] Rewards { get; init; } = [];
+
     /// <summary>The player's greatest running speed in m/s under its own steering.</summary>
     public double PlayerTopSpeed { get; init; }
 
@@ -62,6 +65,19 @@ public sealed record RoundLine(
         }
         sb.Append("],");
         Dbl(sb, "playerTopSpeed", PlayerTopSpeed);
+        sb.Append(",\"rewards\":[");
+        for (int i = 0; i < Rewards.Length; i++)
+        {
+            var r = Rewards[i];
+            if (i > 0) sb.Append(',');
+            sb.Append('{');
+            Str(sb, "source", Progression.RewardEntry.NameOf(r.Source)).Append(',');
+            Str(sb, "kind", Progression.RewardEntry.NameOf(r.Kind)).Append(',');
+            Num(sb, "amount", r.Amount);
+            if (r.Id >= 0) sb.Append(',').Append("\"id\":").Append(r.Id.ToString(CultureInfo.InvariantCulture));
+            sb.Append('}');
+        }
+        sb.Append(']');
         return sb.Append('}').ToString();
     }
 
@@ -214,6 +230,7 @@ public sealed class RoundReporter : Component
             RingoutsByCause = (int[])causes.Clone(),
             Configs = configs.ToArray(),
             PlayerTopSpeed = topSpeed,
+            Rewards = Progression.RewardLedger.Of(Scene).Drain(),
         };
         OnRound?.Invoke(line);
     }

@@ -4,7 +4,7 @@ using Ringout.Engine.Core;
 using Ringout.Engine.Mathx;
 using Ringout.Engine.Rendering;
 using Ringout.Engine.UI;
-using Ringout.Game.Game;
+using Ringout.Game.Arena;
 
 namespace Ringout.Game.Combat;
 
@@ -37,7 +37,7 @@ public sealed class HudController : Component
 
     public Label? playerName;
 
-    [NonCloned] private GameManager? gm;
+    [NonCloned] private IArenaRound? gm;
     [NonCloned] private RectTransform? rect;
     private Rect boundRect;
     private bool isSetupDone;
@@ -106,8 +106,8 @@ public sealed class HudController : Component
     public void Initialize()
     {
         if (!isSetupDone) Setup();
-        gm = GameManager.Find(Scene);
-        var player = gm?.pm?.PlayerCtrl;
+        gm = ArenaRounds.Find(Scene);
+        var player = gm?.Roster?.PlayerCtrl;
         if (playerName != null && player != null) SetText(playerName, player.Data.HudName);
         for (int i = 0; i < cpuArray.Count; i++)
         {
@@ -139,7 +139,7 @@ public sealed class HudController : Component
     /// <summary>Places the computer combatants' tags; forced, hidden tags are placed (or hidden) too.</summary>
     public void DoSync(bool isForced)
     {
-        if (gm == null || gm.IsDestroyed) return;
+        if (gm == null || gm is Component { IsDestroyed: true }) return;
         if (!isForced && !gm.IsMainGaming) return;
         for (int i = 0; i < cpuArray.Count; i++)
         {

@@ -37,7 +37,11 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     {
         ArgumentNullException.ThrowIfNull(instance);
         instance.Scene.GetOrAddSystem(static _ => new Slot()).Instance = instance;
+        instance.OnBecameInstance();
     }
+
+    /// <summary>Called once this copy is its scene's instance (woken, or adopted before waking).</summary>
+    protected virtual void OnBecameInstance() { }
 
     protected override void Awake()
     {
@@ -48,6 +52,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
             return;
         }
         slot.Instance = (T)this;
+        OnBecameInstance();
     }
 
     protected override void OnDestroy()

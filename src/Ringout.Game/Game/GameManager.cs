@@ -22,7 +22,7 @@ namespace Ringout.Game.Game;
 /// the per-frame drive of items and roster, what happens when the player falls or the stage is
 /// cleared, the end-of-game bookkeeping and analytics, haptics, and the app's pause, focus and quit.
 /// </summary>
-public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKeyFlag
+public sealed class GameManager : Singleton<GameManager>, IAgentContext, IArenaRound, IBackKeyFlag
 {
     // The scene's services, looked up when used.
     private Prefs Prefs => Prefs.Of(Scene);
@@ -93,6 +93,17 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IBackKe
 
     /// <summary>A quit was asked for (kept for hosts that poll instead of listening).</summary>
     public bool QuitRequested { get; private set; }
+
+    // The arena asks the round through its own interface.
+    protected override void OnBecameInstance() => ArenaRounds.Install(Scene, this);
+
+    EffectManager? IArenaRound.Effects => effects;
+
+    FieldManager? IArenaRound.Fields => fields;
+
+    PlayerManager? IArenaRound.Roster => pm;
+
+    GameConfigData IArenaRound.Config => Config;
 
     // ----- properties -----
 

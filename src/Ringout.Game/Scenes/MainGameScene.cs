@@ -128,7 +128,9 @@ public static class MainGameScene
         var resultObj = new GameObject(scene, "ResultHandler");
         var result = resultObj.AddComponent<ResultHandler>();
         result.Init(roster);
-        var gameUI = GameUIBuilder.Build(scene, ScreensConfigData.Load(), config, new ReviewHandler(Prefs.Of(scene), AnalyticsService.Of(scene), ReviewConfigData.Load(), new DirectReview(new PromptReviewService())), roster.parentCPU);
+        var rewards = RewardContent.Load(scene);
+        gm.skinData.pieceTable = rewards.Pieces;
+        var gameUI = GameUIBuilder.Build(scene, ScreensConfigData.Load(), config, new ReviewHandler(Prefs.Of(scene), AnalyticsService.Of(scene), ReviewConfigData.Load(), new DirectReview(new PromptReviewService())), roster.parentCPU, rewards: rewards);
 
         gm.cam = cam;
         gm.pm = roster;

@@ -113,6 +113,9 @@ public sealed class AdAgent : IEngineSystem
         isRewardFinished = false;
         isRewardEnded = false;
         isDisplay = false;
+        // A request before the boot wired the service would otherwise wait for ever: its end
+        // would never be heard.
+        Register();
 
         if (service.IsRewardedVideoAvailable() && service.IsInternetReachable())
         {

@@ -274,6 +274,7 @@ public sealed class GameUI : Component
             reward.CallbackFlyingPoint = FlyingSetPoint;
             reward.CallbackGetExp = FlyingExpToRank;
             reward.CallbackWhenPieceToExp = AtWhenPieceToExp;
+            reward.CallbackBookNow = amount => Gm?.Progression.BookExpAtOnce(amount);
         }
         if (checkContinue != null)
         {
@@ -752,6 +753,7 @@ public sealed class GameUI : Component
             {
                 AnalyticsService.CustomCount(AppEventKey.AdBonusFinish, 1);
                 if (isMax) AnalyticsService.CustomCount(AppEventKey.AdBonusIsMax, 1);
+                present?.OnBonusPaid(exp);
                 RewardGetExp(exp);
             },
             onNotRewarded: () => present?.ShowLayout(true));

@@ -30,10 +30,12 @@ public static partial class GameUIBuilder
     /// the roster's container of computer combatants, whose name tags the hub shows.
     /// </summary>
     public static GameUI Build(Scene scene, ScreensConfigData? content = null, PlayerConfigData? playerConfig = null,
-        ReviewHandler? review = null, GameObject? cpuParent = null, TitleContent? title = null)
+        ReviewHandler? review = null, GameObject? cpuParent = null, TitleContent? title = null, RewardContent? rewards = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         content ??= new ScreensConfigData();
+        rewards ??= RewardContent.Load(scene);
+        var ledger = RewardLedger.Of(scene);
         var root = new GameObject(scene, "GameUI");
         root.SetActive(false);
         var rootRect = root.AddComponent<RectTransform>();
@@ -54,10 +56,22 @@ public static partial class GameUIBuilder
         BuildTitle(ui, main, TitleContent.Complete(title, playerConfig, ui.review));
         BuildResults(ui, main, content.results);
         BuildSimpleResult(ui, main, content.simple);
+        BuildRoulette(ui, main, rewards, ledger);
         BuildExpBar(ui, main);
         BuildContinue(ui, main, content.continueOffer);
         BuildSkip(ui, main);
         BuildRankup(ui, main, content.rankup, playerConfig);
+        BuildReward(ui, main, rewards, ledger);
+        var login = BuildLoginBonus(ui, main, rewards, ledger);
+        var gift = BuildGift(ui, main, ledger);
+        if (ui.titleHandler != null)
+        {
+            ui.titleHandler.loginBonus = login;
+            ui.titleHandler.gift = gift;
+            // The title's own buttons wait under the calendar and the gift.
+            ui.titleHandler.overlays.Add(login.objLayout!);
+            ui.titleHandler.overlays.Add(gift.objLayout!);
+        }
         ui.parentPopup = UIFactory.CreateStretched(main, "Popups").GameObject;
         BuildFlying(ui, main, content.hub);
 
@@ -73,6 +87,12 @@ public static partial class GameUIBuilder
             // The results screen waits with its buttons while the rank-up screen is up.
             ui.rankHandler.needHideObjList.Add(ui.rankup.objRankUp!);
             ui.rankHandler.needHideObjList.Add(ui.rankup.objRankupBonus!);
+        }
+        if (ui.roulette is Screens.RouletteHandler wheel && ui.rankup != null)
+        {
+            // The bonus wheel is left only once the rank-up screen has closed.
+            wheel.needHideObjList.Add(ui.rankup.objRankUp!);
+            wheel.needHideObjList.Add(ui.rankup.objRankupBonus!);
         }
 
         root.SetActive(true);

@@ -38,6 +38,9 @@ public interface IRewardScreen
     Action<GameObject>? CallbackFlyingPoint { get; set; }
     Action<int>? CallbackGetExp { get; set; }
     Action? CallbackWhenPieceToExp { get; set; }
+
+    /// <summary>Books EXP at once without stars: a presentation cut short still pays what it showed.</summary>
+    Action<int>? CallbackBookNow { get; set; }
 }
 
 /// <summary>The offline EXP gift.</summary>
@@ -48,6 +51,9 @@ public interface IGiftScreen
     /// <summary>The multiplied amount and whether it is the largest multiplier.</summary>
     Action<int, bool>? CallbackClickBonus { get; set; }
     Action<int>? CallbackClickRecieve { get; set; }
+
+    /// <summary>The sponsor break of the multiplied offer was watched and the amount is being paid.</summary>
+    void OnBonusPaid(int exp);
 }
 
 /// <summary>One new-skin popup under the hub's popup parent.</summary>

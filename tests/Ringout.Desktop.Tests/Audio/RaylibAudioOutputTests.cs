@@ -34,6 +34,8 @@ public class RaylibAudioOutputTests
         var bank = Bank();
         using var output = new RaylibAudioOutput(bank);
         output.Update();
+        Assert.False(output.Available || bank.IsMusicReady(0), "nothing is opened or made before the first frame is drawn");
+        output.Update();
         Skip.IfNot(output.Available, "no sound device, not even the null one");
         var until = DateTime.UtcNow.AddSeconds(20);
         while (!(bank.IsCueReady(1) && bank.IsMusicReady(1)) && DateTime.UtcNow < until) Thread.Sleep(10);

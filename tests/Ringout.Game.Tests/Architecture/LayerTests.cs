@@ -31,19 +31,13 @@ public partial class LayerTests
     };
 
     /// <summary>
-    /// Edges that still point the wrong way, by file: the combatants and the arena ask the game
-    /// controller for the round's state and report to it, and the controller drives the hub. Each
+    /// Edges that still point the wrong way, by file: the combatants ask the game controller for the
+    /// round's state and report to it, and the controller drives the hub. Each
     /// is to become an interface the flow implements or an event a screen subscribes to; the list
     /// only ever shrinks.
     /// </summary>
     private static readonly HashSet<string> KnownDebts = new(StringComparer.Ordinal)
     {
-        "Arena/BombHandler.cs -> Game",
-        "Arena/FieldBreakHandler.cs -> Game",
-        "Arena/FieldManager.cs -> Game",
-        "Arena/ItemBase.cs -> Game",
-        "Arena/ItemManager.cs -> Game",
-        "Combat/HudController.cs -> Game",
         "Combat/PlayerController.Contacts.cs -> Game",
         "Combat/PlayerController.cs -> Game",
         "Combat/PlayerManager.cs -> Game",

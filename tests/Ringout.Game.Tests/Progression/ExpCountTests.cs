@@ -91,8 +91,8 @@ public class ExpCountTests
         Assert.True(f.Ui.rankHandler.canControl);
         Assert.False(f.Ui.rankHandler.btnNoThanks!.GameObject.ActiveSelf);
         f.Run(3f);
-        // Without a roulette the screen offers only No thanks.
-        Assert.False(f.Ui.rankHandler.btnNextGame!.GameObject.ActiveSelf);
+        // The roulette offer stands from the start; No thanks joins it after its delay.
+        Assert.True(f.Ui.rankHandler.btnNextGame!.GameObject.ActiveSelf);
         Assert.True(f.Ui.rankHandler.btnNoThanks.GameObject.ActiveSelf);
     }
 }

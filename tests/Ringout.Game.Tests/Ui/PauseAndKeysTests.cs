@@ -21,6 +21,8 @@ public sealed class PauseAndKeysTests : IDisposable
     public PauseAndKeysTests()
     {
         services.Install(scene);
+        // Today's login bonus is taken already: the title opens on its own buttons.
+        services.Box.Prefs.SetDate(Ringout.Game.Core.PrefsKey.LoginBonusDate, services.Box.RealTime.Now());
         var built = MainGameScene.Build(scene);
         gm = built.Game;
         scene.Input.Source = input;

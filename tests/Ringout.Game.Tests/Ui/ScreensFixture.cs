@@ -15,14 +15,14 @@ namespace Ringout.Game.Tests.Ui;
 /// </summary>
 internal sealed class ScreensFixture : IDisposable
 {
-    public ScreensFixture(int cpus = 7, bool realPhrases = false, SponsorBreakService? sponsor = null)
+    public ScreensFixture(int cpus = 7, bool realPhrases = false, SponsorBreakService? sponsor = null, Ringout.Game.Progression.RewardContent? rewards = null)
     {
         Rig = new RoundRig(cpus: cpus, start: false);
         PhraseTable.Install(Rig.Scene, realPhrases ? PhraseTable.LoadFromContent() : new PhraseTable());
         Video = new InstantVideoService();
         AdAgent.Install(Rig.Scene, sponsor != null ? sponsor : Video).Initialize();
         if (sponsor != null) Overlay = SponsorBreakOverlay.Build(Rig.Scene, sponsor);
-        Ui = GameUIBuilder.Build(Rig.Scene, new ScreensConfigData(), Rig.Config, new ReviewHandler(Rig.Prefs, AnalyticsService.Of(Rig.Scene), new ReviewConfigData()), Rig.Roster.parentCPU);
+        Ui = GameUIBuilder.Build(Rig.Scene, new ScreensConfigData(), Rig.Config, new ReviewHandler(Rig.Prefs, AnalyticsService.Of(Rig.Scene), new ReviewConfigData()), Rig.Roster.parentCPU, rewards: rewards);
         Rig.Game.gameUI = Ui;
         Rig.Step();
     }

@@ -33,6 +33,8 @@ public class TitleFlowTests
     private static TitleHandler Title(ScreensFixture f)
     {
         f.Gm.Config = new GameConfigData { UseHintChampion = true, UseHintSkin = true, UseHintPiece = true, UseLoginBonus = true };
+        // Today's login bonus is taken already, unless a test puts a calendar of its own in.
+        f.Prefs.SetDate(PrefsKey.LoginBonusDate, Ringout.Game.Core.RealTime.Of(f.Scene).Now());
         return f.Ui.titleHandler!;
     }
 
@@ -209,6 +211,8 @@ public class TitleFlowTests
         page.btnStart.Press();
         f.Gm.State = GameState.CheckContinue;
         f.Gm.GoResult(false);
+        // Six hours on it is a new calendar day; its login bonus is taken already.
+        f.Prefs.SetDate(PrefsKey.LoginBonusDate, Ringout.Game.Core.RealTime.Of(f.Scene).Now());
         f.Gm.GoTitle();
         f.Run(0.1f);
         title.buttonMatch.Press();

@@ -22,6 +22,8 @@ public sealed class VolumePageTests : IDisposable
     public VolumePageTests()
     {
         services.Install(scene);
+        // Today's login bonus is taken already: the title opens on its own buttons.
+        services.Box.Prefs.SetDate(Ringout.Game.Core.PrefsKey.LoginBonusDate, services.Box.RealTime.Now());
         built = MainGameScene.Build(scene);
         scene.Input.Source = input;
         Frames(30);

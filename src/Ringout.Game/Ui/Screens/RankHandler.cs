@@ -296,6 +296,7 @@ public sealed class RankHandler : ScreenView
     public void RingoutEntry()
     {
         AddExp(PlayerScore());
+        Progression.RewardLedger.Of(Scene).Add(Progression.RewardSource.Result, Progression.RewardKind.Exp, PlayerScore());
         canControl = false;
         isVictory = false;
         RestRows();
@@ -312,6 +313,7 @@ public sealed class RankHandler : ScreenView
     public void VictoryEntry()
     {
         AddExp(PlayerScore());
+        Progression.RewardLedger.Of(Scene).Add(Progression.RewardSource.Result, Progression.RewardKind.Exp, PlayerScore());
         if (imgTitle != null) imgTitle.Color = content.colorVictory;
         isVictory = true;
         canControl = false;

@@ -227,6 +227,7 @@ public sealed class ResultSimple : ScreenView
     {
         int amount = multiplied ? displayTotalScore * content.MultTimes : displayTotalScore;
         owed.Owe(amount);
+        Progression.RewardLedger.Of(Scene).Add(multiplied ? Progression.RewardSource.Multiplier : Progression.RewardSource.Result, Progression.RewardKind.Exp, Math.Max(0, amount));
         btnGetMult?.GameObject.SetActive(false);
         btnGet?.GameObject.SetActive(false);
         yield return WaitForSeconds.Of(0.5f);

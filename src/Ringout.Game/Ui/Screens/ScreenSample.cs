@@ -140,6 +140,12 @@ public sealed class ScreenOpener : Component
             return;
         }
         Opened = view;
+        // A sample shows its screen alone: today's login bonus counts as taken (it has a sample of its own).
+        if (view is not LoginBonusHandler && hub.titleHandler is { } title && title.loginBonus is LoginBonusHandler login)
+        {
+            login.MarkTodayTaken();
+            title.canShowLogin = false;
+        }
         StartCoroutine(view.OpenSample(new ScreenSample(game, hub)));
     }
 

@@ -1,0 +1,218 @@
+using System.Collections;
+using System.Globalization;
+using Ringout.Engine;
+using Ringout.Engine.Content;
+using Ringout.Engine.UI;
+using Ringout.Game.Collection;
+using Ringout.Game.Core;
+using Ringout.Game.Game;
+using Ringout.Game.Progression;
+using Ringout.Game.Services;
+
+namespace Ringout.Game.Ui.Screens;
+
+/// <summary>
+/// The overlay that presents one reward and hands it over: an EXP amount ("★ +n", then stars fly
+/// to the bar and the EXP is booked) or one picture piece, marked new, or turned into the
+/// picture's EXP when the player owns it already. Whatever interrupts a presentation (another
+/// reward, the overlay closing, the app quitting) books the EXP still owed at once, so nothing
+/// shown is ever lost.
+/// </summary>
+[Screen("reward", "the reward overlay: an EXP amount or a picture piece")]
+public sealed class RewardGetHandler : ScreenView, IRewardScreen
+{
+    public string PieceDisplayFormat = "{0} {1}";
+    public string ExpDisplayFormat = "★ +{0}";
+
+    public PieceTableData? pieceData;
+    public GameObject? objLayout;
+    public GameObject? imgPiece;
+    public GameObject? imgNew;
+    public Label? textPiece;
+    public Label? textExp;
+
+    /// <summary>One child per piece of a picture; only the piece handed out shows.</summary>
+    public GameObject? objPack;
+
+    public Action<GameObject>? CallbackFlyingPoint { get; set; }
+    public Action<int>? CallbackGetExp { get; set; }
+    public Action? CallbackWhenPieceToExp { get; set; }
+
+    /// <summary>Books EXP at once, without stars (an interrupted presentation).</summary>
+    public Action<int>? CallbackBookNow { get; set; }
+
+    public RewardLedger? ledger;
+
+    private Coroutine? sequence;
+    private int owedExp;
+    private bool owedFromDuplicate;
+
+    private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
+
+    /// <summary>The result code of the last piece handed out (see <see cref="PieceTableData.GiveOnePiece"/>).</summary>
+    public int LastPieceResult { get; private set; } = -1;
+
+    /// <summary>The piece number of the last piece handed out.</summary>
+    public int LastPiece { get; private set; } = -1;
+
+    /// <summary>EXP shown but not yet handed to the hub.</summary>
+    public int OwedExp => owedExp;
+
+    public bool IsShowing => objLayout != null && objLayout.ActiveSelf;
+
+    protected override void Awake()
+    {
+        if (objLayout == null) Ringout.Engine.Core.Log.Error("objLayout is null.");
+        if (imgPiece == null) Ringout.Engine.Core.Log.Error("imgPiece is null.");
+        if (imgNew == null) Ringout.Engine.Core.Log.Error("imgNew is null.");
+        if (textPiece == null) Ringout.Engine.Core.Log.Error("textPiece is null.");
+        if (textExp == null) Ringout.Engine.Core.Log.Error("textExp is null.");
+        if (pieceData == null) Ringout.Engine.Core.Log.Error("pieceData is null.");
+        if (objPack == null) Ringout.Engine.Core.Log.Error("objPack is null.");
+        objLayout?.SetActive(false);
+        if (objPack != null)
+        {
+            var t = objPack.Transform;
+            for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>The hub switches the overlay's holder on once, at creation.</summary>
+    public void ActivateContainer() => GameObject.SetActive(true);
+
+    public void Initialize()
+    {
+        StopAll();
+        SetShow(false, false);
+    }
+
+    public void SetShow(bool show, bool isPiece)
+    {
+        objLayout?.SetActive(show);
+        imgPiece?.SetActive(isPiece);
+        textExp?.GameObject.SetActive(!isPiece);
+    }
+
+    // ----- EXP -----
+
+    public void RewardGetExp(int exp)
+    {
+        StopAll();
+        owedExp = Math.Max(0, exp);
+        owedFromDuplicate = false;
+        if (textExp != null) textExp.Text = string.Format(CultureInfo.InvariantCulture, ExpDisplayFormat, exp);
+        SetShow(true, false);
+        sequence = StartCoroutine(DoExp(exp));
+    }
+
+    private IEnumerator DoExp(int exp)
+    {
+        yield return new WaitForSeconds(2f);
+        HandOverExp();
+        yield return new WaitForSeconds(2f);
+        SetShow(false, false);
+        sequence = null;
+    }
+
+    private void HandOverExp()
+    {
+        int exp = owedExp;
+        owedExp = 0;
+        if (owedFromDuplicate) ledger?.Add(RewardSource.Reward, RewardKind.Exp, exp);
+        owedFromDuplicate = false;
+        if (textExp != null) CallbackFlyingPoint?.Invoke(textExp.GameObject);
+        if (CallbackGetExp != null) CallbackGetExp(exp);
+        else CallbackBookNow?.Invoke(exp);
+    }
+
+    // ----- pieces -----
+
+    public void RewardGetPiece(bool canResetTime)
+    {
+        StopAll();
+        if (pieceData == null) return;
+        int index = pieceData.GetIndex();
+        var data = pieceData.Get(index);
+        if (data == null) return;
+        int pic = Scene.Random.Range(0, data.TotalPic);
+        int result = pieceData.GiveOnePiece(index, canResetTime, pic);
+        LastPiece = pic;
+        LastPieceResult = result;
+        bool isNew = result is PieceTableData.ResultNew or PieceTableData.ResultCompleted;
+        if (objPack != null)
+        {
+            var t = objPack.Transform;
+            for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.SetActive(i == pic);
+        }
+        imgNew?.SetActive(isNew);
+        if (textPiece != null) textPiece.Text = string.Format(CultureInfo.InvariantCulture, PieceDisplayFormat, data.GetTitle(PhraseTable.Of(Scene)), pic + 1);
+        SetShow(true, true);
+        if (isNew)
+        {
+            AnalyticsService.CustomEvent(AppEventKey.AdPieceStatus, canResetTime ? AppEventKey.TagPiece : AppEventKey.TagRoulette, 1);
+            sequence = StartCoroutine(DoNewPiece());
+        }
+        else
+        {
+            // Owed from now on: a duplicate is paid even if the presentation is cut short.
+            owedExp = Math.Max(0, data.expValue);
+            owedFromDuplicate = true;
+            sequence = StartCoroutine(DoDuplicate(data.expValue));
+        }
+    }
+
+    private IEnumerator DoNewPiece()
+    {
+        yield return new WaitForSeconds(3f);
+        SetShow(false, true);
+        sequence = null;
+    }
+
+    private IEnumerator DoDuplicate(int exp)
+    {
+        yield return new WaitForSeconds(2f);
+        CallbackWhenPieceToExp?.Invoke();
+        if (textExp != null) textExp.Text = string.Format(CultureInfo.InvariantCulture, ExpDisplayFormat, exp);
+        SetShow(true, false);
+        yield return new WaitForSeconds(1f);
+        HandOverExp();
+        yield return new WaitForSeconds(2f);
+        SetShow(false, false);
+        sequence = null;
+    }
+
+    // ----- interruption -----
+
+    private void StopAll()
+    {
+        if (sequence != null) StopCoroutine(sequence);
+        sequence = null;
+        BookOwedAtOnce();
+    }
+
+    private void BookOwedAtOnce()
+    {
+        if (owedExp <= 0) return;
+        int exp = owedExp;
+        owedExp = 0;
+        if (owedFromDuplicate) ledger?.Add(RewardSource.Reward, RewardKind.Exp, exp);
+        owedFromDuplicate = false;
+        CallbackBookNow?.Invoke(exp);
+    }
+
+    protected override void OnDisable()
+    {
+        if (sequence != null) StopCoroutine(sequence);
+        sequence = null;
+        BookOwedAtOnce();
+    }
+
+    protected override void OnApplicationQuit() => BookOwedAtOnce();
+
+    public override IEnumerator OpenSample(ScreenSample sample)
+    {
+        sample.Game.GoTitle();
+        yield return null;
+        RewardGetExp(250);
+    }
+}

@@ -1,0 +1,416 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Ringout.Engine;
+using Ringout.Engine.Animation;
+using Ringout.Engine.Core;
+using Ringout.Engine.Tweening;
+using Ringout.Engine.UI;
+using Ringout.Engine.UI.Text;
+using Ringout.Game.Collection;
+using Ringout.Game.Core;
+using Ringout.Game.Game;
+using Ringout.Game.Progression;
+using Ringout.Game.Services;
+
+namespace Ringout.Game.Ui.Screens;
+
+/// <summary>
+/// The prize roulette after a common stage: the round's score is multiplied by the cell the wheel
+/// stops on, or a piece is handed out, or the treasure opens the bonus wheel. Another spin can
+/// be bought with a sponsor break as often as the player likes; No thanks goes back to the title.
+/// The wheels' rules (chances, first spin, jackpot) live in <see cref="RouletteVisit"/>; this
+/// view turns the discs, shows what was won and hands it to the hub.
+/// </summary>
+[Screen("roulette", "the prize roulette after a common stage, with its bonus wheel")]
+public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteScreen
+{
+    public const string TagAnimIdle = "IDLE";
+    public const string TagAnimEntry = "ENTRY";
+    public const string TagAnimExp = "EXP";
+    public const string TagAnimFadeIn = "FADEIN";
+    public const string TagAnimFadeOut = "FADEOUT";
+
+    public string ExpDisplayFormat = "★ {0}";
+
+    public PieceTableData? pieceConfig;
+    public GameObject? objLayout;
+    public GameObject? objBody;
+    public GameObject? objBonus;
+    public RectTransform? center;
+    public RectTransform? bonusCenter;
+    public Label? textBaseExp;
+    public GameObject? objGetReward;
+    public Label? textGetReward;
+    public UiAnimation? anim;
+    public Button? buttonSpin;
+    public Button? buttonSpinAgain;
+    public Button? buttonNoThanks;
+    public Button? buttonBonus;
+    public AnimationCurve animCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
+
+    /// <summary>The bonus wheel's sparkle: shown and turning while the bonus wheel is up.</summary>
+    public GameObject? psEffect;
+    public GameObject? objWhite;
+    public UiAnimation? animWhite;
+
+    /// <summary>Screens (the rank-up) that must have closed before the bonus wheel is left.</summary>
+    public List<GameObject> needHideObjList = new();
+
+    public Action<int>? CallbackGetExp { get; set; }
+    public Action? CallbackGetPiece { get; set; }
+    public Action? CallbackNoThanks { get; set; }
+
+    /// <summary>Where every reward paid is written down for the round's report.</summary>
+    public RewardLedger? ledger;
+
+    public GameManager? gm;
+
+    private RouletteVisit? visit;
+    private readonly RewardedOfferSequence spinAgainOffer = new();
+    private readonly WaitForSeconds wait05 = new(0.5f);
+    private Coroutine? sequence;
+    private Tween spin;
+    private float mainAngle;
+    private float bonusAngle;
+    private bool spinningBonus;
+    private bool isComplete = true;
+
+    private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
+    private Prefs Prefs => Prefs.Of(Scene);
+    private RealTime Clock => RealTime.Of(Scene);
+
+    /// <summary>The rules of the current visit (for tests and the bot).</summary>
+    public RouletteVisit? Visit => visit;
+
+    public RouletteWheel? MainWheel => visit?.Main;
+    public RouletteWheel? BonusWheel => visit?.Bonus;
+
+    /// <summary>The reward of the last evaluated spin.</summary>
+    public RouletteType lastReward => visit?.lastReward ?? RouletteType.Exp15;
+
+    /// <summary>The disc angle of the main or the bonus wheel, as the renderer shows it.</summary>
+    public float DiscRotation(bool isBonus) => isBonus ? bonusAngle : mainAngle;
+
+    /// <summary>A spin is turning or its reward sequence is running.</summary>
+    public bool IsBusy => spin.IsActive || sequence != null || spinAgainOffer.IsRunning;
+
+    public bool IsBonusShown => objBonus != null && objBonus.ActiveSelf;
+
+    protected override void Awake()
+    {
+        Check(pieceConfig, "pieceConfig");
+        Check(objLayout, "objLayout");
+        Check(objBody, "objBody");
+        Check(center, "center");
+        Check(buttonSpin, "buttonSpin");
+        Check(buttonSpinAgain, "buttonSpinAgain");
+        Check(buttonNoThanks, "buttonNoThanks");
+        Check(objGetReward, "objGetReward");
+        Check(textGetReward, "textGetReward");
+        Check(textBaseExp, "textBaseExp");
+        buttonSpin?.OnClick.AddListener(OnClickSpin);
+        buttonSpinAgain?.OnClick.AddListener(OnClickSpinAgain);
+        buttonNoThanks?.OnClick.AddListener(OnClickNoThanks);
+        buttonBonus?.OnClick.AddListener(OnClickBonus);
+        visit = new RouletteVisit(new RouletteWheel(Content.main), new RouletteWheel(Content.bonus), Scene.Random, Prefs) { rotInterval = Content.rotInterval };
+        objLayout?.SetActive(false);
+        objWhite?.SetActive(false);
+        objBonus?.SetActive(false);
+        SetDisc(false, visit.Main.StartRotation);
+        SetDisc(true, visit.Bonus.StartRotation);
+    }
+
+    private static void Check(object? reference, string name)
+    {
+        if (reference == null) Log.Error(name + " is null.");
+    }
+
+    public void Initialize()
+    {
+        gm = GameManager.Find(Scene);
+        StopAll();
+        objLayout?.SetActive(false);
+        psEffect?.SetActive(false);
+    }
+
+    public bool IsDisplaying() => objLayout != null && objLayout.ActiveSelf;
+
+    protected override void Update() => spinAgainOffer.Tick(Time.UnscaledDeltaTime);
+
+    // ----- a visit -----
+
+    public void Setup(int score)
+    {
+        if (visit == null) return;
+        StopAll();
+        string prefix = "";
+        var me = gm?.pm?.PlayerCtrl;
+        if (gm != null)
+        {
+            Hub?.ShowBackground(true);
+            if (me != null) prefix = me.Data.GetResultOrder() + " " + RichText.Escape(me.Data.BaseName) + " ";
+        }
+        visit.Begin(score);
+        var amount = string.Format(CultureInfo.InvariantCulture, ExpDisplayFormat, score);
+        if (textBaseExp != null) textBaseExp.Text = prefix + amount;
+        if (textGetReward != null) textGetReward.Text = amount;
+        objGetReward?.SetActive(false);
+        buttonSpin?.GameObject.SetActive(false);
+        buttonSpinAgain?.GameObject.SetActive(false);
+        buttonNoThanks?.GameObject.SetActive(false);
+        buttonBonus?.GameObject.SetActive(false);
+        SetDisc(false, visit.Main.StartRotation);
+        objBody?.SetActive(true);
+        objBonus?.SetActive(false);
+        psEffect?.SetActive(false);
+        WhiteFade(false, false);
+        sequence = StartCoroutine(DoEntry());
+    }
+
+    private IEnumerator DoEntry()
+    {
+        objLayout?.SetActive(true);
+        anim?.Play(TagAnimEntry);
+        yield return new WaitForSeconds(1f);
+        buttonSpin?.GameObject.SetActive(true);
+        sequence = null;
+    }
+
+    // ----- spinning -----
+
+    public void OnClickSpin()
+    {
+        if (IsBusy) return;
+        buttonSpin?.GameObject.SetActive(false);
+        StartSpin();
+    }
+
+    public void OnClickBonus()
+    {
+        if (IsBusy) return;
+        buttonBonus?.GameObject.SetActive(false);
+        StartSpin();
+    }
+
+    private void StartSpin()
+    {
+        if (visit == null) return;
+        bool isBonus = IsBonusShown;
+        spinningBonus = isBonus;
+        isComplete = false;
+        float target = visit.GetTargetAngle(isBonus);
+        float from = DiscRotation(isBonus);
+        float end = RouletteWheel.SpinEnd(from, target, Content.Rots, Content.isClockwise);
+        float slow = Content.isClockwise ? Content.engingRot : -Content.engingRot;
+        spin = Tweens.To(() => DiscRotation(spinningBonus), a => SetDisc(spinningBonus, a), end + slow, Content.timeInterval)
+            .SetEase(animCurve)
+            .SetUpdate(true)
+            .OnComplete(EndFastTurn);
+        endAngle = end;
+    }
+
+    private float endAngle;
+
+    private void EndFastTurn()
+    {
+        spin = Tweens.To(() => DiscRotation(spinningBonus), a => SetDisc(spinningBonus, a), endAngle, Content.endingTimeInterval)
+            .SetEase(Ease.OutQuad)
+            .SetUpdate(true)
+            .OnComplete(EndRot);
+    }
+
+    /// <summary>The disc has stopped: the reward is the cell under the pointer.</summary>
+    public void EndRot()
+    {
+        if (isComplete || visit == null) return;
+        isComplete = true;
+        bool isBonus = spinningBonus;
+        SetDisc(isBonus, RouletteWheel.Normalize(DiscRotation(isBonus)));
+        var reward = visit.Evaluate(DiscRotation(isBonus), isBonus);
+        AnalyticsService.CustomCount(AppEventKey.AdRouletteCount, 1);
+        switch (reward)
+        {
+            case RouletteType.Piece:
+                sequence = StartCoroutine(DoPiece(isBonus));
+                break;
+            case RouletteType.Treasure:
+                AnalyticsService.CustomCount(AppEventKey.AdRouletteTreasureCount, 1);
+                ledger?.Add(RewardSource.Roulette, RewardKind.Treasure, 0);
+                sequence = StartCoroutine(DoTreasure());
+                break;
+            default:
+                sequence = StartCoroutine(DoExp(isBonus, RouletteWheel.BonusExp(reward, visit.baseExp)));
+                break;
+        }
+    }
+
+    private IEnumerator DoExp(bool isBonus, int exp)
+    {
+        yield return wait05;
+        ledger?.Add(isBonus ? RewardSource.BonusRoulette : RewardSource.Roulette, RewardKind.Exp, exp);
+        if (CallbackGetExp != null) CallbackGetExp(exp);
+        else ShowCaption(string.Format(CultureInfo.InvariantCulture, ExpDisplayFormat, exp), TagAnimExp);
+        yield return new WaitForSeconds(4f);
+        yield return CheckBonusEnding();
+        sequence = null;
+    }
+
+    private IEnumerator DoPiece(bool isBonus)
+    {
+        yield return wait05;
+        ledger?.Add(isBonus ? RewardSource.BonusRoulette : RewardSource.Roulette, RewardKind.Piece, 0);
+        if (CallbackGetPiece != null) CallbackGetPiece();
+        else ShowCaption(Content.main.NameOf(RouletteType.Piece), null);
+        yield return new WaitForSeconds(2.5f);
+        CompletePicture();
+        yield return wait05;
+        yield return CheckBonusEnding();
+        sequence = null;
+    }
+
+    /// <summary>A piece that completed the current picture unlocks its skin and moves on to the next picture.</summary>
+    private void CompletePicture()
+    {
+        if (pieceConfig == null) return;
+        int index = pieceConfig.GetIndex();
+        if (!pieceConfig.IsAllPieces(index) || pieceConfig.GetModelId(index) < 0) return;
+        var skins = gm?.Skins;
+        if (gm != null)
+        {
+            gm.effects?.EffectPaperUI();
+        }
+        int model = pieceConfig.CompleteCurrentPicture(skins);
+        if (model >= 0)
+        {
+            ledger?.Add(RewardSource.Piece, RewardKind.Skin, 0, model);
+            gm?.SaveUserData();
+        }
+    }
+
+    private IEnumerator DoTreasure()
+    {
+        yield return wait05;
+        WhiteFade(true, true);
+        yield return wait05;
+        gm?.effects?.smokeUI?.Emit(50);
+        yield return wait05;
+        if (visit != null) SetDisc(true, visit.Bonus.StartRotation);
+        objBody?.SetActive(false);
+        objBonus?.SetActive(true);
+        buttonBonus?.GameObject.SetActive(true);
+        psEffect?.SetActive(true);
+        WhiteFade(true, false);
+        if (visit != null) visit.hadTreasure = true;
+        sequence = null;
+    }
+
+    private IEnumerator CheckBonusEnding()
+    {
+        objGetReward?.SetActive(false);
+        if (textGetReward != null && visit != null) textGetReward.Text = string.Format(CultureInfo.InvariantCulture, ExpDisplayFormat, visit.baseExp);
+        if (IsBonusShown)
+        {
+            yield return wait05;
+            while (AnyNeedHideShown()) yield return wait05;
+            WhiteFade(true, true);
+            yield return new WaitForSeconds(1f);
+            psEffect?.SetActive(false);
+            objBonus?.SetActive(false);
+            objBody?.SetActive(true);
+            WhiteFade(true, false);
+        }
+        ShowSpinAgain();
+    }
+
+    private bool AnyNeedHideShown()
+    {
+        foreach (var o in needHideObjList)
+            if (o != null && o.ActiveInHierarchy) return true;
+        return false;
+    }
+
+    private void ShowSpinAgain()
+    {
+        AnalyticsService.CustomCount(AppEventKey.AdRoulette2ndOffer, 1);
+        AnalyticsService.AdOffer(true);
+        buttonSpinAgain?.GameObject.SetActive(true);
+        buttonNoThanks?.GameObject.SetActive(true);
+    }
+
+    // ----- spin again and leaving -----
+
+    public void OnClickSpinAgain()
+    {
+        if (visit == null || IsBusy) return;
+        visit.recordConsecutiveTimes++;
+        AnalyticsService.CustomCount(AppEventKey.AdRouletteConsecutive, 1);
+        AnalyticsService.CustomEvent(AppEventKey.AdRouletteContent1, visit.lastReward.ToString(), 1);
+        if (visit.isFirstTimeTreasure) AnalyticsService.CustomCount(AppEventKey.AdRouletteFirstTimeCont, 1);
+        if (visit.hadTreasure) AnalyticsService.CustomCount(AppEventKey.AdRouletteTreasureAfterCont, 1);
+        buttonSpinAgain?.GameObject.SetActive(false);
+        buttonNoThanks?.GameObject.SetActive(false);
+        spinAgainOffer.Start(AdAgent.Of(Scene),
+            onDisplayed: () => AnalyticsService.CustomCount(AppEventKey.AdRoulette2ndShow, 1),
+            onRewarded: () =>
+            {
+                AnalyticsService.CustomCount(AppEventKey.AdRoulette2ndFinish, 1);
+                StartSpin();
+            },
+            onNotRewarded: ShowSpinAgain);
+    }
+
+    public void OnClickNoThanks()
+    {
+        if (visit == null || IsBusy) return;
+        if (visit.recordConsecutiveTimes > 0)
+            AnalyticsService.CustomEvent(AppEventKey.AdRouletteMaxConsecutive, RouletteVisit.ConsecutiveBucket(visit.recordConsecutiveTimes), 1);
+        AnalyticsService.CustomEvent(AppEventKey.AdRouletteContent0, visit.lastReward.ToString(), 1);
+        CallbackNoThanks?.Invoke();
+        objLayout?.SetActive(false);
+    }
+
+    // ----- drawing -----
+
+    private void SetDisc(bool isBonus, float angle)
+    {
+        if (isBonus) bonusAngle = angle;
+        else mainAngle = angle;
+        var disc = isBonus ? bonusCenter : center;
+        if (disc != null) disc.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
+    }
+
+    private void ShowCaption(string text, string? state)
+    {
+        if (textGetReward != null) textGetReward.Text = text;
+        objGetReward?.SetActive(true);
+        if (state != null) anim?.Play(state);
+    }
+
+    /// <summary>The white flash over the screen: fading in (<paramref name="isAlphaIn"/>) or out.</summary>
+    public void WhiteFade(bool show, bool isAlphaIn)
+    {
+        objWhite?.SetActive(show);
+        if (show) animWhite?.Play(isAlphaIn ? TagAnimFadeIn : TagAnimFadeOut);
+    }
+
+    private void StopAll()
+    {
+        if (sequence != null) StopCoroutine(sequence);
+        sequence = null;
+        if (spin.IsActive) spin.Kill();
+        spinAgainOffer.Cancel();
+        isComplete = true;
+    }
+
+    protected override void OnDisable() => StopAll();
+
+    public override IEnumerator OpenSample(ScreenSample sample)
+    {
+        sample.ShowResult(1);
+        yield return sample.WaitFor(GameState.Result);
+        // As after the Next-game offer's sponsor break: the table gives way to the wheel.
+        sample.Hub.rankHandler?.objLayout?.SetActive(false);
+        sample.Hub.ResultToNextGame();
+    }
+}
