@@ -81,7 +81,8 @@ public static class AppScenes
             window = host;
             AttachGame(host, scene, script);
             if (built != null) AttachAudio(host, built.Audio.Mixer);
-        } : null)
+        }
+        : null)
         {
             FinishedRounds = () => reporter.FinishedRounds,
         };

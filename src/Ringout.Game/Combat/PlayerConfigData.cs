@@ -169,9 +169,17 @@ public sealed class PlayerConfigData : IValidatable
     {
         if (nextRankIndex < 0 || nextRankIndex >= NextRankContents.Length) return string.Empty;
         int c = (int)NextRankContents[nextRankIndex];
-        if (phrases.TryGet($"NEXT_RANK_CONTENT_{c}", out var text)) return text;
+        if (phrases.TryGet(NextRankKey(c), out var text)) return text;
         return c >= 0 && c < ExtraContents.Length ? ExtraContents[c] : string.Empty;
     }
+
+    // The EXP bar asks for its banner text on every frame of a count-up: keys are made once.
+    private static readonly string?[] NextRankKeys = new string?[16];
+
+    private static string NextRankKey(int c) =>
+        (uint)c < (uint)NextRankKeys.Length
+            ? NextRankKeys[c] ??= $"NEXT_RANK_CONTENT_{c}"
+            : $"NEXT_RANK_CONTENT_{c}";
 
     /// <summary>Extra tail levels earned by the rank-ups up to <paramref name="rankInx"/>.</summary>
     public int GetExtraTailLength(int rankInx) => CountContents(rankInx, RankExtraContent.TailLengthAdd1);

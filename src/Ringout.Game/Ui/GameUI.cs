@@ -406,18 +406,24 @@ public sealed class GameUI : Component
         if (!show) return;
         int max = Gm?.RankTypeMax ?? RankTypeSupplement.GetMax();
         int inx = Math.Min(rankInx, max - 1);
-        var icon = RankTypeSupplement.GetSpriteTag(inx);
-        if (textExp != null)
-        {
-            // The count-up shows a new value every frame: composed texts come from the cache.
-            textExp.Text = rankInx >= max - 1
-                ? expTexts.Format(MaxLimitDisplay, icon, 0)
-                : expTexts.Format(ExpDisplayFormat, icon, Math.Min(upper, lower), lower);
-        }
+        if (textExp != null) textExp.Text = ExpText(rankInx, upper, lower);
         if (imgExpFill != null) imgExpFill.FillAmount = rankInx >= max - 1 || lower <= 0 ? 1f : Math.Min(upper, lower) / (float)lower;
         doSyncExpBase = true;
         if (textNextRankContent != null) textNextRankContent.Text = Gm?.pm?.Config?.GetNextRankContent(PhraseTable.Of(Scene), inx) ?? "";
     }
+
+    // The count-up shows a new value every frame: composed texts come from the cache.
+    private string ExpText(int rankInx, int upper, int lower)
+    {
+        int max = Gm?.RankTypeMax ?? RankTypeSupplement.GetMax();
+        var icon = RankTypeSupplement.GetSpriteTag(Math.Min(rankInx, max - 1));
+        return rankInx >= max - 1
+            ? expTexts.Format(MaxLimitDisplay, icon, 0)
+            : expTexts.Format(ExpDisplayFormat, icon, Math.Min(upper, lower), lower);
+    }
+
+    /// <summary>Composes a text of the EXP bar ahead of time, so that showing it later makes nothing new.</summary>
+    internal void PrepareExpText(int rankInx, int upper, int lower) => ExpText(rankInx, upper, lower);
 
     /// <summary>Shows the banner naming what the next rank grants, for a while.</summary>
     public void AnimNextRankContent()

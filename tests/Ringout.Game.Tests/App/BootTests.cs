@@ -53,7 +53,7 @@ public class BootTests
             var lines = services.Box.Lines.Select(l => l.Text).Where(l => l.Contains("loading.") || l.Contains("unload.")).ToList();
             Assert.StartsWith("<color=white><b>loading.fadein", lines[0]);
             Assert.Contains("loading.start", lines[1]);
-            Assert.Contains(lines, l => l.Contains("loading.progess:0.") );
+            Assert.Contains(lines, l => l.Contains("loading.progess:0."));
             Assert.Contains(lines, l => l.Contains("loading.finish.active:MainGame t:"));
             Assert.Contains("unload.start t:", lines[^1]);
             Assert.DoesNotContain(services.Box.Lines, l => l.Level == LogLevel.Error);

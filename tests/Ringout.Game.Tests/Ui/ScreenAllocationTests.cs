@@ -14,11 +14,13 @@ public class ScreenAllocationTests
 {
     [Theory]
     // Screen, then a stretch (seconds after opening) where it only shows, moves and counts down:
-    // the results' stars in flight, the continue countdown, the bonus panel sliding in.
+    // the results' stars in flight and the EXP counting up, the continue countdown, the bonus
+    // panel sliding in.
     [InlineData("title", 0.5f, 4f)]
     [InlineData("continue", 0.5f, 5f)]
     [InlineData("skip", 0.5f, 4f)]
     [InlineData("results", 0.6f, 1.5f)]
+    [InlineData("results", 1.55f, 2.5f)]
     [InlineData("rankup", 1.1f, 3f)]
     [InlineData("simpleresult", 1.2f, 3f)]
     public void AnOpenScreen_AllocatesNothingPerFrame(string screen, float from, float to)
