@@ -19,8 +19,12 @@ namespace Ringout.Bench;
 ///   alloc [frames] [--events]  what the warm game still allocates: sampled by type, and exact
 ///                       bytes by call and game state (--events: each allocating call while playing)
 ///   startup [pairs] [--package FILE]
-///                       the packaged game (tools/package.sh) from launch to its first title frame beside
-///                       an empty raylib-cs window drawing one frame, both published the same way (needs a display)
+///                       the packaged game (tools/package.sh) from launch to its first frame (the boot
+///                       screen) and to the title, beside an empty raylib-cs window drawing one frame,
+///                       both published the same way (needs a display)
+///   particles [rounds] [frames]
+///                       500 particles of each look drawn at 540x960 beside the scene without them:
+///                       the median milliseconds per frame (needs a display)
 /// Anything else goes to BenchmarkDotNet (e.g. --filter '*UserDataBench*').
 /// </summary>
 public static class Program
@@ -36,6 +40,7 @@ public static class Program
                 case "round": return RoundBench.Run(args.Skip(1).ToArray());
                 case "alloc": return AllocBench.Run(args.Skip(1).ToArray());
                 case "startup": return StartupBench.Run(args.Skip(1).ToArray());
+                case "particles": return ParticleBench.Run(args.Skip(1).ToArray());
                 case "physics":
                     if (PhysicsBenchEntry.Run(args.Skip(1).ToArray()) is int rc) return rc;
                     break;

@@ -72,6 +72,22 @@ public sealed class CanvasRenderer
 
     public ISpriteSource? Sprites { get; set; }
 
+    // Pictures the game painted in code (skin portraits, piece pictures) are uploaded here.
+    private readonly Dictionary<Engine.Rendering.TextureData, (int Version, Texture2D Gpu)> madeTextures = new();
+
+    private Texture2D MadeTexture(Engine.Rendering.TextureData data)
+    {
+        if (madeTextures.TryGetValue(data, out var e))
+        {
+            if (e.Version == data.Version) return e.Gpu;
+            Raylib.UnloadTexture(e.Gpu);
+        }
+        // Drawn at about their own size on the canvas: no repeat and no smaller copies.
+        var gpu = Rendering.TextureCache.Upload(data.Pixels, data.Width, data.Height, filtered: true, repeat: false, mipmaps: false);
+        madeTextures[data] = (data.Version, gpu);
+        return gpu;
+    }
+
     /// <summary>
     /// Draws <paramref name="scene"/>'s canvases over the 3D view of <paramref name="host"/> every
     /// frame, measuring text with the text drawer's font.
@@ -147,7 +163,25 @@ public sealed class CanvasRenderer
         uint textureId = Rlgl.GetTextureIdDefault();
         float u0 = 0, v0 = 0, du = 1, dv = 1;
         bool textured = false;
-        if (c.Sprite != null && Sprites != null && Sprites.TryGetSprite(c.Sprite, out var tex, out var src) && tex.Width > 0)
+        bool fromBottom = false;
+        if (c.Sprite?.Texture is { } made)
+        {
+            var gpu = MadeTexture(made);
+            if (gpu.Id != 0)
+            {
+                var r = c.Sprite.Region;
+                textureId = gpu.Id;
+                u0 = r.XMin / made.Width;
+                v0 = r.YMin / made.Height;
+                du = r.Width / made.Width;
+                dv = r.Height / made.Height;
+                textured = fromBottom = true;
+                // Switching to another texture inside a running triangle batch pads the batch
+                // and cuts the picture's triangles apart; drawing what is queued first avoids it.
+                Rlgl.DrawRenderBatchActive();
+            }
+        }
+        else if (c.Sprite != null && Sprites != null && Sprites.TryGetSprite(c.Sprite, out var tex, out var src) && tex.Width > 0)
         {
             textureId = tex.Id;
             u0 = src.X / tex.Width;
@@ -170,7 +204,9 @@ public sealed class CanvasRenderer
             {
                 ref readonly var v = ref verts[idx[k]];
                 Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-                if (textured) Rlgl.TexCoord2f(u0 + v.UV.X * du, v0 + (1f - v.UV.Y) * dv);
+                // A made texture's first row is its bottom one; an atlas region counts from the top.
+                if (fromBottom) Rlgl.TexCoord2f(u0 + v.UV.X * du, v0 + v.UV.Y * dv);
+                else if (textured) Rlgl.TexCoord2f(u0 + v.UV.X * du, v0 + (1f - v.UV.Y) * dv);
                 else Rlgl.TexCoord2f(0.5f, 0.5f);
                 Rlgl.Vertex2f(v.Position.X, screenH - v.Position.Y);
             }

@@ -17,6 +17,25 @@ public sealed class Sprite
         Border = border;
     }
 
+    /// <summary>
+    /// A picture the game made in code: <paramref name="region"/> of <paramref name="texture"/>,
+    /// in its pixels from the bottom-left corner (the whole texture when null).
+    /// </summary>
+    public Sprite(Rendering.TextureData texture, Rect? region = null)
+    {
+        Texture = texture ?? throw new ArgumentNullException(nameof(texture));
+        Region = region ?? new Rect(0f, 0f, texture.Width, texture.Height);
+        Atlas = "";
+        Name = texture.Name;
+        Size = new Vector2(Region.Width, Region.Height);
+    }
+
+    /// <summary>The texture of a picture made in code, drawn without an atlas; null for atlas pictures.</summary>
+    public Rendering.TextureData? Texture { get; }
+
+    /// <summary>The part of <see cref="Texture"/> shown, in pixels from its bottom-left corner.</summary>
+    public Rect Region { get; }
+
     /// <summary>The atlas (texture) the picture lives in.</summary>
     public string Atlas { get; }
 

@@ -167,10 +167,12 @@ public sealed partial class UISystem
     {
         drawList.clipped = state.Clipped;
         drawList.clip = state.Clip;
+        // Widths in window pixels, so the ring reads the same on a small window and a large one.
+        float px = 1f / MathF.Max(1e-3f, new Vector2(m.M11, m.M12).Length());
         // A dark band under a bright one reads on light and dark screens alike.
         float pulse = 0.75f + 0.25f * MathF.Sin((float)scene.Clock.RealtimeSinceStartup * 6f);
-        Frame(Rect.MinMax(rect.Min - new Vector2(16f), rect.Max + new Vector2(16f)), 10f, new Color(0.12f, 0.1f, 0.3f, 0.8f * state.Alpha), m);
-        Frame(Rect.MinMax(rect.Min - new Vector2(12f), rect.Max + new Vector2(12f)), 6f, new Color(1f, 0.85f, 0.24f, pulse * state.Alpha), m);
+        Frame(Rect.MinMax(rect.Min - new Vector2(9f * px), rect.Max + new Vector2(9f * px)), 6f * px, new Color(0.12f, 0.1f, 0.3f, 0.8f * state.Alpha), m);
+        Frame(Rect.MinMax(rect.Min - new Vector2(7f * px), rect.Max + new Vector2(7f * px)), 4f * px, new Color(1f, 0.85f, 0.24f, pulse * state.Alpha), m);
     }
 
     private void Frame(Rect r, float w, Color c, in Matrix4x4 m)

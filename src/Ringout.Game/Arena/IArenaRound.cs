@@ -35,6 +35,11 @@ public interface IArenaRound
 
     PlayerManager? Roster { get; }
 
+    ItemManager? Items { get; }
+
+    /// <summary>The player's saved record (rank, counters).</summary>
+    UserDataStore UserData { get; }
+
     /// <summary>A combatant left the round: if the player is the last one standing, the stage is cleared.</summary>
     void CheckStageClear();
 }

@@ -56,6 +56,10 @@ public sealed class PlayerBot : Component
 
     public ScriptedInput? Pointer;
 
+    /// <summary>What the bot plays a round with: a drag (the default), the keys (WASD and Space)
+    /// or a gamepad (the left stick and the south button). Screens are always clicked.</summary>
+    public BotControls Controls = BotControls.Pointer;
+
     private enum Grip { Idle, Pressed, Anchored, Dragging, Released }
 
     private readonly List<Button> buttons = new();
@@ -118,12 +122,14 @@ public sealed class PlayerBot : Component
     private bool ClickDefault()
     {
         buttons.Clear();
-        foreach (var root in Scene.RootObjects) root.GetComponentsInChildren(buttons);
+        // Indexed: walking the roots through the list's interface would box an enumerator every scan.
+        var roots = Scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(buttons);
         // A page still sliding in moves its buttons from under the pointer: wait until it stands.
         slides.Clear();
-        foreach (var root in Scene.RootObjects) root.GetComponentsInChildren(slides);
-        foreach (var slide in slides)
-            if (slide.IsSliding) return true;
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(slides);
+        for (int i = 0; i < slides.Count; i++)
+            if (slides[i].IsSliding) return true;
         var gm = GameManager.Find(Scene);
         if (gm != null && gm.IsTitle && Mode != GameMode.Common && gm.gameUI?.titleHandler is { } title)
         {
@@ -234,6 +240,12 @@ public sealed class PlayerBot : Component
         var goal = ChooseGoal(gm, me, pos, out bool swingNow);
         var dir = (goal - pos).Flat().Normalized();
         if (dir == Vector3.Zero) dir = VMath.Forward;
+
+        if (Controls != BotControls.Pointer)
+        {
+            SteerDirect(me, dir, swingNow);
+            return;
+        }
 
         var centre = Input.ScreenSize * new Vector2(0.5f, 0.3f);
         switch (grip)
@@ -485,5 +497,48 @@ public sealed class PlayerBot : Component
     {
         if (grip != Grip.Idle && Pointer != null) Pointer.Release();
         grip = Grip.Idle;
+        if (Controls != BotControls.Pointer && Pointer != null) HoldDirection(Vector2.Zero);
+    }
+
+    /// <summary>Runs along <paramref name="dir"/> with the keys (the nearest of their eight
+    /// directions) or the stick, and swings with Space or the south button.</summary>
+    private void SteerDirect(PlayerController me, Vector3 dir, bool swingNow)
+    {
+        HoldDirection(new Vector2(dir.X, dir.Z));
+        bool swing = swingNow && !me.IsAttack;
+        if (Controls == BotControls.Keyboard)
+        {
+            if (swing) Pointer!.TapKey(Key.Space);
+        }
+        else
+        {
+            Pointer!.SetPadButton(PadButton.South, swing);
+        }
+        if (swing) cooldown = 0.35f;
+    }
+
+    private void HoldDirection(Vector2 dir)
+    {
+        var p = Pointer!;
+        if (Controls == BotControls.Gamepad)
+        {
+            p.SetStick(dir);
+            return;
+        }
+        float x = 0f, y = 0f;
+        if (dir != Vector2.Zero)
+        {
+            const float sector = MathF.PI / 4f;
+            float a = MathF.Round(MathF.Atan2(dir.Y, dir.X) / sector) * sector;
+            x = MathF.Cos(a);
+            y = MathF.Sin(a);
+        }
+        p.SetKey(Key.D, x > 0.38f);
+        p.SetKey(Key.A, x < -0.38f);
+        p.SetKey(Key.W, y > 0.38f);
+        p.SetKey(Key.S, y < -0.38f);
     }
 }
+
+/// <summary>The device the player bot plays a round with.</summary>
+public enum BotControls { Pointer, Keyboard, Gamepad }

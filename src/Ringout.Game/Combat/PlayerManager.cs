@@ -5,7 +5,6 @@ using Ringout.Game.Agents;
 using Ringout.Game.Arena;
 using Ringout.Game.Collection;
 using Ringout.Game.Core;
-using Ringout.Game.Game;
 using Ringout.Game.Progression;
 using Ringout.Game.Stages;
 
@@ -36,7 +35,7 @@ public sealed class PlayerManager : Component
     private float recordPlayerExtraFactor = 1f;
     private bool isDebugStageConfig;
     private bool isRewardTail;
-    [NonCloned] private GameManager? gm;
+    [NonCloned] private IArenaRound? gm;
 
     /// <summary>A final-hit slow motion is running.</summary>
     public bool IsFinalHitting { get; set; }
@@ -105,7 +104,7 @@ public sealed class PlayerManager : Component
     /// <summary>Places and resets every combatant for the coming round (or the title).</summary>
     public void Initialize(bool canInitAgent)
     {
-        gm = GameManager.Find(Scene);
+        gm = ArenaRounds.Find(Scene);
         IsFinalHitting = false;
         bool gaming = gm?.IsGaming ?? false;
         if (gaming) UsedNamesData?.ShuffleIndex(Random);
@@ -117,13 +116,13 @@ public sealed class PlayerManager : Component
         }
         int enemies = Math.Clamp(Agents?.GetEnemyCount() ?? cpuArray.Length, 0, cpuArray.Length);
 
-        var field = gm?.fields?.CurrentField;
+        var field = gm?.Fields?.CurrentField;
         bool useSpawnPoints = field != null && !field.UseRingPosition && field.GetPlayerSpawnPoints() >= enemies + 1;
         bool centre = field != null && field.UseCenterPlayer;
         int ringCount = centre ? enemies : enemies + 1;
         float radius = field?.RingRadius ?? 5f;
-        var ring = gm?.fields != null
-            ? gm.fields.GetRingPosition(ringCount, radius, Vector3.Zero, Vector3.Zero)
+        var ring = gm?.Fields != null
+            ? gm.Fields.GetRingPosition(ringCount, radius, Vector3.Zero, Vector3.Zero)
             : DefaultRing(ringCount, radius);
 
         for (int i = 0; i < cpuArray.Length; i++)
@@ -188,9 +187,9 @@ public sealed class PlayerManager : Component
     /// <summary>A bonus stage is cleared by its last coin; any other when no shown computer combatant is left on the field.</summary>
     public bool CheckStageClear()
     {
-        var g = gm ?? GameManager.Find(Scene);
+        var g = gm ?? ArenaRounds.Find(Scene);
         if (g != null && g.IsGameStage(GameStage.Bonus))
-            return !(g.items?.CheckAnyCoinDisplay() ?? false);
+            return !(g.Items?.CheckAnyCoinDisplay() ?? false);
         for (int i = 0; i < cpuArray.Length; i++)
         {
             var cpu = cpuArray[i];

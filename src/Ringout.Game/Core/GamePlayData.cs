@@ -10,6 +10,9 @@ public sealed class GamePlayData
     public int AttackTimes;
     public int MaxLevel = 1;
     public int CoinGets;
+
+    /// <summary>Hits of combos longer than one hit, summed.</summary>
+    public int HitCombos;
     public bool IsFailPerfectBonus;
     public bool IsFailNoMissBoss;
 
@@ -22,6 +25,7 @@ public sealed class GamePlayData
         AttackTimes = 0;
         MaxLevel = 1;
         CoinGets = 0;
+        HitCombos = 0;
         IsFailPerfectBonus = false;
         IsFailNoMissBoss = false;
     }

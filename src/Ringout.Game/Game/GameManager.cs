@@ -103,6 +103,8 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IArenaR
 
     PlayerManager? IArenaRound.Roster => pm;
 
+    ItemManager? IArenaRound.Items => items;
+
     GameConfigData IArenaRound.Config => Config;
 
     // ----- properties -----

@@ -162,10 +162,10 @@ public sealed class LocalNoticeManager : IEngineSystem
 
     public NoticeConfigData Config => config;
 
-    public bool CanSendEventStartGameFromNotice { get; set; }
+    public bool CanSendEventStartGameFromNotice { get; private set; }
 
     /// <summary>The intent of the reminder that opened the app; empty for a normal start.</summary>
-    public string RecordEventTag { get; set; } = "";
+    public string RecordEventTag { get; private set; } = "";
 
     /// <summary>The device's service.</summary>
     public INoticeService Service { get; }

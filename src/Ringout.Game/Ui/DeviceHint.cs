@@ -20,6 +20,7 @@ public sealed class DeviceHint : Component
     public GameObject[] PointerOnly = [];
 
     private InputDevice shown = (InputDevice)(-1);
+    private Label? shownOn;
 
     /// <summary>The device the hint names now.</summary>
     public InputDevice Shown => shown;
@@ -32,8 +33,9 @@ public sealed class DeviceHint : Component
     {
         var device = Input.LastDevice;
         if (device == InputDevice.None) device = InputDevice.Pointer;
-        if (device == shown) return;
+        if (device == shown && Caption == shownOn) return;
         shown = device;
+        shownOn = Caption;
         if (Caption != null)
             Caption.Text = device switch
             {

@@ -236,16 +236,8 @@ public sealed class GameUI : Component
     {
         if (roulette != null)
         {
-            roulette.CallbackGetExp = exp =>
-            {
-                GameEvents.Of(Scene).Raise(GameEvent.RoulettePrize);
-                RewardGetExp(exp);
-            };
-            roulette.CallbackGetPiece = () =>
-            {
-                GameEvents.Of(Scene).Raise(GameEvent.RoulettePrize);
-                RouletteGetPiece();
-            };
+            roulette.CallbackGetExp = RewardGetExp;
+            roulette.CallbackGetPiece = RouletteGetPiece;
             roulette.CallbackTick = () => GameEvents.Of(Scene).Raise(GameEvent.RouletteTick);
             roulette.CallbackNoThanks = ResultToTitle;
         }

@@ -54,6 +54,7 @@ public static partial class GameUIBuilder
         ui.imgBackground = UiKit.Fill(main, "Background", UiKit.Night.WithAlpha(0.62f), catchPointer: true);
         ui.review = review ?? new ReviewHandler(Prefs.Of(scene), AnalyticsService.Of(scene), ReviewConfigData.Load());
         BuildTitle(ui, main, TitleContent.Complete(title, playerConfig, ui.review));
+        if (ui.titleHandler != null) BuildSkinPage(ui, main, ui.titleHandler);
         BuildResults(ui, main, content.results);
         BuildSimpleResult(ui, main, content.simple);
         BuildRoulette(ui, main, rewards, ledger);
@@ -72,7 +73,10 @@ public static partial class GameUIBuilder
             ui.titleHandler.overlays.Add(login.objLayout!);
             ui.titleHandler.overlays.Add(gift.objLayout!);
         }
-        ui.parentPopup = UIFactory.CreateStretched(main, "Popups").GameObject;
+        BuildSidePopup(ui, main);
+        var popups = UIFactory.CreateStretched(main, "Popups");
+        ui.parentPopup = popups.GameObject;
+        BuildNewSkinPopups(ui, popups, null);
         BuildFlying(ui, main, content.hub);
 
         var sub = UIFactory.CreateStretched(rootRect, "SubPanel");

@@ -664,11 +664,10 @@ public class EffectsWindowTests
         });
     }
 
-    /// <summary>The cost of 500 particles at the phone-shaped size, sprites and chunky meshes
-    /// apart, against the same scene without them: rounds of each in turn, the median round
-    /// reported (the machine is shared). Reported, not asserted; the counts are.</summary>
+    /// <summary>500 particles of each look are all drawn (what they cost is the bench's
+    /// <c>particles</c> run, not a test's).</summary>
     [SkippableFact]
-    public void FiveHundredParticles_AreDrawnAndTheirCostReported()
+    public void FiveHundredParticlesOfEachLook_AreAllDrawn()
     {
         WithWindow((window, sr) =>
         {
@@ -696,46 +695,25 @@ public class EffectsWindowTests
                 ("500 glows (additive sprites)", Steady("eat", ParticleMeshKind.Billboard, 0.3f, new EColor(1f, 0.95f, 0.5f))),
                 ("500 confetti slabs (lit meshes)", Steady("confetti", ParticleMeshKind.Cube, 0.25f, new EColor(1f, 0.35f, 0.55f))),
             };
-            const int rounds = 5, frames = 40;
-            var samples = new double[configs.Length][];
-            for (int c = 0; c < configs.Length; c++) samples[c] = new double[rounds];
-            var submit = new double[configs.Length];
-            var sw = new Stopwatch();
-            var part = new Stopwatch();
-            for (int round = 0; round < rounds; round++)
-                for (int c = 0; c < configs.Length; c++)
-                {
-                    foreach (var (_, e) in configs) e?.GameObject.SetActive(false);
-                    if (configs[c].Emitter is { } on)
-                    {
-                        on.GameObject.SetActive(true);
-                        on.Play();
-                        on.Emit(500);
-                    }
-                    sw.Reset();
-                    for (int f = 0; f < frames + 10; f++)
-                    {
-                        scene.RunFrame(Dt);
-                        if (f == 10) sw.Start();
-                        window.BeginFrame();
-                        part.Restart();
-                        sr.Render(scene, window.Width, window.Height);
-                        sr.RenderScreenEffects(window.Width, window.Height);
-                        if (f >= 10) submit[c] += part.Elapsed.TotalMilliseconds;
-                        window.EndFrame();
-                        scene.EndFrame();
-                    }
-                    sw.Stop();
-                    samples[c][round] = sw.Elapsed.TotalMilliseconds / frames;
-                    int expected = configs[c].Emitter != null ? 500 : 0;
-                    Assert.Equal(expected, sr.Renderer.Particles.LastWorldParticles);
-                }
-            double Median(double[] v) { var x = (double[])v.Clone(); Array.Sort(x); return x[x.Length / 2]; }
-            double baseline = Median(samples[0]);
-            for (int c = 0; c < configs.Length; c++)
+            foreach (var (name, emitter) in configs)
             {
-                double m = Median(samples[c]);
-                output.WriteLine($"{configs[c].Name}: {m:F2} ms/frame (+{m - baseline:F2} ms), of which {submit[c] / (rounds * frames):F2} ms to submit the draws, at {Width}x{Height}");
+                foreach (var (_, e) in configs) e?.GameObject.SetActive(false);
+                if (emitter != null)
+                {
+                    emitter.GameObject.SetActive(true);
+                    emitter.Play();
+                    emitter.Emit(500);
+                }
+                for (int f = 0; f < 2; f++)
+                {
+                    scene.RunFrame(Dt);
+                    window.BeginFrame();
+                    sr.Render(scene, window.Width, window.Height);
+                    sr.RenderScreenEffects(window.Width, window.Height);
+                    window.EndFrame();
+                    scene.EndFrame();
+                }
+                Assert.True((emitter != null ? 500 : 0) == sr.Renderer.Particles.LastWorldParticles, $"{name}: {sr.Renderer.Particles.LastWorldParticles} drawn");
             }
         });
     }

@@ -40,7 +40,6 @@ public partial class LayerTests
     {
         "Combat/PlayerController.Contacts.cs -> Game",
         "Combat/PlayerController.cs -> Game",
-        "Combat/PlayerManager.cs -> Game",
         "Game/GameManager.cs -> Ui",
     };
 

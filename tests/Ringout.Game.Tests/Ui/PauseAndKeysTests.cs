@@ -116,3 +116,37 @@ public sealed class PauseAndKeysTests : IDisposable
         Assert.True(scene.Clock.FrameTime > t);
     }
 }
+
+public class DeviceHintTests
+{
+    [Fact]
+    public void TheRoundsHint_NamesTheDeviceUsedLast_AndShowsTheFingerOnlyForADrag()
+    {
+        var scene = new Scene("hint");
+        var input = new ScriptedInput();
+        scene.Input.Source = input;
+        var canvas = UIFactory.CreateCanvas(scene);
+        var caption = UIFactory.CreateLabel(canvas.RectTransform, "Caption", "", 40f, new System.Numerics.Vector2(600f, 80f));
+        var finger = new GameObject("Finger", canvas.Transform);
+        var hint = canvas.GameObject.AddComponent<DeviceHint>();
+        hint.Caption = caption;
+        hint.PointerText = "DRAG";
+        hint.KeyboardText = "KEYS";
+        hint.GamepadText = "PAD";
+        hint.PointerOnly = [finger];
+        var said = new List<(string, bool)>();
+        void Use(Action act)
+        {
+            act();
+            scene.Step(1f / 60f);
+            scene.Step(1f / 60f);
+            said.Add((caption.Text, finger.ActiveSelf));
+        }
+
+        Use(() => { });
+        Use(() => input.TapKey(Key.W));
+        Use(() => input.SetStick(new System.Numerics.Vector2(0f, 1f)));
+        Use(() => input.Tap(new System.Numerics.Vector2(270f, 300f)));
+        Assert.Equal([("DRAG", true), ("KEYS", false), ("PAD", false), ("DRAG", true)], said);
+    }
+}

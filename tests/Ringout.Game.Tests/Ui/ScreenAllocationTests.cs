@@ -23,6 +23,10 @@ public class ScreenAllocationTests
     [InlineData("results", 1.55f, 2.5f)]
     [InlineData("rankup", 1.1f, 3f)]
     [InlineData("simpleresult", 1.2f, 3f)]
+    [InlineData("roulette", 7f, 9f)]
+    [InlineData("reward", 0.2f, 1.8f)]
+    [InlineData("gift", 0.5f, 3f)]
+    [InlineData("login", 0.5f, 3f)]
     public void AnOpenScreen_AllocatesNothingPerFrame(string screen, float from, float to)
     {
         using var services = new ServiceSandbox();

@@ -19,7 +19,7 @@ namespace Ringout.Game.Ui.Screens;
 /// changed the rank. The "ENTRY" animation ends the visible part by disabling
 /// <see cref="imgLayout"/>; the bonus panel closes itself about 4.3 s after it came.
 /// </summary>
-[Screen("rankup", "the rank-up screen, from one rank to the next")]
+[Screen("rankup", "the rank-up screen, from one rank to the next (it closes itself after about 3 s)")]
 public sealed class RankupHandler : ScreenView
 {
     // The scene's services, looked up when used.

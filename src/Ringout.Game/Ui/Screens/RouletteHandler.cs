@@ -61,6 +61,11 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
     public Action? CallbackGetPiece { get; set; }
     public Action? CallbackNoThanks { get; set; }
 
+    /// <summary>The pointer passed into another cell while the wheel turns (the wheel's tick).</summary>
+    public Action? CallbackTick { get; set; }
+
+    private int cellUnderPointer = -1;
+
     /// <summary>Where every reward paid is written down for the round's report.</summary>
     public RewardLedger? ledger;
 
@@ -203,21 +208,41 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
         float from = DiscRotation(isBonus);
         float end = RouletteWheel.SpinEnd(from, target, Content.Rots, Content.isClockwise);
         float slow = Content.isClockwise ? Content.engingRot : -Content.engingRot;
-        spin = Tweens.To(() => DiscRotation(spinningBonus), a => SetDisc(spinningBonus, a), end + slow, Content.timeInterval)
+        EnsureSpinDelegates();
+        cellUnderPointer = -1;
+        endAngle = end;
+        spin = Tweens.To(getAngle!, setAngle!, end + slow, Content.timeInterval)
             .SetEase(animCurve)
             .SetUpdate(true)
-            .OnComplete(EndFastTurn);
-        endAngle = end;
+            .OnComplete(endFastTurn);
     }
 
     private float endAngle;
 
+    // Made once: the turns of every spin reuse them.
+    private Func<float>? getAngle;
+    private Action<float>? setAngle;
+    private Action? endFastTurn;
+    private Action? endRot;
+
+    private void EnsureSpinDelegates()
+    {
+        getAngle ??= () => DiscRotation(spinningBonus);
+        setAngle ??= a =>
+        {
+            SetDisc(spinningBonus, a);
+            TickOnNewCell(spinningBonus, a);
+        };
+        endFastTurn ??= EndFastTurn;
+        endRot ??= EndRot;
+    }
+
     private void EndFastTurn()
     {
-        spin = Tweens.To(() => DiscRotation(spinningBonus), a => SetDisc(spinningBonus, a), endAngle, Content.endingTimeInterval)
+        spin = Tweens.To(getAngle!, setAngle!, endAngle, Content.endingTimeInterval)
             .SetEase(Ease.OutQuad)
             .SetUpdate(true)
-            .OnComplete(EndRot);
+            .OnComplete(endRot);
     }
 
     /// <summary>The disc has stopped: the reward is the cell under the pointer.</summary>
@@ -228,6 +253,7 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
         bool isBonus = spinningBonus;
         SetDisc(isBonus, RouletteWheel.Normalize(DiscRotation(isBonus)));
         var reward = visit.Evaluate(DiscRotation(isBonus), isBonus);
+        GameEvents.Of(Scene).Raise(GameEvent.RoulettePrize);
         AnalyticsService.CustomCount(AppEventKey.AdRouletteCount, 1);
         switch (reward)
         {
@@ -371,6 +397,16 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
     }
 
     // ----- drawing -----
+
+    // While the wheel turns: each cell the pointer passes into is a tick (where it starts is not).
+    private void TickOnNewCell(bool isBonus, float angle)
+    {
+        if ((isBonus ? BonusWheel : MainWheel) is not { Count: > 0 } wheel) return;
+        int cell = wheel.IndexAtAngle(RouletteWheel.AngleUnderPointer(angle));
+        if (cell == cellUnderPointer) return;
+        if (cellUnderPointer >= 0) CallbackTick?.Invoke();
+        cellUnderPointer = cell;
+    }
 
     private void SetDisc(bool isBonus, float angle)
     {

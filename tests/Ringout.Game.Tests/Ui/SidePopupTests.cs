@@ -1,0 +1,81 @@
+using Ringout.Game.Tests.Combat;
+using Ringout.Game.Ui;
+
+namespace Ringout.Game.Tests.Ui;
+
+public class SidePopupTests
+{
+    private static (RoundRig Rig, SidePopupHandler Side) Make()
+    {
+        var rig = new RoundRig();
+        var side = rig.Ui.side!;
+        side.Initialize();
+        return (rig, side);
+    }
+
+    [Fact]
+    public void HitsOfTwoDifferentOpponents_ShowTheCountAndBothNames_AndAreAddedToTheTotals()
+    {
+        var (rig, side) = Make();
+        using var _ = rig;
+        int before = rig.Game.UserData.GetHitCombos();
+
+        side.AddComboName("Mochi");
+        side.AddComboName("Mochi");
+        side.AddComboName("<b>Dash</b>");
+        rig.StepSeconds(1.1f);
+
+        Assert.True(side.isDisPlay);
+        Assert.Equal("<size=130%><color=yellow>2<size=100%>HIT COMBO!<color=#ffffff>\nMochi\n" + Engine.UI.Text.RichText.Escape("<b>Dash</b>"), side.LastShown);
+        Assert.Equal(before + 2, rig.Game.UserData.GetHitCombos());
+        Assert.Equal(2, rig.Game.Record.HitCombos);
+    }
+
+    [Fact]
+    public void TheSameOpponentHitTwice_IsNoCombo()
+    {
+        var (rig, side) = Make();
+        using var _ = rig;
+
+        side.AddComboName("Mochi");
+        side.AddComboName("Mochi");
+        rig.StepSeconds(2f);
+
+        Assert.False(side.isDisPlay);
+        Assert.Equal(0, rig.Game.UserData.GetHitCombos());
+    }
+
+    [Fact]
+    public void AKillAndAComboInTheSameSecond_ShowOnlyTheKills_AndTheComboIsNotCounted()
+    {
+        var (rig, side) = Make();
+        using var _ = rig;
+
+        side.AddComboName("Mochi");
+        side.AddComboName("Dash");
+        side.AddKillName("Ziggy");
+        rig.StepSeconds(1.1f);
+
+        Assert.True(side.isDisPlayKills);
+        Assert.Equal("<color=#ff0000>KILL!<color=#ffffff>\nZiggy", side.LastShown);
+        Assert.Equal(0, rig.Game.UserData.GetHitCombos());
+    }
+
+    [Fact]
+    public void HitsWhileTheListIsShown_AreNotCollected_AndTheListHidesAfterItsTime()
+    {
+        var (rig, side) = Make();
+        using var _ = rig;
+        side.AddComboName("Mochi");
+        side.AddComboName("Dash");
+        rig.StepSeconds(1.1f);
+
+        side.AddComboName("Wasabi");
+        side.AddComboName("Bubbles");
+        rig.StepSeconds(4f);
+
+        Assert.False(side.isDisPlay);
+        Assert.Equal(0, side.comboCount);
+        Assert.Equal(2, rig.Game.UserData.GetHitCombos());
+    }
+}
