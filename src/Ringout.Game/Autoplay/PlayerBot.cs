@@ -65,6 +65,7 @@ public sealed class PlayerBot : Component
     private readonly List<Button> buttons = new();
     private readonly List<Ringout.Game.Ui.ScreenTransitionHandler> slides = new();
     private Grip grip;
+    private Ui.PauseMenu? pauseMenu;
     private Vector2 anchor;
     private float screenTimer;
     private float cooldown;
@@ -81,6 +82,13 @@ public sealed class PlayerBot : Component
         var gm = GameManager.Find(Scene);
         if (gm == null || Pointer == null) return;
         float dt = Time.UnscaledDeltaTime;
+        // The window lost focus mid-round (the panel opened by itself): carry on as a player would.
+        if (Scene.Clock.Paused)
+        {
+            pauseMenu ??= Scene.FindObjectOfType<Ui.PauseMenu>();
+            pauseMenu?.Resume();
+            return;
+        }
         if (gm.State != lastState)
         {
             lastState = gm.State;
