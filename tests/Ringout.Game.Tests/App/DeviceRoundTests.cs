@@ -8,16 +8,16 @@ using Ringout.Game.Tests.Services;
 
 namespace Ringout.Game.Tests.App;
 
-[Collection("Static state")]
 public class DeviceRoundTests
 {
     [Theory]
     [InlineData(BotControls.Keyboard, InputDevice.Keyboard)]
     [InlineData(BotControls.Gamepad, InputDevice.Gamepad)]
-    public void AWholeRound_IsPlayedWithTheKeysOrAPad_WithoutThePointerInPlay(BotControls controls, InputDevice device)
+    public void AWholeRound_IsPlayedWithTheKeysOrAPad_WithoutThePointerInPlay_ThroughAPause(BotControls controls, InputDevice device)
     {
         using var services = new ServiceSandbox();
         var scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
+        services.Install(scene);
         try
         {
             var built = MainGameScene.Build(scene);
@@ -37,11 +37,15 @@ public class DeviceRoundTests
                 scene.Step(1f / 60f);
                 if (!built.Game.IsMainGaming) continue;
                 playFrames++;
+                // The window loses focus mid-round: the pause panel opens and the bot carries on.
+                if (playFrames == 200) scene.SendApplicationFocus(false);
                 if (scene.Input.PointerDown || scene.Input.PointerHeld) pointerInPlay++;
                 devices.Add(scene.Input.LastDevice);
             }
 
             Assert.Single(lines);
+            Assert.False(scene.Clock.Paused);
+            Assert.Contains(services.Box.Lines, l => l.Text.Contains("pause: on", StringComparison.Ordinal));
             Assert.True(playFrames > 300, $"only {playFrames} frames of play");
             Assert.Equal(0, pointerInPlay);
             Assert.Contains(device, devices);
