@@ -73,6 +73,7 @@ public static partial class GameUIBuilder
             ui.titleHandler.overlays.Add(login.objLayout!);
             ui.titleHandler.overlays.Add(gift.objLayout!);
         }
+        if (ui.titleHandler != null) BuildPiecePage(ui, main, ui.titleHandler, rewards.Pieces, ledger);
         BuildSidePopup(ui, main);
         var popups = UIFactory.CreateStretched(main, "Popups");
         ui.parentPopup = popups.GameObject;

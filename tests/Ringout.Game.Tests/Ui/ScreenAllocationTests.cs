@@ -27,6 +27,9 @@ public class ScreenAllocationTests
     [InlineData("reward", 0.2f, 1.8f)]
     [InlineData("gift", 0.5f, 3f)]
     [InlineData("login", 0.5f, 3f)]
+    [InlineData("skin", 0.5f, 3f)]
+    [InlineData("piece", 0.5f, 3f)]
+    [InlineData("newskin", 0.3f, 2.5f)]
     public void AnOpenScreen_AllocatesNothingPerFrame(string screen, float from, float to)
     {
         using var services = new ServiceSandbox();

@@ -1,0 +1,91 @@
+using Ringout.Game.Collection;
+using Ringout.Game.Core;
+using Ringout.Game.Services;
+using Ringout.Game.Ui.Screens;
+
+namespace Ringout.Game.Tests.Ui;
+
+public class PiecePageTests
+{
+    private static (ScreensFixture F, PieceHandler Page, PieceTableData Pieces) Open(Action<ScreensFixture>? before = null)
+    {
+        var f = new ScreensFixture(cpus: 0);
+        f.Run(0.1f);
+        before?.Invoke(f);
+        var page = (PieceHandler)f.Ui.FindView("piece")!;
+        page.Initialize();
+        page.SetShow();
+        f.Run(0.1f);
+        return (f, page, page.pieceData!);
+    }
+
+    [Fact]
+    public void TheFirstFreePiece_IsDueAtOnce_FliesIn_AndTheNextIsAnHourAway()
+    {
+        var (f, page, pieces) = Open();
+        using var _ = f;
+        Assert.True(page.canGetPiece);
+        Assert.True(page.btnGet!.GameObject.ActiveSelf);
+        var start = RealTime.Of(f.Scene).Now();
+
+        page.OnGetButton();
+        f.Run(4.5f);
+
+        int owned = pieces.GetPieceVal(0);
+        Assert.Equal(1, pieces.GetPieceNumber(0));
+        int pic = System.Numerics.BitOperations.TrailingZeroCount(owned);
+        Assert.True(page.cells[0].handler!.IsShown(pic));
+        Assert.True(f.Prefs.TryGetDate(PrefsKey.PieceGetDate, out var due));
+        Assert.Equal(start.AddHours(1), due, TimeSpan.FromSeconds(10));
+        Assert.False(page.canGetPiece);
+        Assert.True(page.btnReset!.GameObject.ActiveSelf);
+        Assert.Matches(@"^NEXT (60:00|59:5\d)$", page.RemainText);
+    }
+
+    [Fact]
+    public void ACompletedPicture_UnlocksItsSkinOnce_AndTheNextPictureIsCollected()
+    {
+        var (f, page, pieces) = Open(fx =>
+        {
+            var p = ((PieceHandler)fx.Ui.FindView("piece")!).pieceData!;
+            p.SetPieceVal(0, 15);
+        });
+        using var _ = f;
+        int model = pieces.GetModelId(0);
+
+        f.Run(4f);
+
+        Assert.True(f.Gm.Skins.CheckUnlock(model));
+        Assert.Equal(1, pieces.GetIndex());
+        Assert.Equal(1, page.index);
+        Assert.True(page.cells[0].handler!.imgStamp!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ThreeResetsThenCancel_CountTheRepeatsAndTheirTag_AndAFinishedBreakMakesAPieceDue()
+    {
+        var (f, page, pieces) = Open(fx => fx.Prefs.SetDate(PrefsKey.PieceGetDate, RealTime.Of(fx.Scene).Now().AddMinutes(30)));
+        using var _ = f;
+        Assert.False(page.canGetPiece);
+        f.Video.Outcome = InstantVideoOutcome.CloseEarly;
+        for (int i = 0; i < 3; i++)
+        {
+            page.OnResetButton();
+            f.Run(1f);
+        }
+        Assert.False(page.canGetPiece);
+
+        page.OnCancelButton();
+        Assert.Equal(2, f.Events.Count(AppEventKey.AdPieceConsecutive));
+        Assert.Equal(1, f.Events.Count(AppEventKey.AdPieceMaxConsecutive, "1-2"));
+
+        f.Run(1f);
+        page.SetShow();
+        f.Video.Outcome = InstantVideoOutcome.Complete;
+        page.OnResetButton();
+        f.Run(1f);
+        Assert.True(page.canGetPiece);
+        Assert.True(page.btnGet!.GameObject.ActiveSelf);
+        Assert.True(pieces.CheckCanGetPiece(out bool _) <= 0);
+    }
+}
