@@ -5,6 +5,12 @@ namespace Ringout.Game.Autoplay;
 
 public sealed partial class PlayerBot
 {
+    /// <summary>
+    /// Between rounds, take the free piece when it is due and wear each skin just won (the
+    /// runner's autoplay does, unless it declines offers). Off for a bot that only plays rounds.
+    /// </summary>
+    public bool VisitCollection;
+
     // The skin the bot went to the skin page to wear; -1 when none.
     private int skinTarget = -1;
 
@@ -20,7 +26,8 @@ public sealed partial class PlayerBot
     private bool TitleCollection(GameManager gm)
     {
         var title = gm.gameUI?.titleHandler;
-        if (title == null) return false;
+        // A dialog over the title or over a page (login calendar, gift, hint) is answered first.
+        if (title == null || title.IsCovered) return false;
         var piece = title.pieceHandler as PieceHandler;
         var skin = title.skinHandler as SkinHandler;
 

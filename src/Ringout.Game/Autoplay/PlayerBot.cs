@@ -159,7 +159,7 @@ public sealed partial class PlayerBot : Component
                 }
             }
         }
-        if (TakeOffers && gm != null && gm.IsTitle && TitleCollection(gm)) return true;
+        if (VisitCollection && gm != null && gm.IsTitle && TitleCollection(gm)) return true;
         if (ClickFirst(OverlayChoices)) return true;
         if (TakeOffers)
         {

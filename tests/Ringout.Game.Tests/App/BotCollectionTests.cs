@@ -30,6 +30,7 @@ public class BotCollectionTests
             var bot = new GameObject(scene, "Bot").AddComponent<PlayerBot>();
             bot.Pointer = script;
             bot.TakeOffers = takeOffers;
+            bot.VisitCollection = takeOffers;
             scene.Step(1f / 60f);
             const int won = (int)SkinType.PENGUIN;
             built.Game.Skins.UnlockSkin(won);

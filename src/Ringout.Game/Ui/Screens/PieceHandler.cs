@@ -228,6 +228,7 @@ public sealed class PieceHandler : BasePageHandler
     {
         resetOffer.Tick(Time.UnscaledDeltaTime);
         if (objLayout == null || !objLayout.ActiveInHierarchy) return;
+        if (!IsClosing && CarouselStep.Read(Scene.Input) is int step) OnClickArrow(step > 0);
         int sec = Clock.Now().Second;
         if (sec == lastSec) return;
         lastSec = sec;
