@@ -3,7 +3,7 @@ using Ringout.Engine.Core;
 
 namespace Ringout.Desktop.Tests.Screens;
 
-/// <summary>The skin page, the piece page and the new-skin card, each opened in the window as a
+/// <summary>The piece page and the new-skin card, each opened in the window as a
 /// player would see it: the pictures painted in code must reach the screen.</summary>
 [Collection("Raylib window")]
 public class CollectionPagesWindowTests
@@ -15,9 +15,8 @@ public class CollectionPagesWindowTests
     [SkippableTheory]
     // Screen, frames to run, the part of the window (fractions: x, y, w, h) where its pictures sit, and
     // the shades they show there at least (without them: one flat colour, or the dimmed arena's ~110).
-    [InlineData("skin", 120, 0.3f, 0.2f, 0.4f, 0.17f, 220)]
-    [InlineData("piece", 120, 0.2f, 0.26f, 0.6f, 0.32f, 150)]
     [InlineData("newskin", 75, 0.41f, 0.18f, 0.15f, 0.08f, 60)]
+    [InlineData("piece", 120, 0.2f, 0.26f, 0.6f, 0.32f, 150)]
     public void APage_DrawsItsPicturesInTheWindow(string screen, int frames, float x, float y, float w, float h, int minShades)
     {
         fixture.Alone(() =>

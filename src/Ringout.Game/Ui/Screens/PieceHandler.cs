@@ -366,7 +366,9 @@ public sealed class PieceHandler : BasePageHandler
     public override IEnumerator OpenSample(ScreenSample sample)
     {
         sample.Game.GoTitle();
-        yield return null;
+        // The title settles first (it sets its pages up when it initialises), then the page opens over it.
+        for (int i = 0; i < 600 && !(sample.Hub.titleHandler?.IsShowing ?? true); i++) yield return null;
+        for (int i = 0; i < 5; i++) yield return null;
         sample.Hub.titleHandler?.ShowTitle(false);
         // Two pieces of the first picture owned, so the page shows both halves of a picture.
         if (pieceData != null && pieceData.GetPieceVal(pieceData.GetIndex()) == 0) pieceData.SetPieceVal(pieceData.GetIndex(), 0b0101);

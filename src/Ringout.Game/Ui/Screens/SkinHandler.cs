@@ -83,7 +83,9 @@ public sealed class SkinHandler : BasePageHandler
     public override IEnumerator OpenSample(ScreenSample sample)
     {
         sample.Game.GoTitle();
-        yield return null;
+        // The title settles first (it sets its pages up when it initialises), then the page opens over it.
+        for (int i = 0; i < 600 && !(sample.Hub.titleHandler?.IsShowing ?? true); i++) yield return null;
+        for (int i = 0; i < 5; i++) yield return null;
         sample.Hub.titleHandler?.ShowTitle(false);
         Initialize();
         SetShow();
