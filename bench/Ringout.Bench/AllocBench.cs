@@ -11,8 +11,9 @@ namespace Ringout.Bench;
 /// What the game allocates once warm: the runtime's allocation samples (one about every 100 KB)
 /// tallied by type and by the game state of the frame, after a warm-up round; then the exact
 /// bytes of every frame call, start, coroutine and system call, by receiver type and game state.
-/// With --events, also every call that allocated while playing, frame by frame.
-/// Run: dotnet run -c Release --project bench/Ringout.Bench -- alloc [frames] [--events]
+/// With --events, also every call that allocated while playing, frame by frame, and by game state
+/// the calls that allocated in frames that stayed in their state (a state change may allocate).
+/// Run: dotnet run -c Release --project bench/Ringout.Bench -- alloc [frames] [--events] [--warm ROUNDS]
 /// </summary>
 public static class AllocBench
 {
@@ -21,15 +22,16 @@ public static class AllocBench
     public static int Run(string[] args)
     {
         bool listEvents = args.Contains("--events");
-        var numbers = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+        var numbers = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || args[i - 1] != "--warm")).ToArray();
         int frames = numbers.Length > 0 ? int.Parse(numbers[0]) : 30000;
+        int warm = Array.IndexOf(args, "--warm") is int w and >= 0 ? int.Parse(args[w + 1]) : 1;
         var dir = Path.Combine(Path.GetTempPath(), "ringout-bench-" + Environment.ProcessId);
         var options = CommandLine.Parse(["--headless", "--autoplay", "--seed", "1", "--data-dir", dir], out _);
         AppStartup.Configure(options);
         Log.MinimumLevel = LogLevel.Error;
         int rounds = 0;
         var app = AppScenes.Create(options, windowed: false, _ => rounds++);
-        for (int i = 0; i < 60 * 600 && rounds == 0; i++) app.Scene.Step(Dt);
+        for (int i = 0; i < 60 * 600 * warm && rounds < warm; i++) app.Scene.Step(Dt);
         var game = GameManager.Find(app.Scene) ?? throw new InvalidOperationException("The game did not start.");
 
         var probe = new CallTally();
@@ -43,6 +45,7 @@ public static class AllocBench
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             app.Scene.Step(Dt);
             long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+            probe.EndFrame(stayed: game.State == probe.State);
             frameBytes.TryGetValue(probe.State, out var f);
             frameBytes[probe.State] = (f.Bytes + b, f.Frames + 1);
         }
@@ -66,6 +69,13 @@ public static class AllocBench
         {
             Console.WriteLine("calls that allocated while playing, in order (first 20000):");
             foreach (var e in probe.Events) Console.WriteLine($"    frame {e.Frame,6} {e.Phase,-16} {e.Name,-24} {e.Bytes,8} B");
+            Console.WriteLine("calls that allocated in frames that stayed in their state (times, phase, receiver, bytes a call):");
+            foreach (var g in probe.Staying.GroupBy(e => e.State).OrderBy(g => g.Key))
+            {
+                Console.WriteLine($"  {g.Key}: first frame {g.Min(e => e.Frame)}");
+                foreach (var c in g.GroupBy(e => (e.Phase, e.Name, e.Bytes)).OrderByDescending(c => c.Count() * c.Key.Bytes).Take(30))
+                    Console.WriteLine($"    {c.Count(),6} x {c.Key.Phase,-16} {c.Key.Name,-24} {c.Key.Bytes,8} B");
+            }
         }
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return 0;
@@ -78,12 +88,22 @@ public static class AllocBench
         public GameState State;
         public int Frame;
         public readonly List<(int Frame, CallPhase Phase, string Name, long Bytes)> Events = new(20000);
+        public readonly List<(GameState State, int Frame, CallPhase Phase, string Name, long Bytes)> Staying = new(200000);
+        private readonly List<(GameState State, int Frame, CallPhase Phase, string Name, long Bytes)> frame = new(1000);
+
+        /// <summary>Keeps the frame's allocating calls when the frame ended in the state it began in.</summary>
+        public void EndFrame(bool stayed)
+        {
+            if (stayed && Staying.Count + frame.Count <= Staying.Capacity) Staying.AddRange(frame);
+            frame.Clear();
+        }
 
         public void Record(CallPhase phase, object receiver, long bytes)
         {
             // Type names are cached by the runtime; a string receiver names a part of a call.
             var key = (State, phase, receiver as string ?? receiver.GetType().Name);
             if (bytes > 0 && State == GameState.Gaming && Events.Count < Events.Capacity) Events.Add((Frame, phase, key.Item3, bytes));
+            if (bytes > 0 && frame.Count < frame.Capacity) frame.Add((State, Frame, phase, key.Item3, bytes));
             Calls.TryGetValue(key, out var v);
             Calls[key] = (v.Bytes + bytes, v.Calls + 1);
         }

@@ -80,7 +80,8 @@ public sealed class CommandLine
         """;
 
     /// <summary>The usage text with the screens <c>--open</c> knows.</summary>
-    public static string HelpText => Usage + "\n\nScreens for --open:\n  boot  the boot screen: fade, loading bar, the game revealed\n" + Ringout.Game.Ui.Screens.ScreenCatalog.HelpText();
+    public static string HelpText => Usage + "\n\nScreens for --open:\n"
+        + Ringout.Game.Ui.Screens.ScreenCatalog.HelpText((AppScenes.BootScreenName, "the boot screen: fade, loading bar, the game revealed"));
 
     /// <summary>Parses the arguments; a malformed one gives an error text and no options.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args, out string? error)

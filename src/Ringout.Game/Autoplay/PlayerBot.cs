@@ -45,8 +45,6 @@ public sealed class PlayerBot : Component
 
     /// <summary>Spins bought again per roulette visit before the bot says no thanks.</summary>
     public int MaxSpinsAgain = 2;
-    private static readonly string[] OverTitleChoices = ["Ok", "OK", "Later", "Get", "Close"];
-
     /// <summary>The mode the bot plays: match and event rounds start from their pages on the title.</summary>
     public GameMode Mode = GameMode.Common;
 
@@ -65,6 +63,7 @@ public sealed class PlayerBot : Component
     private enum Grip { Idle, Pressed, Anchored, Dragging, Released }
 
     private readonly List<Button> buttons = new();
+    private readonly List<Ringout.Game.Ui.ScreenTransitionHandler> slides = new();
     private Grip grip;
     private Ui.PauseMenu? pauseMenu;
     private Vector2 anchor;
@@ -134,16 +133,31 @@ public sealed class PlayerBot : Component
         // Indexed: walking the roots through the list's interface would box an enumerator every scan.
         var roots = Scene.RootObjects;
         for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(buttons);
+        // A page still sliding in moves its buttons from under the pointer: wait until it stands.
+        slides.Clear();
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(slides);
+        for (int i = 0; i < slides.Count; i++)
+            if (slides[i].IsSliding) return true;
         var gm = GameManager.Find(Scene);
-        if (gm != null && gm.IsTitle && Mode != GameMode.Common && gm.gameUI?.titleHandler is { } title && title.IsShowing)
+        if (gm != null && gm.IsTitle && Mode != GameMode.Common && gm.gameUI?.titleHandler is { } title)
         {
-            if (TryClick(Mode == GameMode.Match ? "Match" : "Event")) return true;
-            // Hints and prompts over the title are answered first.
-            foreach (var name in OverTitleChoices)
-                if (TryClick(name)) return true;
-            // The button shows only once its hint has been seen: go to the page as the button would.
-            if (!title.IsAnyPageShowing) title.OpenRunPage(Mode == GameMode.Event, force: false);
-            return true;
+            var page = Mode == GameMode.Event ? title.eventStage : title.matchStage;
+            if (page is { IsDisplay: true, IsClosing: false })
+            {
+                // On the championship (or event) page: play, or lift the lock first.
+                if (TryClick("Start") || TryClick("Reset")) return true;
+            }
+            else if (title.IsShowing)
+            {
+                if (TryClick(Mode == GameMode.Match ? "Match" : "Event")) return true;
+                // The button shows only once its hint has been seen: with nothing over the title,
+                // go to the page as the button would. Whatever is over it is answered as usual.
+                if (!title.IsCovered && title.buttonStart != null && title.buttonStart.IsInteractable())
+                {
+                    title.OpenRunPage(Mode == GameMode.Event, force: false);
+                    return true;
+                }
+            }
         }
         if (ClickFirst(OverlayChoices)) return true;
         if (TakeOffers)
@@ -166,7 +180,6 @@ public sealed class PlayerBot : Component
 
     private bool TryClick(string name)
     {
-        var ui = Ringout.Engine.UI.UISystem.For(Scene);
         foreach (var b in buttons)
         {
             if (!b.IsInteractable() || !string.Equals(b.GameObject.Name, name, StringComparison.OrdinalIgnoreCase)) continue;
@@ -174,8 +187,6 @@ public sealed class PlayerBot : Component
             var r = rect.WorldRect;
             if (r.Width <= 0 || r.Height <= 0) continue;
             var at = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
-            // A button under a page or a dialog is not what a person could press.
-            if (ui.RaycastTop(at) is { } top && !IsSelfOrChild(top.GameObject, b.GameObject)) continue;
             StartClick(at);
             if (name.Contains("Start", StringComparison.OrdinalIgnoreCase)) RoundsStarted++;
             // A screen that keeps offering choices (the roulette's spins) is not a stuck one.
@@ -185,12 +196,6 @@ public sealed class PlayerBot : Component
         return false;
     }
 
-    private static bool IsSelfOrChild(GameObject hit, GameObject button)
-    {
-        for (var t = hit.Transform; t != null; t = t.Parent)
-            if (t.GameObject == button) return true;
-        return false;
-    }
 
     private void StartClick(Vector2 at)
     {

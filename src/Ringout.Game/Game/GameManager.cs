@@ -200,7 +200,7 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IArenaR
 
     private IEnumerator AfterInitSendEvent()
     {
-        yield return new WaitForSeconds(StartEventDelay);
+        yield return WaitForSeconds.Of(StartEventDelay);
         LocalNoticeManager.TrySendStartGameEvent();
     }
 

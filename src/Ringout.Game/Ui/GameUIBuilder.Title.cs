@@ -372,6 +372,7 @@ public static partial class GameUIBuilder
         var ok = UiKit.BigButton(card, "Ok", UiKit.Text("BUTTON_OK", "OK"), new Vector2(360f, 130f), UiKit.Blue, UiKit.Sky, Color.FromHex("#0D3D7A"));
         UiKit.Place(ok.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 90f));
         ok.OnClick.AddListener(page.SetClose);
+        page.firstFocus = ok;
         return page;
     }
 
@@ -399,6 +400,7 @@ public static partial class GameUIBuilder
         var ok = UiKit.BigButton(card, "Ok", UiKit.Text("BUTTON_OK", "OK"), new Vector2(360f, 130f), UiKit.Blue, UiKit.Sky, Color.FromHex("#0D3D7A"));
         UiKit.Place(ok.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 90f));
         ok.OnClick.AddListener(page.SetClose);
+        page.firstFocus = ok;
         return page;
     }
 
@@ -417,6 +419,7 @@ public static partial class GameUIBuilder
         page.imgVibration = vib.GetComponent<Image>();
         page.textVibration = UiKit.LabelOf(vib);
         page.CallbackOnClose = title.BackToTitle;
+        page.firstFocus = page.buttonStatus;
         return page;
     }
 
@@ -431,6 +434,7 @@ public static partial class GameUIBuilder
         var privacy = UiKit.TextButton(card, "PrivacyPolicy", UiKit.Text("SETTINGS_PRIVACY", "Privacy policy"), new Vector2(600f, 100f), UiKit.Blue, 44f);
         UiKit.Place(privacy.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 110f));
         page.btnPrivacyPolicy = privacy;
+        page.firstFocus = close;
         return page;
     }
 
@@ -439,6 +443,7 @@ public static partial class GameUIBuilder
         var page = new StatusHandler { config = config, playerConfig = playerConfig };
         var card = PageFrame(parent, "Status", page, new Vector2(960f, 1560f), UiKit.Text("STATUS_HEADING", "STATUS"), UiKit.Blue, out var close);
         page.btnClose = close;
+        page.firstFocus = close;
         int rows = config?.table.Count ?? 0;
         for (int i = 0; i < rows; i++)
         {
@@ -478,6 +483,7 @@ public static partial class GameUIBuilder
         UiKit.Place(page.btnLater.RectTransform, new Vector2(0.5f, 0f), new Vector2(-170f, 120f));
         page.btnNo = UiKit.TextButton(card, "Never", UiKit.Text("REVIEW_NO", "No, thanks"), new Vector2(300f, 100f), UiKit.Muted, 44f);
         UiKit.Place(page.btnNo.RectTransform, new Vector2(0.5f, 0f), new Vector2(170f, 120f));
+        page.firstFocus = page.btnRate;
         return page;
     }
 }

@@ -37,7 +37,9 @@ public sealed class ScreenTransitionHandler : Component
     }
 
     /// <summary>Whether a slide is under way.</summary>
-    public bool IsSliding => rt != null && Tweens.IsTweening(rt);
+    public bool IsSliding => slide.IsActive && IsActiveAndEnabled;
+
+    private Tween slide;
 
     public void ActionIn()
     {
@@ -45,7 +47,7 @@ public sealed class ScreenTransitionHandler : Component
         Tweens.Kill(rt);
         rect = rt.Rect;
         rt.AnchoredPosition = new Vector2(moveIn.X * rect.Width, moveIn.Y * rect.Height);
-        rt.DOAnchorPos(Vector2.Zero, timeInterval).SetEase(easeType).SetUpdate(true).OnComplete(endIn!);
+        slide = rt.DOAnchorPos(Vector2.Zero, timeInterval).SetEase(easeType).SetUpdate(true).OnComplete(endIn!);
     }
 
     public void ActionOut()
@@ -54,7 +56,7 @@ public sealed class ScreenTransitionHandler : Component
         Tweens.Kill(rt);
         rect = rt.Rect;
         rt.AnchoredPosition = Vector2.Zero;
-        rt.DOAnchorPos(new Vector2(moveOut.X * rect.Width, moveOut.Y * rect.Height), timeInterval)
+        slide = rt.DOAnchorPos(new Vector2(moveOut.X * rect.Width, moveOut.Y * rect.Height), timeInterval)
             .SetEase(easeType).SetUpdate(true).OnComplete(endOut!);
     }
 }

@@ -7,7 +7,6 @@ using Ringout.Game.Tests.Services;
 
 namespace Ringout.Game.Tests.App;
 
-[Collection("Static state")]
 public class BootTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Ringout.Game.Tests.Services;
 
 namespace Ringout.Game.Tests.App;
 
-[Collection("Static state")]
 public class DeviceRoundTests
 {
     [Theory]
@@ -18,6 +17,7 @@ public class DeviceRoundTests
     {
         using var services = new ServiceSandbox();
         var scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
+        services.Install(scene);
         try
         {
             var built = MainGameScene.Build(scene);

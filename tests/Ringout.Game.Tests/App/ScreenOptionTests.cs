@@ -32,5 +32,17 @@ public class ScreenOptionTests
         var help = CommandLine.HelpText;
 
         foreach (var s in ScreenCatalog.All) Assert.Matches(@"(?m)^  " + s.Name + @"\s+\S", help);
+        Assert.Matches(@"(?m)^  boot\s+\S", help);
+    }
+
+    [Fact]
+    public void TheHelpScreenList_StartsEverySummaryInOneColumn()
+    {
+        var list = CommandLine.HelpText.Split("Screens for --open:\n")[1];
+        var columns = new HashSet<int>();
+        foreach (var line in list.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            columns.Add(System.Text.RegularExpressions.Regex.Match(line, @"^  \S+\s+").Length);
+
+        Assert.Single(columns);
     }
 }

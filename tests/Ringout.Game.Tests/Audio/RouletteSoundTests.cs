@@ -4,7 +4,6 @@ using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Tests.Audio;
 
-[Collection("Static state")]
 public class RouletteSoundTests
 {
     [Fact]

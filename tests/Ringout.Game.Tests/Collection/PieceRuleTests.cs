@@ -4,7 +4,6 @@ using Ringout.Game.Tests.Core;
 
 namespace Ringout.Game.Tests.Collection;
 
-[Collection("Static state")]
 public class PieceRuleTests
 {
     private static PieceTableData Table(Sandbox box) => Attached(box, new PieceTableData

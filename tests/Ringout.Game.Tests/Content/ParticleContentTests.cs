@@ -6,7 +6,6 @@ using Ringout.Game.Tests.Combat;
 namespace Ringout.Game.Tests.Content;
 
 /// <summary>The particle set-ups and looks the game ships, as the arena and the combatants use them.</summary>
-[Collection("Static state")]
 public class ParticleContentTests
 {
     [Fact]

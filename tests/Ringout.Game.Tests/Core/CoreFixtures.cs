@@ -6,7 +6,10 @@ using Ringout.Game.Core;
 
 namespace Ringout.Game.Tests.Core;
 
-/// <summary>Tests that point the content loader at another folder (process-wide) run one at a time.</summary>
+/// <summary>
+/// Tests that change process-wide settings (the content loader's folder, the web page opener) run
+/// one at a time.
+/// </summary>
 [CollectionDefinition("Static state", DisableParallelization = true)]
 public sealed class StaticStateCollection { }
 

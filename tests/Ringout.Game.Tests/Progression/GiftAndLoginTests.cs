@@ -4,7 +4,6 @@ using Ringout.Game.Tests.Core;
 
 namespace Ringout.Game.Tests.Progression;
 
-[Collection("Static state")]
 public class GiftAndLoginTests
 {
     private static readonly DateTime T = new(2027, 1, 3, 9, 30, 0, DateTimeKind.Local);

@@ -5,7 +5,6 @@ namespace Ringout.Game.Tests.Progression;
 
 /// <summary>EXP booked straight through the rules, with no screen: the rank table is 0, 100, 150,
 /// 200, 300, 400, … (EXP to reach each rank); rank 4 unlocks a skin.</summary>
-[Collection("Static state")]
 public class ProgressionServiceTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Ringout.Game.Progression;
 namespace Ringout.Game.Tests.Progression;
 
 /// <summary>The shipped wheels, login calendar and picture table, checked against the catalogue they point into.</summary>
-[Collection("Static state")]
 public class RewardContentLintTests
 {
     private static SkinTableData Skins() => ContentLoader.Load<SkinTableData>(SkinTableData.ContentPath);

@@ -5,7 +5,6 @@ using Ringout.Game.Tests.Core;
 
 namespace Ringout.Game.Tests.Progression;
 
-[Collection("Static state")]
 public class RouletteRuleTests
 {
     private static RouletteData Wheel(params (RouletteType type, float display, float chance, int sort)[] cells) => new()

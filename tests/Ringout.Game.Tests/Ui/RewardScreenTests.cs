@@ -8,7 +8,6 @@ using Ringout.Game.Ui.Screens;
 namespace Ringout.Game.Tests.Ui;
 
 /// <summary>The roulette, the reward overlay, the gift and the login page as the hub runs them.</summary>
-[Collection("Static state")]
 public class RewardScreenTests
 {
     private static RewardGetHandler Reward(ScreensFixture f) => (RewardGetHandler)f.Ui.reward!;

@@ -6,7 +6,6 @@ using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Tests.Ui;
 
-[Collection("Static state")]
 public class TitleFlowTests
 {
     private sealed class FakeLogin : ILoginBonusPage
@@ -253,7 +252,7 @@ public class TitleFlowTests
         f.Prefs.SetInt(PrefsKey.EventStageIndex, 1);
         f.Gm.GoTitle();
         f.Run(0.1f);
-        title.OpenRunPage(isEvent: true, force: false);
+        title.OpenRunPage(isEvent: true, force: true);
         var page = title.eventStage!;
         Assert.True(page.title!.GameObject.ActiveSelf);
         Assert.Equal(title.eventConfig!.CheckToday(RealTime.Of(f.Scene).Now())!.GetEventName(Ringout.Engine.Content.PhraseTable.Of(f.Scene)), page.title.Text);

@@ -21,7 +21,7 @@ public class WindowShapeTests
         return data;
     }
 
-    internal static List<UiDumpEntry> Open(string screen, int w, int h, int frames = 90)
+    internal static List<UiDumpEntry> Open(string screen, int w, int h, int frames = 90, Action<Scene>? then = null)
     {
         using var services = new ServiceSandbox();
         var scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
@@ -32,6 +32,11 @@ public class WindowShapeTests
             MainGameScene.Build(scene);
             ScreenOpener.Add(scene, screen);
             for (int f = 0; f < frames; f++) scene.Step(1f / 60f);
+            if (then != null)
+            {
+                then(scene);
+                for (int f = 0; f < 30; f++) scene.Step(1f / 60f);
+            }
             return UiDump.Collect(scene);
         }
         finally
@@ -40,11 +45,34 @@ public class WindowShapeTests
         }
     }
 
+    public static TheoryData<int, int> EveryShape()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var (w, h) in Shapes) data.Add(w, h);
+        return data;
+    }
+
     [Theory]
     [MemberData(nameof(EveryScreenAtEveryShape))]
     public void AScreen_KeepsItsControlsAndTextsInsideTheWindow_WithoutOverlappingControls(string screen, int w, int h)
     {
-        var dump = Open(screen, w, h);
+        var problems = Check(Open(screen, w, h), w, h);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryShape))]
+    public void ThePausePanel_FitsEveryShape_OverTheRound(int w, int h)
+    {
+        var dump = Open("hud", w, h, then: s => s.FindObjectOfType<Ringout.Game.Ui.PauseMenu>()!.Pause());
+        var panel = dump.FindAll(e => e.Screen == "Pause");
+        Assert.Contains(panel, e => e.Interactable && e.Text == null && e.Name == "Resume");
+        var problems = Check(panel, w, h);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    private static List<string> Check(List<UiDumpEntry> dump, int w, int h)
+    {
         var problems = new List<string>();
         var controls = dump.FindAll(e => e.Interactable && e.Rect.Width > 1f && e.Rect.Height > 1f);
         foreach (var e in dump)
@@ -63,7 +91,7 @@ public class WindowShapeTests
                 if (IsInside(a, b) || IsInside(b, a)) continue; // a part of a control
                 if (Overlap(a.Rect, b.Rect) > 1f) problems.Add($"{a.Path} overlaps {b.Path}");
             }
-        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        return problems;
     }
 
     private static bool IsInside(UiDumpEntry child, UiDumpEntry parent) => child.Path.StartsWith(parent.Path + "/", StringComparison.Ordinal);

@@ -24,6 +24,9 @@ public class BasePageHandler : ScreenView
 
     public GameManager? gm;
 
+    /// <summary>The control the keyboard and pad start on when the page opens.</summary>
+    public Ringout.Engine.UI.Selectable? firstFocus;
+
     // The scene's services, looked up when used.
     protected Prefs Prefs => Prefs.Of(Scene);
     protected AnalyticsService Analytics => AnalyticsService.Of(Scene);
@@ -65,6 +68,7 @@ public class BasePageHandler : ScreenView
             GameEvents.Of(Scene).Raise(GameEvent.PageSlide);
             transition.ActionIn();
         }
+        if (firstFocus != null) Ringout.Engine.UI.UISystem.For(Scene).SetFocus(firstFocus);
     }
 
     public virtual void SetClose()

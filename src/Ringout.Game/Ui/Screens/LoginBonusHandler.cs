@@ -198,10 +198,10 @@ public sealed class LoginBonusHandler : ScreenView<LoginBonusConfig>, ILoginBonu
     {
         int days = LoginBonus.DaysOf(index);
         AnalyticsService.CustomEvent(AppEventKey.LoginDays, AppEventKey.GetTagLoginDays(days), 1);
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         int today = index % Math.Max(1, cells.Count);
         if (today < cells.Count) cells[today].ShowHako(true);
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         var skins = gm?.Skins;
         var reward = Content.GetData(index, skins);
         int before = skins?.SkinList.Count ?? 0;
@@ -213,7 +213,7 @@ public sealed class LoginBonusHandler : ScreenView<LoginBonusConfig>, ILoginBonu
             case LoginBonusType.Piece:
                 ledger?.Add(RewardSource.Login, RewardKind.Piece, 0);
                 CallbackGetPiece?.Invoke();
-                yield return new WaitForSeconds(2.5f);
+                yield return WaitForSeconds.Of(2.5f);
                 CompletePicture();
                 break;
             case LoginBonusType.Exp:

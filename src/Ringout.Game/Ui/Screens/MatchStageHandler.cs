@@ -154,6 +154,8 @@ public class MatchStageHandler : BasePageHandler
             btnReset.GameObject.SetActive(!canGet);
         }
         textRemainTime?.GameObject.SetActive(!canGet);
+        firstFocus = canGet ? btnStart : btnReset;
+        if (IsDisplay && firstFocus != null) UISystem.For(Scene).SetFocus(firstFocus);
         if (canGet) return;
         RefreshRemainTime();
         Analytics.CustomCount(IsEventMode ? AppEventKey.AdEventOffer : AppEventKey.AdMatchOffer, 1);

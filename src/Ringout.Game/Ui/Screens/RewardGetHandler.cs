@@ -107,9 +107,9 @@ public sealed class RewardGetHandler : ScreenView, IRewardScreen
 
     private IEnumerator DoExp(int exp)
     {
-        yield return new WaitForSeconds(2f);
+        yield return WaitForSeconds.Of(2f);
         HandOverExp();
-        yield return new WaitForSeconds(2f);
+        yield return WaitForSeconds.Of(2f);
         SetShow(false, false);
         sequence = null;
     }
@@ -163,20 +163,20 @@ public sealed class RewardGetHandler : ScreenView, IRewardScreen
 
     private IEnumerator DoNewPiece()
     {
-        yield return new WaitForSeconds(3f);
+        yield return WaitForSeconds.Of(3f);
         SetShow(false, true);
         sequence = null;
     }
 
     private IEnumerator DoDuplicate(int exp)
     {
-        yield return new WaitForSeconds(2f);
+        yield return WaitForSeconds.Of(2f);
         CallbackWhenPieceToExp?.Invoke();
         if (textExp != null) textExp.Text = string.Format(CultureInfo.InvariantCulture, ExpDisplayFormat, exp);
         SetShow(true, false);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         HandOverExp();
-        yield return new WaitForSeconds(2f);
+        yield return WaitForSeconds.Of(2f);
         SetShow(false, false);
         sequence = null;
     }

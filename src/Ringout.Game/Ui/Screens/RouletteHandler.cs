@@ -177,7 +177,7 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
     {
         objLayout?.SetActive(true);
         anim?.Play(TagAnimEntry);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         buttonSpin?.GameObject.SetActive(true);
         sequence = null;
     }
@@ -277,7 +277,7 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
         ledger?.Add(isBonus ? RewardSource.BonusRoulette : RewardSource.Roulette, RewardKind.Exp, exp);
         if (CallbackGetExp != null) CallbackGetExp(exp);
         else ShowCaption(string.Format(CultureInfo.InvariantCulture, ExpDisplayFormat, exp), TagAnimExp);
-        yield return new WaitForSeconds(4f);
+        yield return WaitForSeconds.Of(4f);
         yield return CheckBonusEnding();
         sequence = null;
     }
@@ -288,7 +288,7 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
         ledger?.Add(isBonus ? RewardSource.BonusRoulette : RewardSource.Roulette, RewardKind.Piece, 0);
         if (CallbackGetPiece != null) CallbackGetPiece();
         else ShowCaption(Content.main.NameOf(RouletteType.Piece), null);
-        yield return new WaitForSeconds(2.5f);
+        yield return WaitForSeconds.Of(2.5f);
         CompletePicture();
         yield return wait05;
         yield return CheckBonusEnding();
@@ -340,7 +340,7 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
             yield return wait05;
             while (AnyNeedHideShown()) yield return wait05;
             WhiteFade(true, true);
-            yield return new WaitForSeconds(1f);
+            yield return WaitForSeconds.Of(1f);
             psEffect?.SetActive(false);
             objBonus?.SetActive(false);
             objBody?.SetActive(true);

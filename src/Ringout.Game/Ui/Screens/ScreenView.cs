@@ -93,12 +93,17 @@ public static class ScreenCatalog
         view.GetCustomAttribute<ScreenAttribute>()?.Name ?? view.Name.ToLowerInvariant();
 
     /// <summary>The list <c>--help</c> prints: one "name  summary" line per screen.</summary>
-    public static string HelpText()
+    public static string HelpText(params (string Name, string Summary)[] extra)
     {
+        // Names opened outside the hub (the app's boot screen) share the column, so every line lines up.
+        var lines = new List<(string Name, string Summary)>(All.Count + extra.Length);
+        foreach (var e in All) lines.Add((e.Name, e.Summary));
+        lines.AddRange(extra);
+        lines.Sort((x, y) => string.CompareOrdinal(x.Name, y.Name));
         int width = 0;
-        foreach (var e in All) width = Math.Max(width, e.Name.Length);
+        foreach (var e in lines) width = Math.Max(width, e.Name.Length);
         var sb = new System.Text.StringBuilder();
-        foreach (var e in All) sb.Append("  ").Append(e.Name.PadRight(width + 2)).AppendLine(e.Summary);
+        foreach (var e in lines) sb.Append("  ").Append(e.Name.PadRight(width + 2)).AppendLine(e.Summary);
         return sb.ToString();
     }
 

@@ -192,7 +192,25 @@ public sealed class TitleHandler : ScreenView
         CheckPageHint();
     }
 
-    public void BackToTitle() => ShowTitle(true);
+    /// <summary>Back from a page or a dialog. A page that is still up (another dialog closed over
+    /// it) keeps the title away: the title comes back when that page closes.</summary>
+    public void BackToTitle()
+    {
+        if (matchStage is { IsDisplay: true, IsClosing: false } || eventStage is { IsDisplay: true, IsClosing: false }
+            || skinHandler is { IsDisplay: true, IsClosing: false } || pieceHandler is { IsDisplay: true, IsClosing: false }) return;
+        ShowTitle(true);
+    }
+
+    /// <summary>A dialog (hint, login bonus, gift, rating prompt) is over the title.</summary>
+    public bool IsCovered
+    {
+        get
+        {
+            for (int i = 0; i < overlays.Count; i++)
+                if (overlays[i].ActiveInHierarchy) return true;
+            return false;
+        }
+    }
 
     public bool IsShowing => objLayout != null && objLayout.ActiveInHierarchy;
 
@@ -415,7 +433,7 @@ public sealed class TitleHandler : ScreenView
     public void OpenRunPage(bool isEvent, bool force)
     {
         var page = isEvent ? eventStage : matchStage;
-        if (page == null || (!force && !isActived)) return;
+        if (page == null || (!force && (!isActived || IsCovered))) return;
         ShowTitle(false);
         page.Initialize();
         page.SetShow();
@@ -445,7 +463,7 @@ public sealed class TitleHandler : ScreenView
 
     public void OnClickMenu()
     {
-        if (!isActived || menu == null) return;
+        if (!isActived || menu == null || IsCovered) return;
         Analytics.CustomCount(AppEventKey.ButtonMenu, 1);
         ShowTitle(false);
         menu.SetShow();
@@ -453,7 +471,7 @@ public sealed class TitleHandler : ScreenView
 
     public void OnClickSettings()
     {
-        if (!isActived || settings == null) return;
+        if (!isActived || settings == null || IsCovered) return;
         Analytics.CustomCount(AppEventKey.ButtonAds, 1);
         ShowTitle(false);
         settings.SetShow();
