@@ -66,6 +66,7 @@ public static class AppScenes
             var bot = new GameObject(scene, "PlayerBot").AddComponent<PlayerBot>();
             bot.Pointer = script;
             bot.TakeOffers = !options.DeclineOffers;
+            bot.VisitCollection = !options.DeclineOffers;
             bot.Mode = options.Mode;
             if (options.Mode == Ringout.Game.Core.GameMode.Event && Ringout.Game.Stages.EventDataConfig.Load().CheckToday(Ringout.Game.Core.RealTime.Of(scene).Now()) == null)
             {

@@ -342,6 +342,9 @@ internal sealed class FontFace : IDisposable
                 image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, estimate, padding, 0);
             }
             ClearCornerBlock(image);
+            // The smaller copies are made here rather than by the graphics driver: a software
+            // rasteriser spends most of the first frame preparing its own mipmap path.
+            Raylib.ImageMipmaps(ref image);
             font.BaseSize = size;
             font.GlyphCount = codepoints.Length;
             font.GlyphPadding = padding;
@@ -356,7 +359,6 @@ internal sealed class FontFace : IDisposable
             Raylib.UnloadFont(font);
             return;
         }
-        Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
 
         var index = new Dictionary<int, int>(font.GlyphCount);

@@ -17,7 +17,7 @@ namespace Ringout.Game.Autoplay;
 /// on every screen it takes the default choice (start, decline offers, no thanks, back to the
 /// title) by clicking the buttons where they are drawn.
 /// </summary>
-public sealed class PlayerBot : Component
+public sealed partial class PlayerBot : Component
 {
     /// <summary>Button names the bot treats as the default choice, in order of preference.</summary>
     public static readonly string[] DefaultChoices =
@@ -159,6 +159,7 @@ public sealed class PlayerBot : Component
                 }
             }
         }
+        if (VisitCollection && gm != null && gm.IsTitle && TitleCollection(gm)) return true;
         if (ClickFirst(OverlayChoices)) return true;
         if (TakeOffers)
         {

@@ -28,6 +28,9 @@ public sealed record RoundLine(
     /// <summary>The player's greatest running speed in m/s under its own steering.</summary>
     public double PlayerTopSpeed { get; init; }
 
+    /// <summary>The name of the skin model the player wore.</summary>
+    public string Skin { get; init; } = "";
+
     /// <summary>The line as JSON with the runner's field names.</summary>
     public string ToJson()
     {
@@ -64,7 +67,8 @@ public sealed record RoundLine(
             sb.Append(System.Text.Json.JsonSerializer.Serialize(Configs[i]));
         }
         sb.Append("],");
-        Dbl(sb, "playerTopSpeed", PlayerTopSpeed);
+        Dbl(sb, "playerTopSpeed", PlayerTopSpeed).Append(',');
+        Str(sb, "skin", Skin);
         sb.Append(",\"rewards\":[");
         for (int i = 0; i < Rewards.Length; i++)
         {
@@ -112,6 +116,7 @@ public sealed class RoundReporter : Component
     private GameMode mode;
     private int stageNo;
     private string field = "";
+    private string skin = "";
     private bool won;
     private int order;
     private int kills;
@@ -160,6 +165,8 @@ public sealed class RoundReporter : Component
         // Match and event rounds report the stage of their run (1..5), the fifth being the boss.
         stageNo = mode == GameMode.Common ? gm.GetStageNo() : Ringout.Game.Stages.MatchStageRun.Of(mode == GameMode.Event).Index(Ringout.Game.Core.Prefs.Of(Scene)) + 1;
         field = gm.fields?.CurrentField?.GameObject.Name ?? "";
+        int model = gm.pm?.PlayerCtrl?.Data.BodyID ?? gm.UserData.GetCharacterID();
+        skin = Collection.SkinTypeSupplement.IsValid(model) ? ((Collection.SkinType)model).ToString() : model.ToString(System.Globalization.CultureInfo.InvariantCulture);
         cpuKills = 0;
         Array.Clear(causes);
         Array.Fill(wasOnStage, true);
@@ -230,6 +237,7 @@ public sealed class RoundReporter : Component
             RingoutsByCause = (int[])causes.Clone(),
             Configs = configs.ToArray(),
             PlayerTopSpeed = topSpeed,
+            Skin = skin,
             Rewards = Progression.RewardLedger.Of(Scene).Drain(),
         };
         OnRound?.Invoke(line);

@@ -805,9 +805,21 @@ public sealed class GameUI : Component
         Log.Warning("new skin!!");
         free.Show(true);
         free.AddSkin(id);
+        BookSkin(id);
         GameEvents.Of(Scene).Raise(GameEvent.SkinUnlock);
         if (Prefs.GetInt(PrefsKey.IsDoneHintSkin, 0) <= 0) Prefs.SetInt(PrefsKey.IsDoneHintSkin, 1);
         return true;
+    }
+
+    // A skin won in play (rank, kills, combos, days...) is listed among the rewards; one from a
+    // picture, the login calendar or the roulette was listed by what handed it over.
+    private void BookSkin(int id)
+    {
+        var ledger = RewardLedger.Of(Scene);
+        var entries = ledger.Entries;
+        for (int i = 0; i < entries.Count; i++)
+            if (entries[i].Kind == RewardKind.Skin && entries[i].Id == id) return;
+        ledger.Add(RewardSource.Result, RewardKind.Skin, 0, id);
     }
 
     // ----- advertising callbacks -----

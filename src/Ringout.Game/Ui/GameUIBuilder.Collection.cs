@@ -158,8 +158,8 @@ public static partial class GameUIBuilder
         var toggles = UiKit.Rect(bottom.RectTransform, "Toggles", new Vector2(600f, 120f), new Vector2(0.5f, 1f), new Vector2(0f, -80f));
         var group = toggles.GameObject.AddComponent<ToggleGroup>();
         scroll.toggleGroup = toggles.GameObject;
-        scroll.toggleRight = SideToggle(toggles, "Right", "▶", new Vector2(-150f, 0f), group, out var darkRight);
-        scroll.toggleLeft = SideToggle(toggles, "Left", "▶", new Vector2(150f, 0f), group, out var darkLeft);
+        scroll.toggleRight = SideToggle(toggles, "SwingRight", "▶", new Vector2(-150f, 0f), group, out var darkRight);
+        scroll.toggleLeft = SideToggle(toggles, "SwingLeft", "▶", new Vector2(150f, 0f), group, out var darkLeft);
         scroll.darkRight = darkRight;
         scroll.darkLeft = darkLeft;
 

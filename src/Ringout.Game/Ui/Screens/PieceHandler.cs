@@ -228,6 +228,7 @@ public sealed class PieceHandler : BasePageHandler
     {
         resetOffer.Tick(Time.UnscaledDeltaTime);
         if (objLayout == null || !objLayout.ActiveInHierarchy) return;
+        if (!IsClosing && CarouselStep.Read(Scene.Input) is int step) OnClickArrow(step > 0);
         int sec = Clock.Now().Second;
         if (sec == lastSec) return;
         lastSec = sec;
@@ -365,7 +366,9 @@ public sealed class PieceHandler : BasePageHandler
     public override IEnumerator OpenSample(ScreenSample sample)
     {
         sample.Game.GoTitle();
-        yield return null;
+        // The title settles first (it sets its pages up when it initialises), then the page opens over it.
+        for (int i = 0; i < 600 && !(sample.Hub.titleHandler?.IsShowing ?? true); i++) yield return null;
+        for (int i = 0; i < 5; i++) yield return null;
         sample.Hub.titleHandler?.ShowTitle(false);
         // Two pieces of the first picture owned, so the page shows both halves of a picture.
         if (pieceData != null && pieceData.GetPieceVal(pieceData.GetIndex()) == 0) pieceData.SetPieceVal(pieceData.GetIndex(), 0b0101);

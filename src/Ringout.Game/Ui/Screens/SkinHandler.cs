@@ -83,7 +83,9 @@ public sealed class SkinHandler : BasePageHandler
     public override IEnumerator OpenSample(ScreenSample sample)
     {
         sample.Game.GoTitle();
-        yield return null;
+        // The title settles first (it sets its pages up when it initialises), then the page opens over it.
+        for (int i = 0; i < 600 && !(sample.Hub.titleHandler?.IsShowing ?? true); i++) yield return null;
+        for (int i = 0; i < 5; i++) yield return null;
         sample.Hub.titleHandler?.ShowTitle(false);
         Initialize();
         SetShow();
@@ -414,9 +416,21 @@ public sealed class SkinScrollHandler : BaseController<SkinCellData>
         colorOffer.Tick(Time.UnscaledDeltaTime);
         if (!GameObject.ActiveInHierarchy) return;
         // Keys and the gamepad move the carousel one skin at a time.
-        var input = Scene.Input;
-        if (input.GetKeyDown(Engine.Input.Key.Left) || input.GetKeyDown(Engine.Input.Key.A)) OnClickArrow(false);
-        else if (input.GetKeyDown(Engine.Input.Key.Right) || input.GetKeyDown(Engine.Input.Key.D)) OnClickArrow(true);
+        if (CarouselStep.Read(Scene.Input) is int step) OnClickArrow(step > 0);
+    }
+}
+
+/// <summary>The keys and pad buttons that move a carousel by one item: arrows, A/D, the d-pad and the shoulders.</summary>
+public static class CarouselStep
+{
+    /// <summary>−1 or +1 when one of them went down this frame, else null.</summary>
+    public static int? Read(Engine.Input.InputState input)
+    {
+        if (input.GetKeyDown(Engine.Input.Key.Left) || input.GetKeyDown(Engine.Input.Key.A)
+            || input.GetPadButtonDown(Engine.Input.PadButton.DpadLeft) || input.GetPadButtonDown(Engine.Input.PadButton.LeftShoulder)) return -1;
+        if (input.GetKeyDown(Engine.Input.Key.Right) || input.GetKeyDown(Engine.Input.Key.D)
+            || input.GetPadButtonDown(Engine.Input.PadButton.DpadRight) || input.GetPadButtonDown(Engine.Input.PadButton.RightShoulder)) return 1;
+        return null;
     }
 }
 
