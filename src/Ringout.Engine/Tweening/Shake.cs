@@ -400,7 +400,8 @@ public sealed class NoiseShakeInstance
 public sealed class NoiseShaker : Component
 {
     private readonly List<NoiseShakeInstance> instances = new();
-    private readonly List<NoiseShakeInstance> spare = new();
+    // Room for the usual few at once up front: the first jolt to finish must not grow the list.
+    private readonly List<NoiseShakeInstance> spare = new(4);
 
     /// <summary>Per-axis weight of new shakes on the position (units per magnitude).</summary>
     public Vector3 DefaultPosInfluence = new(0.15f, 0.15f, 0.15f);
