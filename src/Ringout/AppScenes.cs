@@ -51,7 +51,7 @@ public static class AppScenes
             built = b;
             if (window != null) AttachAudio(window, b.Audio.Mixer);
         }
-        if (boot) LoadingHandler.Build(scene, () => MainGameScene.BeginLoad(scene), Activated);
+        if (boot) LoadingHandler.Build(scene, () => MainGameScene.BeginLoad(scene), Activated, windowed ? MainGameScene.WarmUp : null);
         else Activated(MainGameScene.Build(scene));
         if (options.Open != null && options.Open != BootScreenName) ScreenOpener.Add(scene, options.Open);
         if (sponsor != null) SponsorBreakOverlay.Build(scene, sponsor);

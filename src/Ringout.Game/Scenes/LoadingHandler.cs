@@ -35,6 +35,12 @@ public sealed class LoadingHandler : Component
     /// <summary>Runs once the game has woken, before the fade-out.</summary>
     public Action<MainGameScene.Built>? OnActivated;
 
+    /// <summary>Work started once the first frame is out, to run beside the fade-in (the build's reads, warmed).</summary>
+    public Func<Task>? WarmUp;
+
+    private bool warmUpStarted;
+    private int updates;
+
     private SceneLoading<MainGameScene.Built>? loading;
 
     /// <summary>The fade's playing speed (one fade per <see cref="fadeTimeInterval"/>), set when the boot starts.</summary>
@@ -56,6 +62,12 @@ public sealed class LoadingHandler : Component
 
     protected override void Update()
     {
+        // The second update comes after the first frame is drawn: nothing delays that frame.
+        if (!warmUpStarted && ++updates > 1)
+        {
+            warmUpStarted = true;
+            _ = WarmUp?.Invoke();
+        }
         // The build goes on a step a frame in the background of the fade and the polling.
         loading?.Step();
         if (progressBar != null && loading != null)
@@ -123,7 +135,7 @@ public sealed class LoadingHandler : Component
     }
 
     /// <summary>Builds the boot screen (its own canvas over everything) and starts it.</summary>
-    public static LoadingHandler Build(Scene scene, Func<SceneLoading<MainGameScene.Built>> beginLoad, Action<MainGameScene.Built>? onActivated = null)
+    public static LoadingHandler Build(Scene scene, Func<SceneLoading<MainGameScene.Built>> beginLoad, Action<MainGameScene.Built>? onActivated = null, Func<Task>? warmUp = null)
     {
         var canvas = UIFactory.CreateCanvas(scene, "Boot", sortingOrder: 1000);
         var root = canvas.GameObject;
@@ -158,7 +170,7 @@ public sealed class LoadingHandler : Component
         var caption = UiKit.Title(rt, "Caption", "LOADING...", 48f, new Vector2(600f, 70f), Color.White, UiKit.Night, 5f);
         UiKit.Place(caption.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -240f));
         var cam = root.AddComponent<Camera>();
-        var handler = new LoadingHandler { animFade = group, content = contentGroup, progressBar = fill, cam = cam, BeginLoad = beginLoad, OnActivated = onActivated };
+        var handler = new LoadingHandler { animFade = group, content = contentGroup, progressBar = fill, cam = cam, BeginLoad = beginLoad, OnActivated = onActivated, WarmUp = warmUp };
         root.AddComponent(handler);
         root.SetActive(true);
         return handler;

@@ -59,6 +59,52 @@ public static class MainGameScene
     /// </summary>
     public static SceneLoading<Built> BeginLoad(Scene scene) => new(loading => Steps(scene, loading));
 
+    /// <summary>
+    /// Reads the content the build is about to read, on a worker thread, while the boot screen
+    /// fades in: the first read of each kind of file pays for setting up its reader, and the skin
+    /// models' library is loaded once for the whole run. What is read here is thrown away (the
+    /// build reads its own copies, which the game may change), and a broken file is left for the
+    /// build to report, so nothing here decides anything.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(static () =>
+    {
+        Quietly(static () => ContentLoader.Load<PlayerConfigData>(PlayerConfigData.ContentPath));
+        Quietly(static () => ContentLoader.Load<SkinTableData>(SkinTableData.ContentPath));
+        Quietly(static () => EffectFactory.LoadParticles());
+        Quietly(static () => EffectFactory.LoadEffectTuning());
+        Quietly(static () => ContentLoader.Load<GameConfigData>(GameConfigData.ContentPath));
+        Quietly(static () => ContentLoader.Load<NoticeConfigData>(NoticeConfigData.ContentPath));
+        Quietly(static () => ContentLoader.Load<EventDataConfig>(EventDataConfig.ContentPath));
+        Quietly(static () => ContentLoader.Load<RandomNamesData>(RandomNamesData.ContentPath));
+        Quietly(static () => StageContent.Load(AgentContent.Load()));
+        Quietly(static () =>
+        {
+            var set = ArenaFactory.LoadFieldSet();
+            foreach (var id in set.AllFields) ArenaFactory.LoadField(id);
+            return set;
+        });
+        Quietly(static () => ContentLoader.Load<ScreensConfigData>(ScreensConfigData.ContentPath));
+        Quietly(static () => ContentLoader.Load<ReviewConfigData>(ReviewConfigData.ContentPath));
+        Quietly(static () => ContentLoader.Load<RouletteConfigData>(RouletteConfigData.ContentPath));
+        Quietly(static () => ContentLoader.Load<LoginBonusConfig>(LoginBonusConfig.ContentPath));
+        Quietly(static () => ContentLoader.Load<PieceTableData>(PieceTableData.ContentPath));
+        Quietly(static () => Combat.Models.SkinModelLibrary.Shared);
+    });
+
+    private static void Quietly<T>(Func<T> read)
+    {
+        try
+        {
+            _ = read();
+        }
+        catch (ContentException)
+        {
+        }
+        catch (IOException)
+        {
+        }
+    }
+
     private static IEnumerator<float> Steps(Scene scene, SceneLoading<Built> loading)
     {
         PhysicsWorld.Of(scene);
