@@ -30,6 +30,7 @@ public sealed class SkinPortraits : Engine.IEngineSystem
     private SkinTableData? table;
     private readonly Func<int, SkinModel?> models;
     private readonly Dictionary<(int Id, int Color, int Size, int Kind), TextureData> cache = new();
+    private readonly Dictionary<(int Id, int Color, int Size, int Kind), Engine.UI.Sprite> sprites = new();
     private float[] depthScratch = [];
     private bool[] maskScratch = [], edgeScratch = [];
 
@@ -49,6 +50,17 @@ public sealed class SkinPortraits : Engine.IEngineSystem
 
     /// <summary>A square portrait of skin <paramref name="id"/> in colour <paramref name="colorInx"/> on a soft round backdrop.</summary>
     public TextureData Portrait(int id, int colorInx = 0, int size = 256) => Get(id, colorInx, size, 0);
+
+    /// <summary>The portrait as a sprite, one per portrait: a carousel cell scrolled back into view
+    /// shows it again without making a new one.</summary>
+    public Engine.UI.Sprite PortraitSprite(int id, int colorInx = 0, int size = 256)
+    {
+        var key = (id, colorInx, Math.Clamp(size, 16, 1024), 0);
+        if (sprites.TryGetValue(key, out var sprite)) return sprite;
+        sprite = new Engine.UI.Sprite(Portrait(id, colorInx, size));
+        sprites[key] = sprite;
+        return sprite;
+    }
 
     /// <summary>The full picture of a skin's piece picture: the skin over a painted scene.</summary>
     public TextureData Picture(int id, int size = 512) => Get(id, 0, size, 1);

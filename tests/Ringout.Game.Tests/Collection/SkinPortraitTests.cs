@@ -25,6 +25,10 @@ public class SkinPortraitTests
         Assert.InRange(Count(picture, BodyLike), 512 * 512 / 10, 512 * 512 * 3 / 5);
         Assert.True(Count(outline, BodyLike) < Count(picture, BodyLike) / 10);
         Assert.Same(picture, Painter.Picture(5));
+        // A carousel cell shown again gets the sprite it had, over the same portrait.
+        Assert.Same(Painter.PortraitSprite(5, 1), Painter.PortraitSprite(5, 1));
+        Assert.Same(Painter.Portrait(5, 1), Painter.PortraitSprite(5, 1).Texture);
+        Assert.NotSame(Painter.PortraitSprite(5, 0), Painter.PortraitSprite(5, 1));
     }
 
     [Fact]

@@ -471,7 +471,7 @@ public sealed class SkinScrollCell : BaseCell<SkinCellData>
     {
         if (record == null || handler == null) return;
         int color = record.isFixedColor || record.GetColorNumbers() == 0 ? 0 : SkinColorStore.GetColorInx(Prefs.Of(Scene), record.modelID);
-        handler.Sprite = new Sprite(SkinPortraits.Of(Scene, table ?? Game.GameManager.Find(Scene)?.skinTable).Portrait(record.modelID, color));
+        handler.Sprite = SkinPortraits.Of(Scene, table ?? Game.GameManager.Find(Scene)?.skinTable).PortraitSprite(record.modelID, color);
         // A locked skin shows as a dark shape until it is won.
         handler.Color = unlocked ? Color.White : new Color(0.12f, 0.1f, 0.3f, 1f);
     }
