@@ -228,8 +228,8 @@ public enum ShakeState { FadingIn, Sustained, FadingOut, Inactive }
 /// </summary>
 public sealed class NoiseShakeInstance
 {
-    private readonly uint seedX, seedY, seedZ;
-    private readonly float noiseStart;
+    private uint seedX, seedY, seedZ;
+    private float noiseStart;
     private float fadeInTime;
     private float fadeOutTime;
     private bool sustain;
@@ -239,6 +239,29 @@ public sealed class NoiseShakeInstance
     /// <summary>A one-shot shake: fades in, then straight out, then is inactive.</summary>
     public NoiseShakeInstance(float magnitude, float roughness, float fadeInTime, float fadeOutTime, GameRandom random)
         : this(magnitude, roughness, random)
+    {
+        StartOnce(fadeInTime, fadeOutTime);
+    }
+
+    // Draws the seeds of a fresh shake, in the order a new one does, so a reused shake replays the same.
+    internal void Reseed(float magnitude, float roughness, GameRandom random)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        Magnitude = magnitude;
+        Roughness = roughness;
+        seedX = (uint)random.NextULong();
+        seedY = (uint)random.NextULong();
+        seedZ = (uint)random.NextULong();
+        // Start inside a cell so the first frames already move.
+        noiseStart = random.Range(0f, 1000f);
+        tick = 0f;
+        Current = Vector3.Zero;
+        sustain = true;
+        fade = 1f;
+        State = ShakeState.Sustained;
+    }
+
+    internal void StartOnce(float fadeInTime, float fadeOutTime)
     {
         this.fadeInTime = Math.Max(0f, fadeInTime);
         this.fadeOutTime = Math.Max(0f, fadeOutTime);
@@ -257,20 +280,10 @@ public sealed class NoiseShakeInstance
 
     /// <summary>A sustained shake at full strength until <see cref="StartFadeOut"/>; use
     /// <see cref="StartFadeIn"/> to ramp it up instead.</summary>
-    public NoiseShakeInstance(float magnitude, float roughness, GameRandom random)
-    {
-        ArgumentNullException.ThrowIfNull(random);
-        Magnitude = magnitude;
-        Roughness = roughness;
-        seedX = (uint)random.NextULong();
-        seedY = (uint)random.NextULong();
-        seedZ = (uint)random.NextULong();
-        // Start inside a cell so the first frames already move.
-        noiseStart = random.Range(0f, 1000f);
-        sustain = true;
-        fade = 1f;
-        State = ShakeState.Sustained;
-    }
+    public NoiseShakeInstance(float magnitude, float roughness, GameRandom random) => Reseed(magnitude, roughness, random);
+
+    /// <summary>Owned by its shaker, which reuses it once it has finished (nobody else holds it).</summary>
+    internal bool Pooled;
 
     public float Magnitude { get; set; }
     public float Roughness { get; set; }
@@ -387,6 +400,8 @@ public sealed class NoiseShakeInstance
 public sealed class NoiseShaker : Component
 {
     private readonly List<NoiseShakeInstance> instances = new();
+    // Room for the usual few at once up front: the first jolt to finish must not grow the list.
+    private readonly List<NoiseShakeInstance> spare = new(4);
 
     /// <summary>Per-axis weight of new shakes on the position (units per magnitude).</summary>
     public Vector3 DefaultPosInfluence = new(0.15f, 0.15f, 0.15f);
@@ -431,6 +446,26 @@ public sealed class NoiseShaker : Component
         };
         instances.Add(s);
         return s;
+    }
+
+    /// <summary>
+    /// Like <see cref="ShakeOnce(float, float, float, float)"/> for a caller that keeps no handle on
+    /// the shake: finished ones are reused, so frequent jolts (every hit) make nothing new.
+    /// </summary>
+    public void Jolt(float magnitude, float roughness, float fadeInTime, float fadeOutTime)
+    {
+        NoiseShakeInstance s;
+        if (spare.Count > 0)
+        {
+            s = spare[^1];
+            spare.RemoveAt(spare.Count - 1);
+            s.Reseed(magnitude, roughness, Seeds);
+            s.StartOnce(fadeInTime, fadeOutTime);
+        }
+        else s = new NoiseShakeInstance(magnitude, roughness, fadeInTime, fadeOutTime, Seeds) { Pooled = true };
+        s.PositionInfluence = DefaultPosInfluence;
+        s.RotationInfluence = DefaultRotInfluence;
+        instances.Add(s);
     }
 
     /// <summary>A shake that fades in and holds until <see cref="StopShake"/>.</summary>
@@ -481,6 +516,7 @@ public sealed class NoiseShaker : Component
             if (!s.IsActive)
             {
                 instances.RemoveAt(i);
+                if (s.Pooled) spare.Add(s);
                 continue;
             }
             pos += s.PositionOffset;

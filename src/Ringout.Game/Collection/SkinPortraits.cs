@@ -30,6 +30,8 @@ public sealed class SkinPortraits : Engine.IEngineSystem
     private SkinTableData? table;
     private readonly Func<int, SkinModel?> models;
     private readonly Dictionary<(int Id, int Color, int Size, int Kind), TextureData> cache = new();
+    private float[] depthScratch = [];
+    private bool[] maskScratch = [], edgeScratch = [];
 
     /// <param name="table">Colours of the skins (body colour slots, eyes).</param>
     /// <param name="models">The model of a skin id; the shared library when null.</param>
@@ -74,11 +76,21 @@ public sealed class SkinPortraits : Engine.IEngineSystem
 
     private TextureData Paint(int id, int colorInx, int size, int kind)
     {
-        var px = new Color32[size * size];
+        int n = size * size;
+        var px = new Color32[n];
         var body = BodyColor(id, colorInx);
-        var depth = new float[size * size];
-        Array.Fill(depth, float.NegativeInfinity);
-        var modelMask = new bool[size * size];
+        // The depth and coverage buffers are scratch: only the pixels are kept, so a skin unlocked
+        // in the middle of a round paints its card without making them again.
+        if (depthScratch.Length < n)
+        {
+            depthScratch = new float[n];
+            maskScratch = new bool[n];
+            edgeScratch = new bool[n];
+        }
+        var depth = depthScratch;
+        depth.AsSpan(0, n).Fill(float.NegativeInfinity);
+        var modelMask = maskScratch;
+        Array.Clear(modelMask, 0, n);
 
         PaintBackdrop(px, size, body, kind, id);
         var model = models(id);
@@ -225,7 +237,7 @@ public sealed class SkinPortraits : Engine.IEngineSystem
                 Fill(p0, p1, p2, c.ToColor32(), px, depth, mask, size);
             }
         }
-        Outline(px, mask, size, Color.FromHex("#2E225C").ToColor32(), Math.Max(1, size / 128));
+        Outline(px, mask, edgeScratch, size, Color.FromHex("#2E225C").ToColor32(), Math.Max(1, size / 128));
     }
 
     private static Vector3 Project(Vector3 p, Matrix4x4 pose, Vector3 centre, float scale, int size)
@@ -264,9 +276,10 @@ public sealed class SkinPortraits : Engine.IEngineSystem
     }
 
     // A dark rim around the silhouette, the game's outlined look.
-    private static void Outline(Color32[] px, bool[] mask, int size, Color32 ink, int width)
+    private static void Outline(Color32[] px, bool[] mask, bool[] edge, int size, Color32 ink, int width)
     {
-        var edge = new bool[mask.Length];
+        int n = size * size;
+        Array.Clear(edge, 0, n);
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
@@ -280,7 +293,7 @@ public sealed class SkinPortraits : Engine.IEngineSystem
                     }
                 edge[y * size + x] = near;
             }
-        for (int k = 0; k < edge.Length; k++)
+        for (int k = 0; k < n; k++)
             if (edge[k]) { px[k] = ink; mask[k] = true; }
     }
 

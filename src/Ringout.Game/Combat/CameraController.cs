@@ -173,7 +173,7 @@ public sealed class CameraController : Component
     public void DoShake(float factor)
     {
         float f = float.IsFinite(factor) ? MathF.Max(factor, 0.5f) : 0.5f;
-        shaker?.ShakeOnce(10f * f, 10f * f, 0.1f, 0.5f);
+        shaker?.Jolt(10f * f, 10f * f, 0.1f, 0.5f);
     }
 
     /// <summary>Animation event at the end of "CLEAR": the close-up is over.</summary>

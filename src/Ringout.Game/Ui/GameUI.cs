@@ -103,6 +103,9 @@ public sealed class GameUI : Component
 
     private readonly List<ScreenView> views = new();
     private readonly TextCache expTexts = new();
+    private const int ExpTextCapacity = 2048;
+    private readonly Dictionary<(int Rank, int Upper, int Lower), string> expTextByValue = new(ExpTextCapacity);
+    private string? expTextFormat, expTextTopFormat;
     private Coroutine? readyGo;
     private Coroutine? expReceiving;
     private readonly RewardedOfferSequence giftOffer = new();
@@ -404,14 +407,27 @@ public sealed class GameUI : Component
         if (textNextRankContent != null) textNextRankContent.Text = Gm?.pm?.Config?.GetNextRankContent(PhraseTable.Of(Scene), inx) ?? "";
     }
 
-    // The count-up shows a new value every frame: composed texts come from the cache.
+    // The count-up shows a new value every frame: a text shown (or prepared) before is looked up by
+    // its numbers, so showing it again composes nothing at all.
     private string ExpText(int rankInx, int upper, int lower)
     {
         int max = Gm?.RankTypeMax ?? RankTypeSupplement.GetMax();
+        bool top = rankInx >= max - 1;
+        var key = top ? (rankInx, 0, 0) : (rankInx, Math.Min(upper, lower), lower);
+        if (!ReferenceEquals(expTextFormat, ExpDisplayFormat) || !ReferenceEquals(expTextTopFormat, MaxLimitDisplay))
+        {
+            expTextByValue.Clear();
+            expTextFormat = ExpDisplayFormat;
+            expTextTopFormat = MaxLimitDisplay;
+        }
+        if (expTextByValue.TryGetValue(key, out var known)) return known;
         var icon = RankTypeSupplement.GetSpriteTag(Math.Min(rankInx, max - 1));
-        return rankInx >= max - 1
+        var made = top
             ? expTexts.Format(MaxLimitDisplay, icon, 0)
-            : expTexts.Format(ExpDisplayFormat, icon, Math.Min(upper, lower), lower);
+            : expTexts.Format(ExpDisplayFormat, icon, key.Item2, lower);
+        if (expTextByValue.Count >= ExpTextCapacity) expTextByValue.Clear();
+        expTextByValue[key] = made;
+        return made;
     }
 
     /// <summary>Composes a text of the EXP bar ahead of time, so that showing it later makes nothing new.</summary>

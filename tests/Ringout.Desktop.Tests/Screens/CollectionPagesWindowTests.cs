@@ -27,9 +27,10 @@ public class CollectionPagesWindowTests
             var clock = WallClock.Current;
             try
             {
+                // At a steady frame rate, so the pages have finished sliding in when the picture is taken.
                 var options = CommandLine.Parse(
                     ["--open", screen, "--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                     "--window", "540x960", "--data-dir", Path.Combine(dir, "data"), "--seed", "1"],
+                     "--window", "540x960", "--fps", "60", "--data-dir", Path.Combine(dir, "data"), "--seed", "1"],
                     out var error);
                 Assert.Null(error);
                 AppStartup.Configure(options);

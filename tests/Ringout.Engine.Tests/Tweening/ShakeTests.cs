@@ -53,6 +53,32 @@ public class ShakeTests
         Assert.False(shaker.IsShaking);
     }
 
+    // A jolt every 0.3 s, each over before the next: from the second on a jolt reuses a finished shake.
+    private static List<Vector3> RecordJolts(bool reused)
+    {
+        var scene = new Scene("shake", new GameRandom(7));
+        var shaker = new GameObject(scene, "objShake").AddComponent<NoiseShaker>();
+        var offsets = new List<Vector3>();
+        for (int i = 0; i < 200; i++)
+        {
+            if (i % 40 == 0)
+            {
+                if (reused) shaker.Jolt(10f, 10f, 0.1f, 0.5f);
+                else shaker.ShakeOnce(10f, 10f, 0.1f, 0.5f);
+            }
+            scene.Step(Frame);
+            offsets.Add(shaker.PositionOffset);
+            offsets.Add(shaker.RotationOffset);
+        }
+        return offsets;
+    }
+
+    [Fact]
+    public void Jolts_ShakeExactlyAsNewOneShotShakes()
+    {
+        Assert.Equal(RecordJolts(reused: false), RecordJolts(reused: true));
+    }
+
     [Fact]
     public void NoiseShakes_ReplayWithTheSameSeed_AndDifferWithAnother()
     {

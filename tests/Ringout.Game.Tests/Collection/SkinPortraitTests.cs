@@ -38,4 +38,18 @@ public class SkinPortraitTests
         Assert.Contains(none.Pixels, p => p.A == 255);
         Assert.Equal(0, none.Pixels[0].A);
     }
+
+    [Fact]
+    public void APortrait_IsTheSame_WhateverThePainterPaintedBefore()
+    {
+        var fresh = new SkinPortraits(SkinTableData.Load());
+        var used = new SkinPortraits(SkinTableData.Load());
+        // Bigger pictures and other skins first: nothing of them may show through in the next one.
+        used.Picture(5);
+        used.PictureOutline(3);
+        used.Portrait(0, size: 128);
+
+        Assert.True(fresh.Portrait(5).Pixels.AsSpan().SequenceEqual(used.Portrait(5).Pixels));
+        Assert.True(fresh.PictureOutline(0).Pixels.AsSpan().SequenceEqual(used.PictureOutline(0).Pixels));
+    }
 }
