@@ -89,6 +89,8 @@ public static class MainGameScene
         Quietly(static () => ContentLoader.Load<LoginBonusConfig>(LoginBonusConfig.ContentPath));
         Quietly(static () => ContentLoader.Load<PieceTableData>(PieceTableData.ContentPath));
         Quietly(static () => Combat.Models.SkinModelLibrary.Shared);
+        Quietly(static () => Engine.Audio.SoundBank.LoadContent());
+        Quietly(static () => SoundEventTable.Load());
     });
 
     private static void Quietly<T>(Func<T> read)

@@ -62,4 +62,32 @@ public class BootTests
             scene.SendApplicationQuit();
         }
     }
+
+    [Fact]
+    public void BootWarmUp_StartsOnceAfterTheFirstFrame_AndBeforeTheBuild()
+    {
+        using var services = new ServiceSandbox();
+        var scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
+        services.Install(scene);
+        scene.Input.ScreenSize = new Vector2(540f, 960f);
+        try
+        {
+            int frames = 0;
+            var startedAt = new List<int>();
+            var boot = LoadingHandler.Build(scene, () => MainGameScene.BeginLoad(scene), warmUp: () =>
+            {
+                startedAt.Add(frames);
+                return Task.CompletedTask;
+            });
+            for (; frames < 90; frames++) scene.Step(1f / 60f);
+
+            // Frame 0 is the first one drawn: it must not wait for anything the warm-up does.
+            Assert.Equal([1], startedAt);
+            Assert.NotNull(boot.Loading);
+        }
+        finally
+        {
+            scene.SendApplicationQuit();
+        }
+    }
 }
