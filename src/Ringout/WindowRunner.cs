@@ -1,5 +1,6 @@
 using Ringout.Desktop.Hosting;
 using Ringout.Desktop.Window;
+using Ringout.Engine.Core;
 
 namespace Ringout;
 
@@ -28,7 +29,19 @@ public static class WindowRunner
         // before the first frame, and together they are most of the wait for it.
         AppScenes.StartFontLoad();
         var building = Task.Run(() => AppScenes.Create(options, windowed: true));
-        using var host = new DesktopHost(windowOptions);
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(windowOptions);
+        }
+        catch
+        {
+            // The scene is still being built on its worker and would go on logging its start-up
+            // lines over the one line that says why the game could not start.
+            Log.Sink = null;
+            throw;
+        }
+        using var windowHost = host;
         var app = building.GetAwaiter().GetResult();
         Ringout.Engine.Scene.Active = app.Scene;
         app.AttachToWindow?.Invoke(host);

@@ -90,8 +90,11 @@ public class StartupFailureTests
             Assert.True(p.WaitForExit(60_000));
 
             Assert.Equal(StartupFailure.ExitCode, p.ExitCode);
-            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            Assert.StartsWith("ringout: ", line);
+            // The scene is built beside the window, so a start-up line of the game's own may come
+            // out before the window fails; what explains the failure is one line, and no trace.
+            var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            var line = Assert.Single(lines, l => l.StartsWith("ringout: ", StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, l => l.StartsWith("error: ", StringComparison.Ordinal) || l.StartsWith("warn: ", StringComparison.Ordinal));
             Assert.DoesNotContain(" at Ringout.", stderr);
             if (badDataFolder) Assert.Contains(file + " is a file, not a folder", line);
             else Assert.Contains(Path.Combine(data, StartupFailure.LogFileName), line);
