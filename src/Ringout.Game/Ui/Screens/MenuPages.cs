@@ -277,7 +277,9 @@ public sealed class ReviewPromptView : BasePageHandler
     protected override void Update()
     {
         if (service == null) return;
-        if (service.IsPrompting && !IsDisplay) SetShow();
+        // The question waits while another dialog covers the title: two at once left neither
+        // answerable by the keys or the bot, each holding the other's controls still.
+        if (service.IsPrompting && !IsDisplay && !(Hub?.titleHandler?.IsCovered ?? false)) SetShow();
     }
 
     public void OnClickRate()

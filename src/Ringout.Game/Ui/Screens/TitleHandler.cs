@@ -339,8 +339,9 @@ public sealed class TitleHandler : ScreenView
         }
         if ((gift != null && gift.IsShowing) || !IsShowing) return;
 
-        // One hint page at a time: the next due one waits until this one has closed.
-        if (IsHintShowing) { }
+        // One dialog at a time: a due hint waits until the hint, the rating prompt or whatever
+        // else covers the title has closed.
+        if (IsHintShowing || IsCovered) { }
         else if (canShowHintSkin)
         {
             canShowHintSkin = false;
