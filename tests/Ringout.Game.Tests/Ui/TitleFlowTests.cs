@@ -85,6 +85,29 @@ public class TitleFlowTests
     }
 
     [Fact]
+    public void ADueHintAndTheRatingPrompt_OpenOneAfterTheOther_NeverBothAtOnce()
+    {
+        using var f = new ScreensFixture(cpus: 0);
+        var title = Title(f);
+        var prompt = (ReviewPromptView)f.Ui.FindView("review")!;
+        var service = new PromptReviewService();
+        prompt.service = service;
+        f.Ui.review!.DirectReview.Service = service;
+        f.Store.SetStageIndex(5); // the championship hint is due
+        f.Gm.GoTitle();
+        f.Ui.ShowReview(true);
+        f.Run(0.2f);
+
+        // Whichever came first, the other waits: two at once held each other's controls still.
+        Assert.NotEqual(prompt.IsDisplay, title.hintChampion!.IsDisplay);
+        if (prompt.IsDisplay) prompt.btnLater!.Press();
+        else title.hintChampion.SetClose();
+        f.Run(0.7f);
+        Assert.NotEqual(prompt.IsDisplay, title.hintChampion.IsDisplay);
+        Assert.True(prompt.IsDisplay || title.hintChampion.IsDisplay);
+    }
+
+    [Fact]
     public void ButtonsDoNothing_BeforeTheMainSceneIsActive()
     {
         using var f = new ScreensFixture(cpus: 0);
