@@ -109,21 +109,7 @@ public static partial class GameUIBuilder
         UiKit.Title(head.RectTransform, "Heading", UiKit.Text("SKIN_HEADING", "SKINS"), 60f, new Vector2(520f, 100f), Color.White, Color.Lerp(UiKit.Pink, Color.Black, 0.5f), 5f);
 
         var scroll = new Screens.SkinScrollHandler();
-        var view = UiKit.Rect(top.RectTransform, "Carousel", new Vector2(1080f, 360f), new Vector2(0.5f, 1f), new Vector2(0f, -560f));
-        var viewCatch = view.GameObject.AddComponent<Image>();
-        viewCatch.Color = Color.Clear;
-        var sr = view.GameObject.AddComponent<ScrollRect>();
-        sr.Vertical = false;
-        sr.Horizontal = true;
-        sr.MovementType = ScrollMovement.Elastic;
-        sr.DecelerationRate = 0.05f;
-        var viewport = UIFactory.CreateStretched(view, "Viewport");
-        viewport.GameObject.AddComponent<RectMask2D>();
-        var content = UIFactory.CreateRect(viewport, "Content", Vector2.Zero);
-        sr.Viewport = viewport;
-        sr.Content = content;
-        var snap = view.GameObject.AddComponent<SnapHandler>();
-        snap.scrollRect = sr;
+        var (_, sr, content, snap) = SnappingStrip(top.RectTransform, "Carousel", new Vector2(1080f, 360f), new Vector2(0f, -560f), ScrollMovement.Elastic);
         scroll.scrollRect = sr;
         scroll.snapHandler = snap;
         scroll.defaultCellSize = SkinCellSize;
@@ -272,5 +258,30 @@ public static partial class GameUIBuilder
         var cell = new Screens.SkinScrollCell { handler = pic, imgNew = mark.GameObject, textLock = locked };
         rt.GameObject.AddComponent(cell);
         return cell;
+    }
+
+    /// <summary>
+    /// A horizontal strip that scrolls under a mask and settles on one cell: the skin carousel and
+    /// the picture strip. The clear image catches drags that start between the cells.
+    /// </summary>
+    private static (RectTransform View, ScrollRect Scroll, RectTransform Content, SnapHandler Snap) SnappingStrip(
+        RectTransform parent, string name, Vector2 size, Vector2 position, ScrollMovement? movement = null)
+    {
+        var view = UiKit.Rect(parent, name, size, new Vector2(0.5f, 1f), position);
+        var viewCatch = view.GameObject.AddComponent<Image>();
+        viewCatch.Color = Color.Clear;
+        var sr = view.GameObject.AddComponent<ScrollRect>();
+        sr.Vertical = false;
+        sr.Horizontal = true;
+        if (movement is { } m) sr.MovementType = m;
+        sr.DecelerationRate = 0.05f;
+        var viewport = UIFactory.CreateStretched(view, "Viewport");
+        viewport.GameObject.AddComponent<RectMask2D>();
+        var content = UIFactory.CreateRect(viewport, "Content", Vector2.Zero);
+        sr.Viewport = viewport;
+        sr.Content = content;
+        var snap = view.GameObject.AddComponent<SnapHandler>();
+        snap.scrollRect = sr;
+        return (view, sr, content, snap);
     }
 }

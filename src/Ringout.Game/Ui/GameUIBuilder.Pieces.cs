@@ -25,20 +25,7 @@ public static partial class GameUIBuilder
         UiKit.Place(head.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -300f));
         UiKit.Title(head.RectTransform, "Heading", UiKit.Text("PIECE_HEADING", "PICTURES"), 60f, new Vector2(520f, 100f), Color.White, Color.Lerp(UiKit.Sky, Color.Black, 0.5f), 5f);
 
-        var view = UiKit.Rect(layout, "Strip", new Vector2(1080f, 800f), new Vector2(0.5f, 1f), new Vector2(0f, -820f));
-        var viewCatch = view.GameObject.AddComponent<Image>();
-        viewCatch.Color = Color.Clear;
-        var sr = view.GameObject.AddComponent<ScrollRect>();
-        sr.Vertical = false;
-        sr.Horizontal = true;
-        sr.DecelerationRate = 0.05f;
-        var viewport = UIFactory.CreateStretched(view, "Viewport");
-        viewport.GameObject.AddComponent<RectMask2D>();
-        var content = UIFactory.CreateRect(viewport, "Content", Vector2.Zero);
-        sr.Viewport = viewport;
-        sr.Content = content;
-        var snap = view.GameObject.AddComponent<SnapHandler>();
-        snap.scrollRect = sr;
+        var (_, sr, content, snap) = SnappingStrip(layout, "Strip", new Vector2(1080f, 800f), new Vector2(0f, -820f));
         page.scrollRect = sr;
         page.snapHandler = snap;
         page.rectContent = content;
