@@ -21,23 +21,6 @@ public sealed class ItemPoolData : IValidatable
     public int InBonusSpwarnCount;
     public float InBossSpwarnDelay;
 
-    public void ApplyTo(ItemBase pool)
-    {
-        pool.MaxNumber = MaxNumber;
-        pool.SpwarnNumber = SpwarnNumber;
-        pool.SpwarnTime = SpwarnTime;
-        pool.SpwarnResetRotation = SpwarnResetRotation;
-        pool.IsCustomSpwarnHeight = IsCustomSpwarnHeight;
-        pool.spwarnPointHeight = spwarnPointHeight;
-        pool.IsForceSpwarn = IsForceSpwarn;
-        pool.randomRadius = randomRadius;
-        pool.startupDelay = startupDelay;
-        pool.InBonusCanSpwarn = InBonusCanSpwarn;
-        pool.InBonusSpwarnDelay = InBonusSpwarnDelay;
-        pool.InBonusSpwarnCount = InBonusSpwarnCount;
-        pool.InBossSpwarnDelay = InBossSpwarnDelay;
-    }
-
     public void Validate()
     {
         if (MaxNumber < 1 || MaxNumber > 500) throw new ContentException(nameof(MaxNumber), "must lie in 1..500");

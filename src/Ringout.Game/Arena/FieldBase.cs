@@ -113,7 +113,7 @@ public sealed class FieldBase : Component
             flower.OnAwake();
             flowerRenderers = new List<MeshRenderer>();
             // The flowers come and go each round; the tile's own renderers are the rest.
-            var holder = flower.objParent?.Transform;
+            var holder = flower.Parent?.Transform;
             if (holder != null) renderers = Array.FindAll(renderers, r => !r.Transform.IsChildOf(holder));
         }
         // The colour override is made now, so the first blink of a round allocates nothing. A

@@ -126,18 +126,16 @@ public static class FieldBreakSetup
             tile.psKusa = GrassSpots(tile.Transform, data.grassSpots, tileSize);
             if (looks.Length == 0) continue;
             var flowers = new GameObject("Flowers", tile.Transform);
-            tile.flower = new ItemBase
+            tile.flower = new ItemBase();
+            // Decoration: not driven, not centred on bonus stages, placed in any state, on the grass.
+            tile.flower.Init(new ItemPoolData
             {
-                objPrefab = looks[(int)(Hash(tile.Transform.LocalPosition) % (uint)looks.Length)],
-                objParent = flowers,
                 MaxNumber = data.flowers,
-                // Decoration: not driven, not centred on bonus stages, placed in any state, on the grass.
-                IsNonInteraction = true,
                 IsForceSpwarn = true,
                 IsCustomSpwarnHeight = true,
                 spwarnPointHeight = 0f,
                 randomRadius = 0.12f,
-            };
+            }, looks[(int)(Hash(tile.Transform.LocalPosition) % (uint)looks.Length)], flowers, decoration: true);
         }
     }
 

@@ -178,7 +178,7 @@ internal sealed class RoundRig : IDisposable
                 return c;
             }
             // The pool grows by a few slots of the real coin.
-            pool.MaxNumber = 4;
+            pool.Content.MaxNumber = 4;
             pool.OnAwake();
         }
         throw new InvalidOperationException("the coin pool has no template");
