@@ -130,10 +130,8 @@ public static class ArenaFactory
         if (data.breakable)
         {
             var breaker = root.AddComponent<FieldBreakHandler>();
-            breaker.ItemSpawnPoints = itemGroup;
-            breaker.BombSpawnPoints = bombGroup;
             var breaking = data.breaking ?? new FieldBreakData { breakCount = Math.Max(1, tiles.Count / 4) };
-            FieldBreakSetup.Apply(breaker, breaking, tiles, data.shape.tileSize);
+            FieldBreakSetup.Apply(breaker, breaking, tiles, data.shape.tileSize, itemGroup, bombGroup);
             FieldBreakSetup.AddDecoration(root.Transform, tiles, breaking, data.shape.tileSize);
             handler.breakHandler = breaker;
         }
