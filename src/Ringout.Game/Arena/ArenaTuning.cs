@@ -65,16 +65,6 @@ public sealed class BombTuningData : IValidatable
     public float upFactor = 3f;
     public bool isAttckedToTrigger;
 
-    public void ApplyTo(BombHandler bomb)
-    {
-        bomb.triggerTime = triggerTime;
-        bomb.radius = radius;
-        bomb.radiusInBonus = radiusInBonus;
-        bomb.power = power;
-        bomb.upFactor = upFactor;
-        bomb.isAttckedToTrigger = isAttckedToTrigger;
-    }
-
     public void Validate()
     {
         if (!(triggerTime > 0f)) throw new ContentException(nameof(triggerTime), "must be positive");

@@ -52,15 +52,10 @@ public static class ArenaFactory
             return f;
         }
 
-        manager.stages = set.stages.Select(Get).ToArray();
-        manager.bossStages = set.bossStages.Select(Get).ToArray();
-        manager.bonusStages = set.bonusStages.Select(Get).ToArray();
-        manager.CurrentField = manager.stages.Length > 0 ? manager.stages[0] : null;
-        manager.colorTable = set.colorTable;
-        manager.colorPercent = set.colorPercent;
-        manager.cam = cam;
-        manager.usedLight = light;
-        manager.psEmit = BuildRingEmitter(go.Transform);
+        var stages = set.stages.Select(Get).ToArray();
+        var boss = set.bossStages.Select(Get).ToArray();
+        var bonus = set.bonusStages.Select(Get).ToArray();
+        manager.Init(stages, boss, bonus, set.colorTable, set.colorPercent, cam, light, BuildRingEmitter(go.Transform));
         go.SetActive(true);
         return manager;
     }

@@ -261,14 +261,7 @@ public static class ItemFactory
         var burst = EffectFactory.CreateExplosion(root.Transform, out var shock);
 
         var handler = root.AddComponent<BombHandler>();
-        handler.bomb = body;
-        handler.bombBonus = bonus;
-        handler.area = area;
-        handler.psLine = spark;
-        handler.psBomb = burst;
-        handler.psShock = shock;
-        handler.rendererArea = holder;
-        tuning?.ApplyTo(handler);
+        handler.Init(tuning, body, bonus, area, holder, spark, burst, shock);
         return root;
     }
 
