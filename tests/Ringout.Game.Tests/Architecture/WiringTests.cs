@@ -20,6 +20,8 @@ public class WiringTests
         ["Ringout.Game.Ui"] =
         [
             "BackKeyHandler",
+            "BaseCell`1",
+            "BaseController`1",
             "BasePageHandler",
             "CheckContinue",
             "CheckStageSkip",
@@ -56,6 +58,7 @@ public class WiringTests
             "StageStatusHandler",
             "StatusHandler",
             "TitleHandler",
+            "TurnSlowly",
             "UiSnow",
             "UiTrail",
             "VolumePanel",
