@@ -173,11 +173,6 @@ public static partial class GameUIBuilder
         caption.MaxSize = 54f;
         caption.MinSize = 28f;
         UiKit.Place(caption.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -20f));
-        var device = hint.GameObject.AddComponent<DeviceHint>();
-        device.Caption = caption;
-        device.PointerText = caption.Text;
-        device.KeyboardText = UiKit.Text("HINT_KEYS", "WASD TO MOVE, SPACE TO SWING");
-        device.GamepadText = UiKit.Text("HINT_PAD", "STICK TO MOVE, A TO SWING");
         var dots = UIFactory.CreateStretched(hint, "Trail");
         var finger = UiKit.Circle(hint, "Finger", 112f, Color.White);
         finger.OutlineWidth = 8f;
@@ -188,7 +183,14 @@ public static partial class GameUIBuilder
         shadow.Softness = 8f;
         UiKit.Place(finger.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(-240f, -20f));
         var tip = UiKit.Circle(finger.RectTransform, "Tip", 46f, UiKit.Purple.WithAlpha(0.85f));
-        device.PointerOnly = [track.GameObject, finger.GameObject, dots.GameObject];
+        hint.GameObject.AddComponent(new DeviceHint
+        {
+            Caption = caption,
+            PointerText = caption.Text,
+            KeyboardText = UiKit.Text("HINT_KEYS", "WASD TO MOVE, SPACE TO SWING"),
+            GamepadText = UiKit.Text("HINT_PAD", "STICK TO MOVE, A TO SWING"),
+            PointerOnly = [track.GameObject, finger.GameObject, dots.GameObject],
+        });
         finger.RectTransform.DOAnchorPosX(240f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
         _ = tip;
 

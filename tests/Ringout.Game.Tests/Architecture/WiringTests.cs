@@ -19,13 +19,11 @@ public class WiringTests
     {
         ["Ringout.Game.Ui"] =
         [
-            "BackKeyHandler",
             "BaseCell`1",
             "BaseController`1",
             "BasePageHandler",
             "CheckContinue",
             "CheckStageSkip",
-            "DeviceHint",
             "EventStageHandler",
             "EventStageHint",
             "GameUI",
@@ -35,7 +33,6 @@ public class WiringTests
             "MatchStageHandler",
             "MenuHandler",
             "MovingWithRandomCurve",
-            "PauseMenu",
             "PieceHandler",
             "PieceScrollCell",
             "PieceShowHandler",
@@ -47,7 +44,6 @@ public class WiringTests
             "ReviewPromptView",
             "RewardGetHandler",
             "RouletteHandler",
-            "ScreenTransitionHandler",
             "SettingsHandler",
             "SidePopupHandler",
             "SkinHandler",
@@ -59,7 +55,6 @@ public class WiringTests
             "StatusHandler",
             "TitleHandler",
             "TurnSlowly",
-            "UiSnow",
             "UiTrail",
             "VolumePanel",
         ],
