@@ -28,7 +28,6 @@ public class WiringTests
             "EventStageHint",
             "GameUI",
             "HintPage",
-            "InGameView",
             "LoginBonusHandler",
             "MatchStageHandler",
             "MenuHandler",
