@@ -16,10 +16,9 @@ public static partial class GameUIBuilder
 
     private static PieceHandler BuildPiecePage(GameUI ui, RectTransform parent, TitleHandler title, PieceTableData pieces, Progression.RewardLedger ledger)
     {
-        var page = new PieceHandler { pieceData = pieces, cellWidth = PieceCellWidth };
         var holder = UIFactory.CreateStretched(parent, "PiecePage");
         var layout = UIFactory.CreateStretched(holder, "Layout");
-        page.objLayout = layout.GameObject;
+        var page = new PieceHandler { pieceData = pieces, cellWidth = PieceCellWidth, objLayout = layout.GameObject, transition = new ScreenTransitionHandler() };
         UiKit.Fill(layout, "Backdrop", UiKit.Night.WithAlpha(0.72f), catchPointer: true);
         var head = UiKit.LippedPanel(layout, "Header", new Vector2(560f, 110f), UiKit.Sky, Color.Lerp(UiKit.Sky, Color.White, 0.3f), 55f, 8f);
         UiKit.Place(head.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -300f));
@@ -53,7 +52,7 @@ public static partial class GameUIBuilder
         UiKit.Place(cancel.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -1680f));
         page.btnCancel = cancel;
 
-        page.transition = layout.GameObject.AddComponent<ScreenTransitionHandler>();
+        layout.GameObject.AddComponent(page.transition!);
         holder.GameObject.AddComponent(page);
         layout.GameObject.SetActive(false);
         ui.AddView(page);
