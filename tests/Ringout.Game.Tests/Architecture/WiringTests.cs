@@ -21,8 +21,6 @@ public class WiringTests
         [
             "BaseCell`1",
             "BaseController`1",
-            "CheckContinue",
-            "CheckStageSkip",
             "GameUI",
             "MovingWithRandomCurve",
             "PieceHandler",
