@@ -70,8 +70,8 @@ public static partial class GameUIBuilder
             ui.titleHandler.loginBonus = login;
             ui.titleHandler.gift = gift;
             // The title's own buttons wait under the calendar and the gift.
-            ui.titleHandler.overlays.Add(login.objLayout!);
-            ui.titleHandler.overlays.Add(gift.objLayout!);
+            ui.titleHandler.overlays.Add(login.Layout!);
+            ui.titleHandler.overlays.Add(gift.Layout!);
         }
         if (ui.titleHandler != null) BuildPiecePage(ui, main, ui.titleHandler, rewards.Pieces, ledger);
         BuildSidePopup(ui, main);
@@ -255,10 +255,10 @@ public static partial class GameUIBuilder
         g.GradientColor = Color.White.WithAlpha(0.55f);
         g.RaycastTarget = false;
         ui.objWhiteGradation = glow.GameObject;
-        var snow = layer.GameObject.AddComponent<UiSnow>();
         var flakes = new Image[46];
         for (int i = 0; i < flakes.Length; i++) flakes[i] = UiKit.Circle(layer, "Flake", 24f, Color.White);
-        snow.flakes = flakes;
+        var snow = new UiSnow { Flakes = flakes };
+        layer.GameObject.AddComponent(snow);
         ui.effectSnow = snow;
     }
 
