@@ -19,20 +19,7 @@ public class WiringTests
     {
         ["Ringout.Game.Ui"] =
         [
-            "BaseCell`1",
-            "BaseController`1",
             "GameUI",
-            "MovingWithRandomCurve",
-            "PieceHandler",
-            "PieceScrollCell",
-            "PieceShowHandler",
-            "SkinHandler",
-            "SkinScrollCell",
-            "SkinScrollHandler",
-            "SnapHandler",
-            "SponsorBreakOverlay",
-            "TurnSlowly",
-            "UiTrail",
         ],
     };
 
