@@ -17,6 +17,56 @@ public class WiringTests
     /// </summary>
     private static readonly Dictionary<string, string[]> KnownDebts = new(StringComparer.Ordinal)
     {
+        ["Ringout.Game.Agents"] =
+        [
+            "AgentActionHandler",
+            "AgentActionManager",
+        ],
+        ["Ringout.Game.Arena"] =
+        [
+            "EffectManager",
+            "FieldHandler",
+            "FieldSurface",
+        ],
+        ["Ringout.Game.Autoplay"] =
+        [
+            "PlayerBot",
+            "RoundReporter",
+        ],
+        ["Ringout.Game.Combat"] =
+        [
+            "CameraController",
+            "ComposeHandler",
+            "HudController",
+            "IOGameController",
+            "NameTag",
+            "PlayerAnimHandler",
+            "PlayerController",
+            "PlayerManager",
+            "RendererSlot",
+            "TailHandler",
+        ],
+        ["Ringout.Game.Game"] =
+        [
+            "GameManager",
+        ],
+        ["Ringout.Game.Progression"] =
+        [
+            "ResultHandler",
+        ],
+        ["Ringout.Game.Scenes"] =
+        [
+            "AreaWipeView",
+            "ItemSpin",
+            "LoadingHandler",
+            "ScreenAnchor",
+        ],
+        ["Ringout.Game.Stages"] =
+        [
+            "StageManager",
+        ],
+        ["Ringout.Game.Audio"] = [],
+        ["Ringout.Game.Collection"] = [],
         ["Ringout.Game.Ui"] =
         [
             "BaseCell`1",
