@@ -25,7 +25,6 @@ public class WiringTests
         ["Ringout.Game.Arena"] =
         [
             "EffectManager",
-            "FieldHandler",
             "FieldSurface",
         ],
         ["Ringout.Game.Autoplay"] =
