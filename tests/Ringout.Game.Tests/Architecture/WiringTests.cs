@@ -24,7 +24,6 @@ public class WiringTests
         ],
         ["Ringout.Game.Arena"] =
         [
-            "EffectManager",
             "FieldSurface",
         ],
         ["Ringout.Game.Autoplay"] =
