@@ -34,15 +34,12 @@ public class WiringTests
         ["Ringout.Game.Combat"] =
         [
             "CameraController",
-            "ComposeHandler",
             "HudController",
             "IOGameController",
             "NameTag",
             "PlayerAnimHandler",
             "PlayerController",
-            "PlayerManager",
             "RendererSlot",
-            "TailHandler",
         ],
         ["Ringout.Game.Game"] =
         [
