@@ -10,7 +10,6 @@ using Ringout.Game.Tests.Services;
 
 namespace Ringout.Game.Tests.App;
 
-[Collection("Static state")]
 public class BotModeTests
 {
     [Fact]

@@ -7,13 +7,6 @@ using Ringout.Game.Core;
 namespace Ringout.Game.Tests.Core;
 
 /// <summary>
-/// Tests that change process-wide settings (the content loader's folder, the web page opener) run
-/// one at a time.
-/// </summary>
-[CollectionDefinition("Static state", DisableParallelization = true)]
-public sealed class StaticStateCollection { }
-
-/// <summary>
 /// A sandbox for one test: a fresh data folder with a fixed device id, a manual wall clock, a log
 /// capture and a preference store in that folder, handed to its own scene (<see cref="Scene"/>) and
 /// to any scene the test builds (<see cref="Install"/>). Disposing it puts everything back, and fails
@@ -24,7 +17,6 @@ public sealed class Sandbox : IDisposable
     private readonly IDisposable capture;
     private readonly List<string> expectedErrors = [];
     private readonly IDisposable clockScope;
-    private readonly string previousContentRoot = ContentPaths.Root;
 
     public Sandbox(DateTime? start = null, string deviceId = "test-device-0001")
     {
@@ -85,7 +77,6 @@ public sealed class Sandbox : IDisposable
     {
         capture.Dispose();
         clockScope.Dispose();
-        ContentPaths.Root = previousContentRoot;
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }
         var undeclared = UndeclaredErrors();
