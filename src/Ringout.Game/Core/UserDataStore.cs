@@ -286,7 +286,7 @@ public sealed class UserDataStore
         {
             unreadable = true;
             Log.Warning(Format("Unreadable save " + path + ": " + e.GetType().Name + ": " + e.Message));
-            AtomicFile.TryMoveAside(path);
+            AtomicFile.TryMoveAside(path, folder.Clock);
             return false;
         }
     }

@@ -16,19 +16,17 @@ public sealed class Sandbox : IDisposable
 {
     private readonly IDisposable capture;
     private readonly List<string> expectedErrors = [];
-    private readonly IDisposable clockScope;
 
     public Sandbox(DateTime? start = null, string deviceId = "test-device-0001")
     {
         Folder = Path.Combine(Path.GetTempPath(), "ringout-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        DataFolder = new DataFolder(Folder) { DeviceId = deviceId };
         Clock = new ManualWallClock(start ?? new DateTime(2026, 5, 1, 18, 30, 0, DateTimeKind.Local));
-        // The engine's file helpers stamp set-aside copies with the app's clock.
-        clockScope = WallClock.Use(Clock);
+        // The folder stamps set-aside copies of broken files with the sandbox's clock.
+        DataFolder = new DataFolder(Folder) { DeviceId = deviceId, Clock = Clock };
         RealTime = new RealTime(Clock);
         capture = Log.Capture((level, line) => { lock (Lines) Lines.Add((level, line)); });
-        Store = PreferenceStore.Open(Folder);
+        Store = PreferenceStore.Open(DataFolder);
         Scene = new Scene("Sandbox");
         Install(Scene);
     }
@@ -76,7 +74,6 @@ public sealed class Sandbox : IDisposable
     public void Dispose()
     {
         capture.Dispose();
-        clockScope.Dispose();
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }
         var undeclared = UndeclaredErrors();
