@@ -1,4 +1,5 @@
 using Ringout.Game.Game;
+using Ringout.Game.Ui;
 using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Autoplay;
@@ -25,7 +26,7 @@ public sealed partial class PlayerBot
     /// </summary>
     private bool TitleCollection(GameManager gm)
     {
-        var title = gm.gameUI?.titleHandler;
+        var title = gm.Hub()?.titleHandler;
         // A dialog over the title or over a page (login calendar, gift, hint) is answered first.
         if (title == null || title.IsCovered) return false;
         var piece = title.pieceHandler as PieceHandler;

@@ -8,6 +8,7 @@ using Ringout.Game.Arena;
 using Ringout.Game.Combat;
 using Ringout.Game.Core;
 using Ringout.Game.Game;
+using Ringout.Game.Ui;
 
 namespace Ringout.Game.Autoplay;
 
@@ -139,7 +140,7 @@ public sealed partial class PlayerBot : Component
         for (int i = 0; i < slides.Count; i++)
             if (slides[i].IsSliding) return true;
         var gm = GameManager.Find(Scene);
-        if (gm != null && gm.IsTitle && Mode != GameMode.Common && gm.gameUI?.titleHandler is { } title)
+        if (gm != null && gm.IsTitle && Mode != GameMode.Common && gm.Hub()?.titleHandler is { } title)
         {
             var page = Mode == GameMode.Event ? title.eventStage : title.matchStage;
             if (page is { IsDisplay: true, IsClosing: false })
@@ -165,7 +166,7 @@ public sealed partial class PlayerBot : Component
         {
             if (ClickFirst(OfferChoices)) return true;
             // Counted by the roulette itself: a press swallowed by a screen over it (the rank-up) is no spin.
-            var wheel = gm?.gameUI?.roulette as Ui.Screens.RouletteHandler;
+            var wheel = gm?.Hub()?.roulette as Ui.Screens.RouletteHandler;
             int spins = wheel?.Visit?.recordConsecutiveTimes ?? 0;
             if (spins < MaxSpinsAgain && TryClick("SpinAgain")) return true;
         }
@@ -230,11 +231,11 @@ public sealed partial class PlayerBot : Component
                 gm.GoGame(GameMode.Common);
                 break;
             case GameState.CheckContinue:
-                gm.gameUI?.GameOverToResult();
+                gm.Hub()?.GameOverToResult();
                 break;
             case GameState.Result:
             case GameState.Roulette:
-                gm.gameUI?.ResultToTitle();
+                gm.Hub()?.ResultToTitle();
                 break;
         }
     }

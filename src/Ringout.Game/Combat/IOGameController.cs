@@ -204,7 +204,7 @@ public sealed class IOGameController : PlayerController
     }
 
     private Vector3 CanvasPoint(Vector2 screen) =>
-        gm?.gameUI?.ScreenPointToWorldPointInRectangle(screen) ?? new Vector3(screen.X, screen.Y, 0f);
+        gm?.Screen?.ScreenPointToWorldPointInRectangle(screen) ?? new Vector3(screen.X, screen.Y, 0f);
 
     private static void Place(GameObject? marker, Vector3 worldPoint)
     {

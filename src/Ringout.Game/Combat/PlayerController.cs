@@ -8,8 +8,8 @@ using Ringout.Engine.Navigation;
 using Ringout.Engine.Physics;
 using Ringout.Engine.Rendering;
 using Ringout.Game.Agents;
+using Ringout.Game.Arena;
 using Ringout.Game.Core;
-using Ringout.Game.Game;
 
 namespace Ringout.Game.Combat;
 
@@ -43,7 +43,7 @@ public partial class PlayerController : Component, IAgentCombatant
     public const string AnimNameIdle = "IDLE";
 
     [NonCloned] protected NavMeshAgent? agent;
-    [NonCloned] protected GameManager? gm;
+    [NonCloned] protected ICombatRound? gm;
     [NonCloned] protected Rigidbody? rigid;
     protected PlayerConfigData config = new();
     [NonCloned] protected TailHandler? tail;
@@ -163,7 +163,7 @@ public partial class PlayerController : Component, IAgentCombatant
     }
 
     public bool IsInvincible => invincibleTimer > 0f;
-    public bool IsFinalHitting => gm?.pm?.IsFinalHitting ?? false;
+    public bool IsFinalHitting => gm?.Roster?.IsFinalHitting ?? false;
     public bool IsAttack => isAttackOn;
 
     /// <summary>The running swing is the player's final hit.</summary>
@@ -245,8 +245,8 @@ public partial class PlayerController : Component, IAgentCombatant
         LastPushTime = float.NegativeInfinity;
         Ground.ForgetFloor();
         RingOutCreditID = -1;
-        gm = GameManager.Find(Scene);
-        var pm = gm?.pm;
+        gm = ArenaRounds.Find(Scene) as ICombatRound;
+        var pm = gm?.Roster;
         if (pm?.Config != null) config = pm.Config;
         recordInvincibleDisplay = true;
         invincibleTimer = -1f;
@@ -333,7 +333,7 @@ public partial class PlayerController : Component, IAgentCombatant
         if (tail == null) return;
         tail.Initialize(bodyID);
         tail.SetColor(recordColor, IsCPU, IsBossStage);
-        SetupRewardTail(isPlayer && (gm?.pm?.IsRewardTail ?? false));
+        SetupRewardTail(isPlayer && (gm?.Roster?.IsRewardTail ?? false));
         SetTail();
         tail.UpdateTail(Level);
         CheckForwardTail();
@@ -344,7 +344,7 @@ public partial class PlayerController : Component, IAgentCombatant
     public void SetupSkinColor(int id)
     {
         int inx = Prefs.GetInt(PrefsKey.SkinColorInxOf(id), PrefsKey.SkinColorInxDefault);
-        var table = gm?.skinTable ?? gm?.pm?.SkinData;
+        var table = gm?.SkinTable ?? gm?.Roster?.SkinData;
         if (table != null && table.GetColor(id, out var c, inx, Scene.Random)) recordColor = c;
     }
 
@@ -408,7 +408,7 @@ public partial class PlayerController : Component, IAgentCombatant
     /// <summary>Takes the roster's tuning: speed, mass and damping of the body and every tail segment.</summary>
     public void ApplyConfig()
     {
-        var pm = (gm ?? GameManager.Find(Scene))?.pm;
+        var pm = (gm ?? ArenaRounds.Find(Scene))?.Roster;
         if (pm?.Config != null) config = pm.Config;
         Tuning.Apply(config);
     }
@@ -601,7 +601,7 @@ public partial class PlayerController : Component, IAgentCombatant
         PlayAnim(AnimNameHitted, 1f);
         if (isPlayer && gm != null)
         {
-            gm.HapticOnHit();
+            CombatFeed.Of(Scene).RaisePulse(CombatPulse.Hit);
             gm.Record.IsFailNoMissBoss = true;
         }
         if (IsFromPlayer && gm != null) CombatFeed.Of(Scene).RaiseCombo(playData.HudName);
@@ -683,7 +683,7 @@ public partial class PlayerController : Component, IAgentCombatant
     {
         if (ForceFromID != -1) return RingOutCause.Pushed;
         if (Time.Time - LastBlastTime < 4f) return RingOutCause.Bomb;
-        return Ground.FloorLetDown(gm?.fields?.CurrentField?.breakHandler) ? RingOutCause.Floor : RingOutCause.Walked;
+        return Ground.FloorLetDown(gm?.Fields?.CurrentField?.breakHandler) ? RingOutCause.Floor : RingOutCause.Walked;
     }
 
     private void CheckOutStage()
@@ -694,7 +694,7 @@ public partial class PlayerController : Component, IAgentCombatant
         if (doCheckStageClear && gm != null && gm.IsMainGaming)
         {
             doCheckStageClear = false;
-            if (gm.pm != null && gm.pm.CheckStageClear()) gm.CheckStageClear();
+            if (gm.Roster != null && gm.Roster.CheckStageClear()) gm.CheckStageClear();
         }
     }
 
@@ -713,12 +713,12 @@ public partial class PlayerController : Component, IAgentCombatant
         AgentSwitch = false;
         RaiseEvent(GameEvent.RingOut);
 
-        gm?.effects?.EffectDrop(Transform.Position, true);
+        gm?.Effects?.EffectDrop(Transform.Position, true);
         tail?.ShowModel(false);
         Effects.HideEyes();
 
         if (gm == null) return;
-        var pm = gm.pm;
+        var pm = gm.Roster;
         if (IsCPU && IsFromPlayer)
         {
             gm.Record.Kills += 1;
@@ -734,11 +734,11 @@ public partial class PlayerController : Component, IAgentCombatant
         else
         {
             Effects.StopAura();
-            gm.result?.ResultRank(this);
+            gm.Result?.ResultRank(this);
         }
 
         if (pm != null && pm.CheckStageClear()) gm.CheckStageClear();
-        else if (isPlayer) gm.CheckGameOver();
+        else if (isPlayer) CombatFeed.Of(Scene).RaisePlayerOut();
     }
 
     /// <summary>The player returns after a continue: safe spot, level 1 up to the reward tail, invincible.</summary>
@@ -762,7 +762,7 @@ public partial class PlayerController : Component, IAgentCombatant
         tail?.ResetVelocity();
         ResetScaleStep();
         var safe = Vector3.Zero;
-        gm?.fields?.GetSafeArea(out safe);
+        gm?.Fields?.GetSafeArea(out safe);
         Transform.Position = new Vector3(safe.X, config.ItemSpwarnHeight, safe.Z);
         Transform.Rotation = VMath.Euler(0f, 180f, 0f);
         SetupRewardTail(true);
@@ -813,6 +813,6 @@ public partial class PlayerController : Component, IAgentCombatant
     internal void PlayEffect(ParticleEmitter? effect, Vector3 worldPos, bool withChildren)
     {
         if (effect == null) return;
-        CombatantEffects.Play(effect, gm?.gameUI?.GetEffectPos(worldPos) ?? worldPos, withChildren);
+        CombatantEffects.Play(effect, gm?.Screen?.GetEffectPos(worldPos) ?? worldPos, withChildren);
     }
 }

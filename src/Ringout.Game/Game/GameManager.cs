@@ -12,7 +12,6 @@ using Ringout.Game.Core;
 using Ringout.Game.Progression;
 using Ringout.Game.Services;
 using Ringout.Game.Stages;
-using Ringout.Game.Ui;
 
 namespace Ringout.Game.Game;
 
@@ -22,7 +21,7 @@ namespace Ringout.Game.Game;
 /// the per-frame drive of items and roster, what happens when the player falls or the stage is
 /// cleared, the end-of-game bookkeeping and analytics, haptics, and the app's pause, focus and quit.
 /// </summary>
-public sealed class GameManager : Singleton<GameManager>, IAgentContext, IArenaRound, IBackKeyFlag
+public sealed class GameManager : Singleton<GameManager>, IAgentContext, ICombatRound, IBackKeyFlag
 {
     // The scene's services, looked up when used.
     private Prefs Prefs => Prefs.Of(Scene);
@@ -67,7 +66,7 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IArenaR
     public FieldManager? fields;
     public StageManager? stages;
     public ResultHandler? result;
-    public GameUI? gameUI;
+    public IRoundPresenter? gameUI;
     private GamePlayData record = new();
     public SkinTableData? skinTable;
 
@@ -94,8 +93,47 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IArenaR
     /// <summary>A quit was asked for (kept for hosts that poll instead of listening).</summary>
     public bool QuitRequested { get; private set; }
 
-    // The arena asks the round through its own interface.
-    protected override void OnBecameInstance() => ArenaRounds.Install(Scene, this);
+    // The arena and the combatants ask the round through their own interfaces, and the fighting
+    // reports through the scene's combat feed.
+    protected override void OnBecameInstance()
+    {
+        ArenaRounds.Install(Scene, this);
+        var feed = CombatFeed.Of(Scene);
+        // An adopted controller becomes the instance again when it wakes: listen once.
+        feed.FinalHit -= FinalHit;
+        feed.PlayerOut -= CheckGameOver;
+        feed.Pulse -= OnPulse;
+        feed.FinalHit += FinalHit;
+        feed.PlayerOut += CheckGameOver;
+        feed.Pulse += OnPulse;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        var feed = CombatFeed.Of(Scene);
+        feed.FinalHit -= FinalHit;
+        feed.PlayerOut -= CheckGameOver;
+        feed.Pulse -= OnPulse;
+    }
+
+    private void OnPulse(CombatPulse pulse)
+    {
+        switch (pulse)
+        {
+            case CombatPulse.Hit: HapticOnHit(); break;
+            case CombatPulse.Attack: HapticOnAttack(); break;
+            case CombatPulse.Item: HapticOnItem(); break;
+        }
+    }
+
+    bool ICombatRound.CanDisplayBlood => CanDisplayBlood;
+
+    SkinTableData? ICombatRound.SkinTable => skinTable;
+
+    ResultHandler? ICombatRound.Result => result;
+
+    ICombatScreen? ICombatRound.Screen => gameUI;
 
     EffectManager? IArenaRound.Effects => effects;
 

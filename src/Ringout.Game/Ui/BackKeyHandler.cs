@@ -1,16 +1,9 @@
 using Ringout.Engine;
 using Ringout.Engine.Core;
+using Ringout.Game.Game;
 using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Ui;
-
-/// <summary>Who holds the frame's back-key press until a handler takes it (the game controller).</summary>
-public interface IBackKeyFlag
-{
-    /// <summary>Set in a late step when the back key went down; whatever is still set a frame later
-    /// was not taken (and quits from the title).</summary>
-    bool FlagBackKey { get; set; }
-}
 
 /// <summary>
 /// Routes the back key (Escape, the pad's east button) to one action while its target is visible

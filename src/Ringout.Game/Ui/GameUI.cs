@@ -29,7 +29,7 @@ namespace Ringout.Game.Ui;
 /// The roulette, the reward display, the offline gift, the side and new-skin popups plug in
 /// through the seams of <c>ScreenSeams.cs</c>; while a seam is empty its path is left out.
 /// </remarks>
-public sealed class GameUI : Component
+public sealed class GameUI : Component, IRoundPresenter
 {
     // The scene's services, looked up when used.
     private Prefs Prefs => Prefs.Of(Scene);

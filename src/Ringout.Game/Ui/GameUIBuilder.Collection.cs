@@ -23,12 +23,8 @@ public static partial class GameUIBuilder
         text.Wrap = false;
         UiKit.Place(text.RectTransform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0.5f, 0.5f));
         var side = holder.GameObject.AddComponent<SidePopupHandler>();
-        side.textSide = text;
-        side.rectText = text.RectTransform;
-        side.rectBase = plate.RectTransform;
-        side.extraBound = new Vector2(70f, 44f);
-        side.offsetImage = new Vector2(-24f, 0f);
-        side.offsetText = new Vector2(35f, 0f);
+        side.Init(text, text.RectTransform, plate.RectTransform, extraBound: new Vector2(70f, 44f), offsetImage: new Vector2(-24f, 0f),
+            offsetText: new Vector2(35f, 0f));
         plate.GameObject.SetActive(false);
         ui.side = side;
     }
@@ -71,12 +67,7 @@ public static partial class GameUIBuilder
             cond.MinSize = 16f;
             UiKit.Place(cond.RectTransform, new Vector2(0f, 0f), new Vector2(420f, 50f));
             var popup = holder.GameObject.AddComponent<PopupHandler>();
-            popup.handler = pic;
-            popup.textName = name;
-            popup.textCondition = cond;
-            popup.objContent = content.GameObject;
-            popup.rectBase = holder;
-            popup.table = table;
+            popup.Init(pic, name, cond, content.GameObject, rectBase: holder, table: table);
             content.GameObject.SetActive(false);
             holder.GameObject.SetActive(false);
         }

@@ -70,8 +70,8 @@ public static partial class GameUIBuilder
             ui.titleHandler.loginBonus = login;
             ui.titleHandler.gift = gift;
             // The title's own buttons wait under the calendar and the gift.
-            ui.titleHandler.overlays.Add(login.objLayout!);
-            ui.titleHandler.overlays.Add(gift.objLayout!);
+            ui.titleHandler.overlays.Add(login.Layout!);
+            ui.titleHandler.overlays.Add(gift.Layout!);
         }
         if (ui.titleHandler != null) BuildPiecePage(ui, main, ui.titleHandler, rewards.Pieces, ledger);
         BuildSidePopup(ui, main);

@@ -4,6 +4,7 @@ using Ringout.Engine.Core;
 using Ringout.Game.Game;
 using Ringout.Game.Scenes;
 using Ringout.Game.Tests.Services;
+using Ringout.Game.Ui;
 
 namespace Ringout.Game.Tests.App;
 
@@ -42,7 +43,7 @@ public class BootTests
             Assert.NotNull(GameManager.Find(scene));
             // The game is awake but its buttons wait until the boot screen has gone.
             Assert.True(BootState.IsLoading(scene));
-            var title = built!.Game.gameUI!.titleHandler!;
+            var title = built!.Game.Hub()!.titleHandler!;
             Assert.False(title.isActived);
             Run(1.1f);
             Assert.True(boot.IsFinished);

@@ -22,12 +22,16 @@ internal sealed class ScreensFixture : IDisposable
         Video = new InstantVideoService();
         AdAgent.Install(Rig.Scene, sponsor != null ? sponsor : Video).Initialize();
         if (sponsor != null) Overlay = SponsorBreakOverlay.Build(Rig.Scene, sponsor);
-        Ui = GameUIBuilder.Build(Rig.Scene, new ScreensConfigData(), Rig.Config, new ReviewHandler(Rig.Prefs, AnalyticsService.Of(Rig.Scene), new ReviewConfigData()), Rig.Roster.parentCPU, rewards: rewards);
+        Rewards = rewards ?? Ringout.Game.Progression.RewardContent.Load(Rig.Scene);
+        Ui = GameUIBuilder.Build(Rig.Scene, new ScreensConfigData(), Rig.Config, new ReviewHandler(Rig.Prefs, AnalyticsService.Of(Rig.Scene), new ReviewConfigData()), Rig.Roster.parentCPU, rewards: Rewards);
         Rig.Game.gameUI = Ui;
         Rig.Step();
     }
 
     public RoundRig Rig { get; }
+
+    /// <summary>The reward tables the screens were built with (the piece table the pages give from).</summary>
+    public Ringout.Game.Progression.RewardContent Rewards { get; }
     public GameManager Gm => Rig.Game;
     public UserDataStore Store => Rig.Game.UserData;
     public GameUI Ui { get; }

@@ -25,7 +25,7 @@ public class SidePopupTests
         side.AddComboName("<b>Dash</b>");
         rig.StepSeconds(1.1f);
 
-        Assert.True(side.isDisPlay);
+        Assert.True(side.IsDisplaying);
         Assert.Equal("<size=130%><color=yellow>2<size=100%>HIT COMBO!<color=#ffffff>\nMochi\n" + Engine.UI.Text.RichText.Escape("<b>Dash</b>"), side.LastShown);
         Assert.Equal(before + 2, rig.Game.UserData.GetHitCombos());
         Assert.Equal(2, rig.Game.Record.HitCombos);
@@ -41,7 +41,7 @@ public class SidePopupTests
         side.AddComboName("Mochi");
         rig.StepSeconds(2f);
 
-        Assert.False(side.isDisPlay);
+        Assert.False(side.IsDisplaying);
         Assert.Equal(0, rig.Game.UserData.GetHitCombos());
     }
 
@@ -56,7 +56,7 @@ public class SidePopupTests
         side.AddKillName("Ziggy");
         rig.StepSeconds(1.1f);
 
-        Assert.True(side.isDisPlayKills);
+        Assert.True(side.IsDisplayingKills);
         Assert.Equal("<color=#ff0000>KILL!<color=#ffffff>\nZiggy", side.LastShown);
         Assert.Equal(0, rig.Game.UserData.GetHitCombos());
     }
@@ -74,8 +74,8 @@ public class SidePopupTests
         side.AddComboName("Bubbles");
         rig.StepSeconds(4f);
 
-        Assert.False(side.isDisPlay);
-        Assert.Equal(0, side.comboCount);
+        Assert.False(side.IsDisplaying);
+        Assert.Equal(0, side.ComboCount);
         Assert.Equal(2, rig.Game.UserData.GetHitCombos());
     }
 }

@@ -54,22 +54,23 @@ public sealed class LoginBonusCell
 [Screen("login", "the daily login bonus calendar")]
 public sealed class LoginBonusHandler : ScreenView<LoginBonusConfig>, ILoginBonusPage
 {
-    public GameObject? objLayout;
-    public PieceTableData? pieceConfig;
-    public Button? btnClose;
-    public List<LoginBonusCell> cells = new();
+    private GameObject? objLayout;
+    private PieceTableData? pieceConfig;
+    private Button? btnClose;
+    private IReadOnlyList<LoginBonusCell> cells = [];
 
     /// <summary>Runs after the page has closed (the title goes back to its main view).</summary>
     public Action? CallbackAfterEnding { get; set; }
 
-    /// <summary>EXP of the day, shown and booked through the reward overlay.</summary>
-    public Action<int>? CallbackGetExp;
+    // EXP of the day, shown and booked through the reward overlay.
+    private Action<int>? callbackGetExp;
 
-    /// <summary>A piece of the day, handed out by the hub (counted, shown, saved).</summary>
-    public Action? CallbackGetPiece;
+    // A piece of the day, handed out by the hub (counted, shown, saved).
+    private Action? callbackGetPiece;
 
-    public RewardLedger? ledger;
-    public GameManager? gm;
+    private RewardLedger? ledger;
+    private GameManager? gm;
+    private bool given;
 
     private Coroutine? sequence;
     private string dayFormat = "Day {0}";
@@ -85,6 +86,31 @@ public sealed class LoginBonusHandler : ScreenView<LoginBonusConfig>, ILoginBonu
 
     /// <summary>The day's sequence is still running (the box has not opened yet).</summary>
     public bool IsBusy => sequence != null;
+
+    /// <summary>
+    /// Hands the page its parts: the day cells (built in day order), the piece table for the
+    /// completed-picture check, the ledger, and how the day's EXP and piece are paid. The builder
+    /// calls this once, before the page wakes; a missing part is reported when it wakes.
+    /// </summary>
+    internal void Init(LoginBonusConfig config, PieceTableData? pieceConfig, RewardLedger? ledger, GameObject? objLayout,
+        Button? btnClose, IReadOnlyList<LoginBonusCell> cells, Action<int>? getExp, Action? getPiece)
+    {
+        BuiltOnce.Mark(ref given, this);
+        Init(config);
+        this.pieceConfig = pieceConfig;
+        this.ledger = ledger;
+        this.objLayout = objLayout;
+        this.btnClose = btnClose;
+        this.cells = cells;
+        callbackGetExp = getExp;
+        callbackGetPiece = getPiece;
+    }
+
+    /// <summary>The screen's root, shown while the screen is up.</summary>
+    internal GameObject? Layout => objLayout;
+
+    /// <summary>The day cells in day order.</summary>
+    internal IReadOnlyList<LoginBonusCell> Cells => cells;
 
     protected override void Awake()
     {
@@ -212,13 +238,13 @@ public sealed class LoginBonusHandler : ScreenView<LoginBonusConfig>, ILoginBonu
         {
             case LoginBonusType.Piece:
                 ledger?.Add(RewardSource.Login, RewardKind.Piece, 0);
-                CallbackGetPiece?.Invoke();
+                callbackGetPiece?.Invoke();
                 yield return WaitForSeconds.Of(2.5f);
                 CompletePicture();
                 break;
             case LoginBonusType.Exp:
                 ledger?.Add(RewardSource.Login, RewardKind.Exp, reward.Count);
-                CallbackGetExp?.Invoke(reward.Count);
+                callbackGetExp?.Invoke(reward.Count);
                 break;
         }
         sequence = null;

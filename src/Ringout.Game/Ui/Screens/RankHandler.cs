@@ -241,7 +241,7 @@ public sealed class RankHandler : ScreenView
         var store = Store;
         if (store == null) return;
         int need = ProgressionService.CountRanks(store, displayRank, displayExp, v, out int rank, out int total);
-        Gm?.gameUI?.ShowExp(true, rank, total, need);
+        Gm?.Hub()?.ShowExp(true, rank, total, need);
     }
 
     /// <summary>The bar at the EXP the count starts from.</summary>
@@ -249,7 +249,7 @@ public sealed class RankHandler : ScreenView
     {
         var store = Store;
         if (store == null) return;
-        Gm?.gameUI?.ShowExp(true, displayRank, displayExp, store.GetRankUpRequired(displayRank + 1));
+        Gm?.Hub()?.ShowExp(true, displayRank, displayExp, store.GetRankUpRequired(displayRank + 1));
     }
 
     /// <summary>Ends the count and shows the record as it is.</summary>
@@ -259,7 +259,7 @@ public sealed class RankHandler : ScreenView
         var store = Store;
         if (store == null) return;
         int rank = store.GetRank();
-        Gm?.gameUI?.ShowExp(true, rank, store.GetExp(), store.GetRankUpRequired(rank + 1));
+        Gm?.Hub()?.ShowExp(true, rank, store.GetExp(), store.GetRankUpRequired(rank + 1));
     }
 
     public void CountExp()
@@ -273,7 +273,7 @@ public sealed class RankHandler : ScreenView
     private void PrepareCount()
     {
         var store = Store;
-        var hub = Gm?.gameUI;
+        var hub = Gm?.Hub();
         float length = content.expCountTime;
         if (store == null || hub == null || length <= 0f) return;
         const float Frame = 1f / 60f;

@@ -97,7 +97,7 @@ public sealed class RankupHandler : ScreenView
                 return;
             }
             g.Skins.CheckCondOnRankup(g.UserData);
-            if (g.gameUI != null && g.gameUI.IsShowRoulette()) AnalyticsService.CustomCount(AppEventKey.AdRouletteRankUp, 1);
+            if (g.Hub() is { } hub && hub.IsShowRoulette()) AnalyticsService.CustomCount(AppEventKey.AdRouletteRankUp, 1);
         }
         Log.Warning(string.Format(CultureInfo.InvariantCulture, "rankUp: {0} -> {1}", fromInx, toInx));
 
@@ -125,7 +125,7 @@ public sealed class RankupHandler : ScreenView
         yield return WaitForSeconds.Of(0.5f);
         var g = gm ?? GameManager.Find(Scene);
         g?.effects?.EffectPaperUI();
-        g?.gameUI?.AnimNextRankContent();
+        g?.Hub()?.AnimNextRankContent();
         confettiSequence = null;
     }
 

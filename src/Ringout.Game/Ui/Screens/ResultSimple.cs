@@ -115,7 +115,7 @@ public sealed class ResultSimple : ScreenView
         {
             lastRank = displayRank = store.GetRank();
             displayExp = store.GetExp();
-            g!.gameUI?.ShowExp(true, displayRank, displayExp, store.GetRankUpRequired(displayRank + 1));
+            g!.Hub()?.ShowExp(true, displayRank, displayExp, store.GetRankUpRequired(displayRank + 1));
         }
 
         objLayout?.SetActive(true);
@@ -261,7 +261,7 @@ public sealed class ResultSimple : ScreenView
         yield return WaitForSeconds.Of(1f);
 
         if (btnBack != null) btnBack.Interactable = true;
-        while (Gm?.gameUI != null && Gm.gameUI.IsShowRankup()) yield return WaitForSeconds.Of(1f);
+        while (Gm?.Hub() is { } hub && hub.IsShowRankup()) yield return WaitForSeconds.Of(1f);
         grantSequence = null;
         OnClickToTitle();
     }

@@ -31,31 +31,32 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
     public const string TagAnimFadeIn = "FADEIN";
     public const string TagAnimFadeOut = "FADEOUT";
 
-    public string ExpDisplayFormat = "★ {0}";
+    public const string ExpDisplayFormat = "★ {0}";
 
-    public PieceTableData? pieceConfig;
-    public GameObject? objLayout;
-    public GameObject? objBody;
-    public GameObject? objBonus;
-    public RectTransform? center;
-    public RectTransform? bonusCenter;
-    public Label? textBaseExp;
-    public GameObject? objGetReward;
-    public Label? textGetReward;
-    public UiAnimation? anim;
-    public Button? buttonSpin;
-    public Button? buttonSpinAgain;
-    public Button? buttonNoThanks;
-    public Button? buttonBonus;
-    public AnimationCurve animCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
+    private PieceTableData? pieceConfig;
+    private GameObject? objLayout;
+    private GameObject? objBody;
+    private GameObject? objBonus;
+    private RectTransform? center;
+    private RectTransform? bonusCenter;
+    private Label? textBaseExp;
+    private GameObject? objGetReward;
+    private Label? textGetReward;
+    private UiAnimation? anim;
+    private Button? buttonSpin;
+    private Button? buttonSpinAgain;
+    private Button? buttonNoThanks;
+    private Button? buttonBonus;
+    private readonly AnimationCurve animCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
 
-    /// <summary>The bonus wheel's sparkle: shown and turning while the bonus wheel is up.</summary>
-    public GameObject? psEffect;
-    public GameObject? objWhite;
-    public UiAnimation? animWhite;
+    // The bonus wheel's sparkle: shown and turning while the bonus wheel is up.
+    private GameObject? psEffect;
+    private GameObject? objWhite;
+    private UiAnimation? animWhite;
+    private bool given;
 
-    /// <summary>Screens (the rank-up) that must have closed before the bonus wheel is left.</summary>
-    public List<GameObject> needHideObjList = new();
+    /// <summary>Screens (the rank-up) that must have closed before the bonus wheel is left; the builder lists them.</summary>
+    internal readonly List<GameObject> needHideObjList = new();
 
     public Action<int>? CallbackGetExp { get; set; }
     public Action? CallbackGetPiece { get; set; }
@@ -66,10 +67,9 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
 
     private int cellUnderPointer = -1;
 
-    /// <summary>Where every reward paid is written down for the round's report.</summary>
-    public RewardLedger? ledger;
-
-    public GameManager? gm;
+    // Where every reward paid is written down for the round's report.
+    private RewardLedger? ledger;
+    private GameManager? gm;
 
     private RouletteVisit? visit;
     private readonly RewardedOfferSequence spinAgainOffer = new();
@@ -101,6 +101,37 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
     public bool IsBusy => spin.IsActive || sequence != null || spinAgainOffer.IsRunning;
 
     public bool IsBonusShown => objBonus != null && objBonus.ActiveSelf;
+
+    /// <summary>
+    /// Hands the screen its wheels, the piece table, the ledger and its parts; the builder calls
+    /// this once, before the screen wakes. A missing part is reported when it wakes.
+    /// </summary>
+    internal void Init(RouletteConfigData wheels, PieceTableData? pieceConfig, RewardLedger? ledger, GameObject? objLayout,
+        GameObject? objBody, RectTransform? center, GameObject? objBonus, RectTransform? bonusCenter, GameObject? psEffect,
+        Label? textBaseExp, GameObject? objGetReward, Label? textGetReward, UiAnimation? anim, Button? buttonSpin,
+        Button? buttonSpinAgain, Button? buttonNoThanks, Button? buttonBonus, GameObject? objWhite, UiAnimation? animWhite)
+    {
+        BuiltOnce.Mark(ref given, this);
+        Init(wheels);
+        this.pieceConfig = pieceConfig;
+        this.ledger = ledger;
+        this.objLayout = objLayout;
+        this.objBody = objBody;
+        this.center = center;
+        this.objBonus = objBonus;
+        this.bonusCenter = bonusCenter;
+        this.psEffect = psEffect;
+        this.textBaseExp = textBaseExp;
+        this.objGetReward = objGetReward;
+        this.textGetReward = textGetReward;
+        this.anim = anim;
+        this.buttonSpin = buttonSpin;
+        this.buttonSpinAgain = buttonSpinAgain;
+        this.buttonNoThanks = buttonNoThanks;
+        this.buttonBonus = buttonBonus;
+        this.objWhite = objWhite;
+        this.animWhite = animWhite;
+    }
 
     protected override void Awake()
     {
