@@ -255,10 +255,10 @@ public static partial class GameUIBuilder
         g.GradientColor = Color.White.WithAlpha(0.55f);
         g.RaycastTarget = false;
         ui.objWhiteGradation = glow.GameObject;
-        var snow = layer.GameObject.AddComponent<UiSnow>();
         var flakes = new Image[46];
         for (int i = 0; i < flakes.Length; i++) flakes[i] = UiKit.Circle(layer, "Flake", 24f, Color.White);
-        snow.flakes = flakes;
+        var snow = new UiSnow { Flakes = flakes };
+        layer.GameObject.AddComponent(snow);
         ui.effectSnow = snow;
     }
 

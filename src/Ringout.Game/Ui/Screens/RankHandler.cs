@@ -37,42 +37,42 @@ public sealed class RankHandler : ScreenView
     public const string TagSizeDisplayFormat = "<size={0}%>";
     public const int MaxRankOrder = 8;
 
-    public GameObject? objLayout;
-    public Label? textTitle;
-    public Label[]? textArray;
-    public Label[]? textNames;
-    public Label[]? textScores;
+    internal GameObject? objLayout { get; init; }
+    internal Label? textTitle { get; init; }
+    internal Label[]? textArray { get; init; }
+    internal Label[]? textNames { get; init; }
+    internal Label[]? textScores { get; init; }
 
     /// <summary>The row of each line, the part that slides in (line 0 = place 1).</summary>
-    public RectTransform[]? rowArray;
+    internal RectTransform[]? rowArray { get; init; }
 
     // The results table's texts, colours and timings from content; the builder hands it over (Init).
     private ResultsContent content = new();
 
-    public Image? imgTitle;
-    public Button? btnNextGame;
-    public Button? btnNoThanks;
-    public Action? CallbackNextGame;
-    public Action? CallbackNoThanks;
+    internal Image? imgTitle { get; init; }
+    internal Button? btnNextGame { get; init; }
+    internal Button? btnNoThanks { get; init; }
+    internal Action? CallbackNextGame { get; set; }
+    internal Action? CallbackNoThanks { get; set; }
     public const int ExpTicksPerCount = 20;
-    public float countTimer;
-    public int lastVal = -1;
-    public List<GameObject> needHideObjList = new();
-    public int playerInx;
-    public string playerName = "";
-    public bool canControl = true;
-    public int lastRank;
-    public int displayRank;
-    public int displayExp;
-    public int addExp;
-    public bool isVictory;
-    public Action<GameObject>? CallbackFlyingPoint;
-    public Action<int>? CallbackFlyingToExp;
-    public Action<int, int>? CallbackShowRankup;
-    public GameManager? gm;
+    private float countTimer;
+    private int lastVal = -1;
+    internal List<GameObject> needHideObjList { get; } = new();
+    internal int playerInx { get; private set; }
+    internal string playerName { get; private set; } = "";
+    internal bool canControl { get; private set; } = true;
+    private int lastRank;
+    private int displayRank;
+    private int displayExp;
+    private int addExp;
+    private bool isVictory;
+    internal Action<GameObject>? CallbackFlyingPoint { get; set; }
+    internal Action<int>? CallbackFlyingToExp { get; set; }
+    internal Action<int, int>? CallbackShowRankup { get; set; }
+    private GameManager? gm;
 
     /// <summary>The player's row is filled with this colour, so the player's line stands out.</summary>
-    public Color playerRowColor = Color.FromHex("#5B45D9");
+    internal Color playerRowColor { get; init; } = Color.FromHex("#5B45D9");
 
     private Vector2[] rowRest = [];
     private Color[] rowColors = [];

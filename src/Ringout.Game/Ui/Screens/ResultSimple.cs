@@ -34,24 +34,24 @@ public sealed class ResultSimple : ScreenView
     public const string ScoreDisplayFormat = "★+{0}";
     public const string TagColorDisplayFormat = "<color=#{0}>";
 
-    public GameObject? objLayout;
-    public RankHandler? rankHandler;
-    public Label[]? textHeads;
-    public Label[]? textScores;
+    internal GameObject? objLayout { get; init; }
+    internal RankHandler? rankHandler { get; init; }
+    internal Label[]? textHeads { get; init; }
+    internal Label[]? textScores { get; init; }
     // The simple result's captions, colour and scores from content; the builder hands it over (Init).
     private SimpleResultContent content = new();
 
-    public Button? btnGetMult;
-    public Button? btnGet;
-    public Button? btnBack;
-    public Action? CallbackToTitle;
-    public Action<GameObject>? CallbackFlyingPoint;
-    public Action<int>? CallbackFlyingToExp;
-    public int lastRank;
-    public int displayRank;
-    public int displayExp;
-    public int displayTotalScore;
-    public GameManager? gm;
+    internal Button? btnGetMult { get; init; }
+    internal Button? btnGet { get; init; }
+    internal Button? btnBack { get; init; }
+    internal Action? CallbackToTitle { get; set; }
+    internal Action<GameObject>? CallbackFlyingPoint { get; set; }
+    internal Action<int>? CallbackFlyingToExp { get; set; }
+    private int lastRank;
+    private int displayRank;
+    private int displayExp;
+    internal int displayTotalScore { get; private set; }
+    private GameManager? gm;
 
     private Coroutine? resultSequence;
     private Coroutine? grantSequence;
