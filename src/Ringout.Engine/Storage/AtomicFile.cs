@@ -56,36 +56,7 @@ public static class AtomicFile
 
     /// <summary>Writes <paramref name="bytes"/> as the whole content of <paramref name="path"/>.</summary>
     /// <exception cref="IOException">The disk refused the write; the old file is untouched.</exception>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
-    {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-
-        // A folder where the file belongs cannot be replaced by a rename; say so plainly instead
-        // of the system's "already exists".
-        if (Directory.Exists(full)) throw new IOException("a folder is in the way at " + full + "; remove it so the file can be written");
-
-        var temp = full + TempSuffix;
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            if (File.Exists(full))
-                File.Replace(temp, full, BackupPathOf(full), ignoreMetadataErrors: true);
-            else
-                File.Move(temp, full);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => new AtomicFileWriter(path).Write(bytes);
 
     /// <summary>Writes <paramref name="text"/> as UTF-8 without a byte-order mark.</summary>
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Utf8NoBom.GetBytes(text));
@@ -176,11 +147,5 @@ public static class AtomicFile
     {
         File.Delete(path);
         File.Delete(BackupPathOf(path));
-    }
-
-    private static void TryDelete(string file)
-    {
-        try { File.Delete(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -52,6 +53,11 @@ public sealed class PreferenceStore
 
     private readonly OrderedDictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private double retryAt = double.NegativeInfinity;
+
+    // Kept between saves, so a save during play allocates nothing.
+    private ArrayBufferWriter<byte>? text;
+    private Utf8JsonWriter? json;
+    private AtomicFileWriter? writer;
     private bool lastSaveFailed;
 
     private readonly IWallClock clock;
@@ -146,7 +152,8 @@ public sealed class PreferenceStore
         }
         try
         {
-            AtomicFile.WriteAllBytes(FilePath, Serialize());
+            writer ??= new AtomicFileWriter(FilePath);
+            writer.Write(Serialize());
             Dirty = false;
             lastSaveFailed = false;
             return true;
@@ -177,33 +184,41 @@ public sealed class PreferenceStore
         Dirty = true;
     }
 
-    private byte[] Serialize()
+    /// <summary>The store as the file's bytes, in a buffer that the next call reuses.</summary>
+    private ReadOnlySpan<byte> Serialize()
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        text ??= new ArrayBufferWriter<byte>(1024);
+        text.ResetWrittenCount();
+        if (json == null) json = new Utf8JsonWriter(text, WriterOptions);
+        else json.Reset(text);
+        json.WriteStartObject();
+        Span<byte> number = stackalloc byte[32];
+        foreach (var (key, e) in entries)
         {
-            w.WriteStartObject();
-            foreach (var (key, e) in entries)
+            json.WritePropertyName(key);
+            switch (e.Kind)
             {
-                w.WritePropertyName(key);
-                switch (e.Kind)
-                {
-                    case Kind.Int: w.WriteNumberValue(e.Int); break;
-                    case Kind.Float: w.WriteRawValue(FormatFloat(e.Float)); break;
-                    default: w.WriteStringValue(e.Text); break;
-                }
+                case Kind.Int: json.WriteNumberValue(e.Int); break;
+                case Kind.Float: json.WriteRawValue(number[..FormatFloat(e.Float, number)]); break;
+                default: json.WriteStringValue(e.Text); break;
             }
-            w.WriteEndObject();
         }
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
+        json.WriteEndObject();
+        json.Flush();
+        text.GetSpan(1)[0] = (byte)'\n';
+        text.Advance(1);
+        return text.WrittenSpan;
     }
 
-    /// <summary>Shortest round-trip text, always with a fraction or exponent so it reads back as a float.</summary>
-    internal static string FormatFloat(float value)
+    /// <summary>Shortest round-trip text of <paramref name="value"/> as ASCII bytes, always with a fraction or
+    /// exponent so it reads back as a float; returns the byte count.</summary>
+    private static int FormatFloat(float value, Span<byte> utf8)
     {
-        var text = value.ToString("R", CultureInfo.InvariantCulture);
-        return text.AsSpan().IndexOfAny('.', 'E', 'e') >= 0 ? text : text + ".0";
+        value.TryFormat(utf8, out int n, "R", CultureInfo.InvariantCulture);
+        if (utf8[..n].IndexOfAny((byte)'.', (byte)'E', (byte)'e') >= 0) return n;
+        utf8[n] = (byte)'.';
+        utf8[n + 1] = (byte)'0';
+        return n + 2;
     }
 
     private void Load()

@@ -21,23 +21,6 @@ public sealed class ItemPoolData : IValidatable
     public int InBonusSpwarnCount;
     public float InBossSpwarnDelay;
 
-    public void ApplyTo(ItemBase pool)
-    {
-        pool.MaxNumber = MaxNumber;
-        pool.SpwarnNumber = SpwarnNumber;
-        pool.SpwarnTime = SpwarnTime;
-        pool.SpwarnResetRotation = SpwarnResetRotation;
-        pool.IsCustomSpwarnHeight = IsCustomSpwarnHeight;
-        pool.spwarnPointHeight = spwarnPointHeight;
-        pool.IsForceSpwarn = IsForceSpwarn;
-        pool.randomRadius = randomRadius;
-        pool.startupDelay = startupDelay;
-        pool.InBonusCanSpwarn = InBonusCanSpwarn;
-        pool.InBonusSpwarnDelay = InBonusSpwarnDelay;
-        pool.InBonusSpwarnCount = InBonusSpwarnCount;
-        pool.InBossSpwarnDelay = InBossSpwarnDelay;
-    }
-
     public void Validate()
     {
         if (MaxNumber < 1 || MaxNumber > 500) throw new ContentException(nameof(MaxNumber), "must lie in 1..500");
@@ -81,16 +64,6 @@ public sealed class BombTuningData : IValidatable
     public float power = 100f;
     public float upFactor = 3f;
     public bool isAttckedToTrigger;
-
-    public void ApplyTo(BombHandler bomb)
-    {
-        bomb.triggerTime = triggerTime;
-        bomb.radius = radius;
-        bomb.radiusInBonus = radiusInBonus;
-        bomb.power = power;
-        bomb.upFactor = upFactor;
-        bomb.isAttckedToTrigger = isAttckedToTrigger;
-    }
 
     public void Validate()
     {

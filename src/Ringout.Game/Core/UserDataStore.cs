@@ -252,7 +252,7 @@ public sealed class UserDataStore
             mDataSaver.Save(mDataStore);
             if (saveFailing) Log.Info(Format("Data saved again after a failed save."));
             saveFailing = false;
-            UserLog("Data saved.");
+            Log.Info(SavedLine);
         }
         catch (Exception e)
         {
@@ -292,6 +292,9 @@ public sealed class UserDataStore
     }
 
     private static UserData NewRecord() => new();
+
+    // Built once: the line is logged on every save.
+    private static readonly string SavedLine = Format("Data saved.");
 
     private static string Format(string message) => string.Format(CultureInfo.InvariantCulture, LogFormat, message);
 

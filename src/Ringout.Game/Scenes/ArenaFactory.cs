@@ -52,15 +52,10 @@ public static class ArenaFactory
             return f;
         }
 
-        manager.stages = set.stages.Select(Get).ToArray();
-        manager.bossStages = set.bossStages.Select(Get).ToArray();
-        manager.bonusStages = set.bonusStages.Select(Get).ToArray();
-        manager.CurrentField = manager.stages.Length > 0 ? manager.stages[0] : null;
-        manager.colorTable = set.colorTable;
-        manager.colorPercent = set.colorPercent;
-        manager.cam = cam;
-        manager.usedLight = light;
-        manager.psEmit = BuildRingEmitter(go.Transform);
+        var stages = set.stages.Select(Get).ToArray();
+        var boss = set.bossStages.Select(Get).ToArray();
+        var bonus = set.bonusStages.Select(Get).ToArray();
+        manager.Init(stages, boss, bonus, set.colorTable, set.colorPercent, cam, light, BuildRingEmitter(go.Transform));
         go.SetActive(true);
         return manager;
     }
@@ -130,10 +125,8 @@ public static class ArenaFactory
         if (data.breakable)
         {
             var breaker = root.AddComponent<FieldBreakHandler>();
-            breaker.ItemSpawnPoints = itemGroup;
-            breaker.BombSpawnPoints = bombGroup;
             var breaking = data.breaking ?? new FieldBreakData { breakCount = Math.Max(1, tiles.Count / 4) };
-            FieldBreakSetup.Apply(breaker, breaking, tiles, data.shape.tileSize);
+            FieldBreakSetup.Apply(breaker, breaking, tiles, data.shape.tileSize, itemGroup, bombGroup);
             FieldBreakSetup.AddDecoration(root.Transform, tiles, breaking, data.shape.tileSize);
             handler.breakHandler = breaker;
         }

@@ -43,7 +43,7 @@ public static class ItemFactory
         go.SetActive(false);
         if (parent != null) go.Transform.SetParent(parent, false);
         var manager = go.AddComponent<ItemManager>();
-        manager.config = config;
+        manager.Init(config);
 
         var templates = new GameObject("Templates", go.Transform);
         templates.SetActive(false);
@@ -57,9 +57,7 @@ public static class ItemFactory
 
     private static void Pool(ItemBase pool, ItemPoolData data, GameObject template, Transform parent, string name)
     {
-        data.ApplyTo(pool);
-        pool.objPrefab = template;
-        pool.objParent = new GameObject(name, parent);
+        pool.Init(data, template, new GameObject(name, parent));
     }
 
     private static Material Plain(string name) => new(Color.White, name);
@@ -263,14 +261,7 @@ public static class ItemFactory
         var burst = EffectFactory.CreateExplosion(root.Transform, out var shock);
 
         var handler = root.AddComponent<BombHandler>();
-        handler.bomb = body;
-        handler.bombBonus = bonus;
-        handler.area = area;
-        handler.psLine = spark;
-        handler.psBomb = burst;
-        handler.psShock = shock;
-        handler.rendererArea = holder;
-        tuning?.ApplyTo(handler);
+        handler.Init(tuning, body, bonus, area, holder, spark, burst, shock);
         return root;
     }
 

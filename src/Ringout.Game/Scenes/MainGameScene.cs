@@ -192,7 +192,7 @@ public static class MainGameScene
 
         var combatants = new GameObject?[1 + roster.MaxCPU];
         combatants[0] = roster.player.GameObject;
-        AgentActionQueries.Register(director, items.itemNiku.objParent, items.itemKinoko.objParent, items.itemBomb.objParent, combatants);
+        AgentActionQueries.Register(director, items.itemNiku.Parent, items.itemKinoko.Parent, items.itemBomb.Parent, combatants);
 
         stagesObj.SetActive(true);
         roster.GameObject.SetActive(true);

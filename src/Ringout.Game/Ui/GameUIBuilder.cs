@@ -232,10 +232,7 @@ public static partial class GameUIBuilder
             star.GameObject.SetActive(false);
             stars[i] = star;
         }
-        flying.psEffect = stars;
-        flying.objEnd = ui.objExpBase;
-        flying.animMovingSpeed = hub.animMovingSpeed;
-        flying.OnStarLanded = () => ui.objExpBase?.GetComponent<StarCatch>()?.Bump();
+        flying.Init(stars, ui.objExpBase, hub.animMovingSpeed, onStarLanded: () => ui.objExpBase?.GetComponent<StarCatch>()?.Bump());
         ui.flying = flying;
     }
 

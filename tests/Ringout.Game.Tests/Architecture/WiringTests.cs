@@ -19,8 +19,6 @@ public class WiringTests
     {
         ["Ringout.Game.Ui"] =
         [
-            "BaseCell`1",
-            "BaseController`1",
             "BasePageHandler",
             "CheckContinue",
             "CheckStageSkip",
@@ -30,22 +28,13 @@ public class WiringTests
             "HintPage",
             "MatchStageHandler",
             "MenuHandler",
-            "MovingWithRandomCurve",
             "PieceHandler",
-            "PieceScrollCell",
-            "PieceShowHandler",
             "ReviewPromptView",
             "SettingsHandler",
             "SkinHandler",
-            "SkinScrollCell",
-            "SkinScrollHandler",
-            "SnapHandler",
-            "SponsorBreakOverlay",
             "StageStatusHandler",
             "StatusHandler",
             "TitleHandler",
-            "TurnSlowly",
-            "UiTrail",
             "VolumePanel",
         ],
     };

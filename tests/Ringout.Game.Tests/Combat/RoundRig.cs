@@ -146,13 +146,8 @@ internal sealed class RoundRig : IDisposable
         var go = new GameObject(Scene, "FieldManager");
         go.SetActive(false);
         var fm = go.AddComponent<FieldManager>();
-        fm.stages = [field];
-        fm.bossStages = [field];
-        fm.bonusStages = [field];
-        fm.CurrentField = field;
-        fm.colorTable = [new TwoColors { lightColor = Color.White, skyboxColor = Color.Grey }];
-        fm.colorPercent = [100];
-        fm.psEmit = ArenaFactory.BuildRingEmitter(go.Transform);
+        fm.Init([field], [field], [field], [new TwoColors { lightColor = Color.White, skyboxColor = Color.Grey }], [100], null, null,
+            ArenaFactory.BuildRingEmitter(go.Transform));
         go.SetActive(true);
         return fm;
     }
@@ -178,7 +173,7 @@ internal sealed class RoundRig : IDisposable
                 return c;
             }
             // The pool grows by a few slots of the real coin.
-            pool.MaxNumber = 4;
+            pool.Content.MaxNumber = 4;
             pool.OnAwake();
         }
         throw new InvalidOperationException("the coin pool has no template");
