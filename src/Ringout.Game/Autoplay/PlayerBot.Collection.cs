@@ -37,7 +37,7 @@ public sealed partial class PlayerBot
         if (piece != null && piece.IsDisplay)
         {
             if (piece.IsClosing || piece.IsBusy) return false;
-            if (piece.canGetPiece && TryClick("Get"))
+            if (piece.CanGetPieceNow && TryClick("Get"))
             {
                 PiecesTaken++;
                 return true;
@@ -47,14 +47,14 @@ public sealed partial class PlayerBot
         if (skin != null && skin.IsDisplay)
         {
             if (skin.IsClosing) return false;
-            var scroll = skin.scroll;
+            var scroll = skin.Scroll;
             if (scroll == null) return TryClick("Cancel");
             int at = scroll.GetCharacterID();
             int want = -1;
             for (int i = 0; i < scroll.Visible.Count && want < 0; i++)
                 if (scroll.Visible[i].modelID == skinTarget) want = i;
             if (skinTarget < 0 || want < 0) return TryClick("Cancel");
-            if (scroll.snapHandler is { snapTimer: > 0f }) return false;
+            if (scroll.Snapper is { IsSettling: true }) return false;
             if (at == skinTarget)
             {
                 if (TryClick("Select"))

@@ -151,7 +151,7 @@ public sealed class ComposeHandler : Component
         Color c;
         if (isRandomColor)
         {
-            if (skin == null || !skin.GetColor(model, out c, -1)) c = Color.White;
+            if (skin == null || !skin.GetColor(model, out c, -1, Scene.Random)) c = Color.White;
         }
         else
         {

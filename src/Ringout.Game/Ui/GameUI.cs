@@ -683,7 +683,7 @@ public sealed class GameUI : Component, IRoundPresenter
 
     public void FlyingSetPoint(GameObject obj)
     {
-        if (flying != null) flying.objStart = obj;
+        flying?.SetStart(obj);
     }
 
     public void RewardGetExp(int exp) => reward?.RewardGetExp(exp);

@@ -212,9 +212,7 @@ public static partial class GameUIBuilder
         var trail = hint.GameObject.AddComponent<UiTrail>();
         var pool = new Image[14];
         for (int i = 0; i < pool.Length; i++) pool[i] = UiKit.Circle(dots, "Dot", 70f, Color.White);
-        trail.dots = pool;
-        trail.target = finger.Transform;
-        trail.Tint = Color.FromHex("#D9CCFF").WithAlpha(0.8f);
+        trail.Init(finger.Transform, pool, Color.FromHex("#D9CCFF").WithAlpha(0.8f));
         hint.GameObject.SetActive(false);
         return (hint.GameObject, trail);
     }

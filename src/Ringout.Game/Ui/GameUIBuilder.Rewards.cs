@@ -41,7 +41,7 @@ public static partial class GameUIBuilder
             star.Shadow = false;
             star.RectTransform.AnchoredPosition = new Vector2(MathF.Sin(a), MathF.Cos(a)) * (WheelSize * 0.5f + 70f);
         }
-        sparkle.GameObject.AddComponent<TurnSlowly>().degreesPerSecond = 40f;
+        sparkle.GameObject.AddComponent(new TurnSlowly(40f));
         var bonusCenter = BuildWheel(bonus, rewards.Roulette.bonus, UiKit.Pink, "BonusCenter");
         var bonusTitle = UiKit.Title(bonus, "Title", UiKit.Text("ROULETTE_BONUS", "BONUS WHEEL!"), 90f, new Vector2(900f, 120f), UiKit.Yellow, Color.FromHex("#7A0F45"), 10f);
         UiKit.Place(bonusTitle.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, 130f));
@@ -299,9 +299,8 @@ public static partial class GameUIBuilder
     }
 
     /// <summary>Turns its object slowly and steadily (the bonus wheel's sparkle).</summary>
-    private sealed class TurnSlowly : Component
+    private sealed class TurnSlowly(float degreesPerSecond) : Component
     {
-        public float degreesPerSecond;
         private float angle;
 
         protected override void Update()

@@ -20,18 +20,15 @@ public sealed class SponsorBreakOverlay : Component
     /// <summary>Drawn above every other canvas.</summary>
     public const int SortingOrder = 1000;
 
-    public SponsorBreakService? service;
-    public GameObject? objLayout;
-    public Image? imgClock;
-    public Label? textSeconds;
-    public Label? textCountdown;
-    public Button? btnClose;
-
-    /// <summary>The overlay advances the service's countdown (off when something else does).</summary>
-    public bool DrivesService = true;
-
-    public string CountdownFormat = "Your reward in {0}s";
-    public string DoneText = "Reward earned!";
+    // Made by Build, which hands over the service and every part before the overlay wakes.
+    private SponsorBreakService? service;
+    private GameObject? objLayout;
+    private Image? imgClock;
+    private Label? textSeconds;
+    private Label? textCountdown;
+    private Button? btnClose;
+    private string countdownFormat = "Your reward in {0}s";
+    private string doneText = "Reward earned!";
 
     private int lastSeconds = -1;
     private bool wasShowing;
@@ -49,7 +46,8 @@ public sealed class SponsorBreakOverlay : Component
     protected override void Update()
     {
         if (service == null) return;
-        if (DrivesService) service.Update(Time.UnscaledDeltaTime);
+        // The overlay runs the break's countdown, on real time.
+        service.Update(Time.UnscaledDeltaTime);
         bool showing = service.IsShowing;
         if (showing != wasShowing)
         {
@@ -72,8 +70,11 @@ public sealed class SponsorBreakOverlay : Component
         lastSeconds = s;
         if (textSeconds != null) textSeconds.Text = GameUI.DigitText(s);
         if (textCountdown != null)
-            textCountdown.Text = s > 0 ? string.Format(CultureInfo.InvariantCulture, CountdownFormat, s) : DoneText;
+            textCountdown.Text = s > 0 ? string.Format(CultureInfo.InvariantCulture, countdownFormat, s) : doneText;
     }
+
+    /// <summary>The seconds the clock shows.</summary>
+    public string SecondsText => textSeconds?.Text ?? "";
 
     /// <summary>Close: the break ends now and no reward is given.</summary>
     public void OnClickClose() => service?.Close();
@@ -92,8 +93,8 @@ public sealed class SponsorBreakOverlay : Component
         canvas.ScaleMode = CanvasScaleMode.ShorterSide;
         var overlay = root.AddComponent<SponsorBreakOverlay>();
         overlay.service = service;
-        overlay.CountdownFormat = UiKit.Text("SPONSOR_BREAK_COUNTDOWN", overlay.CountdownFormat);
-        overlay.DoneText = UiKit.Text("SPONSOR_BREAK_DONE", overlay.DoneText);
+        overlay.countdownFormat = UiKit.Text("SPONSOR_BREAK_COUNTDOWN", overlay.countdownFormat);
+        overlay.doneText = UiKit.Text("SPONSOR_BREAK_DONE", overlay.doneText);
 
         var layout = UIFactory.CreateStretched(rootRect, "Layout");
         layout.GameObject.AddComponent<PortraitColumn>();

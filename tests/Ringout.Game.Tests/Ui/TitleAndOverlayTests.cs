@@ -49,10 +49,10 @@ public class TitleAndOverlayTests
         offer.Start(f.Ads, null, () => outcome = "granted", () => outcome = "declined");
         f.Run(0.1f);
         Assert.True(overlay.IsShowing);
-        Assert.Equal("3", overlay.textSeconds!.Text);
+        Assert.Equal("3", overlay.SecondsText);
         f.Run(1.05f);
-        Assert.Equal("2", overlay.textSeconds.Text);
-        overlay.btnClose!.Press();
+        Assert.Equal("2", overlay.SecondsText);
+        overlay.Transform.Find("Layout/Close")!.GameObject.GetComponent<Ringout.Engine.UI.Button>()!.Press();
         offer.Tick(1f);
         f.Run(0.05f);
         Assert.False(overlay.IsShowing);

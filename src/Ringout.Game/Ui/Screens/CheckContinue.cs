@@ -34,6 +34,8 @@ public sealed class CheckContinue : ScreenView
     public Action? CallbackDoClose;
 
     private readonly RewardedOfferSequence offer = new();
+    // The offer's callbacks, made once: a click allocates nothing.
+    private Action? onOfferShown, onOfferPaid, onOfferRefused;
 
     /// <summary>A video asked for from this offer is still running.</summary>
     public bool IsWaitingForVideo => offer.IsRunning;
@@ -96,13 +98,13 @@ public sealed class CheckContinue : ScreenView
         if (!IsShowing || offer.IsRunning) return;
         objLayout?.SetActive(false);
         offer.Start(AdAgent.Of(Scene),
-            onDisplayed: () => AnalyticsService.CustomCount(AppEventKey.AdContinueShow, 1),
-            onRewarded: () =>
+            onDisplayed: onOfferShown ??= () => AnalyticsService.CustomCount(AppEventKey.AdContinueShow, 1),
+            onRewarded: onOfferPaid ??= () =>
             {
                 AnalyticsService.CustomCount(AppEventKey.AdContinueFinish, 1);
                 DoContinue();
             },
-            onNotRewarded: DoClose);
+            onNotRewarded: onOfferRefused ??= DoClose);
     }
 
     public void DoContinue()

@@ -24,6 +24,8 @@ public sealed class CheckStageSkip : ScreenView
     public Action? CallbackDoneClose;
 
     private readonly RewardedOfferSequence offer = new();
+    // The offer's callbacks, made once: a click allocates nothing.
+    private Action? onOfferShown, onOfferPaid, onOfferRefused;
 
     public bool IsShowing => objLayout != null && objLayout.ActiveSelf;
 
@@ -60,14 +62,14 @@ public sealed class CheckStageSkip : ScreenView
         if (!IsShowing || offer.IsRunning) return;
         objLayout?.SetActive(false);
         offer.Start(AdAgent.Of(Scene),
-            onDisplayed: () => AnalyticsService.CustomEvent(AppEventKey.AdContinueShow, AppEventKey.TagSkip, 1),
-            onRewarded: () =>
+            onDisplayed: onOfferShown ??= () => AnalyticsService.CustomEvent(AppEventKey.AdContinueShow, AppEventKey.TagSkip, 1),
+            onRewarded: onOfferPaid ??= () =>
             {
                 AnalyticsService.CustomEvent(AppEventKey.AdContinueFinish, AppEventKey.TagSkip, 1);
                 objLayout?.SetActive(false);
                 CallbackDoneSkip?.Invoke();
             },
-            onNotRewarded: DoClose);
+            onNotRewarded: onOfferRefused ??= DoClose);
     }
 
     /// <summary>Hides the offer and reports a refusal (the continue offer opens next).</summary>

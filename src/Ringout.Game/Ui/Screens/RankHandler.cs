@@ -80,6 +80,8 @@ public sealed class RankHandler : ScreenView
     private Coroutine? victorySequence;
     private Coroutine? noThanksSequence;
     private readonly RewardedOfferSequence offer = new();
+    // The offer's callbacks, made once: a click allocates nothing.
+    private Action? onOfferShown, onOfferPaid, onOfferRefused;
     private readonly WaitForSeconds wait05 = new(0.5f);
 
     private static readonly string[] SizeTexts = ["100", "130"];
@@ -460,14 +462,14 @@ public sealed class RankHandler : ScreenView
         if (!canControl || offer.IsRunning || !PassReviewCheck()) return;
         ShowFinalExp();
         offer.Start(AdAgent.Of(Scene),
-            onDisplayed: () => AnalyticsService.CustomCount(AppEventKey.AdRouletteShow, 1),
-            onRewarded: () =>
+            onDisplayed: onOfferShown ??= () => AnalyticsService.CustomCount(AppEventKey.AdRouletteShow, 1),
+            onRewarded: onOfferPaid ??= () =>
             {
                 AnalyticsService.CustomCount(AppEventKey.AdRouletteFinish, 1);
                 CallbackNextGame?.Invoke();
                 objLayout?.SetActive(false);
             },
-            onNotRewarded: () => CallbackNoThanks?.Invoke());
+            onNotRewarded: onOfferRefused ??= () => CallbackNoThanks?.Invoke());
     }
 
     public void OnClickNoThanks()

@@ -56,6 +56,9 @@ public sealed class ResultSimple : ScreenView
     private Coroutine? resultSequence;
     private Coroutine? grantSequence;
     private readonly RewardedOfferSequence offer = new();
+    // The offer's callbacks, made once (a click allocates nothing), and the tag of the offer they answer.
+    private Action? onOfferShown, onOfferPaid, onOfferRefused;
+    private string offeredTag = "";
     private string offerTag = AppEventKey.TagIsBoss;
 
     /// <summary>EXP chosen but not yet booked.</summary>
@@ -186,15 +189,15 @@ public sealed class ResultSimple : ScreenView
         if (offer.IsRunning || grantSequence != null) return;
         btnGetMult?.GameObject.SetActive(false);
         btnGet?.GameObject.SetActive(false);
-        var tag = offerTag;
+        offeredTag = offerTag;
         offer.Start(AdAgent.Of(Scene),
-            onDisplayed: () => AnalyticsService.CustomEvent(AppEventKey.AdResultShow, tag, 1),
-            onRewarded: () =>
+            onDisplayed: onOfferShown ??= () => AnalyticsService.CustomEvent(AppEventKey.AdResultShow, offeredTag, 1),
+            onRewarded: onOfferPaid ??= () =>
             {
-                AnalyticsService.CustomEvent(AppEventKey.AdResultFinish, tag, 1);
+                AnalyticsService.CustomEvent(AppEventKey.AdResultFinish, offeredTag, 1);
                 StartGrant(true);
             },
-            onNotRewarded: () =>
+            onNotRewarded: onOfferRefused ??= () =>
             {
                 btnGetMult?.GameObject.SetActive(true);
                 btnGet?.GameObject.SetActive(true);

@@ -73,6 +73,8 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
 
     private RouletteVisit? visit;
     private readonly RewardedOfferSequence spinAgainOffer = new();
+    // The offer's callbacks, made once: a click allocates nothing.
+    private Action? onOfferShown, onOfferPaid, onOfferRefused;
     private readonly WaitForSeconds wait05 = new(0.5f);
     private Coroutine? sequence;
     private Tween spin;
@@ -408,13 +410,13 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
         buttonSpinAgain?.GameObject.SetActive(false);
         buttonNoThanks?.GameObject.SetActive(false);
         spinAgainOffer.Start(AdAgent.Of(Scene),
-            onDisplayed: () => AnalyticsService.CustomCount(AppEventKey.AdRoulette2ndShow, 1),
-            onRewarded: () =>
+            onDisplayed: onOfferShown ??= () => AnalyticsService.CustomCount(AppEventKey.AdRoulette2ndShow, 1),
+            onRewarded: onOfferPaid ??= () =>
             {
                 AnalyticsService.CustomCount(AppEventKey.AdRoulette2ndFinish, 1);
                 StartSpin();
             },
-            onNotRewarded: ShowSpinAgain);
+            onNotRewarded: onOfferRefused ??= ShowSpinAgain);
     }
 
     public void OnClickNoThanks()

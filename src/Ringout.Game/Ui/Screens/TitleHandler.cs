@@ -85,6 +85,8 @@ public sealed class TitleHandler : ScreenView
     public string mainSceneName = MainSceneName;
 
     private readonly RewardedOfferSequence itemOffer = new();
+    // The offer's callbacks, made once: a click allocates nothing.
+    private Action? onItemShown, onItemPaid, onItemRefused;
     private Tween animSkin, animPiece, animMatch, animEvent;
 
     /// <summary>The version the title shows; the game's own assembly version.</summary>
@@ -502,9 +504,9 @@ public sealed class TitleHandler : ScreenView
         Analytics.CustomCount(AppEventKey.ButtonItem, 1);
         objItem?.SetActive(false);
         itemOffer.Start(AdAgent.Of(Scene),
-            () => Analytics.CustomCount(AppEventKey.AdItemShow, 1),
-            OnItemRewarded,
-            () => objItem?.SetActive(true));
+            onItemShown ??= () => Analytics.CustomCount(AppEventKey.AdItemShow, 1),
+            onItemPaid ??= OnItemRewarded,
+            onItemRefused ??= () => objItem?.SetActive(true));
     }
 
     private void OnItemRewarded()
