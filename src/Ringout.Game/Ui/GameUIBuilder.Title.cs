@@ -20,11 +20,11 @@ public sealed class TitleContent
     public PromptReviewService? reviewService;
     public PlayerConfigData? playerConfig;
 
-    /// <summary>Fills what <paramref name="given"/> leaves out from the content files.</summary>
-    public static TitleContent Complete(TitleContent? given, PlayerConfigData? playerConfig, ReviewHandler? review)
+    /// <summary>Fills what <paramref name="given"/> leaves out from the content files (the calendar laid out in <paramref name="year"/>).</summary>
+    public static TitleContent Complete(TitleContent? given, PlayerConfigData? playerConfig, ReviewHandler? review, int year)
     {
         var c = given ?? new TitleContent();
-        c.events ??= EventDataConfig.Load();
+        c.events ??= EventDataConfig.Load(year);
         c.status ??= StatusConfigData.Load();
         c.review ??= review?.Config ?? ReviewConfigData.Load();
         c.reviewService ??= review?.DirectReview.Service as PromptReviewService;

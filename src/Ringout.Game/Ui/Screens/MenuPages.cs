@@ -147,7 +147,7 @@ public sealed class SettingsHandler : BasePageHandler
 
     public void OnClickPrivacyPolicy()
     {
-        if (config != null) WebPage.Open(config.url_policy);
+        if (config != null) WebPage.Of(Scene).Open(config.url_policy);
     }
 }
 
@@ -285,7 +285,7 @@ public sealed class ReviewPromptView : BasePageHandler
 
     public void OnClickRate()
     {
-        if (config != null) WebPage.Open(config.url_android);
+        if (config != null) WebPage.Of(Scene).Open(config.url_android);
         Answer(ReviewAnswer.Yes);
     }
 
