@@ -195,8 +195,9 @@ public sealed class HudController : Component
         var body = cpuTextBodyArray[index];
         if (body == null) return;
         var textPos = inside ? textPosUnbound : textPosBound;
-        body.Transform.LocalPosition = new Vector3(textPos.X, textPos.Y, 0f);
         var plate = hud.GetComponent<NameTag>()?.Plate;
+        if (plate != null) textPos = KeepInWindow(c, textPos, plate.RectTransform.Rect);
+        body.Transform.LocalPosition = new Vector3(textPos.X, textPos.Y, 0f);
         if (inside)
         {
             body.Transform.LocalRotation = Quaternion.Identity;
@@ -210,6 +211,21 @@ public sealed class HudController : Component
             // The arrow turns to point at the combatant; the name itself stays upright to read.
             if (plate != null) plate.Transform.LocalRotation = Quaternion.Inverse(turn);
         }
+    }
+
+    /// <summary>
+    /// The plate's offset from its tag point <paramref name="c"/>, moved just enough to keep the
+    /// whole (upright) plate in the window: a tag pinned to the edge, or a combatant near it,
+    /// stops short of the sides by less than half of a long name's plate.
+    /// </summary>
+    private Vector2 KeepInWindow(Vector2 c, Vector2 offset, Rect plateRect)
+    {
+        if (rect == null) return offset;
+        var half = new Vector2(plateRect.Width, plateRect.Height) * 0.5f;
+        var min = boundRect.Min - rect.OffsetMin + half;
+        var max = boundRect.Max - rect.OffsetMax - half;
+        if (min.X > max.X || min.Y > max.Y) return offset;
+        return Vector2.Clamp(c + offset, min, max) - c;
     }
 
     private Vector2 ToLocal(Vector2 screen) =>

@@ -357,7 +357,7 @@ public partial class PlayerController : Component, IAgentCombatant
     {
         int inx = Prefs.GetInt(PrefsKey.SkinColorInxOf(id), PrefsKey.SkinColorInxDefault);
         var table = gm?.SkinTable ?? gm?.Roster?.SkinData;
-        if (table != null && table.GetColor(id, out var c, inx)) recordColor = c;
+        if (table != null && table.GetColor(id, out var c, inx, Scene.Random)) recordColor = c;
     }
 
     /// <summary>Skins whose tail points forward turn their body model round.</summary>

@@ -135,7 +135,7 @@ public static class MainGameScene
         gm.noticeConfig = NoticeConfigData.Load();
         gm.mainFont = "DejaVu Sans";
         gm.lang = PhraseTable.Of(scene);
-        gm.eventConfig = EventDataConfig.Load();
+        gm.eventConfig = EventDataConfig.Load(RealTime.Of(scene).Clock.LocalNow.Year);
 
         // Roster and director; the computer players ask the controller.
         GameAgentActionContext.Install(scene);

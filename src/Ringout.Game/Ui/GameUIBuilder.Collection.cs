@@ -85,16 +85,16 @@ public static partial class GameUIBuilder
 
     private static Screens.SkinHandler BuildSkinPage(GameUI ui, RectTransform parent, Screens.TitleHandler title)
     {
-        var page = new Screens.SkinHandler();
         var holder = UIFactory.CreateStretched(parent, "SkinPage");
         var layout = UIFactory.CreateStretched(holder, "Layout");
-        page.objLayout = layout.GameObject;
+        var page = new Screens.SkinHandler { objLayout = layout.GameObject, transition = new ScreenTransitionHandler() };
         // Catches presses so nothing behind reacts; the middle stays clear to show the character.
         var catcher = UiKit.Fill(layout, "Catcher", Color.Clear, catchPointer: true);
         catcher.RaycastTarget = true;
 
         var top = UiKit.Panel(layout, "Top", new Vector2(1080f, 960f), UiKit.Night.WithAlpha(0.72f), 0f);
         UiKit.Place(top.RectTransform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0.5f, 1f));
+        WindowWideBand(top);
         var head = UiKit.LippedPanel(top.RectTransform, "Header", new Vector2(560f, 110f), UiKit.Pink, Color.Lerp(UiKit.Pink, Color.White, 0.3f), 55f, 8f);
         UiKit.Place(head.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -300f));
         UiKit.Title(head.RectTransform, "Heading", UiKit.Text("SKIN_HEADING", "SKINS"), 60f, new Vector2(520f, 100f), Color.White, Color.Lerp(UiKit.Pink, Color.Black, 0.5f), 5f);
@@ -120,6 +120,7 @@ public static partial class GameUIBuilder
 
         var bottom = UiKit.Panel(layout, "Bottom", new Vector2(1080f, 640f), UiKit.Night.WithAlpha(0.72f), 0f);
         UiKit.Place(bottom.RectTransform, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0.5f, 0f));
+        WindowWideBand(bottom);
 
         // Which side the swing goes to.
         var toggles = UiKit.Rect(bottom.RectTransform, "Toggles", new Vector2(600f, 120f), new Vector2(0.5f, 1f), new Vector2(0f, -80f));
@@ -162,7 +163,7 @@ public static partial class GameUIBuilder
             parentColorButton: colors, buttonSelect: select, darkSelect: shade.GameObject);
         top.GameObject.AddComponent(scroll);
         page.Init(scroll, select, cancel, onSelect: id => SkinSelectToTitle(ui, title, id), onCancel: scroll.RestoreArena);
-        page.transition = layout.GameObject.AddComponent<ScreenTransitionHandler>();
+        layout.GameObject.AddComponent(page.transition!);
         holder.GameObject.AddComponent(page);
         layout.GameObject.SetActive(false);
         ui.AddView(page);
@@ -184,6 +185,16 @@ public static partial class GameUIBuilder
             player?.SetupCharacter();
         }
         title.ShowTitle(true);
+    }
+
+    // The page's dim runs from side to side of the window as every other page's does; only the
+    // column between the bands stays clear, to show the character.
+    private static void WindowWideBand(Image panel)
+    {
+        var band = UiKit.Fill(panel.RectTransform, "Band", panel.Color);
+        band.GameObject.GetComponent<FullBleed>()!.SidesOnly = true;
+        band.Transform.SetSiblingIndex(0);
+        panel.Enabled = false;
     }
 
     private static Button ArrowButton(RectTransform parent, string name, string glyph, Vector2 position)

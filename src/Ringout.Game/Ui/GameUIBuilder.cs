@@ -53,7 +53,7 @@ public static partial class GameUIBuilder
         BuildFocusLines(ui, main);
         ui.imgBackground = UiKit.Fill(main, "Background", UiKit.Night.WithAlpha(0.62f), catchPointer: true);
         ui.review = review ?? new ReviewHandler(Prefs.Of(scene), AnalyticsService.Of(scene), ReviewConfigData.Load());
-        BuildTitle(ui, main, TitleContent.Complete(title, playerConfig, ui.review));
+        BuildTitle(ui, main, TitleContent.Complete(title, playerConfig, ui.review, RealTime.Of(scene).Clock.LocalNow.Year));
         if (ui.titleHandler != null) BuildSkinPage(ui, main, ui.titleHandler);
         BuildResults(ui, main, content.results);
         BuildSimpleResult(ui, main, content.simple);

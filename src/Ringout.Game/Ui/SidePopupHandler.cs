@@ -100,16 +100,17 @@ public sealed class SidePopupHandler : Screens.ScreenView
         rectBase?.GameObject.SetActive(false);
     }
 
-    /// <summary>An opponent the player knocked off has fallen.</summary>
+    /// <summary>An opponent the player knocked off has fallen. The name is a name tag's rich
+    /// text (the rank badge, then the name already made literal), shown as it is.</summary>
     public void AddKillName(string name)
     {
         if (kills.Length == 0) kills.Append(Phrase(keyPopKill, KillDisplayFormat));
-        kills.Append('\n').Append(Engine.UI.Text.RichText.Escape(name));
+        kills.Append('\n').Append(name);
         doKills = true;
         delayTimer = DelayToDisplayTime;
     }
 
-    /// <summary>The player's swing hit an opponent.</summary>
+    /// <summary>The player's swing hit an opponent (its name tag's rich text, as for a kill).</summary>
     public void AddComboName(string name)
     {
         if (isDisPlay) return;
@@ -118,7 +119,7 @@ public sealed class SidePopupHandler : Screens.ScreenView
             if (string.Equals(n, name, StringComparison.Ordinal)) return;
         comboNames.Add(name);
         comboCount++;
-        combos.Append('\n').Append(Engine.UI.Text.RichText.Escape(name));
+        combos.Append('\n').Append(name);
         // One hit alone is no combo: the list only shows once a second name joins it.
         if (comboCount > 1) delayTimer = DelayToDisplayTime;
     }

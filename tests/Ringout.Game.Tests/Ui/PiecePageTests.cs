@@ -23,16 +23,20 @@ public class PiecePageTests
     private static bool Shown(PieceHandler page, string button) => page.Transform.Find("Layout/" + button)!.GameObject.ActiveSelf;
 
     [Fact]
-    public void TheFirstFreePiece_IsDueAtOnce_FliesIn_AndTheNextIsAnHourAway()
+    public void TheFirstFreePiece_IsDueAtOnce_FliesInWithOneSound_AndTheNextIsAnHourAway()
     {
         var (f, page, pieces) = Open();
         using var _ = f;
         Assert.True(page.CanGetPieceNow);
         Assert.True(Shown(page, "Get"));
         var start = RealTime.Of(f.Scene).Now();
+        int sounds = 0;
+        GameEvents.Of(f.Scene).Raised += (e, _) => sounds += e == GameEvent.PieceFly ? 1 : 0;
 
         page.OnGetButton();
         f.Run(4.5f);
+
+        Assert.Equal(1, sounds);
 
         int owned = pieces.GetPieceVal(0);
         Assert.Equal(1, pieces.GetPieceNumber(0));

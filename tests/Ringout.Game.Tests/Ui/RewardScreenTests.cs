@@ -143,8 +143,12 @@ public class RewardScreenTests
         Assert.Equal(0, OfflineGift.ComputeOfflineGift(prefs, clock.Now()));
     }
 
-    [Fact]
-    public void LoginPage_OnDays1_2_2Again_And4_PaysTheFirstThreeDaysOfTheTable()
+    [Theory]
+    // OK pressed after today's box has opened, or at once while it is still opening: the press is
+    // taken either way, and the day is paid in full.
+    [InlineData(4f)]
+    [InlineData(0f)]
+    public void LoginPage_OnDays1_2_2Again_And4_PaysTheFirstThreeDaysOfTheTable(float secondsBeforeOk)
     {
         using var f = new ScreensFixture(cpus: 1);
         f.Gm.Config = new GameConfigData { UseFinalHit = true, UseScaleWithBigNiku = true, UseLoginBonus = true };
@@ -162,8 +166,9 @@ public class RewardScreenTests
             if (page.IsDisplay)
             {
                 shown++;
-                f.Run(4f);
+                f.Run(secondsBeforeOk);
                 page.SetClose();
+                Assert.False(page.IsDisplay, "the page closes when OK is pressed");
                 f.Run(6f);
             }
         }

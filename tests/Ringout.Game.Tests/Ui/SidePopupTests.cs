@@ -20,13 +20,19 @@ public class SidePopupTests
         using var _ = rig;
         int before = rig.Game.UserData.GetHitCombos();
 
-        side.AddComboName("Mochi");
-        side.AddComboName("Mochi");
-        side.AddComboName("<b>Dash</b>");
+        // The names come as the name tags carry them: the rank badge, then the name made literal.
+        var mochi = new Ringout.Game.Combat.PlayerData();
+        mochi.SetupHudName("Mochi", 3);
+        var dash = new Ringout.Game.Combat.PlayerData();
+        dash.SetupHudName("<b>Dash</b>", 12);
+        side.AddComboName(mochi.HudName);
+        side.AddComboName(mochi.HudName);
+        side.AddComboName(dash.HudName);
         rig.StepSeconds(1.1f);
 
         Assert.True(side.IsDisplaying);
-        Assert.Equal("<size=130%><color=yellow>2<size=100%>HIT COMBO!<color=#ffffff>\nMochi\n" + Engine.UI.Text.RichText.Escape("<b>Dash</b>"), side.LastShown);
+        // The badges stay sprites; markup typed into a name still shows as typed.
+        Assert.Equal("<size=130%><color=yellow>2<size=100%>HIT COMBO!<color=#ffffff>\n<sprite=3>Mochi\n<sprite=12>" + Engine.UI.Text.RichText.Escape("<b>Dash</b>"), side.LastShown);
         Assert.Equal(before + 2, rig.Game.UserData.GetHitCombos());
         Assert.Equal(2, rig.Game.Record.HitCombos);
     }

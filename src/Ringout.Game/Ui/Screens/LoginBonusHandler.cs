@@ -173,9 +173,16 @@ public sealed class LoginBonusHandler : ScreenView<LoginBonusConfig>, ILoginBonu
         objLayout?.SetActive(false);
     }
 
+    /// <summary>Closes the page; pressed while today's box is still opening, the opening
+    /// finishes at once (the reward paid as it would have been) and the page closes all the same.</summary>
     public void SetClose()
     {
-        if (sequence != null) return;
+        if (sequence != null)
+        {
+            StopCoroutine(sequence);
+            sequence = null;
+            while (openingStep < OpeningDone) OpeningStep();
+        }
         objLayout?.SetActive(false);
         CallbackAfterEnding?.Invoke();
     }
@@ -220,14 +227,51 @@ public sealed class LoginBonusHandler : ScreenView<LoginBonusConfig>, ILoginBonu
         }
     }
 
+    // Today's opening, step by step, so a player who closes the page early gets the rest at once.
+    private const int OpeningDone = 4;
+    private int openingIndex = -1;
+    private int openingStep = OpeningDone;
+    private bool openingPiece;
+
     private IEnumerator DoReward(int index)
     {
+        openingIndex = index;
+        openingStep = 0;
+        openingPiece = false;
+        OpeningStep();
+        yield return WaitForSeconds.Of(0.5f);
+        OpeningStep();
+        yield return WaitForSeconds.Of(0.5f);
+        OpeningStep();
+        if (openingPiece) yield return WaitForSeconds.Of(2.5f);
+        OpeningStep();
+        sequence = null;
+    }
+
+    private void OpeningStep()
+    {
+        int index = openingIndex;
+        switch (openingStep++)
+        {
+            case 0:
+                AnalyticsService.CustomEvent(AppEventKey.LoginDays, AppEventKey.GetTagLoginDays(LoginBonus.DaysOf(index)), 1);
+                break;
+            case 1:
+                int today = index % Math.Max(1, cells.Count);
+                if (today < cells.Count) cells[today].ShowHako(true);
+                break;
+            case 2:
+                Pay(index);
+                break;
+            case 3:
+                if (openingPiece) CompletePicture();
+                break;
+        }
+    }
+
+    private void Pay(int index)
+    {
         int days = LoginBonus.DaysOf(index);
-        AnalyticsService.CustomEvent(AppEventKey.LoginDays, AppEventKey.GetTagLoginDays(days), 1);
-        yield return WaitForSeconds.Of(0.5f);
-        int today = index % Math.Max(1, cells.Count);
-        if (today < cells.Count) cells[today].ShowHako(true);
-        yield return WaitForSeconds.Of(0.5f);
         var skins = gm?.Skins;
         var reward = Content.GetData(index, skins);
         int before = skins?.SkinList.Count ?? 0;
@@ -239,15 +283,13 @@ public sealed class LoginBonusHandler : ScreenView<LoginBonusConfig>, ILoginBonu
             case LoginBonusType.Piece:
                 ledger?.Add(RewardSource.Login, RewardKind.Piece, 0);
                 callbackGetPiece?.Invoke();
-                yield return WaitForSeconds.Of(2.5f);
-                CompletePicture();
+                openingPiece = true;
                 break;
             case LoginBonusType.Exp:
                 ledger?.Add(RewardSource.Login, RewardKind.Exp, reward.Count);
                 callbackGetExp?.Invoke(reward.Count);
                 break;
         }
-        sequence = null;
     }
 
     private void CompletePicture()

@@ -313,8 +313,9 @@ public sealed class PieceHandler : BasePageHandler
                 for (int pic = 0; pic < pieceData.GetTotalPic(index); pic++)
                 {
                     if ((diff & (1 << pic)) == 0) continue;
+                    // Silent: the piece sounded when it was got, as it does from the roulette
+                    // and the login bonus; a second sound here played it twice.
                     cells[index].Handler?.GetOne(pic);
-                    Core.GameEvents.Of(Scene).Raise(Core.GameEvent.PieceFly);
                     yield return WaitForSeconds.Of(1f);
                 }
                 if (pieceData.IsAllPieces(index))
