@@ -39,20 +39,41 @@ public sealed class ComposeHandler : Component
     public const string PropColor = Material.ColorProperty;
     public const string PropFactor = Material.FactorProperty;
 
-    public GameObject? bodyParent;
-    public Animator? animBody;
-    public GameObject? nakaParent;
-    public GameObject? sakiParent;
-    public GameObject? tailParent;
-    public SkinTableData? skin;
-    public bool isNoShadow;
-    public int model;
+    // Where the models go and where they come from, handed over once by the builder.
+    internal GameObject? bodyParent;
+    private Animator? animBody;
+    internal GameObject? nakaParent;
+    private GameObject? sakiParent;
+    private GameObject? tailParent;
+    private SkinTableData? skin;
+    private ICharacterModelSource? modelSource;
+    private bool isNoShadow;
+
+    /// <summary>The skin the models show.</summary>
+    internal int model;
     private int recordID;
     private Color lastPlayerColor = Color.White;
     private Color recordColor = Color.White;
 
-    /// <summary>Where the meshes of a skin come from (set when the character is assembled).</summary>
-    public ICharacterModelSource? ModelSource;
+    /// <summary>
+    /// Hands the composer the holders of the body and tail segment models, the tail's root, the
+    /// skin catalogue and where a skin's meshes come from, and whether its models go without
+    /// shadows; called once by the builder, before the combatant wakes.
+    /// </summary>
+    public void Init(GameObject? bodyParent, GameObject? nakaParent, GameObject? sakiParent, GameObject? tailParent, SkinTableData? skin,
+        ICharacterModelSource? modelSource, bool isNoShadow = false)
+    {
+        this.isNoShadow = isNoShadow;
+        this.bodyParent = bodyParent;
+        this.nakaParent = nakaParent;
+        this.sakiParent = sakiParent;
+        this.tailParent = tailParent;
+        this.skin = skin;
+        this.modelSource = modelSource;
+    }
+
+    /// <summary>Where the meshes of a skin come from.</summary>
+    public ICharacterModelSource? ModelSource => modelSource;
 
     [NonCloned] private int itemIndex = -1;
     [NonCloned] private List<RendererSlot>? scratch;

@@ -188,24 +188,10 @@ public static class CombatantFactory
         box.IsTrigger = true;
 
         var compose = model.AddComponent<ComposeHandler>();
-        compose.bodyParent = bodies;
-        compose.nakaParent = nakaModels;
-        compose.sakiParent = sakiModels;
-        compose.tailParent = tailRoot;
-        compose.skin = assets.SkinTable;
-        compose.ModelSource = assets.Models;
+        compose.Init(bodies, nakaModels, sakiModels, tailRoot, assets.SkinTable, assets.Models);
 
-        tail.body = rigid;
-        tail.naka = naka.GetComponent<HingeJoint>();
-        tail.saki = saki.GetComponent<HingeJoint>();
-        tail.parentTail = clones;
-        tail.compose = compose;
-        tail.objBody = model;
-        tail.objTail = tailRoot;
-        tail.objExt = ext;
-        tail.config = config;
-        tail.objTailCollider = tailCollider;
-        tail.objColliders = colliders;
+        tail.Init(config, rigid, naka.GetComponent<HingeJoint>(), saki.GetComponent<HingeJoint>(), clones, compose, model, tailRoot, ext,
+            tailCollider, colliders);
 
         BuildEffects(root.Transform, ctrl, assets.Particles);
 
@@ -274,13 +260,7 @@ public static class CombatantFactory
         // The pool hangs under the roster, so every computer combatant finds the director among its
         // ancestors, and its place in the pool is its ID.
         var pool = new GameObject("CPUs", rosterObj.Transform);
-        roster.player = player;
-        roster.prefabCPU = template;
-        roster.parentCPU = pool;
-        roster.Config = assets.Config;
-        roster.SkinData = assets.SkinTable;
-        roster.UsedNamesData = names;
-        roster.cpuArray = [];
+        roster.Init(player, template, pool, assets.Config, assets.SkinTable, names);
         return roster;
     }
 

@@ -85,10 +85,9 @@ public static partial class GameUIBuilder
 
     private static Screens.SkinHandler BuildSkinPage(GameUI ui, RectTransform parent, Screens.TitleHandler title)
     {
-        var page = new Screens.SkinHandler();
         var holder = UIFactory.CreateStretched(parent, "SkinPage");
         var layout = UIFactory.CreateStretched(holder, "Layout");
-        page.objLayout = layout.GameObject;
+        var page = new Screens.SkinHandler { objLayout = layout.GameObject, transition = new ScreenTransitionHandler() };
         // Catches presses so nothing behind reacts; the middle stays clear to show the character.
         var catcher = UiKit.Fill(layout, "Catcher", Color.Clear, catchPointer: true);
         catcher.RaycastTarget = true;
@@ -164,7 +163,7 @@ public static partial class GameUIBuilder
             parentColorButton: colors, buttonSelect: select, darkSelect: shade.GameObject);
         top.GameObject.AddComponent(scroll);
         page.Init(scroll, select, cancel, onSelect: id => SkinSelectToTitle(ui, title, id), onCancel: scroll.RestoreArena);
-        page.transition = layout.GameObject.AddComponent<ScreenTransitionHandler>();
+        layout.GameObject.AddComponent(page.transition!);
         holder.GameObject.AddComponent(page);
         layout.GameObject.SetActive(false);
         ui.AddView(page);

@@ -190,7 +190,7 @@ public class CameraTagsScreenshotTests(ITestOutputHelper output, WindowFixture f
         GameManager.Adopt(gm);
         gm.State = GameState.Gaming;
         gm.pm = controllers.AddComponent<PlayerManager>();
-        gm.pm.player = player;
+        gm.pm.Init(player, null, null, null, null, null);
 
         var cam = CameraController.CreateRig(scene, player!.GameObject,
             gamePosition: new Vector3(0f, 15f, -13.5f), gameLookAt: new Vector3(0f, 0f, 1.5f),
