@@ -43,7 +43,6 @@ public class WiringTests
         ],
         ["Ringout.Game.Game"] =
         [
-            "GameManager",
         ],
         ["Ringout.Game.Progression"] =
         [
