@@ -64,7 +64,6 @@ public class WiringTests
         ["Ringout.Game.Collection"] = [],
         ["Ringout.Game.Ui"] =
         [
-            "GameUI",
         ],
     };
 
