@@ -204,7 +204,7 @@ public sealed class GameUI : Component, IRoundPresenter
         canvas = GameObject.GetComponent<Canvas>();
         rect = GameObject.GetComponent<RectTransform>();
         // The canvas is drawn over the screen: its conversions need no camera of their own.
-        canvasCam = Camera.Main;
+        canvasCam = Camera.MainOf(Scene);
         fpsLabel = objFps?.GetComponentInChildren<Label>(true);
 
         rankup?.GameObject.SetActive(true);
@@ -871,9 +871,9 @@ public sealed class GameUI : Component, IRoundPresenter
 
     // ----- conversions -----
 
-    public Vector3 ViewportToWorldPoint(Vector2 p) => CanvasPoints.ViewportToWorldPoint(Camera.Main, p);
+    public Vector3 ViewportToWorldPoint(Vector2 p) => CanvasPoints.ViewportToWorldPoint(Camera.MainOf(Scene), p);
 
-    public Vector3 WorldPointInRectangle(RectTransform target, Vector3 world) => CanvasPoints.WorldPointInRectangle(Camera.Main, target, world);
+    public Vector3 WorldPointInRectangle(RectTransform target, Vector3 world) => CanvasPoints.WorldPointInRectangle(Camera.MainOf(Scene), target, world);
 
     public Vector3 WorldPointInRectangle(Vector3 world) => rect == null ? Vector3.Zero : WorldPointInRectangle(rect, world);
 
@@ -882,10 +882,10 @@ public sealed class GameUI : Component, IRoundPresenter
 
     public Vector2 ScreenPointToLocalPointInRectangle(RectTransform target, Vector2 screenPoint) => CanvasPoints.ScreenPointToLocalPointInRectangle(target, screenPoint);
 
-    public Vector2 WorldPointInRectangleLocalPoint(Vector2 world) => CanvasPoints.WorldPointInRectangleLocalPoint(Camera.Main, rect, world);
+    public Vector2 WorldPointInRectangleLocalPoint(Vector2 world) => CanvasPoints.WorldPointInRectangleLocalPoint(Camera.MainOf(Scene), rect, world);
 
     /// <summary>Effects are drawn two units in front of what they belong to, towards the camera.</summary>
-    public Vector3 GetEffectPos(Vector3 from) => CanvasPoints.TowardsCamera(Camera.Main, from);
+    public Vector3 GetEffectPos(Vector3 from) => CanvasPoints.TowardsCamera(Camera.MainOf(Scene), from);
 
     // ----- helpers -----
 

@@ -126,7 +126,7 @@ public static partial class GameUIBuilder
         anim.AddState(GameUI.TagCounterIdle, () =>
         {
             t.LocalScale = new Vector3(0.2f, 0.2f, 1f);
-            return Tweens.Sequence().Append(t.DOScale(1f, 0.4f).SetEase(Ease.OutBack));
+            return Tweens.Sequence(t).Append(t.DOScale(1f, 0.4f).SetEase(Ease.OutBack));
         });
         return (value, caption, icon, badge, anim);
     }

@@ -268,7 +268,7 @@ public static partial class GameUIBuilder
             rightT.LocalScale = new Vector3(0.01f, 0.01f, 1f);
             arrowT.LocalScale = new Vector3(0.01f, 0.01f, 1f);
             glowT.LocalScale = new Vector3(0.01f, 0.01f, 1f);
-            return Tweens.Sequence()
+            return Tweens.Sequence(groupT)
                 .Append(backdrop.DOFade(0.88f, 0.25f))
                 .Join(groupT.DOScale(1f, 0.45f).SetEase(Ease.OutBack))
                 .Insert(0.15f, bannerT.DOScale(1f, 0.5f).SetEase(Ease.OutBack))

@@ -33,6 +33,9 @@ public static partial class GameUIBuilder
         ReviewHandler? review = null, GameObject? cpuParent = null, TitleContent? title = null, RewardContent? rewards = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        // The screens below read their phrases through UiKit.Text: from this scene, whichever
+        // was made last on this thread.
+        Scene.Active = scene;
         content ??= new ScreensConfigData();
         rewards ??= RewardContent.Load(scene);
         var ledger = RewardLedger.Of(scene);
@@ -220,7 +223,7 @@ public static partial class GameUIBuilder
         anim.AddState(GameUI.TagNextRankShow, () =>
         {
             bannerRect.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1f);
-            return Tweens.Sequence()
+            return Tweens.Sequence(bannerRect)
                 .Append(bannerRect.Transform.DOScale(1f, 0.45f).SetEase(Ease.OutBack))
                 .SetUpdate(true);
         });
@@ -300,7 +303,7 @@ public static partial class GameUIBuilder
             group.Alpha = 0f;
             raysT.LocalScale = new Vector3(1.25f, 1.25f, 1f);
             // Game time: the slow motion of the final hit lasts as long as these lines.
-            return Tweens.Sequence()
+            return Tweens.Sequence(raysT)
                 .Append(group.DOFade(1f, 0.06f))
                 .Join(raysT.DOScale(1f, 0.18f).SetEase(Ease.OutQuad))
                 .Append(raysT.DOScale(1.04f, 0.08f).SetLoops(4, LoopType.Yoyo))

@@ -100,7 +100,7 @@ public sealed class MenuHandler : BasePageHandler
     {
         bool on = gm?.CanVibration ?? Prefs.GetBool(PrefsKey.VibrationConfig, Haptics.CanVibrate);
         if (imgVibration != null) imgVibration.Color = on ? Color.White : vibrationOff;
-        if (textVibration != null) textVibration.Text = on ? UiKit.Text("MENU_VIBRATION_ON", "VIBRATION: ON") : UiKit.Text("MENU_VIBRATION_OFF", "VIBRATION: OFF");
+        if (textVibration != null) textVibration.Text = on ? UiKit.Text(Scene, "MENU_VIBRATION_ON", "VIBRATION: ON") : UiKit.Text(Scene, "MENU_VIBRATION_OFF", "VIBRATION: OFF");
     }
 }
 

@@ -323,7 +323,7 @@ public sealed class TitleHandler : ScreenView
         }
         if (!isActived)
         {
-            if (Scene.Active != null && Scene.Active.Name == mainSceneName && !BootState.IsLoading(Scene)) isActived = true;
+            if (Scene.Name == mainSceneName && !BootState.IsLoading(Scene)) isActived = true;
             return;
         }
         if (doSentEvent)

@@ -130,7 +130,7 @@ public sealed class VolumePanel : ScreenView
         for (int i = 0; i < Kinds.Length; i++)
         {
             float y = -70f - 150f * i;
-            var label = UiKit.Plain(parent, Fallbacks[i], UiKit.Text(Keys[i], Fallbacks[i]), 48f, new Vector2(300f, 70f), UiKit.Ink, TextAnchor.MiddleLeft);
+            var label = UiKit.Plain(parent, Fallbacks[i], UiKit.Text(parent.GameObject.Scene, Keys[i], Fallbacks[i]), 48f, new Vector2(300f, 70f), UiKit.Ink, TextAnchor.MiddleLeft);
             UiKit.Place(label.RectTransform, new Vector2(0.5f, 1f), new Vector2(-180f, y));
             var value = UiKit.Plain(parent, Fallbacks[i] + "Value", "100%", 44f, new Vector2(160f, 70f), UiKit.InkSoft, TextAnchor.MiddleRight);
             UiKit.Place(value.RectTransform, new Vector2(0.5f, 1f), new Vector2(250f, y));
@@ -193,13 +193,13 @@ public sealed class VolumePanel : ScreenView
         UiKit.Fill(layout, "Backdrop", UiKit.Night.WithAlpha(0.6f), catchPointer: true);
         var card = UiKit.Panel(layout, "Card", new Vector2(760f, 860f), UiKit.Card, 64f, 18f);
         UiKit.Place(card.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero);
-        var title = UiKit.Title(card.RectTransform, "Title", UiKit.Text("VOLUME_TITLE", "SOUND"), 100f, new Vector2(700f, 140f), UiKit.Yellow, UiKit.Ink, 10f);
+        var title = UiKit.Title(card.RectTransform, "Title", UiKit.Text(scene, "VOLUME_TITLE", "SOUND"), 100f, new Vector2(700f, 140f), UiKit.Yellow, UiKit.Ink, 10f);
         UiKit.Place(title.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -110f));
         var rows = UiKit.Rect(card.RectTransform, "Rows", new Vector2(700f, 460f), new Vector2(0.5f, 1f), new Vector2(0f, -420f));
         // The rows are made before the Back button (the keys move through them in that order); the
         // view takes both once they are there.
         var (sliders, values) = Rows(rows);
-        var back = UiKit.BigButton(card.RectTransform, "Back", UiKit.Text("VOLUME_BACK", "BACK"), new Vector2(460f, 130f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0F5A2A"), 56f);
+        var back = UiKit.BigButton(card.RectTransform, "Back", UiKit.Text(scene, "VOLUME_BACK", "BACK"), new Vector2(460f, 130f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0F5A2A"), 56f);
         UiKit.Place(back.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 120f));
         var panel = new VolumePanel { gm = gm, audio = audio, sliders = sliders, values = values, btnBack = back, objLayout = layout.GameObject };
         root.AddComponent(panel);
