@@ -300,6 +300,30 @@ public sealed class ComposeHandler : Component
         shown.GameObject.SetActive(true);
     }
 
+    /// <summary>
+    /// Builds skin <paramref name="id"/>'s looks on this character and on the tail copies given
+    /// without showing them, so that showing that skin later (the title's preview while the player
+    /// browses the catalogue) builds nothing.
+    /// </summary>
+    public void Prebuild(int id, IReadOnlyList<Transform?> tailCopies)
+    {
+        if (id < 0 || id >= SkinTypeSupplement.GetMax()) return;
+        PrebuildIn(bodyParent, id, ComposePart.Body);
+        PrebuildIn(nakaParent, id, ComposePart.Naka);
+        PrebuildIn(sakiParent, id, ComposePart.Saki);
+        for (int i = 0; i < tailCopies.Count; i++) PrebuildIn(tailCopies[i]?.GameObject, id, ComposePart.Naka);
+    }
+
+    private void PrebuildIn(GameObject? container, int id, ComposePart part)
+    {
+        if (container == null || id >= container.Transform.ChildCount) return;
+        var child = container.Transform.GetChild(id);
+        if (child.ChildCount > 0) return;
+        EnsureBuilt(child, id, part);
+        // Hidden as showing another skin would leave it.
+        if (id != recordID) child.GameObject.SetActive(false);
+    }
+
     private void EnsureBuilt(Transform container, int id, ComposePart part)
     {
         if (container.ChildCount > 0 || ModelSource == null) return;

@@ -62,7 +62,7 @@ public sealed class HudController : Component
         GameObject? arrow = null;
         if (prefabHud != null) Parts(prefabHud.GameObject, out _, out _, out arrow);
         arrow?.SetActive(false);
-        cam ??= Camera.Main;
+        cam ??= Camera.MainOf(Scene);
         isSetupDone = false;
     }
 
@@ -165,7 +165,7 @@ public sealed class HudController : Component
     public void Place(int index, Vector3 worldPos)
     {
         if (index < 0 || index >= cpuHudArray.Count) return;
-        cam ??= Camera.Main;
+        cam ??= Camera.MainOf(Scene);
         if (cam == null || rect == null) return;
 
         var s = cam.WorldToScreenPoint(worldPos);

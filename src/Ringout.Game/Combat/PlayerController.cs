@@ -369,6 +369,18 @@ public partial class PlayerController : Component, IAgentCombatant
         SetupEye(true);
     }
 
+    /// <summary>
+    /// Builds the looks of every skin the player owns (those met for the first time only), so the
+    /// title's preview of a skin from the catalogue builds nothing while the page is open.
+    /// </summary>
+    public void PrebuildOwnedLooks(Collection.SkinData skins)
+    {
+        ArgumentNullException.ThrowIfNull(skins);
+        if (tail == null) return;
+        for (int id = 0; id < skins.skinTypeMax; id++)
+            if (skins.CheckUnlock(id)) tail.PrebuildLooks(id);
+    }
+
     /// <summary>The colour the player chose for skin <paramref name="id"/>, when the catalogue has it.</summary>
     public void SetupSkinColor(int id)
     {

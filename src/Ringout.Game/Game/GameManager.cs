@@ -327,6 +327,8 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, ICombat
             pm.IsRewardTail = false;
         }
         Initialize();
+        // Now, while the screen changes, rather than when the catalogue previews a skin.
+        pm?.PlayerCtrl?.PrebuildOwnedLooks(Skins);
     }
 
     /// <summary>Resets the scene for a new game or the title, in a fixed order.</summary>

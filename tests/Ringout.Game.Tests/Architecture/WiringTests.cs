@@ -52,23 +52,6 @@ public class WiringTests
         ],
         ["Ringout.Game.Ui"] =
         [
-            "BasePageHandler",
-            "CheckContinue",
-            "CheckStageSkip",
-            "EventStageHandler",
-            "EventStageHint",
-            "GameUI",
-            "HintPage",
-            "MatchStageHandler",
-            "MenuHandler",
-            "PieceHandler",
-            "ReviewPromptView",
-            "SettingsHandler",
-            "SkinHandler",
-            "StageStatusHandler",
-            "StatusHandler",
-            "TitleHandler",
-            "VolumePanel",
         ],
     };
 

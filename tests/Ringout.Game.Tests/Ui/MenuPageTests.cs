@@ -87,13 +87,11 @@ public class MenuPageTests
     [InlineData("No", 1, 0, false)]
     public void ReviewPrompt_WaitsForThePlayer_AndTheAnswerWritesThePacingKeys(string answer, int done, int cancel, bool opensStore)
     {
-        using var f = new ScreensFixture(cpus: 0);
+        var service = new PromptReviewService();
+        using var f = new ScreensFixture(cpus: 0, title: new Ringout.Game.Ui.TitleContent { reviewService = service, review = new ReviewConfigData { url_android = "https://example.org/store" } });
         var recorder = new RecordingOpener();
         WebPage.Install(f.Scene, recorder);
         var prompt = (ReviewPromptView)f.Ui.FindView("review")!;
-        var service = new PromptReviewService();
-        prompt.service = service;
-        prompt.config = new ReviewConfigData { url_android = "https://example.org/store" };
         f.Ui.review!.DirectReview.Service = service;
         f.Ui.ShowReview(true);
         f.Run(1f);
