@@ -147,7 +147,6 @@ public static partial class GameUIBuilder
         foreach (var overlay in new BasePageHandler[] { hintChampion, hintSkin, hintPiece, hintEvent, review })
             title.overlays.Add(overlay.objLayout!);
         holder.GameObject.AddComponent(title);
-        ui.titleHandler = title;
         foreach (var view in new ScreenView[] { title, match, ev, menu, settings, status, hintChampion, hintSkin, hintPiece, hintEvent, review })
             ui.AddView(view);
 
