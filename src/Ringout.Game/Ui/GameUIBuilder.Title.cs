@@ -441,7 +441,10 @@ public static partial class GameUIBuilder
     private static StatusHandler BuildStatusPage(RectTransform parent, StatusConfigData? config, PlayerConfigData? playerConfig)
     {
         var page = new StatusHandler { config = config, playerConfig = playerConfig };
-        var card = PageFrame(parent, "Status", page, new Vector2(960f, 1560f), UiKit.Text("STATUS_HEADING", "STATUS"), UiKit.Blue, out var close);
+        var card = PageFrame(parent, "Status", page, new Vector2(960f, 1460f), UiKit.Text("STATUS_HEADING", "STATUS"), UiKit.Blue, out var close);
+        // The card sits low enough for its heading to clear the EXP bar and the next-rank banner
+        // over the top of the screen (by its anchors: the slide-in puts its position back to zero).
+        card.AnchorMin = card.AnchorMax = new Vector2(0.5f, 0.5f - 90f / 1920f);
         page.btnClose = close;
         page.firstFocus = close;
         int rows = config?.table.Count ?? 0;
