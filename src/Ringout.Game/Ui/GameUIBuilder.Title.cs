@@ -75,6 +75,7 @@ public static partial class GameUIBuilder
         var start = UiKit.BigButton(layout, "Start", UiKit.Text("BUTTON_START", "START"), new Vector2(660f, 200f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 100f);
         UiKit.Place(start.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 235f));
         start.Transform.DOScale(new Vector3(1.05f, 1.05f, 1f), 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
+        start.IsDefaultFocus = true;
         title.buttonStart = start;
 
         // The longer-tail offer sits between the name and the character.

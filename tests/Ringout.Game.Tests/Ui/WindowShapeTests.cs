@@ -93,7 +93,7 @@ public class WindowShapeTests
             for (int i = 0; i < k; i++)
             {
                 var e = dump[i];
-                if (e.Screen is "hub" or "hud" || (!e.Interactable && string.IsNullOrWhiteSpace(e.Text)) || e.Rect.Height <= 1f) continue;
+                if (e.Screen == "hub" || (!e.Interactable && string.IsNullOrWhiteSpace(e.Text)) || e.Rect.Height <= 1f) continue;
                 float x = MathF.Min(e.Rect.X + e.Rect.Width, bar.Rect.X + bar.Rect.Width) - MathF.Max(e.Rect.X, bar.Rect.X);
                 float y = MathF.Min(e.Rect.Y + e.Rect.Height, bar.Rect.Y + bar.Rect.Height) - MathF.Max(e.Rect.Y, bar.Rect.Y);
                 if (x > 1f && y > e.Rect.Height * 0.25f) problems.Add($"{e.Path} '{e.Text}' is hidden under the {bar.Name}");
