@@ -26,7 +26,7 @@ public static class AppScenes
     public static AppRun Create(CommandLine options, bool windowed, Action<RoundLine>? onRound = null)
     {
         var scene = AppStartup.CreateScene(MainGameScene.SceneName, options);
-        if (!windowed && Ringout.Engine.Core.WallClock.Current is StartedWallClock started) started.FollowScene(scene);
+        if (!windowed && AppStartup.Clock is StartedWallClock started) started.FollowScene(scene);
         if (options.Playground)
         {
             var demo = Demos.Playground.Build(scene);
@@ -68,7 +68,7 @@ public static class AppScenes
             bot.TakeOffers = !options.DeclineOffers;
             bot.VisitCollection = !options.DeclineOffers;
             bot.Mode = options.Mode;
-            if (options.Mode == Ringout.Game.Core.GameMode.Event && Ringout.Game.Stages.EventDataConfig.Load().CheckToday(Ringout.Game.Core.RealTime.Of(scene).Now()) == null)
+            if (options.Mode == Ringout.Game.Core.GameMode.Event && Ringout.Game.Stages.EventDataConfig.Load(Ringout.Game.Core.RealTime.Of(scene).Clock.LocalNow.Year).CheckToday(Ringout.Game.Core.RealTime.Of(scene).Now()) == null)
             {
                 Console.Error.WriteLine("--mode event: no event runs on " + Ringout.Game.Core.RealTime.Of(scene).Now().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) + "; playing common rounds");
                 bot.Mode = Ringout.Game.Core.GameMode.Common;

@@ -64,10 +64,13 @@ public sealed class Scene
     /// what it allocated (tools that look for allocations; null in the game).</summary>
     internal static ICallProbe? Probe;
 
+    /// <param name="name">The scene's name.</param>
+    /// <param name="random">The scene's random source; a scene given none draws from its own,
+    /// seeded 1, so two scenes never share a stream.</param>
     public Scene(string name = "Scene", GameRandom? random = null)
     {
         Name = name;
-        Random = random ?? GameRandom.Shared;
+        Random = random ?? new GameRandom(1);
         Coroutines = new CoroutineScheduler(Clock);
         Active = this;
     }

@@ -67,9 +67,9 @@ public static class AtomicFile
     /// the same way. A missing file means no value: the backup is for damage, not a way to bring
     /// back a file the player deleted. Every copy that exists but
     /// fails to read or parse is moved aside (see <see cref="MoveAside"/>), so it is never
-    /// overwritten by a later write.
+    /// overwritten by a later write; <paramref name="clock"/> stamps the names of those copies.
     /// </summary>
-    public static AtomicReadResult<T> Read<T>(string path, Func<byte[], T> parse)
+    public static AtomicReadResult<T> Read<T>(string path, Func<byte[], T> parse, IWallClock clock)
     {
         var result = new AtomicReadResult<T>();
         if (!IsPresent(path) && !WasInterrupted(path)) return result;
@@ -94,7 +94,7 @@ public static class AtomicFile
             catch (Exception e)
             {
                 result.Errors.Add(e);
-                var aside = TryMoveAside(candidate);
+                var aside = TryMoveAside(candidate, clock);
                 if (aside != null) result.MovedAside.Add(aside);
             }
         }
@@ -103,11 +103,12 @@ public static class AtomicFile
 
     /// <summary>
     /// Renames an unreadable file to <c>&lt;name&gt;.broken-&lt;yyyyMMdd-HHmmss&gt;</c> (local time of
-    /// the game's wall clock), adding "-2", "-3"... when that name is taken. Returns the new path.
+    /// <paramref name="clock"/>), adding "-2", "-3"... when that name is taken. Returns the new path.
     /// </summary>
-    public static string MoveAside(string path)
+    public static string MoveAside(string path, IWallClock clock)
     {
-        var stamp = WallClock.Current.LocalNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        ArgumentNullException.ThrowIfNull(clock);
+        var stamp = clock.LocalNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = path + BrokenInfix + stamp;
         for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
             target = path + BrokenInfix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
@@ -116,11 +117,11 @@ public static class AtomicFile
     }
 
     /// <summary><see cref="MoveAside"/> that logs instead of throwing; null when the file stayed.</summary>
-    public static string? TryMoveAside(string path)
+    public static string? TryMoveAside(string path, IWallClock clock)
     {
         try
         {
-            var target = MoveAside(path);
+            var target = MoveAside(path, clock);
             Log.Warning("Unreadable file kept as " + target);
             return target;
         }

@@ -60,7 +60,13 @@ public sealed class PreferenceStore
     private AtomicFileWriter? writer;
     private bool lastSaveFailed;
 
-    private PreferenceStore(string? filePath) => FilePath = filePath;
+    private readonly IWallClock clock;
+
+    private PreferenceStore(string? filePath, IWallClock clock)
+    {
+        FilePath = filePath;
+        this.clock = clock;
+    }
 
     /// <summary>The file behind the store; null for a store that lives in memory only.</summary>
     public string? FilePath { get; }
@@ -72,18 +78,21 @@ public sealed class PreferenceStore
     public int Count => entries.Count;
 
     /// <summary>A store that is never written anywhere (tests, tools).</summary>
-    public static PreferenceStore InMemory() => new(null);
+    public static PreferenceStore InMemory() => new(null, new ManualWallClock());
 
-    /// <summary>Opens (or starts) the store file in <paramref name="folder"/>.</summary>
-    public static PreferenceStore Open(string folder) => OpenFile(Path.Combine(folder, FileName));
+    /// <summary>
+    /// Opens (or starts) the store file in <paramref name="folder"/>; <paramref name="clock"/> times
+    /// the retries of failed writes and stamps a set-aside unreadable file (a fixed clock when null).
+    /// </summary>
+    public static PreferenceStore Open(string folder, IWallClock? clock = null) => OpenFile(Path.Combine(folder, FileName), clock);
 
-    /// <summary>Opens (or starts) the store file in the data folder, creating the folder.</summary>
-    public static PreferenceStore Open(DataFolder folder) => Open(folder.Ensure());
+    /// <summary>Opens (or starts) the store file in the data folder, creating the folder; the folder's clock times it.</summary>
+    public static PreferenceStore Open(DataFolder folder) => Open(folder.Ensure(), folder.Clock);
 
-    /// <summary>Opens (or starts) the store kept in <paramref name="filePath"/>.</summary>
-    public static PreferenceStore OpenFile(string filePath)
+    /// <summary>Opens (or starts) the store kept in <paramref name="filePath"/> (see <see cref="Open(string, IWallClock?)"/>).</summary>
+    public static PreferenceStore OpenFile(string filePath, IWallClock? clock = null)
     {
-        var store = new PreferenceStore(Path.GetFullPath(filePath));
+        var store = new PreferenceStore(Path.GetFullPath(filePath), clock ?? new ManualWallClock());
         store.Load();
         return store;
     }
@@ -154,7 +163,7 @@ public sealed class PreferenceStore
             // One line per run of failures, not one per frame.
             if (!lastSaveFailed) Log.Error("Preferences not saved to " + FilePath + ": " + e.Message);
             lastSaveFailed = true;
-            retryAt = WallClock.Current.RealtimeSinceStartup + RetryDelaySeconds;
+            retryAt = clock.RealtimeSinceStartup + RetryDelaySeconds;
             return false;
         }
     }
@@ -163,7 +172,7 @@ public sealed class PreferenceStore
     public void FlushIfDirty()
     {
         if (!Dirty) return;
-        if (lastSaveFailed && WallClock.Current.RealtimeSinceStartup < retryAt) return;
+        if (lastSaveFailed && clock.RealtimeSinceStartup < retryAt) return;
         Save();
     }
 
@@ -214,7 +223,7 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        var result = AtomicFile.Read(FilePath!, Parse);
+        var result = AtomicFile.Read(FilePath!, Parse, clock);
         if (result.HadUnreadable)
         {
             Log.Warning("Preference file " + FilePath + " could not be read (" + result.Errors[0].Message + ")"

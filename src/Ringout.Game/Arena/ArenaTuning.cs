@@ -85,15 +85,6 @@ public sealed class EffectTuningData : IValidatable
     public int paperEmitMax = 300;
     public int smokeEmit = 15;
 
-    public void ApplyTo(EffectManager effects)
-    {
-        effects.dropPlayer.MaxNumber = dropPlayerNumber;
-        effects.dropItem.MaxNumber = dropItemNumber;
-        effects.paperEmitMin = paperEmitMin;
-        effects.paperEmitMax = paperEmitMax;
-        effects.smokeEmit = smokeEmit;
-    }
-
     public void Validate()
     {
         if (dropPlayerNumber < 1 || dropItemNumber < 1) throw new ContentException(nameof(dropPlayerNumber), "pools hold at least one splash");

@@ -158,7 +158,7 @@ public sealed class ItemBase
 
     private float DeltaTime => scene?.Clock.DeltaTime ?? 0f;
 
-    private GameRandom Rng => scene?.Random ?? GameRandom.Shared;
+    private GameRandom Rng => scene?.Random ?? throw new InvalidOperationException("the pool draws before it was given its scene");
 
     private bool IsStage(GameStage kind) => gm != null && gm.IsGameStage(kind);
 

@@ -114,22 +114,15 @@ public static class ArenaFactory
         var bombGroup = MarkerGroup(root.Transform, "BombSpawnPoints", data.bombSpawnPoints, 0f);
 
         var handler = root.AddComponent<FieldHandler>();
-        handler.PlayerSpawnPoints = playerGroup;
-        handler.ItemSpawnPoints = itemGroup;
-        handler.BombSpawnPoints = bombGroup;
-        handler.UseRingPosition = data.UseRingPosition;
-        handler.UseCenterPlayer = data.UseCenterPlayer;
-        handler.RingRadius = data.RingRadius;
-        handler.angles = data.angles;
-        handler.configs = data.configs;
+        FieldBreakHandler? breaker = null;
         if (data.breakable)
         {
-            var breaker = root.AddComponent<FieldBreakHandler>();
+            breaker = root.AddComponent<FieldBreakHandler>();
             var breaking = data.breaking ?? new FieldBreakData { breakCount = Math.Max(1, tiles.Count / 4) };
             FieldBreakSetup.Apply(breaker, breaking, tiles, data.shape.tileSize, itemGroup, bombGroup);
             FieldBreakSetup.AddDecoration(root.Transform, tiles, breaking, data.shape.tileSize);
-            handler.breakHandler = breaker;
         }
+        handler.Init(data, playerGroup, itemGroup, bombGroup, breaker);
 
         // Merge while everything is switched on (only active renderers join), then hide the field.
         root.SetActive(true);

@@ -32,21 +32,21 @@ public static class EffectFactory
         go.SetActive(false);
         if (parent != null) go.Transform.SetParent(parent, false);
         var effects = go.AddComponent<EffectManager>();
-        tuning.ApplyTo(effects);
 
         var templates = new GameObject("Templates", go.Transform);
         templates.SetActive(false);
-        effects.dropPlayer.objPrefab = CreateSplash(templates.Transform, "SplashPlayer", particles);
-        effects.dropPlayer.objParent = new GameObject("DropPlayerPool", go.Transform);
-        effects.dropItem.objPrefab = CreateSplash(templates.Transform, "SplashItem", particles);
-        effects.dropItem.objParent = new GameObject("DropItemPool", go.Transform);
+        var splashPlayer = CreateSplash(templates.Transform, "SplashPlayer", particles);
+        var playerPool = new GameObject("DropPlayerPool", go.Transform);
+        var splashItem = CreateSplash(templates.Transform, "SplashItem", particles);
+        var itemPool = new GameObject("DropItemPool", go.Transform);
 
-        effects.blood = CreateBlood(go.Transform, particles);
-        effects.paper = CreatePaper(go.Transform, particles);
-        effects.paperUI = CreatePaperUI(go.Transform, particles);
-        effects.smoke = CreateSmoke(go.Transform, particles);
-        effects.smokeUI = CreateSmokeUI(go.Transform, particles);
-        effects.coinGet = CreateCoinGet(go.Transform, particles);
+        var blood = CreateBlood(go.Transform, particles);
+        var paper = CreatePaper(go.Transform, particles);
+        var paperUI = CreatePaperUI(go.Transform, particles);
+        var smoke = CreateSmoke(go.Transform, particles);
+        var smokeUI = CreateSmokeUI(go.Transform, particles);
+        var coinGet = CreateCoinGet(go.Transform, particles);
+        effects.Init(tuning, splashPlayer, playerPool, splashItem, itemPool, blood, paper, paperUI, smoke, smokeUI, coinGet);
         go.SetActive(true);
         return effects;
     }

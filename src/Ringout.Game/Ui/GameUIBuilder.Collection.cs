@@ -9,7 +9,7 @@ public static partial class GameUIBuilder
 {
     // ----- the side list of kills and combos -----
 
-    private static void BuildSidePopup(GameUI ui, RectTransform parent)
+    private static SidePopupHandler BuildSidePopup(RectTransform parent)
     {
         // A holder anchored to the right edge, a little above the middle: the plate slides in
         // from beyond the edge and back out.
@@ -26,7 +26,7 @@ public static partial class GameUIBuilder
         side.Init(text, text.RectTransform, plate.RectTransform, extraBound: new Vector2(70f, 44f), offsetImage: new Vector2(-24f, 0f),
             offsetText: new Vector2(35f, 0f));
         plate.GameObject.SetActive(false);
-        ui.side = side;
+        return side;
     }
 }
 
@@ -85,10 +85,9 @@ public static partial class GameUIBuilder
 
     private static Screens.SkinHandler BuildSkinPage(GameUI ui, RectTransform parent, Screens.TitleHandler title)
     {
-        var page = new Screens.SkinHandler();
         var holder = UIFactory.CreateStretched(parent, "SkinPage");
         var layout = UIFactory.CreateStretched(holder, "Layout");
-        page.objLayout = layout.GameObject;
+        var page = new Screens.SkinHandler { objLayout = layout.GameObject, transition = new ScreenTransitionHandler() };
         // Catches presses so nothing behind reacts; the middle stays clear to show the character.
         var catcher = UiKit.Fill(layout, "Catcher", Color.Clear, catchPointer: true);
         catcher.RaycastTarget = true;
@@ -164,7 +163,7 @@ public static partial class GameUIBuilder
             parentColorButton: colors, buttonSelect: select, darkSelect: shade.GameObject);
         top.GameObject.AddComponent(scroll);
         page.Init(scroll, select, cancel, onSelect: id => SkinSelectToTitle(ui, title, id), onCancel: scroll.RestoreArena);
-        page.transition = layout.GameObject.AddComponent<ScreenTransitionHandler>();
+        layout.GameObject.AddComponent(page.transition!);
         holder.GameObject.AddComponent(page);
         layout.GameObject.SetActive(false);
         ui.AddView(page);

@@ -16,10 +16,9 @@ public static partial class GameUIBuilder
 
     private static PieceHandler BuildPiecePage(GameUI ui, RectTransform parent, TitleHandler title, PieceTableData pieces, Progression.RewardLedger ledger)
     {
-        var page = new PieceHandler();
         var holder = UIFactory.CreateStretched(parent, "PiecePage");
         var layout = UIFactory.CreateStretched(holder, "Layout");
-        page.objLayout = layout.GameObject;
+        var page = new PieceHandler { objLayout = layout.GameObject, transition = new ScreenTransitionHandler() };
         UiKit.Fill(layout, "Backdrop", UiKit.Night.WithAlpha(0.72f), catchPointer: true);
         var head = UiKit.LippedPanel(layout, "Header", new Vector2(560f, 110f), UiKit.Sky, Color.Lerp(UiKit.Sky, Color.White, 0.3f), 55f, 8f);
         UiKit.Place(head.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -300f));
@@ -54,7 +53,7 @@ public static partial class GameUIBuilder
                 if (FromPieceGetSkin(ui, model)) ledger.Add(Progression.RewardSource.Piece, Progression.RewardKind.Skin, 0, model);
             });
 
-        page.transition = layout.GameObject.AddComponent<ScreenTransitionHandler>();
+        layout.GameObject.AddComponent(page.transition!);
         holder.GameObject.AddComponent(page);
         layout.GameObject.SetActive(false);
         ui.AddView(page);

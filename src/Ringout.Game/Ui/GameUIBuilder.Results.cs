@@ -88,7 +88,6 @@ public static partial class GameUIBuilder
         rank.Init(content);
         holder.GameObject.AddComponent(rank);
         ui.AddView(rank);
-        ui.rankHandler = rank;
     }
 
     /// <summary>A small "video" tag on a rewarded button's corner.</summary>
@@ -162,7 +161,6 @@ public static partial class GameUIBuilder
         simple.Init(content);
         holder.GameObject.AddComponent(simple);
         ui.AddView(simple);
-        ui.resultSimple = simple;
     }
 
     // ----- rank-up -----
@@ -270,7 +268,7 @@ public static partial class GameUIBuilder
             rightT.LocalScale = new Vector3(0.01f, 0.01f, 1f);
             arrowT.LocalScale = new Vector3(0.01f, 0.01f, 1f);
             glowT.LocalScale = new Vector3(0.01f, 0.01f, 1f);
-            return Tweens.Sequence()
+            return Tweens.Sequence(groupT)
                 .Append(backdrop.DOFade(0.88f, 0.25f))
                 .Join(groupT.DOScale(1f, 0.45f).SetEase(Ease.OutBack))
                 .Insert(0.15f, bannerT.DOScale(1f, 0.5f).SetEase(Ease.OutBack))
@@ -287,6 +285,5 @@ public static partial class GameUIBuilder
                     groupT.GameObject.SetActive(false);
                 });
         });
-        ui.rankup = rankup;
     }
 }

@@ -66,13 +66,13 @@ public static partial class GameUIBuilder
         entry.AddState(RouletteHandler.TagAnimEntry, () =>
         {
             bodyT.LocalScale = new Vector3(0.3f, 0.3f, 1f);
-            return Tweens.Sequence().Append(bodyT.DOScale(1f, 0.6f).SetEase(Ease.OutBack)).SetUpdate(true);
+            return Tweens.Sequence(bodyT).Append(bodyT.DOScale(1f, 0.6f).SetEase(Ease.OutBack)).SetUpdate(true);
         });
         var captionT = caption.Transform;
         entry.AddState(RouletteHandler.TagAnimExp, () =>
         {
             captionT.LocalScale = new Vector3(0.4f, 0.4f, 1f);
-            return Tweens.Sequence().Append(captionT.DOScale(1f, 0.4f).SetEase(Ease.OutBack)).SetUpdate(true);
+            return Tweens.Sequence(captionT).Append(captionT.DOScale(1f, 0.4f).SetEase(Ease.OutBack)).SetUpdate(true);
         });
 
         var white = UiKit.Fill(layout, "White", Color.White);
@@ -82,18 +82,17 @@ public static partial class GameUIBuilder
         whiteAnim.AddState(RouletteHandler.TagAnimFadeIn, () =>
         {
             whiteGroup.Alpha = 0f;
-            return Tweens.Sequence().Append(whiteGroup.DOFade(1f, 0.5f)).SetUpdate(true);
+            return Tweens.Sequence(whiteGroup).Append(whiteGroup.DOFade(1f, 0.5f)).SetUpdate(true);
         });
         whiteAnim.AddState(RouletteHandler.TagAnimFadeOut, () =>
         {
             whiteGroup.Alpha = 1f;
-            return Tweens.Sequence().Append(whiteGroup.DOFade(0f, 0.5f)).SetUpdate(true);
+            return Tweens.Sequence(whiteGroup).Append(whiteGroup.DOFade(0f, 0.5f)).SetUpdate(true);
         });
         view.Init(rewards.Roulette, rewards.Pieces, ledger, objLayout: layout.GameObject, objBody: body.GameObject, center: center,
             objBonus: bonus.GameObject, bonusCenter: bonusCenter, psEffect: sparkle.GameObject, textBaseExp: header,
             objGetReward: caption.GameObject, textGetReward: captionText, anim: entry, buttonSpin: spin, buttonSpinAgain: again,
             buttonNoThanks: noThanks, buttonBonus: bonusButton, objWhite: white.GameObject, animWhite: whiteAnim);
-        ui.roulette = view;
     }
 
     /// <summary>
@@ -205,7 +204,6 @@ public static partial class GameUIBuilder
         UiKit.Title(badge.RectTransform, "Text", UiKit.Text("BADGE_NEW", "NEW!"), 56f, new Vector2(220f, 96f), Color.White, Color.FromHex("#7A0F45"), 5f).Shadow = false;
         view.Init(rewards.Pieces, ledger, objLayout: layout.GameObject, imgPiece: piece.GameObject, imgNew: badge.GameObject,
             textPiece: caption, textExp: exp, objPack: pack.GameObject);
-        ui.reward = view;
     }
 
     // ----- offline gift -----
@@ -245,7 +243,6 @@ public static partial class GameUIBuilder
         l.OutlineWidth = 5f;
         UiKit.Place(receive.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 80f));
         view.Init(ledger, objLayout: layout.GameObject, textExp: amount, btnBonus: bonus, btnRecieve: receive);
-        ui.present = view;
         return view;
     }
 

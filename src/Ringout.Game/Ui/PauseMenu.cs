@@ -118,14 +118,14 @@ public sealed class PauseMenu : Component
         UiKit.Fill(layout, "Backdrop", UiKit.Night.WithAlpha(0.72f), catchPointer: true);
         var card = UiKit.Panel(layout, "Card", new Vector2(760f, 860f), UiKit.Card, 64f, 18f);
         UiKit.Place(card.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero);
-        var title = UiKit.Title(card.RectTransform, "Title", UiKit.Text("PAUSE_TITLE", "PAUSED"), 110f, new Vector2(700f, 150f), UiKit.Yellow, UiKit.Ink, 10f);
+        var title = UiKit.Title(card.RectTransform, "Title", UiKit.Text(scene, "PAUSE_TITLE", "PAUSED"), 110f, new Vector2(700f, 150f), UiKit.Yellow, UiKit.Ink, 10f);
         UiKit.Place(title.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -130f));
 
-        var resume = UiKit.BigButton(card.RectTransform, "Resume", UiKit.Text("PAUSE_RESUME", "RESUME"), new Vector2(560f, 150f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0F5A2A"), 64f);
+        var resume = UiKit.BigButton(card.RectTransform, "Resume", UiKit.Text(scene, "PAUSE_RESUME", "RESUME"), new Vector2(560f, 150f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0F5A2A"), 64f);
         UiKit.Place(resume.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -330f));
-        var settings = UiKit.BigButton(card.RectTransform, "Settings", UiKit.Text("PAUSE_SETTINGS", "SETTINGS"), new Vector2(560f, 130f), UiKit.Blue, UiKit.Sky, Color.FromHex("#0E3C7A"), 56f);
+        var settings = UiKit.BigButton(card.RectTransform, "Settings", UiKit.Text(scene, "PAUSE_SETTINGS", "SETTINGS"), new Vector2(560f, 130f), UiKit.Blue, UiKit.Sky, Color.FromHex("#0E3C7A"), 56f);
         UiKit.Place(settings.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -510f));
-        var quit = UiKit.BigButton(card.RectTransform, "Title", UiKit.Text("PAUSE_QUIT", "QUIT TO TITLE"), new Vector2(560f, 130f), UiKit.Grey, Color.FromHex("#D4D7EE"), UiKit.Night, 56f);
+        var quit = UiKit.BigButton(card.RectTransform, "Title", UiKit.Text(scene, "PAUSE_QUIT", "QUIT TO TITLE"), new Vector2(560f, 130f), UiKit.Grey, Color.FromHex("#D4D7EE"), UiKit.Night, 56f);
         UiKit.Place(quit.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -680f));
         var marker = new GameObject("RoundBack", root.Transform);
         marker.AddComponent<RectTransform>();

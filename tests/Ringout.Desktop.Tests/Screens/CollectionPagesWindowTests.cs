@@ -61,7 +61,6 @@ public class CollectionPagesWindowTests
             Skip.IfNot(WindowFixture.DisplayAvailable, "no display to open a window on");
             var dir = Directory.CreateTempSubdirectory("ringout-collection-window-").FullName;
             var shot = Path.Combine(dir, screen + ".png");
-            var clock = WallClock.Current;
             try
             {
                 // At a steady frame rate, so the pages have finished sliding in when the picture is taken.
@@ -92,7 +91,6 @@ public class CollectionPagesWindowTests
             }
             finally
             {
-                WallClock.Current = clock;
                 try { Directory.Delete(dir, recursive: true); }
                 catch (IOException) { }
             }

@@ -17,25 +17,41 @@ public class WiringTests
     /// </summary>
     private static readonly Dictionary<string, string[]> KnownDebts = new(StringComparer.Ordinal)
     {
+        ["Ringout.Game.Agents"] =
+        [
+            "AgentActionHandler",
+            "AgentActionManager",
+        ],
+        ["Ringout.Game.Arena"] =
+        [
+            "FieldSurface",
+        ],
+        ["Ringout.Game.Audio"] = [],
+        ["Ringout.Game.Autoplay"] =
+        [
+            "PlayerBot",
+            "RoundReporter",
+        ],
+        ["Ringout.Game.Collection"] = [],
+        ["Ringout.Game.Combat"] = [],
+        ["Ringout.Game.Game"] = [],
+        ["Ringout.Game.Progression"] =
+        [
+            "ResultHandler",
+        ],
+        ["Ringout.Game.Scenes"] =
+        [
+            "AreaWipeView",
+            "ItemSpin",
+            "LoadingHandler",
+            "ScreenAnchor",
+        ],
+        ["Ringout.Game.Stages"] =
+        [
+            "StageManager",
+        ],
         ["Ringout.Game.Ui"] =
         [
-            "BasePageHandler",
-            "CheckContinue",
-            "CheckStageSkip",
-            "EventStageHandler",
-            "EventStageHint",
-            "GameUI",
-            "HintPage",
-            "MatchStageHandler",
-            "MenuHandler",
-            "PieceHandler",
-            "ReviewPromptView",
-            "SettingsHandler",
-            "SkinHandler",
-            "StageStatusHandler",
-            "StatusHandler",
-            "TitleHandler",
-            "VolumePanel",
         ],
     };
 

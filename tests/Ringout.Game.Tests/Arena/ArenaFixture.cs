@@ -103,15 +103,15 @@ internal sealed class ArenaFixture : IDisposable
         var root = new GameObject(Scene, name);
         root.SetActive(false);
         var handler = root.AddComponent<FieldHandler>();
-        handler.PlayerSpawnPoints = Markers(root, "PlayerSpawnPoints", players ?? []);
-        handler.ItemSpawnPoints = Markers(root, "ItemSpawnPoints", items ?? [new(0, 0, 0)]);
-        handler.BombSpawnPoints = Markers(root, "BombSpawnPoints", bombs ?? [new(0, 0, 0)]);
-        handler.angles = angles ?? [0];
-        handler.configs = Enumerable.Range(0, textures).Select(i => new FieldConfigData
+        var looks = Enumerable.Range(0, textures).Select(i => new FieldConfigData
         {
             field = new FieldTexture { name = name + " look " + i, baseColor = new Color(0.1f * i, 0.5f, 0.2f) },
             UseEffectSnow = snow,
         }).ToArray();
+        handler.Init(new FieldData { name = name, angles = angles ?? [0], configs = looks },
+            Markers(root, "PlayerSpawnPoints", players ?? []),
+            Markers(root, "ItemSpawnPoints", items ?? [new(0, 0, 0)]),
+            Markers(root, "BombSpawnPoints", bombs ?? [new(0, 0, 0)]), null);
         return handler;
     }
 

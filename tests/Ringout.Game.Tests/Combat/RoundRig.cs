@@ -59,7 +59,7 @@ internal sealed class RoundRig : IDisposable
 
         var ui = new GameObject(Scene, "GameUI");
         Ui = ui.AddComponent<GameUI>();
-        Ui.side = ui.AddComponent<SidePopupHandler>();
+        Ui.Init(new HubParts { side = ui.AddComponent<SidePopupHandler>() });
         Effects = EffectFactory.BuildEffectManager(Scene, null);
         Items = ItemFactory.BuildItemManager(Scene, null, Config, QuietItems(), new BombTuningData());
         Field = BuildField();
@@ -131,13 +131,12 @@ internal sealed class RoundRig : IDisposable
         var root = new GameObject(Scene, "Field_Test");
         root.SetActive(false);
         var handler = root.AddComponent<FieldHandler>();
-        handler.PlayerSpawnPoints = new GameObject("PlayerSpawnPoints", root.Transform);
-        handler.ItemSpawnPoints = new GameObject("ItemSpawnPoints", root.Transform);
-        new GameObject("Safe", handler.ItemSpawnPoints.Transform);
-        handler.BombSpawnPoints = new GameObject("BombSpawnPoints", root.Transform);
-        new GameObject("Bomb", handler.BombSpawnPoints.Transform).Transform.LocalPosition = new Vector3(0f, 0f, 4f);
-        handler.angles = [0];
-        handler.RingRadius = 2.5f;
+        var players = new GameObject("PlayerSpawnPoints", root.Transform);
+        var items = new GameObject("ItemSpawnPoints", root.Transform);
+        new GameObject("Safe", items.Transform);
+        var bombs = new GameObject("BombSpawnPoints", root.Transform);
+        new GameObject("Bomb", bombs.Transform).Transform.LocalPosition = new Vector3(0f, 0f, 4f);
+        handler.Init(new FieldData { name = root.Name, angles = [0], RingRadius = 2.5f, configs = [] }, players, items, bombs, null);
         return handler;
     }
 

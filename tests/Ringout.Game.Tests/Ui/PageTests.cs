@@ -17,8 +17,7 @@ public class PageTests
         var holder = UIFactory.CreateStretched(f.Ui.objMainPanel!.GetComponent<RectTransform>()!, name);
         holder.GameObject.SetActive(false);
         var layout = UIFactory.CreateStretched(holder, "Layout");
-        var page = new BasePageHandler { objLayout = layout.GameObject };
-        if (slide) page.transition = layout.GameObject.AddComponent<ScreenTransitionHandler>();
+        var page = new BasePageHandler { objLayout = layout.GameObject, transition = slide ? layout.GameObject.AddComponent<ScreenTransitionHandler>() : null };
         holder.GameObject.AddComponent(page);
         holder.GameObject.SetActive(true);
         page.Initialize();

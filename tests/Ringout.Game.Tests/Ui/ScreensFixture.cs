@@ -15,7 +15,8 @@ namespace Ringout.Game.Tests.Ui;
 /// </summary>
 internal sealed class ScreensFixture : IDisposable
 {
-    public ScreensFixture(int cpus = 7, bool realPhrases = false, SponsorBreakService? sponsor = null, Ringout.Game.Progression.RewardContent? rewards = null)
+    public ScreensFixture(int cpus = 7, bool realPhrases = false, SponsorBreakService? sponsor = null, Ringout.Game.Progression.RewardContent? rewards = null,
+        TitleContent? title = null)
     {
         Rig = new RoundRig(cpus: cpus, start: false);
         PhraseTable.Install(Rig.Scene, realPhrases ? PhraseTable.LoadFromContent() : new PhraseTable());
@@ -23,7 +24,7 @@ internal sealed class ScreensFixture : IDisposable
         AdAgent.Install(Rig.Scene, sponsor != null ? sponsor : Video).Initialize();
         if (sponsor != null) Overlay = SponsorBreakOverlay.Build(Rig.Scene, sponsor);
         Rewards = rewards ?? Ringout.Game.Progression.RewardContent.Load(Rig.Scene);
-        Ui = GameUIBuilder.Build(Rig.Scene, new ScreensConfigData(), Rig.Config, new ReviewHandler(Rig.Prefs, AnalyticsService.Of(Rig.Scene), new ReviewConfigData()), Rig.Roster.parentCPU, rewards: Rewards);
+        Ui = GameUIBuilder.Build(Rig.Scene, new ScreensConfigData(), Rig.Config, new ReviewHandler(Rig.Prefs, AnalyticsService.Of(Rig.Scene), new ReviewConfigData()), Rig.Roster.parentCPU, title: title, rewards: Rewards);
         Rig.Game.gameUI = Ui;
         Rig.Step();
     }

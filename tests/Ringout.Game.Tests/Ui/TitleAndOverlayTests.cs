@@ -1,6 +1,12 @@
 using System.Globalization;
+using Ringout.Engine;
+using Ringout.Engine.Content;
+using Ringout.Engine.Core;
 using Ringout.Game.Core;
+using Ringout.Game.Scenes;
 using Ringout.Game.Services;
+using Ringout.Game.Tests.Services;
+using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Tests.Ui;
 
@@ -17,6 +23,31 @@ public class TitleAndOverlayTests
         Assert.Equal("ABCDEFGHIJKLMN👍🏽", stored);
         Assert.Equal(15, new StringInfo(stored).LengthInTextElements);
         Assert.Equal(stored, f.Ui.titleHandler.titleInputField!.Text);
+    }
+
+    [Fact]
+    public void TheScreens_BuiltAfterAnotherSceneWasMadeOnTheThread_ShowTheirOwnScenesPhrases()
+    {
+        using var services = new ServiceSandbox();
+        var scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
+        services.Install(scene);
+        var phrases = new PhraseTable();
+        phrases.Set("TITLE_LOGO", "OURS");
+        PhraseTable.Install(scene, phrases);
+        var other = new PhraseTable();
+        other.Set("TITLE_LOGO", "THEIRS");
+        PhraseTable.Install(new Scene("Other"), other);
+        try
+        {
+            MainGameScene.Build(scene);
+            scene.Step(1f / 60f);
+
+            Assert.Contains(UiDump.Collect(scene), e => e.Name == "Logo" && e.Text == "OURS");
+        }
+        finally
+        {
+            scene.SendApplicationQuit();
+        }
     }
 
     [Fact]

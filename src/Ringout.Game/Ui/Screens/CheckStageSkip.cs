@@ -17,11 +17,11 @@ public sealed class CheckStageSkip : ScreenView
     // The scene's services, looked up when used.
     private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
 
-    public GameObject? objLayout;
-    public Button? btnSkip;
-    public Button? btnNoThanks;
-    public Action? CallbackDoneSkip;
-    public Action? CallbackDoneClose;
+    internal GameObject? objLayout { get; init; }
+    internal Button? btnSkip { get; init; }
+    internal Button? btnNoThanks { get; init; }
+    internal Action? CallbackDoneSkip { get; set; }
+    internal Action? CallbackDoneClose { get; set; }
 
     private readonly RewardedOfferSequence offer = new();
     // The offer's callbacks, made once: a click allocates nothing.

@@ -211,8 +211,8 @@ public sealed class LoginBonusHandler : ScreenView<LoginBonusConfig>, ILoginBonu
     private string RewardText(LoginBonusData reward)
     {
         var key = Content.ContentOf(reward.Content);
-        var text = UiKit.Text(key, key);
-        return reward.Content == LoginBonusType.Skin ? UiKit.Text(SkinCellData.KeyModelName.Replace("{0}", reward.Skin.ToString(), StringComparison.Ordinal), reward.Skin.ToString()) : text;
+        var text = UiKit.Text(Scene, key, key);
+        return reward.Content == LoginBonusType.Skin ? UiKit.Text(Scene, SkinCellData.KeyModelName.Replace("{0}", reward.Skin.ToString(), StringComparison.Ordinal), reward.Skin.ToString()) : text;
     }
 
     private string DayText(int day)
