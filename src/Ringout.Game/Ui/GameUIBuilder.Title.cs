@@ -71,6 +71,7 @@ public static partial class GameUIBuilder
         var start = UiKit.BigButton(layout, "Start", UiKit.Text("BUTTON_START", "START"), new Vector2(660f, 200f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 100f);
         UiKit.Place(start.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 235f));
         start.Transform.DOScale(new Vector3(1.05f, 1.05f, 1f), 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
+        start.IsDefaultFocus = true;
 
         // The longer-tail offer sits between the name and the character.
         var item = UIFactory.CreateRect(layout, "Item", new Vector2(400f, 104f));
@@ -492,8 +493,11 @@ public static partial class GameUIBuilder
 
     private static StatusHandler BuildStatusPage(RectTransform parent, StatusConfigData? config, PlayerConfigData? playerConfig)
     {
-        var frame = PageFrame(parent, "Status", new Vector2(960f, 1560f), UiKit.Text("STATUS_HEADING", "STATUS"), UiKit.Blue);
+        var frame = PageFrame(parent, "Status", new Vector2(960f, 1460f), UiKit.Text("STATUS_HEADING", "STATUS"), UiKit.Blue);
         var card = frame.Card;
+        // The card sits low enough for its heading to clear the EXP bar and the next-rank banner
+        // over the top of the screen (by its anchors: the slide-in puts its position back to zero).
+        card.AnchorMin = card.AnchorMax = new Vector2(0.5f, 0.5f - 90f / 1920f);
         var page = new StatusHandler
         {
             objLayout = frame.Layout,
