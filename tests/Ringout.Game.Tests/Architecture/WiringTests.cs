@@ -17,11 +17,7 @@ public class WiringTests
     /// </summary>
     private static readonly Dictionary<string, string[]> KnownDebts = new(StringComparer.Ordinal)
     {
-        ["Ringout.Game.Agents"] =
-        [
-            "AgentActionHandler",
-            "AgentActionManager",
-        ],
+        ["Ringout.Game.Agents"] = [],
         ["Ringout.Game.Arena"] =
         [
             "FieldSurface",
