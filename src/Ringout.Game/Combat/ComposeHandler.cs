@@ -320,9 +320,25 @@ public sealed class ComposeHandler : Component
         var child = container.Transform.GetChild(id);
         if (child.ChildCount > 0) return;
         EnsureBuilt(child, id, part);
+        // Each renderer makes its own override block the first time it is coloured: made now and
+        // left empty, the colouring that comes with showing the skin fills it in place.
+        var renderers = prebuildRenderers ??= new List<MeshRenderer>(16);
+        renderers.Clear();
+        child.GameObject.GetComponentsInChildren(renderers, includeInactive: true);
+        var warm = prebuildBlock ??= new MaterialPropertyBlock();
+        warm.SetColor(PropColor, Color.White);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            renderers[i].SetPropertyBlock(warm);
+            renderers[i].SetPropertyBlock(null);
+        }
+        renderers.Clear();
         // Hidden as showing another skin would leave it.
         if (id != recordID) child.GameObject.SetActive(false);
     }
+
+    [NonCloned] private List<MeshRenderer>? prebuildRenderers;
+    [NonCloned] private MaterialPropertyBlock? prebuildBlock;
 
     private void EnsureBuilt(Transform container, int id, ComposePart part)
     {

@@ -21,11 +21,11 @@ internal sealed class BotRound : IDisposable
             Scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
             Services.Install(Scene);
             Built = MainGameScene.Build(Scene);
-            new GameObject(Scene, "Reporter").AddComponent<RoundReporter>().OnRound = Lines.Add;
+            new GameObject(Scene, "Reporter").AddComponent<RoundReporter>().OnRound += Lines.Add;
             var script = new ScriptedInput();
             Scene.Input.Source = script;
             Bot = new GameObject(Scene, "Bot").AddComponent<PlayerBot>();
-            Bot.Pointer = script;
+            Bot.Init(script);
         }
         catch
         {

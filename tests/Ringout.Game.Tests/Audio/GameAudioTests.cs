@@ -57,12 +57,12 @@ public class GameAudioTests
             mixer.Output = rec;
             var reporter = new GameObject(scene, "Reporter").AddComponent<RoundReporter>();
             int rounds = 0;
-            reporter.OnRound = _ => rounds++;
+            reporter.OnRound += _ => rounds++;
             // Half a second on the title before the bot takes over, as a player would look first.
             for (int f = 0; f < 30; f++) scene.Step(1f / 60f);
             var script = new ScriptedInput();
             scene.Input.Source = script;
-            new GameObject(scene, "Bot").AddComponent<PlayerBot>().Pointer = script;
+            new GameObject(scene, "Bot").AddComponent<PlayerBot>().Init(script);
 
             bool duckedInResults = false;
             for (int f = 0; f < 60 * 240 && rounds == 0; f++)
