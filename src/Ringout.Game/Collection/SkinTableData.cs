@@ -61,8 +61,18 @@ public sealed class SkinCellData
         return true;
     }
 
-    public string GetModelName(PhraseTable phrases) =>
-        Phrases.GetOr(phrases, string.Format(CultureInfo.InvariantCulture, KeyModelName, modelName), modelName);
+    public string GetModelName(PhraseTable phrases)
+    {
+        // The phrase key is made once per name: the carousel asks on every step.
+        if (!ReferenceEquals(nameKeyOf, modelName))
+        {
+            nameKey = string.Format(CultureInfo.InvariantCulture, KeyModelName, modelName);
+            nameKeyOf = modelName;
+        }
+        return Phrases.GetOr(phrases, nameKey!, modelName);
+    }
+
+    private string? nameKeyOf, nameKey;
 }
 
 /// <summary>The skin catalogue (content/skins/skins.json).</summary>

@@ -300,6 +300,46 @@ public sealed class ComposeHandler : Component
         shown.GameObject.SetActive(true);
     }
 
+    /// <summary>
+    /// Builds skin <paramref name="id"/>'s looks on this character and on the tail copies given
+    /// without showing them, so that showing that skin later (the title's preview while the player
+    /// browses the catalogue) builds nothing.
+    /// </summary>
+    public void Prebuild(int id, IReadOnlyList<Transform?> tailCopies)
+    {
+        if (id < 0 || id >= SkinTypeSupplement.GetMax()) return;
+        PrebuildIn(bodyParent, id, ComposePart.Body);
+        PrebuildIn(nakaParent, id, ComposePart.Naka);
+        PrebuildIn(sakiParent, id, ComposePart.Saki);
+        for (int i = 0; i < tailCopies.Count; i++) PrebuildIn(tailCopies[i]?.GameObject, id, ComposePart.Naka);
+    }
+
+    private void PrebuildIn(GameObject? container, int id, ComposePart part)
+    {
+        if (container == null || id >= container.Transform.ChildCount) return;
+        var child = container.Transform.GetChild(id);
+        if (child.ChildCount > 0) return;
+        EnsureBuilt(child, id, part);
+        // Each renderer makes its own override block the first time it is coloured: made now and
+        // left empty, the colouring that comes with showing the skin fills it in place.
+        var renderers = prebuildRenderers ??= new List<MeshRenderer>(16);
+        renderers.Clear();
+        child.GameObject.GetComponentsInChildren(renderers, includeInactive: true);
+        var warm = prebuildBlock ??= new MaterialPropertyBlock();
+        warm.SetColor(PropColor, Color.White);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            renderers[i].SetPropertyBlock(warm);
+            renderers[i].SetPropertyBlock(null);
+        }
+        renderers.Clear();
+        // Hidden as showing another skin would leave it.
+        if (id != recordID) child.GameObject.SetActive(false);
+    }
+
+    [NonCloned] private List<MeshRenderer>? prebuildRenderers;
+    [NonCloned] private MaterialPropertyBlock? prebuildBlock;
+
     private void EnsureBuilt(Transform container, int id, ComposePart part)
     {
         if (container.ChildCount > 0 || ModelSource == null) return;

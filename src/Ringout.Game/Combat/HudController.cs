@@ -17,11 +17,11 @@ namespace Ringout.Game.Combat;
 /// </summary>
 public sealed class HudController : Component
 {
-    /// <summary>Container of the computer combatants; its children are the pool, in order.</summary>
-    public GameObject? parentCpu;
+    // What Create hands over. The container of the computer combatants: its children are the pool, in order.
+    private GameObject? parentCpu;
 
     /// <summary>The tag template, which is also the player's own tag.</summary>
-    public RectTransform? prefabHud;
+    internal RectTransform? prefabHud;
 
     public readonly List<PlayerController> cpuArray = new();
     public readonly List<RectTransform> cpuHudArray = new();
@@ -29,13 +29,13 @@ public sealed class HudController : Component
     public readonly List<GameObject?> cpuArrowArray = new();
 
     /// <summary>Put before every computer combatant's name.</summary>
-    public string cpuExtraContent = "";
+    internal string cpuExtraContent = "";
 
     /// <summary>Local position of the name plate on a tag pinned to the edge, and on a free tag.</summary>
-    public Vector2 textPosBound;
-    public Vector2 textPosUnbound;
+    private Vector2 textPosBound;
+    private Vector2 textPosUnbound;
 
-    public Label? playerName;
+    internal Label? playerName;
 
     [NonCloned] private IArenaRound? gm;
     [NonCloned] private RectTransform? rect;
@@ -43,7 +43,7 @@ public sealed class HudController : Component
     private bool isSetupDone;
 
     /// <summary>The camera the combatants are seen through; the main camera unless set.</summary>
-    public Camera? cam;
+    internal Camera? cam;
 
     // The plate each text sits on: that is what moves and turns, so the text keeps its backing.
     private readonly List<RectTransform?> cpuTextBodyArray = new();

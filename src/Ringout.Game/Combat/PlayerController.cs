@@ -48,32 +48,33 @@ public partial class PlayerController : Component, IAgentCombatant
     protected PlayerConfigData config = new();
     [NonCloned] protected TailHandler? tail;
     [NonCloned] protected Collider? bodyCollider;
-    public PlayerAnimHandler? animHandler;
-    public Animator? anim;
-    public bool isPlayer;
+    // The animation and the effects, handed over once by the builder (Init, InitEffects).
+    internal PlayerAnimHandler? animHandler;
+    internal Animator? anim;
+    internal bool isPlayer;
     private bool isAgentOff;
     private float outStageHeight = -5f;
     [NonCloned] protected PlayerData playData = new();
-    public ParticleEmitter? effectHit;
-    public ParticleEmitter? effectItem;
-    public ParticleEmitter? effectSkull;
-    public ParticleEmitter? effectSmoke;
-    public TrailEmitter? effectTrail;
-    public ParticleEmitter? effectBossAura;
-    public ParticleEmitter? effectBossEyeL;
-    public ParticleEmitter? effectBossEyeR;
+    internal ParticleEmitter? effectHit;
+    internal ParticleEmitter? effectItem;
+    internal ParticleEmitter? effectSkull;
+    internal ParticleEmitter? effectSmoke;
+    internal TrailEmitter? effectTrail;
+    internal ParticleEmitter? effectBossAura;
+    internal ParticleEmitter? effectBossEyeL;
+    internal ParticleEmitter? effectBossEyeR;
     private Vector3 velocity;
     private Vector3 angularVelocity;
     private Vector3 force;
 
     /// <summary>Height of the body's pivot above the floor: start points are given on the floor.</summary>
-    public float PivotHeight;
+    public float PivotHeight { get; private set; }
 
     /// <summary>How far below the body's bottom a floor still counts as touched (see <see cref="ProbeGround"/>).</summary>
     public const float GroundProbeRadius = 0.08f;
 
     /// <summary>Attack reach, the tail length.</summary>
-    public float AttackRadius = 1f;
+    public float AttackRadius { get; internal set; } = 1f;
 
     // The parts. A copy of the combatant gets fresh ones (their state is per combatant).
     [NonCloned] private GroundSensor? ground;
@@ -93,11 +94,39 @@ public partial class PlayerController : Component, IAgentCombatant
         set => Ground.OnGround = value;
     }
     [NonCloned] private AgentActionHandler? agentAction;
-    public float AgentFactorSpeed = 1f;
-    public float AgentFactorMass = 1f;
-    public bool AgentInvalidBomb;
-    public bool AgentInvisible;
-    public bool AgentBigStomach;
+    // What the computer players' cheats switch on this combatant.
+    internal float AgentFactorSpeed = 1f;
+    internal float AgentFactorMass = 1f;
+    internal bool AgentInvalidBomb;
+    internal bool AgentInvisible;
+    internal bool AgentBigStomach;
+
+    /// <summary>
+    /// Hands the combatant its side (the player's or a computer's), the height of its pivot above
+    /// the floor, its animator and the relay of its animation events; called once by the builder,
+    /// before the combatant wakes.
+    /// </summary>
+    public void Init(bool isPlayer, float pivotHeight, Animator? anim, PlayerAnimHandler? animHandler)
+    {
+        this.isPlayer = isPlayer;
+        PivotHeight = pivotHeight;
+        this.anim = anim;
+        this.animHandler = animHandler;
+    }
+
+    /// <summary>Hands the combatant its effects: hit, eat, skull, smoke, the swing's trail, and the boss aura and eyes.</summary>
+    public void InitEffects(ParticleEmitter? hit, ParticleEmitter? item, ParticleEmitter? skull, ParticleEmitter? smoke, TrailEmitter? trail,
+        ParticleEmitter? bossAura, ParticleEmitter? bossEyeL, ParticleEmitter? bossEyeR)
+    {
+        effectHit = hit;
+        effectItem = item;
+        effectSkull = skull;
+        effectSmoke = smoke;
+        effectTrail = trail;
+        effectBossAura = bossAura;
+        effectBossEyeL = bossEyeL;
+        effectBossEyeR = bossEyeR;
+    }
     protected Vector3 baseEulerAngles;
     private Vector3 originWorldPos;
     private Vector3 recordForce;
@@ -338,6 +367,18 @@ public partial class PlayerController : Component, IAgentCombatant
         tail.UpdateTail(Level);
         CheckForwardTail();
         SetupEye(true);
+    }
+
+    /// <summary>
+    /// Builds the looks of every skin the player owns (those met for the first time only), so the
+    /// title's preview of a skin from the catalogue builds nothing while the page is open.
+    /// </summary>
+    public void PrebuildOwnedLooks(Collection.SkinData skins)
+    {
+        ArgumentNullException.ThrowIfNull(skins);
+        if (tail == null) return;
+        for (int id = 0; id < skins.skinTypeMax; id++)
+            if (skins.CheckUnlock(id)) tail.PrebuildLooks(id);
     }
 
     /// <summary>The colour the player chose for skin <paramref name="id"/>, when the catalogue has it.</summary>

@@ -354,6 +354,9 @@ public sealed class TailHandler : Component
         for (int k = 0; k < cloneModels.Length; k++) compose.NakaSetPropertyBlock(cloneModels[k], b);
     }
 
+    /// <summary>Builds skin <paramref name="id"/>'s looks on the body, the tail and its copies ahead of showing them.</summary>
+    public void PrebuildLooks(int id) => compose?.Prebuild(id, cloneModels);
+
     public void ShowDither(bool show)
     {
         if (compose == null) return;

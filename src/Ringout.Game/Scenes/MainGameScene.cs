@@ -130,12 +130,10 @@ public static class MainGameScene
         var gmObj = new GameObject(scene, "GameManager");
         gmObj.SetActive(false);
         var gm = gmObj.AddComponent<GameManager>();
-        gm.Config = GameConfigData.Load();
-        gm.skinTable = skins;
-        gm.noticeConfig = NoticeConfigData.Load();
-        gm.mainFont = "DejaVu Sans";
-        gm.lang = PhraseTable.Of(scene);
-        gm.eventConfig = EventDataConfig.Load(RealTime.Of(scene).Clock.LocalNow.Year);
+        var gameConfig = GameConfigData.Load();
+        var notices = NoticeConfigData.Load();
+        var phrases = PhraseTable.Of(scene);
+        var events = EventDataConfig.Load(RealTime.Of(scene).Clock.LocalNow.Year);
 
         // Roster and director; the computer players ask the controller.
         GameAgentActionContext.Install(scene);
@@ -180,14 +178,7 @@ public static class MainGameScene
         gm.skinData.pieceTable = rewards.Pieces;
         var gameUI = GameUIBuilder.Build(scene, ScreensConfigData.Load(), config, new ReviewHandler(Prefs.Of(scene), AnalyticsService.Of(scene), ReviewConfigData.Load(), new DirectReview(new PromptReviewService())), roster.parentCPU, rewards: rewards);
 
-        gm.cam = cam;
-        gm.pm = roster;
-        gm.items = items;
-        gm.effects = effects;
-        gm.fields = fields;
-        gm.stages = stages;
-        gm.result = result;
-        gm.gameUI = gameUI;
+        gm.Init(gameConfig, cam, roster, items, effects, fields, stages, result, gameUI, skins, notices, events, "DejaVu Sans", phrases);
         var pause = PauseMenu.Build(scene, gm);
 
         var combatants = new GameObject?[1 + roster.MaxCPU];

@@ -9,7 +9,7 @@ public static partial class GameUIBuilder
 {
     // ----- the side list of kills and combos -----
 
-    private static void BuildSidePopup(GameUI ui, RectTransform parent)
+    private static SidePopupHandler BuildSidePopup(RectTransform parent)
     {
         // A holder anchored to the right edge, a little above the middle: the plate slides in
         // from beyond the edge and back out.
@@ -26,7 +26,7 @@ public static partial class GameUIBuilder
         side.Init(text, text.RectTransform, plate.RectTransform, extraBound: new Vector2(70f, 44f), offsetImage: new Vector2(-24f, 0f),
             offsetText: new Vector2(35f, 0f));
         plate.GameObject.SetActive(false);
-        ui.side = side;
+        return side;
     }
 }
 

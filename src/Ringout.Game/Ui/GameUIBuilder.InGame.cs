@@ -19,12 +19,11 @@ public static partial class GameUIBuilder
     private const string CoinGlyph = "●", KillsGlyph = "✖";
     private static readonly Color CoinTint = Color.FromHex("#FFC21A"), KillsTint = Color.FromHex("#FF4F6D");
 
-    private static void BuildInGame(GameUI ui, RectTransform parent, GameObject? cpuParent, HubContent hub)
+    private static (GameObject Group, HudController Hud) BuildInGame(GameUI ui, RectTransform parent, GameObject? cpuParent, HubContent hub)
     {
         var inGame = UIFactory.CreateStretched(parent, "InGame");
-        ui.inGame = inGame.GameObject;
 
-        ui.hud = HudController.Create(inGame, cpuParent, PlayerTagPosition, inset: new Vector2(100f, 150f), textPosUnbound: new Vector2(0f, 95f));
+        var hud = HudController.Create(inGame, cpuParent, PlayerTagPosition, inset: new Vector2(100f, 150f), textPosUnbound: new Vector2(0f, 95f));
 
         var counter = BuildCounter(inGame);
         var bottom = BuildBottomStage(inGame);
@@ -88,8 +87,8 @@ public static partial class GameUIBuilder
             textRingout = ringout,
         };
         inGame.GameObject.AddComponent(view);
-        ui.inGameView = view;
         ui.AddView(view);
+        return (inGame.GameObject, hud);
     }
 
     private static Label CountdownWord(RectTransform parent, string name, string text, float size, Color bottom, Color top, Color ink)

@@ -42,7 +42,6 @@ public static partial class GameUIBuilder
         };
         holder.GameObject.AddComponent(offer);
         ui.AddView(offer);
-        ui.checkContinue = offer;
     }
 
     private static void BuildSkip(GameUI ui, RectTransform parent)
@@ -67,7 +66,6 @@ public static partial class GameUIBuilder
         var offer = new CheckStageSkip { objLayout = layout.GameObject, btnSkip = skip, btnNoThanks = NoThanks(layout, new Vector2(0f, 580f)) };
         holder.GameObject.AddComponent(offer);
         ui.AddView(offer);
-        ui.checkSkip = offer;
     }
 
     /// <summary>A dark offer card with a yellow heading across its top.</summary>

@@ -88,7 +88,6 @@ public static partial class GameUIBuilder
         rank.Init(content);
         holder.GameObject.AddComponent(rank);
         ui.AddView(rank);
-        ui.rankHandler = rank;
     }
 
     /// <summary>A small "video" tag on a rewarded button's corner.</summary>
@@ -162,7 +161,6 @@ public static partial class GameUIBuilder
         simple.Init(content);
         holder.GameObject.AddComponent(simple);
         ui.AddView(simple);
-        ui.resultSimple = simple;
     }
 
     // ----- rank-up -----
@@ -287,6 +285,5 @@ public static partial class GameUIBuilder
                     groupT.GameObject.SetActive(false);
                 });
         });
-        ui.rankup = rankup;
     }
 }

@@ -93,7 +93,6 @@ public static partial class GameUIBuilder
             objBonus: bonus.GameObject, bonusCenter: bonusCenter, psEffect: sparkle.GameObject, textBaseExp: header,
             objGetReward: caption.GameObject, textGetReward: captionText, anim: entry, buttonSpin: spin, buttonSpinAgain: again,
             buttonNoThanks: noThanks, buttonBonus: bonusButton, objWhite: white.GameObject, animWhite: whiteAnim);
-        ui.roulette = view;
     }
 
     /// <summary>
@@ -205,7 +204,6 @@ public static partial class GameUIBuilder
         UiKit.Title(badge.RectTransform, "Text", UiKit.Text("BADGE_NEW", "NEW!"), 56f, new Vector2(220f, 96f), Color.White, Color.FromHex("#7A0F45"), 5f).Shadow = false;
         view.Init(rewards.Pieces, ledger, objLayout: layout.GameObject, imgPiece: piece.GameObject, imgNew: badge.GameObject,
             textPiece: caption, textExp: exp, objPack: pack.GameObject);
-        ui.reward = view;
     }
 
     // ----- offline gift -----
@@ -245,7 +243,6 @@ public static partial class GameUIBuilder
         l.OutlineWidth = 5f;
         UiKit.Place(receive.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 80f));
         view.Init(ledger, objLayout: layout.GameObject, textExp: amount, btnBonus: bonus, btnRecieve: receive);
-        ui.present = view;
         return view;
     }
 

@@ -14,23 +14,22 @@ namespace Ringout.Game.Ui;
 /// <summary>What the title's pages are built from.</summary>
 public sealed class TitleContent
 {
-    public EventDataConfig? events;
-    public StatusConfigData? status;
-    public ReviewConfigData? review;
-    public PromptReviewService? reviewService;
-    public PlayerConfigData? playerConfig;
+    public EventDataConfig? Events { get; init; }
+    public StatusConfigData? Status { get; init; }
+    public ReviewConfigData? Review { get; init; }
+    public PromptReviewService? ReviewService { get; init; }
+    public PlayerConfigData? PlayerConfig { get; init; }
 
-    /// <summary>Fills what <paramref name="given"/> leaves out from the content files (the calendar laid out in <paramref name="year"/>).</summary>
-    public static TitleContent Complete(TitleContent? given, PlayerConfigData? playerConfig, ReviewHandler? review, int year)
+    /// <summary>What <paramref name="given"/> holds, with what it leaves out filled in from the content
+    /// files (the calendar laid out in <paramref name="year"/>); <paramref name="given"/> itself stays as it is.</summary>
+    public static TitleContent Complete(TitleContent? given, PlayerConfigData? playerConfig, ReviewHandler? review, int year) => new()
     {
-        var c = given ?? new TitleContent();
-        c.events ??= EventDataConfig.Load(year);
-        c.status ??= StatusConfigData.Load();
-        c.review ??= review?.Config ?? ReviewConfigData.Load();
-        c.reviewService ??= review?.DirectReview.Service as PromptReviewService;
-        c.playerConfig ??= playerConfig;
-        return c;
-    }
+        Events = given?.Events ?? EventDataConfig.Load(year),
+        Status = given?.Status ?? StatusConfigData.Load(),
+        Review = given?.Review ?? review?.Config ?? ReviewConfigData.Load(),
+        ReviewService = given?.ReviewService ?? review?.DirectReview.Service as PromptReviewService,
+        PlayerConfig = given?.PlayerConfig ?? playerConfig,
+    };
 }
 
 public static partial class GameUIBuilder
@@ -72,6 +71,7 @@ public static partial class GameUIBuilder
         var start = UiKit.BigButton(layout, "Start", UiKit.Text("BUTTON_START", "START"), new Vector2(660f, 200f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 100f);
         UiKit.Place(start.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 235f));
         start.Transform.DOScale(new Vector3(1.05f, 1.05f, 1f), 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
+        start.IsDefaultFocus = true;
 
         // The longer-tail offer sits between the name and the character.
         var item = UIFactory.CreateRect(layout, "Item", new Vector2(400f, 104f));
@@ -93,8 +93,8 @@ public static partial class GameUIBuilder
         UiKit.Place(version.RectTransform, new Vector2(1f, 0f), new Vector2(-30f, 26f), new Vector2(1f, 0f));
 
         // The pages, over the title in this order (later ones draw on top).
-        var match = BuildRunPage<MatchStageHandler>(parent, "MatchStage", content.events);
-        var ev = BuildRunPage<EventStageHandler>(parent, "EventStage", content.events);
+        var match = BuildRunPage<MatchStageHandler>(parent, "MatchStage", content.Events);
+        var ev = BuildRunPage<EventStageHandler>(parent, "EventStage", content.Events);
         var hintChampion = BuildHintPage(parent, "HintChampion", "♛", UiKit.Gold,
             UiKit.Text("HINT_CHAMPION_TITLE", "CHAMPIONSHIP"),
             UiKit.Text("HINT_CHAMPION_CONTENT", "Five stages in a row, a boss at the end.\nOne try per start: lose, and the next try waits six hours."));
@@ -104,16 +104,16 @@ public static partial class GameUIBuilder
         var hintPiece = BuildHintPage(parent, "HintPiece", "✚", UiKit.Sky,
             UiKit.Text("HINT_PIECE_TITLE", "PICTURE PIECES"),
             UiKit.Text("HINT_PIECE_CONTENT", "Collect one piece an hour.\nA full picture becomes a new skin."));
-        var hintEvent = BuildEventHint(parent, content.events);
-        var status = BuildStatusPage(parent, content.status, content.playerConfig);
-        var settings = BuildSettingsPage(parent, content.review);
+        var hintEvent = BuildEventHint(parent, content.Events);
+        var status = BuildStatusPage(parent, content.Status, content.PlayerConfig);
+        var settings = BuildSettingsPage(parent, content.Review);
         var menu = BuildMenuPage(parent, status, settings);
-        var review = BuildReviewPrompt(parent, content.review, content.reviewService);
+        var review = BuildReviewPrompt(parent, content.Review, content.ReviewService);
 
         var title = new TitleHandler
         {
             objLayout = layout.GameObject,
-            eventConfig = content.events,
+            eventConfig = content.Events,
             stages = stages,
             titleInputField = nameField,
             buttonStart = start,
@@ -147,7 +147,6 @@ public static partial class GameUIBuilder
         foreach (var overlay in new BasePageHandler[] { hintChampion, hintSkin, hintPiece, hintEvent, review })
             title.overlays.Add(overlay.objLayout!);
         holder.GameObject.AddComponent(title);
-        ui.titleHandler = title;
         foreach (var view in new ScreenView[] { title, match, ev, menu, settings, status, hintChampion, hintSkin, hintPiece, hintEvent, review })
             ui.AddView(view);
 
@@ -494,8 +493,11 @@ public static partial class GameUIBuilder
 
     private static StatusHandler BuildStatusPage(RectTransform parent, StatusConfigData? config, PlayerConfigData? playerConfig)
     {
-        var frame = PageFrame(parent, "Status", new Vector2(960f, 1560f), UiKit.Text("STATUS_HEADING", "STATUS"), UiKit.Blue);
+        var frame = PageFrame(parent, "Status", new Vector2(960f, 1460f), UiKit.Text("STATUS_HEADING", "STATUS"), UiKit.Blue);
         var card = frame.Card;
+        // The card sits low enough for its heading to clear the EXP bar and the next-rank banner
+        // over the top of the screen (by its anchors: the slide-in puts its position back to zero).
+        card.AnchorMin = card.AnchorMax = new Vector2(0.5f, 0.5f - 90f / 1920f);
         var page = new StatusHandler
         {
             objLayout = frame.Layout,

@@ -210,23 +210,26 @@ public abstract class BaseController<T> : Component
         // Scrolled towards the end: cells gone past the near edge move after the last one.
         while (cells.First!.Value.Right < head && cells.Last!.Value.dataIndex + 1 < cellData.Count)
         {
-            var c = cells.First.Value;
-            cells.RemoveFirst();
+            // The node moves with its cell: scrolling allocates nothing.
+            var node = cells.First;
+            var c = node.Value;
+            cells.Remove(node);
             int next = cells.Last!.Value.dataIndex + 1;
             UpdateCell(c, next);
             c.Left = cells.Last.Value.Right + spacing;
-            cells.AddLast(c);
+            cells.AddLast(node);
             OnAddCellAfter?.Invoke(c);
         }
         // Scrolled back: cells beyond the far edge move before the first one.
         while (cells.Last!.Value.Left > tail && cells.First!.Value.dataIndex > 0)
         {
-            var c = cells.Last.Value;
-            cells.RemoveLast();
+            var node = cells.Last;
+            var c = node.Value;
+            cells.Remove(node);
             int prev = cells.First!.Value.dataIndex - 1;
             UpdateCell(c, prev);
             c.Left = cells.First.Value.Left - spacing - c.Width;
-            cells.AddFirst(c);
+            cells.AddFirst(node);
             OnAddCellAfter?.Invoke(c);
         }
     }

@@ -42,6 +42,9 @@ public sealed class SidePopupHandler : Screens.ScreenView
     private readonly StringBuilder kills = new(256);
     private readonly StringBuilder combos = new(256);
     private readonly List<string> comboNames = new(8);
+    // The lists shown so far: the same opponents knocked off again show the same text, made once.
+    private readonly Engine.UI.Text.TextCache shown = new(128);
+    private readonly StringBuilder comboKey = new(256);
     private int comboCount;
     private bool doKills;
     private bool isDisPlay;
@@ -137,9 +140,7 @@ public sealed class SidePopupHandler : Screens.ScreenView
     private void Display(bool showKills)
     {
         StopEntry();
-        string text = showKills
-            ? kills.ToString()
-            : string.Format(CultureInfo.InvariantCulture, Phrase(keyPopCombo, ComboDisplayFormat), comboCount, combos.ToString());
+        string text = showKills ? shown.Of(kills) : ComboText();
         kills.Clear();
         combos.Clear();
         comboNames.Clear();
@@ -158,6 +159,15 @@ public sealed class SidePopupHandler : Screens.ScreenView
         LastShown = text;
         if (textSide != null) textSide.Text = text;
         entry = StartCoroutine(Entry(showKills));
+    }
+
+    // The combo's text, found again by its count and names (the format is the phrase table's).
+    private string ComboText()
+    {
+        comboKey.Clear().Append(comboCount).Append('\u0001').Append(combos);
+        var key = shown.Chars(comboKey);
+        if (shown.TryGet(key, out var text)) return text;
+        return shown.Add(key, string.Format(CultureInfo.InvariantCulture, Phrase(keyPopCombo, ComboDisplayFormat), comboCount, combos.ToString()));
     }
 
     private IEnumerator Entry(bool showKills)

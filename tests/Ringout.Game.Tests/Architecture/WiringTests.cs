@@ -26,25 +26,15 @@ public class WiringTests
         [
             "FieldSurface",
         ],
+        ["Ringout.Game.Audio"] = [],
         ["Ringout.Game.Autoplay"] =
         [
             "PlayerBot",
             "RoundReporter",
         ],
-        ["Ringout.Game.Combat"] =
-        [
-            "CameraController",
-            "HudController",
-            "IOGameController",
-            "NameTag",
-            "PlayerAnimHandler",
-            "PlayerController",
-            "RendererSlot",
-        ],
-        ["Ringout.Game.Game"] =
-        [
-            "GameManager",
-        ],
+        ["Ringout.Game.Collection"] = [],
+        ["Ringout.Game.Combat"] = [],
+        ["Ringout.Game.Game"] = [],
         ["Ringout.Game.Progression"] =
         [
             "ResultHandler",
@@ -60,11 +50,8 @@ public class WiringTests
         [
             "StageManager",
         ],
-        ["Ringout.Game.Audio"] = [],
-        ["Ringout.Game.Collection"] = [],
         ["Ringout.Game.Ui"] =
         [
-            "GameUI",
         ],
     };
 

@@ -16,7 +16,6 @@ public class RoundFaultTests
         var p = rig.Player;
         var view = new InGameView { textCounter = new Ringout.Engine.GameObject(rig.Scene, "Counter").AddComponent<Ringout.Engine.UI.Label>() };
         new Ringout.Engine.GameObject(rig.Scene, "InGame").AddComponent(view);
-        rig.Ui.inGameView = view;
         rig.Ui.AddView(view);
 
         p.GetCoin();

@@ -59,7 +59,7 @@ internal sealed class RoundRig : IDisposable
 
         var ui = new GameObject(Scene, "GameUI");
         Ui = ui.AddComponent<GameUI>();
-        Ui.side = ui.AddComponent<SidePopupHandler>();
+        Ui.Init(new HubParts { side = ui.AddComponent<SidePopupHandler>() });
         Effects = EffectFactory.BuildEffectManager(Scene, null);
         Items = ItemFactory.BuildItemManager(Scene, null, Config, QuietItems(), new BombTuningData());
         Field = BuildField();

@@ -1,4 +1,6 @@
 using Ringout.Game.Core;
+using Ringout.Game.Services;
+using Ringout.Game.Tests.Services;
 using Ringout.Testing;
 
 namespace Ringout.Game.Tests.Core;
@@ -35,5 +37,29 @@ public class SaveAllocationTests
         again.LoadData();
         Assert.Equal(5 * 37, again.GetExp());
         Assert.Equal(3, again.GetKills());
+    }
+
+    [Fact]
+    public void WarmAnalyticsReports_AllocateNothingAndEachIsOneLineOfTheLog()
+    {
+        using var s = new ServiceSandbox(new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Local));
+        s.Analytics.Sink = JsonLinesAnalyticsSink.InDataFolder(s.Box.DataFolder);
+        void Report()
+        {
+            s.Analytics.CustomCount(AppEventKey.AdContinueOffer, 1);
+            s.Analytics.CustomEvent(AppEventKey.StageClear, "RANK3", 1);
+            s.Analytics.AdOffer(true);
+        }
+        Report();
+
+        long allocated = AllocationMeter.Of(() =>
+        {
+            for (int i = 0; i < 5; i++) Report();
+        });
+
+        Assert.Equal(0, allocated);
+        var lines = File.ReadAllLines(s.Box.File(JsonLinesAnalyticsSink.DefaultFileName));
+        Assert.Equal(18, lines.Length);
+        Assert.Equal(JsonLinesAnalyticsSink.Format(new AnalyticsEvent(AppEventKey.StageClear, "RANK3", 1, new DateTime(2026, 3, 4, 5, 6, 7))), lines[^2]);
     }
 }

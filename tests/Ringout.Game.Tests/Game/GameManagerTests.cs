@@ -80,7 +80,7 @@ public class GameManagerTests
         var page = new GameObject(rig.Scene, "Page").AddComponent<BackKeyPage>();
         page.Consume = pageTakesIt;
         int quitCalls = 0;
-        rig.Game.QuitApplication = () => quitCalls++;
+        rig.Game.QuitApplication += () => quitCalls++;
 
         rig.Input.SetKey(Key.Escape, true);
         rig.Step();

@@ -88,7 +88,7 @@ public class MenuPageTests
     public void ReviewPrompt_WaitsForThePlayer_AndTheAnswerWritesThePacingKeys(string answer, int done, int cancel, bool opensStore)
     {
         var service = new PromptReviewService();
-        using var f = new ScreensFixture(cpus: 0, title: new Ringout.Game.Ui.TitleContent { reviewService = service, review = new ReviewConfigData { url_android = "https://example.org/store" } });
+        using var f = new ScreensFixture(cpus: 0, title: new Ringout.Game.Ui.TitleContent { ReviewService = service, Review = new ReviewConfigData { url_android = "https://example.org/store" } });
         var recorder = new RecordingOpener();
         WebPage.Install(f.Scene, recorder);
         var prompt = (ReviewPromptView)f.Ui.FindView("review")!;

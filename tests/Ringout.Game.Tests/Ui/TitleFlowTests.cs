@@ -88,7 +88,7 @@ public class TitleFlowTests
     public void ADueHintAndTheRatingPrompt_OpenOneAfterTheOther_NeverBothAtOnce()
     {
         var service = new PromptReviewService();
-        using var f = new ScreensFixture(cpus: 0, title: new Ringout.Game.Ui.TitleContent { reviewService = service });
+        using var f = new ScreensFixture(cpus: 0, title: new Ringout.Game.Ui.TitleContent { ReviewService = service });
         var title = Title(f);
         var prompt = (ReviewPromptView)f.Ui.FindView("review")!;
         f.Ui.review!.DirectReview.Service = service;

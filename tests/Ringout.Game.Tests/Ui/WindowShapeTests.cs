@@ -73,6 +73,22 @@ public class WindowShapeTests
             if (r.X < -1f || r.Y < -1f || r.X + r.Width > w + 1f || r.Y + r.Height > h + 1f)
                 problems.Add($"{e.Path} '{e.Text}' leaves the window: {r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0}");
         }
+        // The EXP bar and the next-rank banner stay over the top of the screen: a text or control
+        // drawn before them (the dump is in drawing order) must not be hidden a quarter deep
+        // under them. Screens that dim the window are drawn after them and cover them instead.
+        for (int k = 0; k < dump.Count; k++)
+        {
+            var bar = dump[k];
+            if (bar.Screen != "hub" || bar.Name is not ("ExpBase" or "NextRank")) continue;
+            for (int i = 0; i < k; i++)
+            {
+                var e = dump[i];
+                if (e.Screen == "hub" || (!e.Interactable && string.IsNullOrWhiteSpace(e.Text)) || e.Rect.Height <= 1f) continue;
+                float x = MathF.Min(e.Rect.X + e.Rect.Width, bar.Rect.X + bar.Rect.Width) - MathF.Max(e.Rect.X, bar.Rect.X);
+                float y = MathF.Min(e.Rect.Y + e.Rect.Height, bar.Rect.Y + bar.Rect.Height) - MathF.Max(e.Rect.Y, bar.Rect.Y);
+                if (x > 1f && y > e.Rect.Height * 0.25f) problems.Add($"{e.Path} '{e.Text}' is hidden under the {bar.Name}");
+            }
+        }
         for (int i = 0; i < controls.Count; i++)
             for (int j = i + 1; j < controls.Count; j++)
             {

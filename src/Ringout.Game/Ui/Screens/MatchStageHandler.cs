@@ -23,7 +23,8 @@ public sealed class StageCell
     internal GameObject? lockBadge { get; init; }
     internal GameObject? bossMarker { get; init; }
     internal GameObject? skinBadge { get; init; }
-    public Tween pulse;
+    /// <summary>The highlight's pulse while this is the current stage; its page stops it.</summary>
+    internal Tween pulse;
 }
 
 /// <summary>

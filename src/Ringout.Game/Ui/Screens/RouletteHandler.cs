@@ -190,7 +190,7 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
             if (me != null) prefix = me.Data.GetResultOrder() + " " + RichText.Escape(me.Data.BaseName) + " ";
         }
         visit.Begin(score);
-        var amount = string.Format(CultureInfo.InvariantCulture, ExpDisplayFormat, score);
+        var amount = baseExpText = string.Format(CultureInfo.InvariantCulture, ExpDisplayFormat, score);
         if (textBaseExp != null) textBaseExp.Text = prefix + amount;
         if (textGetReward != null) textGetReward.Text = amount;
         objGetReward?.SetActive(false);
@@ -251,6 +251,9 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
     }
 
     private float endAngle;
+
+    // The visit's base EXP as shown, made when the visit begins: every spin shows it again.
+    private string baseExpText = "";
 
     // Made once: the turns of every spin reuse them.
     private Func<float>? getAngle;
@@ -367,7 +370,7 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
     private IEnumerator CheckBonusEnding()
     {
         objGetReward?.SetActive(false);
-        if (textGetReward != null && visit != null) textGetReward.Text = string.Format(CultureInfo.InvariantCulture, ExpDisplayFormat, visit.baseExp);
+        if (textGetReward != null && visit != null) textGetReward.Text = baseExpText;
         if (IsBonusShown)
         {
             yield return wait05;

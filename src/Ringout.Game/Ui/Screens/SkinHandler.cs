@@ -328,9 +328,21 @@ public sealed class SkinScrollHandler : BaseController<SkinCellData>
     {
         if (table == null) return "";
         int i = SkinCondTypeSupplement.GetIndex(condition);
-        string progress = !isUnlock && table.GetCondCanShowStatus(i) ? Skins?.GetStatus(id, condition) ?? "" : "";
-        return string.Format(CultureInfo.InvariantCulture, ConditionFormat, table.GetConditionContents(Phrases, i), progress);
+        var skins = Skins;
+        bool showProgress = !isUnlock && table.GetCondCanShowStatus(i) && skins != null;
+        // What the progress is made of, read without building its text.
+        int at = skins == null ? 0 : Math.Clamp(id, 0, skins.skinTypeMax - 1);
+        var key = (condition, showProgress, showProgress ? skins!.upperTable[at] : 0, showProgress ? skins!.lowerTable[at] : 0);
+        if (conditionTexts.TryGetValue(id, out var kept) && kept.Key == key) return kept.Text;
+        string progress = showProgress ? skins!.GetStatus(id, condition) : "";
+        var text = string.Format(CultureInfo.InvariantCulture, ConditionFormat, table.GetConditionContents(Phrases, i), progress);
+        conditionTexts[id] = (key, text);
+        return text;
     }
+
+    // The condition text of each skin as last shown, with what it was made from: browsing the
+    // catalogue shows the same texts again and again.
+    private readonly Dictionary<int, ((SkinConditionType, bool, int, int) Key, string Text)> conditionTexts = new();
 
     public void OnClickArrow(bool isRight)
     {

@@ -20,7 +20,8 @@ public sealed class StageStatusCell
     internal GameObject? bonusBadge { get; init; }
     internal GameObject? bossBadge { get; init; }
     internal GameObject? skinBadge { get; init; }
-    public Tween pulse;
+    /// <summary>The highlight's pulse while this is the current stage; its page stops it.</summary>
+    internal Tween pulse;
 }
 
 /// <summary>
