@@ -71,13 +71,8 @@ public sealed class AgentContent
     /// </summary>
     public void ApplyTo(AgentActionManager director)
     {
-        director.PlayConfig = PlayConfig;
-        director.BossConfig = BossConfig;
-        director.BonusConfig = BonusConfig;
-        director.MatchConfig = MatchConfig;
-        director.CheatConfig = CheatConfig;
-        director.defaultActionConfig = DefaultActionConfig;
-        director.defaultStageConfig = DefaultStageConfig;
+        ArgumentNullException.ThrowIfNull(director);
+        director.Init(PlayConfig, BossConfig, BonusConfig, MatchConfig, CheatConfig, DefaultActionConfig, DefaultStageConfig);
     }
 
     /// <summary>The stage configuration called <paramref name="name"/>; a load error naming

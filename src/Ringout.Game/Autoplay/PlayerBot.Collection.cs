@@ -10,7 +10,7 @@ public sealed partial class PlayerBot
     /// Between rounds, take the free piece when it is due and wear each skin just won (the
     /// runner's autoplay does, unless it declines offers). Off for a bot that only plays rounds.
     /// </summary>
-    public bool VisitCollection;
+    public bool VisitCollection { get; internal set; }
 
     // The skin the bot went to the skin page to wear; -1 when none.
     private int skinTarget = -1;

@@ -96,7 +96,7 @@ public static class ArenaFactory
         var floorB = new Material(first.field!.altColor, "Floor B (" + data.name + ")");
         var ground = new Material(first.ground?.baseColor ?? DefaultSoil, "Ground (" + data.name + ")");
         var surface = root.AddComponent<FieldSurface>();
-        surface.materials = [floorA, floorB, ground];
+        surface.Init([floorA, floorB, ground]);
 
         var tilesRoot = new GameObject("Tiles", root.Transform);
         var tiles = new List<FieldBase>();

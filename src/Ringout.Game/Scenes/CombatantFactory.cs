@@ -217,12 +217,13 @@ public static class CombatantFactory
         var behaviour = root.AddComponent<AgentActionHandler>();
         var volumes = new GameObject("SearchVolumes", root.Transform);
         volumes.SetActive(false);
-        behaviour.searchBox = volumes.AddComponent<BoxCollider>();
-        behaviour.searchBox.IsTrigger = true;
-        behaviour.searchSphere = volumes.AddComponent<SphereCollider>();
-        behaviour.searchSphere.IsTrigger = true;
-        behaviour.attackSphere = volumes.AddComponent<SphereCollider>();
-        behaviour.attackSphere.IsTrigger = true;
+        var searchBox = volumes.AddComponent<BoxCollider>();
+        searchBox.IsTrigger = true;
+        var searchSphere = volumes.AddComponent<SphereCollider>();
+        searchSphere.IsTrigger = true;
+        var attackSphere = volumes.AddComponent<SphereCollider>();
+        attackSphere.IsTrigger = true;
+        behaviour.Init(searchBox, searchSphere, attackSphere);
     }
 
     /// <summary>Markers of the steering on the canvas plane (the UI owns their placement).</summary>

@@ -31,5 +31,9 @@ public sealed class StageContent
     }
 
     /// <summary>Hands the cycle to a stage manager (before its object wakes, so it sees it).</summary>
-    public void ApplyTo(StageManager stages) => stages.packConfig = Pack;
+    public void ApplyTo(StageManager stages)
+    {
+        ArgumentNullException.ThrowIfNull(stages);
+        stages.Init(Pack);
+    }
 }

@@ -398,9 +398,13 @@ public static partial class GameUIBuilder
         badge.OutlineColor = Color.White;
         UiKit.Place(badge.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -290f));
         UiKit.Title(badge.RectTransform, "Glyph", glyph, 140f, new Vector2(240f, 240f), Color.White, Color.Lerp(color, Color.Black, 0.45f), 7f);
-        var body = UiKit.Plain(card, "Content", text, 44f, new Vector2(780f, 300f), UiKit.Ink);
+        // Between the badge and OK: a longer text shrinks to fit rather than running under OK.
+        var body = UiKit.Plain(card, "Content", text, 44f, new Vector2(780f, 250f), UiKit.Ink);
         body.Bold = false;
-        UiKit.Place(body.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 230f));
+        body.AutoSize = true;
+        body.MaxSize = 44f;
+        body.MinSize = 24f;
+        UiKit.Place(body.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 305f));
         var ok = UiKit.BigButton(card, "Ok", UiKit.Text("BUTTON_OK", "OK"), new Vector2(360f, 130f), UiKit.Blue, UiKit.Sky, Color.FromHex("#0D3D7A"));
         UiKit.Place(ok.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 90f));
         var page = new HintPage { objLayout = frame.Layout, transition = frame.Transition, btnClose = frame.Close, firstFocus = ok };

@@ -21,7 +21,7 @@ internal sealed class BotRound : IDisposable
         try
         {
             Built = MainGameScene.Build(Scene);
-            new GameObject(Scene, "Reporter").AddComponent<RoundReporter>().OnRound = Lines.Add;
+            new GameObject(Scene, "Reporter").AddComponent<RoundReporter>().OnRound += Lines.Add;
             if (botAtOnce) AddBot();
         }
         catch
@@ -48,7 +48,7 @@ internal sealed class BotRound : IDisposable
         var script = new ScriptedInput();
         Scene.Input.Source = script;
         bot = new GameObject(Scene, "Bot").AddComponent<PlayerBot>();
-        bot.Pointer = script;
+        bot.Init(script);
         return bot;
     }
 

@@ -17,39 +17,16 @@ public class WiringTests
     /// </summary>
     private static readonly Dictionary<string, string[]> KnownDebts = new(StringComparer.Ordinal)
     {
-        ["Ringout.Game.Agents"] =
-        [
-            "AgentActionHandler",
-            "AgentActionManager",
-        ],
-        ["Ringout.Game.Arena"] =
-        [
-            "FieldSurface",
-        ],
+        ["Ringout.Game.Agents"] = [],
+        ["Ringout.Game.Arena"] = [],
         ["Ringout.Game.Audio"] = [],
-        ["Ringout.Game.Autoplay"] =
-        [
-            "PlayerBot",
-            "RoundReporter",
-        ],
+        ["Ringout.Game.Autoplay"] = [],
         ["Ringout.Game.Collection"] = [],
         ["Ringout.Game.Combat"] = [],
         ["Ringout.Game.Game"] = [],
-        ["Ringout.Game.Progression"] =
-        [
-            "ResultHandler",
-        ],
-        ["Ringout.Game.Scenes"] =
-        [
-            "AreaWipeView",
-            "ItemSpin",
-            "LoadingHandler",
-            "ScreenAnchor",
-        ],
-        ["Ringout.Game.Stages"] =
-        [
-            "StageManager",
-        ],
+        ["Ringout.Game.Progression"] = [],
+        ["Ringout.Game.Scenes"] = [],
+        ["Ringout.Game.Stages"] = [],
         ["Ringout.Game.Ui"] =
         [
         ],

@@ -176,7 +176,7 @@ public class FieldManagerTests
         var a = new Material("A");
         var b = new Material("B");
         var ground = new Material("Ground");
-        field.GameObject.AddComponent<FieldSurface>().materials = [a, b, ground];
+        field.GameObject.AddComponent<FieldSurface>().Init([a, b, ground]);
         field.Content.configs[2].ground = new FieldTexture { baseColor = new(0.4f, 0.3f, 0.2f) };
         field.GameObject.SetActive(true);
         field.textureIndex = 0;

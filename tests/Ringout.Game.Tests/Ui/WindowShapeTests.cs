@@ -89,6 +89,19 @@ public class WindowShapeTests
                 if (x > 1f && y > e.Rect.Height * 0.25f) problems.Add($"{e.Path} '{e.Text}' is hidden under the {bar.Name}");
             }
         }
+        // A screen's own text does not run under one of its controls (a label on a control, or
+        // a glyph or tag of a few letters laid on one, is part of it).
+        foreach (var e in dump)
+        {
+            if (e.Interactable || e.Text == null || PlainLength(e.Text) < 3 || e.Rect.Height <= 1f) continue;
+            foreach (var c in controls)
+            {
+                if (c.Screen != e.Screen || IsInside(e, c) || IsInside(c, e)) continue;
+                float x = MathF.Min(e.Rect.X + e.Rect.Width, c.Rect.X + c.Rect.Width) - MathF.Max(e.Rect.X, c.Rect.X);
+                float y = MathF.Min(e.Rect.Y + e.Rect.Height, c.Rect.Y + c.Rect.Height) - MathF.Max(e.Rect.Y, c.Rect.Y);
+                if (x > 1f && y > e.Rect.Height * 0.2f) problems.Add($"{e.Path} '{e.Text}' runs under {c.Path}");
+            }
+        }
         for (int i = 0; i < controls.Count; i++)
             for (int j = i + 1; j < controls.Count; j++)
             {
@@ -98,6 +111,20 @@ public class WindowShapeTests
                 if (Overlap(a.Rect, b.Rect) > 1f) problems.Add($"{a.Path} overlaps {b.Path}");
             }
         return problems;
+    }
+
+    // Letters a text shows, its tags left out.
+    private static int PlainLength(string text)
+    {
+        int n = 0;
+        bool tag = false;
+        foreach (char ch in text)
+        {
+            if (ch == '<') tag = true;
+            else if (ch == '>') tag = false;
+            else if (!tag && !char.IsWhiteSpace(ch)) n++;
+        }
+        return n;
     }
 
     private static bool IsInside(UiDumpEntry child, UiDumpEntry parent) => child.Path.StartsWith(parent.Path + "/", StringComparison.Ordinal);
