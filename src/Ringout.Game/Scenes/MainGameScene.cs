@@ -37,10 +37,10 @@ public static class MainGameScene
 
     public sealed class Built
     {
-        public required Scene Scene;
-        public required GameManager Game;
-        public required PlayerManager Roster;
-        public required GameAudio Audio;
+        public required Scene Scene { get; init; }
+        public required GameManager Game { get; init; }
+        public required PlayerManager Roster { get; init; }
+        public required GameAudio Audio { get; init; }
     }
 
     /// <summary>Builds the whole scene at once (tests, tools, the headless runner).</summary>

@@ -1,5 +1,4 @@
 using Ringout.Engine;
-using Ringout.Engine.Core;
 using Ringout.Engine.Input;
 using Ringout.Game.Autoplay;
 using Ringout.Game.Scenes;
@@ -8,42 +7,50 @@ using Ringout.Game.Tests.Services;
 namespace Ringout.Game.Tests.App;
 
 /// <summary>
-/// The assembled game in its own services, with the bot at the controls (set its options before
-/// the first step) and a reporter collecting the finished rounds' lines. Quits the scene when disposed.
+/// The assembled game in a <see cref="GameSceneSandbox"/>, with a reporter collecting the finished
+/// rounds' lines and the bot at the controls (set its options before the first step), or, with
+/// <c>botAtOnce: false</c>, once <see cref="AddBot"/> is called. Quits the scene when disposed.
 /// </summary>
 internal sealed class BotRound : IDisposable
 {
-    public BotRound()
+    private readonly GameSceneSandbox game = new();
+    private PlayerBot? bot;
+
+    public BotRound(bool botAtOnce = true)
     {
-        Services = new ServiceSandbox();
         try
         {
-            Scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
-            Services.Install(Scene);
             Built = MainGameScene.Build(Scene);
             new GameObject(Scene, "Reporter").AddComponent<RoundReporter>().OnRound += Lines.Add;
-            var script = new ScriptedInput();
-            Scene.Input.Source = script;
-            Bot = new GameObject(Scene, "Bot").AddComponent<PlayerBot>();
-            Bot.Init(script);
+            if (botAtOnce) AddBot();
         }
         catch
         {
-            Services.Dispose();
+            game.Dispose();
             throw;
         }
     }
 
-    public ServiceSandbox Services { get; }
+    public ServiceSandbox Services => game.Services;
 
-    public Scene Scene { get; }
+    public Scene Scene => game.Scene;
 
     public MainGameScene.Built Built { get; }
 
-    public PlayerBot Bot { get; }
+    public PlayerBot Bot => bot ?? throw new InvalidOperationException("no bot yet: call AddBot");
 
     /// <summary>The report lines of the rounds finished so far.</summary>
     public List<RoundLine> Lines { get; } = [];
+
+    /// <summary>Puts the bot at the controls, through a scripted pointer as a player's would be.</summary>
+    public PlayerBot AddBot()
+    {
+        var script = new ScriptedInput();
+        Scene.Input.Source = script;
+        bot = new GameObject(Scene, "Bot").AddComponent<PlayerBot>();
+        bot.Init(script);
+        return bot;
+    }
 
     /// <summary>Steps 1/60 s frames (calling <paramref name="eachFrame"/> after each) until <paramref name="done"/> holds or <paramref name="seconds"/> have passed.</summary>
     public void PlayUntil(Func<bool> done, float seconds, Action? eachFrame = null)
@@ -55,6 +62,9 @@ internal sealed class BotRound : IDisposable
         }
     }
 
+    /// <summary>Steps <paramref name="seconds"/> of 1/60 s frames.</summary>
+    public void Play(float seconds) => PlayUntil(static () => false, seconds);
+
     /// <summary>Lets the bot press start on the title and steps on until the fight begins.</summary>
     public void PlayUntilARoundStarts()
     {
@@ -62,9 +72,5 @@ internal sealed class BotRound : IDisposable
         Assert.True(Built.Game.IsMainGaming, "the bot never started a round");
     }
 
-    public void Dispose()
-    {
-        Scene.SendApplicationQuit();
-        Services.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 }

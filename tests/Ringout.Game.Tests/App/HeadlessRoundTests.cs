@@ -1,10 +1,4 @@
-using Ringout.Engine;
-using Ringout.Engine.Core;
-using Ringout.Engine.Input;
-using Ringout.Game.Autoplay;
 using Ringout.Game.Core;
-using Ringout.Game.Scenes;
-using Ringout.Game.Tests.Services;
 
 namespace Ringout.Game.Tests.App;
 

@@ -1,5 +1,4 @@
 using Ringout.Engine;
-using Ringout.Engine.Content;
 using Ringout.Engine.Core;
 using Ringout.Engine.Storage;
 using Ringout.Game.Core;

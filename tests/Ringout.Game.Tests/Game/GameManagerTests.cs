@@ -204,6 +204,30 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void TheFightsReports_ReachTheScenesController_AndNoLongerOnceItIsGone()
+    {
+        using var rig = new RoundRig(cpus: 1);
+        rig.StartPlay();
+        var feed = CombatFeed.Of(rig.Scene);
+
+        feed.RaiseFinalHit(rig.Cpu(0));
+        Assert.Equal(GameManager.FinalHitTimeScale, rig.Scene.Clock.TimeScale);
+        Assert.True(rig.Roster.IsFinalHitting);
+
+        feed.RaisePlayerOut();
+        Assert.Equal(GameState.CheckContinue, rig.Game.State);
+        Assert.Equal(1, rig.Game.RecordContinueTimes);
+
+        GameObject.Destroy(rig.Game);
+        rig.Step();
+        Assert.True(rig.Game.IsDestroyed);
+        rig.Game.State = GameState.Gaming;
+        feed.RaisePlayerOut();
+        Assert.Equal(GameState.Gaming, rig.Game.State);
+        Assert.Equal(1, rig.Game.RecordContinueTimes);
+    }
+
+    [Fact]
     public void PausingTheApp_SendsTheLifetimeBuckets_AndSavesTheRecord_QuittingLogsTheSession()
     {
         using var rig = new RoundRig(cpus: 0);

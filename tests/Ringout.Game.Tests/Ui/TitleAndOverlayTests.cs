@@ -1,7 +1,6 @@
 using System.Globalization;
 using Ringout.Engine;
 using Ringout.Engine.Content;
-using Ringout.Engine.Core;
 using Ringout.Game.Core;
 using Ringout.Game.Scenes;
 using Ringout.Game.Services;
@@ -28,26 +27,18 @@ public class TitleAndOverlayTests
     [Fact]
     public void TheScreens_BuiltAfterAnotherSceneWasMadeOnTheThread_ShowTheirOwnScenesPhrases()
     {
-        using var services = new ServiceSandbox();
-        var scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
-        services.Install(scene);
+        using var sandbox = new GameSceneSandbox();
+        var scene = sandbox.Scene;
         var phrases = new PhraseTable();
         phrases.Set("TITLE_LOGO", "OURS");
         PhraseTable.Install(scene, phrases);
         var other = new PhraseTable();
         other.Set("TITLE_LOGO", "THEIRS");
         PhraseTable.Install(new Scene("Other"), other);
-        try
-        {
-            MainGameScene.Build(scene);
-            scene.Step(1f / 60f);
+        MainGameScene.Build(scene);
+        scene.Step(1f / 60f);
 
-            Assert.Contains(UiDump.Collect(scene), e => e.Name == "Logo" && e.Text == "OURS");
-        }
-        finally
-        {
-            scene.SendApplicationQuit();
-        }
+        Assert.Contains(UiDump.Collect(scene), e => e.Name == "Logo" && e.Text == "OURS");
     }
 
     [Fact]

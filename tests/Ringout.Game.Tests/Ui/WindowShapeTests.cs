@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ringout.Engine;
-using Ringout.Engine.Core;
 using Ringout.Game.Scenes;
 using Ringout.Game.Tests.Services;
 using Ringout.Game.Ui.Screens;
@@ -23,26 +22,17 @@ public class WindowShapeTests
 
     internal static List<UiDumpEntry> Open(string screen, int w, int h, int frames = 90, Action<Scene>? then = null)
     {
-        using var services = new ServiceSandbox();
-        var scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
-        services.Install(scene);
-        scene.Input.ScreenSize = new Vector2(w, h);
-        try
+        using var sandbox = new GameSceneSandbox(new Vector2(w, h));
+        var scene = sandbox.Scene;
+        MainGameScene.Build(scene);
+        ScreenOpener.Add(scene, screen);
+        sandbox.Step(frames);
+        if (then != null)
         {
-            MainGameScene.Build(scene);
-            ScreenOpener.Add(scene, screen);
-            for (int f = 0; f < frames; f++) scene.Step(1f / 60f);
-            if (then != null)
-            {
-                then(scene);
-                for (int f = 0; f < 30; f++) scene.Step(1f / 60f);
-            }
-            return UiDump.Collect(scene);
+            then(scene);
+            sandbox.Step(30);
         }
-        finally
-        {
-            scene.SendApplicationQuit();
-        }
+        return UiDump.Collect(scene);
     }
 
     public static TheoryData<int, int> EveryShape()
