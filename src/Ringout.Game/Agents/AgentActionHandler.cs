@@ -43,9 +43,9 @@ public sealed partial class AgentActionHandler : Component
 
     // The search and attack volumes, handed over by the builder (Init); the rest is the
     // behaviour's own state, posed by tests.
-    internal BoxCollider? searchBox;
-    internal SphereCollider? searchSphere;
-    internal SphereCollider? attackSphere;
+    private BoxCollider? searchBox;
+    private SphereCollider? searchSphere;
+    private SphereCollider? attackSphere;
     internal bool canShowLog;
     internal AgentActionType actionType;
 
@@ -61,9 +61,9 @@ public sealed partial class AgentActionHandler : Component
     internal GameObject? driveTarget;
 
     /// <summary>One timer per cheat type, at the type's position in the enumeration.</summary>
-    [NonCloned] internal CheatRecord[] recordCheat = new CheatRecord[AgentActionSupplement.CheatTypeGetMax()];
+    [NonCloned] private CheatRecord[] recordCheat = new CheatRecord[AgentActionSupplement.CheatTypeGetMax()];
 
-    internal int checkPoints;
+    private int checkPoints;
     internal int roundInx;
     internal float viewRadius = 10f;
     internal bool isVegetarian;

@@ -51,7 +51,7 @@ public sealed class AgentActionManager : Component
     /// <summary>The stage configuration of the current round.</summary>
     public AgentStageConfig? StageConfig { get; internal set; }
 
-    internal int existEnemyCount;
+    private int existEnemyCount;
 
     /// <summary>
     /// Hands the director its pools of stage configurations for common, boss, bonus and match

@@ -36,7 +36,7 @@ public sealed class BombHandler : Component
     internal GameObject? area;
     internal ParticleEmitter? psLine;
     internal ParticleEmitter? psBomb;
-    internal ParticleEmitter? psShock;
+    private ParticleEmitter? psShock;
     internal MeshRenderer? rendererArea;
 
     // The fuse and the blast of this copy; the bot and tests read them.

@@ -17,7 +17,7 @@ public sealed class EffectManager : Component
 
     // The emitters and the counts record, handed over once by the builder.
     internal ParticleEmitter? blood;
-    internal ParticleEmitter? paper;
+    private ParticleEmitter? paper;
     internal ParticleEmitter? paperUI;
     internal ParticleEmitter? smoke;
     internal ParticleEmitter? smokeUI;

@@ -36,7 +36,7 @@ public sealed class FieldBase : Component
     // Where the sequence is; read by the field and by tests.
     internal bool isShaking;
     [NonCloned] private NoiseShakeInstance? shake;
-    internal float sinkTimer;
+    private float sinkTimer;
     internal bool isSinking;
     internal float riseTimer;
     internal bool isRising;

@@ -20,8 +20,8 @@ public sealed class FieldBreakHandler : Component
 
     // Where the schedule is; read by tests.
     internal float delayTimer;
-    internal float nextTimer;
-    internal int breakIndex;
+    private float nextTimer;
+    private int breakIndex;
     internal int breakOffset = 1;
     internal int totalBreak;
     private int itemPoints;

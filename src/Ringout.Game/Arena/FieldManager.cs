@@ -27,7 +27,7 @@ public sealed class FieldManager : Component
     // Which field and colour come next; tests and the bench pick them.
     internal int targetInx;
     internal int bossInx;
-    internal int bonusInx;
+    private int bonusInx;
     internal int colorIndex;
     [NonCloned] private Particle[] particles = [];
 

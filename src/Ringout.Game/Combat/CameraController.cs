@@ -65,7 +65,7 @@ public sealed class CameraController : Component
     internal Vector3 basePos;
 
     /// <summary>The camera's rotation, as Euler degrees.</summary>
-    internal Vector3 baseEulerAngles;
+    private Vector3 baseEulerAngles;
 
     private bool isShuchu;
 

@@ -49,7 +49,7 @@ public partial class PlayerController : Component, IAgentCombatant
     [NonCloned] protected TailHandler? tail;
     [NonCloned] protected Collider? bodyCollider;
     // The animation and the effects, handed over once by the builder (Init, InitEffects).
-    internal PlayerAnimHandler? animHandler;
+    private PlayerAnimHandler? animHandler;
     internal Animator? anim;
     internal bool isPlayer;
     private bool isAgentOff;

@@ -22,7 +22,7 @@ public sealed class PlayerManager : Component
 
     // The player, the computer template and the pool it fills, handed over once by the builder.
     internal IOGameController? player;
-    internal PlayerController? prefabCPU;
+    private PlayerController? prefabCPU;
     internal GameObject? parentCPU;
     public readonly int MaxCPU = 7;
     internal PlayerController?[] cpuArray = [];

@@ -76,13 +76,13 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, ICombat
     /// <summary>The skin state: statuses, progress, unlocking (kept in the scene's preferences).</summary>
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The name the game's design gives.")]
     public SkinData skinData => skinState ??= new SkinData(Prefs, RealTime.Of(Scene));
-    internal NoticeConfigData? noticeConfig;
+    private NoticeConfigData? noticeConfig;
     private int rankTypeMax = (int)RankType.MAX;
     private GameMode playMode;
     internal EventDataConfig? eventConfig;
     private EventDataCell? currentEvent;
-    internal object? mainFont;
-    internal object? lang;
+    private object? mainFont;
+    private object? lang;
     public bool FlagBackKey { get; set; }
     /// <summary>Blood on the player's hits.</summary>
     public bool CanDisplayBlood { get; internal set; } = true;
