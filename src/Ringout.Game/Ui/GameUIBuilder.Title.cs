@@ -426,9 +426,13 @@ public static partial class GameUIBuilder
         badge.OutlineColor = Color.White;
         UiKit.Place(badge.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -400f));
         var icon = UiKit.Title(badge.RectTransform, "Icon", "★", 150f, new Vector2(240f, 240f), Color.White, Color.White.WithAlpha(0.6f), 4f);
-        var body = UiKit.Plain(card, "Content", "", 42f, new Vector2(800f, 300f), UiKit.Ink);
+        // Between the badge and OK, shrinking to fit: an event's text never runs under OK.
+        var body = UiKit.Plain(card, "Content", "", 42f, new Vector2(800f, 320f), UiKit.Ink);
         body.Bold = false;
-        UiKit.Place(body.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 250f));
+        body.AutoSize = true;
+        body.MaxSize = 42f;
+        body.MinSize = 22f;
+        UiKit.Place(body.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 340f));
         var ok = UiKit.BigButton(card, "Ok", UiKit.Text("BUTTON_OK", "OK"), new Vector2(360f, 130f), UiKit.Blue, UiKit.Sky, Color.FromHex("#0D3D7A"));
         UiKit.Place(ok.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 90f));
         var page = new EventStageHint

@@ -99,7 +99,7 @@ public class WindowShapeTests
                 if (c.Screen != e.Screen || IsInside(e, c) || IsInside(c, e)) continue;
                 float x = MathF.Min(e.Rect.X + e.Rect.Width, c.Rect.X + c.Rect.Width) - MathF.Max(e.Rect.X, c.Rect.X);
                 float y = MathF.Min(e.Rect.Y + e.Rect.Height, c.Rect.Y + c.Rect.Height) - MathF.Max(e.Rect.Y, c.Rect.Y);
-                if (x > 1f && y > e.Rect.Height * 0.2f) problems.Add($"{e.Path} '{e.Text}' runs under {c.Path}");
+                if (x > 1f && y > e.Rect.Height * 0.1f) problems.Add($"{e.Path} '{e.Text}' runs under {c.Path}");
             }
         }
         for (int i = 0; i < controls.Count; i++)
