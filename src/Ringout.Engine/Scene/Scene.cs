@@ -29,7 +29,7 @@ public interface IEngineSystem
 }
 
 /// <summary>Which part of the frame loop a probed call belongs to.</summary>
-internal enum CallPhase { Start, FixedUpdate, Update, LateUpdate, Coroutine, EndOfFrame, Contact, BeginFrameSystem, FixedStepSystem, LateFrameSystem, EndFrameSystem }
+internal enum CallPhase { Start, FixedUpdate, Update, LateUpdate, Coroutine, EndOfFrame, Contact, BeginFrameSystem, FixedStepSystem, LateFrameSystem, EndFrameSystem, UiListener }
 
 /// <summary>Told what each probed call allocated on the calling thread (see <see cref="Scene.Probe"/>).</summary>
 internal interface ICallProbe

@@ -153,10 +153,11 @@ public sealed class CoroutineScheduler
                 Advance(co);
                 continue;
             }
-            var owner = (object?)co.Owner ?? co;
+            // The routine resumed names the call: its type says which sequence of which class it is.
+            var routine = co.Depth > 0 ? (object)co.Top : co;
             long b = GC.GetAllocatedBytesForCurrentThread();
             Advance(co);
-            probe.Record(CallPhase.Coroutine, owner, GC.GetAllocatedBytesForCurrentThread() - b);
+            probe.Record(CallPhase.Coroutine, routine, GC.GetAllocatedBytesForCurrentThread() - b);
         }
         depth--;
         if (depth == 0) running.RemoveAll(static c => c.IsDone);
