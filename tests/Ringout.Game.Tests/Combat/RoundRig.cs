@@ -202,6 +202,15 @@ internal sealed class RoundRig : IDisposable
 
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Frame));
 
+    /// <summary>Holds <paramref name="key"/> down for one frame, lets go, and runs <paramref name="settle"/> more frames.</summary>
+    public void Tap(Key key, int settle = 2)
+    {
+        Input.SetKey(key, true);
+        Step();
+        Input.SetKey(key, false);
+        Step(settle);
+    }
+
     /// <summary>Runs frames until <paramref name="condition"/> holds; false when it never did.</summary>
     public bool StepUntil(Func<bool> condition, float maxSeconds = 5f)
     {

@@ -82,10 +82,7 @@ public class GameManagerTests
         int quitCalls = 0;
         rig.Game.QuitApplication += () => quitCalls++;
 
-        rig.Input.SetKey(Key.Escape, true);
-        rig.Step();
-        rig.Input.SetKey(Key.Escape, false);
-        rig.Step(3);
+        rig.Tap(Key.Escape, settle: 3);
 
         Assert.Equal(quits, rig.Game.QuitRequested);
         Assert.Equal(quits, rig.Scene.QuitRequested);

@@ -6,16 +6,16 @@ using Ringout.Game.Scenes;
 namespace Ringout.Game.Tests.Services;
 
 /// <summary>
-/// A scene named as the game's, on a random source seeded 1, given the services of its own
+/// A scene named as the game's, on a random source seeded 1 (or <c>seed</c>), given the services of its own
 /// <see cref="ServiceSandbox"/> and, when asked, the window size its screens lay out for. Nothing
 /// is built in it yet. Disposing it quits the scene, then puts the services away.
 /// </summary>
 internal sealed class GameSceneSandbox : IDisposable
 {
-    public GameSceneSandbox(Vector2? screenSize = null)
+    public GameSceneSandbox(Vector2? screenSize = null, int seed = 1)
     {
         Services = new ServiceSandbox();
-        Scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
+        Scene = new Scene(MainGameScene.SceneName, new GameRandom(seed));
         Services.Install(Scene);
         if (screenSize is { } size) Scene.Input.ScreenSize = size;
     }

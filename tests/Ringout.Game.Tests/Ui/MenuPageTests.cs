@@ -14,13 +14,7 @@ public class MenuPageTests
         public bool Open(string url) { Opened.Add(url); return true; }
     }
 
-    private static void PressBack(ScreensFixture f)
-    {
-        f.Rig.Input.SetKey(Key.Escape, true);
-        f.Rig.Step();
-        f.Rig.Input.SetKey(Key.Escape, false);
-        f.Rig.Step(2);
-    }
+    private static void PressBack(ScreensFixture f) => f.Rig.Tap(Key.Escape);
 
     [Fact]
     public void Escape_ClosesStatusThenMenu_ThenQuitsFromTheBareTitle()

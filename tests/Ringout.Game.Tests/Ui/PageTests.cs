@@ -24,13 +24,7 @@ public class PageTests
         return page;
     }
 
-    private static void PressBack(ScreensFixture f)
-    {
-        f.Rig.Input.SetKey(Key.Escape, true);
-        f.Rig.Step();
-        f.Rig.Input.SetKey(Key.Escape, false);
-        f.Rig.Step(2);
-    }
+    private static void PressBack(ScreensFixture f) => f.Rig.Tap(Key.Escape);
 
     [Fact]
     public void Slides_EnterFromTheirOffsetAndLeaveToIt_WithTheClosingCallbackAfterTheSlide()
