@@ -177,7 +177,8 @@ public static partial class GameUIBuilder
         label.OutlineColor = Color.Lerp(face, Color.Black, 0.45f);
         label.OutlineWidth = 5f;
         var cap = UiKit.Title(b.RectTransform, "Caption", caption, 30f, new Vector2(220f, 44f), Color.White, UiKit.Night, 4f);
-        UiKit.Place(cap.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, -20f));
+        // Low enough under the button that the focus ring around the button leaves it readable.
+        UiKit.Place(cap.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, -34f));
         cap.Shadow = false;
         var dot = UiKit.Circle(b.RectTransform, "New", 52f, UiKit.Red);
         dot.OutlineWidth = 4f;

@@ -13,11 +13,13 @@ namespace Ringout.Game.Tests.App;
 /// </summary>
 internal sealed class BotRound : IDisposable
 {
-    private readonly GameSceneSandbox game = new();
+    private readonly GameSceneSandbox game;
     private PlayerBot? bot;
 
-    public BotRound(bool botAtOnce = true)
+    /// <param name="screenSize">The window size the screens lay out for (the sandbox's default when null).</param>
+    public BotRound(bool botAtOnce = true, System.Numerics.Vector2? screenSize = null)
     {
+        game = new GameSceneSandbox(screenSize);
         try
         {
             Built = MainGameScene.Build(Scene);

@@ -61,6 +61,27 @@ public class WindowShapeTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    public void ARoundPlayedToItsEnd_ShowsItsResultsWithNoRoundTitleLeftOver_AndClearOfTheExpBar(int w, int h)
+    {
+        using var round = new App.BotRound(screenSize: new Vector2(w, h));
+        var ui = (Ringout.Game.Ui.GameUI)round.Built.Game.gameUI!;
+        round.PlayUntil(ui.IsShowResult, 150f);
+        Assert.True(ui.IsShowResult(), "the bot's round never reached its results");
+        // The bot lets go, so the table settles as a player sees it before choosing.
+        round.Bot.Enabled = false;
+        round.Play(6f);
+        var dump = UiDump.Collect(round.Scene);
+        Assert.Contains(dump, e => e.Screen == "results" && e.Name == "TitlePlate");
+        Assert.DoesNotContain(dump, e => e.Screen == "hud" && e.Name is "StageNo" or "Victory" or "Ringout" or "Ready" or "Go");
+        var problems = Check(dump, w, h);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     private static List<string> Check(List<UiDumpEntry> dump, int w, int h)
     {
         var problems = new List<string>();
