@@ -55,7 +55,7 @@ public static partial class GameUIBuilder
             pic.PreserveAspect = true;
             pic.RaycastTarget = false;
             UiKit.Place(pic.RectTransform, new Vector2(0f, 0.5f), new Vector2(110f, 0f));
-            var head = UiKit.Title(content, "Header", UiKit.Text("POP_NEWSKIN", "NEW SKIN!"), 50f, new Vector2(400f, 64f), UiKit.Yellow, UiKit.Ink, 6f);
+            var head = UiKit.Title(content, "Header", UiKit.Text(content.Scene, "POP_NEWSKIN", "NEW SKIN!"), 50f, new Vector2(400f, 64f), UiKit.Yellow, UiKit.Ink, 6f);
             UiKit.Place(head.RectTransform, new Vector2(0f, 1f), new Vector2(420f, -44f));
             var name = UiKit.Title(content, "Name", "", 44f, new Vector2(400f, 56f), Color.White, UiKit.Ink, 5f);
             name.AutoSize = true;
@@ -97,7 +97,7 @@ public static partial class GameUIBuilder
         WindowWideBand(top);
         var head = UiKit.LippedPanel(top.RectTransform, "Header", new Vector2(560f, 110f), UiKit.Pink, Color.Lerp(UiKit.Pink, Color.White, 0.3f), 55f, 8f);
         UiKit.Place(head.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -300f));
-        UiKit.Title(head.RectTransform, "Heading", UiKit.Text("SKIN_HEADING", "SKINS"), 60f, new Vector2(520f, 100f), Color.White, Color.Lerp(UiKit.Pink, Color.Black, 0.5f), 5f);
+        UiKit.Title(head.RectTransform, "Heading", UiKit.Text(head.RectTransform.Scene, "SKIN_HEADING", "SKINS"), 60f, new Vector2(520f, 100f), Color.White, Color.Lerp(UiKit.Pink, Color.Black, 0.5f), 5f);
 
         var scroll = new Screens.SkinScrollHandler();
         var (_, sr, content, snap) = SnappingStrip(top.RectTransform, "Carousel", new Vector2(1080f, 360f), new Vector2(0f, -560f), ScrollMovement.Elastic);
@@ -116,7 +116,7 @@ public static partial class GameUIBuilder
         UiKit.Place(cond.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -885f));
         var isNew = UiKit.LippedPanel(top.RectTransform, "New", new Vector2(140f, 60f), UiKit.Red, Color.Lerp(UiKit.Red, Color.White, 0.3f), 30f, 5f);
         UiKit.Place(isNew.RectTransform, new Vector2(0.5f, 1f), new Vector2(190f, -390f));
-        UiKit.Title(isNew.RectTransform, "Text", UiKit.Text("SKIN_NEW", "NEW"), 36f, new Vector2(130f, 56f), Color.White, Color.FromHex("#7A0A1E"), 4f);
+        UiKit.Title(isNew.RectTransform, "Text", UiKit.Text(isNew.RectTransform.Scene, "SKIN_NEW", "NEW"), 36f, new Vector2(130f, 56f), Color.White, Color.FromHex("#7A0A1E"), 4f);
 
         var bottom = UiKit.Panel(layout, "Bottom", new Vector2(1080f, 640f), UiKit.Night.WithAlpha(0.72f), 0f);
         UiKit.Place(bottom.RectTransform, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0.5f, 0f));
@@ -150,11 +150,11 @@ public static partial class GameUIBuilder
             UiKit.LabelOf(b).GameObject.SetActive(false);
         }
 
-        var select = UiKit.BigButton(bottom.RectTransform, "Select", UiKit.Text("SKIN_SELECT", "SELECT"), new Vector2(560f, 150f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 64f);
+        var select = UiKit.BigButton(bottom.RectTransform, "Select", UiKit.Text(bottom.RectTransform.Scene, "SKIN_SELECT", "SELECT"), new Vector2(560f, 150f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 64f);
         UiKit.Place(select.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -420f));
         var shade = UiKit.Panel(select.RectTransform, "Dark", new Vector2(560f, 150f), UiKit.Night.WithAlpha(0.55f), 40f);
         shade.RectTransform.StretchToParent();
-        var cancel = UiKit.TextButton(bottom.RectTransform, "Cancel", UiKit.Text("SKIN_CANCEL", "CANCEL"), new Vector2(420f, 90f), Color.White, 46f);
+        var cancel = UiKit.TextButton(bottom.RectTransform, "Cancel", UiKit.Text(bottom.RectTransform.Scene, "SKIN_CANCEL", "CANCEL"), new Vector2(420f, 90f), Color.White, 46f);
         UiKit.Place(cancel.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -560f));
 
         scroll.Init(sr, snap, SkinCell, defaultCellSize: SkinCellSize, spacing: 30f, activePadding: 40f, imgLeft: left, imgRight: right,

@@ -39,8 +39,8 @@ public static partial class GameUIBuilder
         UiKit.Place(stageTitle.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 430f));
         stageTitle.GameObject.SetActive(false);
 
-        var ready = CountdownWord(inGame, "Ready", UiKit.Text("READY", "READY?"), 150f, UiKit.Yellow, Color.FromHex("#FFF6B0"), Color.FromHex("#8A3A05"));
-        var go = CountdownWord(inGame, "Go", UiKit.Text("GO", "GO!"), 210f, UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"));
+        var ready = CountdownWord(inGame, "Ready", UiKit.Text(inGame.Scene, "READY", "READY?"), 150f, UiKit.Yellow, Color.FromHex("#FFF6B0"), Color.FromHex("#8A3A05"));
+        var go = CountdownWord(inGame, "Go", UiKit.Text(inGame.Scene, "GO", "GO!"), 210f, UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"));
 
         var victory = UiKit.Title(inGame, "Victory", "", 124f, new Vector2(1040f, 180f), UiKit.Orange, Color.FromHex("#6E1E00"), 12f);
         victory.UseGradient = true;
@@ -53,16 +53,16 @@ public static partial class GameUIBuilder
         UiKit.Place(ext.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, -52f));
         victory.GameObject.SetActive(false);
 
-        var ringout = UiKit.Title(inGame, "Ringout", UiKit.Text("RINGOUT_BANNER", "RING OUT!"), 130f, new Vector2(1000f, 180f), Color.White, UiKit.Blue, 12f);
+        var ringout = UiKit.Title(inGame, "Ringout", UiKit.Text(inGame.Scene, "RINGOUT_BANNER", "RING OUT!"), 130f, new Vector2(1000f, 180f), Color.White, UiKit.Blue, 12f);
         UiKit.Place(ringout.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 260f));
         ringout.GameObject.SetActive(false);
 
         var view = new InGameView
         {
-            gameStageContents = Resolve(hub.gameStageContents),
-            stageClearContents = Resolve(hub.stageClearContents),
-            stageClearExtents = Resolve(hub.stageClearExtents),
-            matchGameContents = Resolve(hub.matchGameContents),
+            gameStageContents = Resolve(inGame.Scene, hub.gameStageContents),
+            stageClearContents = Resolve(inGame.Scene, hub.stageClearContents),
+            stageClearExtents = Resolve(inGame.Scene, hub.stageClearExtents),
+            matchGameContents = Resolve(inGame.Scene, hub.matchGameContents),
             easeVictory = hub.easeVictory,
             textCounter = counter.Value,
             textKillsTitle = counter.Caption,
@@ -114,7 +114,7 @@ public static partial class GameUIBuilder
         UiKit.Place(badge.RectTransform, new Vector2(0f, 0.5f), new Vector2(56f, 0f));
         var icon = UiKit.Title(badge.RectTransform, "Icon", KillsGlyph, 52f, new Vector2(92f, 92f), Color.White, Color.FromHex("#6A0F23"), 5f);
         icon.Shadow = false;
-        var caption = UiKit.Title(pill.RectTransform, "Caption", UiKit.Text("COUNTER_KILLS", "KILLS"), 28f, new Vector2(200f, 34f), UiKit.Yellow, UiKit.Night, 4f);
+        var caption = UiKit.Title(pill.RectTransform, "Caption", UiKit.Text(pill.RectTransform.Scene, "COUNTER_KILLS", "KILLS"), 28f, new Vector2(200f, 34f), UiKit.Yellow, UiKit.Night, 4f);
         caption.Shadow = false;
         caption.Alignment = TextAnchor.MiddleLeft;
         UiKit.Place(caption.RectTransform, new Vector2(0f, 1f), new Vector2(218f, -26f));
@@ -167,7 +167,7 @@ public static partial class GameUIBuilder
             UiKit.Place(badge.RectTransform, new Vector2(0f, 0.5f), new Vector2(100f, 0f));
             var g = UiKit.Title(badge.RectTransform, "Glyph", glyph, 72f, new Vector2(132f, 132f), Color.White, Color.Lerp(color, Color.Black, 0.5f), 6f);
             g.Shadow = false;
-            var t = UiKit.Plain(card.RectTransform, "Text", UiKit.Text(key, text), 50f, new Vector2(640f, 170f), UiKit.Ink, TextAnchor.MiddleLeft);
+            var t = UiKit.Plain(card.RectTransform, "Text", UiKit.Text(card.Scene, key, text), 50f, new Vector2(640f, 170f), UiKit.Ink, TextAnchor.MiddleLeft);
             t.AutoSize = true;
             t.MaxSize = 50f;
             t.MinSize = 24f;
@@ -182,7 +182,7 @@ public static partial class GameUIBuilder
         var hint = UiKit.Rect(parent, "Hints", new Vector2(700f, 300f), new Vector2(0.5f, 0f), new Vector2(0f, 420f));
         var track = UiKit.Panel(hint, "Track", new Vector2(600f, 26f), Color.White.WithAlpha(0.35f), 13f);
         UiKit.Place(track.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f));
-        var caption = UiKit.Title(hint, "Caption", UiKit.Text("HINT_DRAG", "DRAG TO MOVE"), 54f, new Vector2(900f, 80f), Color.White, TitleInk, 7f);
+        var caption = UiKit.Title(hint, "Caption", UiKit.Text(hint.Scene, "HINT_DRAG", "DRAG TO MOVE"), 54f, new Vector2(900f, 80f), Color.White, TitleInk, 7f);
         caption.AutoSize = true;
         caption.MaxSize = 54f;
         caption.MinSize = 28f;
@@ -201,8 +201,8 @@ public static partial class GameUIBuilder
         {
             Caption = caption,
             PointerText = caption.Text,
-            KeyboardText = UiKit.Text("HINT_KEYS", "WASD TO MOVE, SPACE TO SWING"),
-            GamepadText = UiKit.Text("HINT_PAD", "STICK TO MOVE, A TO SWING"),
+            KeyboardText = UiKit.Text(hint.Scene, "HINT_KEYS", "WASD TO MOVE, SPACE TO SWING"),
+            GamepadText = UiKit.Text(hint.Scene, "HINT_PAD", "STICK TO MOVE, A TO SWING"),
             PointerOnly = [track.GameObject, finger.GameObject, dots.GameObject],
         });
         finger.RectTransform.DOAnchorPosX(240f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
@@ -235,7 +235,7 @@ public static partial class GameUIBuilder
         label.AutoSize = true;
         label.MaxSize = 52f;
         label.MinSize = 24f;
-        var placeholder = UIFactory.CreateLabel(bg.RectTransform, "Placeholder", UiKit.Text("NAME_PLACEHOLDER", "Your name"), 52f, size, UiKit.Muted);
+        var placeholder = UIFactory.CreateLabel(bg.RectTransform, "Placeholder", UiKit.Text(bg.RectTransform.Scene, "NAME_PLACEHOLDER", "Your name"), 52f, size, UiKit.Muted);
         placeholder.RectTransform.StretchToParent();
         placeholder.RectTransform.OffsetMin = new Vector2(40f, 0f);
         placeholder.Alignment = TextAnchor.MiddleLeft;

@@ -14,7 +14,7 @@ public static partial class GameUIBuilder
         var layout = UIFactory.CreateStretched(holder, "Layout");
         UiKit.Fill(layout, "Dim", UiKit.Night.WithAlpha(0.45f), catchPointer: true);
 
-        var card = OfferCard(layout, "Card", new Vector2(880f, 1000f), new Vector2(0f, 120f), UiKit.Text("CONTINUE_TITLE", "CONTINUE?"));
+        var card = OfferCard(layout, "Card", new Vector2(880f, 1000f), new Vector2(0f, 120f), UiKit.Text(layout.Scene, "CONTINUE_TITLE", "CONTINUE?"));
         var plate = UiKit.Circle(card, "Clock", 400f, Color.FromHex("#2A205E"));
         UiKit.Place(plate.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f));
         var lip = plate.GameObject.AddComponent<Shadow>();
@@ -28,7 +28,7 @@ public static partial class GameUIBuilder
         UiKit.Circle(plate.RectTransform, "Hole", 262f, Color.FromHex("#2A205E"));
         var digits = UiKit.Title(plate.RectTransform, "Digits", "5", 190f, new Vector2(262f, 262f), Color.White, Color.FromHex("#120C33"), 12f);
 
-        var go = UiKit.BigButton(card, "Continue", UiKit.Text("BUTTON_CONTINUE", "CONTINUE"), new Vector2(680f, 170f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 76f);
+        var go = UiKit.BigButton(card, "Continue", UiKit.Text(card.Scene, "BUTTON_CONTINUE", "CONTINUE"), new Vector2(680f, 170f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 76f);
         UiKit.Place(go.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 150f));
         VideoTag(go.RectTransform);
         var offer = new CheckContinue
@@ -50,17 +50,17 @@ public static partial class GameUIBuilder
         var layout = UIFactory.CreateStretched(holder, "Layout");
         UiKit.Fill(layout, "Dim", UiKit.Night.WithAlpha(0.45f), catchPointer: true);
 
-        var card = OfferCard(layout, "Card", new Vector2(880f, 820f), new Vector2(0f, 140f), UiKit.Text("SKIP_TITLE", "SKIP STAGE?"));
+        var card = OfferCard(layout, "Card", new Vector2(880f, 820f), new Vector2(0f, 140f), UiKit.Text(layout.Scene, "SKIP_TITLE", "SKIP STAGE?"));
         var badge = UiKit.Circle(card, "Badge", 200f, UiKit.Gold);
         badge.OutlineWidth = 9f;
         badge.OutlineColor = Color.White;
         UiKit.Place(badge.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -292f));
         UiKit.Title(badge.RectTransform, "Glyph", "»", 150f, new Vector2(200f, 200f), Color.White, Color.FromHex("#8A4A00"), 9f);
-        var body = UiKit.Title(card, "Body", UiKit.Text("SKIP_CONTENT", "Watch a video and this stage counts as cleared."), 46f, new Vector2(720f, 150f), Color.White, UiKit.Night, 5f);
+        var body = UiKit.Title(card, "Body", UiKit.Text(card.Scene, "SKIP_CONTENT", "Watch a video and this stage counts as cleared."), 46f, new Vector2(720f, 150f), Color.White, UiKit.Night, 5f);
         body.Wrap = true;
         body.Shadow = false;
         UiKit.Place(body.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -62f));
-        var skip = UiKit.BigButton(card, "Skip", UiKit.Text("BUTTON_SKIP", "SKIP"), new Vector2(620f, 170f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 80f);
+        var skip = UiKit.BigButton(card, "Skip", UiKit.Text(card.Scene, "BUTTON_SKIP", "SKIP"), new Vector2(620f, 170f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 80f);
         UiKit.Place(skip.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 140f));
         VideoTag(skip.RectTransform);
         var offer = new CheckStageSkip { objLayout = layout.GameObject, btnSkip = skip, btnNoThanks = NoThanks(layout, new Vector2(0f, 580f)) };
@@ -90,7 +90,7 @@ public static partial class GameUIBuilder
 
     private static Button NoThanks(RectTransform parent, Vector2 position)
     {
-        var b = UiKit.TextButton(parent, "NoThanks", UiKit.Text("BUTTON_NO_THANKS", "No thanks"), new Vector2(520f, 110f), Color.White, 50f);
+        var b = UiKit.TextButton(parent, "NoThanks", UiKit.Text(parent.Scene, "BUTTON_NO_THANKS", "No thanks"), new Vector2(520f, 110f), Color.White, 50f);
         var l = UiKit.LabelOf(b);
         l.Outline = true;
         l.OutlineColor = UiKit.Night;

@@ -22,7 +22,7 @@ public static partial class GameUIBuilder
         UiKit.Fill(layout, "Backdrop", UiKit.Night.WithAlpha(0.72f), catchPointer: true);
         var head = UiKit.LippedPanel(layout, "Header", new Vector2(560f, 110f), UiKit.Sky, Color.Lerp(UiKit.Sky, Color.White, 0.3f), 55f, 8f);
         UiKit.Place(head.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -300f));
-        UiKit.Title(head.RectTransform, "Heading", UiKit.Text("PIECE_HEADING", "PICTURES"), 60f, new Vector2(520f, 100f), Color.White, Color.Lerp(UiKit.Sky, Color.Black, 0.5f), 5f);
+        UiKit.Title(head.RectTransform, "Heading", UiKit.Text(head.RectTransform.Scene, "PIECE_HEADING", "PICTURES"), 60f, new Vector2(520f, 100f), Color.White, Color.Lerp(UiKit.Sky, Color.Black, 0.5f), 5f);
 
         var (_, sr, content, snap) = SnappingStrip(layout, "Strip", new Vector2(1080f, 800f), new Vector2(0f, -820f));
         var left = ArrowButton(layout, "Left", "◀", new Vector2(-470f, -820f));
@@ -34,11 +34,11 @@ public static partial class GameUIBuilder
         UiKit.Place(name.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -1270f));
         var timer = UiKit.Title(layout, "Timer", "", 54f, new Vector2(700f, 80f), UiKit.Yellow, UiKit.Ink, 6f);
         UiKit.Place(timer.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -1370f));
-        var get = UiKit.BigButton(layout, "Get", UiKit.Text("PIECE_GET", "GET A PIECE!"), new Vector2(620f, 150f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 60f);
+        var get = UiKit.BigButton(layout, "Get", UiKit.Text(layout.Scene, "PIECE_GET", "GET A PIECE!"), new Vector2(620f, 150f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 60f);
         UiKit.Place(get.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -1510f));
-        var reset = UiKit.BigButton(layout, "Reset", UiKit.Text("PIECE_RESET", "▶ NO WAITING"), new Vector2(620f, 150f), UiKit.Orange, UiKit.Yellow, Color.FromHex("#6E2A00"), 56f);
+        var reset = UiKit.BigButton(layout, "Reset", UiKit.Text(layout.Scene, "PIECE_RESET", "▶ NO WAITING"), new Vector2(620f, 150f), UiKit.Orange, UiKit.Yellow, Color.FromHex("#6E2A00"), 56f);
         UiKit.Place(reset.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -1510f));
-        var cancel = UiKit.TextButton(layout, "Cancel", UiKit.Text("PIECE_CANCEL", "BACK"), new Vector2(420f, 90f), Color.White, 46f);
+        var cancel = UiKit.TextButton(layout, "Cancel", UiKit.Text(layout.Scene, "PIECE_CANCEL", "BACK"), new Vector2(420f, 90f), Color.White, 46f);
         UiKit.Place(cancel.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -1680f));
         page.Init(pieces, sr, snap, content, (c, i) => PieceCell(c, i, pieces), PieceCellWidth, imgLeft: left, imgRight: right,
             textDisplayName: name, textRemainTime: timer, btnGet: get, objTextGet: UiKit.LabelOf(get).GameObject, btnReset: reset,
@@ -102,7 +102,7 @@ public static partial class GameUIBuilder
         var stamp = UiKit.LippedPanel(frame.RectTransform, "Stamp", new Vector2(420f, 110f), UiKit.Red, Color.Lerp(UiKit.Red, Color.White, 0.3f), 30f, 6f);
         stamp.Transform.LocalEulerAngles = new Vector3(0f, 0f, 12f);
         UiKit.Place(stamp.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -200f));
-        UiKit.Title(stamp.RectTransform, "Text", UiKit.Text("PIECE_COMPLETE", "COMPLETE!"), 56f, new Vector2(400f, 100f), Color.White, Color.FromHex("#7A0A1E"), 6f);
+        UiKit.Title(stamp.RectTransform, "Text", UiKit.Text(stamp.RectTransform.Scene, "PIECE_COMPLETE", "COMPLETE!"), 56f, new Vector2(400f, 100f), Color.White, Color.FromHex("#7A0A1E"), 6f);
         stamp.GameObject.SetActive(false);
         var show = new PieceShowHandler(pieces, images, rest, mask, stamp.GameObject, easePos: new Vector2(0f, 420f));
         frame.GameObject.AddComponent(show);

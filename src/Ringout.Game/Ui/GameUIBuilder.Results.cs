@@ -63,10 +63,10 @@ public static partial class GameUIBuilder
             scores[i] = score;
         }
 
-        var next = UiKit.BigButton(layout, "NextGame", UiKit.Text("BUTTON_ROULETTE", "SPIN THE ROULETTE"), new Vector2(720f, 160f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 56f);
+        var next = UiKit.BigButton(layout, "NextGame", UiKit.Text(layout.Scene, "BUTTON_ROULETTE", "SPIN THE ROULETTE"), new Vector2(720f, 160f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 56f);
         UiKit.Place(next.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 330f));
         VideoTag(next.RectTransform);
-        var noThanks = UiKit.TextButton(layout, "NoThanks", UiKit.Text("BUTTON_NO_THANKS", "No thanks"), new Vector2(520f, 110f), Color.White, 50f);
+        var noThanks = UiKit.TextButton(layout, "NoThanks", UiKit.Text(layout.Scene, "BUTTON_NO_THANKS", "No thanks"), new Vector2(520f, 110f), Color.White, 50f);
         var noLabel = UiKit.LabelOf(noThanks);
         noLabel.Outline = true;
         noLabel.OutlineColor = UiKit.Night;
@@ -114,7 +114,7 @@ public static partial class GameUIBuilder
         ribbon.OutlineWidth = 7f;
         ribbon.OutlineColor = Color.FromHex("#D9CCFF");
         UiKit.Place(ribbon.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, 20f));
-        UiKit.Title(ribbon.RectTransform, "Text", UiKit.Text("RESULT_TITLE", "RESULT"), 96f, new Vector2(580f, 140f), Color.White, Color.FromHex("#2A1870"), 9f);
+        UiKit.Title(ribbon.RectTransform, "Text", UiKit.Text(ribbon.RectTransform.Scene, "RESULT_TITLE", "RESULT"), 96f, new Vector2(580f, 140f), Color.White, Color.FromHex("#2A1870"), 9f);
 
         var heads = new Label[3];
         var amounts = new Label[3];
@@ -141,11 +141,11 @@ public static partial class GameUIBuilder
         var close = UiKit.BigButton(card.RectTransform, "Back", "✕", new Vector2(104f, 104f), UiKit.Grey, Color.FromHex("#C9CDE6"), UiKit.Night, 52f);
         UiKit.Place(close.RectTransform, new Vector2(1f, 1f), new Vector2(-36f, -36f));
 
-        var mult = UiKit.BigButton(layout, "GetMult", string.Format(System.Globalization.CultureInfo.InvariantCulture, UiKit.Text("BUTTON_GET_MULT", "GET ×{0}"), content.MultTimes),
+        var mult = UiKit.BigButton(layout, "GetMult", string.Format(System.Globalization.CultureInfo.InvariantCulture, UiKit.Text(layout.Scene, "BUTTON_GET_MULT", "GET ×{0}"), content.MultTimes),
             new Vector2(720f, 170f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 76f);
         UiKit.Place(mult.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 420f));
         VideoTag(mult.RectTransform);
-        var get = UiKit.BigButton(layout, "Get", UiKit.Text("BUTTON_GET", "GET"), new Vector2(460f, 130f), UiKit.Blue, UiKit.Sky, Color.FromHex("#0D3D7A"), 60f);
+        var get = UiKit.BigButton(layout, "Get", UiKit.Text(layout.Scene, "BUTTON_GET", "GET"), new Vector2(460f, 130f), UiKit.Blue, UiKit.Sky, Color.FromHex("#0D3D7A"), 60f);
         UiKit.Place(get.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 220f));
 
         var simple = new ResultSimple
@@ -192,7 +192,7 @@ public static partial class GameUIBuilder
         banner.OutlineWidth = 8f;
         banner.OutlineColor = Color.FromHex("#FFF4C2");
         UiKit.Place(banner.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 330f));
-        var bannerText = UiKit.Title(banner.RectTransform, "Text", UiKit.Text("RANK_UP", "RANK UP!"), 124f, new Vector2(780f, 180f), Color.White, Color.FromHex("#8A2C05"), 11f);
+        var bannerText = UiKit.Title(banner.RectTransform, "Text", UiKit.Text(banner.RectTransform.Scene, "RANK_UP", "RANK UP!"), 124f, new Vector2(780f, 180f), Color.White, Color.FromHex("#8A2C05"), 11f);
         bannerText.UseGradient = true;
         bannerText.GradientTop = Color.White;
         bannerText.Color = Color.FromHex("#FFF09A");
@@ -218,7 +218,7 @@ public static partial class GameUIBuilder
         UiKit.Place(bonus.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -560f));
         var tab = UiKit.Panel(bonus.RectTransform, "Tab", new Vector2(360f, 70f), UiKit.Purple, 35f);
         UiKit.Place(tab.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, 10f));
-        var tabText = UiKit.Title(tab.RectTransform, "Text", UiKit.Text("RANK_BONUS", "RANK BONUS"), 40f, new Vector2(340f, 70f), Color.White, Color.FromHex("#2A1870"), 5f);
+        var tabText = UiKit.Title(tab.RectTransform, "Text", UiKit.Text(tab.RectTransform.Scene, "RANK_BONUS", "RANK BONUS"), 40f, new Vector2(340f, 70f), Color.White, Color.FromHex("#2A1870"), 5f);
         tabText.Shadow = false;
         var bonusText = UiKit.Plain(bonus.RectTransform, "Text", "", 66f, new Vector2(600f, 140f), UiKit.Ink);
         bonusText.AutoSize = true;
@@ -231,7 +231,7 @@ public static partial class GameUIBuilder
         stamp.OutlineColor = Color.White;
         UiKit.Place(stamp.RectTransform, new Vector2(1f, 0.5f), new Vector2(-90f, 10f));
         stamp.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.26f);
-        var stampText = UiKit.Title(stamp.RectTransform, "Text", UiKit.Text("RANK_BONUS_GET", "GET!"), 58f, new Vector2(180f, 120f), Color.White, Color.FromHex("#7A0F23"), 6f);
+        var stampText = UiKit.Title(stamp.RectTransform, "Text", UiKit.Text(stamp.RectTransform.Scene, "RANK_BONUS_GET", "GET!"), 58f, new Vector2(180f, 120f), Color.White, Color.FromHex("#7A0F23"), 6f);
         stampText.Shadow = false;
 
         // The screen's animation goes on the holder after the screen, so it steps after it.

@@ -43,7 +43,7 @@ public static partial class GameUIBuilder
         }
         sparkle.GameObject.AddComponent(new TurnSlowly(40f));
         var bonusCenter = BuildWheel(bonus, rewards.Roulette.bonus, UiKit.Pink, "BonusCenter");
-        var bonusTitle = UiKit.Title(bonus, "Title", UiKit.Text("ROULETTE_BONUS", "BONUS WHEEL!"), 90f, new Vector2(900f, 120f), UiKit.Yellow, Color.FromHex("#7A0F45"), 10f);
+        var bonusTitle = UiKit.Title(bonus, "Title", UiKit.Text(bonus.Scene, "ROULETTE_BONUS", "BONUS WHEEL!"), 90f, new Vector2(900f, 120f), UiKit.Yellow, Color.FromHex("#7A0F45"), 10f);
         UiKit.Place(bonusTitle.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, 130f));
 
         var caption = UiKit.LippedPanel(layout, "GetReward", new Vector2(760f, 190f), UiKit.Orange, UiKit.Yellow, 95f, 12f);
@@ -52,11 +52,11 @@ public static partial class GameUIBuilder
         UiKit.Place(caption.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 90f));
         var captionText = UiKit.Title(caption.RectTransform, "Text", "", 110f, new Vector2(720f, 180f), Color.White, Color.FromHex("#8A2C05"), 10f);
 
-        var spin = UiKit.BigButton(layout, "Spin", UiKit.Text("BUTTON_SPIN", "SPIN!"), new Vector2(620f, 180f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 90f);
+        var spin = UiKit.BigButton(layout, "Spin", UiKit.Text(layout.Scene, "BUTTON_SPIN", "SPIN!"), new Vector2(620f, 180f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 90f);
         UiKit.Place(spin.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 300f));
-        var bonusButton = UiKit.BigButton(layout, "Bonus", UiKit.Text("BUTTON_BONUS_SPIN", "BONUS SPIN!"), new Vector2(680f, 180f), UiKit.Orange, UiKit.Yellow, Color.FromHex("#8A2C05"), 84f);
+        var bonusButton = UiKit.BigButton(layout, "Bonus", UiKit.Text(layout.Scene, "BUTTON_BONUS_SPIN", "BONUS SPIN!"), new Vector2(680f, 180f), UiKit.Orange, UiKit.Yellow, Color.FromHex("#8A2C05"), 84f);
         UiKit.Place(bonusButton.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 300f));
-        var again = UiKit.BigButton(layout, "SpinAgain", UiKit.Text("BUTTON_SPIN_AGAIN", "SPIN AGAIN"), new Vector2(680f, 170f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 76f);
+        var again = UiKit.BigButton(layout, "SpinAgain", UiKit.Text(layout.Scene, "BUTTON_SPIN_AGAIN", "SPIN AGAIN"), new Vector2(680f, 170f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 76f);
         UiKit.Place(again.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 330f));
         VideoTag(again.RectTransform);
         var noThanks = NoThanks(layout, new Vector2(0f, 180f));
@@ -201,7 +201,7 @@ public static partial class GameUIBuilder
         badge.OutlineColor = Color.White;
         UiKit.Place(badge.RectTransform, new Vector2(1f, 1f), new Vector2(-40f, -20f));
         badge.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.2f);
-        UiKit.Title(badge.RectTransform, "Text", UiKit.Text("BADGE_NEW", "NEW!"), 56f, new Vector2(220f, 96f), Color.White, Color.FromHex("#7A0F45"), 5f).Shadow = false;
+        UiKit.Title(badge.RectTransform, "Text", UiKit.Text(badge.RectTransform.Scene, "BADGE_NEW", "NEW!"), 56f, new Vector2(220f, 96f), Color.White, Color.FromHex("#7A0F45"), 5f).Shadow = false;
         view.Init(rewards.Pieces, ledger, objLayout: layout.GameObject, imgPiece: piece.GameObject, imgNew: badge.GameObject,
             textPiece: caption, textExp: exp, objPack: pack.GameObject);
     }
@@ -215,7 +215,7 @@ public static partial class GameUIBuilder
         ui.AddView(view);
         var layout = UIFactory.CreateStretched(holder, "Layout");
         UiKit.Fill(layout, "Dim", UiKit.Night.WithAlpha(0.7f), catchPointer: true);
-        var card = OfferCard(layout, "Card", new Vector2(880f, 1100f), new Vector2(0f, 80f), UiKit.Text("GIFT_TITLE", "WELCOME BACK!"));
+        var card = OfferCard(layout, "Card", new Vector2(880f, 1100f), new Vector2(0f, 80f), UiKit.Text(layout.Scene, "GIFT_TITLE", "WELCOME BACK!"));
         var box = UiKit.LippedPanel(card, "Box", new Vector2(260f, 220f), UiKit.Pink, Color.FromHex("#FF8CC0"), 36f, 14f);
         box.OutlineWidth = 8f;
         box.OutlineColor = Color.White;
@@ -224,7 +224,7 @@ public static partial class GameUIBuilder
         ribbon.RaycastTarget = false;
         var band = UiKit.Panel(box.RectTransform, "Band", new Vector2(260f, 48f), UiKit.Yellow, 8f);
         band.RaycastTarget = false;
-        var sub = UiKit.Title(card, "Subtitle", UiKit.Text("GIFT_CONTENT", "EXP piled up while you were away"), 42f, new Vector2(780f, 70f), Color.White, UiKit.Night, 5f);
+        var sub = UiKit.Title(card, "Subtitle", UiKit.Text(card.Scene, "GIFT_CONTENT", "EXP piled up while you were away"), 42f, new Vector2(780f, 70f), Color.White, UiKit.Night, 5f);
         sub.Shadow = false;
         sub.AutoSize = true;
         sub.MaxSize = 42f;
@@ -233,10 +233,10 @@ public static partial class GameUIBuilder
         amount.UseGradient = true;
         amount.GradientTop = Color.FromHex("#FFF6B0");
         UiKit.Place(amount.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -150f));
-        var bonus = UiKit.BigButton(card, "GiftBonus", UiKit.Text("BUTTON_GIFT_BONUS", "GET ×3"), new Vector2(640f, 170f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 80f);
+        var bonus = UiKit.BigButton(card, "GiftBonus", UiKit.Text(card.Scene, "BUTTON_GIFT_BONUS", "GET ×3"), new Vector2(640f, 170f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 80f);
         UiKit.Place(bonus.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 230f));
         VideoTag(bonus.RectTransform);
-        var receive = UiKit.TextButton(card, "Receive", UiKit.Text("BUTTON_RECEIVE", "Receive"), new Vector2(520f, 110f), Color.White, 54f);
+        var receive = UiKit.TextButton(card, "Receive", UiKit.Text(card.Scene, "BUTTON_RECEIVE", "Receive"), new Vector2(520f, 110f), Color.White, 54f);
         var l = UiKit.LabelOf(receive);
         l.Outline = true;
         l.OutlineColor = UiKit.Night;
@@ -255,7 +255,7 @@ public static partial class GameUIBuilder
         ui.AddView(view);
         var layout = UIFactory.CreateStretched(holder, "Layout");
         UiKit.Fill(layout, "Dim", UiKit.Night.WithAlpha(0.55f), catchPointer: true);
-        var card = OfferCard(layout, "Card", new Vector2(1000f, 1380f), new Vector2(0f, 60f), UiKit.Text("LOGIN_BONUS_TITLE", "LOGIN BONUS"));
+        var card = OfferCard(layout, "Card", new Vector2(1000f, 1380f), new Vector2(0f, 60f), UiKit.Text(layout.Scene, "LOGIN_BONUS_TITLE", "LOGIN BONUS"));
 
         const int columns = 5;
         const float cw = 168f, ch = 212f, gap = 14f;
@@ -288,7 +288,7 @@ public static partial class GameUIBuilder
             UiKit.Place(title.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -26f));
             cells.Add(new LoginBonusCell(cellPanel.GameObject, icon, hako.GameObject, dark.GameObject, title, content));
         }
-        var close = UiKit.BigButton(card, "Close", UiKit.Text("BUTTON_OK", "OK"), new Vector2(440f, 150f), UiKit.Blue, UiKit.Sky, Color.FromHex("#0D3D7A"));
+        var close = UiKit.BigButton(card, "Close", UiKit.Text(card.Scene, "BUTTON_OK", "OK"), new Vector2(440f, 150f), UiKit.Blue, UiKit.Sky, Color.FromHex("#0D3D7A"));
         UiKit.Place(close.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 110f));
         view.Init(rewards.Login, rewards.Pieces, ledger, objLayout: layout.GameObject, btnClose: close, cells: cells,
             getExp: ui.RewardGetExp, getPiece: ui.GetPiece);

@@ -43,7 +43,7 @@ public static partial class GameUIBuilder
         var holder = UIFactory.CreateStretched(parent, "Title");
         var layout = UIFactory.CreateStretched(holder, "Layout");
 
-        var logo = UiKit.Title(layout, "Logo", UiKit.Text("TITLE_LOGO", "RINGOUT"), 180f, new Vector2(1000f, 240f), UiKit.Orange, Color.FromHex("#4A1466"), 16f);
+        var logo = UiKit.Title(layout, "Logo", UiKit.Text(layout.Scene, "TITLE_LOGO", "RINGOUT"), 180f, new Vector2(1000f, 240f), UiKit.Orange, Color.FromHex("#4A1466"), 16f);
         logo.UseGradient = true;
         logo.GradientTop = UiKit.Yellow;
         logo.ShadowOffset = new Vector2(0f, -16f);
@@ -55,7 +55,7 @@ public static partial class GameUIBuilder
         var taglineLip = tagline.GameObject.AddComponent<Shadow>();
         taglineLip.EffectColor = Color.FromHex("#3A2590");
         taglineLip.EffectDistance = new Vector2(0f, -8f);
-        var tag = UiKit.Title(tagline.RectTransform, "Text", UiKit.Text("TITLE_TAGLINE", "PUSH THEM OFF THE RING!"), 40f, new Vector2(700f, 76f), Color.White, Color.FromHex("#2A1870"), 5f);
+        var tag = UiKit.Title(tagline.RectTransform, "Text", UiKit.Text(tagline.RectTransform.Scene, "TITLE_TAGLINE", "PUSH THEM OFF THE RING!"), 40f, new Vector2(700f, 76f), Color.White, Color.FromHex("#2A1870"), 5f);
         tag.Shadow = false;
 
         var stages = BuildStageStrip(layout);
@@ -68,7 +68,7 @@ public static partial class GameUIBuilder
         penGlyph.Shadow = false;
         var nameField = NameField(nameCard.RectTransform, new Vector2(580f, 108f), new Vector2(60f, 0f));
 
-        var start = UiKit.BigButton(layout, "Start", UiKit.Text("BUTTON_START", "START"), new Vector2(660f, 200f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 100f);
+        var start = UiKit.BigButton(layout, "Start", UiKit.Text(layout.Scene, "BUTTON_START", "START"), new Vector2(660f, 200f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 100f);
         UiKit.Place(start.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 235f));
         start.Transform.DOScale(new Vector3(1.05f, 1.05f, 1f), 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
         start.IsDefaultFocus = true;
@@ -76,15 +76,15 @@ public static partial class GameUIBuilder
         // The longer-tail offer sits between the name and the character.
         var item = UIFactory.CreateRect(layout, "Item", new Vector2(400f, 104f));
         UiKit.Place(item, new Vector2(0f, 0f), new Vector2(230f, 620f));
-        var itemButton = UiKit.BigButton(item, "ItemButton", UiKit.Text("TITLE_ITEM", "▶ LONGER TAIL"), new Vector2(400f, 104f), UiKit.Orange, UiKit.Yellow, Color.FromHex("#8A2C05"), 40f);
+        var itemButton = UiKit.BigButton(item, "ItemButton", UiKit.Text(item.Scene, "TITLE_ITEM", "▶ LONGER TAIL"), new Vector2(400f, 104f), UiKit.Orange, UiKit.Yellow, Color.FromHex("#8A2C05"), 40f);
 
         // Round buttons down both sides, with their new badges.
-        var menuButton = RoundButton(layout, "Menu", "☰", UiKit.Text("TITLE_MENU", "MENU"), new Vector2(0f, 1f), new Vector2(110f, -110f), UiKit.Purple, out _);
-        var settingsButton = RoundButton(layout, "Settings", "⚙", UiKit.Text("TITLE_SETTINGS", "SETTINGS"), new Vector2(1f, 1f), new Vector2(-110f, -110f), UiKit.Blue, out _);
-        var skinButton = RoundButton(layout, "Skin", "☺", UiKit.Text("TITLE_SKIN", "SKINS"), new Vector2(0f, 0.5f), new Vector2(110f, 60f), UiKit.Pink, out var newSkin);
-        var pieceButton = RoundButton(layout, "Piece", "✚", UiKit.Text("TITLE_PIECE", "PIECES"), new Vector2(0f, 0.5f), new Vector2(110f, -160f), UiKit.Sky, out var newPiece);
-        var matchButton = RoundButton(layout, "Match", "♛", UiKit.Text("TITLE_MATCH", "CHAMPION"), new Vector2(1f, 0.5f), new Vector2(-110f, 60f), UiKit.Gold, out var newMatch);
-        var eventButton = RoundButton(layout, "Event", "★", UiKit.Text("TITLE_EVENT", "EVENT"), new Vector2(1f, 0.5f), new Vector2(-110f, -160f), UiKit.Red, out var newEvent);
+        var menuButton = RoundButton(layout, "Menu", "☰", UiKit.Text(layout.Scene, "TITLE_MENU", "MENU"), new Vector2(0f, 1f), new Vector2(110f, -110f), UiKit.Purple, out _);
+        var settingsButton = RoundButton(layout, "Settings", "⚙", UiKit.Text(layout.Scene, "TITLE_SETTINGS", "SETTINGS"), new Vector2(1f, 1f), new Vector2(-110f, -110f), UiKit.Blue, out _);
+        var skinButton = RoundButton(layout, "Skin", "☺", UiKit.Text(layout.Scene, "TITLE_SKIN", "SKINS"), new Vector2(0f, 0.5f), new Vector2(110f, 60f), UiKit.Pink, out var newSkin);
+        var pieceButton = RoundButton(layout, "Piece", "✚", UiKit.Text(layout.Scene, "TITLE_PIECE", "PIECES"), new Vector2(0f, 0.5f), new Vector2(110f, -160f), UiKit.Sky, out var newPiece);
+        var matchButton = RoundButton(layout, "Match", "♛", UiKit.Text(layout.Scene, "TITLE_MATCH", "CHAMPION"), new Vector2(1f, 0.5f), new Vector2(-110f, 60f), UiKit.Gold, out var newMatch);
+        var eventButton = RoundButton(layout, "Event", "★", UiKit.Text(layout.Scene, "TITLE_EVENT", "EVENT"), new Vector2(1f, 0.5f), new Vector2(-110f, -160f), UiKit.Red, out var newEvent);
 
         var version = UiKit.Plain(layout, "Version", "", 30f, new Vector2(320f, 44f), Color.White.WithAlpha(0.85f), TextAnchor.MiddleRight);
         version.Outline = true;
@@ -96,14 +96,14 @@ public static partial class GameUIBuilder
         var match = BuildRunPage<MatchStageHandler>(parent, "MatchStage", content.Events);
         var ev = BuildRunPage<EventStageHandler>(parent, "EventStage", content.Events);
         var hintChampion = BuildHintPage(parent, "HintChampion", "♛", UiKit.Gold,
-            UiKit.Text("HINT_CHAMPION_TITLE", "CHAMPIONSHIP"),
-            UiKit.Text("HINT_CHAMPION_CONTENT", "Five stages in a row, a boss at the end.\nOne try per start: lose, and the next try waits six hours."));
+            UiKit.Text(parent.Scene, "HINT_CHAMPION_TITLE", "CHAMPIONSHIP"),
+            UiKit.Text(parent.Scene, "HINT_CHAMPION_CONTENT", "Five stages in a row, a boss at the end.\nOne try per start: lose, and the next try waits six hours."));
         var hintSkin = BuildHintPage(parent, "HintSkin", "☺", UiKit.Pink,
-            UiKit.Text("HINT_SKIN_TITLE", "NEW SKIN!"),
-            UiKit.Text("HINT_SKIN_CONTENT", "You unlocked a new look.\nPick it on the skins page."));
+            UiKit.Text(parent.Scene, "HINT_SKIN_TITLE", "NEW SKIN!"),
+            UiKit.Text(parent.Scene, "HINT_SKIN_CONTENT", "You unlocked a new look.\nPick it on the skins page."));
         var hintPiece = BuildHintPage(parent, "HintPiece", "✚", UiKit.Sky,
-            UiKit.Text("HINT_PIECE_TITLE", "PICTURE PIECES"),
-            UiKit.Text("HINT_PIECE_CONTENT", "Collect one piece an hour.\nA full picture becomes a new skin."));
+            UiKit.Text(parent.Scene, "HINT_PIECE_TITLE", "PICTURE PIECES"),
+            UiKit.Text(parent.Scene, "HINT_PIECE_CONTENT", "Collect one piece an hour.\nA full picture becomes a new skin."));
         var hintEvent = BuildEventHint(parent, content.Events);
         var status = BuildStatusPage(parent, content.Status, content.PlayerConfig);
         var settings = BuildSettingsPage(parent, content.Review);
@@ -240,7 +240,7 @@ public static partial class GameUIBuilder
             var boss = UiKit.Title(hint, "Boss", "♛", 44f, new Vector2(60f, 50f), Color.FromHex("#FF4F6D"), Color.White, 4f);
             var skin = UiKit.Panel(boss.RectTransform, "Skin", new Vector2(110f, 36f), UiKit.Pink, 18f);
             UiKit.Place(skin.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, 26f));
-            UiKit.Title(skin.RectTransform, "Text", UiKit.Text("BADGE_SKIN", "SKIN"), 24f, new Vector2(110f, 36f), Color.White, Color.FromHex("#8A1450"), 3f).Shadow = false;
+            UiKit.Title(skin.RectTransform, "Text", UiKit.Text(skin.RectTransform.Scene, "BADGE_SKIN", "SKIN"), 24f, new Vector2(110f, 36f), Color.White, Color.FromHex("#8A1450"), 3f).Shadow = false;
             handler.cells.Add(new StageStatusCell
             {
                 root = root.GameObject,
@@ -299,7 +299,7 @@ public static partial class GameUIBuilder
     {
         bool isEvent = typeof(EventStageHandler).IsAssignableFrom(typeof(T));
         var frame = PageFrame(parent, name, new Vector2(980f, 1180f),
-            isEvent ? UiKit.Text("EVENT_PAGE_HEADING", "EVENT") : UiKit.Text("MATCH_PAGE_HEADING", "CHAMPIONSHIP"),
+            isEvent ? UiKit.Text(parent.Scene, "EVENT_PAGE_HEADING", "EVENT") : UiKit.Text(parent.Scene, "MATCH_PAGE_HEADING", "CHAMPIONSHIP"),
             isEvent ? UiKit.Red : UiKit.Gold);
         var card = frame.Card;
         Label? eventTitle = null;
@@ -313,8 +313,8 @@ public static partial class GameUIBuilder
             eventTitle = t;
         }
         var sub = UiKit.Plain(card, "Caption", isEvent
-            ? UiKit.Text("EVENT_PAGE_CAPTION", "Win five stages. The fifth is the event's boss!")
-            : UiKit.Text("MATCH_PAGE_CAPTION", "Win five stages in a row. The fifth is a boss!"), 40f, new Vector2(860f, 120f), UiKit.InkSoft);
+            ? UiKit.Text(parent.Scene, "EVENT_PAGE_CAPTION", "Win five stages. The fifth is the event's boss!")
+            : UiKit.Text(parent.Scene, "MATCH_PAGE_CAPTION", "Win five stages in a row. The fifth is a boss!"), 40f, new Vector2(860f, 120f), UiKit.InkSoft);
         sub.Bold = false;
         UiKit.Place(sub.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, isEvent ? -300f : -210f));
 
@@ -346,10 +346,10 @@ public static partial class GameUIBuilder
             number.Shadow = false;
             var hint = UiKit.Rect(cellRoot, "Hint", new Vector2(150f, 60f), new Vector2(0.5f, 1f), new Vector2(0f, 40f));
             var marker = UiKit.Panel(hint, "Boss", new Vector2(130f, 48f), UiKit.Red, 24f);
-            UiKit.Title(marker.RectTransform, "Text", UiKit.Text("BADGE_BOSS", "BOSS"), 30f, new Vector2(130f, 48f), Color.White, Color.FromHex("#8A1430"), 3f).Shadow = false;
+            UiKit.Title(marker.RectTransform, "Text", UiKit.Text(marker.RectTransform.Scene, "BADGE_BOSS", "BOSS"), 30f, new Vector2(130f, 48f), Color.White, Color.FromHex("#8A1430"), 3f).Shadow = false;
             var skin = UiKit.Panel(cellRoot, "Skin", new Vector2(150f, 48f), UiKit.Pink, 24f);
             UiKit.Place(skin.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, -36f));
-            UiKit.Title(skin.RectTransform, "Text", UiKit.Text("BADGE_SKIN", "★ SKIN"), 28f, new Vector2(150f, 48f), Color.White, Color.FromHex("#8A1450"), 3f).Shadow = false;
+            UiKit.Title(skin.RectTransform, "Text", UiKit.Text(skin.RectTransform.Scene, "BADGE_SKIN", "★ SKIN"), 28f, new Vector2(150f, 48f), Color.White, Color.FromHex("#8A1450"), 3f).Shadow = false;
             var lockBadge = UiKit.Circle(cellRoot, "Lock", 70f, UiKit.Night);
             UiKit.Place(lockBadge.RectTransform, new Vector2(1f, 0f), new Vector2(-16f, 16f));
             UiKit.Title(lockBadge.RectTransform, "Glyph", "✖", 36f, new Vector2(70f, 70f), Color.White, UiKit.Night, 2f).Shadow = false;
@@ -369,9 +369,9 @@ public static partial class GameUIBuilder
         var remain = UiKit.Title(card, "RemainTime", "", 56f, new Vector2(700f, 80f), UiKit.Ink, Color.White, 4f);
         remain.Shadow = false;
         UiKit.Place(remain.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 330f));
-        var startButton = UiKit.BigButton(card, "Start", UiKit.Text("BUTTON_START", "START"), new Vector2(600f, 180f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 90f);
+        var startButton = UiKit.BigButton(card, "Start", UiKit.Text(card.Scene, "BUTTON_START", "START"), new Vector2(600f, 180f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 90f);
         UiKit.Place(startButton.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 170f));
-        var reset = UiKit.BigButton(card, "Reset", UiKit.Text("BUTTON_RESET", "▶ PLAY NOW"), new Vector2(600f, 180f), UiKit.Orange, UiKit.Yellow, Color.FromHex("#8A2C05"), 72f);
+        var reset = UiKit.BigButton(card, "Reset", UiKit.Text(card.Scene, "BUTTON_RESET", "▶ PLAY NOW"), new Vector2(600f, 180f), UiKit.Orange, UiKit.Yellow, Color.FromHex("#8A2C05"), 72f);
         UiKit.Place(reset.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 170f));
         var page = new T
         {
@@ -406,7 +406,7 @@ public static partial class GameUIBuilder
         body.MaxSize = 44f;
         body.MinSize = 24f;
         UiKit.Place(body.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 305f));
-        var ok = UiKit.BigButton(card, "Ok", UiKit.Text("BUTTON_OK", "OK"), new Vector2(360f, 130f), UiKit.Blue, UiKit.Sky, Color.FromHex("#0D3D7A"));
+        var ok = UiKit.BigButton(card, "Ok", UiKit.Text(card.Scene, "BUTTON_OK", "OK"), new Vector2(360f, 130f), UiKit.Blue, UiKit.Sky, Color.FromHex("#0D3D7A"));
         UiKit.Place(ok.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 90f));
         var page = new HintPage { objLayout = frame.Layout, transition = frame.Transition, btnClose = frame.Close, firstFocus = ok };
         ok.OnClick.AddListener(page.SetClose);
@@ -415,7 +415,7 @@ public static partial class GameUIBuilder
 
     private static EventStageHint BuildEventHint(RectTransform parent, EventDataConfig? events)
     {
-        var frame = PageFrame(parent, "HintEvent", new Vector2(920f, 1040f), UiKit.Text("EVENT_HINT_HEADING", "NEW EVENT!"), UiKit.Red);
+        var frame = PageFrame(parent, "HintEvent", new Vector2(920f, 1040f), UiKit.Text(parent.Scene, "EVENT_HINT_HEADING", "NEW EVENT!"), UiKit.Red);
         var card = frame.Card;
         var t = UiKit.Title(card, "Title", "", 72f, new Vector2(820f, 110f), Color.White, UiKit.Night, 7f);
         t.AutoSize = true;
@@ -434,7 +434,7 @@ public static partial class GameUIBuilder
         body.MaxSize = 42f;
         body.MinSize = 22f;
         UiKit.Place(body.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 340f));
-        var ok = UiKit.BigButton(card, "Ok", UiKit.Text("BUTTON_OK", "OK"), new Vector2(360f, 130f), UiKit.Blue, UiKit.Sky, Color.FromHex("#0D3D7A"));
+        var ok = UiKit.BigButton(card, "Ok", UiKit.Text(card.Scene, "BUTTON_OK", "OK"), new Vector2(360f, 130f), UiKit.Blue, UiKit.Sky, Color.FromHex("#0D3D7A"));
         UiKit.Place(ok.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 90f));
         var page = new EventStageHint
         {
@@ -454,11 +454,11 @@ public static partial class GameUIBuilder
 
     private static MenuHandler BuildMenuPage(RectTransform parent, StatusHandler status, SettingsHandler settings)
     {
-        var frame = PageFrame(parent, "Menu", new Vector2(860f, 900f), UiKit.Text("MENU_HEADING", "MENU"), UiKit.Purple);
+        var frame = PageFrame(parent, "Menu", new Vector2(860f, 900f), UiKit.Text(parent.Scene, "MENU_HEADING", "MENU"), UiKit.Purple);
         var card = frame.Card;
-        var statusButton = UiKit.BigButton(card, "Status", UiKit.Text("MENU_STATUS", "STATUS"), new Vector2(620f, 150f), UiKit.Blue, UiKit.Sky, Color.FromHex("#0D3D7A"), 60f);
+        var statusButton = UiKit.BigButton(card, "Status", UiKit.Text(card.Scene, "MENU_STATUS", "STATUS"), new Vector2(620f, 150f), UiKit.Blue, UiKit.Sky, Color.FromHex("#0D3D7A"), 60f);
         UiKit.Place(statusButton.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -250f));
-        var settingsButton = UiKit.BigButton(card, "SettingsButton", UiKit.Text("MENU_SETTINGS", "SETTINGS"), new Vector2(620f, 150f), UiKit.Purple, Color.FromHex("#A48CFF"), Color.FromHex("#2A1870"), 60f);
+        var settingsButton = UiKit.BigButton(card, "SettingsButton", UiKit.Text(card.Scene, "MENU_SETTINGS", "SETTINGS"), new Vector2(620f, 150f), UiKit.Purple, Color.FromHex("#A48CFF"), Color.FromHex("#2A1870"), 60f);
         UiKit.Place(settingsButton.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -450f));
         var vib = UiKit.BigButton(card, "Vibration", "", new Vector2(620f, 150f), UiKit.Grey, UiKit.CardTint, UiKit.Ink, 48f);
         UiKit.Place(vib.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -650f));
@@ -481,11 +481,11 @@ public static partial class GameUIBuilder
 
     private static SettingsHandler BuildSettingsPage(RectTransform parent, ReviewConfigData? review)
     {
-        var frame = PageFrame(parent, "SettingsPage", new Vector2(900f, 1100f), UiKit.Text("SETTINGS_HEADING", "SETTINGS"), UiKit.Blue);
+        var frame = PageFrame(parent, "SettingsPage", new Vector2(900f, 1100f), UiKit.Text(parent.Scene, "SETTINGS_HEADING", "SETTINGS"), UiKit.Blue);
         var card = frame.Card;
         // The sound volumes panel is put here by whoever builds it.
         var slot = UiKit.Rect(card, "VolumeSlot", new Vector2(800f, 600f), new Vector2(0.5f, 1f), new Vector2(0f, -470f));
-        var privacy = UiKit.TextButton(card, "PrivacyPolicy", UiKit.Text("SETTINGS_PRIVACY", "Privacy policy"), new Vector2(600f, 100f), UiKit.Blue, 44f);
+        var privacy = UiKit.TextButton(card, "PrivacyPolicy", UiKit.Text(card.Scene, "SETTINGS_PRIVACY", "Privacy policy"), new Vector2(600f, 100f), UiKit.Blue, 44f);
         UiKit.Place(privacy.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 110f));
         var page = new SettingsHandler
         {
@@ -502,7 +502,7 @@ public static partial class GameUIBuilder
 
     private static StatusHandler BuildStatusPage(RectTransform parent, StatusConfigData? config, PlayerConfigData? playerConfig)
     {
-        var frame = PageFrame(parent, "Status", new Vector2(960f, 1460f), UiKit.Text("STATUS_HEADING", "STATUS"), UiKit.Blue);
+        var frame = PageFrame(parent, "Status", new Vector2(960f, 1460f), UiKit.Text(parent.Scene, "STATUS_HEADING", "STATUS"), UiKit.Blue);
         var card = frame.Card;
         // The card sits low enough for its heading to clear the EXP bar and the next-rank banner
         // over the top of the screen (by its anchors: the slide-in puts its position back to zero).
@@ -539,20 +539,20 @@ public static partial class GameUIBuilder
 
     private static ReviewPromptView BuildReviewPrompt(RectTransform parent, ReviewConfigData? review, PromptReviewService? service)
     {
-        var frame = PageFrame(parent, "Review", new Vector2(880f, 900f), UiKit.Text("REVIEW_HEADING", "ENJOYING THE GAME?"), UiKit.Orange);
+        var frame = PageFrame(parent, "Review", new Vector2(880f, 900f), UiKit.Text(parent.Scene, "REVIEW_HEADING", "ENJOYING THE GAME?"), UiKit.Orange);
         var card = frame.Card;
         // The prompt is answered with its own buttons; its close is a "later".
         frame.Close.GameObject.Name = "Later";
         var stars = UiKit.Title(card, "Stars", "★★★★★", 110f, new Vector2(760f, 150f), UiKit.Yellow, Color.FromHex("#B8520A"), 6f);
         UiKit.Place(stars.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -230f));
-        var body = UiKit.Plain(card, "Content", UiKit.Text("REVIEW_CONTENT", "Would you rate it? It helps a lot!"), 44f, new Vector2(760f, 130f), UiKit.Ink);
+        var body = UiKit.Plain(card, "Content", UiKit.Text(card.Scene, "REVIEW_CONTENT", "Would you rate it? It helps a lot!"), 44f, new Vector2(760f, 130f), UiKit.Ink);
         body.Bold = false;
         UiKit.Place(body.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -400f));
-        var rate = UiKit.BigButton(card, "Rate", UiKit.Text("REVIEW_RATE", "RATE NOW"), new Vector2(560f, 140f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 60f);
+        var rate = UiKit.BigButton(card, "Rate", UiKit.Text(card.Scene, "REVIEW_RATE", "RATE NOW"), new Vector2(560f, 140f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 60f);
         UiKit.Place(rate.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 290f));
-        var later = UiKit.TextButton(card, "LaterButton", UiKit.Text("REVIEW_LATER", "Later"), new Vector2(300f, 100f), UiKit.Blue, 44f);
+        var later = UiKit.TextButton(card, "LaterButton", UiKit.Text(card.Scene, "REVIEW_LATER", "Later"), new Vector2(300f, 100f), UiKit.Blue, 44f);
         UiKit.Place(later.RectTransform, new Vector2(0.5f, 0f), new Vector2(-170f, 120f));
-        var no = UiKit.TextButton(card, "Never", UiKit.Text("REVIEW_NO", "No, thanks"), new Vector2(300f, 100f), UiKit.Muted, 44f);
+        var no = UiKit.TextButton(card, "Never", UiKit.Text(card.Scene, "REVIEW_NO", "No, thanks"), new Vector2(300f, 100f), UiKit.Muted, 44f);
         UiKit.Place(no.RectTransform, new Vector2(0.5f, 0f), new Vector2(170f, 120f));
         var page = new ReviewPromptView
         {

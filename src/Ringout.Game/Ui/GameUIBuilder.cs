@@ -33,9 +33,6 @@ public static partial class GameUIBuilder
         ReviewHandler? review = null, GameObject? cpuParent = null, TitleContent? title = null, RewardContent? rewards = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        // The screens below read their phrases through UiKit.Text: from this scene, whichever
-        // was made last on this thread.
-        Scene.Active = scene;
         content ??= new ScreensConfigData();
         rewards ??= RewardContent.Load(scene);
         var ledger = RewardLedger.Of(scene);
@@ -158,10 +155,10 @@ public static partial class GameUIBuilder
         flying.GameObject.AddComponent<PortraitColumn>();
     }
 
-    private static string[] Resolve(string[] keys)
+    private static string[] Resolve(Scene scene, string[] keys)
     {
         var texts = new string[keys.Length];
-        for (int i = 0; i < keys.Length; i++) texts[i] = UiKit.Text(keys[i], keys[i]);
+        for (int i = 0; i < keys.Length; i++) texts[i] = UiKit.Text(scene, keys[i], keys[i]);
         return texts;
     }
 
@@ -211,7 +208,7 @@ public static partial class GameUIBuilder
         banner.OutlineColor = Color.FromHex("#FFF4C2");
         var tab = UiKit.Panel(banner.RectTransform, "Tab", new Vector2(230f, 50f), UiKit.Purple, 25f);
         UiKit.Place(tab.RectTransform, new Vector2(0f, 0.5f), new Vector2(132f, 0f));
-        var tabText = UiKit.Title(tab.RectTransform, "Caption", UiKit.Text("NEXT_RANK_CAPTION", "NEXT RANK"), 30f, new Vector2(220f, 50f), Color.White, Color.FromHex("#3A2590"), 4f);
+        var tabText = UiKit.Title(tab.RectTransform, "Caption", UiKit.Text(tab.RectTransform.Scene, "NEXT_RANK_CAPTION", "NEXT RANK"), 30f, new Vector2(220f, 50f), Color.White, Color.FromHex("#3A2590"), 4f);
         tabText.Shadow = false;
         var content = UiKit.Title(banner.RectTransform, "Content", "", 44f, new Vector2(370f, 76f), Color.White, Color.FromHex("#8A2C05"), 6f);
         UiKit.Place(content.RectTransform, new Vector2(1f, 0.5f), new Vector2(-205f, 2f));
@@ -327,12 +324,12 @@ public static partial class GameUIBuilder
         var head = UiKit.LippedPanel(card.RectTransform, "Header", new Vector2(560f, 96f), UiKit.Red, Color.FromHex("#FF7C93"), 48f, 8f);
         UiKit.Place(head.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, 0f));
         UiKit.Title(head.RectTransform, "Icon", "!", 70f, new Vector2(96f, 96f), Color.White, Color.FromHex("#8A1430"));
-        var title = UiKit.Plain(card.RectTransform, "Title", UiKit.Text("AD_ERROR_TITLE", "No video right now"), 58f, new Vector2(740f, 90f), UiKit.Ink);
+        var title = UiKit.Plain(card.RectTransform, "Title", UiKit.Text(card.RectTransform.Scene, "AD_ERROR_TITLE", "No video right now"), 58f, new Vector2(740f, 90f), UiKit.Ink);
         UiKit.Place(title.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -140f));
-        var body = UiKit.Plain(card.RectTransform, "Content", UiKit.Text("AD_ERROR_CONTENT", "Please try again in a little while."), 42f, new Vector2(700f, 120f), UiKit.InkSoft);
+        var body = UiKit.Plain(card.RectTransform, "Content", UiKit.Text(card.RectTransform.Scene, "AD_ERROR_CONTENT", "Please try again in a little while."), 42f, new Vector2(700f, 120f), UiKit.InkSoft);
         body.Bold = false;
         UiKit.Place(body.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -250f));
-        var ok = UiKit.BigButton(card.RectTransform, "Close", UiKit.Text("BUTTON_OK", "OK"), new Vector2(420f, 140f), UiKit.Blue, UiKit.Sky, Color.FromHex("#0D3D7A"));
+        var ok = UiKit.BigButton(card.RectTransform, "Close", UiKit.Text(card.RectTransform.Scene, "BUTTON_OK", "OK"), new Vector2(420f, 140f), UiKit.Blue, UiKit.Sky, Color.FromHex("#0D3D7A"));
         UiKit.Place(ok.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 110f));
         return (panel.GameObject, card.GameObject, ok, bgButton);
     }

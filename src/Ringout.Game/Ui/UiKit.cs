@@ -37,14 +37,6 @@ public static class UiKit
     public static string Text(Scene scene, string key, string? fallback = null) =>
         PhraseTable.Of(scene).TryGet(key, out var text) ? text : fallback ?? key;
 
-    /// <summary>
-    /// A phrase of the scene being built (see <see cref="Text(Scene, string, string?)"/>). The
-    /// screen builders make their scene the active one on their thread before they build, so a
-    /// test or tool that made another scene since still gets the phrases of the one being built.
-    /// </summary>
-    public static string Text(string key, string? fallback = null) =>
-        Scene.Active is { } scene ? Text(scene, key, fallback) : fallback ?? key;
-
     public static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2? pivot = null)
     {
         rt.AnchorMin = rt.AnchorMax = anchor;
