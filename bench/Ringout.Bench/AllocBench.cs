@@ -10,7 +10,8 @@ namespace Ringout.Bench;
 /// <summary>
 /// What the game allocates once warm: the runtime's allocation samples (one about every 100 KB)
 /// tallied by type and by the game state of the frame, after a warm-up round; then the exact
-/// bytes of every frame call, start, coroutine and system call, by receiver type and game state.
+/// bytes of every frame call, start, coroutine, UI listener and system call, by receiver and game
+/// state (a coroutine by its class and routine, a listener by its class and method).
 /// With --events, also every call that allocated while playing, frame by frame, and by game state
 /// the calls that allocated in frames that stayed in their state (a state change may allocate).
 /// Run: dotnet run -c Release --project bench/Ringout.Bench -- alloc [frames] [--events] [--warm ROUNDS]
@@ -84,6 +85,27 @@ public static class AllocBench
     /// <summary>Adds up what each call allocated (calls nested in another count in both).</summary>
     private sealed class CallTally : ICallProbe
     {
+        // Names are made once per type or method, so naming a call allocates nothing after that.
+        private readonly Dictionary<object, string> names = new(1024);
+
+        /// <summary>A string names a part of a call; a coroutine is named by its class and routine
+        /// ("RouletteHandler/&lt;DoExp&gt;d__96"), a UI listener by its class and method, anything else by its type.</summary>
+        private string NameOf(object receiver)
+        {
+            if (receiver is string part) return part;
+            object key = receiver is Delegate d ? d.Method : receiver.GetType();
+            if (names.TryGetValue(key, out var name)) return name;
+            name = key switch
+            {
+                System.Reflection.MethodInfo m => (m.DeclaringType?.DeclaringType?.Name ?? m.DeclaringType?.Name) + "." + m.Name,
+                Type t when t.IsNested && typeof(System.Collections.IEnumerator).IsAssignableFrom(t) => t.DeclaringType!.Name + "/" + t.Name,
+                Type t => t.Name,
+                _ => receiver.ToString() ?? "?",
+            };
+            names[key] = name;
+            return name;
+        }
+
         public readonly Dictionary<(GameState State, CallPhase Phase, string Name), (long Bytes, long Calls)> Calls = new(4096);
         public GameState State;
         public int Frame;
@@ -100,8 +122,7 @@ public static class AllocBench
 
         public void Record(CallPhase phase, object receiver, long bytes)
         {
-            // Type names are cached by the runtime; a string receiver names a part of a call.
-            var key = (State, phase, receiver as string ?? receiver.GetType().Name);
+            var key = (State, phase, NameOf(receiver));
             if (bytes > 0 && State == GameState.Gaming && Events.Count < Events.Capacity) Events.Add((Frame, phase, key.Item3, bytes));
             if (bytes > 0 && frame.Count < frame.Capacity) frame.Add((State, Frame, phase, key.Item3, bytes));
             Calls.TryGetValue(key, out var v);

@@ -26,7 +26,7 @@ public static class AppScenes
     public static AppRun Create(CommandLine options, bool windowed, Action<RoundLine>? onRound = null)
     {
         var scene = AppStartup.CreateScene(MainGameScene.SceneName, options);
-        if (!windowed && Ringout.Engine.Core.WallClock.Current is StartedWallClock started) started.FollowScene(scene);
+        if (!windowed && AppStartup.Clock is StartedWallClock started) started.FollowScene(scene);
         if (options.Playground)
         {
             var demo = Demos.Playground.Build(scene);
@@ -57,22 +57,20 @@ public static class AppScenes
         if (sponsor != null) SponsorBreakOverlay.Build(scene, sponsor);
         var reporterObj = new GameObject(scene, "RoundReporter");
         var reporter = reporterObj.AddComponent<RoundReporter>();
-        reporter.OnRound = onRound;
+        if (onRound != null) reporter.OnRound += onRound;
 
         ScriptedInput? script = null;
         if (options.Autoplay)
         {
             script = new ScriptedInput();
             var bot = new GameObject(scene, "PlayerBot").AddComponent<PlayerBot>();
-            bot.Pointer = script;
-            bot.TakeOffers = !options.DeclineOffers;
-            bot.VisitCollection = !options.DeclineOffers;
-            bot.Mode = options.Mode;
-            if (options.Mode == Ringout.Game.Core.GameMode.Event && Ringout.Game.Stages.EventDataConfig.Load().CheckToday(Ringout.Game.Core.RealTime.Of(scene).Now()) == null)
+            var mode = options.Mode;
+            if (options.Mode == Ringout.Game.Core.GameMode.Event && Ringout.Game.Stages.EventDataConfig.Load(Ringout.Game.Core.RealTime.Of(scene).Clock.LocalNow.Year).CheckToday(Ringout.Game.Core.RealTime.Of(scene).Now()) == null)
             {
                 Console.Error.WriteLine("--mode event: no event runs on " + Ringout.Game.Core.RealTime.Of(scene).Now().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) + "; playing common rounds");
-                bot.Mode = Ringout.Game.Core.GameMode.Common;
+                mode = Ringout.Game.Core.GameMode.Common;
             }
+            bot.Init(script, takeOffers: !options.DeclineOffers, visitCollection: !options.DeclineOffers, mode: mode);
             scene.Input.Source = script;
         }
 

@@ -16,7 +16,7 @@ public static class AppStartup
         // same dates; a window counts real seconds from it.
         var system = new SystemWallClock();
         var start = options.Clock ?? system.LocalNow;
-        WallClock.Current = options.Clock == null && !options.Headless
+        Clock = options.Clock == null && !options.Headless
             ? system
             : new StartedWallClock(start, options.Headless ? () => 0 : () => system.RealtimeSinceStartup);
         if (options.DataDir != null) dataFolderPath = Path.GetFullPath(options.DataDir);
@@ -28,8 +28,14 @@ public static class AppStartup
         }
         else dataFolderPath = DataFolder.DefaultPath();
         StartupFailure.CheckDataFolder(dataFolderPath);
-        GameRandom.Shared.Reseed(options.Seed ?? Environment.TickCount);
+        Random = new GameRandom(options.Seed ?? Environment.TickCount);
     }
+
+    /// <summary>This run's wall clock, handed to every scene it makes (the system clock until <see cref="Configure"/>).</summary>
+    public static IWallClock Clock { get; private set; } = new SystemWallClock();
+
+    /// <summary>This run's one seeded random source, handed to every scene it makes.</summary>
+    public static GameRandom Random { get; private set; } = new(1);
 
     private static string? throwawayFolder;
     private static string? dataFolderPath;
@@ -53,10 +59,10 @@ public static class AppStartup
     /// </summary>
     public static Scene CreateScene(string name, CommandLine options)
     {
-        var scene = new Scene(name, GameRandom.Shared);
-        var folder = DataFolder.Install(scene, new DataFolder(dataFolderPath ?? options.DataDir));
+        var scene = new Scene(name, Random);
+        var folder = DataFolder.Install(scene, new DataFolder(dataFolderPath ?? options.DataDir) { Clock = Clock });
         Prefs.Install(scene, PreferenceStore.Open(folder));
-        var clock = RealTime.Install(scene, WallClock.Current);
+        var clock = RealTime.Install(scene, Clock);
         LocalNoticeManager.Install(scene, DesktopNoticeService.InDataFolder(folder, clock, options.NoticeIntent));
         return scene;
     }

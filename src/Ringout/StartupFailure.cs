@@ -83,7 +83,7 @@ public static class StartupFailure
         try
         {
             var path = Path.Combine(folder, LogFileName);
-            var stamp = WallClock.Current.LocalNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+            var stamp = AppStartup.Clock.LocalNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
             File.AppendAllText(path, stamp + " " + Describe(error) + Environment.NewLine + error + Environment.NewLine + Environment.NewLine);
             return path;
         }

@@ -18,7 +18,6 @@ public class SmokeTests
         {
             var folder = Directory.CreateTempSubdirectory("ringout-smoke-").FullName;
             var shot = Path.Combine(folder, "first-frame.png");
-            var previousClock = WallClock.Current;
             var errors = new List<string>();
             try
             {
@@ -53,7 +52,6 @@ public class SmokeTests
             }
             finally
             {
-                WallClock.Current = previousClock;
                 try { Directory.Delete(folder, recursive: true); }
                 catch (IOException) { }
             }

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Runtime.ExceptionServices;
 using Ringout.Desktop.Rendering;
 using Ringout.Desktop.Window;
+using Xunit.Abstractions;
 
 namespace Ringout.Desktop.Tests;
 
@@ -112,4 +113,24 @@ public sealed class WindowFixture : IDisposable
         }
         work.Dispose();
     }
+}
+
+/// <summary>
+/// A class of drawing tests in the window collection: the collection's window fixture, the test's
+/// output (where the pictures it writes are named) and the phone-shaped window size.
+/// </summary>
+public abstract class WindowTestBase
+{
+    protected const int Width = WindowFixture.Width;
+    protected const int Height = WindowFixture.Height;
+
+    protected WindowTestBase(ITestOutputHelper output, WindowFixture fixture)
+    {
+        Output = output;
+        Fixture = fixture;
+    }
+
+    protected ITestOutputHelper Output { get; }
+
+    protected WindowFixture Fixture { get; }
 }

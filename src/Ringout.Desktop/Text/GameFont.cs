@@ -329,19 +329,12 @@ internal sealed class FontFace : IDisposable
                 Log.Error($"<color=cyan><b>Font : could not rasterise {Ttf.Path} at {size}px</b></color>");
                 return;
             }
-            Rectangle* recs = null;
-            var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
-            // The packer sizes the atlas from the pixel size; glyphs taller than it (emoji,
-            // symbols) can overflow it and the last ones are silently left out. Give it more room
-            // until every glyph is in.
-            for (int estimate = size * 2; Dropped(glyphs, recs, codepoints.Length) && estimate <= size * 8; estimate *= 2)
+            if (!TryComposeAtlas(glyphs, codepoints.Length, padding, out var image, out var recs))
             {
-                Raylib.UnloadImage(image);
-                Raylib.MemFree(recs);
-                recs = null;
-                image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, estimate, padding, 0);
+                Log.Error($"<color=cyan><b>Font : {codepoints.Length} glyphs at {size}px do not fit one atlas of {Ttf.Path}</b></color>");
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                return;
             }
-            ClearCornerBlock(image);
             // The smaller copies are made here rather than by the graphics driver: a software
             // rasteriser spends most of the first frame preparing its own mipmap path.
             Raylib.ImageMipmaps(ref image);
@@ -380,26 +373,42 @@ internal sealed class FontFace : IDisposable
         }
     }
 
-    // A glyph with an image but no place in the atlas (the packer leaves its rectangle empty or
-    // unset, so anything under a texel counts as no place).
-    private static unsafe bool Dropped(GlyphInfo* glyphs, Rectangle* recs, int count)
-    {
-        for (int i = 0; i < count; i++)
-            if (glyphs[i].Image.Width > 0 && glyphs[i].Image.Height > 0 && !(recs[i].Width >= 1f && recs[i].Height >= 1f)) return true;
-        return false;
-    }
-
     /// <summary>
-    /// Raylib leaves a small white block in the atlas's bottom-right corner for its shape drawing;
-    /// the outline shader would pick it up next to a glyph packed there, so it goes.
+    /// Lays the glyphs out with our own packer and copies them into one grey-and-alpha image
+    /// (white, the glyph's coverage as alpha), as the text shader samples it. The image and the
+    /// rectangles come from raylib's allocator, so unloading the font frees them as usual.
     /// </summary>
-    private static unsafe void ClearCornerBlock(Image image)
+    private static unsafe bool TryComposeAtlas(GlyphInfo* glyphs, int count, int padding, out Image image, out Rectangle* recs)
     {
-        if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Width < 3 || image.Height < 3) return;
-        var data = (byte*)image.Data;
-        for (int y = image.Height - 3; y < image.Height; y++)
-            for (int x = image.Width - 3; x < image.Width; x++)
-                data[(y * image.Width + x) * 2 + 1] = 0;
+        image = default;
+        recs = null;
+        var widths = new int[count];
+        var heights = new int[count];
+        for (int i = 0; i < count; i++)
+        {
+            bool drawn = glyphs[i].Image.Data != null;
+            widths[i] = drawn ? glyphs[i].Image.Width : 0;
+            heights[i] = drawn ? glyphs[i].Image.Height : 0;
+        }
+        var xs = new int[count];
+        var ys = new int[count];
+        if (!GlyphAtlasPacker.TryPack(widths, heights, padding, xs, ys, out int aw, out int ah)) return false;
+
+        var data = (byte*)Raylib.MemAlloc((uint)(aw * ah * 2));
+        for (int k = 0; k < aw * ah; k++) data[k * 2] = 255;
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (int i = 0; i < count; i++)
+        {
+            recs[i] = new Rectangle(xs[i], ys[i], widths[i], heights[i]);
+            var src = (byte*)glyphs[i].Image.Data;
+            for (int gy = 0; gy < heights[i]; gy++)
+            {
+                byte* row = data + ((ys[i] + gy) * aw + xs[i]) * 2 + 1;
+                for (int gx = 0; gx < widths[i]; gx++) row[gx * 2] = src[gy * widths[i] + gx];
+            }
+        }
+        image = new Image { Data = data, Width = aw, Height = ah, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        return true;
     }
 
     /// <summary>Transparent texels kept around each glyph in an atlas of this pixel height.</summary>

@@ -51,6 +51,12 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(1, Options.Width), Math.Max(1, Options.Height), Options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display?).");
+        // Raylib adds each window's flags to those of the windows before it in the process, so a
+        // window opened after a hidden one (a test's, a tool's) came up hidden too, and a hidden
+        // window counts as minimised: the game stood still in it. Undo what was not asked for.
+        if (!Options.Hidden && Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (!Options.Resizable && Raylib.IsWindowState(ConfigFlags.ResizableWindow)) Raylib.ClearWindowState(ConfigFlags.ResizableWindow);
+        if (!flags.HasFlag(ConfigFlags.VSyncHint) && Raylib.IsWindowState(ConfigFlags.VSyncHint)) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         // Escape is the game's back key, not a quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Options.Uncapped ? 0 : Options.TargetFps > 0 ? Options.TargetFps : Options.VSync ? MonitorRate() : 0);

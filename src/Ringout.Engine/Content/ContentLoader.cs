@@ -17,8 +17,8 @@ public static class ContentLoader
     /// <summary>The options every content file is read with.</summary>
     public static JsonSerializerOptions Options { get; } = CreateOptions();
 
-    /// <summary>Loads <paramref name="relativePath"/> (from the content root, '/' separators).</summary>
-    public static T Load<T>(string relativePath) => LoadFile<T>(ContentPaths.Resolve(relativePath), relativePath);
+    /// <summary>Loads <paramref name="relativePath"/> ('/' separators) from <paramref name="root"/>, the shipped content when null.</summary>
+    public static T Load<T>(string relativePath, string? root = null) => LoadFile<T>(ContentPaths.Resolve(relativePath, root), relativePath);
 
     /// <summary>Loads a file by full path; <paramref name="displayName"/> is the name errors use.</summary>
     public static T LoadFile<T>(string fullPath, string? displayName = null)

@@ -1,24 +1,19 @@
 namespace Ringout.Engine.Content;
 
-/// <summary>Where the game's content (tuning tables, phrases, layouts) is read from.</summary>
+/// <summary>
+/// Where content files live. The game reads the folder shipped beside the program; a loader that
+/// must read another folder (a tool, a test with broken content) is handed that folder's root, so
+/// nothing process-wide ever points elsewhere.
+/// </summary>
 public static class ContentPaths
 {
-    private static string? root;
+    /// <summary>The folder shipped beside the program.</summary>
+    public static string Root { get; } = Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>
-    /// The content folder: <c>content/</c> next to the program unless set (tools and tests point it
-    /// elsewhere; setting null or empty restores the default).
+    /// Full path of a content file given relative to <paramref name="root"/> (the shipped folder
+    /// when null), with '/' separators.
     /// </summary>
-    public static string Root
-    {
-        get => root ??= DefaultRoot;
-        set => root = string.IsNullOrWhiteSpace(value) ? null : Path.GetFullPath(value);
-    }
-
-    /// <summary>The folder shipped beside the program.</summary>
-    public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
-
-    /// <summary>Full path of a content file given relative to the root, with '/' separators.</summary>
-    public static string Resolve(string relativePath)
-        => Path.GetFullPath(Path.Combine(Root, relativePath.Replace('/', Path.DirectorySeparatorChar)));
+    public static string Resolve(string relativePath, string? root = null)
+        => Path.GetFullPath(Path.Combine(root ?? Root, relativePath.Replace('/', Path.DirectorySeparatorChar)));
 }

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Ringout.Engine.Core;
 
 /// <summary>
-/// The one seeded random source of the game. Integer ranges are half-open and return the lower
+/// The seeded random source of a scene (<see cref="Scene.Random"/>; the app seeds one from --seed
+/// and hands it to its scene). Integer ranges are half-open and return the lower
 /// bound when empty or inverted, so a table with one entry too few never throws.
 /// </summary>
 public sealed class GameRandom
@@ -11,9 +12,6 @@ public sealed class GameRandom
     private ulong s0, s1, s2, s3;
 
     public GameRandom(int seed) => Reseed(seed);
-
-    /// <summary>The source every component reads; the app reseeds it from --seed.</summary>
-    public static GameRandom Shared { get; set; } = new(1);
 
     public int Seed { get; private set; }
 

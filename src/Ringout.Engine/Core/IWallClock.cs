@@ -2,7 +2,8 @@ namespace Ringout.Engine.Core;
 
 /// <summary>
 /// The device's local calendar clock and a monotonic real-time counter. Game and engine code
-/// never read the system clock directly; the app injects the real one and tests inject a fake.
+/// never read the system clock directly: whatever needs the time is handed a clock when it is
+/// made (the app hands over the real one, tests a fake), and no clock is shared process-wide.
 /// </summary>
 public interface IWallClock
 {
@@ -16,7 +17,13 @@ public interface IWallClock
 /// <summary>A clock that tests and the headless runner move by hand.</summary>
 public sealed class ManualWallClock : IWallClock
 {
+    /// <summary>Where a clock nobody set starts: a fixed moment, so what it stamps is the same every run.</summary>
+    public static readonly DateTime DefaultStart = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
+
     public ManualWallClock(DateTime start) => LocalNow = start;
+
+    /// <summary>A clock at <see cref="DefaultStart"/>.</summary>
+    public ManualWallClock() : this(DefaultStart) { }
 
     public DateTime LocalNow { get; private set; }
     public double RealtimeSinceStartup { get; private set; }
@@ -30,44 +37,4 @@ public sealed class ManualWallClock : IWallClock
 
     /// <summary>Sets the calendar alone, as a player changing the device clock would.</summary>
     public void SetDeviceClock(DateTime local) => LocalNow = local;
-}
-
-/// <summary>
-/// The app's clock. The app replaces it with the system clock at start-up; a flow of control (a
-/// test, say) may read another one for a while (<see cref="Use"/>) without touching anyone else's.
-/// </summary>
-public static class WallClock
-{
-    private static IWallClock process = new ManualWallClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
-    private static readonly AsyncLocal<IWallClock?> Used = new();
-
-    /// <summary>The clock this flow of control reads: the one given to <see cref="Use"/>, else the app's.</summary>
-    public static IWallClock Current
-    {
-        get => Used.Value ?? process;
-        set => process = value ?? throw new ArgumentNullException(nameof(value));
-    }
-
-    /// <summary>
-    /// Makes <see cref="Current"/> read <paramref name="clock"/> in this flow of control (this thread
-    /// and what it awaits) until the result is disposed; other threads keep the app's clock.
-    /// </summary>
-    public static IDisposable Use(IWallClock clock)
-    {
-        ArgumentNullException.ThrowIfNull(clock);
-        return new Scope(clock);
-    }
-
-    private sealed class Scope : IDisposable
-    {
-        private readonly IWallClock? previous;
-
-        public Scope(IWallClock clock)
-        {
-            previous = Used.Value;
-            Used.Value = clock;
-        }
-
-        public void Dispose() => Used.Value = previous;
-    }
 }

@@ -45,7 +45,10 @@ public sealed class Camera : Component, Ringout.Engine.UI.IScreenProjector
     }
 
     /// <summary>The main camera of the active scene (tagged "MainCamera", else the first enabled one).</summary>
-    public static Camera? Main => Scene.Active is { } s ? RenderWorld.Of(s).MainCamera : null;
+    public static Camera? Main => Scene.Active is { } s ? MainOf(s) : null;
+
+    /// <summary>The main camera of <paramref name="scene"/>, for code that knows its scene.</summary>
+    public static Camera? MainOf(Scene scene) => RenderWorld.Of(scene).MainCamera;
 
     /// <summary>Vertical field of view in degrees, kept within 1..179.</summary>
     public float FieldOfView

@@ -29,7 +29,7 @@ public interface IEngineSystem
 }
 
 /// <summary>Which part of the frame loop a probed call belongs to.</summary>
-internal enum CallPhase { Start, FixedUpdate, Update, LateUpdate, Coroutine, EndOfFrame, Contact, BeginFrameSystem, FixedStepSystem, LateFrameSystem, EndFrameSystem }
+internal enum CallPhase { Start, FixedUpdate, Update, LateUpdate, Coroutine, EndOfFrame, Contact, BeginFrameSystem, FixedStepSystem, LateFrameSystem, EndFrameSystem, UiListener }
 
 /// <summary>Told what each probed call allocated on the calling thread (see <see cref="Scene.Probe"/>).</summary>
 internal interface ICallProbe
@@ -64,10 +64,13 @@ public sealed class Scene
     /// what it allocated (tools that look for allocations; null in the game).</summary>
     internal static ICallProbe? Probe;
 
+    /// <param name="name">The scene's name.</param>
+    /// <param name="random">The scene's random source; a scene given none draws from its own,
+    /// seeded 1, so two scenes never share a stream.</param>
     public Scene(string name = "Scene", GameRandom? random = null)
     {
         Name = name;
-        Random = random ?? GameRandom.Shared;
+        Random = random ?? new GameRandom(1);
         Coroutines = new CoroutineScheduler(Clock);
         Active = this;
     }

@@ -56,36 +56,7 @@ public static class AtomicFile
 
     /// <summary>Writes <paramref name="bytes"/> as the whole content of <paramref name="path"/>.</summary>
     /// <exception cref="IOException">The disk refused the write; the old file is untouched.</exception>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
-    {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-
-        // A folder where the file belongs cannot be replaced by a rename; say so plainly instead
-        // of the system's "already exists".
-        if (Directory.Exists(full)) throw new IOException("a folder is in the way at " + full + "; remove it so the file can be written");
-
-        var temp = full + TempSuffix;
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            if (File.Exists(full))
-                File.Replace(temp, full, BackupPathOf(full), ignoreMetadataErrors: true);
-            else
-                File.Move(temp, full);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => new AtomicFileWriter(path).Write(bytes);
 
     /// <summary>Writes <paramref name="text"/> as UTF-8 without a byte-order mark.</summary>
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Utf8NoBom.GetBytes(text));
@@ -96,9 +67,9 @@ public static class AtomicFile
     /// the same way. A missing file means no value: the backup is for damage, not a way to bring
     /// back a file the player deleted. Every copy that exists but
     /// fails to read or parse is moved aside (see <see cref="MoveAside"/>), so it is never
-    /// overwritten by a later write.
+    /// overwritten by a later write; <paramref name="clock"/> stamps the names of those copies.
     /// </summary>
-    public static AtomicReadResult<T> Read<T>(string path, Func<byte[], T> parse)
+    public static AtomicReadResult<T> Read<T>(string path, Func<byte[], T> parse, IWallClock clock)
     {
         var result = new AtomicReadResult<T>();
         if (!IsPresent(path) && !WasInterrupted(path)) return result;
@@ -123,7 +94,7 @@ public static class AtomicFile
             catch (Exception e)
             {
                 result.Errors.Add(e);
-                var aside = TryMoveAside(candidate);
+                var aside = TryMoveAside(candidate, clock);
                 if (aside != null) result.MovedAside.Add(aside);
             }
         }
@@ -132,11 +103,12 @@ public static class AtomicFile
 
     /// <summary>
     /// Renames an unreadable file to <c>&lt;name&gt;.broken-&lt;yyyyMMdd-HHmmss&gt;</c> (local time of
-    /// the game's wall clock), adding "-2", "-3"... when that name is taken. Returns the new path.
+    /// <paramref name="clock"/>), adding "-2", "-3"... when that name is taken. Returns the new path.
     /// </summary>
-    public static string MoveAside(string path)
+    public static string MoveAside(string path, IWallClock clock)
     {
-        var stamp = WallClock.Current.LocalNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        ArgumentNullException.ThrowIfNull(clock);
+        var stamp = clock.LocalNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = path + BrokenInfix + stamp;
         for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
             target = path + BrokenInfix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
@@ -145,11 +117,11 @@ public static class AtomicFile
     }
 
     /// <summary><see cref="MoveAside"/> that logs instead of throwing; null when the file stayed.</summary>
-    public static string? TryMoveAside(string path)
+    public static string? TryMoveAside(string path, IWallClock clock)
     {
         try
         {
-            var target = MoveAside(path);
+            var target = MoveAside(path, clock);
             Log.Warning("Unreadable file kept as " + target);
             return target;
         }
@@ -175,11 +147,5 @@ public static class AtomicFile
     {
         File.Delete(path);
         File.Delete(BackupPathOf(path));
-    }
-
-    private static void TryDelete(string file)
-    {
-        try { File.Delete(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -20,6 +20,12 @@ public sealed class DataFolder : IEngineSystem
     /// <summary>The folder in use, a full path.</summary>
     public string Path { get; }
 
+    /// <summary>
+    /// The clock that stamps the set-aside copies of unreadable files kept here (the app hands
+    /// over its own; a folder given none stamps with a fixed moment).
+    /// </summary>
+    public Core.IWallClock Clock { get; init; } = new Core.ManualWallClock();
+
     /// <summary>The scene's folder: the one installed with <see cref="Install"/>, else the default.</summary>
     public static DataFolder Of(Scene scene)
     {

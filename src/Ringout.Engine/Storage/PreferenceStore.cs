@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -52,9 +53,20 @@ public sealed class PreferenceStore
 
     private readonly OrderedDictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private double retryAt = double.NegativeInfinity;
+
+    // Kept between saves, so a save during play allocates nothing.
+    private ArrayBufferWriter<byte>? text;
+    private Utf8JsonWriter? json;
+    private AtomicFileWriter? writer;
     private bool lastSaveFailed;
 
-    private PreferenceStore(string? filePath) => FilePath = filePath;
+    private readonly IWallClock clock;
+
+    private PreferenceStore(string? filePath, IWallClock clock)
+    {
+        FilePath = filePath;
+        this.clock = clock;
+    }
 
     /// <summary>The file behind the store; null for a store that lives in memory only.</summary>
     public string? FilePath { get; }
@@ -66,18 +78,21 @@ public sealed class PreferenceStore
     public int Count => entries.Count;
 
     /// <summary>A store that is never written anywhere (tests, tools).</summary>
-    public static PreferenceStore InMemory() => new(null);
+    public static PreferenceStore InMemory() => new(null, new ManualWallClock());
 
-    /// <summary>Opens (or starts) the store file in <paramref name="folder"/>.</summary>
-    public static PreferenceStore Open(string folder) => OpenFile(Path.Combine(folder, FileName));
+    /// <summary>
+    /// Opens (or starts) the store file in <paramref name="folder"/>; <paramref name="clock"/> times
+    /// the retries of failed writes and stamps a set-aside unreadable file (a fixed clock when null).
+    /// </summary>
+    public static PreferenceStore Open(string folder, IWallClock? clock = null) => OpenFile(Path.Combine(folder, FileName), clock);
 
-    /// <summary>Opens (or starts) the store file in the data folder, creating the folder.</summary>
-    public static PreferenceStore Open(DataFolder folder) => Open(folder.Ensure());
+    /// <summary>Opens (or starts) the store file in the data folder, creating the folder; the folder's clock times it.</summary>
+    public static PreferenceStore Open(DataFolder folder) => Open(folder.Ensure(), folder.Clock);
 
-    /// <summary>Opens (or starts) the store kept in <paramref name="filePath"/>.</summary>
-    public static PreferenceStore OpenFile(string filePath)
+    /// <summary>Opens (or starts) the store kept in <paramref name="filePath"/> (see <see cref="Open(string, IWallClock?)"/>).</summary>
+    public static PreferenceStore OpenFile(string filePath, IWallClock? clock = null)
     {
-        var store = new PreferenceStore(Path.GetFullPath(filePath));
+        var store = new PreferenceStore(Path.GetFullPath(filePath), clock ?? new ManualWallClock());
         store.Load();
         return store;
     }
@@ -137,7 +152,8 @@ public sealed class PreferenceStore
         }
         try
         {
-            AtomicFile.WriteAllBytes(FilePath, Serialize());
+            writer ??= new AtomicFileWriter(FilePath);
+            writer.Write(Serialize());
             Dirty = false;
             lastSaveFailed = false;
             return true;
@@ -147,7 +163,7 @@ public sealed class PreferenceStore
             // One line per run of failures, not one per frame.
             if (!lastSaveFailed) Log.Error("Preferences not saved to " + FilePath + ": " + e.Message);
             lastSaveFailed = true;
-            retryAt = WallClock.Current.RealtimeSinceStartup + RetryDelaySeconds;
+            retryAt = clock.RealtimeSinceStartup + RetryDelaySeconds;
             return false;
         }
     }
@@ -156,7 +172,7 @@ public sealed class PreferenceStore
     public void FlushIfDirty()
     {
         if (!Dirty) return;
-        if (lastSaveFailed && WallClock.Current.RealtimeSinceStartup < retryAt) return;
+        if (lastSaveFailed && clock.RealtimeSinceStartup < retryAt) return;
         Save();
     }
 
@@ -168,38 +184,46 @@ public sealed class PreferenceStore
         Dirty = true;
     }
 
-    private byte[] Serialize()
+    /// <summary>The store as the file's bytes, in a buffer that the next call reuses.</summary>
+    private ReadOnlySpan<byte> Serialize()
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        text ??= new ArrayBufferWriter<byte>(1024);
+        text.ResetWrittenCount();
+        if (json == null) json = new Utf8JsonWriter(text, WriterOptions);
+        else json.Reset(text);
+        json.WriteStartObject();
+        Span<byte> number = stackalloc byte[32];
+        foreach (var (key, e) in entries)
         {
-            w.WriteStartObject();
-            foreach (var (key, e) in entries)
+            json.WritePropertyName(key);
+            switch (e.Kind)
             {
-                w.WritePropertyName(key);
-                switch (e.Kind)
-                {
-                    case Kind.Int: w.WriteNumberValue(e.Int); break;
-                    case Kind.Float: w.WriteRawValue(FormatFloat(e.Float)); break;
-                    default: w.WriteStringValue(e.Text); break;
-                }
+                case Kind.Int: json.WriteNumberValue(e.Int); break;
+                case Kind.Float: json.WriteRawValue(number[..FormatFloat(e.Float, number)]); break;
+                default: json.WriteStringValue(e.Text); break;
             }
-            w.WriteEndObject();
         }
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
+        json.WriteEndObject();
+        json.Flush();
+        text.GetSpan(1)[0] = (byte)'\n';
+        text.Advance(1);
+        return text.WrittenSpan;
     }
 
-    /// <summary>Shortest round-trip text, always with a fraction or exponent so it reads back as a float.</summary>
-    internal static string FormatFloat(float value)
+    /// <summary>Shortest round-trip text of <paramref name="value"/> as ASCII bytes, always with a fraction or
+    /// exponent so it reads back as a float; returns the byte count.</summary>
+    private static int FormatFloat(float value, Span<byte> utf8)
     {
-        var text = value.ToString("R", CultureInfo.InvariantCulture);
-        return text.AsSpan().IndexOfAny('.', 'E', 'e') >= 0 ? text : text + ".0";
+        value.TryFormat(utf8, out int n, "R", CultureInfo.InvariantCulture);
+        if (utf8[..n].IndexOfAny((byte)'.', (byte)'E', (byte)'e') >= 0) return n;
+        utf8[n] = (byte)'.';
+        utf8[n + 1] = (byte)'0';
+        return n + 2;
     }
 
     private void Load()
     {
-        var result = AtomicFile.Read(FilePath!, Parse);
+        var result = AtomicFile.Read(FilePath!, Parse, clock);
         if (result.HadUnreadable)
         {
             Log.Warning("Preference file " + FilePath + " could not be read (" + result.Errors[0].Message + ")"

@@ -67,26 +67,30 @@ public sealed class Coroutine
     internal Component? Owner;
     internal object? Wait;
 
-    // The running enumerator, and those it waits in (only made when a routine nests another):
-    // most coroutines never nest, and a hit or a screen starts a few every round.
+    // The running enumerator, and those it waits in (only taken when a routine nests another, from
+    // the scheduler's spares, and handed back when the coroutine ends): most coroutines never nest,
+    // and a hit or a screen starts a few every round.
     private IEnumerator? top;
     private Stack<IEnumerator>? below;
 
     internal int Depth => top == null ? 0 : 1 + (below?.Count ?? 0);
     internal IEnumerator Top => top!;
 
-    internal void Push(IEnumerator routine)
+    internal void Push(IEnumerator routine, Stack<Stack<IEnumerator>> spares)
     {
-        if (top != null) (below ??= new Stack<IEnumerator>()).Push(top);
+        if (top != null) (below ??= spares.Count > 0 ? spares.Pop() : new Stack<IEnumerator>()).Push(top);
         top = routine;
     }
 
     internal void Pop() => top = below != null && below.Count > 0 ? below.Pop() : null;
 
-    internal void ClearStack()
+    internal void ClearStack(Stack<Stack<IEnumerator>> spares)
     {
         top = null;
-        below?.Clear();
+        if (below == null) return;
+        below.Clear();
+        spares.Push(below);
+        below = null;
     }
 
     internal double ResumeAt;
@@ -104,6 +108,7 @@ public sealed class CoroutineScheduler
 {
     private readonly GameClock clock;
     private readonly List<Coroutine> running = new();
+    private readonly Stack<Stack<IEnumerator>> spareStacks = new();
     private int depth;
 
     internal CoroutineScheduler(GameClock clock) => this.clock = clock;
@@ -113,7 +118,7 @@ public sealed class CoroutineScheduler
     internal Coroutine Start(Component owner, IEnumerator routine)
     {
         var co = new Coroutine { Owner = owner };
-        co.Push(routine);
+        co.Push(routine, spareStacks);
         running.Add(co);
         Advance(co);
         return co;
@@ -123,7 +128,7 @@ public sealed class CoroutineScheduler
     {
         if (co.IsDone) return;
         co.IsDone = true;
-        co.ClearStack();
+        co.ClearStack(spareStacks);
         co.Owner = null;
     }
 
@@ -148,10 +153,11 @@ public sealed class CoroutineScheduler
                 Advance(co);
                 continue;
             }
-            var owner = (object?)co.Owner ?? co;
+            // The routine resumed names the call: its type says which sequence of which class it is.
+            var routine = co.Depth > 0 ? (object)co.Top : co;
             long b = GC.GetAllocatedBytesForCurrentThread();
             Advance(co);
-            probe.Record(CallPhase.Coroutine, owner, GC.GetAllocatedBytesForCurrentThread() - b);
+            probe.Record(CallPhase.Coroutine, routine, GC.GetAllocatedBytesForCurrentThread() - b);
         }
         depth--;
         if (depth == 0) running.RemoveAll(static c => c.IsDone);
@@ -206,6 +212,7 @@ public sealed class CoroutineScheduler
                 if (co.Depth == 0)
                 {
                     co.IsDone = true;
+                    co.ClearStack(spareStacks);
                     co.Owner = null;
                     return;
                 }
@@ -214,7 +221,7 @@ public sealed class CoroutineScheduler
             var y = top.Current;
             if (y is IEnumerator nested)
             {
-                co.Push(nested);
+                co.Push(nested, spareStacks);
                 continue;
             }
             SetWait(co, y);

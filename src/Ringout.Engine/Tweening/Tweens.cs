@@ -37,6 +37,12 @@ public static class Tweens
 
     public static Sequence Sequence() => System.Sequence();
 
+    /// <summary>
+    /// A sequence run by the tween system of <paramref name="target"/>'s scene (a transform,
+    /// component or object): what a component starts plays with its own scene, whichever is active.
+    /// </summary>
+    public static Sequence Sequence(object target) => SystemFor(target).Sequence();
+
     public static Tween DelayedCall(float delay, Action callback, bool unscaledTime = false) => System.DelayedCall(delay, callback, unscaledTime);
 
     /// <summary>Stops the tweens aimed at <paramref name="target"/>; see <see cref="TweenSystem.Kill"/>.</summary>

@@ -72,6 +72,10 @@ public sealed class FullBleed : Component
 
     private RectTransform Rt => rt ??= GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
+    /// <summary>Reach past the column's sides only, keeping the top and bottom edges: a band
+    /// across the window (a header's or a footer's dim) rather than a fill of all of it.</summary>
+    public bool SidesOnly { get; set; }
+
     protected override void OnEnable()
     {
         Rt.bleed = this;
@@ -93,6 +97,7 @@ public sealed class FullBleed : Component
             for (var t = Transform.Parent; t != null && column == null; t = t.Parent) column = t.GameObject.GetComponent<PortraitColumn>();
         }
         var m = column != null && column.IsActiveAndEnabled ? column.Margin : Vector2.Zero;
+        if (SidesOnly) m.Y = 0f;
         var r = Rt;
         if (r.OffsetMin != -m) r.OffsetMin = -m;
         if (r.OffsetMax != m) r.OffsetMax = m;

@@ -33,6 +33,10 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>The graphic that shows the pressed and disabled tints; by default the one on this object.</summary>
     public Graphic? TargetGraphic { get; set; }
 
+    /// <summary>Where the keys find the focus on a screen that opens with none: a screen's main
+    /// action (the title's START) rather than whichever control comes first in the layout.</summary>
+    public bool IsDefaultFocus { get; set; }
+
     /// <summary>Scale while pressed; 1 switches the press look off.</summary>
     public float PressedScale { get; set; } = 0.92f;
 

@@ -45,7 +45,10 @@ public sealed class UIEvent
         {
             try
             {
+                var probe = Scene.Probe;
+                long b = probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 list[i]();
+                probe?.Record(CallPhase.UiListener, list[i], GC.GetAllocatedBytesForCurrentThread() - b);
             }
             catch (Exception e)
             {
@@ -94,7 +97,10 @@ public sealed class UIEvent<T>
         {
             try
             {
+                var probe = Scene.Probe;
+                long b = probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 list[i](value);
+                probe?.Record(CallPhase.UiListener, list[i], GC.GetAllocatedBytesForCurrentThread() - b);
             }
             catch (Exception e)
             {

@@ -66,8 +66,15 @@ public sealed partial class UISystem
         {
             // The first key only shows where the focus is; it does not move or press yet. A player
             // already on the keys finds the focus waiting on each new screen (quietly: it did not move).
-            if (step != 0 || dir != Vector2.Zero || press) MoveFocus(reachable[0]);
-            else if (input.LastDevice is InputDevice.Keyboard or InputDevice.Gamepad) focused = reachable[0];
+            var first = reachable[0];
+            for (int i = 0; i < reachable.Count; i++)
+                if (reachable[i].IsDefaultFocus)
+                {
+                    first = reachable[i];
+                    break;
+                }
+            if (step != 0 || dir != Vector2.Zero || press) MoveFocus(first);
+            else if (input.LastDevice is InputDevice.Keyboard or InputDevice.Gamepad) focused = first;
             return;
         }
         int at = reachable.IndexOf(focused);

@@ -39,34 +39,37 @@ public sealed partial class AgentActionHandler : Component
     // A tuning with every default, for a director that has none to give.
     private static readonly AgentActionConfig FallbackConfig = new() { Name = "default" };
 
-    public AgentActionConfig config = FallbackConfig;
-    public BoxCollider? searchBox;
-    public SphereCollider? searchSphere;
-    public SphereCollider? attackSphere;
-    public bool canShowLog;
-    public AgentActionType actionType;
+    internal AgentActionConfig config = FallbackConfig;
+
+    // The search and attack volumes, handed over by the builder (Init); the rest is the
+    // behaviour's own state, posed by tests.
+    private BoxCollider? searchBox;
+    private SphereCollider? searchSphere;
+    private SphereCollider? attackSphere;
+    internal bool canShowLog;
+    internal AgentActionType actionType;
 
     /// <summary>What the running throw burst launches.</summary>
-    public AgentTargetType targetType = AgentTargetType.Bomb;
+    internal AgentTargetType targetType = AgentTargetType.Bomb;
 
     /// <summary>The current destination, on the walkable floor, at height 0.</summary>
-    public Vector3 dest;
+    internal Vector3 dest;
 
-    public GameObject? wanderTarget;
-    public GameObject? seekTarget;
-    public GameObject? fleeTarget;
-    public GameObject? driveTarget;
+    internal GameObject? wanderTarget;
+    internal GameObject? seekTarget;
+    internal GameObject? fleeTarget;
+    internal GameObject? driveTarget;
 
     /// <summary>One timer per cheat type, at the type's position in the enumeration.</summary>
-    [NonCloned] public CheatRecord[] recordCheat = new CheatRecord[AgentActionSupplement.CheatTypeGetMax()];
+    [NonCloned] private CheatRecord[] recordCheat = new CheatRecord[AgentActionSupplement.CheatTypeGetMax()];
 
-    public int checkPoints;
-    public int roundInx;
-    public float viewRadius = 10f;
-    public bool isVegetarian;
+    private int checkPoints;
+    internal int roundInx;
+    internal float viewRadius = 10f;
+    internal bool isVegetarian;
 
     /// <summary>The last destination set.</summary>
-    public Vector3 recordPosition;
+    internal Vector3 recordPosition;
 
     [NonCloned] private AgentActionManager? mainAgent;
     [NonCloned] private NavMeshAgent? agent;
@@ -76,9 +79,17 @@ public sealed partial class AgentActionHandler : Component
     private float attackRadius = 1f;
 
     /// <summary>Makes the CPU swing; the combatant controller sets it when it is created.</summary>
-    [NonCloned] public Action? CallbackOnAttack;
+    [NonCloned] internal Action? CallbackOnAttack;
 
     /// <summary>The game to ask; the game controller when left unset.</summary>
+    /// <summary>Hands the behaviour its search box, search sphere and attack sphere; called once by the builder, before it wakes.</summary>
+    public void Init(BoxCollider? searchBox, SphereCollider? searchSphere, SphereCollider? attackSphere)
+    {
+        this.searchBox = searchBox;
+        this.searchSphere = searchSphere;
+        this.attackSphere = attackSphere;
+    }
+
     public IAgentActionContext? Context { get; set; }
 
     public bool IsInitialized => isInitialized;

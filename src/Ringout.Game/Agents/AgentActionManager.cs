@@ -19,37 +19,56 @@ public sealed class AgentActionManager : Component
     /// <summary>The developer line written when a stage configuration is taken.</summary>
     public const string SetupLogFormat = "config: {0}, {1}";
 
-    public AgentStageConfig[]? PlayConfig;
-    public int playIndex;
-    public AgentStageConfig[]? BossConfig;
-    public int bossIndex;
-    public AgentStageConfig[]? BonusConfig;
-    public int bonusIndex;
+    // The configuration pools and defaults, handed over once by the builder (Init).
+    public AgentStageConfig[]? PlayConfig { get; internal set; }
+    internal int playIndex;
+    public AgentStageConfig[]? BossConfig { get; internal set; }
+    internal int bossIndex;
+    public AgentStageConfig[]? BonusConfig { get; internal set; }
+    internal int bonusIndex;
 
     /// <summary>The match and event stage configurations, by stage of the run.</summary>
-    public AgentStageConfig[]? MatchConfig;
+    public AgentStageConfig[]? MatchConfig { get; internal set; }
 
-    public AgentCheatConfig? CheatConfig;
+    public AgentCheatConfig? CheatConfig { get; internal set; }
 
     /// <summary>What a CPU gets when its slot cannot be drawn.</summary>
-    public AgentActionConfig? defaultActionConfig;
+    internal AgentActionConfig? defaultActionConfig;
 
     /// <summary>Taken when a pool meant to supply the round's configuration is empty.</summary>
-    public AgentStageConfig? defaultStageConfig;
+    internal AgentStageConfig? defaultStageConfig;
 
     /// <summary>The per-CPU table of the current round.</summary>
-    public AgentActionConfig?[] tables = [];
+    internal AgentActionConfig?[] tables = [];
 
-    public IAgentWanderQuery? wander;
-    public IAgentSeekQuery? seekNiku;
-    public IAgentSeekQuery? seekKinoko;
-    public IAgentFleeQuery? fleeBomb;
-    public IAgentFleeQuery? fleePlayer;
+    // The queries the behaviours ask (registered when the scene is put together).
+    internal IAgentWanderQuery? wander;
+    internal IAgentSeekQuery? seekNiku;
+    internal IAgentSeekQuery? seekKinoko;
+    internal IAgentFleeQuery? fleeBomb;
+    internal IAgentFleeQuery? fleePlayer;
 
     /// <summary>The stage configuration of the current round.</summary>
-    public AgentStageConfig? StageConfig;
+    public AgentStageConfig? StageConfig { get; internal set; }
 
-    public int existEnemyCount;
+    private int existEnemyCount;
+
+    /// <summary>
+    /// Hands the director its pools of stage configurations for common, boss, bonus and match
+    /// stages, the cheat table and the defaults for an empty pool or slot; called once by the
+    /// builder, before the director wakes.
+    /// </summary>
+    public void Init(AgentStageConfig[]? playConfig, AgentStageConfig[]? bossConfig, AgentStageConfig[]? bonusConfig, AgentStageConfig[]? matchConfig,
+        AgentCheatConfig? cheatConfig, AgentActionConfig? defaultActionConfig, AgentStageConfig? defaultStageConfig)
+    {
+        PlayConfig = playConfig;
+        BossConfig = bossConfig;
+        BonusConfig = bonusConfig;
+        MatchConfig = matchConfig;
+        CheatConfig = cheatConfig;
+        this.defaultActionConfig = defaultActionConfig;
+        this.defaultStageConfig = defaultStageConfig;
+    }
 
     private IAgentContext? gm;
 

@@ -34,28 +34,28 @@ public sealed class AgentContent
     public AgentActionConfig DefaultActionConfig { get; private set; } = null!;
     public AgentStageConfig DefaultStageConfig { get; private set; } = null!;
 
-    /// <summary>Loads everything from the content root.</summary>
-    public static AgentContent Load()
+    /// <summary>Loads everything from the content folder <paramref name="root"/> (the shipped one when null).</summary>
+    public static AgentContent Load(string? root = null)
     {
-        var cheats = ContentLoader.Load<AgentCheatConfig>(CheatFile);
+        var cheats = ContentLoader.Load<AgentCheatConfig>(CheatFile, root);
         cheats.Name = Path.GetFileNameWithoutExtension(CheatFile);
         var content = new AgentContent(cheats);
 
-        foreach (var (name, file) in Files(ActionFolder))
+        foreach (var (name, file) in Files(ActionFolder, root))
         {
-            var config = ContentLoader.Load<AgentActionConfig>(file);
+            var config = ContentLoader.Load<AgentActionConfig>(file, root);
             config.Name = name;
             content.actions.Add(name, config);
         }
-        foreach (var (name, file) in Files(StageFolder))
+        foreach (var (name, file) in Files(StageFolder, root))
         {
-            var config = ContentLoader.Load<AgentStageConfig>(file);
+            var config = ContentLoader.Load<AgentStageConfig>(file, root);
             config.Name = name;
             content.ResolveStage(config, file);
             content.stages.Add(name, config);
         }
 
-        var setup = ContentLoader.Load<AgentDirectorSetup>(DirectorFile);
+        var setup = ContentLoader.Load<AgentDirectorSetup>(DirectorFile, root);
         content.PlayConfig = content.StagesNamed(setup.PlayConfig, nameof(setup.PlayConfig));
         content.BossConfig = content.StagesNamed(setup.BossConfig, nameof(setup.BossConfig));
         content.BonusConfig = content.StagesNamed(setup.BonusConfig, nameof(setup.BonusConfig));
@@ -71,13 +71,8 @@ public sealed class AgentContent
     /// </summary>
     public void ApplyTo(AgentActionManager director)
     {
-        director.PlayConfig = PlayConfig;
-        director.BossConfig = BossConfig;
-        director.BonusConfig = BonusConfig;
-        director.MatchConfig = MatchConfig;
-        director.CheatConfig = CheatConfig;
-        director.defaultActionConfig = DefaultActionConfig;
-        director.defaultStageConfig = DefaultStageConfig;
+        ArgumentNullException.ThrowIfNull(director);
+        director.Init(PlayConfig, BossConfig, BonusConfig, MatchConfig, CheatConfig, DefaultActionConfig, DefaultStageConfig);
     }
 
     /// <summary>The stage configuration called <paramref name="name"/>; a load error naming
@@ -125,9 +120,9 @@ public sealed class AgentContent
     }
 
     /// <summary>The JSON files of a content folder in name order, with their names.</summary>
-    private static IEnumerable<(string Name, string File)> Files(string folder)
+    private static IEnumerable<(string Name, string File)> Files(string folder, string? root)
     {
-        var full = ContentPaths.Resolve(folder);
+        var full = ContentPaths.Resolve(folder, root);
         if (!Directory.Exists(full)) throw new ContentException(folder, null, "is missing");
         var files = Directory.GetFiles(full, "*.json");
         Array.Sort(files, StringComparer.Ordinal);

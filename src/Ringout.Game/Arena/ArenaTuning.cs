@@ -21,23 +21,6 @@ public sealed class ItemPoolData : IValidatable
     public int InBonusSpwarnCount;
     public float InBossSpwarnDelay;
 
-    public void ApplyTo(ItemBase pool)
-    {
-        pool.MaxNumber = MaxNumber;
-        pool.SpwarnNumber = SpwarnNumber;
-        pool.SpwarnTime = SpwarnTime;
-        pool.SpwarnResetRotation = SpwarnResetRotation;
-        pool.IsCustomSpwarnHeight = IsCustomSpwarnHeight;
-        pool.spwarnPointHeight = spwarnPointHeight;
-        pool.IsForceSpwarn = IsForceSpwarn;
-        pool.randomRadius = randomRadius;
-        pool.startupDelay = startupDelay;
-        pool.InBonusCanSpwarn = InBonusCanSpwarn;
-        pool.InBonusSpwarnDelay = InBonusSpwarnDelay;
-        pool.InBonusSpwarnCount = InBonusSpwarnCount;
-        pool.InBossSpwarnDelay = InBossSpwarnDelay;
-    }
-
     public void Validate()
     {
         if (MaxNumber < 1 || MaxNumber > 500) throw new ContentException(nameof(MaxNumber), "must lie in 1..500");
@@ -82,16 +65,6 @@ public sealed class BombTuningData : IValidatable
     public float upFactor = 3f;
     public bool isAttckedToTrigger;
 
-    public void ApplyTo(BombHandler bomb)
-    {
-        bomb.triggerTime = triggerTime;
-        bomb.radius = radius;
-        bomb.radiusInBonus = radiusInBonus;
-        bomb.power = power;
-        bomb.upFactor = upFactor;
-        bomb.isAttckedToTrigger = isAttckedToTrigger;
-    }
-
     public void Validate()
     {
         if (!(triggerTime > 0f)) throw new ContentException(nameof(triggerTime), "must be positive");
@@ -111,15 +84,6 @@ public sealed class EffectTuningData : IValidatable
     public int paperEmitMin = 250;
     public int paperEmitMax = 300;
     public int smokeEmit = 15;
-
-    public void ApplyTo(EffectManager effects)
-    {
-        effects.dropPlayer.MaxNumber = dropPlayerNumber;
-        effects.dropItem.MaxNumber = dropItemNumber;
-        effects.paperEmitMin = paperEmitMin;
-        effects.paperEmitMax = paperEmitMax;
-        effects.smokeEmit = smokeEmit;
-    }
 
     public void Validate()
     {

@@ -29,32 +29,50 @@ public sealed class BombHandler : Component
     /// <summary>Seconds the bomb swells before it bursts.</summary>
     public const float SwellTime = 0.3f;
 
-    public GameObject? bomb;
-    public GameObject? bombBonus;
-    public GameObject? area;
-    public ParticleEmitter? psLine;
-    public ParticleEmitter? psBomb;
-    public ParticleEmitter? psShock;
-    public MeshRenderer? rendererArea;
-    public float triggerTime = 5f;
-    [NonCloned] public MeshRenderer? render;
-    public float timer;
-    public float endingTimer;
-    public float radius = 7f;
-    public float radiusInBonus = 8f;
-    public float power = 100f;
-    public float upFactor = 3f;
-    public bool isAttckedToTrigger;
-    [NonCloned] public Action<GameObject>? CallBackOnHitNiku;
-    [NonCloned] public Action<GameObject>? CallBackOnHitBomb;
-    [NonCloned] public Action<GameObject, Vector3, float>? CallBackOnHitPlayer;
-    public int lastFactor = -1;
-    public bool isTriggered;
-    public float recordRaduis = 1f;
-    [NonCloned] public IArenaRound? gm;
+    // The bomb's parts and its tuning record, handed over once by the builder (copies share them).
+    private BombTuningData content = new();
+    internal GameObject? bomb;
+    internal GameObject? bombBonus;
+    internal GameObject? area;
+    internal ParticleEmitter? psLine;
+    internal ParticleEmitter? psBomb;
+    private ParticleEmitter? psShock;
+    internal MeshRenderer? rendererArea;
+
+    // The fuse and the blast of this copy; the bot and tests read them.
+    [NonCloned] internal MeshRenderer? render;
+    internal float timer;
+    private float endingTimer;
+    internal bool isTriggered;
+    internal float recordRaduis = 1f;
+    private int lastFactor = -1;
+    [NonCloned] private IArenaRound? gm;
+
+    // The item manager hooks what a blast does to meat, bombs and combatants.
+    [NonCloned] internal Action<GameObject>? CallBackOnHitNiku;
+    [NonCloned] internal Action<GameObject>? CallBackOnHitBomb;
+    [NonCloned] internal Action<GameObject, Vector3, float>? CallBackOnHitPlayer;
 
     /// <summary>Colour the body blinks toward as the fuse runs out.</summary>
-    public Color blinkColor = new(1f, 0.12f, 0.08f);
+    private readonly Color blinkColor = new(1f, 0.12f, 0.08f);
+
+    /// <summary>
+    /// Hands the bomb its body, bonus-stage body, danger circle and its renderer, the fuse, burst and
+    /// shock effects, and its tuning record (the defaults without one); called once by the builder
+    /// on the template, before it wakes.
+    /// </summary>
+    public void Init(BombTuningData? tuning, GameObject? bomb, GameObject? bombBonus, GameObject? area, MeshRenderer? rendererArea,
+        ParticleEmitter? psLine, ParticleEmitter? psBomb, ParticleEmitter? psShock)
+    {
+        content = tuning ?? new BombTuningData();
+        this.bomb = bomb;
+        this.bombBonus = bombBonus;
+        this.area = area;
+        this.rendererArea = rendererArea;
+        this.psLine = psLine;
+        this.psBomb = psBomb;
+        this.psShock = psShock;
+    }
 
     [NonCloned] private bool isSwelling;
     [NonCloned] private float swellEnd;
@@ -110,7 +128,7 @@ public sealed class BombHandler : Component
     /// <summary>The blast radius of this round (larger on bonus stages), with the circle and shock wave sized to it.</summary>
     public void SetupRadius()
     {
-        float r = IsBonus ? radiusInBonus : radius;
+        float r = IsBonus ? content.radiusInBonus : content.radius;
         if (psShock != null) psShock.StartSize = new MinMaxCurve(2f * r);
         if (area != null) area.Transform.LocalScale = new Vector3(2f * r);
         recordRaduis = r;
@@ -137,7 +155,7 @@ public sealed class BombHandler : Component
         lastFactor = -1;
         isTriggered = false;
         isSwelling = false;
-        timer = triggerTime;
+        timer = content.triggerTime;
         endingTimer = 0f;
         SetBlink(false);
     }
@@ -172,7 +190,7 @@ public sealed class BombHandler : Component
         float dt = Time.DeltaTime;
         if (timer > 0f)
         {
-            ClockWipeArea(timer / triggerTime);
+            ClockWipeArea(timer / content.triggerTime);
             Blink();
             timer -= dt;
             if (timer <= 0f) Trigger();
@@ -252,7 +270,7 @@ public sealed class BombHandler : Component
     /// <summary>An attack on the bomb sets it off at once, if this bomb allows that and its fuse still burns.</summary>
     public void OnAttacked()
     {
-        if (!isAttckedToTrigger || !(timer > 0f)) return;
+        if (!content.isAttckedToTrigger || !(timer > 0f)) return;
         timer = 0f;
         ClockWipeArea(0f);
         Trigger();
@@ -300,9 +318,9 @@ public sealed class BombHandler : Component
             {
                 var ctrl = obj.GetComponentInParent<PlayerController>(true);
                 if (ctrl != null && ctrl.AgentInvalidBomb) continue;
-                rb.AddExplosionForce(power, c, recordRaduis, upFactor, ForceMode.Impulse);
+                rb.AddExplosionForce(content.power, c, recordRaduis, content.upFactor, ForceMode.Impulse);
                 var n = (rb.Position - c).Normalized();
-                rb.AddForce(new Vector3(n.X * power * AngleFactor60, 0f, n.Z * power * AngleFactor60), ForceMode.Impulse);
+                rb.AddForce(new Vector3(n.X * content.power * AngleFactor60, 0f, n.Z * content.power * AngleFactor60), ForceMode.Impulse);
                 CallBackOnHitPlayer?.Invoke(obj, from, recordRaduis);
             }
         }

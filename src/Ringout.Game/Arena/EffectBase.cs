@@ -7,10 +7,23 @@ namespace Ringout.Game.Arena;
 /// <summary>A pool of one effect, so several copies can play at once (splashes of combatants falling together).</summary>
 public sealed class EffectBase
 {
-    public GameObject? objPrefab;
-    public GameObject? objParent;
-    public int MaxNumber = 1;
-    public Action<GameObject>? CallBackOnInitialize;
+    private GameObject? objPrefab;
+    private GameObject? objParent;
+    private int maxNumber = 1;
+
+    /// <summary>Told about each copy when the pool is put away.</summary>
+    internal Action<GameObject>? CallBackOnInitialize;
+
+    /// <summary>Hands the pool its size, template and parent; called once before it is built.</summary>
+    public void Init(int maxNumber, GameObject? template, GameObject? parent)
+    {
+        this.maxNumber = maxNumber;
+        objPrefab = template;
+        objParent = parent;
+    }
+
+    /// <summary>Copies made of the template.</summary>
+    public int MaxNumber => maxNumber;
 
     private GameObject[] slots = [];
     private ParticleEmitter?[] emitters = [];
@@ -23,7 +36,7 @@ public sealed class EffectBase
         if (objParent == null) ArenaLog.EffectError("objParent is null.");
         if (objPrefab == null || objParent == null) return;
         objPrefab.SetActive(false);
-        for (int i = 1; i <= MaxNumber; i++)
+        for (int i = 1; i <= maxNumber; i++)
         {
             var copy = objParent.Scene.Instantiate(objPrefab, objParent.Transform, objPrefab.Name + i);
             copy.SetActive(false);

@@ -12,17 +12,39 @@ namespace Ringout.Game.Arena;
 /// </summary>
 public sealed class EffectManager : Component
 {
-    public EffectBase dropPlayer = new();
-    public EffectBase dropItem = new();
-    public ParticleEmitter? blood;
-    public ParticleEmitter? paper;
-    public ParticleEmitter? paperUI;
-    public int paperEmitMin = 250;
-    public int paperEmitMax = 300;
-    public ParticleEmitter? smoke;
-    public ParticleEmitter? smokeUI;
-    public int smokeEmit = 15;
-    public ParticleEmitter? coinGet;
+    public readonly EffectBase dropPlayer = new();
+    public readonly EffectBase dropItem = new();
+
+    // The emitters and the counts record, handed over once by the builder.
+    internal ParticleEmitter? blood;
+    private ParticleEmitter? paper;
+    internal ParticleEmitter? paperUI;
+    internal ParticleEmitter? smoke;
+    internal ParticleEmitter? smokeUI;
+    internal ParticleEmitter? coinGet;
+    private EffectTuningData content = new();
+
+    /// <summary>The counts record (splash pool sizes, confetti and smoke amounts).</summary>
+    public EffectTuningData Content => content;
+
+    /// <summary>
+    /// Hands the manager its counts record and its emitters, and the splash pools their sizes,
+    /// templates and parents; called once by the builder, before the manager wakes.
+    /// </summary>
+    public void Init(EffectTuningData content, GameObject? splashPlayer, GameObject? playerPool, GameObject? splashItem, GameObject? itemPool,
+        ParticleEmitter? blood, ParticleEmitter? paper, ParticleEmitter? paperUI, ParticleEmitter? smoke, ParticleEmitter? smokeUI, ParticleEmitter? coinGet)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        this.content = content;
+        dropPlayer.Init(content.dropPlayerNumber, splashPlayer, playerPool);
+        dropItem.Init(content.dropItemNumber, splashItem, itemPool);
+        this.blood = blood;
+        this.paper = paper;
+        this.paperUI = paperUI;
+        this.smoke = smoke;
+        this.smokeUI = smokeUI;
+        this.coinGet = coinGet;
+    }
 
     protected override void Awake()
     {
@@ -80,18 +102,18 @@ public sealed class EffectManager : Component
         var p = worldPos;
         if (cam != null) p += 2f * (cam.Transform.Position - worldPos).Normalized();
         smoke.Transform.Position = p;
-        smoke.Emit(smokeEmit);
+        smoke.Emit(content.smokeEmit);
     }
 
-    /// <summary>Confetti over the screen: <see cref="paperEmitMin"/> up to (not including) <see cref="paperEmitMax"/> pieces.</summary>
-    public void EffectPaperUI() => paperUI?.Emit(Random.Range(paperEmitMin, paperEmitMax));
+    /// <summary>Confetti over the screen: <c>paperEmitMin</c> up to (not including) <c>paperEmitMax</c> pieces.</summary>
+    public void EffectPaperUI() => paperUI?.Emit(Random.Range(content.paperEmitMin, content.paperEmitMax));
 
     /// <summary>Confetti in the world at <paramref name="worldPos"/> (a won stage).</summary>
     public void EffectPaper(Vector3 worldPos)
     {
         if (paper == null) return;
         paper.Transform.Position = worldPos;
-        paper.Emit(Random.Range(paperEmitMin, paperEmitMax));
+        paper.Emit(Random.Range(content.paperEmitMin, content.paperEmitMax));
     }
 
     public void EffectSmokeUI() => smokeUI?.Emit(100);

@@ -27,37 +27,63 @@ public sealed class FieldBase : Component
     /// <summary>A tile's crack and fall are heard under the fight, not over it.</summary>
     public const float TileEventWeight = 0.6f;
 
-    public float blinkTimeInterval = 0.2f;
-    public int blinkCount = 4;
-    public float shakeTimeInterval = 1f;
-    public Vector3 DefaultPosInfluence;
-    public Vector3 DefaultRotInfluence;
-    public bool isShaking;
-    [NonCloned] public NoiseShakeInstance? shake;
-    public float sinkTimeInterval = 1f;
-    public float sinkHeight = 1f;
-    public AnimationCurve sinkAnimCurveUp = AnimationCurve.Linear(0f, 0f, 1f, 1f);
-    public float sinkTimer;
-    public bool isSinking;
-    public bool UseRise;
-    public float riseTimeFactor = 1f;
-    public AnimationCurve riseAnimCurveLoop = AnimationCurve.Constant(0f, 1f, 0f);
-    public float riseTimer;
-    public bool isRising;
-    public ParticleEmitter? psKusa;
-    [NonCloned] public Particle[] particles = [];
-    public ItemBase? flower;
-    [NonCloned] public Vector3[] Points = [];
-    [NonCloned] public MeshRenderer? renderer;
-    public Color baseColor = Color.White;
-    public Color blinkColor = Color.Red;
-    public Action<GameObject>? OnActionEnding;
-    public Vector3 basePos;
-    public bool isBreaking;
-    public int id;
+    // The break's look and timing, handed over once by the field's builder.
+    private FieldBreakData content = Unbroken();
+
+    // A tile of a field that never breaks keeps still if asked to shake.
+    private static FieldBreakData Unbroken() => new() { DefaultPosInfluence = Vector3.Zero };
+
+    // Where the sequence is; read by the field and by tests.
+    internal bool isShaking;
+    [NonCloned] private NoiseShakeInstance? shake;
+    private float sinkTimer;
+    internal bool isSinking;
+    internal float riseTimer;
+    internal bool isRising;
+    internal bool isBreaking;
+    internal int id;
+
+    // The grass and its flowers (decoration, handed over by the builder).
+    private ParticleEmitter? psKusa;
+    [NonCloned] private Particle[] particles = [];
+    private ItemBase? flower;
+    [NonCloned] internal MeshRenderer? renderer;
+
+    /// <summary>Told when the tile's sequence has ended (its field hooks in).</summary>
+    internal Action<GameObject>? OnActionEnding;
+
+    /// <summary>The tile's place in the floor while whole.</summary>
+    internal Vector3 basePos;
 
     /// <summary>The merged floor this tile is drawn in while it is whole (set by whoever builds the field).</summary>
-    [NonCloned] public StaticBatch? batch;
+    [NonCloned] internal StaticBatch? batch;
+
+    /// <summary>Hands the tile its break record and whether it rises instead of sinking; called
+    /// by the builder before the tile wakes.</summary>
+    public void Init(FieldBreakData content, bool useRise)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        this.content = content;
+        UseRise = useRise;
+    }
+
+    /// <summary>Hands the tile its grass spots and its flower pool (either may be none).</summary>
+    public void InitDecoration(ParticleEmitter? grass, ItemBase? flowers)
+    {
+        psKusa = grass;
+        flower = flowers;
+    }
+
+    /// <summary>This tile rises and falls in a loop instead of sinking away.</summary>
+    public bool UseRise { get; internal set; }
+
+    /// <summary>The points on its grass (its centre without grass), in world space, for items and safe spots.</summary>
+    public Vector3[] Points => points;
+
+    [NonCloned] private Vector3[] points = [];
+
+    /// <summary>The flower pool on the tile's grass, if it has one.</summary>
+    public ItemBase? Flower => flower;
 
     /// <summary>Where the break sequence is.</summary>
     public enum BreakStep
@@ -113,7 +139,7 @@ public sealed class FieldBase : Component
             flower.OnAwake();
             flowerRenderers = new List<MeshRenderer>();
             // The flowers come and go each round; the tile's own renderers are the rest.
-            var holder = flower.objParent?.Transform;
+            var holder = flower.Parent?.Transform;
             if (holder != null) renderers = Array.FindAll(renderers, r => !r.Transform.IsChildOf(holder));
         }
         // The colour override is made now, so the first blink of a round allocates nothing. A
@@ -127,7 +153,7 @@ public sealed class FieldBase : Component
         shake = new NoiseShakeInstance(ShakeMagnitude, ShakeRoughness, TweenSystem.Of(Scene).EffectsRandom);
         shake.StartFadeOut(0f);
         basePos = Transform.LocalPosition;
-        Points = [Flat(Transform.Position)];
+        points = [Flat(Transform.Position)];
     }
 
     /// <summary>Back to whole: in place, in its base colour, with fresh grass points and flowers,
@@ -152,7 +178,7 @@ public sealed class FieldBase : Component
         isBreaking = isShaking = isSinking = isRising = false;
         sinkTimer = riseTimer = 0f;
         Transform.LocalPosition = basePos;
-        SetColor(baseColor);
+        SetColor(content.baseColor);
         RefreshPoints();
         RefreshFlowers();
     }
@@ -191,12 +217,12 @@ public sealed class FieldBase : Component
         }
         if (n == 0)
         {
-            if (Points.Length != 1) Points = new Vector3[1];
-            Points[0] = Flat(Transform.Position);
+            if (points.Length != 1) points = new Vector3[1];
+            points[0] = Flat(Transform.Position);
             return;
         }
-        if (Points.Length != n) Points = new Vector3[n];
-        for (int i = 0; i < n; i++) Points[i] = Flat(psKusa!.ToWorld(particles[i].Position));
+        if (points.Length != n) points = new Vector3[n];
+        for (int i = 0; i < n; i++) points[i] = Flat(psKusa!.ToWorld(particles[i].Position));
     }
 
     private void RefreshFlowers()
@@ -216,16 +242,16 @@ public sealed class FieldBase : Component
             flowerRenderers.Clear();
         }
         flower.Initialize();
-        flower.SetupSpwarnPoints(Points);
-        int m = Random.Range(0, Points.Length);
+        flower.SetupSpwarnPoints(points);
+        int m = Random.Range(0, points.Length);
         for (int i = 0; i < m; i++) flower.AddItemOne(i);
     }
 
     /// <summary>A point on the tile's grass (the last point is never drawn), height 0.</summary>
     public Vector3 GetRandomPoint()
     {
-        if (Points.Length == 0) return Flat(Transform.Position);
-        return Points[Random.Range(0, Points.Length - 1)];
+        if (points.Length == 0) return Flat(Transform.Position);
+        return points[Random.Range(0, points.Length - 1)];
     }
 
     /// <summary>
@@ -262,32 +288,32 @@ public sealed class FieldBase : Component
     {
         blinksDone = 0;
         stepEndsAt = Now;
-        if (blinkCount > 0) EnterBlinkOn();
+        if (content.blinkCount > 0) EnterBlinkOn();
         else EnterShake();
     }
 
     private void EnterBlinkOn()
     {
-        SetColor(blinkColor);
+        SetColor(content.blinkColor);
         step = BreakStep.BlinkOn;
-        stepEndsAt += blinkTimeInterval;
+        stepEndsAt += content.blinkTimeInterval;
     }
 
     private void EnterShake()
     {
-        SetColor(blinkColor);
+        SetColor(content.blinkColor);
         if (shake != null)
         {
             shake.Magnitude = ShakeMagnitude;
             shake.Roughness = ShakeRoughness;
-            shake.PositionInfluence = DefaultPosInfluence;
-            shake.RotationInfluence = DefaultRotInfluence;
-            shake.StartFadeIn(shakeTimeInterval);
+            shake.PositionInfluence = content.DefaultPosInfluence;
+            shake.RotationInfluence = content.DefaultRotInfluence;
+            shake.StartFadeIn(content.shakeTimeInterval);
         }
         isShaking = true;
         GameEvents.Of(Scene).Raise(GameEvent.TileCrack, TileEventWeight);
         step = BreakStep.Shake;
-        stepEndsAt += shakeTimeInterval;
+        stepEndsAt += content.shakeTimeInterval;
     }
 
     protected override void Update()
@@ -306,18 +332,18 @@ public sealed class FieldBase : Component
         switch (step)
         {
             case BreakStep.BlinkOn:
-                SetColor(baseColor);
+                SetColor(content.baseColor);
                 step = BreakStep.BlinkOff;
-                stepEndsAt += blinkTimeInterval;
+                stepEndsAt += content.blinkTimeInterval;
                 break;
             case BreakStep.BlinkOff:
                 blinksDone++;
-                if (blinksDone < blinkCount) EnterBlinkOn();
+                if (blinksDone < content.blinkCount) EnterBlinkOn();
                 else EnterShake();
                 break;
             case BreakStep.Shake:
                 // The shake fades in over the shake time and straight out over the sink time.
-                shake?.StartFadeOut(sinkTimeInterval);
+                shake?.StartFadeOut(content.sinkTimeInterval);
                 if (UseRise)
                 {
                     // A rising tile keeps its motion (and stays breaking) until the next round.
@@ -330,7 +356,7 @@ public sealed class FieldBase : Component
                 isSinking = true;
                 GameEvents.Of(Scene).Raise(GameEvent.TileFall, TileEventWeight);
                 step = BreakStep.Sink;
-                stepEndsAt += sinkTimeInterval;
+                stepEndsAt += content.sinkTimeInterval;
                 break;
             case BreakStep.Sink:
                 isSinking = false;
@@ -361,20 +387,20 @@ public sealed class FieldBase : Component
         {
             // Only across the floor: a shake in height would throw the combatants on it.
             var s = shake.Update(dt);
-            offset.X += s.X * DefaultPosInfluence.X;
-            offset.Z += s.Z * DefaultPosInfluence.Z;
+            offset.X += s.X * content.DefaultPosInfluence.X;
+            offset.Z += s.Z * content.DefaultPosInfluence.Z;
         }
         if (isRising)
         {
             riseTimer += dt;
-            float f = riseTimeFactor > 0f ? riseTimeFactor : 1f;
-            offset.Y += riseAnimCurveLoop.Evaluate(riseTimer / f);
+            float f = content.riseTimeFactor > 0f ? content.riseTimeFactor : 1f;
+            offset.Y += content.riseAnimCurveLoop.Evaluate(riseTimer / f);
         }
         if (isSinking)
         {
-            if (sinkTimer < sinkTimeInterval) sinkTimer += dt;
-            float p = sinkTimeInterval > 0f ? Math.Clamp(sinkTimer / sinkTimeInterval, 0f, 1f) : 1f;
-            offset.Y -= sinkHeight * sinkAnimCurveUp.Evaluate(p);
+            if (sinkTimer < content.sinkTimeInterval) sinkTimer += dt;
+            float p = content.sinkTimeInterval > 0f ? Math.Clamp(sinkTimer / content.sinkTimeInterval, 0f, 1f) : 1f;
+            offset.Y -= content.sinkHeight * content.sinkAnimCurveUp.Evaluate(p);
         }
         Transform.LocalPosition = basePos + offset;
     }

@@ -14,27 +14,49 @@ namespace Ringout.Game.Arena;
 /// </summary>
 public sealed class FieldBreakHandler : Component
 {
-    public float delayTimeInterval = 1f;
-    public float nextTimeInterval = 1f;
-    public float delayTimer;
-    public float nextTimer;
-    public AnimationCurve nextAnimCurveDown = AnimationCurve.Constant(0f, 1f, 1f);
-    public Color baseColor = Color.White;
-    public Color blinkColor = Color.Red;
-    public bool canRandomStartIndex;
-    public int breakIndex;
-    public int breakOffset = 1;
-    public int breakCount = 1;
-    public List<int> breakOrder = new();
-    public GameObject? ItemSpawnPoints;
-    public GameObject? BombSpawnPoints;
-    public int itemPoints;
-    public int bombPoints;
-    [NonCloned] public FieldBase[] childs = [];
-    [NonCloned] public List<FieldBase> safeChilds = null!;
-    public Action? OnBreakAfter;
-    public int totalBreak;
-    [NonCloned] public IArenaRound? gm;
+    // The schedule's record and its order, handed over once by the field's builder.
+    private FieldBreakData content = new();
+    private readonly List<int> breakOrder = new();
+
+    // Where the schedule is; read by tests.
+    internal float delayTimer;
+    private float nextTimer;
+    private int breakIndex;
+    internal int breakOffset = 1;
+    internal int totalBreak;
+    private int itemPoints;
+    private int bombPoints;
+    [NonCloned] internal FieldBase[] childs = [];
+    [NonCloned] private List<FieldBase> safeChilds = null!;
+    [NonCloned] private IArenaRound? gm;
+
+    /// <summary>Told after each tile starts to break.</summary>
+    internal Action? OnBreakAfter;
+
+    /// <summary>The field's item markers, spread over the whole tiles after each break.</summary>
+    public GameObject? ItemSpawnPoints { get; private set; }
+
+    /// <summary>The field's bomb markers, likewise.</summary>
+    public GameObject? BombSpawnPoints { get; private set; }
+
+    /// <summary>The schedule's record.</summary>
+    public FieldBreakData Content => content;
+
+    /// <summary>
+    /// Hands the field its break record, the order its tiles break in (an empty order takes the
+    /// tiles as they come) and the marker groups it moves; called once by the builder, before the
+    /// field wakes.
+    /// </summary>
+    public void Init(FieldBreakData content, IReadOnlyList<int> order, GameObject? itemSpawnPoints, GameObject? bombSpawnPoints)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(order);
+        this.content = content;
+        breakOrder.Clear();
+        for (int i = 0; i < order.Count; i++) breakOrder.Add(order[i]);
+        ItemSpawnPoints = itemSpawnPoints;
+        BombSpawnPoints = bombSpawnPoints;
+    }
 
     [NonCloned] private bool created;
     [NonCloned] private List<MeshRenderer>? rejoinBuffer;
@@ -53,13 +75,11 @@ public sealed class FieldBreakHandler : Component
         bombPoints = BombSpawnPoints != null ? BombSpawnPoints.Transform.ChildCount : 0;
         if (breakOrder.Count == 0)
         {
-            int n = Math.Min(childs.Length, breakCount);
+            int n = Math.Min(childs.Length, content.breakCount);
             for (int i = 0; i < n; i++) breakOrder.Add(i);
         }
         for (int i = 0; i < childs.Length; i++)
         {
-            childs[i].baseColor = baseColor;
-            childs[i].blinkColor = blinkColor;
             childs[i].OnActionEnding = OnTileEnding;
         }
         if (safeChilds.Capacity < childs.Length) safeChilds.Capacity = childs.Length;
@@ -76,13 +96,13 @@ public sealed class FieldBreakHandler : Component
         gm = ArenaRounds.Find(Scene);
         breakIndex = 0;
         breakOffset = 1;
-        if (canRandomStartIndex)
+        if (content.canRandomStartIndex)
         {
             breakIndex = Random.Range(0, breakOrder.Count - 1);
             breakOffset = Random.Range(0, 2) == 0 ? 1 : -1;
         }
         totalBreak = 0;
-        delayTimer = delayTimeInterval;
+        delayTimer = content.delayTimeInterval;
         nextTimer = 0f;
         RestoreTiles();
         RefreshSpawnPoints();
@@ -142,7 +162,7 @@ public sealed class FieldBreakHandler : Component
             delayTimer -= dt;
             return;
         }
-        if (totalBreak >= breakCount) return;
+        if (totalBreak >= content.breakCount) return;
         if (nextTimer > 0f)
         {
             nextTimer -= dt;
@@ -161,8 +181,8 @@ public sealed class FieldBreakHandler : Component
         breakIndex += breakOffset;
         if (childs.Length > 0) childs[Math.Clamp(t, 0, childs.Length - 1)].StartBreak();
         totalBreak++;
-        float p = breakCount > 0 ? Math.Clamp((float)totalBreak / breakCount, 0f, 1f) : 1f;
-        nextTimer = nextTimeInterval * nextAnimCurveDown.Evaluate(p);
+        float p = content.breakCount > 0 ? Math.Clamp((float)totalBreak / content.breakCount, 0f, 1f) : 1f;
+        nextTimer = content.nextTimeInterval * content.nextAnimCurveDown.Evaluate(p);
         RefreshSpawnPoints();
         OnBreakAfter?.Invoke();
     }

@@ -15,47 +15,27 @@ public static class FieldBreakSetup
 {
     /// <summary>Gives the handler its schedule and order and every tile its break look and motion.
     /// <paramref name="tiles"/> are the field's tiles in scene order (the handler's order).</summary>
-    public static void Apply(FieldBreakHandler handler, FieldBreakData data, IReadOnlyList<FieldBase> tiles, float tileSize)
+    public static void Apply(FieldBreakHandler handler, FieldBreakData data, IReadOnlyList<FieldBase> tiles, float tileSize,
+        GameObject? itemSpawnPoints, GameObject? bombSpawnPoints)
     {
-        handler.delayTimeInterval = data.delayTimeInterval;
-        handler.nextTimeInterval = data.nextTimeInterval;
-        handler.nextAnimCurveDown = data.nextAnimCurveDown;
-        handler.baseColor = data.baseColor;
-        handler.blinkColor = data.blinkColor;
-        handler.canRandomStartIndex = data.canRandomStartIndex;
-        handler.breakCount = data.breakCount;
-        handler.breakOrder.Clear();
-        if (data.breakOrder.Length > 0) handler.breakOrder.AddRange(data.breakOrder);
-        else if (data.order != FieldBreakOrderKind.Scene) handler.breakOrder.AddRange(BuildOrder(data.order, Positions(tiles), tileSize, data.orderSeed));
+        var order = new List<int>();
+        if (data.breakOrder.Length > 0) order.AddRange(data.breakOrder);
+        else if (data.order != FieldBreakOrderKind.Scene) order.AddRange(BuildOrder(data.order, Positions(tiles), tileSize, data.orderSeed));
         else
         {
             // As the handler fills an empty order itself, made here so the risers can be picked.
             int n = Math.Min(tiles.Count, data.breakCount);
-            for (int i = 0; i < n; i++) handler.breakOrder.Add(i);
+            for (int i = 0; i < n; i++) order.Add(i);
         }
+        handler.Init(data, order, itemSpawnPoints, bombSpawnPoints);
 
-        foreach (var tile in tiles)
-        {
-            tile.baseColor = data.baseColor;
-            tile.blinkColor = data.blinkColor;
-            tile.blinkTimeInterval = data.blinkTimeInterval;
-            tile.blinkCount = data.blinkCount;
-            tile.shakeTimeInterval = data.shakeTimeInterval;
-            tile.DefaultPosInfluence = data.DefaultPosInfluence;
-            tile.DefaultRotInfluence = data.DefaultRotInfluence;
-            tile.sinkTimeInterval = data.sinkTimeInterval;
-            tile.sinkHeight = data.sinkHeight;
-            tile.sinkAnimCurveUp = data.sinkAnimCurveUp;
-            tile.riseTimeFactor = data.riseTimeFactor;
-            tile.riseAnimCurveLoop = data.riseAnimCurveLoop;
-            tile.UseRise = false;
-        }
+        var rises = new bool[tiles.Count];
         if (data.riseEvery > 0)
         {
-            var order = handler.breakOrder;
             for (int k = data.riseEvery - 1; k < order.Count; k += data.riseEvery)
-                if (order[k] >= 0 && order[k] < tiles.Count) tiles[order[k]].UseRise = true;
+                if (order[k] >= 0 && order[k] < tiles.Count) rises[order[k]] = true;
         }
+        for (int i = 0; i < tiles.Count; i++) tiles[i].Init(data, rises[i]);
     }
 
     private static Vector3[] Positions(IReadOnlyList<FieldBase> tiles)
@@ -123,21 +103,24 @@ public static class FieldBreakSetup
         for (int i = 0; i < tiles.Count; i++)
         {
             var tile = tiles[i];
-            tile.psKusa = GrassSpots(tile.Transform, data.grassSpots, tileSize);
-            if (looks.Length == 0) continue;
-            var flowers = new GameObject("Flowers", tile.Transform);
-            tile.flower = new ItemBase
+            var grass = GrassSpots(tile.Transform, data.grassSpots, tileSize);
+            if (looks.Length == 0)
             {
-                objPrefab = looks[(int)(Hash(tile.Transform.LocalPosition) % (uint)looks.Length)],
-                objParent = flowers,
+                tile.InitDecoration(grass, null);
+                continue;
+            }
+            var flowers = new GameObject("Flowers", tile.Transform);
+            var pool = new ItemBase();
+            // Decoration: not driven, not centred on bonus stages, placed in any state, on the grass.
+            pool.Init(new ItemPoolData
+            {
                 MaxNumber = data.flowers,
-                // Decoration: not driven, not centred on bonus stages, placed in any state, on the grass.
-                IsNonInteraction = true,
                 IsForceSpwarn = true,
                 IsCustomSpwarnHeight = true,
                 spwarnPointHeight = 0f,
                 randomRadius = 0.12f,
-            };
+            }, looks[(int)(Hash(tile.Transform.LocalPosition) % (uint)looks.Length)], flowers, decoration: true);
+            tile.InitDecoration(grass, pool);
         }
     }
 

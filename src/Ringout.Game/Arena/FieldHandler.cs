@@ -11,18 +11,50 @@ namespace Ringout.Game.Arena;
 /// </summary>
 public sealed class FieldHandler : Component
 {
-    public GameObject? ItemSpawnPoints;
-    public GameObject? BombSpawnPoints;
-    public GameObject? PlayerSpawnPoints;
-    public FieldBreakHandler? breakHandler;
-    public bool UseRingPosition;
-    public bool UseCenterPlayer;
-    public float RingRadius = 5f;
-    public int[] angles = [];
-    public FieldConfigData[] configs = [];
-    public FieldConfigData? current;
-    public int angleIndex;
-    public int textureIndex;
+    // The field's record (turns, looks, start ring), handed over once by the builder with its
+    // marker groups and its break schedule.
+    private FieldData content = new() { angles = [] };
+
+    // Which turn and look the field shows; tests pick them.
+    internal FieldConfigData? current;
+    internal int angleIndex;
+    internal int textureIndex;
+
+    /// <summary>The breaking floor's schedule, when the field breaks.</summary>
+    internal FieldBreakHandler? breakHandler;
+
+    /// <summary>
+    /// Hands the field its record, its marker groups (where combatants start, where items and bombs
+    /// drop) and its break schedule (none for a floor that never breaks); called once by the
+    /// builder, before the field wakes.
+    /// </summary>
+    public void Init(FieldData content, GameObject? playerSpawnPoints, GameObject? itemSpawnPoints, GameObject? bombSpawnPoints,
+        FieldBreakHandler? breakHandler)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        this.content = content;
+        PlayerSpawnPoints = playerSpawnPoints;
+        ItemSpawnPoints = itemSpawnPoints;
+        BombSpawnPoints = bombSpawnPoints;
+        this.breakHandler = breakHandler;
+    }
+
+    /// <summary>The field's record.</summary>
+    public FieldData Content => content;
+
+    public GameObject? ItemSpawnPoints { get; private set; }
+
+    public GameObject? BombSpawnPoints { get; private set; }
+
+    public GameObject? PlayerSpawnPoints { get; private set; }
+
+    /// <summary>Combatants start on a ring instead of at the start markers.</summary>
+    public bool UseRingPosition => content.UseRingPosition;
+
+    /// <summary>On the ring, the player starts in the middle.</summary>
+    public bool UseCenterPlayer => content.UseCenterPlayer;
+
+    public float RingRadius => content.RingRadius;
 
     [NonCloned] private bool created;
     [NonCloned] private List<BoxCollider>? markerColliders;
@@ -41,8 +73,8 @@ public sealed class FieldHandler : Component
         DisableMarkerColliders(BombSpawnPoints);
         DisableMarkerColliders(ItemSpawnPoints);
         DisableMarkerColliders(PlayerSpawnPoints);
-        if (angles != null) angleIndex = Random.Range(0, angles.Length - 1);
-        if (configs != null) textureIndex = Random.Range(0, configs.Length - 1);
+        if (content.angles != null) angleIndex = Random.Range(0, content.angles.Length - 1);
+        if (content.configs != null) textureIndex = Random.Range(0, content.configs.Length - 1);
     }
 
     private void DisableMarkerColliders(GameObject? group)
@@ -68,17 +100,17 @@ public sealed class FieldHandler : Component
     /// <summary>A negative index steps back one entry (cyclic); otherwise the entry, clamped.</summary>
     public void SetupFieldAngle(int index)
     {
-        if (angles == null || angles.Length == 0) return;
-        angleIndex = Step(angleIndex, index, angles.Length);
-        Transform.LocalEulerAngles = new Vector3(0f, angles[angleIndex], 0f);
+        if (content.angles == null || content.angles.Length == 0) return;
+        angleIndex = Step(angleIndex, index, content.angles.Length);
+        Transform.LocalEulerAngles = new Vector3(0f, content.angles[angleIndex], 0f);
     }
 
     /// <summary>The same stepping over the texture sets; the chosen set is applied at once.</summary>
     public void SetupFieldTexture(int index)
     {
-        if (configs == null || configs.Length == 0) return;
-        textureIndex = Step(textureIndex, index, configs.Length);
-        current = configs[textureIndex];
+        if (content.configs == null || content.configs.Length == 0) return;
+        textureIndex = Step(textureIndex, index, content.configs.Length);
+        current = content.configs[textureIndex];
         RefreshField();
     }
 

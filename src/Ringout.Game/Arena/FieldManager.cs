@@ -14,20 +14,44 @@ namespace Ringout.Game.Arena;
 /// </summary>
 public sealed class FieldManager : Component
 {
-    public FieldHandler[] stages = [];
-    public FieldHandler[] bossStages = [];
-    public FieldHandler[] bonusStages = [];
-    public FieldHandler? CurrentField;
-    public int targetInx;
-    public int bossInx;
-    public int bonusInx;
-    public Camera? cam;
-    public Light? usedLight;
-    public int colorIndex;
-    public TwoColors[] colorTable = [];
-    public int[] colorPercent = [];
-    public ParticleEmitter? psEmit;
-    [NonCloned] public Particle[] particles = [];
+    // The field sets, colour table, camera, sun and ring emitter, handed over once by the builder.
+    internal FieldHandler[] stages = [];
+    internal FieldHandler[] bossStages = [];
+    internal FieldHandler[] bonusStages = [];
+    internal Camera? cam;
+    internal Light? usedLight;
+    internal TwoColors[] colorTable = [];
+    internal int[] colorPercent = [];
+    internal ParticleEmitter? psEmit;
+
+    // Which field and colour come next; tests and the bench pick them.
+    internal int targetInx;
+    internal int bossInx;
+    private int bonusInx;
+    internal int colorIndex;
+    [NonCloned] private Particle[] particles = [];
+
+    /// <summary>The field shown now.</summary>
+    public FieldHandler? CurrentField { get; internal set; }
+
+    /// <summary>
+    /// Hands the manager its common, boss and bonus fields (the first common one shows first), the
+    /// colour table with its weights, the camera and sun it colours and the ring emitter; called
+    /// once by the builder, before the manager wakes.
+    /// </summary>
+    public void Init(FieldHandler[] stages, FieldHandler[] bossStages, FieldHandler[] bonusStages, TwoColors[] colorTable, int[] colorPercent,
+        Camera? cam, Light? usedLight, ParticleEmitter? psEmit)
+    {
+        this.stages = stages;
+        this.bossStages = bossStages;
+        this.bonusStages = bonusStages;
+        CurrentField = stages != null && stages.Length > 0 ? stages[0] : null;
+        this.colorTable = colorTable;
+        this.colorPercent = colorPercent;
+        this.cam = cam;
+        this.usedLight = usedLight;
+        this.psEmit = psEmit;
+    }
 
     [NonCloned] private IArenaRound? gm;
 

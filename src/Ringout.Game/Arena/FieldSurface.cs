@@ -14,7 +14,14 @@ namespace Ringout.Game.Arena;
 public sealed class FieldSurface : Component
 {
     /// <summary>0: tiles of the first tone, 1: tiles of the second tone, 2: the ground.</summary>
-    public Material[] materials = [];
+    private Material[] materials = [];
+
+    /// <summary>Hands the surface its materials (the two tile tones, then the soil); called once by the builder.</summary>
+    public void Init(Material[] materials)
+    {
+        ArgumentNullException.ThrowIfNull(materials);
+        this.materials = materials;
+    }
 
     public FieldTexture? MainTexture { get; private set; }
     public Vector2 MainTextureScale { get; private set; } = Vector2.One;

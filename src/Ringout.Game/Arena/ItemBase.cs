@@ -14,41 +14,65 @@ namespace Ringout.Game.Arena;
 /// </summary>
 public sealed class ItemBase
 {
-    public GameObject? objPrefab;
-    public GameObject? objParent;
-    public int MaxNumber = 1;
-    public int SpwarnNumber = 1;
-    public float SpwarnTime = 3f;
-    public GameObject? parentSpwarnPoints;
-    public bool SpwarnResetRotation;
-    public Vector3 originAngles;
-    public bool IsNonInteraction;
-    public bool IsCustomSpwarnHeight;
-    public bool IsForceSpwarn;
-    public float randomRadius;
-    public float spwarnPointHeight = 3f;
-    public float spwarnTimer;
-    public Vector3[]? spwarnPoints;
-    public float startupDelay;
-    public float delayTimer;
-    public bool InBonusCanSpwarn = true;
-    public float InBonusSpwarnDelay;
-    public int InBonusSpwarnCount;
-    public float InBossSpwarnDelay;
-    public Action<GameObject>? CallBackOnInitialize;
-    public Action<GameObject>? CallBackOnUpdate;
-    public Action<GameObject>? CallBackOnAddOne;
-    public Action<GameObject>? CallBackOnOutStage;
-    public int bonusSpwarnCount;
-    public float outStageHeight = -5f;
-    public IArenaRound? gm;
+    // What the builder hands over once (Init): the pool's tuning record, its template and parent.
+    private ItemPoolData content = new();
+    private GameObject? objPrefab;
+    private GameObject? objParent;
+    private bool isNonInteraction;
+
+    // Per-pool state. The scatter and the spawn height start from the record and fall back to the
+    // combatants' tuning when the record leaves them open.
+    private GameObject? parentSpwarnPoints;
+    private Vector3[]? spwarnPoints;
+    private Vector3 originAngles;
+    internal float randomRadius;
+    internal float spwarnPointHeight = 3f;
+    private float spwarnTimer;
+    internal float delayTimer;
+    internal int bonusSpwarnCount;
+    private float outStageHeight = -5f;
+    private IArenaRound? gm;
+
+    // The owning manager hooks its per-item steps in each round.
+    internal Action<GameObject>? CallBackOnInitialize;
+    internal Action<GameObject>? CallBackOnUpdate;
+    internal Action<GameObject>? CallBackOnAddOne;
+    internal Action<GameObject>? CallBackOnOutStage;
 
     /// <summary>The tuning asset the drop height, spawn height and scatter come from (defaults without one).</summary>
-    public PlayerConfigData? config;
+    internal PlayerConfigData? config;
 
     private GameObject[] slots = [];
     private Rigidbody?[] bodies = [];
     private Scene? scene;
+
+    /// <summary>
+    /// Hands the pool its tuning record, the template it copies and the object the copies live
+    /// under; called once, before the pool is built. A decoration pool (<paramref name="decoration"/>)
+    /// is not driven each frame and drops where it is told even on bonus stages.
+    /// </summary>
+    public void Init(ItemPoolData content, GameObject? template, GameObject? parent, bool decoration = false)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        this.content = content;
+        objPrefab = template;
+        objParent = parent;
+        isNonInteraction = decoration;
+        randomRadius = content.randomRadius;
+        spwarnPointHeight = content.spwarnPointHeight;
+    }
+
+    /// <summary>The pool's tuning record.</summary>
+    public ItemPoolData Content => content;
+
+    /// <summary>Copies made of the template.</summary>
+    public int MaxNumber => content.MaxNumber;
+
+    /// <summary>The object the copies live under.</summary>
+    public GameObject? Parent => objParent;
+
+    /// <summary>Not driven each frame (a decoration).</summary>
+    public bool IsNonInteraction => isNonInteraction;
 
     /// <summary>The pool's objects in child order (built by <see cref="OnAwake"/>).</summary>
     public IReadOnlyList<GameObject> Slots => slots;
@@ -87,14 +111,14 @@ public sealed class ItemBase
         var c = config ?? DefaultConfig;
         bonusSpwarnCount = 0;
         outStageHeight = c.DropHeight;
-        if (!IsCustomSpwarnHeight) spwarnPointHeight = c.ItemSpwarnHeight;
+        if (!content.IsCustomSpwarnHeight) spwarnPointHeight = c.ItemSpwarnHeight;
         if (randomRadius <= 0f) randomRadius = c.ItemRandomRadius;
-        delayTimer = startupDelay;
-        if (IsStage(GameStage.Boss)) delayTimer = InBossSpwarnDelay;
+        delayTimer = content.startupDelay;
+        if (IsStage(GameStage.Boss)) delayTimer = content.InBossSpwarnDelay;
         else if (IsStage(GameStage.Bonus))
         {
-            delayTimer = InBonusSpwarnDelay;
-            bonusSpwarnCount = InBonusSpwarnCount;
+            delayTimer = content.InBonusSpwarnDelay;
+            bonusSpwarnCount = content.InBonusSpwarnCount;
         }
         for (int i = 0; i < slots.Length; i++)
         {
@@ -127,14 +151,14 @@ public sealed class ItemBase
     /// <summary>Spawn ticks, then the fall check; a decoration pool is not driven.</summary>
     public void OnUpdate()
     {
-        if (IsNonInteraction) return;
+        if (isNonInteraction) return;
         CheckSpwarn();
         CheckOutStage();
     }
 
     private float DeltaTime => scene?.Clock.DeltaTime ?? 0f;
 
-    private GameRandom Rng => scene?.Random ?? GameRandom.Shared;
+    private GameRandom Rng => scene?.Random ?? throw new InvalidOperationException("the pool draws before it was given its scene");
 
     private bool IsStage(GameStage kind) => gm != null && gm.IsGameStage(kind);
 
@@ -144,7 +168,7 @@ public sealed class ItemBase
     {
         if (State != GameState.Gaming) return;
         bool bonus = IsStage(GameStage.Bonus);
-        if (bonus && !(gm!.Config.UseBonusBomb && InBonusCanSpwarn && bonusSpwarnCount > 0)) return;
+        if (bonus && !(gm!.Config.UseBonusBomb && content.InBonusCanSpwarn && bonusSpwarnCount > 0)) return;
         // A negative start delay from the content switches the pool off for good.
         if (delayTimer < 0f) return;
         if (delayTimer > 0f)
@@ -153,9 +177,9 @@ public sealed class ItemBase
             return;
         }
         spwarnTimer += DeltaTime;
-        if (spwarnTimer < SpwarnTime) return;
+        if (spwarnTimer < content.SpwarnTime) return;
         spwarnTimer = 0f;
-        for (int i = 0; i < SpwarnNumber; i++)
+        for (int i = 0; i < content.SpwarnNumber; i++)
         {
             AddItemOne(-1);
             if (bonus) bonusSpwarnCount = Math.Max(0, bonusSpwarnCount - 1);
@@ -188,18 +212,18 @@ public sealed class ItemBase
     /// <summary>Makes one item appear at marker <paramref name="inx"/> (a random marker when out of range).</summary>
     public void AddItemOne(int inx)
     {
-        if (!IsForceSpwarn && State is GameState.Result or GameState.Roulette or GameState.ReadyGo) return;
+        if (!content.IsForceSpwarn && State is GameState.Result or GameState.Roulette or GameState.ReadyGo) return;
         if (PointCount == 0) return;
         var obj = FindUseableObj();
         if (obj == null) return;
         var pos = GetSpwarnPoint(inx);
-        if (!IsNonInteraction && IsStage(GameStage.Bonus))
+        if (!isNonInteraction && IsStage(GameStage.Bonus))
         {
             pos.X = 0f;
             pos.Z = 0f;
         }
         obj.Transform.Position = pos;
-        if (SpwarnResetRotation) obj.Transform.LocalEulerAngles = originAngles * 0.9f;
+        if (content.SpwarnResetRotation) obj.Transform.LocalEulerAngles = originAngles * 0.9f;
         CallBackOnAddOne?.Invoke(obj);
         obj.SetActive(true);
     }
@@ -210,7 +234,7 @@ public sealed class ItemBase
         var obj = FindUseableObj();
         if (obj == null) return;
         obj.Transform.Position = new Vector3(worldPos.X, spwarnPointHeight, worldPos.Z);
-        if (SpwarnResetRotation) obj.Transform.LocalEulerAngles = originAngles * 0.9f;
+        if (content.SpwarnResetRotation) obj.Transform.LocalEulerAngles = originAngles * 0.9f;
         CallBackOnAddOne?.Invoke(obj);
         obj.SetActive(true);
         int i = Array.IndexOf(slots, obj);

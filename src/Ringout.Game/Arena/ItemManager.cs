@@ -15,14 +15,18 @@ public sealed class ItemManager : Component
     /// <summary>Coins of a bonus stage: three rings around the centre.</summary>
     public static readonly (int Count, float Radius)[] BonusCoinRings = [(8, 3f), (16, 4.5f), (26, 6f)];
 
-    public ItemBase itemNiku = new();
-    public ItemBase itemBomb = new();
-    public ItemBase itemKinoko = new();
-    public ItemBase itemCoin = new();
-    public PlayerConfigData? config;
-    public GameObject? itemPoints;
-    public GameObject? bombPoints;
-    [NonCloned] public IArenaRound? gm;
+    public readonly ItemBase itemNiku = new();
+    public readonly ItemBase itemBomb = new();
+    public readonly ItemBase itemKinoko = new();
+    public readonly ItemBase itemCoin = new();
+    private PlayerConfigData? config;
+    private GameObject? itemPoints;
+    private GameObject? bombPoints;
+    [NonCloned] private IArenaRound? gm;
+
+    /// <summary>Hands the manager the combatants' tuning asset (masses, giant niku, heights); called
+    /// once by the builder, before the manager wakes. The pools get theirs through <see cref="ItemBase.Init"/>.</summary>
+    public void Init(PlayerConfigData? config) => this.config = config;
 
     [NonCloned] private Vector3[] ringBuffer = null!;
     [NonCloned] private Action<GameObject>? bombOnInit, bombOnUpdate, bombOnAddOne, nikuOnAddOne, recycleFromBomb, chainBomb;

@@ -1,4 +1,5 @@
 using Ringout.Game.Game;
+using Ringout.Game.Ui;
 using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Autoplay;
@@ -9,7 +10,7 @@ public sealed partial class PlayerBot
     /// Between rounds, take the free piece when it is due and wear each skin just won (the
     /// runner's autoplay does, unless it declines offers). Off for a bot that only plays rounds.
     /// </summary>
-    public bool VisitCollection;
+    public bool VisitCollection { get; internal set; }
 
     // The skin the bot went to the skin page to wear; -1 when none.
     private int skinTarget = -1;
@@ -25,7 +26,7 @@ public sealed partial class PlayerBot
     /// </summary>
     private bool TitleCollection(GameManager gm)
     {
-        var title = gm.gameUI?.titleHandler;
+        var title = gm.Hub()?.titleHandler;
         // A dialog over the title or over a page (login calendar, gift, hint) is answered first.
         if (title == null || title.IsCovered) return false;
         var piece = title.pieceHandler as PieceHandler;
@@ -36,7 +37,7 @@ public sealed partial class PlayerBot
         if (piece != null && piece.IsDisplay)
         {
             if (piece.IsClosing || piece.IsBusy) return false;
-            if (piece.canGetPiece && TryClick("Get"))
+            if (piece.CanGetPieceNow && TryClick("Get"))
             {
                 PiecesTaken++;
                 return true;
@@ -46,14 +47,14 @@ public sealed partial class PlayerBot
         if (skin != null && skin.IsDisplay)
         {
             if (skin.IsClosing) return false;
-            var scroll = skin.scroll;
+            var scroll = skin.Scroll;
             if (scroll == null) return TryClick("Cancel");
             int at = scroll.GetCharacterID();
             int want = -1;
             for (int i = 0; i < scroll.Visible.Count && want < 0; i++)
                 if (scroll.Visible[i].modelID == skinTarget) want = i;
             if (skinTarget < 0 || want < 0) return TryClick("Cancel");
-            if (scroll.snapHandler is { snapTimer: > 0f }) return false;
+            if (scroll.Snapper is { IsSettling: true }) return false;
             if (at == skinTarget)
             {
                 if (TryClick("Select"))

@@ -8,6 +8,7 @@ using Ringout.Game.Arena;
 using Ringout.Game.Combat;
 using Ringout.Game.Core;
 using Ringout.Game.Game;
+using Ringout.Game.Ui;
 
 namespace Ringout.Game.Autoplay;
 
@@ -41,24 +42,39 @@ public sealed partial class PlayerBot : Component
     /// Take every offer a sponsor break pays for (the roulette and its spins, the gift's ×3, the
     /// continue and skip offers) instead of the default choice.
     /// </summary>
-    public bool TakeOffers = true;
+    public bool TakeOffers { get; internal set; } = true;
 
     /// <summary>Spins bought again per roulette visit before the bot says no thanks.</summary>
-    public int MaxSpinsAgain = 2;
+    public const int MaxSpinsAgain = 2;
     /// <summary>The mode the bot plays: match and event rounds start from their pages on the title.</summary>
-    public GameMode Mode = GameMode.Common;
+    public GameMode Mode { get; internal set; } = GameMode.Common;
 
     /// <summary>How far a drag reaches from its anchor, in screen pixels.</summary>
-    public float DragPixels = 140f;
+    public const float DragPixels = 140f;
 
     /// <summary>Seconds a screen may wait for a clickable default before the bot gives up on it.</summary>
-    public float ScreenPatience = 12f;
+    public const float ScreenPatience = 12f;
 
-    public ScriptedInput? Pointer;
+    public ScriptedInput? Pointer { get; internal set; }
 
     /// <summary>What the bot plays a round with: a drag (the default), the keys (WASD and Space)
     /// or a gamepad (the left stick and the south button). Screens are always clicked.</summary>
-    public BotControls Controls = BotControls.Pointer;
+    public BotControls Controls { get; internal set; } = BotControls.Pointer;
+
+    /// <summary>
+    /// Hands the bot the input it plays through, whether it takes the offers sponsor breaks pay
+    /// for and visits the collection, the mode it starts from the title and what it plays a round
+    /// with; called once by whoever starts the bot, before its first frame.
+    /// </summary>
+    public void Init(ScriptedInput? pointer, bool takeOffers = true, bool visitCollection = false, GameMode mode = GameMode.Common,
+        BotControls controls = BotControls.Pointer)
+    {
+        Pointer = pointer;
+        TakeOffers = takeOffers;
+        VisitCollection = visitCollection;
+        Mode = mode;
+        Controls = controls;
+    }
 
     private enum Grip { Idle, Pressed, Anchored, Dragging, Released }
 
@@ -139,7 +155,7 @@ public sealed partial class PlayerBot : Component
         for (int i = 0; i < slides.Count; i++)
             if (slides[i].IsSliding) return true;
         var gm = GameManager.Find(Scene);
-        if (gm != null && gm.IsTitle && Mode != GameMode.Common && gm.gameUI?.titleHandler is { } title)
+        if (gm != null && gm.IsTitle && Mode != GameMode.Common && gm.Hub()?.titleHandler is { } title)
         {
             var page = Mode == GameMode.Event ? title.eventStage : title.matchStage;
             if (page is { IsDisplay: true, IsClosing: false })
@@ -165,7 +181,7 @@ public sealed partial class PlayerBot : Component
         {
             if (ClickFirst(OfferChoices)) return true;
             // Counted by the roulette itself: a press swallowed by a screen over it (the rank-up) is no spin.
-            var wheel = gm?.gameUI?.roulette as Ui.Screens.RouletteHandler;
+            var wheel = gm?.Hub()?.roulette as Ui.Screens.RouletteHandler;
             int spins = wheel?.Visit?.recordConsecutiveTimes ?? 0;
             if (spins < MaxSpinsAgain && TryClick("SpinAgain")) return true;
         }
@@ -230,11 +246,11 @@ public sealed partial class PlayerBot : Component
                 gm.GoGame(GameMode.Common);
                 break;
             case GameState.CheckContinue:
-                gm.gameUI?.GameOverToResult();
+                gm.Hub()?.GameOverToResult();
                 break;
             case GameState.Result:
             case GameState.Roulette:
-                gm.gameUI?.ResultToTitle();
+                gm.Hub()?.ResultToTitle();
                 break;
         }
     }
@@ -286,19 +302,19 @@ public sealed partial class PlayerBot : Component
     }
 
     /// <summary>How long a chosen safe point is kept before the bot looks for another, in seconds.</summary>
-    public float SafePointPatience = 2.5f;
+    public const float SafePointPatience = 2.5f;
 
     /// <summary>A bomb whose fuse has less than this left is one to get away from, in seconds.</summary>
-    public float BombFear = 1.6f;
+    public const float BombFear = 1.6f;
 
     // Directions tried, in turn, when the way straight ahead has no floor: small turns first.
     private static readonly float[] DetourAngles = [30f, -30f, 60f, -60f, 90f, -90f, 135f, -135f];
 
     /// <summary>An opponent this close has the bot's whole attention: the floor's warning blinks go unseen.</summary>
-    public float EngagedDistance = 3.5f;
+    public const float EngagedDistance = 3.5f;
 
     /// <summary>Seconds the way to the target may stay blocked before the bot risks it anyway.</summary>
-    public float BoldAfter = 10f;
+    public const float BoldAfter = 10f;
 
     private float blockedTimer;
     private Vector3 safePoint;

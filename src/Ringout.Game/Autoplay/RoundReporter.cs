@@ -132,7 +132,7 @@ public sealed class RoundReporter : Component
     private readonly Stopwatch wall = Stopwatch.StartNew();
 
     /// <summary>Receives each finished round.</summary>
-    public Action<RoundLine>? OnRound;
+    public event Action<RoundLine>? OnRound;
 
     public int FinishedRounds => round;
 

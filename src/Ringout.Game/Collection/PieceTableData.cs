@@ -150,14 +150,14 @@ public sealed class PieceTableData : IPieceProgress, IValidatable
     }
 
     /// <summary>
-    /// Gives piece <paramref name="pic"/> (a random one when negative) of picture
+    /// Gives piece <paramref name="pic"/> (for a negative one, a piece drawn from <paramref name="random"/>) of picture
     /// <paramref name="index"/>. With <paramref name="canResetTime"/> the next free piece is due
     /// an hour from now, even when this one was a duplicate. Returns 0 (owned, incomplete),
     /// 1 (new), 2 (new, completes the picture) or 3 (owned, complete).
     /// </summary>
     public int GiveOnePiece(int index, bool canResetTime, int pic, GameRandom? random = null)
     {
-        if (pic < 0) pic = (random ?? GameRandom.Shared).Range(0, GetTotalPic(index));
+        if (pic < 0) pic = (random ?? throw new ArgumentNullException(nameof(random), "a random piece needs a random source")).Range(0, GetTotalPic(index));
         int old = GetPieceVal(index);
         if (canResetTime) Prefs.SetDate(PrefsKey.PieceGetDate, Clock.Now().AddHours(1));
         int now = old | (1 << Math.Clamp(pic, 0, 30));

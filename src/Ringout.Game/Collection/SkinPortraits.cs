@@ -17,7 +17,8 @@ public sealed class SkinPortraits : Engine.IEngineSystem
     public static SkinPortraits Of(Engine.Scene scene, SkinTableData? table)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var painter = scene.GetOrAddSystem(_ => new SkinPortraits(table));
+        // Looked up first, and made elsewhere: the factory captures the table, and every carousel cell asks.
+        var painter = scene.GetSystem<SkinPortraits>() ?? Add(scene, table);
         // Made first by a screen that had no catalogue at hand: it takes the one given now.
         if (painter.table == null && table != null)
         {
@@ -26,6 +27,8 @@ public sealed class SkinPortraits : Engine.IEngineSystem
         }
         return painter;
     }
+
+    private static SkinPortraits Add(Engine.Scene scene, SkinTableData? table) => scene.GetOrAddSystem(_ => new SkinPortraits(table));
 
     private SkinTableData? table;
     private readonly Func<int, SkinModel?> models;

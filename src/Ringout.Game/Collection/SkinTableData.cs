@@ -48,8 +48,8 @@ public sealed class SkinCellData
         return true;
     }
 
-    /// <summary>One of the model's colours drawn uniformly; computer combatants dress this way.</summary>
-    public bool GetRandomColor(out Color c)
+    /// <summary>One of the model's colours drawn uniformly from <paramref name="random"/>; computer combatants dress this way.</summary>
+    public bool GetRandomColor(GameRandom random, out Color c)
     {
         if (mainColors == null || mainColors.Length == 0)
         {
@@ -57,12 +57,22 @@ public sealed class SkinCellData
             c = Color.White;
             return false;
         }
-        c = mainColors[GameRandom.Shared.Range(0, mainColors.Length)];
+        c = mainColors[random.Range(0, mainColors.Length)];
         return true;
     }
 
-    public string GetModelName(PhraseTable phrases) =>
-        Phrases.GetOr(phrases, string.Format(CultureInfo.InvariantCulture, KeyModelName, modelName), modelName);
+    public string GetModelName(PhraseTable phrases)
+    {
+        // The phrase key is made once per name: the carousel asks on every step.
+        if (!ReferenceEquals(nameKeyOf, modelName))
+        {
+            nameKey = string.Format(CultureInfo.InvariantCulture, KeyModelName, modelName);
+            nameKeyOf = modelName;
+        }
+        return Phrases.GetOr(phrases, nameKey!, modelName);
+    }
+
+    private string? nameKeyOf, nameKey;
 }
 
 /// <summary>The skin catalogue (content/skins/skins.json).</summary>
@@ -207,15 +217,17 @@ public sealed class SkinTableData : IValidatable
     public SkinConditionType GetConditionOf(int id) => GetItem(id)?.conditionType ?? SkinConditionType.None;
 
     /// <summary>
-    /// Colour <paramref name="colorInx"/> of model <paramref name="id"/>, or a random one of its colours for a
-    /// negative index. White and false when the model has no row (or no colours).
+    /// Colour <paramref name="colorInx"/> of model <paramref name="id"/>, or for a negative index one of
+    /// its colours drawn from <paramref name="random"/> (its own colour when none is given, as a
+    /// picture painted once and kept cannot be random). White and false when the model has no row
+    /// (or no colours).
     /// </summary>
-    public bool GetColor(int id, out Color c, int colorInx)
+    public bool GetColor(int id, out Color c, int colorInx, GameRandom? random = null)
     {
         c = Color.White;
         var row = GetItem(id);
         if (row == null) return false;
-        return colorInx < 0 ? row.GetRandomColor(out c) : row.GetMainColor(out c, colorInx);
+        return colorInx < 0 && random != null ? row.GetRandomColor(random, out c) : row.GetMainColor(out c, colorInx);
     }
 
     /// <summary>A slot of a per-row array, or −1 (none) for an index the array does not hold.</summary>

@@ -65,8 +65,8 @@ public static class SkinTypeSupplement
 
     public static int GetIndex(SkinType t) => (int)t;
 
-    /// <summary>A uniformly drawn model id, 0..42.</summary>
-    public static int GetRandom() => Ringout.Engine.Core.GameRandom.Shared.Range(0, GetMax());
+    /// <summary>A model id, 0..42, drawn uniformly from <paramref name="random"/>.</summary>
+    public static int GetRandom(Ringout.Engine.Core.GameRandom random) => random.Range(0, GetMax());
 
     /// <summary>True for a model id the catalogue can hold.</summary>
     public static bool IsValid(int id) => id >= 0 && id < GetMax();

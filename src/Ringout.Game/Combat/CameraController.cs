@@ -27,31 +27,45 @@ public sealed class CameraController : Component
     public const float ReturnSeconds = 1f;
 
     /// <summary>The followed target, normally the player's combatant.</summary>
-    public GameObject? objTarget;
+    private GameObject? objTarget;
 
     /// <summary>The shake carrier (a <see cref="NoiseShaker"/> on it or below it does the shaking).</summary>
-    public GameObject? objShake;
+    internal GameObject? objShake;
 
     /// <summary>Reference pose of the game camera (its local position and rotation).</summary>
-    public GameObject? objGame;
+    private GameObject? objGame;
 
     /// <summary>Reference pose of the title camera.</summary>
-    public GameObject? objTitle;
+    private GameObject? objTitle;
 
     /// <summary>How much further back than <see cref="objGame"/> the game camera sits.</summary>
-    public float extraDistance;
+    private float extraDistance;
 
     /// <summary>Length of <see cref="objGame"/>'s local position, as last measured.</summary>
-    public float distance = 1f;
+    internal float distance = 1f;
 
     private GameObject? baseTarget;
+
+    /// <summary>
+    /// Hands the camera the target it follows, its shake carrier, the reference poses of the game
+    /// and title cameras and how much further back the game camera sits; called once by whoever
+    /// builds the rig, before the camera wakes.
+    /// </summary>
+    public void Init(GameObject? objTarget, GameObject? objShake, GameObject? objGame, GameObject? objTitle, float extraDistance)
+    {
+        this.objTarget = objTarget;
+        this.objShake = objShake;
+        this.objGame = objGame;
+        this.objTitle = objTitle;
+        this.extraDistance = extraDistance;
+    }
     [NonCloned] private Animator? anim;
 
     /// <summary>The camera's offset from the target.</summary>
-    public Vector3 basePos;
+    internal Vector3 basePos;
 
     /// <summary>The camera's rotation, as Euler degrees.</summary>
-    public Vector3 baseEulerAngles;
+    private Vector3 baseEulerAngles;
 
     private bool isShuchu;
 
@@ -223,11 +237,7 @@ public sealed class CameraController : Component
         animator.Controller = CreateAnimations(LensName, (gamePosition - gameLookAt).Length() + extraDistance);
         animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
         var cc = rig.AddComponent<CameraController>();
-        cc.objTarget = target;
-        cc.objShake = shake;
-        cc.objGame = game;
-        cc.objTitle = title;
-        cc.extraDistance = extraDistance;
+        cc.Init(target, shake, game, title, extraDistance);
         rig.SetActive(true);
         return cc;
     }

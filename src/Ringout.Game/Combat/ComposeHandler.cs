@@ -39,20 +39,41 @@ public sealed class ComposeHandler : Component
     public const string PropColor = Material.ColorProperty;
     public const string PropFactor = Material.FactorProperty;
 
-    public GameObject? bodyParent;
-    public Animator? animBody;
-    public GameObject? nakaParent;
-    public GameObject? sakiParent;
-    public GameObject? tailParent;
-    public SkinTableData? skin;
-    public bool isNoShadow;
-    public int model;
+    // Where the models go and where they come from, handed over once by the builder.
+    internal GameObject? bodyParent;
+    private Animator? animBody;
+    internal GameObject? nakaParent;
+    private GameObject? sakiParent;
+    private GameObject? tailParent;
+    private SkinTableData? skin;
+    private ICharacterModelSource? modelSource;
+    private bool isNoShadow;
+
+    /// <summary>The skin the models show.</summary>
+    internal int model;
     private int recordID;
     private Color lastPlayerColor = Color.White;
     private Color recordColor = Color.White;
 
-    /// <summary>Where the meshes of a skin come from (set when the character is assembled).</summary>
-    public ICharacterModelSource? ModelSource;
+    /// <summary>
+    /// Hands the composer the holders of the body and tail segment models, the tail's root, the
+    /// skin catalogue and where a skin's meshes come from, and whether its models go without
+    /// shadows; called once by the builder, before the combatant wakes.
+    /// </summary>
+    public void Init(GameObject? bodyParent, GameObject? nakaParent, GameObject? sakiParent, GameObject? tailParent, SkinTableData? skin,
+        ICharacterModelSource? modelSource, bool isNoShadow = false)
+    {
+        this.isNoShadow = isNoShadow;
+        this.bodyParent = bodyParent;
+        this.nakaParent = nakaParent;
+        this.sakiParent = sakiParent;
+        this.tailParent = tailParent;
+        this.skin = skin;
+        this.modelSource = modelSource;
+    }
+
+    /// <summary>Where the meshes of a skin come from.</summary>
+    public ICharacterModelSource? ModelSource => modelSource;
 
     [NonCloned] private int itemIndex = -1;
     [NonCloned] private List<RendererSlot>? scratch;
@@ -130,7 +151,7 @@ public sealed class ComposeHandler : Component
         Color c;
         if (isRandomColor)
         {
-            if (skin == null || !skin.GetColor(model, out c, -1)) c = Color.White;
+            if (skin == null || !skin.GetColor(model, out c, -1, Scene.Random)) c = Color.White;
         }
         else
         {
@@ -278,6 +299,46 @@ public sealed class ComposeHandler : Component
         shown.LocalPosition = System.Numerics.Vector3.Zero;
         shown.GameObject.SetActive(true);
     }
+
+    /// <summary>
+    /// Builds skin <paramref name="id"/>'s looks on this character and on the tail copies given
+    /// without showing them, so that showing that skin later (the title's preview while the player
+    /// browses the catalogue) builds nothing.
+    /// </summary>
+    public void Prebuild(int id, IReadOnlyList<Transform?> tailCopies)
+    {
+        if (id < 0 || id >= SkinTypeSupplement.GetMax()) return;
+        PrebuildIn(bodyParent, id, ComposePart.Body);
+        PrebuildIn(nakaParent, id, ComposePart.Naka);
+        PrebuildIn(sakiParent, id, ComposePart.Saki);
+        for (int i = 0; i < tailCopies.Count; i++) PrebuildIn(tailCopies[i]?.GameObject, id, ComposePart.Naka);
+    }
+
+    private void PrebuildIn(GameObject? container, int id, ComposePart part)
+    {
+        if (container == null || id >= container.Transform.ChildCount) return;
+        var child = container.Transform.GetChild(id);
+        if (child.ChildCount > 0) return;
+        EnsureBuilt(child, id, part);
+        // Each renderer makes its own override block the first time it is coloured: made now and
+        // left empty, the colouring that comes with showing the skin fills it in place.
+        var renderers = prebuildRenderers ??= new List<MeshRenderer>(16);
+        renderers.Clear();
+        child.GameObject.GetComponentsInChildren(renderers, includeInactive: true);
+        var warm = prebuildBlock ??= new MaterialPropertyBlock();
+        warm.SetColor(PropColor, Color.White);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            renderers[i].SetPropertyBlock(warm);
+            renderers[i].SetPropertyBlock(null);
+        }
+        renderers.Clear();
+        // Hidden as showing another skin would leave it.
+        if (id != recordID) child.GameObject.SetActive(false);
+    }
+
+    [NonCloned] private List<MeshRenderer>? prebuildRenderers;
+    [NonCloned] private MaterialPropertyBlock? prebuildBlock;
 
     private void EnsureBuilt(Transform container, int id, ComposePart part)
     {

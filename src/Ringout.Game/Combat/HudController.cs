@@ -17,11 +17,11 @@ namespace Ringout.Game.Combat;
 /// </summary>
 public sealed class HudController : Component
 {
-    /// <summary>Container of the computer combatants; its children are the pool, in order.</summary>
-    public GameObject? parentCpu;
+    // What Create hands over. The container of the computer combatants: its children are the pool, in order.
+    private GameObject? parentCpu;
 
     /// <summary>The tag template, which is also the player's own tag.</summary>
-    public RectTransform? prefabHud;
+    internal RectTransform? prefabHud;
 
     public readonly List<PlayerController> cpuArray = new();
     public readonly List<RectTransform> cpuHudArray = new();
@@ -29,13 +29,13 @@ public sealed class HudController : Component
     public readonly List<GameObject?> cpuArrowArray = new();
 
     /// <summary>Put before every computer combatant's name.</summary>
-    public string cpuExtraContent = "";
+    internal string cpuExtraContent = "";
 
     /// <summary>Local position of the name plate on a tag pinned to the edge, and on a free tag.</summary>
-    public Vector2 textPosBound;
-    public Vector2 textPosUnbound;
+    private Vector2 textPosBound;
+    private Vector2 textPosUnbound;
 
-    public Label? playerName;
+    internal Label? playerName;
 
     [NonCloned] private IArenaRound? gm;
     [NonCloned] private RectTransform? rect;
@@ -43,7 +43,7 @@ public sealed class HudController : Component
     private bool isSetupDone;
 
     /// <summary>The camera the combatants are seen through; the main camera unless set.</summary>
-    public Camera? cam;
+    internal Camera? cam;
 
     // The plate each text sits on: that is what moves and turns, so the text keeps its backing.
     private readonly List<RectTransform?> cpuTextBodyArray = new();
@@ -62,7 +62,7 @@ public sealed class HudController : Component
         GameObject? arrow = null;
         if (prefabHud != null) Parts(prefabHud.GameObject, out _, out _, out arrow);
         arrow?.SetActive(false);
-        cam ??= Camera.Main;
+        cam ??= Camera.MainOf(Scene);
         isSetupDone = false;
     }
 
@@ -165,7 +165,7 @@ public sealed class HudController : Component
     public void Place(int index, Vector3 worldPos)
     {
         if (index < 0 || index >= cpuHudArray.Count) return;
-        cam ??= Camera.Main;
+        cam ??= Camera.MainOf(Scene);
         if (cam == null || rect == null) return;
 
         var s = cam.WorldToScreenPoint(worldPos);
@@ -195,8 +195,9 @@ public sealed class HudController : Component
         var body = cpuTextBodyArray[index];
         if (body == null) return;
         var textPos = inside ? textPosUnbound : textPosBound;
-        body.Transform.LocalPosition = new Vector3(textPos.X, textPos.Y, 0f);
         var plate = hud.GetComponent<NameTag>()?.Plate;
+        if (plate != null) textPos = KeepInWindow(c, textPos, plate.RectTransform.Rect);
+        body.Transform.LocalPosition = new Vector3(textPos.X, textPos.Y, 0f);
         if (inside)
         {
             body.Transform.LocalRotation = Quaternion.Identity;
@@ -210,6 +211,21 @@ public sealed class HudController : Component
             // The arrow turns to point at the combatant; the name itself stays upright to read.
             if (plate != null) plate.Transform.LocalRotation = Quaternion.Inverse(turn);
         }
+    }
+
+    /// <summary>
+    /// The plate's offset from its tag point <paramref name="c"/>, moved just enough to keep the
+    /// whole (upright) plate in the window: a tag pinned to the edge, or a combatant near it,
+    /// stops short of the sides by less than half of a long name's plate.
+    /// </summary>
+    private Vector2 KeepInWindow(Vector2 c, Vector2 offset, Rect plateRect)
+    {
+        if (rect == null) return offset;
+        var half = new Vector2(plateRect.Width, plateRect.Height) * 0.5f;
+        var min = boundRect.Min - rect.OffsetMin + half;
+        var max = boundRect.Max - rect.OffsetMax - half;
+        if (min.X > max.X || min.Y > max.Y) return offset;
+        return Vector2.Clamp(c + offset, min, max) - c;
     }
 
     private Vector2 ToLocal(Vector2 screen) =>

@@ -23,14 +23,34 @@ public sealed class IOGameController : PlayerController
 {
     public const string AnimNameCatcherShow = "SHOW";
 
-    public GameObject? objOrigin;
-    public GameObject? objTouch;
-    public GameObject? objTarget;
-    public GameObject? objArrow;
+    // The steering markers on the canvas plane and the player's own parts, handed over by the builder.
+    private GameObject? objOrigin;
+    private GameObject? objTouch;
+    private GameObject? objTarget;
+    private GameObject? objArrow;
     private Vector3 arrowBaseEulerAngles;
-    public GameObject? objCatcher;
-    public Animator? animCatcher;
-    public GameObject? objView;
+    private GameObject? objCatcher;
+    private Animator? animCatcher;
+    private GameObject? objView;
+
+    /// <summary>Hands the player its direction arrow, its touch catcher (with the catcher's
+    /// animator, if it has one) and its view marker; called once by the builder, before it wakes.</summary>
+    public void InitParts(GameObject? objArrow, GameObject? objCatcher, GameObject? objView, Animator? animCatcher = null)
+    {
+        this.objArrow = objArrow;
+        this.objCatcher = objCatcher;
+        this.objView = objView;
+        this.animCatcher = animCatcher;
+    }
+
+    /// <summary>Hands the player the three steering markers on the canvas plane: the fixed origin,
+    /// the finger and the drag anchor.</summary>
+    public void InitMarkers(GameObject? objOrigin, GameObject? objTouch, GameObject? objTarget)
+    {
+        this.objOrigin = objOrigin;
+        this.objTouch = objTouch;
+        this.objTarget = objTarget;
+    }
     private Vector2 startPos;
     private bool isTouch;
     private float lostCtrlHeight = -1f;
@@ -204,7 +224,7 @@ public sealed class IOGameController : PlayerController
     }
 
     private Vector3 CanvasPoint(Vector2 screen) =>
-        gm?.gameUI?.ScreenPointToWorldPointInRectangle(screen) ?? new Vector3(screen.X, screen.Y, 0f);
+        gm?.Screen?.ScreenPointToWorldPointInRectangle(screen) ?? new Vector3(screen.X, screen.Y, 0f);
 
     private static void Place(GameObject? marker, Vector3 worldPoint)
     {

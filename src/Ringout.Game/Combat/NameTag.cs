@@ -14,16 +14,16 @@ namespace Ringout.Game.Combat;
 public sealed class NameTag : Component
 {
     /// <summary>The name plate: moves to the free or pinned text position and turns toward its combatant.</summary>
-    public RectTransform? Body;
+    public RectTransform? Body { get; private set; }
 
     /// <summary>The dark pill behind the text.</summary>
-    public Image? Plate;
+    public Image? Plate { get; private set; }
 
     /// <summary>The name text (rank icon and name).</summary>
-    public Label? Text;
+    public Label? Text { get; private set; }
 
     /// <summary>The arrow under the plate that points off screen.</summary>
-    public GameObject? Arrow;
+    public GameObject? Arrow { get; private set; }
 
     public static readonly Color PlateColor = Color.FromBytes(0x1B, 0x17, 0x33);
     public static readonly Color PlateRimColor = new(1f, 1f, 1f, 0.16f);

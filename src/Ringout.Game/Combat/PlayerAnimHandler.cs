@@ -5,8 +5,8 @@ namespace Ringout.Game.Combat;
 /// <summary>Relays the combatant animation's events to whoever registered for them.</summary>
 public sealed class PlayerAnimHandler : Component
 {
-    public Action? OnAnimAttack;
-    public Action? OnAnimIdle;
+    internal Action? OnAnimAttack;
+    internal Action? OnAnimIdle;
 
     /// <summary>Event of the swing: the tail is now dangerous.</summary>
     public void AnimEventAttack() => OnAnimAttack?.Invoke();

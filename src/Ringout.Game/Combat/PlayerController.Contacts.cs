@@ -5,7 +5,6 @@ using Ringout.Engine.Mathx;
 using Ringout.Engine.Physics;
 using Ringout.Game.Arena;
 using Ringout.Game.Core;
-using Ringout.Game.Game;
 
 namespace Ringout.Game.Combat;
 
@@ -19,7 +18,7 @@ public partial class PlayerController
     [NonCloned] private SwingHits? swingHits;
 
     /// <summary>The roster's record of who the current swings hit (one of its own for a combatant without a roster).</summary>
-    internal SwingHits SwingHits => swingHits ??= (gm ?? GameManager.Find(Scene))?.pm?.SwingHits ?? new SwingHits();
+    internal SwingHits SwingHits => swingHits ??= (gm ?? ArenaRounds.Find(Scene))?.Roster?.SwingHits ?? new SwingHits();
 
     // ----- the swing -----
 
@@ -47,7 +46,7 @@ public partial class PlayerController
     /// <summary>Starts the swing: a spin about the vertical that sweeps the tail sideways.</summary>
     public void HandleAttack(bool isFinalHit)
     {
-        if (IsCPU && gm?.pm?.Agents != null && gm.pm.Agents.InBombArea(Transform.Position)) return;
+        if (IsCPU && gm?.Roster?.Agents != null && gm.Roster.Agents.InBombArea(Transform.Position)) return;
         isAttackOn = true;
         int r = Random.Range(0, 100);
         bool right;
@@ -57,7 +56,7 @@ public partial class PlayerController
             if (gm != null)
             {
                 gm.Record.AttackTimes += 1;
-                if (gm.Config.UseFinalHit && !isFinalHit) isFinalHit = gm.pm != null && gm.pm.CheckFinalHit();
+                if (gm.Config.UseFinalHit && !isFinalHit) isFinalHit = gm.Roster != null && gm.Roster.CheckFinalHit();
             }
         }
         else right = r < 50;
@@ -192,7 +191,7 @@ public partial class PlayerController
         if (victim.ID == ID || SwingHits.Contains(victim.ID)) return;
         SwingHits.Add(victim.ID);
 
-        if (isPlayer && gm != null && gm.CanDisplayBlood) gm.effects?.EffectBlood(hit, victim.Transform);
+        if (isPlayer && gm != null && gm.CanDisplayBlood) gm.Effects?.EffectBlood(hit, victim.Transform);
 
         bool final = recordIsFinalHit && isPlayer;
         victim.PlayEffect(victim.effectHit, hit, final);
@@ -217,8 +216,12 @@ public partial class PlayerController
             victim.ApplyForce(hit, Level, ScaleFactor);
         }
 
-        if (final) gm?.FinalHit(victim);
-        if (isPlayer) gm?.HapticOnAttack();
+        if (gm != null)
+        {
+            var feed = CombatFeed.Of(Scene);
+            if (final) feed.RaiseFinalHit(victim);
+            if (isPlayer) feed.RaisePulse(CombatPulse.Attack);
+        }
     }
 
     /// <summary>Stores a push from <paramref name="from"/>: along the hit, raised 45 degrees; the stronger
@@ -227,7 +230,7 @@ public partial class PlayerController
     {
         if (!playData.OnStage) return;
         float strength = config.GetForceFactor(level, scale);
-        if (IsFromPlayer) strength = (strength + config.PlayerExtraForce) * (gm?.pm?.PlayerExtraFactor ?? 1f);
+        if (IsFromPlayer) strength = (strength + config.PlayerExtraForce) * (gm?.Roster?.PlayerExtraFactor ?? 1f);
         force = strength * PushDirection(from);
         doApplyForce = true;
         if (force.LengthSquared() > recordForce.LengthSquared()) recordForce = force;
@@ -256,8 +259,8 @@ public partial class PlayerController
         if (!coin.ActiveSelf || gm == null) return;
         RaiseEvent(GameEvent.Coin);
         GetCoin();
-        gm.items?.RecycleItem(coin, true);
-        gm.effects?.EffectCoinGet(point, Random.Range(5, 10));
+        gm.Items?.RecycleItem(coin, true);
+        gm.Effects?.EffectCoinGet(point, Random.Range(5, 10));
     }
 
     /// <summary>Something took a coin away (a bomb): see in the next physics step whether the stage is cleared.</summary>
@@ -270,7 +273,7 @@ public partial class PlayerController
         playData.CoinCounter += 1;
         if (gm != null)
         {
-            gm.HapticOnItem();
+            CombatFeed.Of(Scene).RaisePulse(CombatPulse.Item);
             gm.Record.CoinGets += 1;
             CombatFeed.Of(Scene).RaiseCounterChanged();
         }
@@ -285,7 +288,7 @@ public partial class PlayerController
             gm.Skins.CheckCondOnEatNiku(gm.UserData);
         }
         bool giant = VMath.RoundToInt(niku.Transform.LocalScale.X) > 1;
-        gm?.items?.RecycleItem(niku, false);
+        gm?.Items?.RecycleItem(niku, false);
         RaiseEvent(GameEvent.EatMeat);
         AddTail();
         PlayEffect(effectItem, point, false);
@@ -299,7 +302,7 @@ public partial class PlayerController
     private void EatKinoko(GameObject kinoko, Vector3 point)
     {
         if (isPlayer && gm != null) gm.Record.Kinokos += 1;
-        gm?.items?.RecycleItem(kinoko, false);
+        gm?.Items?.RecycleItem(kinoko, false);
         PlayAnim(AnimNameKinoko, 1f);
         PlayEffect(effectSkull, point, true);
         playData.IsDownScale = true;
@@ -316,7 +319,7 @@ public partial class PlayerController
         SetTail();
         if (isPlayer && gm != null)
         {
-            gm.HapticOnItem();
+            CombatFeed.Of(Scene).RaisePulse(CombatPulse.Item);
             gm.Record.MaxLevel = Math.Max(gm.Record.MaxLevel, Level);
         }
     }
@@ -357,7 +360,7 @@ public partial class PlayerController
         IsFromPlayer = false;
         if (isPlayer && gm != null)
         {
-            gm.HapticOnHit();
+            CombatFeed.Of(Scene).RaisePulse(CombatPulse.Hit);
             gm.Record.Explosives += 1;
         }
         if (tail != null)

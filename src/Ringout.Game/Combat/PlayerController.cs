@@ -8,8 +8,8 @@ using Ringout.Engine.Navigation;
 using Ringout.Engine.Physics;
 using Ringout.Engine.Rendering;
 using Ringout.Game.Agents;
+using Ringout.Game.Arena;
 using Ringout.Game.Core;
-using Ringout.Game.Game;
 
 namespace Ringout.Game.Combat;
 
@@ -43,37 +43,38 @@ public partial class PlayerController : Component, IAgentCombatant
     public const string AnimNameIdle = "IDLE";
 
     [NonCloned] protected NavMeshAgent? agent;
-    [NonCloned] protected GameManager? gm;
+    [NonCloned] protected ICombatRound? gm;
     [NonCloned] protected Rigidbody? rigid;
     protected PlayerConfigData config = new();
     [NonCloned] protected TailHandler? tail;
     [NonCloned] protected Collider? bodyCollider;
-    public PlayerAnimHandler? animHandler;
-    public Animator? anim;
-    public bool isPlayer;
+    // The animation and the effects, handed over once by the builder (Init, InitEffects).
+    private PlayerAnimHandler? animHandler;
+    internal Animator? anim;
+    internal bool isPlayer;
     private bool isAgentOff;
     private float outStageHeight = -5f;
     [NonCloned] protected PlayerData playData = new();
-    public ParticleEmitter? effectHit;
-    public ParticleEmitter? effectItem;
-    public ParticleEmitter? effectSkull;
-    public ParticleEmitter? effectSmoke;
-    public TrailEmitter? effectTrail;
-    public ParticleEmitter? effectBossAura;
-    public ParticleEmitter? effectBossEyeL;
-    public ParticleEmitter? effectBossEyeR;
+    internal ParticleEmitter? effectHit;
+    internal ParticleEmitter? effectItem;
+    internal ParticleEmitter? effectSkull;
+    internal ParticleEmitter? effectSmoke;
+    internal TrailEmitter? effectTrail;
+    internal ParticleEmitter? effectBossAura;
+    internal ParticleEmitter? effectBossEyeL;
+    internal ParticleEmitter? effectBossEyeR;
     private Vector3 velocity;
     private Vector3 angularVelocity;
     private Vector3 force;
 
     /// <summary>Height of the body's pivot above the floor: start points are given on the floor.</summary>
-    public float PivotHeight;
+    public float PivotHeight { get; private set; }
 
     /// <summary>How far below the body's bottom a floor still counts as touched (see <see cref="ProbeGround"/>).</summary>
     public const float GroundProbeRadius = 0.08f;
 
     /// <summary>Attack reach, the tail length.</summary>
-    public float AttackRadius = 1f;
+    public float AttackRadius { get; internal set; } = 1f;
 
     // The parts. A copy of the combatant gets fresh ones (their state is per combatant).
     [NonCloned] private GroundSensor? ground;
@@ -93,11 +94,39 @@ public partial class PlayerController : Component, IAgentCombatant
         set => Ground.OnGround = value;
     }
     [NonCloned] private AgentActionHandler? agentAction;
-    public float AgentFactorSpeed = 1f;
-    public float AgentFactorMass = 1f;
-    public bool AgentInvalidBomb;
-    public bool AgentInvisible;
-    public bool AgentBigStomach;
+    // What the computer players' cheats switch on this combatant.
+    internal float AgentFactorSpeed = 1f;
+    internal float AgentFactorMass = 1f;
+    internal bool AgentInvalidBomb;
+    internal bool AgentInvisible;
+    internal bool AgentBigStomach;
+
+    /// <summary>
+    /// Hands the combatant its side (the player's or a computer's), the height of its pivot above
+    /// the floor, its animator and the relay of its animation events; called once by the builder,
+    /// before the combatant wakes.
+    /// </summary>
+    public void Init(bool isPlayer, float pivotHeight, Animator? anim, PlayerAnimHandler? animHandler)
+    {
+        this.isPlayer = isPlayer;
+        PivotHeight = pivotHeight;
+        this.anim = anim;
+        this.animHandler = animHandler;
+    }
+
+    /// <summary>Hands the combatant its effects: hit, eat, skull, smoke, the swing's trail, and the boss aura and eyes.</summary>
+    public void InitEffects(ParticleEmitter? hit, ParticleEmitter? item, ParticleEmitter? skull, ParticleEmitter? smoke, TrailEmitter? trail,
+        ParticleEmitter? bossAura, ParticleEmitter? bossEyeL, ParticleEmitter? bossEyeR)
+    {
+        effectHit = hit;
+        effectItem = item;
+        effectSkull = skull;
+        effectSmoke = smoke;
+        effectTrail = trail;
+        effectBossAura = bossAura;
+        effectBossEyeL = bossEyeL;
+        effectBossEyeR = bossEyeR;
+    }
     protected Vector3 baseEulerAngles;
     private Vector3 originWorldPos;
     private Vector3 recordForce;
@@ -163,7 +192,7 @@ public partial class PlayerController : Component, IAgentCombatant
     }
 
     public bool IsInvincible => invincibleTimer > 0f;
-    public bool IsFinalHitting => gm?.pm?.IsFinalHitting ?? false;
+    public bool IsFinalHitting => gm?.Roster?.IsFinalHitting ?? false;
     public bool IsAttack => isAttackOn;
 
     /// <summary>The running swing is the player's final hit.</summary>
@@ -245,8 +274,8 @@ public partial class PlayerController : Component, IAgentCombatant
         LastPushTime = float.NegativeInfinity;
         Ground.ForgetFloor();
         RingOutCreditID = -1;
-        gm = GameManager.Find(Scene);
-        var pm = gm?.pm;
+        gm = ArenaRounds.Find(Scene) as ICombatRound;
+        var pm = gm?.Roster;
         if (pm?.Config != null) config = pm.Config;
         recordInvincibleDisplay = true;
         invincibleTimer = -1f;
@@ -333,19 +362,31 @@ public partial class PlayerController : Component, IAgentCombatant
         if (tail == null) return;
         tail.Initialize(bodyID);
         tail.SetColor(recordColor, IsCPU, IsBossStage);
-        SetupRewardTail(isPlayer && (gm?.pm?.IsRewardTail ?? false));
+        SetupRewardTail(isPlayer && (gm?.Roster?.IsRewardTail ?? false));
         SetTail();
         tail.UpdateTail(Level);
         CheckForwardTail();
         SetupEye(true);
     }
 
+    /// <summary>
+    /// Builds the looks of every skin the player owns (those met for the first time only), so the
+    /// title's preview of a skin from the catalogue builds nothing while the page is open.
+    /// </summary>
+    public void PrebuildOwnedLooks(Collection.SkinData skins)
+    {
+        ArgumentNullException.ThrowIfNull(skins);
+        if (tail == null) return;
+        for (int id = 0; id < skins.skinTypeMax; id++)
+            if (skins.CheckUnlock(id)) tail.PrebuildLooks(id);
+    }
+
     /// <summary>The colour the player chose for skin <paramref name="id"/>, when the catalogue has it.</summary>
     public void SetupSkinColor(int id)
     {
         int inx = Prefs.GetInt(PrefsKey.SkinColorInxOf(id), PrefsKey.SkinColorInxDefault);
-        var table = gm?.skinTable ?? gm?.pm?.SkinData;
-        if (table != null && table.GetColor(id, out var c, inx)) recordColor = c;
+        var table = gm?.SkinTable ?? gm?.Roster?.SkinData;
+        if (table != null && table.GetColor(id, out var c, inx, Scene.Random)) recordColor = c;
     }
 
     /// <summary>Skins whose tail points forward turn their body model round.</summary>
@@ -408,7 +449,7 @@ public partial class PlayerController : Component, IAgentCombatant
     /// <summary>Takes the roster's tuning: speed, mass and damping of the body and every tail segment.</summary>
     public void ApplyConfig()
     {
-        var pm = (gm ?? GameManager.Find(Scene))?.pm;
+        var pm = (gm ?? ArenaRounds.Find(Scene))?.Roster;
         if (pm?.Config != null) config = pm.Config;
         Tuning.Apply(config);
     }
@@ -601,7 +642,7 @@ public partial class PlayerController : Component, IAgentCombatant
         PlayAnim(AnimNameHitted, 1f);
         if (isPlayer && gm != null)
         {
-            gm.HapticOnHit();
+            CombatFeed.Of(Scene).RaisePulse(CombatPulse.Hit);
             gm.Record.IsFailNoMissBoss = true;
         }
         if (IsFromPlayer && gm != null) CombatFeed.Of(Scene).RaiseCombo(playData.HudName);
@@ -683,7 +724,7 @@ public partial class PlayerController : Component, IAgentCombatant
     {
         if (ForceFromID != -1) return RingOutCause.Pushed;
         if (Time.Time - LastBlastTime < 4f) return RingOutCause.Bomb;
-        return Ground.FloorLetDown(gm?.fields?.CurrentField?.breakHandler) ? RingOutCause.Floor : RingOutCause.Walked;
+        return Ground.FloorLetDown(gm?.Fields?.CurrentField?.breakHandler) ? RingOutCause.Floor : RingOutCause.Walked;
     }
 
     private void CheckOutStage()
@@ -694,7 +735,7 @@ public partial class PlayerController : Component, IAgentCombatant
         if (doCheckStageClear && gm != null && gm.IsMainGaming)
         {
             doCheckStageClear = false;
-            if (gm.pm != null && gm.pm.CheckStageClear()) gm.CheckStageClear();
+            if (gm.Roster != null && gm.Roster.CheckStageClear()) gm.CheckStageClear();
         }
     }
 
@@ -713,12 +754,12 @@ public partial class PlayerController : Component, IAgentCombatant
         AgentSwitch = false;
         RaiseEvent(GameEvent.RingOut);
 
-        gm?.effects?.EffectDrop(Transform.Position, true);
+        gm?.Effects?.EffectDrop(Transform.Position, true);
         tail?.ShowModel(false);
         Effects.HideEyes();
 
         if (gm == null) return;
-        var pm = gm.pm;
+        var pm = gm.Roster;
         if (IsCPU && IsFromPlayer)
         {
             gm.Record.Kills += 1;
@@ -734,11 +775,11 @@ public partial class PlayerController : Component, IAgentCombatant
         else
         {
             Effects.StopAura();
-            gm.result?.ResultRank(this);
+            gm.Result?.ResultRank(this);
         }
 
         if (pm != null && pm.CheckStageClear()) gm.CheckStageClear();
-        else if (isPlayer) gm.CheckGameOver();
+        else if (isPlayer) CombatFeed.Of(Scene).RaisePlayerOut();
     }
 
     /// <summary>The player returns after a continue: safe spot, level 1 up to the reward tail, invincible.</summary>
@@ -762,7 +803,7 @@ public partial class PlayerController : Component, IAgentCombatant
         tail?.ResetVelocity();
         ResetScaleStep();
         var safe = Vector3.Zero;
-        gm?.fields?.GetSafeArea(out safe);
+        gm?.Fields?.GetSafeArea(out safe);
         Transform.Position = new Vector3(safe.X, config.ItemSpwarnHeight, safe.Z);
         Transform.Rotation = VMath.Euler(0f, 180f, 0f);
         SetupRewardTail(true);
@@ -813,6 +854,6 @@ public partial class PlayerController : Component, IAgentCombatant
     internal void PlayEffect(ParticleEmitter? effect, Vector3 worldPos, bool withChildren)
     {
         if (effect == null) return;
-        CombatantEffects.Play(effect, gm?.gameUI?.GetEffectPos(worldPos) ?? worldPos, withChildren);
+        CombatantEffects.Play(effect, gm?.Screen?.GetEffectPos(worldPos) ?? worldPos, withChildren);
     }
 }

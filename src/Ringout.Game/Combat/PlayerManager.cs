@@ -20,16 +20,42 @@ public sealed class PlayerManager : Component
 {
     private const int RankCount = (int)RankType.MAX;
 
-    public IOGameController? player;
-    public RandomNamesData? UsedNamesData;
-    public PlayerConfigData? Config;
-    public SkinTableData? SkinData;
-    public EventDataConfig? EventConfig;
-    public PlayerController? prefabCPU;
-    public GameObject? parentCPU;
-    public int MaxCPU = 7;
-    public PlayerController?[] cpuArray = [];
-    public AgentActionManager? Agents;
+    // The player, the computer template and the pool it fills, handed over once by the builder.
+    internal IOGameController? player;
+    private PlayerController? prefabCPU;
+    internal GameObject? parentCPU;
+    public readonly int MaxCPU = 7;
+    internal PlayerController?[] cpuArray = [];
+
+    /// <summary>The names computer players are given.</summary>
+    public RandomNamesData? UsedNamesData { get; private set; }
+
+    /// <summary>The combatants' tuning.</summary>
+    public PlayerConfigData? Config { get; private set; }
+
+    /// <summary>The skin catalogue.</summary>
+    public SkinTableData? SkinData { get; private set; }
+
+    public EventDataConfig? EventConfig { get; private set; }
+
+    /// <summary>The computer players' director, found on the roster's object.</summary>
+    public AgentActionManager? Agents { get; private set; }
+
+    /// <summary>
+    /// Hands the roster the player, the computer template and the object the pool of copies lives
+    /// under, the combatants' tuning, the skin catalogue and the names; called once by the builder,
+    /// before the roster wakes.
+    /// </summary>
+    public void Init(IOGameController? player, PlayerController? prefabCPU, GameObject? parentCPU, PlayerConfigData? config,
+        SkinTableData? skinData, RandomNamesData? usedNamesData)
+    {
+        this.player = player;
+        this.prefabCPU = prefabCPU;
+        this.parentCPU = parentCPU;
+        Config = config;
+        SkinData = skinData;
+        UsedNamesData = usedNamesData;
+    }
     private readonly int[] extraMaxTail = new int[RankCount];
     private readonly int[] extraAttackPower = new int[RankCount];
     private float recordPlayerExtraFactor = 1f;

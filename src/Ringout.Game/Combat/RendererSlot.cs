@@ -9,7 +9,7 @@ namespace Ringout.Game.Combat;
 /// </summary>
 public sealed class RendererSlot : Component
 {
-    public int Slot;
+    public int Slot { get; internal set; }
 
     [NonCloned] private MeshRenderer? meshRenderer;
 

@@ -18,17 +18,39 @@ public sealed class TailHandler : Component
     /// <summary>Backward shift of the first joint's anchor per unit.</summary>
     public const float StartAnchorOffset = -0.25f;
 
-    public Rigidbody? body;
-    public HingeJoint? naka;
-    public HingeJoint? saki;
-    public GameObject? parentTail;
-    public ComposeHandler? compose;
-    public GameObject? objBody;
-    public GameObject? objTail;
-    public GameObject? objExt;
-    public PlayerConfigData? config;
-    public GameObject? objTailCollider;
-    public GameObject? objColliders;
+    // The chain's parts and the tuning, handed over once by the builder (copies get their own).
+    private Rigidbody? body;
+    internal HingeJoint? naka;
+    internal HingeJoint? saki;
+    private GameObject? parentTail;
+    internal ComposeHandler? compose;
+    internal GameObject? objBody;
+    internal GameObject? objTail;
+    private GameObject? objExt;
+    private PlayerConfigData? config;
+    internal GameObject? objTailCollider;
+    private GameObject? objColliders;
+
+    /// <summary>
+    /// Hands the chain its body, its two template segments and the holder of the copies, the model
+    /// composer, the body, tail and extra models, the attack box and its holder, and the tuning;
+    /// called once by the builder, before the combatant wakes.
+    /// </summary>
+    public void Init(PlayerConfigData? config, Rigidbody? body, HingeJoint? naka, HingeJoint? saki, GameObject? parentTail,
+        ComposeHandler? compose, GameObject? objBody, GameObject? objTail, GameObject? objExt, GameObject? objTailCollider, GameObject? objColliders)
+    {
+        this.config = config;
+        this.body = body;
+        this.naka = naka;
+        this.saki = saki;
+        this.parentTail = parentTail;
+        this.compose = compose;
+        this.objBody = objBody;
+        this.objTail = objTail;
+        this.objExt = objExt;
+        this.objTailCollider = objTailCollider;
+        this.objColliders = objColliders;
+    }
 
     [NonCloned] private PlayerController? ctrl;
     [NonCloned] private HingeJoint[] nakaArray = [];
@@ -331,6 +353,9 @@ public sealed class TailHandler : Component
         compose.SetMaterialPropertyBlock(b, isCPU && isBoss);
         for (int k = 0; k < cloneModels.Length; k++) compose.NakaSetPropertyBlock(cloneModels[k], b);
     }
+
+    /// <summary>Builds skin <paramref name="id"/>'s looks on the body, the tail and its copies ahead of showing them.</summary>
+    public void PrebuildLooks(int id) => compose?.Prebuild(id, cloneModels);
 
     public void ShowDither(bool show)
     {

@@ -21,6 +21,7 @@ public abstract class FileSaver<T>
     protected readonly string m_Filename;
 
     private AtomicWriteStream? pendingWrite;
+    private AtomicFileWriter? fileWriter;
 
     protected FileSaver(DataFolder folder, string filename)
     {
@@ -60,10 +61,13 @@ public abstract class FileSaver<T>
     public virtual TextReader GetReadStream(string path)
         => new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite), StrictUtf8);
 
+    /// <summary>Replaces the file's whole content atomically, keeping the previous copy as backup.</summary>
+    protected AtomicFileWriter FileWriter => fileWriter ??= new AtomicFileWriter(m_Filename);
+
     /// <summary>The byte stream under a write: committed to the file when disposed.</summary>
     protected Stream OpenAtomicWrite()
     {
-        pendingWrite = new AtomicWriteStream(m_Filename);
+        pendingWrite = new AtomicWriteStream(FileWriter);
         return pendingWrite;
     }
 
@@ -75,7 +79,7 @@ public abstract class FileSaver<T>
     }
 
     /// <summary>Collects a write in memory and replaces the file atomically when disposed.</summary>
-    private sealed class AtomicWriteStream(string path) : MemoryStream
+    private sealed class AtomicWriteStream(AtomicFileWriter file) : MemoryStream
     {
         private bool done;
 
@@ -86,7 +90,7 @@ public abstract class FileSaver<T>
             if (disposing && !done)
             {
                 done = true;
-                AtomicFile.WriteAllBytes(path, GetBuffer().AsSpan(0, (int)Length));
+                file.Write(GetBuffer().AsSpan(0, (int)Length));
             }
             base.Dispose(disposing);
         }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -21,28 +22,31 @@ public class JsonSaver<T> : FileSaver<T> where T : class
         AllowDuplicateProperties = false,
     };
 
+    private ArrayBufferWriter<byte>? jsonBytes;
+    private Utf8JsonWriter? jsonWriter;
+
     public JsonSaver(DataFolder folder, string filename) : base(folder, filename)
     {
     }
 
+    /// <summary>
+    /// Writes the record's JSON as the file's whole content. The text is built in a buffer kept
+    /// for the next save, so saving during play allocates nothing; the bytes are the same as the
+    /// text writer of <see cref="FileSaver{T}.GetWriteStream"/> would give.
+    /// </summary>
     public override void Save(T data)
     {
-        var json = JsonSerializer.Serialize(data, JsonOptions);
-        var writer = GetWriteStream();
-        try
-        {
-            writer.Write(json);
-        }
-        catch
-        {
-            AbandonPendingWrite();
-            throw;
-        }
-        finally
-        {
-            writer.Dispose();
-        }
+        jsonBytes ??= new ArrayBufferWriter<byte>(4096);
+        jsonBytes.ResetWrittenCount();
+        if (jsonWriter == null) jsonWriter = new Utf8JsonWriter(jsonBytes, new JsonWriterOptions { Encoder = JsonOptions.Encoder, Indented = JsonOptions.WriteIndented });
+        else jsonWriter.Reset(jsonBytes);
+        JsonSerializer.Serialize(jsonWriter, data, JsonOptions);
+        jsonWriter.Flush();
+        WriteFile(jsonBytes.WrittenSpan);
     }
+
+    /// <summary>Puts the record's UTF-8 JSON into the file (as it is, in this saver).</summary>
+    protected virtual void WriteFile(ReadOnlySpan<byte> json) => FileWriter.Write(json);
 
     public override bool Load([MaybeNullWhen(false)] out T data) => LoadFrom(m_Filename, out data);
 

@@ -88,10 +88,21 @@ public static class PrefsKey
     public static string Compose(string baseKey, int id, string suffix)
         => string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}", baseKey, id, suffix);
 
-    public static string SkinStatusOf(int modelId) => Compose(SkinStatus, modelId);
-    public static string SkinColorInxOf(int modelId) => Compose(SkinColorInx, modelId);
-    public static string SkinColorUnlockOf(int modelId) => Compose(SkinColorUnlock, modelId);
-    public static string SkinColorMaskOf(int modelId) => Compose(SkinColorMask, modelId);
+    public static string SkinStatusOf(int modelId) => Composed(SkinStatusKeys, SkinStatus, modelId);
+    public static string SkinColorInxOf(int modelId) => Composed(SkinColorInxKeys, SkinColorInx, modelId);
+    public static string SkinColorUnlockOf(int modelId) => Composed(SkinColorUnlockKeys, SkinColorUnlock, modelId);
+    public static string SkinColorMaskOf(int modelId) => Composed(SkinColorMaskKeys, SkinColorMask, modelId);
+
+    // The skin keys are read while screens draw (every carousel cell, every preview): each is made
+    // once per model id and kept. They are plain texts, so sharing them between scenes is safe.
+    private const int CachedIds = 64;
+    private static readonly string?[] SkinStatusKeys = new string?[CachedIds];
+    private static readonly string?[] SkinColorInxKeys = new string?[CachedIds];
+    private static readonly string?[] SkinColorUnlockKeys = new string?[CachedIds];
+    private static readonly string?[] SkinColorMaskKeys = new string?[CachedIds];
+
+    private static string Composed(string?[] keys, string baseKey, int id)
+        => (uint)id < (uint)keys.Length ? keys[id] ??= Compose(baseKey, id) : Compose(baseKey, id);
     public static string PieceStatusOf(int skin, string patternId) => Compose(PieceStatus, skin, patternId);
     public static string IsDoneHintEventOf(int eventId) => Compose(IsDoneHintEvent, eventId);
 

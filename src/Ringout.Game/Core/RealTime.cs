@@ -22,11 +22,11 @@ public sealed class RealTime : IEngineSystem
     /// <summary>The device clock and real-time counter underneath.</summary>
     public IWallClock Clock { get; }
 
-    /// <summary>The scene's clock: the installed one, else one over the app's wall clock.</summary>
+    /// <summary>The scene's clock: the installed one, else one over a fixed clock of its own.</summary>
     public static RealTime Of(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        return scene.GetOrAddSystem(static _ => new RealTime(WallClock.Current));
+        return scene.GetOrAddSystem(static _ => new RealTime(new ManualWallClock()));
     }
 
     /// <summary>Makes a clock over <paramref name="clock"/> the scene's one.</summary>

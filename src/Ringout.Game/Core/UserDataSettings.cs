@@ -21,8 +21,8 @@ public sealed class UserDataSettings : IValidatable
     /// <summary>The decoded salt.</summary>
     public byte[] Salt { get; private set; } = [];
 
-    /// <summary>Loads and checks the settings file from the content.</summary>
-    public static UserDataSettings Load() => ContentLoader.Load<UserDataSettings>(File);
+    /// <summary>Loads and checks the settings file from the content folder <paramref name="root"/> (the shipped one when null).</summary>
+    public static UserDataSettings Load(string? root = null) => ContentLoader.Load<UserDataSettings>(File, root);
 
     public void Validate()
     {

@@ -33,11 +33,16 @@ public sealed class UserDataStore
     private UserData mDataStore = NewRecord();
 
     private readonly DataFolder folder;
+    private readonly string? contentRoot;
 
-    /// <summary>The record kept in <paramref name="folder"/>.</summary>
-    public UserDataStore(DataFolder folder)
+    /// <summary>
+    /// The record kept in <paramref name="folder"/>, sealed with the salt of the content folder
+    /// <paramref name="contentRoot"/> (the shipped one when null).
+    /// </summary>
+    public UserDataStore(DataFolder folder, string? contentRoot = null)
     {
         this.folder = folder ?? throw new ArgumentNullException(nameof(folder));
+        this.contentRoot = contentRoot;
         MaxRank = 16;
         ExpTable = (int[])DefaultExpTable.Clone();
     }
@@ -200,7 +205,7 @@ public sealed class UserDataStore
     {
         try
         {
-            mDataSaver = new EncryptedJsonSaver<UserData>(folder, k_SavedGameFile);
+            mDataSaver = new EncryptedJsonSaver<UserData>(folder, k_SavedGameFile, UserDataSettings.Load(contentRoot).Salt);
         }
         catch (ContentException e)
         {
@@ -247,7 +252,7 @@ public sealed class UserDataStore
             mDataSaver.Save(mDataStore);
             if (saveFailing) Log.Info(Format("Data saved again after a failed save."));
             saveFailing = false;
-            UserLog("Data saved.");
+            Log.Info(SavedLine);
         }
         catch (Exception e)
         {
@@ -281,12 +286,15 @@ public sealed class UserDataStore
         {
             unreadable = true;
             Log.Warning(Format("Unreadable save " + path + ": " + e.GetType().Name + ": " + e.Message));
-            AtomicFile.TryMoveAside(path);
+            AtomicFile.TryMoveAside(path, folder.Clock);
             return false;
         }
     }
 
     private static UserData NewRecord() => new();
+
+    // Built once: the line is logged on every save.
+    private static readonly string SavedLine = Format("Data saved.");
 
     private static string Format(string message) => string.Format(CultureInfo.InvariantCulture, LogFormat, message);
 

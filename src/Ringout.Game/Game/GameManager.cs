@@ -12,7 +12,6 @@ using Ringout.Game.Core;
 using Ringout.Game.Progression;
 using Ringout.Game.Services;
 using Ringout.Game.Stages;
-using Ringout.Game.Ui;
 
 namespace Ringout.Game.Game;
 
@@ -22,7 +21,7 @@ namespace Ringout.Game.Game;
 /// the per-frame drive of items and roster, what happens when the player falls or the stage is
 /// cleared, the end-of-game bookkeeping and analytics, haptics, and the app's pause, focus and quit.
 /// </summary>
-public sealed class GameManager : Singleton<GameManager>, IAgentContext, IArenaRound, IBackKeyFlag
+public sealed class GameManager : Singleton<GameManager>, IAgentContext, ICombatRound, IBackKeyFlag
 {
     // The scene's services, looked up when used.
     private Prefs Prefs => Prefs.Of(Scene);
@@ -42,7 +41,8 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IArenaR
     private UserDataStore? userDataStore;
     private SkinData? skinState;
     private ProgressionService? progression;
-    public GameConfigData Config = new();
+    /// <summary>The feature switches.</summary>
+    public GameConfigData Config { get; internal set; } = new();
     private GameState state;
 
     /// <summary>The game's phase; every change is told to <see cref="StateChanged"/>.</summary>
@@ -60,42 +60,82 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IArenaR
     /// <summary>The phase changed (music and other presentation follow it).</summary>
     public event Action<GameState>? StateChanged;
     private int recordContinueTimes;
-    public CameraController? cam;
-    public PlayerManager? pm;
-    public ItemManager? items;
-    public EffectManager? effects;
-    public FieldManager? fields;
-    public StageManager? stages;
-    public ResultHandler? result;
-    public GameUI? gameUI;
+    // The scene's subsystems and content, handed over by the builder (Init); the screens of the
+    // same game read them, tests pose them.
+    internal CameraController? cam;
+    internal PlayerManager? pm;
+    internal ItemManager? items;
+    internal EffectManager? effects;
+    internal FieldManager? fields;
+    internal StageManager? stages;
+    internal ResultHandler? result;
+    internal IRoundPresenter? gameUI;
     private GamePlayData record = new();
-    public SkinTableData? skinTable;
+    internal SkinTableData? skinTable;
 
     /// <summary>The skin state: statuses, progress, unlocking (kept in the scene's preferences).</summary>
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The name the game's design gives.")]
     public SkinData skinData => skinState ??= new SkinData(Prefs, RealTime.Of(Scene));
-    public NoticeConfigData? noticeConfig;
+    private NoticeConfigData? noticeConfig;
     private int rankTypeMax = (int)RankType.MAX;
     private GameMode playMode;
-    public EventDataConfig? eventConfig;
+    internal EventDataConfig? eventConfig;
     private EventDataCell? currentEvent;
-    public object? mainFont;
-    public object? lang;
+    private object? mainFont;
+    private object? lang;
     public bool FlagBackKey { get; set; }
-    public bool CanDisplayBlood = true;
+    /// <summary>Blood on the player's hits.</summary>
+    public bool CanDisplayBlood { get; internal set; } = true;
 
     private Coroutine? delayedResult;
     private bool canVibration;
 
     /// <summary>Also called when the app is asked to end (an unconsumed back key on the title); the
     /// scene's quit request is what the hosts watch.</summary>
-    public Action? QuitApplication;
+    public event Action? QuitApplication;
 
     /// <summary>A quit was asked for (kept for hosts that poll instead of listening).</summary>
     public bool QuitRequested { get; private set; }
 
-    // The arena asks the round through its own interface.
-    protected override void OnBecameInstance() => ArenaRounds.Install(Scene, this);
+    // The arena and the combatants ask the round through their own interfaces, and the fighting
+    // reports through the scene's combat feed.
+    protected override void OnBecameInstance()
+    {
+        ArenaRounds.Install(Scene, this);
+        var feed = CombatFeed.Of(Scene);
+        // An adopted controller becomes the instance again when it wakes: listen once.
+        feed.FinalHit -= FinalHit;
+        feed.PlayerOut -= CheckGameOver;
+        feed.Pulse -= OnPulse;
+        feed.FinalHit += FinalHit;
+        feed.PlayerOut += CheckGameOver;
+        feed.Pulse += OnPulse;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        var feed = CombatFeed.Of(Scene);
+        feed.FinalHit -= FinalHit;
+        feed.PlayerOut -= CheckGameOver;
+        feed.Pulse -= OnPulse;
+    }
+
+    private void OnPulse(CombatPulse pulse)
+    {
+        switch (pulse)
+        {
+            case CombatPulse.Hit: HapticOnHit(); break;
+            case CombatPulse.Attack: HapticOnAttack(); break;
+            case CombatPulse.Item: HapticOnItem(); break;
+        }
+    }
+
+    SkinTableData? ICombatRound.SkinTable => skinTable;
+
+    ResultHandler? ICombatRound.Result => result;
+
+    ICombatScreen? ICombatRound.Screen => gameUI;
 
     EffectManager? IArenaRound.Effects => effects;
 
@@ -147,6 +187,34 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IArenaR
     public IResultOrder? ResultOrder => result;
 
     // ----- creation -----
+
+    /// <summary>
+    /// Hands the controller the scene's subsystems (camera, roster, items, effects, fields, stages,
+    /// results, the presenter of the round) and its content (feature switches, skin catalogue,
+    /// notices, event calendar, font and phrases); called once by the builder, before the
+    /// controller wakes, which names each one still missing.
+    /// </summary>
+    public void Init(GameConfigData config, CameraController? cam, PlayerManager? pm, ItemManager? items, EffectManager? effects,
+        FieldManager? fields, StageManager? stages, ResultHandler? result, IRoundPresenter? gameUI, SkinTableData? skinTable,
+        NoticeConfigData? noticeConfig, EventDataConfig? eventConfig, object? mainFont, object? lang)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        Config = config;
+        this.cam = cam;
+        this.pm = pm;
+        this.items = items;
+        this.effects = effects;
+        this.fields = fields;
+        this.stages = stages;
+        this.result = result;
+        this.gameUI = gameUI;
+        this.skinTable = skinTable;
+        this.noticeConfig = noticeConfig;
+        this.eventConfig = eventConfig;
+        this.mainFont = mainFont;
+        this.lang = lang;
+    }
+
 
     protected override void Awake()
     {
@@ -259,6 +327,8 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, IArenaR
             pm.IsRewardTail = false;
         }
         Initialize();
+        // Now, while the screen changes, rather than when the catalogue previews a skin.
+        pm?.PlayerCtrl?.PrebuildOwnedLooks(Skins);
     }
 
     /// <summary>Resets the scene for a new game or the title, in a fixed order.</summary>

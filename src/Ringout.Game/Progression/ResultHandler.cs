@@ -13,8 +13,8 @@ public sealed class ResultHandler : Component, IResultOrder
 {
     public readonly List<PlayerController> rankList = new();
     private PlayerManager? roster;
-    public int resultOrder = 8;
-    public int maxPlayers = 8;
+    private int resultOrder = 8;
+    private int maxPlayers = 8;
 
     /// <summary>The roster whose combatants are placed; the builder hands it over.</summary>
     public void Init(PlayerManager roster) => this.roster = roster;

@@ -52,15 +52,10 @@ public static class ArenaFactory
             return f;
         }
 
-        manager.stages = set.stages.Select(Get).ToArray();
-        manager.bossStages = set.bossStages.Select(Get).ToArray();
-        manager.bonusStages = set.bonusStages.Select(Get).ToArray();
-        manager.CurrentField = manager.stages.Length > 0 ? manager.stages[0] : null;
-        manager.colorTable = set.colorTable;
-        manager.colorPercent = set.colorPercent;
-        manager.cam = cam;
-        manager.usedLight = light;
-        manager.psEmit = BuildRingEmitter(go.Transform);
+        var stages = set.stages.Select(Get).ToArray();
+        var boss = set.bossStages.Select(Get).ToArray();
+        var bonus = set.bonusStages.Select(Get).ToArray();
+        manager.Init(stages, boss, bonus, set.colorTable, set.colorPercent, cam, light, BuildRingEmitter(go.Transform));
         go.SetActive(true);
         return manager;
     }
@@ -101,7 +96,7 @@ public static class ArenaFactory
         var floorB = new Material(first.field!.altColor, "Floor B (" + data.name + ")");
         var ground = new Material(first.ground?.baseColor ?? DefaultSoil, "Ground (" + data.name + ")");
         var surface = root.AddComponent<FieldSurface>();
-        surface.materials = [floorA, floorB, ground];
+        surface.Init([floorA, floorB, ground]);
 
         var tilesRoot = new GameObject("Tiles", root.Transform);
         var tiles = new List<FieldBase>();
@@ -119,24 +114,15 @@ public static class ArenaFactory
         var bombGroup = MarkerGroup(root.Transform, "BombSpawnPoints", data.bombSpawnPoints, 0f);
 
         var handler = root.AddComponent<FieldHandler>();
-        handler.PlayerSpawnPoints = playerGroup;
-        handler.ItemSpawnPoints = itemGroup;
-        handler.BombSpawnPoints = bombGroup;
-        handler.UseRingPosition = data.UseRingPosition;
-        handler.UseCenterPlayer = data.UseCenterPlayer;
-        handler.RingRadius = data.RingRadius;
-        handler.angles = data.angles;
-        handler.configs = data.configs;
+        FieldBreakHandler? breaker = null;
         if (data.breakable)
         {
-            var breaker = root.AddComponent<FieldBreakHandler>();
-            breaker.ItemSpawnPoints = itemGroup;
-            breaker.BombSpawnPoints = bombGroup;
+            breaker = root.AddComponent<FieldBreakHandler>();
             var breaking = data.breaking ?? new FieldBreakData { breakCount = Math.Max(1, tiles.Count / 4) };
-            FieldBreakSetup.Apply(breaker, breaking, tiles, data.shape.tileSize);
+            FieldBreakSetup.Apply(breaker, breaking, tiles, data.shape.tileSize, itemGroup, bombGroup);
             FieldBreakSetup.AddDecoration(root.Transform, tiles, breaking, data.shape.tileSize);
-            handler.breakHandler = breaker;
         }
+        handler.Init(data, playerGroup, itemGroup, bombGroup, breaker);
 
         // Merge while everything is switched on (only active renderers join), then hide the field.
         root.SetActive(true);

@@ -148,8 +148,6 @@ public static class CombatantFactory
         agent.Enabled = false;
 
         PlayerController ctrl = isPlayer ? root.AddComponent<IOGameController>() : root.AddComponent<PlayerController>();
-        ctrl.isPlayer = isPlayer;
-        ctrl.PivotHeight = BodyRadius;
         var tail = root.AddComponent<TailHandler>();
         if (!isPlayer) AddBehaviour(root);
 
@@ -158,8 +156,7 @@ public static class CombatantFactory
         var anim = animObj.AddComponent<Animator>();
         anim.Controller = assets.Animations;
         var relay = animObj.AddComponent<PlayerAnimHandler>();
-        ctrl.anim = anim;
-        ctrl.animHandler = relay;
+        ctrl.Init(isPlayer, BodyRadius, anim, relay);
 
         var model = new GameObject("Model", animObj.Transform);
         // Models stand on their own y = 0: the floor, half a body below the pivot.
@@ -188,24 +185,10 @@ public static class CombatantFactory
         box.IsTrigger = true;
 
         var compose = model.AddComponent<ComposeHandler>();
-        compose.bodyParent = bodies;
-        compose.nakaParent = nakaModels;
-        compose.sakiParent = sakiModels;
-        compose.tailParent = tailRoot;
-        compose.skin = assets.SkinTable;
-        compose.ModelSource = assets.Models;
+        compose.Init(bodies, nakaModels, sakiModels, tailRoot, assets.SkinTable, assets.Models);
 
-        tail.body = rigid;
-        tail.naka = naka.GetComponent<HingeJoint>();
-        tail.saki = saki.GetComponent<HingeJoint>();
-        tail.parentTail = clones;
-        tail.compose = compose;
-        tail.objBody = model;
-        tail.objTail = tailRoot;
-        tail.objExt = ext;
-        tail.config = config;
-        tail.objTailCollider = tailCollider;
-        tail.objColliders = colliders;
+        tail.Init(config, rigid, naka.GetComponent<HingeJoint>(), saki.GetComponent<HingeJoint>(), clones, compose, model, tailRoot, ext,
+            tailCollider, colliders);
 
         BuildEffects(root.Transform, ctrl, assets.Particles);
 
@@ -217,12 +200,10 @@ public static class CombatantFactory
             ar.Mesh = PlaceholderCharacterModels.ArrowMesh;
             ar.SharedMaterial = PlaceholderCharacterModels.SlotMaterial(0);
             ar.CastShadows = false;
-            io.objArrow = arrow;
             var catcher = new GameObject("Catcher", root.Transform);
             catcher.SetActive(false);
-            io.objCatcher = catcher;
             var view = new GameObject("View", root.Transform);
-            io.objView = view;
+            io.InitParts(arrow, catcher, view);
         }
 
         if (active) root.SetActive(true);
@@ -236,12 +217,13 @@ public static class CombatantFactory
         var behaviour = root.AddComponent<AgentActionHandler>();
         var volumes = new GameObject("SearchVolumes", root.Transform);
         volumes.SetActive(false);
-        behaviour.searchBox = volumes.AddComponent<BoxCollider>();
-        behaviour.searchBox.IsTrigger = true;
-        behaviour.searchSphere = volumes.AddComponent<SphereCollider>();
-        behaviour.searchSphere.IsTrigger = true;
-        behaviour.attackSphere = volumes.AddComponent<SphereCollider>();
-        behaviour.attackSphere.IsTrigger = true;
+        var searchBox = volumes.AddComponent<BoxCollider>();
+        searchBox.IsTrigger = true;
+        var searchSphere = volumes.AddComponent<SphereCollider>();
+        searchSphere.IsTrigger = true;
+        var attackSphere = volumes.AddComponent<SphereCollider>();
+        attackSphere.IsTrigger = true;
+        behaviour.Init(searchBox, searchSphere, attackSphere);
     }
 
     /// <summary>Markers of the steering on the canvas plane (the UI owns their placement).</summary>
@@ -250,9 +232,7 @@ public static class CombatantFactory
         var root = new GameObject(scene, "SteeringMarkers");
         var o = new GameObject("Origin", root.Transform);
         o.Transform.Position = origin;
-        player.objOrigin = o;
-        player.objTouch = new GameObject("Touch", root.Transform);
-        player.objTarget = new GameObject("Target", root.Transform);
+        player.InitMarkers(o, new GameObject("Touch", root.Transform), new GameObject("Target", root.Transform));
     }
 
     /// <summary>
@@ -274,13 +254,7 @@ public static class CombatantFactory
         // The pool hangs under the roster, so every computer combatant finds the director among its
         // ancestors, and its place in the pool is its ID.
         var pool = new GameObject("CPUs", rosterObj.Transform);
-        roster.player = player;
-        roster.prefabCPU = template;
-        roster.parentCPU = pool;
-        roster.Config = assets.Config;
-        roster.SkinData = assets.SkinTable;
-        roster.UsedNamesData = names;
-        roster.cpuArray = [];
+        roster.Init(player, template, pool, assets.Config, assets.SkinTable, names);
         return roster;
     }
 
@@ -318,12 +292,12 @@ public static class CombatantFactory
     private static void BuildEffects(Transform root, PlayerController ctrl, ParticleLibrary particles)
     {
         var fx = new GameObject("Effects", root);
-        ctrl.effectHit = Burst(particles, fx.Transform, "Hit", 14, 0.25f, 6f, 0.35f, Color.White);
-        var flash = Burst(particles, ctrl.effectHit.Transform, "FinalFlash", 30, 0.4f, 10f, 0.6f, new Color(1f, 0.85f, 0.3f));
+        var hit = Burst(particles, fx.Transform, "Hit", 14, 0.25f, 6f, 0.35f, Color.White);
+        var flash = Burst(particles, hit.Transform, "FinalFlash", 30, 0.4f, 10f, 0.6f, new Color(1f, 0.85f, 0.3f));
         flash.GameObject.SetActive(true);
-        ctrl.effectItem = Burst(particles, fx.Transform, "Eat", 12, 0.4f, 3f, 0.25f, new Color(1f, 0.95f, 0.5f));
-        ctrl.effectSkull = Burst(particles, fx.Transform, "Skull", 1, 0.8f, 1.5f, 0.8f, new Color(0.7f, 0.4f, 0.9f));
-        Burst(particles, ctrl.effectSkull.Transform, "Spores", 10, 0.6f, 2f, 0.2f, new Color(0.8f, 0.5f, 1f)).GameObject.SetActive(true);
+        var item = Burst(particles, fx.Transform, "Eat", 12, 0.4f, 3f, 0.25f, new Color(1f, 0.95f, 0.5f));
+        var skull = Burst(particles, fx.Transform, "Skull", 1, 0.8f, 1.5f, 0.8f, new Color(0.7f, 0.4f, 0.9f));
+        Burst(particles, skull.Transform, "Spores", 10, 0.6f, 2f, 0.2f, new Color(0.8f, 0.5f, 1f)).GameObject.SetActive(true);
 
         var smokeObj = new GameObject("Smoke", fx.Transform);
         var smoke = smokeObj.AddComponent<ParticleEmitter>();
@@ -338,7 +312,6 @@ public static class CombatantFactory
         smoke.EmissionEnabled = false;
         smoke.Look = particles.Look("smoke");
         smoke.MaxParticles = 32; // 20 a second living half a second
-        ctrl.effectSmoke = smoke;
 
         var trailObj = new GameObject("Trail", fx.Transform);
         trailObj.Transform.LocalPosition = new Vector3(0f, -BodyRadius + 0.05f, 0f);
@@ -348,7 +321,6 @@ public static class CombatantFactory
         trail.WidthMultiplier = 0.4f;
         trail.Color = new Color(1f, 1f, 1f, 0.5f);
         trail.Emitting = false;
-        ctrl.effectTrail = trail;
 
         var aura = new GameObject("BossAura", fx.Transform);
         var auraFx = aura.AddComponent<ParticleEmitter>();
@@ -362,10 +334,10 @@ public static class CombatantFactory
         auraFx.Look = particles.Look("aura");
         auraFx.MaxParticles = 48; // 25 a second living 0.8 s
         aura.SetActive(false);
-        ctrl.effectBossAura = auraFx;
 
-        ctrl.effectBossEyeL = Eye(particles, fx.Transform, "BossEyeL");
-        ctrl.effectBossEyeR = Eye(particles, fx.Transform, "BossEyeR");
+        var eyeL = Eye(particles, fx.Transform, "BossEyeL");
+        var eyeR = Eye(particles, fx.Transform, "BossEyeR");
+        ctrl.InitEffects(hit, item, skull, smoke, trail, auraFx, eyeL, eyeR);
     }
 
     private static ParticleEmitter Burst(ParticleLibrary particles, Transform parent, string name, int count, float life, float speed, float size, Color color)

@@ -32,21 +32,21 @@ public static class EffectFactory
         go.SetActive(false);
         if (parent != null) go.Transform.SetParent(parent, false);
         var effects = go.AddComponent<EffectManager>();
-        tuning.ApplyTo(effects);
 
         var templates = new GameObject("Templates", go.Transform);
         templates.SetActive(false);
-        effects.dropPlayer.objPrefab = CreateSplash(templates.Transform, "SplashPlayer", particles);
-        effects.dropPlayer.objParent = new GameObject("DropPlayerPool", go.Transform);
-        effects.dropItem.objPrefab = CreateSplash(templates.Transform, "SplashItem", particles);
-        effects.dropItem.objParent = new GameObject("DropItemPool", go.Transform);
+        var splashPlayer = CreateSplash(templates.Transform, "SplashPlayer", particles);
+        var playerPool = new GameObject("DropPlayerPool", go.Transform);
+        var splashItem = CreateSplash(templates.Transform, "SplashItem", particles);
+        var itemPool = new GameObject("DropItemPool", go.Transform);
 
-        effects.blood = CreateBlood(go.Transform, particles);
-        effects.paper = CreatePaper(go.Transform, particles);
-        effects.paperUI = CreatePaperUI(go.Transform, particles);
-        effects.smoke = CreateSmoke(go.Transform, particles);
-        effects.smokeUI = CreateSmokeUI(go.Transform, particles);
-        effects.coinGet = CreateCoinGet(go.Transform, particles);
+        var blood = CreateBlood(go.Transform, particles);
+        var paper = CreatePaper(go.Transform, particles);
+        var paperUI = CreatePaperUI(go.Transform, particles);
+        var smoke = CreateSmoke(go.Transform, particles);
+        var smokeUI = CreateSmokeUI(go.Transform, particles);
+        var coinGet = CreateCoinGet(go.Transform, particles);
+        effects.Init(tuning, splashPlayer, playerPool, splashItem, itemPool, blood, paper, paperUI, smoke, smokeUI, coinGet);
         go.SetActive(true);
         return effects;
     }
@@ -79,8 +79,7 @@ public static class EffectFactory
     {
         var ps = Emitter(parent, "PaperUI", particles);
         var anchor = ps.GameObject.AddComponent<ScreenAnchor>();
-        anchor.viewport = new Vector2(0.5f, 1.02f);
-        anchor.spanWidth = true;
+        anchor.Init(new Vector2(0.5f, 1.02f), spanWidth: true);
         return ps;
     }
 
@@ -91,7 +90,7 @@ public static class EffectFactory
     public static ParticleEmitter CreateSmokeUI(Transform parent, ParticleLibrary? particles = null)
     {
         var ps = Emitter(parent, "SmokeUI", particles);
-        ps.GameObject.AddComponent<ScreenAnchor>().viewport = new Vector2(0.5f, 0.5f);
+        ps.GameObject.AddComponent<ScreenAnchor>().Init(new Vector2(0.5f, 0.5f));
         return ps;
     }
 
@@ -115,8 +114,15 @@ public static class EffectFactory
 /// <summary>Keeps a screen-space emitter at a point of the viewport (and its box as wide as the screen) whatever the window size.</summary>
 public sealed class ScreenAnchor : Component
 {
-    public Vector2 viewport = new(0.5f, 0.5f);
-    public bool spanWidth;
+    private Vector2 viewport = new(0.5f, 0.5f);
+    private bool spanWidth;
+
+    /// <summary>Hands the anchor its point of the viewport (0..1 each way) and whether the emitter's box spans the screen's width.</summary>
+    public void Init(Vector2 viewport, bool spanWidth = false)
+    {
+        this.viewport = viewport;
+        this.spanWidth = spanWidth;
+    }
 
     [NonCloned] private ParticleEmitter? emitter;
 

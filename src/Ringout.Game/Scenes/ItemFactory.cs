@@ -43,7 +43,7 @@ public static class ItemFactory
         go.SetActive(false);
         if (parent != null) go.Transform.SetParent(parent, false);
         var manager = go.AddComponent<ItemManager>();
-        manager.config = config;
+        manager.Init(config);
 
         var templates = new GameObject("Templates", go.Transform);
         templates.SetActive(false);
@@ -57,9 +57,7 @@ public static class ItemFactory
 
     private static void Pool(ItemBase pool, ItemPoolData data, GameObject template, Transform parent, string name)
     {
-        data.ApplyTo(pool);
-        pool.objPrefab = template;
-        pool.objParent = new GameObject(name, parent);
+        pool.Init(data, template, new GameObject(name, parent));
     }
 
     private static Material Plain(string name) => new(Color.White, name);
@@ -169,7 +167,7 @@ public static class ItemFactory
         var col = go.AddComponent<SphereCollider>();
         col.Radius = 0.45f;
         var model = Model(go.Transform, CoinMesh.Value, VertexColoured.Value, 0.35f);
-        model.AddComponent<ItemSpin>().degreesPerSecond = 140f;
+        model.AddComponent<ItemSpin>().Init(140f);
         return go;
     }
 
@@ -250,8 +248,7 @@ public static class ItemFactory
         wipeRenderer.CastShadows = false;
         wipeRenderer.ReceiveShadows = false;
         var view = wipe.AddComponent<AreaWipeView>();
-        view.source = holder;
-        view.target = wipeRenderer;
+        view.Init(holder, wipeRenderer);
         var rim = new GameObject("Rim", circle.Transform);
         var rimRenderer = rim.AddComponent<MeshRenderer>();
         rimRenderer.Mesh = WipeMeshes.Rim;
@@ -263,14 +260,7 @@ public static class ItemFactory
         var burst = EffectFactory.CreateExplosion(root.Transform, out var shock);
 
         var handler = root.AddComponent<BombHandler>();
-        handler.bomb = body;
-        handler.bombBonus = bonus;
-        handler.area = area;
-        handler.psLine = spark;
-        handler.psBomb = burst;
-        handler.psShock = shock;
-        handler.rendererArea = holder;
-        tuning?.ApplyTo(handler);
+        handler.Init(tuning, body, bonus, area, holder, spark, burst, shock);
         return root;
     }
 
@@ -372,8 +362,15 @@ public static class ItemFactory
 /// </summary>
 public sealed class AreaWipeView : Component
 {
-    public MeshRenderer? source;
-    public MeshRenderer? target;
+    private MeshRenderer? source;
+    private MeshRenderer? target;
+
+    /// <summary>Hands the view the circle's renderer it reads and the one it draws the wipe with.</summary>
+    public void Init(MeshRenderer? source, MeshRenderer? target)
+    {
+        this.source = source;
+        this.target = target;
+    }
 
     [NonCloned] private int shown = -1;
 
@@ -393,7 +390,10 @@ public sealed class AreaWipeView : Component
 /// <summary>Turns an item's model about the vertical axis (coins glinting as they hover).</summary>
 public sealed class ItemSpin : Component
 {
-    public float degreesPerSecond = 120f;
+    private float degreesPerSecond = 120f;
+
+    /// <summary>Hands the spin its speed.</summary>
+    public void Init(float degreesPerSecond) => this.degreesPerSecond = degreesPerSecond;
 
     protected override void Update() => Transform.LocalRotation *= VMath.Yaw(degreesPerSecond * Time.DeltaTime);
 }

@@ -18,25 +18,25 @@ namespace Ringout.Game.Scenes;
 /// </summary>
 public sealed class LoadingHandler : Component
 {
-    public string targetSceneName = MainGameScene.SceneName;
+    private string targetSceneName = MainGameScene.SceneName;
 
     /// <summary>The screen that fades: FADEIN shows it, FADEOUT reveals the game under it.</summary>
-    public CanvasGroup? animFade;
+    private CanvasGroup? animFade;
 
     /// <summary>The logo and the bar, faded in over the backdrop.</summary>
-    public CanvasGroup? content;
-    public Camera? cam;
-    public float fadeTimeInterval = 1f;
-    public Image? progressBar;
+    private CanvasGroup? content;
+    private Camera? cam;
+    private float fadeTimeInterval = 1f;
+    private Image? progressBar;
 
     /// <summary>Starts the build of the game; the boot runs its steps.</summary>
-    public Func<SceneLoading<MainGameScene.Built>>? BeginLoad;
+    private Func<SceneLoading<MainGameScene.Built>>? beginLoad;
 
     /// <summary>Runs once the game has woken, before the fade-out.</summary>
-    public Action<MainGameScene.Built>? OnActivated;
+    private Action<MainGameScene.Built>? onActivated;
 
     /// <summary>Work started once the first frame is out, to run beside the fade-in (the build's reads, warmed).</summary>
-    public Func<Task>? WarmUp;
+    private Func<Task>? warmUp;
 
     private bool warmUpStarted;
     private int updates;
@@ -44,7 +44,7 @@ public sealed class LoadingHandler : Component
     private SceneLoading<MainGameScene.Built>? loading;
 
     /// <summary>The fade's playing speed (one fade per <see cref="fadeTimeInterval"/>), set when the boot starts.</summary>
-    public float animSpeed;
+    private float animSpeed;
 
     public SceneLoading<MainGameScene.Built>? Loading => loading;
 
@@ -66,7 +66,7 @@ public sealed class LoadingHandler : Component
         if (!warmUpStarted && ++updates > 1)
         {
             warmUpStarted = true;
-            _ = WarmUp?.Invoke();
+            _ = warmUp?.Invoke();
         }
         // The build goes on a step a frame in the background of the fade and the polling.
         loading?.Step();
@@ -85,7 +85,7 @@ public sealed class LoadingHandler : Component
         yield return new WaitForSeconds(fadeTimeInterval);
 
         LogLine("loading.start");
-        loading = BeginLoad?.Invoke();
+        loading = beginLoad?.Invoke();
         if (loading == null) yield break;
         var poll = new WaitForSeconds(0.1f);
         while (true)
@@ -106,7 +106,7 @@ public sealed class LoadingHandler : Component
         LogLine(string.Format(CultureInfo.InvariantCulture, "loading.finish.active:{0} t:{1:f1}", targetSceneName, SinceStart));
         target.AllowActivation = true;
         while (!target.IsDone) target.Step();
-        OnActivated?.Invoke(target.Result!);
+        onActivated?.Invoke(target.Result!);
 
         LogLine(string.Format(CultureInfo.InvariantCulture, "loading.fadeout t:{0:f1}", SinceStart));
         PlayFade(fadeIn: false);
@@ -170,7 +170,7 @@ public sealed class LoadingHandler : Component
         var caption = UiKit.Title(rt, "Caption", "LOADING...", 48f, new Vector2(600f, 70f), Color.White, UiKit.Night, 5f);
         UiKit.Place(caption.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -240f));
         var cam = root.AddComponent<Camera>();
-        var handler = new LoadingHandler { animFade = group, content = contentGroup, progressBar = fill, cam = cam, BeginLoad = beginLoad, OnActivated = onActivated, WarmUp = warmUp };
+        var handler = new LoadingHandler { animFade = group, content = contentGroup, progressBar = fill, cam = cam, beginLoad = beginLoad, onActivated = onActivated, warmUp = warmUp };
         root.AddComponent(handler);
         root.SetActive(true);
         return handler;

@@ -37,10 +37,10 @@ public static class MainGameScene
 
     public sealed class Built
     {
-        public required Scene Scene;
-        public required GameManager Game;
-        public required PlayerManager Roster;
-        public required GameAudio Audio;
+        public required Scene Scene { get; init; }
+        public required GameManager Game { get; init; }
+        public required PlayerManager Roster { get; init; }
+        public required GameAudio Audio { get; init; }
     }
 
     /// <summary>Builds the whole scene at once (tests, tools, the headless runner).</summary>
@@ -130,12 +130,10 @@ public static class MainGameScene
         var gmObj = new GameObject(scene, "GameManager");
         gmObj.SetActive(false);
         var gm = gmObj.AddComponent<GameManager>();
-        gm.Config = GameConfigData.Load();
-        gm.skinTable = skins;
-        gm.noticeConfig = NoticeConfigData.Load();
-        gm.mainFont = "DejaVu Sans";
-        gm.lang = PhraseTable.Of(scene);
-        gm.eventConfig = EventDataConfig.Load();
+        var gameConfig = GameConfigData.Load();
+        var notices = NoticeConfigData.Load();
+        var phrases = PhraseTable.Of(scene);
+        var events = EventDataConfig.Load(RealTime.Of(scene).Clock.LocalNow.Year);
 
         // Roster and director; the computer players ask the controller.
         GameAgentActionContext.Install(scene);
@@ -180,19 +178,12 @@ public static class MainGameScene
         gm.skinData.pieceTable = rewards.Pieces;
         var gameUI = GameUIBuilder.Build(scene, ScreensConfigData.Load(), config, new ReviewHandler(Prefs.Of(scene), AnalyticsService.Of(scene), ReviewConfigData.Load(), new DirectReview(new PromptReviewService())), roster.parentCPU, rewards: rewards);
 
-        gm.cam = cam;
-        gm.pm = roster;
-        gm.items = items;
-        gm.effects = effects;
-        gm.fields = fields;
-        gm.stages = stages;
-        gm.result = result;
-        gm.gameUI = gameUI;
+        gm.Init(gameConfig, cam, roster, items, effects, fields, stages, result, gameUI, skins, notices, events, "DejaVu Sans", phrases);
         var pause = PauseMenu.Build(scene, gm);
 
         var combatants = new GameObject?[1 + roster.MaxCPU];
         combatants[0] = roster.player.GameObject;
-        AgentActionQueries.Register(director, items.itemNiku.objParent, items.itemKinoko.objParent, items.itemBomb.objParent, combatants);
+        AgentActionQueries.Register(director, items.itemNiku.Parent, items.itemKinoko.Parent, items.itemBomb.Parent, combatants);
 
         stagesObj.SetActive(true);
         roster.GameObject.SetActive(true);

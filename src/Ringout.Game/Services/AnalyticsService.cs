@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -48,16 +49,28 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
     // Lines lost since the log last took one; > 0 means the failure has been reported.
     private int lostLines;
 
+    // Kept between reports, so a report during play allocates nothing: the line is built in one
+    // buffer and the file stays open for as long as the path stays the same and the file is there.
+    private readonly ArrayBufferWriter<byte> line = new(256);
+    private Utf8JsonWriter? json;
+    private FileStream? file;
+    private string? filePath;
+
     /// <param name="pathProvider">Gives the file path at each write, so a data folder chosen later still counts.</param>
     public JsonLinesAnalyticsSink(Func<string> pathProvider) => this.pathProvider = pathProvider;
 
     public JsonLinesAnalyticsSink(string path) : this(() => path) { }
 
-    /// <summary>The sink of the app: "analytics.log" in <paramref name="folder"/>.</summary>
+    /// <summary>The sink of the app: "analytics.log" in <paramref name="folder"/> (made again if it goes away).</summary>
     public static JsonLinesAnalyticsSink InDataFolder(DataFolder folder)
     {
         ArgumentNullException.ThrowIfNull(folder);
-        return new(() => folder.FileIn(DefaultFileName));
+        string? path = null;
+        return new(() =>
+        {
+            if (path == null || !Directory.Exists(folder.Path)) path = folder.FileIn(DefaultFileName);
+            return path;
+        });
     }
 
     /// <summary>Lines that could not be written since the last one that could.</summary>
@@ -67,10 +80,13 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
     {
         try
         {
-            AppendWholeLine(pathProvider(), Utf8NoBom.GetBytes(Format(report) + "\n"));
+            if (json == null) json = new Utf8JsonWriter(line);
+            WriteLine(report, line, json);
+            AppendWholeLine(pathProvider(), line.WrittenSpan);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            CloseFile();
             // One line per run of failures (a full disk fails every write), not one per report.
             if (lostLines == 0) Log.Warning(AnalyticsService.Wrap("cannot write the log: " + e.Message + "; reports are dropped until it can"));
             lostLines++;
@@ -85,21 +101,35 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
 
     // A line is written whole or not at all: a write cut short by a full disk is taken back, so
     // the file never holds half a line that the next one would be glued to.
-    private static void AppendWholeLine(string path, byte[] line)
+    private void AppendWholeLine(string path, ReadOnlySpan<byte> bytes)
     {
-        // Unbuffered, so the failure surfaces here and closing the stream has nothing left to write.
-        using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
-        long before = stream.CanSeek ? stream.Length : -1;
+        // A file moved or deleted behind our back is opened anew rather than written into the void.
+        if (file == null || !string.Equals(path, filePath, StringComparison.Ordinal) || !File.Exists(path))
+        {
+            CloseFile();
+            // Unbuffered, so the failure surfaces here and nothing waits in memory to be written.
+            file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+            filePath = path;
+        }
+        long before = file.CanSeek ? file.Length : -1;
         try
         {
-            stream.Write(line);
+            file.Write(bytes);
         }
         catch (IOException) when (before >= 0)
         {
-            try { stream.SetLength(before); }
+            try { file.SetLength(before); }
             catch (IOException) { }
             throw;
         }
+    }
+
+    private void CloseFile()
+    {
+        try { file?.Dispose(); }
+        catch (IOException) { }
+        file = null;
+        filePath = null;
     }
 
     private static readonly UTF8Encoding Utf8NoBom = new(false);
@@ -107,17 +137,27 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
     /// <summary>The JSON line of one report.</summary>
     public static string Format(in AnalyticsEvent report)
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteString("name", report.Name);
-            if (report.Tag is null) w.WriteNull("tag"); else w.WriteString("tag", report.Tag);
-            if (report.Value is int v) w.WriteNumber("value", v); else w.WriteNull("value");
-            w.WriteString("time", report.Time.ToString("yyyy-MM-ddTHH:mm:ss.fff", CultureInfo.InvariantCulture));
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer)) WriteLine(report, buffer, w);
+        return Utf8NoBom.GetString(buffer.WrittenSpan[..^1]);
+    }
+
+    /// <summary>Puts the JSON line of <paramref name="report"/>, with its line break, in <paramref name="buffer"/>.</summary>
+    private static void WriteLine(in AnalyticsEvent report, ArrayBufferWriter<byte> buffer, Utf8JsonWriter w)
+    {
+        buffer.ResetWrittenCount();
+        w.Reset(buffer);
+        w.WriteStartObject();
+        w.WriteString("name", report.Name);
+        if (report.Tag is null) w.WriteNull("tag"); else w.WriteString("tag", report.Tag);
+        if (report.Value is int v) w.WriteNumber("value", v); else w.WriteNull("value");
+        Span<byte> time = stackalloc byte[32];
+        report.Time.TryFormat(time, out int n, "yyyy-MM-ddTHH:mm:ss.fff", CultureInfo.InvariantCulture);
+        w.WriteString("time", time[..n]);
+        w.WriteEndObject();
+        w.Flush();
+        buffer.GetSpan(1)[0] = (byte)'\n';
+        buffer.Advance(1);
     }
 }
 

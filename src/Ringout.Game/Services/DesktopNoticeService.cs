@@ -191,7 +191,7 @@ public sealed class DesktopNoticeService : INoticeService
         try { path = pathProvider(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { LocalNoticeManager.LogWarning(e.Message); return; }
         var read = AtomicFile.Read(path, bytes =>
-            JsonSerializer.Deserialize<NoticeFile>(bytes, JsonOptions) ?? throw new JsonException("empty schedule"));
+            JsonSerializer.Deserialize<NoticeFile>(bytes, JsonOptions) ?? throw new JsonException("empty schedule"), clock.Clock);
         if (read.Value == null) return;
         foreach (var c in read.Value.channels)
             if (c != null) channels.Add(new NoticeChannel(c.id ?? "", c.name ?? "", c.description ?? "", c.importance));

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Ringout.Engine;
 using Ringout.Engine.Core;
 
 namespace Ringout.Game.Services;
@@ -15,10 +16,26 @@ public interface IWebPageOpener
 /// https addresses are passed on, and always as one argument of <c>xdg-open</c>, never through a
 /// shell, so an address can never become a command.
 /// </summary>
-public static class WebPage
+public sealed class WebPage : IEngineSystem
 {
-    /// <summary>Where pages go; tests put a recorder here.</summary>
-    public static IWebPageOpener Opener { get; set; } = new XdgOpen();
+    private readonly IWebPageOpener opener;
+
+    /// <summary>Pages of a scene go to <paramref name="opener"/>.</summary>
+    public WebPage(IWebPageOpener opener) => this.opener = opener ?? throw new ArgumentNullException(nameof(opener));
+
+    /// <summary>The scene's pages: the installed opener, else the desktop's browser.</summary>
+    public static WebPage Of(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.GetOrAddSystem(static _ => new WebPage(new XdgOpen()));
+    }
+
+    /// <summary>Sends the scene's pages to <paramref name="opener"/> (tests put a recorder here).</summary>
+    public static WebPage Install(Scene scene, IWebPageOpener opener)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.SetSystem(new WebPage(opener));
+    }
 
     /// <summary>Whether <paramref name="url"/> is an absolute http or https address.</summary>
     public static bool IsWebAddress(string? url) =>
@@ -28,14 +45,14 @@ public static class WebPage
         && !string.IsNullOrEmpty(uri.Host);
 
     /// <summary>Opens <paramref name="url"/> when it is a web address; anything else is refused and logged.</summary>
-    public static bool Open(string? url)
+    public bool Open(string? url)
     {
         if (!IsWebAddress(url))
         {
             Log.Warning("<color=lime><b>web : refused to open \"" + url + "\" (not an http or https address)</b></color>");
             return false;
         }
-        return Opener.Open(url!);
+        return opener.Open(url!);
     }
 
     /// <summary>The desktop's own opener.</summary>

@@ -11,13 +11,19 @@ namespace Ringout.Game.Stages;
 /// reading, against the current year, and the running event is looked up afresh at each use, so
 /// an event ends as soon as the clock passes its end.
 /// </summary>
-public sealed class EventDataConfig : IValidatable, IJsonOnDeserialized
+public sealed class EventDataConfig : IValidatable
 {
     public const string ContentPath = "stages/events.json";
 
     public EventDataCell[] events { get; set; } = [];
 
-    public static EventDataConfig Load(string path = ContentPath) => ContentLoader.Load<EventDataConfig>(path);
+    /// <summary>Reads the calendar and works out its periods in <paramref name="currentYear"/> (the scene clock's year).</summary>
+    public static EventDataConfig Load(int currentYear, string path = ContentPath)
+    {
+        var config = ContentLoader.Load<EventDataConfig>(path);
+        config.OnAfterDeserialize(currentYear);
+        return config;
+    }
 
     public EventDataCell? CheckToday(DateTime now)
     {
@@ -33,9 +39,6 @@ public sealed class EventDataConfig : IValidatable, IJsonOnDeserialized
     {
         foreach (var e in events) e?.ParseDates(currentYear);
     }
-
-    // Content is read before any scene exists: the year comes from the app's wall clock.
-    void IJsonOnDeserialized.OnDeserialized() => OnAfterDeserialize(WallClock.Current.LocalNow.Year);
 
     public void Validate()
     {

@@ -16,10 +16,10 @@ public sealed class StageContent
     public StagePackConfig Pack { get; }
 
     /// <summary>Loads the cycle; a configuration name that <paramref name="agents"/> does not hold
-    /// is a load error naming the file and the entry.</summary>
-    public static StageContent Load(AgentContent agents)
+    /// is a load error naming the file and the entry. <paramref name="root"/> is the content folder (the shipped one when null).</summary>
+    public static StageContent Load(AgentContent agents, string? root = null)
     {
-        var pack = ContentLoader.Load<StagePackConfig>(PackFile);
+        var pack = ContentLoader.Load<StagePackConfig>(PackFile, root);
         for (int i = 0; i < pack.table.Length; i++)
         {
             var entry = pack.table[i];
@@ -31,5 +31,9 @@ public sealed class StageContent
     }
 
     /// <summary>Hands the cycle to a stage manager (before its object wakes, so it sees it).</summary>
-    public void ApplyTo(StageManager stages) => stages.packConfig = Pack;
+    public void ApplyTo(StageManager stages)
+    {
+        ArgumentNullException.ThrowIfNull(stages);
+        stages.Init(Pack);
+    }
 }

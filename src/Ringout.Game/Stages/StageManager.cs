@@ -18,21 +18,24 @@ public sealed class StageManager : Component
     /// <summary>The stage index within a match or event run at which its boss is fought.</summary>
     public const int MatchBossStageIndex = 4;
 
-    public StagePackConfig? packConfig;
+    private StagePackConfig? packConfig;
 
     /// <summary>Working list of <see cref="GetPackAllIndex"/>.</summary>
-    public List<int> packs = new();
+    internal readonly List<int> packs = new();
 
     /// <summary>Difficulty of the current round: 0 easy, 1 normal.</summary>
-    public int recordDifficult;
+    internal int recordDifficult;
 
     /// <summary>The stage configuration the cycle gives the current stage, or null.</summary>
-    public AgentStageConfig? recordStageConfig;
+    internal AgentStageConfig? recordStageConfig;
 
     private IStageContext? gm;
 
     /// <summary>The game controller; set when the scene is put together, taken at <see cref="Initialize"/>.</summary>
     public IStageContext? Context { get; set; }
+
+    /// <summary>Hands the stages their pack table; called once by the builder, before they wake.</summary>
+    public void Init(StagePackConfig? packConfig) => this.packConfig = packConfig;
 
     public int Difficult => recordDifficult;
 

@@ -1,16 +1,9 @@
 using Ringout.Engine;
 using Ringout.Engine.Core;
+using Ringout.Game.Game;
 using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Ui;
-
-/// <summary>Who holds the frame's back-key press until a handler takes it (the game controller).</summary>
-public interface IBackKeyFlag
-{
-    /// <summary>Set in a late step when the back key went down; whatever is still set a frame later
-    /// was not taken (and quits from the title).</summary>
-    bool FlagBackKey { get; set; }
-}
 
 /// <summary>
 /// Routes the back key (Escape, the pad's east button) to one action while its target is visible
@@ -19,24 +12,28 @@ public interface IBackKeyFlag
 /// </summary>
 public sealed class BackKeyHandler : Component
 {
+    private IBackKeyFlag? owner;
+    private GameObject? targetObject;
+
     /// <summary>The flag's owner; the game controller in the main scene.</summary>
-    public IBackKeyFlag? gm;
+    internal IBackKeyFlag? gm { get => owner; init => owner = value; }
 
     /// <summary>The object whose visibility enables this handler; its own object when not set.</summary>
-    public GameObject? target;
+    internal GameObject? target { get => targetObject; init => targetObject = value; }
 
-    /// <summary>While any of these is visible this handler leaves the key alone.</summary>
-    public readonly List<GameObject> table = new();
+    /// <summary>While any of these is visible this handler leaves the key alone (a dialog built
+    /// later over the page joins the list when it is built).</summary>
+    internal readonly List<GameObject> table = new();
 
-    public Action? boundAction;
+    internal Action? boundAction { get; init; }
 
     /// <summary>Finds the flag's owner when the builder could not hand it over (it wakes later).</summary>
-    public Func<IBackKeyFlag?>? findOwner;
+    internal Func<IBackKeyFlag?>? FindOwner { get; init; }
 
     protected override void Awake()
     {
-        if (gm == null && findOwner == null) Log.Error("gm is null");
-        target ??= GameObject;
+        if (owner == null && FindOwner == null) Log.Error("gm is null");
+        targetObject ??= GameObject;
     }
 
     /// <summary>Whether this handler would take a press now.</summary>
@@ -53,7 +50,7 @@ public sealed class BackKeyHandler : Component
 
     protected override void Update()
     {
-        gm ??= findOwner?.Invoke();
+        owner ??= FindOwner?.Invoke();
         if (gm == null || !gm.FlagBackKey || !CanTake) return;
         gm.FlagBackKey = false;
         Log.Warning("backkey: " + GameObject.Name);
@@ -67,8 +64,13 @@ public sealed class BackKeyHandler : Component
     {
         var root = page.objLayout ?? page.GameObject;
         // References are set before the component is attached, so they are there when it wakes.
-        var handler = new BackKeyHandler { gm = owner, target = root, boundAction = page.OnBackKey };
-        if (owner == null) handler.findOwner = () => Ringout.Game.Game.GameManager.Find(root.Scene);
+        var handler = new BackKeyHandler
+        {
+            gm = owner,
+            target = root,
+            boundAction = page.OnBackKey,
+            FindOwner = owner == null ? () => Ringout.Game.Game.GameManager.Find(root.Scene) : null,
+        };
         foreach (var b in blockers)
             if (b != null) handler.table.Add(b);
         root.AddComponent(handler);

@@ -11,16 +11,15 @@ namespace Ringout.Game.Ui;
 /// </summary>
 public sealed class DeviceHint : Component
 {
-    public Label? Caption;
-    public string PointerText = "";
-    public string KeyboardText = "";
-    public string GamepadText = "";
+    public required Label Caption { get; init; }
+    internal string PointerText { get; init; } = "";
+    internal string KeyboardText { get; init; } = "";
+    internal string GamepadText { get; init; } = "";
 
     /// <summary>Parts of the hint that show a drag (hidden while a key or the pad was used last).</summary>
-    public GameObject[] PointerOnly = [];
+    internal GameObject[] PointerOnly { get; init; } = [];
 
     private InputDevice shown = (InputDevice)(-1);
-    private Label? shownOn;
 
     /// <summary>The device the hint names now.</summary>
     public InputDevice Shown => shown;
@@ -33,16 +32,14 @@ public sealed class DeviceHint : Component
     {
         var device = Input.LastDevice;
         if (device == InputDevice.None) device = InputDevice.Pointer;
-        if (device == shown && Caption == shownOn) return;
+        if (device == shown) return;
         shown = device;
-        shownOn = Caption;
-        if (Caption != null)
-            Caption.Text = device switch
-            {
-                InputDevice.Keyboard => KeyboardText,
-                InputDevice.Gamepad => GamepadText,
-                _ => PointerText,
-            };
+        Caption.Text = device switch
+        {
+            InputDevice.Keyboard => KeyboardText,
+            InputDevice.Gamepad => GamepadText,
+            _ => PointerText,
+        };
         bool drag = device == InputDevice.Pointer;
         foreach (var part in PointerOnly) part.SetActive(drag);
     }

@@ -29,7 +29,7 @@ namespace Ringout.Game.Ui;
 /// The roulette, the reward display, the offline gift, the side and new-skin popups plug in
 /// through the seams of <c>ScreenSeams.cs</c>; while a seam is empty its path is left out.
 /// </remarks>
-public sealed class GameUI : Component
+public sealed class GameUI : Component, IRoundPresenter
 {
     // The scene's services, looked up when used.
     private Prefs Prefs => Prefs.Of(Scene);
@@ -41,65 +41,73 @@ public sealed class GameUI : Component
     public const string TagNextRankShow = "SHOW";
     public const string CounterFormat = " x {0}";
 
-    public GameObject? objMainPanel;
-    public GameObject? objSubPanel;
-    public Image? imgBackground;
-    public HudController? hud;
-    public TitleHandler? titleHandler;
-    public ResultSimple? resultSimple;
-    public RankHandler? rankHandler;
-    public RankupHandler? rankup;
-    public IRouletteScreen? roulette;
-    public IRewardScreen? reward;
-    public IGiftScreen? present;
-    public SidePopupHandler? side;
-    public ReviewHandler? review;
-    public GameObject? objExpBase;
-    public Label? textExp;
-    public RectTransform? rectExpText;
-    public RectTransform? rectExpBase;
+    // The hub's own widgets and the name tags, handed over once by its builder (Init); the screens
+    // come with AddView. The members below keep the names the game's design gives the hub.
+    private HubParts parts = HubParts.None;
+    private bool given;
+
+    /// <summary>The hub's texts and timings from content, handed over when it is created.</summary>
+    internal HubContent Content { get; init; } = new();
+
+    internal GameObject? objMainPanel => parts.objMainPanel;
+    internal GameObject? objSubPanel => parts.objSubPanel;
+    internal Image? imgBackground => parts.imgBackground;
+    internal HudController? hud => parts.hud;
+    internal TitleHandler? titleHandler { get; private set; }
+    public ResultSimple? resultSimple { get; private set; }
+    internal RankHandler? rankHandler { get; private set; }
+    public RankupHandler? rankup { get; private set; }
+    internal IRouletteScreen? roulette { get; private set; }
+    internal IRewardScreen? reward { get; private set; }
+    public IGiftScreen? present { get; private set; }
+    public SidePopupHandler? side => parts.side;
+    internal ReviewHandler? review => parts.review;
+    internal GameObject? objExpBase => parts.objExpBase;
+    internal Label? textExp => parts.textExp;
+    internal RectTransform? rectExpText => parts.rectExpText;
+    internal RectTransform? rectExpBase => parts.rectExpBase;
 
     /// <summary>The bar under the EXP text: the share of the next rank reached.</summary>
-    public Image? imgExpFill;
+    internal Image? imgExpFill => parts.imgExpFill;
 
-    public Vector2 extBoundExpBase;
-    public string ExpDisplayFormat = "{0}{1}/{2}";
-    public string MaxLimitDisplay = "{0}- / -";
-    public GameObject? objNextRankContent;
-    public Label? textNextRankContent;
-    public UiAnimation? animNextRankContent;
-    public float NextRankDisplayTimeInterval = 5f;
-    public float nextRankDisplayTimer;
-    public bool doSyncExpBase;
-    public GameObject? inGame;
+    internal Vector2 extBoundExpBase => parts.extBoundExpBase;
+    internal string ExpDisplayFormat => Content.ExpDisplayFormat;
+    internal string MaxLimitDisplay => Content.MaxLimitDisplay;
+    internal GameObject? objNextRankContent => parts.objNextRankContent;
+    internal Label? textNextRankContent => parts.textNextRankContent;
+    internal UiAnimation? animNextRankContent => parts.animNextRankContent;
+    internal float NextRankDisplayTimeInterval => Content.NextRankDisplayTimeInterval;
+    private float nextRankDisplayTimer;
+    private bool doSyncExpBase;
+    internal GameObject? inGame => parts.inGame;
 
     /// <summary>The screen over a round in play: counter, stage titles, countdown, banners.</summary>
-    public InGameView? inGameView;
-    public CheckContinue? checkContinue;
-    public bool isDoneContinue;
-    public CheckStageSkip? checkSkip;
-    public GameObject? parentPopup;
-    public float popupTimeInterval = 0.5f;
-    public float popupTimer;
-    public List<INewSkinPopup> popups = new();
-    public GameObject? objShuchu;
-    public UiAnimation? animShuchu;
-    public GameObject? objError;
-    public GameObject? objErrorLayout;
-    public Button? btnErrorClose;
-    public Button? btnErrorBgClose;
-    public MovingWithRandomCurve? flying;
-    public GameObject? objWhiteGradation;
-    public UiSnow? effectSnow;
-    public GameObject? objDebug;
-    public GameObject? objDebugButtons;
-    public GameObject? objDebugStages;
-    public GameObject? objFps;
-    public GameManager? gm;
-    public bool flagCanShowDebug;
-    public Camera? canvasCam;
-    public RectTransform? rect;
-    public Canvas? canvas;
+    internal InGameView? inGameView { get; private set; }
+    internal CheckContinue? checkContinue { get; private set; }
+    private bool isDoneContinue;
+    internal CheckStageSkip? checkSkip { get; private set; }
+    internal GameObject? parentPopup => parts.parentPopup;
+    internal float popupTimeInterval => Content.popupTimeInterval;
+    private float popupTimer;
+    internal readonly List<INewSkinPopup> popups = new();
+    internal GameObject? objShuchu => parts.objShuchu;
+    internal UiAnimation? animShuchu => parts.animShuchu;
+    internal GameObject? objError => parts.objError;
+    internal GameObject? objErrorLayout => parts.objErrorLayout;
+    internal Button? btnErrorClose => parts.btnErrorClose;
+    internal Button? btnErrorBgClose => parts.btnErrorBgClose;
+    public MovingWithRandomCurve? flying => parts.flying;
+    internal GameObject? objWhiteGradation => parts.objWhiteGradation;
+    internal UiSnow? effectSnow => parts.effectSnow;
+    internal GameObject? objDebug => parts.objDebug;
+    internal GameObject? objDebugButtons => parts.objDebugButtons;
+    internal GameObject? objDebugStages => parts.objDebugStages;
+    internal GameObject? objFps => parts.objFps;
+    internal GameManager? gm { get; private set; }
+    internal bool flagCanShowDebug => Content.flagCanShowDebug;
+    internal Camera? canvasCam { get; private set; }
+    internal RectTransform? rect { get; private set; }
+    internal Canvas? canvas { get; private set; }
 
     private readonly List<ScreenView> views = new();
     private readonly TextCache expTexts = new();
@@ -137,13 +145,35 @@ public sealed class GameUI : Component
     /// <summary>The screens this hub owns, in the order they were handed over.</summary>
     public IReadOnlyList<ScreenView> Views => views;
 
-    /// <summary>Takes a built view into the hub's care (its builder calls this once).</summary>
+    /// <summary>Takes the hub's own widgets; its builder calls this once, before the hub wakes.</summary>
+    internal void Init(HubParts hubParts)
+    {
+        ArgumentNullException.ThrowIfNull(hubParts);
+        BuiltOnce.Mark(ref given, this);
+        parts = hubParts;
+    }
+
+    /// <summary>Takes a built view into the hub's care (its builder calls this once). The screens
+    /// the hub drives by name (title, results, offers, ...) are known from then on.</summary>
     public void AddView(ScreenView view)
     {
         ArgumentNullException.ThrowIfNull(view);
         if (views.Contains(view)) return;
         view.AttachTo(this);
         views.Add(view);
+        switch (view)
+        {
+            case TitleHandler t: titleHandler = t; break;
+            case ResultSimple r: resultSimple = r; break;
+            case RankHandler r: rankHandler = r; break;
+            case RankupHandler r: rankup = r; break;
+            case InGameView v: inGameView = v; break;
+            case CheckContinue c: checkContinue = c; break;
+            case CheckStageSkip c: checkSkip = c; break;
+        }
+        if (view is IRouletteScreen wheel) roulette = wheel;
+        if (view is IRewardScreen display) reward = display;
+        if (view is IGiftScreen giftScreen) present = giftScreen;
     }
 
     /// <summary>The view registered as <paramref name="screenName"/>, or null.</summary>
@@ -174,7 +204,7 @@ public sealed class GameUI : Component
         canvas = GameObject.GetComponent<Canvas>();
         rect = GameObject.GetComponent<RectTransform>();
         // The canvas is drawn over the screen: its conversions need no camera of their own.
-        canvasCam = Camera.Main;
+        canvasCam = Camera.MainOf(Scene);
         fpsLabel = objFps?.GetComponentInChildren<Label>(true);
 
         rankup?.GameObject.SetActive(true);
@@ -683,7 +713,7 @@ public sealed class GameUI : Component
 
     public void FlyingSetPoint(GameObject obj)
     {
-        if (flying != null) flying.objStart = obj;
+        flying?.SetStart(obj);
     }
 
     public void RewardGetExp(int exp) => reward?.RewardGetExp(exp);
@@ -841,9 +871,9 @@ public sealed class GameUI : Component
 
     // ----- conversions -----
 
-    public Vector3 ViewportToWorldPoint(Vector2 p) => CanvasPoints.ViewportToWorldPoint(Camera.Main, p);
+    public Vector3 ViewportToWorldPoint(Vector2 p) => CanvasPoints.ViewportToWorldPoint(Camera.MainOf(Scene), p);
 
-    public Vector3 WorldPointInRectangle(RectTransform target, Vector3 world) => CanvasPoints.WorldPointInRectangle(Camera.Main, target, world);
+    public Vector3 WorldPointInRectangle(RectTransform target, Vector3 world) => CanvasPoints.WorldPointInRectangle(Camera.MainOf(Scene), target, world);
 
     public Vector3 WorldPointInRectangle(Vector3 world) => rect == null ? Vector3.Zero : WorldPointInRectangle(rect, world);
 
@@ -852,13 +882,57 @@ public sealed class GameUI : Component
 
     public Vector2 ScreenPointToLocalPointInRectangle(RectTransform target, Vector2 screenPoint) => CanvasPoints.ScreenPointToLocalPointInRectangle(target, screenPoint);
 
-    public Vector2 WorldPointInRectangleLocalPoint(Vector2 world) => CanvasPoints.WorldPointInRectangleLocalPoint(Camera.Main, rect, world);
+    public Vector2 WorldPointInRectangleLocalPoint(Vector2 world) => CanvasPoints.WorldPointInRectangleLocalPoint(Camera.MainOf(Scene), rect, world);
 
     /// <summary>Effects are drawn two units in front of what they belong to, towards the camera.</summary>
-    public Vector3 GetEffectPos(Vector3 from) => CanvasPoints.TowardsCamera(Camera.Main, from);
+    public Vector3 GetEffectPos(Vector3 from) => CanvasPoints.TowardsCamera(Camera.MainOf(Scene), from);
 
     // ----- helpers -----
 
     /// <summary>The digit text of a small number without allocating.</summary>
     internal static string DigitText(int value) => value >= 0 && value < Digits.Length ? Digits[value] : value.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>
+/// The hub's own widgets (the panels, the EXP bar and its banner, the focus lines, the snow, the
+/// flying stars, the error and developer panels), the name tags, the side popups and the store
+/// review, made by the hub's builder and handed over together (<see cref="GameUI.Init"/>).
+/// </summary>
+internal sealed class HubParts
+{
+    /// <summary>A hub made without a builder: every part missing.</summary>
+    internal static readonly HubParts None = new();
+
+    public GameObject? objMainPanel { get; init; }
+    public GameObject? objSubPanel { get; init; }
+    public Image? imgBackground { get; init; }
+    public HudController? hud { get; init; }
+    public SidePopupHandler? side { get; init; }
+    public ReviewHandler? review { get; init; }
+    public GameObject? objExpBase { get; init; }
+    public Label? textExp { get; init; }
+    public RectTransform? rectExpText { get; init; }
+    public RectTransform? rectExpBase { get; init; }
+    public Image? imgExpFill { get; init; }
+
+    /// <summary>Margin added to the EXP text's size to size its plate.</summary>
+    public Vector2 extBoundExpBase { get; init; }
+    public GameObject? objNextRankContent { get; init; }
+    public Label? textNextRankContent { get; init; }
+    public UiAnimation? animNextRankContent { get; init; }
+    public GameObject? inGame { get; init; }
+    public GameObject? parentPopup { get; init; }
+    public GameObject? objShuchu { get; init; }
+    public UiAnimation? animShuchu { get; init; }
+    public GameObject? objError { get; init; }
+    public GameObject? objErrorLayout { get; init; }
+    public Button? btnErrorClose { get; init; }
+    public Button? btnErrorBgClose { get; init; }
+    public MovingWithRandomCurve? flying { get; init; }
+    public GameObject? objWhiteGradation { get; init; }
+    public UiSnow? effectSnow { get; init; }
+    public GameObject? objDebug { get; init; }
+    public GameObject? objDebugButtons { get; init; }
+    public GameObject? objDebugStages { get; init; }
+    public GameObject? objFps { get; init; }
 }

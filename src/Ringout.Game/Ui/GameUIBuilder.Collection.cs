@@ -9,7 +9,7 @@ public static partial class GameUIBuilder
 {
     // ----- the side list of kills and combos -----
 
-    private static void BuildSidePopup(GameUI ui, RectTransform parent)
+    private static SidePopupHandler BuildSidePopup(RectTransform parent)
     {
         // A holder anchored to the right edge, a little above the middle: the plate slides in
         // from beyond the edge and back out.
@@ -23,14 +23,10 @@ public static partial class GameUIBuilder
         text.Wrap = false;
         UiKit.Place(text.RectTransform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0.5f, 0.5f));
         var side = holder.GameObject.AddComponent<SidePopupHandler>();
-        side.textSide = text;
-        side.rectText = text.RectTransform;
-        side.rectBase = plate.RectTransform;
-        side.extraBound = new Vector2(70f, 44f);
-        side.offsetImage = new Vector2(-24f, 0f);
-        side.offsetText = new Vector2(35f, 0f);
+        side.Init(text, text.RectTransform, plate.RectTransform, extraBound: new Vector2(70f, 44f), offsetImage: new Vector2(-24f, 0f),
+            offsetText: new Vector2(35f, 0f));
         plate.GameObject.SetActive(false);
-        ui.side = side;
+        return side;
     }
 }
 
@@ -71,12 +67,7 @@ public static partial class GameUIBuilder
             cond.MinSize = 16f;
             UiKit.Place(cond.RectTransform, new Vector2(0f, 0f), new Vector2(420f, 50f));
             var popup = holder.GameObject.AddComponent<PopupHandler>();
-            popup.handler = pic;
-            popup.textName = name;
-            popup.textCondition = cond;
-            popup.objContent = content.GameObject;
-            popup.rectBase = holder;
-            popup.table = table;
+            popup.Init(pic, name, cond, content.GameObject, rectBase: holder, table: table);
             content.GameObject.SetActive(false);
             holder.GameObject.SetActive(false);
         }
@@ -94,65 +85,52 @@ public static partial class GameUIBuilder
 
     private static Screens.SkinHandler BuildSkinPage(GameUI ui, RectTransform parent, Screens.TitleHandler title)
     {
-        var page = new Screens.SkinHandler();
         var holder = UIFactory.CreateStretched(parent, "SkinPage");
         var layout = UIFactory.CreateStretched(holder, "Layout");
-        page.objLayout = layout.GameObject;
+        var page = new Screens.SkinHandler { objLayout = layout.GameObject, transition = new ScreenTransitionHandler() };
         // Catches presses so nothing behind reacts; the middle stays clear to show the character.
         var catcher = UiKit.Fill(layout, "Catcher", Color.Clear, catchPointer: true);
         catcher.RaycastTarget = true;
 
         var top = UiKit.Panel(layout, "Top", new Vector2(1080f, 960f), UiKit.Night.WithAlpha(0.72f), 0f);
         UiKit.Place(top.RectTransform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0.5f, 1f));
+        WindowWideBand(top);
         var head = UiKit.LippedPanel(top.RectTransform, "Header", new Vector2(560f, 110f), UiKit.Pink, Color.Lerp(UiKit.Pink, Color.White, 0.3f), 55f, 8f);
         UiKit.Place(head.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -300f));
         UiKit.Title(head.RectTransform, "Heading", UiKit.Text("SKIN_HEADING", "SKINS"), 60f, new Vector2(520f, 100f), Color.White, Color.Lerp(UiKit.Pink, Color.Black, 0.5f), 5f);
 
         var scroll = new Screens.SkinScrollHandler();
         var (_, sr, content, snap) = SnappingStrip(top.RectTransform, "Carousel", new Vector2(1080f, 360f), new Vector2(0f, -560f), ScrollMovement.Elastic);
-        scroll.scrollRect = sr;
-        scroll.snapHandler = snap;
-        scroll.defaultCellSize = SkinCellSize;
-        scroll.spacing = 30f;
-        scroll.activePadding = 40f;
-        scroll.cellFactory = SkinCell;
-
-        scroll.imgLeft = ArrowButton(top.RectTransform, "Left", "◀", new Vector2(-460f, -560f));
-        scroll.imgRight = ArrowButton(top.RectTransform, "Right", "▶", new Vector2(460f, -560f));
+        var left = ArrowButton(top.RectTransform, "Left", "◀", new Vector2(-460f, -560f));
+        var right = ArrowButton(top.RectTransform, "Right", "▶", new Vector2(460f, -560f));
 
         var name = UiKit.Title(top.RectTransform, "Name", "", 64f, new Vector2(900f, 90f), Color.White, UiKit.Ink, 7f);
         name.AutoSize = true;
         name.MaxSize = 64f;
         UiKit.Place(name.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -800f));
-        scroll.textName = name;
         var cond = UiKit.Title(top.RectTransform, "Condition", "", 38f, new Vector2(900f, 110f), Color.White, UiKit.Ink, 4f);
         cond.AutoSize = true;
         cond.MaxSize = 38f;
         cond.MinSize = 18f;
         cond.Wrap = true;
         UiKit.Place(cond.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -885f));
-        scroll.textCondition = cond;
         var isNew = UiKit.LippedPanel(top.RectTransform, "New", new Vector2(140f, 60f), UiKit.Red, Color.Lerp(UiKit.Red, Color.White, 0.3f), 30f, 5f);
         UiKit.Place(isNew.RectTransform, new Vector2(0.5f, 1f), new Vector2(190f, -390f));
         UiKit.Title(isNew.RectTransform, "Text", UiKit.Text("SKIN_NEW", "NEW"), 36f, new Vector2(130f, 56f), Color.White, Color.FromHex("#7A0A1E"), 4f);
-        scroll.objNew = isNew.GameObject;
 
         var bottom = UiKit.Panel(layout, "Bottom", new Vector2(1080f, 640f), UiKit.Night.WithAlpha(0.72f), 0f);
         UiKit.Place(bottom.RectTransform, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0.5f, 0f));
+        WindowWideBand(bottom);
 
         // Which side the swing goes to.
         var toggles = UiKit.Rect(bottom.RectTransform, "Toggles", new Vector2(600f, 120f), new Vector2(0.5f, 1f), new Vector2(0f, -80f));
         var group = toggles.GameObject.AddComponent<ToggleGroup>();
-        scroll.toggleGroup = toggles.GameObject;
-        scroll.toggleRight = SideToggle(toggles, "SwingRight", "▶", new Vector2(-150f, 0f), group, out var darkRight);
-        scroll.toggleLeft = SideToggle(toggles, "SwingLeft", "▶", new Vector2(150f, 0f), group, out var darkLeft);
-        scroll.darkRight = darkRight;
-        scroll.darkLeft = darkLeft;
+        var toggleRight = SideToggle(toggles, "SwingRight", "▶", new Vector2(-150f, 0f), group, out var darkRight);
+        var toggleLeft = SideToggle(toggles, "SwingLeft", "▶", new Vector2(150f, 0f), group, out var darkLeft);
 
         // The colours.
         var colorBack = UiKit.Panel(bottom.RectTransform, "ColorBack", new Vector2(980f, 130f), Color.White.WithAlpha(0.16f), 65f);
         UiKit.Place(colorBack.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -230f));
-        scroll.objColorBackground = colorBack.GameObject;
         var colors = UiKit.Rect(bottom.RectTransform, "Colors", new Vector2(980f, 130f), new Vector2(0.5f, 1f), new Vector2(0f, -230f));
         var row = colors.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 14f;
@@ -171,29 +149,26 @@ public static partial class GameUIBuilder
             lockGlyph.Transform.SetSiblingIndex(0);
             UiKit.LabelOf(b).GameObject.SetActive(false);
         }
-        scroll.parentColorButton = colors;
 
         var select = UiKit.BigButton(bottom.RectTransform, "Select", UiKit.Text("SKIN_SELECT", "SELECT"), new Vector2(560f, 150f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 64f);
         UiKit.Place(select.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -420f));
         var shade = UiKit.Panel(select.RectTransform, "Dark", new Vector2(560f, 150f), UiKit.Night.WithAlpha(0.55f), 40f);
         shade.RectTransform.StretchToParent();
-        scroll.buttonSelect = select;
-        scroll.darkSelect = shade.GameObject;
-        page.btnSelect = select;
         var cancel = UiKit.TextButton(bottom.RectTransform, "Cancel", UiKit.Text("SKIN_CANCEL", "CANCEL"), new Vector2(420f, 90f), Color.White, 46f);
         UiKit.Place(cancel.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -560f));
-        page.btnCancel = cancel;
 
+        scroll.Init(sr, snap, SkinCell, defaultCellSize: SkinCellSize, spacing: 30f, activePadding: 40f, imgLeft: left, imgRight: right,
+            textName: name, textCondition: cond, objNew: isNew.GameObject, toggleGroup: toggles.GameObject, toggleRight: toggleRight,
+            toggleLeft: toggleLeft, darkRight: darkRight, darkLeft: darkLeft, objColorBackground: colorBack.GameObject,
+            parentColorButton: colors, buttonSelect: select, darkSelect: shade.GameObject);
         top.GameObject.AddComponent(scroll);
-        page.scroll = scroll;
-        page.transition = layout.GameObject.AddComponent<ScreenTransitionHandler>();
+        page.Init(scroll, select, cancel, onSelect: id => SkinSelectToTitle(ui, title, id), onCancel: scroll.RestoreArena);
+        layout.GameObject.AddComponent(page.transition!);
         holder.GameObject.AddComponent(page);
         layout.GameObject.SetActive(false);
         ui.AddView(page);
         BackKeyHandler.ForPage(page, null);
         title.skinHandler = page;
-        page.CallbackOnSelect = id => SkinSelectToTitle(ui, title, id);
-        page.CallbackOnCancel = scroll.RestoreArena;
         return page;
     }
 
@@ -210,6 +185,16 @@ public static partial class GameUIBuilder
             player?.SetupCharacter();
         }
         title.ShowTitle(true);
+    }
+
+    // The page's dim runs from side to side of the window as every other page's does; only the
+    // column between the bands stays clear, to show the character.
+    private static void WindowWideBand(Image panel)
+    {
+        var band = UiKit.Fill(panel.RectTransform, "Band", panel.Color);
+        band.GameObject.GetComponent<FullBleed>()!.SidesOnly = true;
+        band.Transform.SetSiblingIndex(0);
+        panel.Enabled = false;
     }
 
     private static Button ArrowButton(RectTransform parent, string name, string glyph, Vector2 position)
@@ -255,7 +240,7 @@ public static partial class GameUIBuilder
         var mark = UiKit.LippedPanel(rt, "New", new Vector2(64f, 64f), UiKit.Red, Color.Lerp(UiKit.Red, Color.White, 0.3f), 32f, 4f);
         UiKit.Place(mark.RectTransform, new Vector2(1f, 1f), new Vector2(-44f, -44f));
         UiKit.Title(mark.RectTransform, "Text", "!", 44f, new Vector2(60f, 60f), Color.White, Color.FromHex("#7A0A1E"), 4f);
-        var cell = new Screens.SkinScrollCell { handler = pic, imgNew = mark.GameObject, textLock = locked };
+        var cell = new Screens.SkinScrollCell(pic, mark.GameObject, locked);
         rt.GameObject.AddComponent(cell);
         return cell;
     }
@@ -281,7 +266,7 @@ public static partial class GameUIBuilder
         sr.Viewport = viewport;
         sr.Content = content;
         var snap = view.GameObject.AddComponent<SnapHandler>();
-        snap.scrollRect = sr;
+        snap.Init(sr);
         return (view, sr, content, snap);
     }
 }

@@ -15,25 +15,20 @@ public static partial class GameUIBuilder
     /// <summary>Where the player's own name tag sits (the player stands near the middle).</summary>
     public static readonly Vector2 PlayerTagPosition = new(0f, -60f);
 
-    private static void BuildInGame(GameUI ui, RectTransform parent, GameObject? cpuParent, HubContent hub)
+    // The counter's icon and badge tint per kind: coins on a bonus stage, kills otherwise.
+    private const string CoinGlyph = "●", KillsGlyph = "✖";
+    private static readonly Color CoinTint = Color.FromHex("#FFC21A"), KillsTint = Color.FromHex("#FF4F6D");
+
+    private static (GameObject Group, HudController Hud) BuildInGame(GameUI ui, RectTransform parent, GameObject? cpuParent, HubContent hub)
     {
         var inGame = UIFactory.CreateStretched(parent, "InGame");
-        ui.inGame = inGame.GameObject;
-        var view = inGame.GameObject.AddComponent<InGameView>();
-        ui.inGameView = view;
-        ui.AddView(view);
-        view.gameStageContents = Resolve(hub.gameStageContents);
-        view.stageClearContents = Resolve(hub.stageClearContents);
-        view.stageClearExtents = Resolve(hub.stageClearExtents);
-        view.matchGameContents = Resolve(hub.matchGameContents);
-        view.easeVictory = hub.easeVictory;
 
-        ui.hud = HudController.Create(inGame, cpuParent, PlayerTagPosition, inset: new Vector2(100f, 150f), textPosUnbound: new Vector2(0f, 95f));
+        var hud = HudController.Create(inGame, cpuParent, PlayerTagPosition, inset: new Vector2(100f, 150f), textPosUnbound: new Vector2(0f, 95f));
 
-        BuildCounter(ui, inGame);
-        BuildBottomStage(ui, inGame);
-        BuildTutorials(ui, inGame);
-        BuildFingerHint(ui, inGame);
+        var counter = BuildCounter(inGame);
+        var bottom = BuildBottomStage(inGame);
+        var tutorials = BuildTutorials(inGame);
+        var hint = BuildFingerHint(inGame);
 
         var stageTitle = UiKit.Title(inGame, "StageNo", "", 118f, new Vector2(1000f, 160f), Color.White, TitleInk, 11f);
         stageTitle.UseGradient = true;
@@ -43,10 +38,9 @@ public static partial class GameUIBuilder
         stageTitle.MaxSize = 118f;
         UiKit.Place(stageTitle.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 430f));
         stageTitle.GameObject.SetActive(false);
-        view.textStageNo = stageTitle;
 
-        view.textReady = CountdownWord(inGame, "Ready", UiKit.Text("READY", "READY?"), 150f, UiKit.Yellow, Color.FromHex("#FFF6B0"), Color.FromHex("#8A3A05"));
-        view.textGo = CountdownWord(inGame, "Go", UiKit.Text("GO", "GO!"), 210f, UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"));
+        var ready = CountdownWord(inGame, "Ready", UiKit.Text("READY", "READY?"), 150f, UiKit.Yellow, Color.FromHex("#FFF6B0"), Color.FromHex("#8A3A05"));
+        var go = CountdownWord(inGame, "Go", UiKit.Text("GO", "GO!"), 210f, UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"));
 
         var victory = UiKit.Title(inGame, "Victory", "", 124f, new Vector2(1040f, 180f), UiKit.Orange, Color.FromHex("#6E1E00"), 12f);
         victory.UseGradient = true;
@@ -58,13 +52,43 @@ public static partial class GameUIBuilder
         var ext = UiKit.Title(victory.RectTransform, "Extra", "", 68f, new Vector2(900f, 96f), Color.White, UiKit.Pink, 8f);
         UiKit.Place(ext.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, -52f));
         victory.GameObject.SetActive(false);
-        view.textVictory = victory;
-        view.textStageClearExt = ext;
 
         var ringout = UiKit.Title(inGame, "Ringout", UiKit.Text("RINGOUT_BANNER", "RING OUT!"), 130f, new Vector2(1000f, 180f), Color.White, UiKit.Blue, 12f);
         UiKit.Place(ringout.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 260f));
         ringout.GameObject.SetActive(false);
-        view.textRingout = ringout;
+
+        var view = new InGameView
+        {
+            gameStageContents = Resolve(hub.gameStageContents),
+            stageClearContents = Resolve(hub.stageClearContents),
+            stageClearExtents = Resolve(hub.stageClearExtents),
+            matchGameContents = Resolve(hub.matchGameContents),
+            easeVictory = hub.easeVictory,
+            textCounter = counter.Value,
+            textKillsTitle = counter.Caption,
+            iconCounter = counter.Icon,
+            iconCounterBadge = counter.Badge,
+            animCounter = counter.Anim,
+            sprCoin = CoinGlyph,
+            sprKills = KillsGlyph,
+            colorCoin = CoinTint,
+            colorKills = KillsTint,
+            objBottomStageNo = bottom.Plate,
+            textBottomStageNo = bottom.Text,
+            imgBottomIcon = bottom.Icon,
+            objTutoStages = tutorials,
+            objHints = hint.Hint,
+            trailFinger = hint.Trail,
+            textStageNo = stageTitle,
+            textReady = ready,
+            textGo = go,
+            textVictory = victory,
+            textStageClearExt = ext,
+            textRingout = ringout,
+        };
+        inGame.GameObject.AddComponent(view);
+        ui.AddView(view);
+        return (inGame.GameObject, hud);
     }
 
     private static Label CountdownWord(RectTransform parent, string name, string text, float size, Color bottom, Color top, Color ink)
@@ -78,18 +102,17 @@ public static partial class GameUIBuilder
         return l;
     }
 
-    private static void BuildCounter(GameUI ui, RectTransform parent)
+    private static (Label Value, Label Caption, Label Icon, Image Badge, UiAnimation Anim) BuildCounter(RectTransform parent)
     {
-        var view = ui.inGameView!;
         var pill = UiKit.Panel(parent, "Counter", new Vector2(330f, 112f), UiKit.Night.WithAlpha(0.7f), 56f);
         pill.OutlineWidth = 4f;
         pill.OutlineColor = Color.White.WithAlpha(0.85f);
         UiKit.Place(pill.RectTransform, new Vector2(0f, 1f), new Vector2(205f, -96f));
-        var badge = UiKit.Circle(pill.RectTransform, "Badge", 92f, view.colorKills);
+        var badge = UiKit.Circle(pill.RectTransform, "Badge", 92f, KillsTint);
         badge.OutlineWidth = 5f;
         badge.OutlineColor = Color.White;
         UiKit.Place(badge.RectTransform, new Vector2(0f, 0.5f), new Vector2(56f, 0f));
-        var icon = UiKit.Title(badge.RectTransform, "Icon", view.sprKills, 52f, new Vector2(92f, 92f), Color.White, Color.FromHex("#6A0F23"), 5f);
+        var icon = UiKit.Title(badge.RectTransform, "Icon", KillsGlyph, 52f, new Vector2(92f, 92f), Color.White, Color.FromHex("#6A0F23"), 5f);
         icon.Shadow = false;
         var caption = UiKit.Title(pill.RectTransform, "Caption", UiKit.Text("COUNTER_KILLS", "KILLS"), 28f, new Vector2(200f, 34f), UiKit.Yellow, UiKit.Night, 4f);
         caption.Shadow = false;
@@ -98,23 +121,18 @@ public static partial class GameUIBuilder
         var value = UiKit.Title(pill.RectTransform, "Value", " x 0", 58f, new Vector2(220f, 72f), Color.White, UiKit.Night, 6f);
         value.Alignment = TextAnchor.MiddleLeft;
         UiKit.Place(value.RectTransform, new Vector2(0f, 0f), new Vector2(212f, 40f));
-        view.textCounter = value;
-        view.textKillsTitle = caption;
-        view.iconCounter = icon;
-        view.iconCounterBadge = badge;
         var anim = pill.GameObject.AddComponent<UiAnimation>();
         var t = pill.Transform;
         anim.AddState(GameUI.TagCounterIdle, () =>
         {
             t.LocalScale = new Vector3(0.2f, 0.2f, 1f);
-            return Tweens.Sequence().Append(t.DOScale(1f, 0.4f).SetEase(Ease.OutBack));
+            return Tweens.Sequence(t).Append(t.DOScale(1f, 0.4f).SetEase(Ease.OutBack));
         });
-        view.animCounter = anim;
+        return (value, caption, icon, badge, anim);
     }
 
-    private static void BuildBottomStage(GameUI ui, RectTransform parent)
+    private static (GameObject Plate, Label Text, Label Icon) BuildBottomStage(RectTransform parent)
     {
-        var view = ui.inGameView!;
         var pill = UiKit.Panel(parent, "BottomStageNo", new Vector2(520f, 96f), UiKit.Night.WithAlpha(0.66f), 48f);
         pill.OutlineWidth = 4f;
         pill.OutlineColor = Color.White.WithAlpha(0.8f);
@@ -126,14 +144,11 @@ public static partial class GameUIBuilder
         text.AutoSize = true;
         text.MaxSize = 50f;
         UiKit.Place(text.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(36f, 0f));
-        view.objBottomStageNo = pill.GameObject;
-        view.textBottomStageNo = text;
-        view.imgBottomIcon = icon;
+        return (pill.GameObject, text, icon);
     }
 
-    private static void BuildTutorials(GameUI ui, RectTransform parent)
+    private static GameObject BuildTutorials(RectTransform parent)
     {
-        var view = ui.inGameView!;
         var holder = UiKit.Rect(parent, "Tutorials", new Vector2(860f, 220f), new Vector2(0.5f, 0.5f), new Vector2(0f, -250f));
         (string key, string text, string glyph, Color color)[] cards =
         [
@@ -159,12 +174,11 @@ public static partial class GameUIBuilder
             UiKit.Place(t.RectTransform, new Vector2(0f, 0.5f), new Vector2(510f, 0f));
         }
         holder.GameObject.SetActive(false);
-        view.objTutoStages = holder.GameObject;
+        return holder.GameObject;
     }
 
-    private static void BuildFingerHint(GameUI ui, RectTransform parent)
+    private static (GameObject Hint, UiTrail Trail) BuildFingerHint(RectTransform parent)
     {
-        var view = ui.inGameView!;
         var hint = UiKit.Rect(parent, "Hints", new Vector2(700f, 300f), new Vector2(0.5f, 0f), new Vector2(0f, 420f));
         var track = UiKit.Panel(hint, "Track", new Vector2(600f, 26f), Color.White.WithAlpha(0.35f), 13f);
         UiKit.Place(track.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f));
@@ -173,11 +187,6 @@ public static partial class GameUIBuilder
         caption.MaxSize = 54f;
         caption.MinSize = 28f;
         UiKit.Place(caption.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -20f));
-        var device = hint.GameObject.AddComponent<DeviceHint>();
-        device.Caption = caption;
-        device.PointerText = caption.Text;
-        device.KeyboardText = UiKit.Text("HINT_KEYS", "WASD TO MOVE, SPACE TO SWING");
-        device.GamepadText = UiKit.Text("HINT_PAD", "STICK TO MOVE, A TO SWING");
         var dots = UIFactory.CreateStretched(hint, "Trail");
         var finger = UiKit.Circle(hint, "Finger", 112f, Color.White);
         finger.OutlineWidth = 8f;
@@ -188,19 +197,23 @@ public static partial class GameUIBuilder
         shadow.Softness = 8f;
         UiKit.Place(finger.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(-240f, -20f));
         var tip = UiKit.Circle(finger.RectTransform, "Tip", 46f, UiKit.Purple.WithAlpha(0.85f));
-        device.PointerOnly = [track.GameObject, finger.GameObject, dots.GameObject];
+        hint.GameObject.AddComponent(new DeviceHint
+        {
+            Caption = caption,
+            PointerText = caption.Text,
+            KeyboardText = UiKit.Text("HINT_KEYS", "WASD TO MOVE, SPACE TO SWING"),
+            GamepadText = UiKit.Text("HINT_PAD", "STICK TO MOVE, A TO SWING"),
+            PointerOnly = [track.GameObject, finger.GameObject, dots.GameObject],
+        });
         finger.RectTransform.DOAnchorPosX(240f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
         _ = tip;
 
         var trail = hint.GameObject.AddComponent<UiTrail>();
         var pool = new Image[14];
         for (int i = 0; i < pool.Length; i++) pool[i] = UiKit.Circle(dots, "Dot", 70f, Color.White);
-        trail.dots = pool;
-        trail.target = finger.Transform;
-        trail.Tint = Color.FromHex("#D9CCFF").WithAlpha(0.8f);
+        trail.Init(finger.Transform, pool, Color.FromHex("#D9CCFF").WithAlpha(0.8f));
         hint.GameObject.SetActive(false);
-        view.objHints = hint.GameObject;
-        view.trailFinger = trail;
+        return (hint.GameObject, trail);
     }
 
     // ----- title -----

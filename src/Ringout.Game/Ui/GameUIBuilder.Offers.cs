@@ -11,11 +11,7 @@ public static partial class GameUIBuilder
     private static void BuildContinue(GameUI ui, RectTransform parent, ContinueContent content)
     {
         var holder = UIFactory.CreateStretched(parent, "Continue");
-        var offer = holder.GameObject.AddComponent<CheckContinue>();
-        ui.AddView(offer);
-        offer.CountDownTimeInterval = content.CountDownTimeInterval;
         var layout = UIFactory.CreateStretched(holder, "Layout");
-        offer.objLayout = layout.GameObject;
         UiKit.Fill(layout, "Dim", UiKit.Night.WithAlpha(0.45f), catchPointer: true);
 
         var card = OfferCard(layout, "Card", new Vector2(880f, 1000f), new Vector2(0f, 120f), UiKit.Text("CONTINUE_TITLE", "CONTINUE?"));
@@ -31,24 +27,27 @@ public static partial class GameUIBuilder
         ring.GradientColor = UiKit.Yellow;
         UiKit.Circle(plate.RectTransform, "Hole", 262f, Color.FromHex("#2A205E"));
         var digits = UiKit.Title(plate.RectTransform, "Digits", "5", 190f, new Vector2(262f, 262f), Color.White, Color.FromHex("#120C33"), 12f);
-        offer.imgClock = ring;
-        offer.textCD = digits;
 
         var go = UiKit.BigButton(card, "Continue", UiKit.Text("BUTTON_CONTINUE", "CONTINUE"), new Vector2(680f, 170f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 76f);
         UiKit.Place(go.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 150f));
         VideoTag(go.RectTransform);
-        offer.btnContinue = go;
-        offer.btnNoThanks = NoThanks(layout, new Vector2(0f, 470f));
-        ui.checkContinue = offer;
+        var offer = new CheckContinue
+        {
+            Content = content,
+            objLayout = layout.GameObject,
+            imgClock = ring,
+            textCD = digits,
+            btnContinue = go,
+            btnNoThanks = NoThanks(layout, new Vector2(0f, 470f)),
+        };
+        holder.GameObject.AddComponent(offer);
+        ui.AddView(offer);
     }
 
     private static void BuildSkip(GameUI ui, RectTransform parent)
     {
         var holder = UIFactory.CreateStretched(parent, "StageSkip");
-        var offer = holder.GameObject.AddComponent<CheckStageSkip>();
-        ui.AddView(offer);
         var layout = UIFactory.CreateStretched(holder, "Layout");
-        offer.objLayout = layout.GameObject;
         UiKit.Fill(layout, "Dim", UiKit.Night.WithAlpha(0.45f), catchPointer: true);
 
         var card = OfferCard(layout, "Card", new Vector2(880f, 820f), new Vector2(0f, 140f), UiKit.Text("SKIP_TITLE", "SKIP STAGE?"));
@@ -64,9 +63,9 @@ public static partial class GameUIBuilder
         var skip = UiKit.BigButton(card, "Skip", UiKit.Text("BUTTON_SKIP", "SKIP"), new Vector2(620f, 170f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 80f);
         UiKit.Place(skip.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 140f));
         VideoTag(skip.RectTransform);
-        offer.btnSkip = skip;
-        offer.btnNoThanks = NoThanks(layout, new Vector2(0f, 580f));
-        ui.checkSkip = offer;
+        var offer = new CheckStageSkip { objLayout = layout.GameObject, btnSkip = skip, btnNoThanks = NoThanks(layout, new Vector2(0f, 580f)) };
+        holder.GameObject.AddComponent(offer);
+        ui.AddView(offer);
     }
 
     /// <summary>A dark offer card with a yellow heading across its top.</summary>

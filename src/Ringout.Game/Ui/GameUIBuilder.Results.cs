@@ -17,11 +17,7 @@ public static partial class GameUIBuilder
     private static void BuildResults(GameUI ui, RectTransform parent, ResultsContent content)
     {
         var holder = UIFactory.CreateStretched(parent, "Results");
-        var rank = holder.GameObject.AddComponent<RankHandler>();
-        ui.AddView(rank);
         var layout = UIFactory.CreateStretched(holder, "Layout");
-        rank.objLayout = layout.GameObject;
-        rank.Init(content);
 
         var card = UiKit.Panel(layout, "Card", new Vector2(980f, 1120f), UiKit.Card, 60f, 18f);
         UiKit.Place(card.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f));
@@ -32,10 +28,8 @@ public static partial class GameUIBuilder
         plate.OutlineWidth = 8f;
         plate.OutlineColor = Color.White.WithAlpha(0.75f);
         UiKit.Place(plate.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, 10f));
-        rank.imgTitle = plate;
         var title = UiKit.Title(plate.RectTransform, "Title", "", 120f, new Vector2(540f, 160f), Color.White, UiKit.Night, 11f);
         title.ShadowOffset = new Vector2(0f, -9f);
-        rank.textTitle = title;
 
         var rows = new RectTransform[RankHandler.MaxRankOrder];
         var places = new Label[RankHandler.MaxRankOrder];
@@ -68,23 +62,32 @@ public static partial class GameUIBuilder
             UiKit.Place(score.RectTransform, new Vector2(1f, 0.5f), new Vector2(-150f, 0f));
             scores[i] = score;
         }
-        rank.rowArray = rows;
-        rank.textArray = places;
-        rank.textNames = names;
-        rank.textScores = scores;
 
         var next = UiKit.BigButton(layout, "NextGame", UiKit.Text("BUTTON_ROULETTE", "SPIN THE ROULETTE"), new Vector2(720f, 160f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 56f);
         UiKit.Place(next.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 330f));
         VideoTag(next.RectTransform);
-        rank.btnNextGame = next;
         var noThanks = UiKit.TextButton(layout, "NoThanks", UiKit.Text("BUTTON_NO_THANKS", "No thanks"), new Vector2(520f, 110f), Color.White, 50f);
         var noLabel = UiKit.LabelOf(noThanks);
         noLabel.Outline = true;
         noLabel.OutlineColor = UiKit.Night;
         noLabel.OutlineWidth = 5f;
         UiKit.Place(noThanks.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 170f));
-        rank.btnNoThanks = noThanks;
-        ui.rankHandler = rank;
+
+        var rank = new RankHandler
+        {
+            objLayout = layout.GameObject,
+            imgTitle = plate,
+            textTitle = title,
+            rowArray = rows,
+            textArray = places,
+            textNames = names,
+            textScores = scores,
+            btnNextGame = next,
+            btnNoThanks = noThanks,
+        };
+        rank.Init(content);
+        holder.GameObject.AddComponent(rank);
+        ui.AddView(rank);
     }
 
     /// <summary>A small "video" tag on a rewarded button's corner.</summary>
@@ -102,11 +105,7 @@ public static partial class GameUIBuilder
     private static void BuildSimpleResult(GameUI ui, RectTransform parent, SimpleResultContent content)
     {
         var holder = UIFactory.CreateStretched(parent, "SimpleResult");
-        var simple = holder.GameObject.AddComponent<ResultSimple>();
-        ui.AddView(simple);
         var layout = UIFactory.CreateStretched(holder, "Layout");
-        simple.objLayout = layout.GameObject;
-        simple.Init(content);
 
         var card = UiKit.Panel(layout, "Card", new Vector2(940f, 700f), UiKit.Card, 60f, 18f);
         UiKit.Place(card.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 190f));
@@ -138,23 +137,30 @@ public static partial class GameUIBuilder
             heads[i] = head;
             amounts[i] = amount;
         }
-        simple.textHeads = heads;
-        simple.textScores = amounts;
 
         var close = UiKit.BigButton(card.RectTransform, "Back", "✕", new Vector2(104f, 104f), UiKit.Grey, Color.FromHex("#C9CDE6"), UiKit.Night, 52f);
         UiKit.Place(close.RectTransform, new Vector2(1f, 1f), new Vector2(-36f, -36f));
-        simple.btnBack = close;
 
         var mult = UiKit.BigButton(layout, "GetMult", string.Format(System.Globalization.CultureInfo.InvariantCulture, UiKit.Text("BUTTON_GET_MULT", "GET ×{0}"), content.MultTimes),
             new Vector2(720f, 170f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 76f);
         UiKit.Place(mult.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 420f));
         VideoTag(mult.RectTransform);
-        simple.btnGetMult = mult;
         var get = UiKit.BigButton(layout, "Get", UiKit.Text("BUTTON_GET", "GET"), new Vector2(460f, 130f), UiKit.Blue, UiKit.Sky, Color.FromHex("#0D3D7A"), 60f);
         UiKit.Place(get.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 220f));
-        simple.btnGet = get;
-        ui.resultSimple = simple;
-        simple.rankHandler = ui.rankHandler;
+
+        var simple = new ResultSimple
+        {
+            objLayout = layout.GameObject,
+            rankHandler = ui.rankHandler,
+            textHeads = heads,
+            textScores = amounts,
+            btnBack = close,
+            btnGetMult = mult,
+            btnGet = get,
+        };
+        simple.Init(content);
+        holder.GameObject.AddComponent(simple);
+        ui.AddView(simple);
     }
 
     // ----- rank-up -----
@@ -162,19 +168,12 @@ public static partial class GameUIBuilder
     private static void BuildRankup(GameUI ui, RectTransform parent, RankupContent content, PlayerConfigData? config)
     {
         var holder = UIFactory.CreateStretched(parent, "Rankup");
-        var rankup = holder.GameObject.AddComponent<RankupHandler>();
-        ui.AddView(rankup);
-        rankup.config = config;
-        rankup.Init(content);
         var layout = UIFactory.CreateStretched(holder, "Layout");
-        rankup.objLayout = layout.GameObject;
         var backdrop = UiKit.Fill(layout, "Backdrop", UiKit.Night.WithAlpha(0.88f), catchPointer: true);
         backdrop.Gradient = GradientDirection.Vertical;
         backdrop.GradientColor = Color.FromHex("#3B2A8C").WithAlpha(0.92f);
-        rankup.imgLayout = backdrop;
 
         var group = UiKit.Rect(layout, "RankUp", new Vector2(1080f, 900f), new Vector2(0.5f, 0.5f), new Vector2(0f, 120f));
-        rankup.objRankUp = group.GameObject;
         // A slowly turning burst of light behind the new rank.
         var glow = UiKit.Rect(group, "Glow", new Vector2(10f, 10f), new Vector2(0.5f, 0.5f), new Vector2(250f, -20f));
         const int rays = 14;
@@ -212,10 +211,6 @@ public static partial class GameUIBuilder
         UiKit.Place(leftName.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(-280f, -230f));
         var rightName = UiKit.Title(group, "RightSubtitle", "", 64f, new Vector2(440f, 96f), Color.White, UiKit.Night, 7f);
         UiKit.Place(rightName.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(250f, -250f));
-        rankup.textLeft = left;
-        rankup.textRight = right;
-        rankup.textLeftSubtitle = leftName;
-        rankup.textRightSubtitle = rightName;
 
         var bonus = UiKit.Panel(layout, "Bonus", new Vector2(860f, 230f), UiKit.Card, 60f, 16f);
         bonus.OutlineWidth = 7f;
@@ -238,11 +233,28 @@ public static partial class GameUIBuilder
         stamp.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.26f);
         var stampText = UiKit.Title(stamp.RectTransform, "Text", UiKit.Text("RANK_BONUS_GET", "GET!"), 58f, new Vector2(180f, 120f), Color.White, Color.FromHex("#7A0F23"), 6f);
         stampText.Shadow = false;
-        rankup.objRankupBonus = bonus.GameObject;
-        rankup.textRankupBonus = bonusText;
-        rankup.objGetBonus = stamp.GameObject;
 
-        var anim = holder.GameObject.AddComponent<UiAnimation>();
+        // The screen's animation goes on the holder after the screen, so it steps after it.
+        var anim = new UiAnimation();
+        var rankup = new RankupHandler
+        {
+            config = config,
+            objLayout = layout.GameObject,
+            imgLayout = backdrop,
+            animRankUp = anim,
+            objRankUp = group.GameObject,
+            textLeft = left,
+            textRight = right,
+            textLeftSubtitle = leftName,
+            textRightSubtitle = rightName,
+            objRankupBonus = bonus.GameObject,
+            textRankupBonus = bonusText,
+            objGetBonus = stamp.GameObject,
+        };
+        rankup.Init(content);
+        holder.GameObject.AddComponent(rankup);
+        holder.GameObject.AddComponent(anim);
+        ui.AddView(rankup);
         var groupT = group.Transform;
         var rightT = right.Transform;
         var arrowT = arrow.Transform;
@@ -256,7 +268,7 @@ public static partial class GameUIBuilder
             rightT.LocalScale = new Vector3(0.01f, 0.01f, 1f);
             arrowT.LocalScale = new Vector3(0.01f, 0.01f, 1f);
             glowT.LocalScale = new Vector3(0.01f, 0.01f, 1f);
-            return Tweens.Sequence()
+            return Tweens.Sequence(groupT)
                 .Append(backdrop.DOFade(0.88f, 0.25f))
                 .Join(groupT.DOScale(1f, 0.45f).SetEase(Ease.OutBack))
                 .Insert(0.15f, bannerT.DOScale(1f, 0.5f).SetEase(Ease.OutBack))
@@ -273,7 +285,5 @@ public static partial class GameUIBuilder
                     groupT.GameObject.SetActive(false);
                 });
         });
-        rankup.animRankUp = anim;
-        ui.rankup = rankup;
     }
 }

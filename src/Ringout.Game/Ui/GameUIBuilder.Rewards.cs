@@ -18,13 +18,9 @@ public static partial class GameUIBuilder
     {
         var holder = UIFactory.CreateStretched(parent, "Roulette");
         var view = holder.GameObject.AddComponent<RouletteHandler>();
-        view.Init(rewards.Roulette);
-        view.pieceConfig = rewards.Pieces;
-        view.ledger = ledger;
         ui.AddView(view);
 
         var layout = UIFactory.CreateStretched(holder, "Layout");
-        view.objLayout = layout.GameObject;
         UiKit.Fill(layout, "Dim", UiKit.Night.WithAlpha(0.35f), catchPointer: true);
 
         var header = UiKit.Title(layout, "BaseExp", "", 70f, new Vector2(980f, 120f), Color.White, UiKit.Night, 8f);
@@ -32,14 +28,11 @@ public static partial class GameUIBuilder
         header.MaxSize = 70f;
         header.MinSize = 30f;
         UiKit.Place(header.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -300f));
-        view.textBaseExp = header;
 
         var body = UiKit.Rect(layout, "Body", new Vector2(WheelSize, WheelSize), new Vector2(0.5f, 0.5f), new Vector2(0f, 90f));
-        view.objBody = body.GameObject;
-        view.center = BuildWheel(body, rewards.Roulette.main, UiKit.Gold, "Center");
+        var center = BuildWheel(body, rewards.Roulette.main, UiKit.Gold, "Center");
 
         var bonus = UiKit.Rect(layout, "Bonus", new Vector2(WheelSize, WheelSize), new Vector2(0.5f, 0.5f), new Vector2(0f, 90f));
-        view.objBonus = bonus.GameObject;
         var sparkle = UiKit.Rect(bonus, "Sparkle", new Vector2(WheelSize, WheelSize), new Vector2(0.5f, 0.5f), Vector2.Zero);
         for (int i = 0; i < 12; i++)
         {
@@ -48,9 +41,8 @@ public static partial class GameUIBuilder
             star.Shadow = false;
             star.RectTransform.AnchoredPosition = new Vector2(MathF.Sin(a), MathF.Cos(a)) * (WheelSize * 0.5f + 70f);
         }
-        sparkle.GameObject.AddComponent<TurnSlowly>().degreesPerSecond = 40f;
-        view.psEffect = sparkle.GameObject;
-        view.bonusCenter = BuildWheel(bonus, rewards.Roulette.bonus, UiKit.Pink, "BonusCenter");
+        sparkle.GameObject.AddComponent(new TurnSlowly(40f));
+        var bonusCenter = BuildWheel(bonus, rewards.Roulette.bonus, UiKit.Pink, "BonusCenter");
         var bonusTitle = UiKit.Title(bonus, "Title", UiKit.Text("ROULETTE_BONUS", "BONUS WHEEL!"), 90f, new Vector2(900f, 120f), UiKit.Yellow, Color.FromHex("#7A0F45"), 10f);
         UiKit.Place(bonusTitle.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, 130f));
 
@@ -59,35 +51,29 @@ public static partial class GameUIBuilder
         caption.OutlineColor = Color.White;
         UiKit.Place(caption.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 90f));
         var captionText = UiKit.Title(caption.RectTransform, "Text", "", 110f, new Vector2(720f, 180f), Color.White, Color.FromHex("#8A2C05"), 10f);
-        view.objGetReward = caption.GameObject;
-        view.textGetReward = captionText;
 
         var spin = UiKit.BigButton(layout, "Spin", UiKit.Text("BUTTON_SPIN", "SPIN!"), new Vector2(620f, 180f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 90f);
         UiKit.Place(spin.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 300f));
-        view.buttonSpin = spin;
         var bonusButton = UiKit.BigButton(layout, "Bonus", UiKit.Text("BUTTON_BONUS_SPIN", "BONUS SPIN!"), new Vector2(680f, 180f), UiKit.Orange, UiKit.Yellow, Color.FromHex("#8A2C05"), 84f);
         UiKit.Place(bonusButton.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 300f));
-        view.buttonBonus = bonusButton;
         var again = UiKit.BigButton(layout, "SpinAgain", UiKit.Text("BUTTON_SPIN_AGAIN", "SPIN AGAIN"), new Vector2(680f, 170f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 76f);
         UiKit.Place(again.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 330f));
         VideoTag(again.RectTransform);
-        view.buttonSpinAgain = again;
-        view.buttonNoThanks = NoThanks(layout, new Vector2(0f, 180f));
+        var noThanks = NoThanks(layout, new Vector2(0f, 180f));
 
         var entry = layout.GameObject.AddComponent<UiAnimation>();
         var bodyT = body.Transform;
         entry.AddState(RouletteHandler.TagAnimEntry, () =>
         {
             bodyT.LocalScale = new Vector3(0.3f, 0.3f, 1f);
-            return Tweens.Sequence().Append(bodyT.DOScale(1f, 0.6f).SetEase(Ease.OutBack)).SetUpdate(true);
+            return Tweens.Sequence(bodyT).Append(bodyT.DOScale(1f, 0.6f).SetEase(Ease.OutBack)).SetUpdate(true);
         });
         var captionT = caption.Transform;
         entry.AddState(RouletteHandler.TagAnimExp, () =>
         {
             captionT.LocalScale = new Vector3(0.4f, 0.4f, 1f);
-            return Tweens.Sequence().Append(captionT.DOScale(1f, 0.4f).SetEase(Ease.OutBack)).SetUpdate(true);
+            return Tweens.Sequence(captionT).Append(captionT.DOScale(1f, 0.4f).SetEase(Ease.OutBack)).SetUpdate(true);
         });
-        view.anim = entry;
 
         var white = UiKit.Fill(layout, "White", Color.White);
         var whiteGroup = white.GameObject.AddComponent<CanvasGroup>();
@@ -96,17 +82,17 @@ public static partial class GameUIBuilder
         whiteAnim.AddState(RouletteHandler.TagAnimFadeIn, () =>
         {
             whiteGroup.Alpha = 0f;
-            return Tweens.Sequence().Append(whiteGroup.DOFade(1f, 0.5f)).SetUpdate(true);
+            return Tweens.Sequence(whiteGroup).Append(whiteGroup.DOFade(1f, 0.5f)).SetUpdate(true);
         });
         whiteAnim.AddState(RouletteHandler.TagAnimFadeOut, () =>
         {
             whiteGroup.Alpha = 1f;
-            return Tweens.Sequence().Append(whiteGroup.DOFade(0f, 0.5f)).SetUpdate(true);
+            return Tweens.Sequence(whiteGroup).Append(whiteGroup.DOFade(0f, 0.5f)).SetUpdate(true);
         });
-        view.objWhite = white.GameObject;
-        view.animWhite = whiteAnim;
-
-        ui.roulette = view;
+        view.Init(rewards.Roulette, rewards.Pieces, ledger, objLayout: layout.GameObject, objBody: body.GameObject, center: center,
+            objBonus: bonus.GameObject, bonusCenter: bonusCenter, psEffect: sparkle.GameObject, textBaseExp: header,
+            objGetReward: caption.GameObject, textGetReward: captionText, anim: entry, buttonSpin: spin, buttonSpinAgain: again,
+            buttonNoThanks: noThanks, buttonBonus: bonusButton, objWhite: white.GameObject, animWhite: whiteAnim);
     }
 
     /// <summary>
@@ -175,11 +161,8 @@ public static partial class GameUIBuilder
     {
         var holder = UIFactory.CreateStretched(parent, "Reward");
         var view = holder.GameObject.AddComponent<RewardGetHandler>();
-        view.pieceData = rewards.Pieces;
-        view.ledger = ledger;
         ui.AddView(view);
         var layout = UIFactory.CreateStretched(holder, "Layout");
-        view.objLayout = layout.GameObject;
         UiKit.Fill(layout, "Dim", UiKit.Night.WithAlpha(0.4f), catchPointer: true);
 
         var exp = UiKit.Title(layout, "Exp", "", 170f, new Vector2(1000f, 240f), UiKit.Yellow, Color.FromHex("#8A2C05"), 14f);
@@ -188,13 +171,11 @@ public static partial class GameUIBuilder
         exp.AutoSize = true;
         exp.MaxSize = 170f;
         UiKit.Place(exp.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 120f));
-        view.textExp = exp;
 
         var piece = UiKit.Panel(layout, "Piece", new Vector2(640f, 760f), Color.FromHex("#2C2370"), 64f, 18f);
         piece.OutlineWidth = 8f;
         piece.OutlineColor = Color.FromHex("#8E7DFF");
         UiKit.Place(piece.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 100f));
-        view.imgPiece = piece.GameObject;
         var frame = UiKit.Panel(piece.RectTransform, "Frame", new Vector2(460f, 460f), Color.White.WithAlpha(0.12f), 24f);
         UiKit.Place(frame.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -300f));
         var pack = UiKit.Rect(frame.RectTransform, "Pack", new Vector2(440f, 440f), new Vector2(0.5f, 0.5f), Vector2.Zero);
@@ -211,21 +192,18 @@ public static partial class GameUIBuilder
             p.RectTransform.AnchoredPosition = slot;
             UiKit.Title(p.RectTransform, "Glyph", "♦", 110f, new Vector2(200f, 200f), Color.White, Color.Lerp(tones[i], Color.Black, 0.45f), 8f).Shadow = false;
         }
-        view.objPack = pack.GameObject;
         var caption = UiKit.Title(piece.RectTransform, "Caption", "", 64f, new Vector2(600f, 100f), Color.White, UiKit.Night, 6f);
         caption.AutoSize = true;
         caption.MaxSize = 64f;
         UiKit.Place(caption.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 130f));
-        view.textPiece = caption;
         var badge = UiKit.LippedPanel(piece.RectTransform, "New", new Vector2(220f, 96f), UiKit.Pink, Color.FromHex("#FF8CC0"), 48f, 8f);
         badge.OutlineWidth = 5f;
         badge.OutlineColor = Color.White;
         UiKit.Place(badge.RectTransform, new Vector2(1f, 1f), new Vector2(-40f, -20f));
         badge.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.2f);
         UiKit.Title(badge.RectTransform, "Text", UiKit.Text("BADGE_NEW", "NEW!"), 56f, new Vector2(220f, 96f), Color.White, Color.FromHex("#7A0F45"), 5f).Shadow = false;
-        view.imgNew = badge.GameObject;
-
-        ui.reward = view;
+        view.Init(rewards.Pieces, ledger, objLayout: layout.GameObject, imgPiece: piece.GameObject, imgNew: badge.GameObject,
+            textPiece: caption, textExp: exp, objPack: pack.GameObject);
     }
 
     // ----- offline gift -----
@@ -234,10 +212,8 @@ public static partial class GameUIBuilder
     {
         var holder = UIFactory.CreateStretched(parent, "Gift");
         var view = holder.GameObject.AddComponent<PresentGetHandler>();
-        view.ledger = ledger;
         ui.AddView(view);
         var layout = UIFactory.CreateStretched(holder, "Layout");
-        view.objLayout = layout.GameObject;
         UiKit.Fill(layout, "Dim", UiKit.Night.WithAlpha(0.7f), catchPointer: true);
         var card = OfferCard(layout, "Card", new Vector2(880f, 1100f), new Vector2(0f, 80f), UiKit.Text("GIFT_TITLE", "WELCOME BACK!"));
         var box = UiKit.LippedPanel(card, "Box", new Vector2(260f, 220f), UiKit.Pink, Color.FromHex("#FF8CC0"), 36f, 14f);
@@ -257,19 +233,16 @@ public static partial class GameUIBuilder
         amount.UseGradient = true;
         amount.GradientTop = Color.FromHex("#FFF6B0");
         UiKit.Place(amount.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -150f));
-        view.textExp = amount;
         var bonus = UiKit.BigButton(card, "GiftBonus", UiKit.Text("BUTTON_GIFT_BONUS", "GET ×3"), new Vector2(640f, 170f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 80f);
         UiKit.Place(bonus.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 230f));
         VideoTag(bonus.RectTransform);
-        view.btnBonus = bonus;
         var receive = UiKit.TextButton(card, "Receive", UiKit.Text("BUTTON_RECEIVE", "Receive"), new Vector2(520f, 110f), Color.White, 54f);
         var l = UiKit.LabelOf(receive);
         l.Outline = true;
         l.OutlineColor = UiKit.Night;
         l.OutlineWidth = 5f;
         UiKit.Place(receive.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 80f));
-        view.btnRecieve = receive;
-        ui.present = view;
+        view.Init(ledger, objLayout: layout.GameObject, textExp: amount, btnBonus: bonus, btnRecieve: receive);
         return view;
     }
 
@@ -279,12 +252,8 @@ public static partial class GameUIBuilder
     {
         var holder = UIFactory.CreateStretched(parent, "LoginBonus");
         var view = holder.GameObject.AddComponent<LoginBonusHandler>();
-        view.Init(rewards.Login);
-        view.pieceConfig = rewards.Pieces;
-        view.ledger = ledger;
         ui.AddView(view);
         var layout = UIFactory.CreateStretched(holder, "Layout");
-        view.objLayout = layout.GameObject;
         UiKit.Fill(layout, "Dim", UiKit.Night.WithAlpha(0.55f), catchPointer: true);
         var card = OfferCard(layout, "Card", new Vector2(1000f, 1380f), new Vector2(0f, 60f), UiKit.Text("LOGIN_BONUS_TITLE", "LOGIN BONUS"));
 
@@ -292,6 +261,7 @@ public static partial class GameUIBuilder
         const float cw = 168f, ch = 212f, gap = 14f;
         int count = Math.Max(1, rewards.Login.DisplayMax);
         int rows = (count + columns - 1) / columns;
+        var cells = new List<LoginBonusCell>(count);
         var grid = UiKit.Rect(card, "Cells", new Vector2(columns * cw + (columns - 1) * gap, rows * ch + (rows - 1) * gap), new Vector2(0.5f, 0.5f), new Vector2(0f, -40f));
         for (int a = 0; a < count; a++)
         {
@@ -316,20 +286,18 @@ public static partial class GameUIBuilder
             var dark = UiKit.Panel(cellRect, "Dark", new Vector2(cw, ch), UiKit.Night.WithAlpha(0.45f), 28f);
             var title = UiKit.Plain(cellRect, "Title", "", 32f, new Vector2(cw, 44f), UiKit.Ink);
             UiKit.Place(title.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -26f));
-            view.cells.Add(new LoginBonusCell(cellPanel.GameObject, icon, hako.GameObject, dark.GameObject, title, content));
+            cells.Add(new LoginBonusCell(cellPanel.GameObject, icon, hako.GameObject, dark.GameObject, title, content));
         }
         var close = UiKit.BigButton(card, "Close", UiKit.Text("BUTTON_OK", "OK"), new Vector2(440f, 150f), UiKit.Blue, UiKit.Sky, Color.FromHex("#0D3D7A"));
         UiKit.Place(close.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 110f));
-        view.btnClose = close;
-        view.CallbackGetExp = ui.RewardGetExp;
-        view.CallbackGetPiece = ui.GetPiece;
+        view.Init(rewards.Login, rewards.Pieces, ledger, objLayout: layout.GameObject, btnClose: close, cells: cells,
+            getExp: ui.RewardGetExp, getPiece: ui.GetPiece);
         return view;
     }
 
     /// <summary>Turns its object slowly and steadily (the bonus wheel's sparkle).</summary>
-    private sealed class TurnSlowly : Component
+    private sealed class TurnSlowly(float degreesPerSecond) : Component
     {
-        public float degreesPerSecond;
         private float angle;
 
         protected override void Update()

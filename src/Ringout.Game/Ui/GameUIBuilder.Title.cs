@@ -14,23 +14,22 @@ namespace Ringout.Game.Ui;
 /// <summary>What the title's pages are built from.</summary>
 public sealed class TitleContent
 {
-    public EventDataConfig? events;
-    public StatusConfigData? status;
-    public ReviewConfigData? review;
-    public PromptReviewService? reviewService;
-    public PlayerConfigData? playerConfig;
+    public EventDataConfig? Events { get; init; }
+    public StatusConfigData? Status { get; init; }
+    public ReviewConfigData? Review { get; init; }
+    public PromptReviewService? ReviewService { get; init; }
+    public PlayerConfigData? PlayerConfig { get; init; }
 
-    /// <summary>Fills what <paramref name="given"/> leaves out from the content files.</summary>
-    public static TitleContent Complete(TitleContent? given, PlayerConfigData? playerConfig, ReviewHandler? review)
+    /// <summary>What <paramref name="given"/> holds, with what it leaves out filled in from the content
+    /// files (the calendar laid out in <paramref name="year"/>); <paramref name="given"/> itself stays as it is.</summary>
+    public static TitleContent Complete(TitleContent? given, PlayerConfigData? playerConfig, ReviewHandler? review, int year) => new()
     {
-        var c = given ?? new TitleContent();
-        c.events ??= EventDataConfig.Load();
-        c.status ??= StatusConfigData.Load();
-        c.review ??= review?.Config ?? ReviewConfigData.Load();
-        c.reviewService ??= review?.DirectReview.Service as PromptReviewService;
-        c.playerConfig ??= playerConfig;
-        return c;
-    }
+        Events = given?.Events ?? EventDataConfig.Load(year),
+        Status = given?.Status ?? StatusConfigData.Load(),
+        Review = given?.Review ?? review?.Config ?? ReviewConfigData.Load(),
+        ReviewService = given?.ReviewService ?? review?.DirectReview.Service as PromptReviewService,
+        PlayerConfig = given?.PlayerConfig ?? playerConfig,
+    };
 }
 
 public static partial class GameUIBuilder
@@ -42,10 +41,7 @@ public static partial class GameUIBuilder
     private static void BuildTitle(GameUI ui, RectTransform parent, TitleContent content)
     {
         var holder = UIFactory.CreateStretched(parent, "Title");
-        var title = new TitleHandler();
         var layout = UIFactory.CreateStretched(holder, "Layout");
-        title.objLayout = layout.GameObject;
-        title.eventConfig = content.events;
 
         var logo = UiKit.Title(layout, "Logo", UiKit.Text("TITLE_LOGO", "RINGOUT"), 180f, new Vector2(1000f, 240f), UiKit.Orange, Color.FromHex("#4A1466"), 16f);
         logo.UseGradient = true;
@@ -62,7 +58,7 @@ public static partial class GameUIBuilder
         var tag = UiKit.Title(tagline.RectTransform, "Text", UiKit.Text("TITLE_TAGLINE", "PUSH THEM OFF THE RING!"), 40f, new Vector2(700f, 76f), Color.White, Color.FromHex("#2A1870"), 5f);
         tag.Shadow = false;
 
-        title.stages = BuildStageStrip(layout, ui);
+        var stages = BuildStageStrip(layout);
 
         var nameCard = UiKit.Panel(layout, "NameCard", new Vector2(760f, 150f), UiKit.Card.WithAlpha(0.96f), 75f, 14f);
         UiKit.Place(nameCard.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 470f));
@@ -70,64 +66,88 @@ public static partial class GameUIBuilder
         UiKit.Place(pen.RectTransform, new Vector2(0f, 0.5f), new Vector2(80f, 0f));
         var penGlyph = UiKit.Title(pen.RectTransform, "Glyph", "✎", 58f, new Vector2(104f, 104f), Color.White, Color.FromHex("#3A2590"), 4f);
         penGlyph.Shadow = false;
-        title.titleInputField = NameField(nameCard.RectTransform, new Vector2(580f, 108f), new Vector2(60f, 0f));
+        var nameField = NameField(nameCard.RectTransform, new Vector2(580f, 108f), new Vector2(60f, 0f));
 
         var start = UiKit.BigButton(layout, "Start", UiKit.Text("BUTTON_START", "START"), new Vector2(660f, 200f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 100f);
         UiKit.Place(start.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 235f));
         start.Transform.DOScale(new Vector3(1.05f, 1.05f, 1f), 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
-        title.buttonStart = start;
+        start.IsDefaultFocus = true;
 
         // The longer-tail offer sits between the name and the character.
         var item = UIFactory.CreateRect(layout, "Item", new Vector2(400f, 104f));
         UiKit.Place(item, new Vector2(0f, 0f), new Vector2(230f, 620f));
         var itemButton = UiKit.BigButton(item, "ItemButton", UiKit.Text("TITLE_ITEM", "▶ LONGER TAIL"), new Vector2(400f, 104f), UiKit.Orange, UiKit.Yellow, Color.FromHex("#8A2C05"), 40f);
-        title.objItem = item.GameObject;
-        title.buttonItem = itemButton;
 
         // Round buttons down both sides, with their new badges.
-        title.buttonMenu = RoundButton(layout, "Menu", "☰", UiKit.Text("TITLE_MENU", "MENU"), new Vector2(0f, 1f), new Vector2(110f, -110f), UiKit.Purple, out _);
-        title.buttonSettings = RoundButton(layout, "Settings", "⚙", UiKit.Text("TITLE_SETTINGS", "SETTINGS"), new Vector2(1f, 1f), new Vector2(-110f, -110f), UiKit.Blue, out _);
-        title.buttonSkin = RoundButton(layout, "Skin", "☺", UiKit.Text("TITLE_SKIN", "SKINS"), new Vector2(0f, 0.5f), new Vector2(110f, 60f), UiKit.Pink, out title.objNewSkin);
-        title.buttonPiece = RoundButton(layout, "Piece", "✚", UiKit.Text("TITLE_PIECE", "PIECES"), new Vector2(0f, 0.5f), new Vector2(110f, -160f), UiKit.Sky, out title.objNewPiece);
-        title.buttonMatch = RoundButton(layout, "Match", "♛", UiKit.Text("TITLE_MATCH", "CHAMPION"), new Vector2(1f, 0.5f), new Vector2(-110f, 60f), UiKit.Gold, out title.objNewMatch);
-        title.buttonEvent = RoundButton(layout, "Event", "★", UiKit.Text("TITLE_EVENT", "EVENT"), new Vector2(1f, 0.5f), new Vector2(-110f, -160f), UiKit.Red, out title.objNewEvent);
-        title.iconEvent = title.buttonEvent.GetComponentInChildren<Label>(true);
+        var menuButton = RoundButton(layout, "Menu", "☰", UiKit.Text("TITLE_MENU", "MENU"), new Vector2(0f, 1f), new Vector2(110f, -110f), UiKit.Purple, out _);
+        var settingsButton = RoundButton(layout, "Settings", "⚙", UiKit.Text("TITLE_SETTINGS", "SETTINGS"), new Vector2(1f, 1f), new Vector2(-110f, -110f), UiKit.Blue, out _);
+        var skinButton = RoundButton(layout, "Skin", "☺", UiKit.Text("TITLE_SKIN", "SKINS"), new Vector2(0f, 0.5f), new Vector2(110f, 60f), UiKit.Pink, out var newSkin);
+        var pieceButton = RoundButton(layout, "Piece", "✚", UiKit.Text("TITLE_PIECE", "PIECES"), new Vector2(0f, 0.5f), new Vector2(110f, -160f), UiKit.Sky, out var newPiece);
+        var matchButton = RoundButton(layout, "Match", "♛", UiKit.Text("TITLE_MATCH", "CHAMPION"), new Vector2(1f, 0.5f), new Vector2(-110f, 60f), UiKit.Gold, out var newMatch);
+        var eventButton = RoundButton(layout, "Event", "★", UiKit.Text("TITLE_EVENT", "EVENT"), new Vector2(1f, 0.5f), new Vector2(-110f, -160f), UiKit.Red, out var newEvent);
 
         var version = UiKit.Plain(layout, "Version", "", 30f, new Vector2(320f, 44f), Color.White.WithAlpha(0.85f), TextAnchor.MiddleRight);
         version.Outline = true;
         version.OutlineWidth = 3f;
         version.OutlineColor = UiKit.Night.WithAlpha(0.8f);
         UiKit.Place(version.RectTransform, new Vector2(1f, 0f), new Vector2(-30f, 26f), new Vector2(1f, 0f));
-        title.textVersion = version;
 
         // The pages, over the title in this order (later ones draw on top).
-        var match = BuildRunPage(parent, "MatchStage", new MatchStageHandler(), content.events);
-        var ev = BuildRunPage(parent, "EventStage", new EventStageHandler(), content.events);
-        title.matchStage = match;
-        title.eventStage = ev;
-        title.hintChampion = BuildHintPage(parent, "HintChampion", "♛", UiKit.Gold,
+        var match = BuildRunPage<MatchStageHandler>(parent, "MatchStage", content.Events);
+        var ev = BuildRunPage<EventStageHandler>(parent, "EventStage", content.Events);
+        var hintChampion = BuildHintPage(parent, "HintChampion", "♛", UiKit.Gold,
             UiKit.Text("HINT_CHAMPION_TITLE", "CHAMPIONSHIP"),
             UiKit.Text("HINT_CHAMPION_CONTENT", "Five stages in a row, a boss at the end.\nOne try per start: lose, and the next try waits six hours."));
-        title.hintSkin = BuildHintPage(parent, "HintSkin", "☺", UiKit.Pink,
+        var hintSkin = BuildHintPage(parent, "HintSkin", "☺", UiKit.Pink,
             UiKit.Text("HINT_SKIN_TITLE", "NEW SKIN!"),
             UiKit.Text("HINT_SKIN_CONTENT", "You unlocked a new look.\nPick it on the skins page."));
-        title.hintPiece = BuildHintPage(parent, "HintPiece", "✚", UiKit.Sky,
+        var hintPiece = BuildHintPage(parent, "HintPiece", "✚", UiKit.Sky,
             UiKit.Text("HINT_PIECE_TITLE", "PICTURE PIECES"),
             UiKit.Text("HINT_PIECE_CONTENT", "Collect one piece an hour.\nA full picture becomes a new skin."));
-        title.hintEvent = BuildEventHint(parent, content.events);
-        var status = BuildStatusPage(parent, content.status, content.playerConfig);
-        var settings = BuildSettingsPage(parent, content.review);
-        var menu = BuildMenuPage(parent, title, status, settings);
-        title.menu = menu;
-        title.settings = settings;
-        var review = BuildReviewPrompt(parent, content.review, content.reviewService);
+        var hintEvent = BuildEventHint(parent, content.Events);
+        var status = BuildStatusPage(parent, content.Status, content.PlayerConfig);
+        var settings = BuildSettingsPage(parent, content.Review);
+        var menu = BuildMenuPage(parent, status, settings);
+        var review = BuildReviewPrompt(parent, content.Review, content.ReviewService);
 
-        title.layoutGroup = layout.GameObject.AddComponent<CanvasGroup>();
-        foreach (var overlay in new BasePageHandler[] { title.hintChampion, title.hintSkin, title.hintPiece, title.hintEvent, review })
+        var title = new TitleHandler
+        {
+            objLayout = layout.GameObject,
+            eventConfig = content.Events,
+            stages = stages,
+            titleInputField = nameField,
+            buttonStart = start,
+            objItem = item.GameObject,
+            buttonItem = itemButton,
+            buttonMenu = menuButton,
+            buttonSettings = settingsButton,
+            buttonSkin = skinButton,
+            objNewSkin = newSkin,
+            buttonPiece = pieceButton,
+            objNewPiece = newPiece,
+            buttonMatch = matchButton,
+            objNewMatch = newMatch,
+            buttonEvent = eventButton,
+            objNewEvent = newEvent,
+            iconEvent = eventButton.GetComponentInChildren<Label>(true),
+            textVersion = version,
+            matchStage = match,
+            eventStage = ev,
+            hintChampion = hintChampion,
+            hintSkin = hintSkin,
+            hintPiece = hintPiece,
+            hintEvent = hintEvent,
+            menu = menu,
+            settings = settings,
+            layoutGroup = layout.GameObject.AddComponent<CanvasGroup>(),
+        };
+        // The title is made once every page it opens is there; the menu, which closes back to it, is linked then.
+        menu.title = title;
+        menu.CallbackOnClose = title.BackToTitle;
+        foreach (var overlay in new BasePageHandler[] { hintChampion, hintSkin, hintPiece, hintEvent, review })
             title.overlays.Add(overlay.objLayout!);
         holder.GameObject.AddComponent(title);
-        ui.titleHandler = title;
-        foreach (var view in new ScreenView[] { title, match, ev, menu, settings, status, title.hintChampion, title.hintSkin, title.hintPiece, title.hintEvent, review })
+        foreach (var view in new ScreenView[] { title, match, ev, menu, settings, status, hintChampion, hintSkin, hintPiece, hintEvent, review })
             ui.AddView(view);
 
         // Back key: every page closes itself; the bare title lets the press through (it quits).
@@ -137,7 +157,7 @@ public static partial class GameUIBuilder
         BackKeyHandler.ForPage(settings, null);
         BackKeyHandler.ForPage(status, null);
         BackKeyHandler.ForPage(review, null);
-        foreach (var hint in new BasePageHandler[] { title.hintChampion, title.hintSkin, title.hintPiece, title.hintEvent })
+        foreach (var hint in new BasePageHandler[] { hintChampion, hintSkin, hintPiece, hintEvent })
             BackKeyHandler.ForPage(hint, null, review.objLayout);
     }
 
@@ -157,7 +177,8 @@ public static partial class GameUIBuilder
         label.OutlineColor = Color.Lerp(face, Color.Black, 0.45f);
         label.OutlineWidth = 5f;
         var cap = UiKit.Title(b.RectTransform, "Caption", caption, 30f, new Vector2(220f, 44f), Color.White, UiKit.Night, 4f);
-        UiKit.Place(cap.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, -20f));
+        // Low enough under the button that the focus ring around the button leaves it readable.
+        UiKit.Place(cap.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, -34f));
         cap.Shadow = false;
         var dot = UiKit.Circle(b.RectTransform, "New", 52f, UiKit.Red);
         dot.OutlineWidth = 4f;
@@ -172,10 +193,9 @@ public static partial class GameUIBuilder
 
     // ----- stage strip -----
 
-    private static StageStatusHandler BuildStageStrip(RectTransform layout, GameUI ui)
+    private static StageStatusHandler BuildStageStrip(RectTransform layout)
     {
         var strip = UiKit.Rect(layout, "StageStatus", new Vector2(900f, 140f), new Vector2(0.5f, 1f), new Vector2(0f, -740f));
-        var handler = new StageStatusHandler { layout = strip.GameObject };
         var plate = UiKit.Panel(strip, "Plate", new Vector2(980f, 150f), UiKit.Night.WithAlpha(0.45f), 75f);
         _ = plate;
         var lineArea = UiKit.Rect(strip, "Line", new Vector2(820f, 14f), new Vector2(0.5f, 0.5f), new Vector2(0f, 0f));
@@ -191,9 +211,7 @@ public static partial class GameUIBuilder
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = FillOrigin.Left;
         fill.RaycastTarget = false;
-        handler.currentLine = fill;
-        handler.currentColor = UiKit.Yellow;
-        handler.lineArea = lineArea;
+        var handler = new StageStatusHandler { layout = strip.GameObject, currentLine = fill, currentColor = UiKit.Yellow, lineArea = lineArea };
         var styles = UIFactory.CreateRect(strip, "Styles", Vector2.Zero);
         styles.GameObject.SetActive(false);
         handler.texts[0] = UiKit.Title(styles, "Common", "", 36f, Vector2.One, UiKit.Ink, Color.White, 3f);
@@ -241,44 +259,50 @@ public static partial class GameUIBuilder
 
     // ----- pages -----
 
+    /// <summary>The parts of a page's frame, handed to the page when it is made (<see cref="AttachPage"/>).</summary>
+    private sealed record PageFrameParts(GameObject Holder, GameObject Layout, RectTransform Card, ScreenTransitionHandler Transition, Button Close);
+
     /// <summary>A page: a dim backdrop that catches the pointer and a card that slides in from the right.</summary>
-    private static RectTransform PageFrame<T>(RectTransform parent, string name, T page, Vector2 cardSize, string heading, Color headColor, out Button close)
-        where T : BasePageHandler
+    private static PageFrameParts PageFrame(RectTransform parent, string name, Vector2 cardSize, string heading, Color headColor)
     {
         var holder = UIFactory.CreateStretched(parent, name);
         var layout = UIFactory.CreateStretched(holder, "Layout");
-        page.objLayout = layout.GameObject;
         UiKit.Fill(layout, "Backdrop", PageDim, catchPointer: true);
         var card = UiKit.Panel(layout, "Card", cardSize, UiKit.Card, 56f, 16f);
         card.RaycastTarget = true;
         var transition = card.GameObject.AddComponent<ScreenTransitionHandler>();
-        page.transition = transition;
         var head = UiKit.LippedPanel(card.RectTransform, "Header", new Vector2(MathF.Min(cardSize.X - 120f, 680f), 110f), headColor, Color.Lerp(headColor, Color.White, 0.3f), 55f, 8f);
         UiKit.Place(head.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, 0f));
         var headText = UiKit.Title(head.RectTransform, "Heading", heading, 56f, new Vector2(MathF.Min(cardSize.X - 160f, 640f), 100f), Color.White, Color.Lerp(headColor, Color.Black, 0.5f), 5f);
         headText.AutoSize = true;
         headText.MaxSize = 56f;
         headText.MinSize = 24f;
-        close = UIFactory.CreateButton(card.RectTransform, "Close", "✕", new Vector2(100f, 100f), UiKit.Red);
+        var close = UIFactory.CreateButton(card.RectTransform, "Close", "✕", new Vector2(100f, 100f), UiKit.Red);
         var closeImg = close.GetComponent<Image>()!;
         closeImg.Shape = ImageShape.Circle;
         closeImg.OutlineWidth = 5f;
         closeImg.OutlineColor = Color.White;
         UiKit.Place(close.RectTransform, new Vector2(1f, 1f), new Vector2(-20f, -20f));
         UiKit.LabelOf(close).FontSize = 56f;
-        holder.GameObject.AddComponent(page);
-        layout.GameObject.SetActive(false);
-        return card.RectTransform;
+        return new PageFrameParts(holder.GameObject, layout.GameObject, card.RectTransform, transition, close);
     }
 
-    private static T BuildRunPage<T>(RectTransform parent, string name, T page, EventDataConfig? events) where T : MatchStageHandler
+    /// <summary>Puts the page made from <paramref name="frame"/> on its holder; the page starts closed.</summary>
+    private static T AttachPage<T>(PageFrameParts frame, T page) where T : BasePageHandler
     {
-        page.eventConfig = events;
-        bool isEvent = page.IsEventMode;
-        var card = PageFrame(parent, name, page, new Vector2(980f, 1180f),
+        frame.Holder.AddComponent(page);
+        frame.Layout.SetActive(false);
+        return page;
+    }
+
+    private static T BuildRunPage<T>(RectTransform parent, string name, EventDataConfig? events) where T : MatchStageHandler, new()
+    {
+        bool isEvent = typeof(EventStageHandler).IsAssignableFrom(typeof(T));
+        var frame = PageFrame(parent, name, new Vector2(980f, 1180f),
             isEvent ? UiKit.Text("EVENT_PAGE_HEADING", "EVENT") : UiKit.Text("MATCH_PAGE_HEADING", "CHAMPIONSHIP"),
-            isEvent ? UiKit.Red : UiKit.Gold, out var close);
-        page.btnClose = close;
+            isEvent ? UiKit.Red : UiKit.Gold);
+        var card = frame.Card;
+        Label? eventTitle = null;
         if (isEvent)
         {
             var t = UiKit.Title(card, "EventTitle", "", 72f, new Vector2(880f, 110f), Color.White, UiKit.Night, 7f);
@@ -286,7 +310,7 @@ public static partial class GameUIBuilder
             t.AutoSize = true;
             t.MaxSize = 72f;
             t.MinSize = 30f;
-            page.title = t;
+            eventTitle = t;
         }
         var sub = UiKit.Plain(card, "Caption", isEvent
             ? UiKit.Text("EVENT_PAGE_CAPTION", "Win five stages. The fifth is the event's boss!")
@@ -307,8 +331,7 @@ public static partial class GameUIBuilder
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = FillOrigin.Left;
         fill.RaycastTarget = false;
-        page.currentLine = fill;
-        page.currentColor = isEvent ? UiKit.Pink : UiKit.Orange;
+        var cells = new List<StageCell>(MatchStageRun.StageCount);
         for (int i = 0; i < MatchStageRun.StageCount; i++)
         {
             float x = -380f + 190f * i;
@@ -330,7 +353,7 @@ public static partial class GameUIBuilder
             var lockBadge = UiKit.Circle(cellRoot, "Lock", 70f, UiKit.Night);
             UiKit.Place(lockBadge.RectTransform, new Vector2(1f, 0f), new Vector2(-16f, 16f));
             UiKit.Title(lockBadge.RectTransform, "Glyph", "✖", 36f, new Vector2(70f, 70f), Color.White, UiKit.Night, 2f).Shadow = false;
-            page.cells.Add(new StageCell
+            cells.Add(new StageCell
             {
                 point = point.GameObject,
                 icon = icon,
@@ -346,104 +369,153 @@ public static partial class GameUIBuilder
         var remain = UiKit.Title(card, "RemainTime", "", 56f, new Vector2(700f, 80f), UiKit.Ink, Color.White, 4f);
         remain.Shadow = false;
         UiKit.Place(remain.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 330f));
-        page.textRemainTime = remain;
         var startButton = UiKit.BigButton(card, "Start", UiKit.Text("BUTTON_START", "START"), new Vector2(600f, 180f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 90f);
         UiKit.Place(startButton.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 170f));
-        page.btnStart = startButton;
         var reset = UiKit.BigButton(card, "Reset", UiKit.Text("BUTTON_RESET", "▶ PLAY NOW"), new Vector2(600f, 180f), UiKit.Orange, UiKit.Yellow, Color.FromHex("#8A2C05"), 72f);
         UiKit.Place(reset.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 170f));
-        page.btnReset = reset;
-        return page;
+        var page = new T
+        {
+            objLayout = frame.Layout,
+            transition = frame.Transition,
+            eventConfig = events,
+            btnClose = frame.Close,
+            title = eventTitle,
+            currentLine = fill,
+            currentColor = isEvent ? UiKit.Pink : UiKit.Orange,
+            textRemainTime = remain,
+            btnStart = startButton,
+            btnReset = reset,
+        };
+        page.cells.AddRange(cells);
+        return AttachPage(frame, page);
     }
 
     private static HintPage BuildHintPage(RectTransform parent, string name, string glyph, Color color, string heading, string text)
     {
-        var page = new HintPage();
-        var card = PageFrame(parent, name, page, new Vector2(900f, 900f), heading, color, out var close);
-        page.btnClose = close;
+        var frame = PageFrame(parent, name, new Vector2(900f, 900f), heading, color);
+        var card = frame.Card;
         var badge = UiKit.Circle(card, "Icon", 240f, color);
         badge.OutlineWidth = 8f;
         badge.OutlineColor = Color.White;
         UiKit.Place(badge.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -290f));
         UiKit.Title(badge.RectTransform, "Glyph", glyph, 140f, new Vector2(240f, 240f), Color.White, Color.Lerp(color, Color.Black, 0.45f), 7f);
-        var body = UiKit.Plain(card, "Content", text, 44f, new Vector2(780f, 300f), UiKit.Ink);
+        // Between the badge and OK: a longer text shrinks to fit rather than running under OK.
+        var body = UiKit.Plain(card, "Content", text, 44f, new Vector2(780f, 250f), UiKit.Ink);
         body.Bold = false;
-        UiKit.Place(body.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 230f));
+        body.AutoSize = true;
+        body.MaxSize = 44f;
+        body.MinSize = 24f;
+        UiKit.Place(body.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 305f));
         var ok = UiKit.BigButton(card, "Ok", UiKit.Text("BUTTON_OK", "OK"), new Vector2(360f, 130f), UiKit.Blue, UiKit.Sky, Color.FromHex("#0D3D7A"));
         UiKit.Place(ok.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 90f));
+        var page = new HintPage { objLayout = frame.Layout, transition = frame.Transition, btnClose = frame.Close, firstFocus = ok };
         ok.OnClick.AddListener(page.SetClose);
-        page.firstFocus = ok;
-        return page;
+        return AttachPage(frame, page);
     }
 
     private static EventStageHint BuildEventHint(RectTransform parent, EventDataConfig? events)
     {
-        var page = new EventStageHint { config = events };
-        var card = PageFrame(parent, "HintEvent", page, new Vector2(920f, 1040f), UiKit.Text("EVENT_HINT_HEADING", "NEW EVENT!"), UiKit.Red, out var close);
-        page.btnClose = close;
+        var frame = PageFrame(parent, "HintEvent", new Vector2(920f, 1040f), UiKit.Text("EVENT_HINT_HEADING", "NEW EVENT!"), UiKit.Red);
+        var card = frame.Card;
         var t = UiKit.Title(card, "Title", "", 72f, new Vector2(820f, 110f), Color.White, UiKit.Night, 7f);
         t.AutoSize = true;
         t.MaxSize = 72f;
         t.MinSize = 30f;
         UiKit.Place(t.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -190f));
-        page.title = t;
         var badge = UiKit.Circle(card, "IconBase", 240f, UiKit.Night);
         badge.OutlineWidth = 8f;
         badge.OutlineColor = Color.White;
         UiKit.Place(badge.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -400f));
-        page.iconBase = badge;
-        page.icon = UiKit.Title(badge.RectTransform, "Icon", "★", 150f, new Vector2(240f, 240f), Color.White, Color.White.WithAlpha(0.6f), 4f);
-        var body = UiKit.Plain(card, "Content", "", 42f, new Vector2(800f, 300f), UiKit.Ink);
+        var icon = UiKit.Title(badge.RectTransform, "Icon", "★", 150f, new Vector2(240f, 240f), Color.White, Color.White.WithAlpha(0.6f), 4f);
+        // Between the badge and OK, shrinking to fit: an event's text never runs under OK.
+        var body = UiKit.Plain(card, "Content", "", 42f, new Vector2(800f, 320f), UiKit.Ink);
         body.Bold = false;
-        UiKit.Place(body.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 250f));
-        page.content = body;
+        body.AutoSize = true;
+        body.MaxSize = 42f;
+        body.MinSize = 22f;
+        UiKit.Place(body.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 340f));
         var ok = UiKit.BigButton(card, "Ok", UiKit.Text("BUTTON_OK", "OK"), new Vector2(360f, 130f), UiKit.Blue, UiKit.Sky, Color.FromHex("#0D3D7A"));
         UiKit.Place(ok.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 90f));
+        var page = new EventStageHint
+        {
+            objLayout = frame.Layout,
+            transition = frame.Transition,
+            config = events,
+            btnClose = frame.Close,
+            title = t,
+            iconBase = badge,
+            icon = icon,
+            content = body,
+            firstFocus = ok,
+        };
         ok.OnClick.AddListener(page.SetClose);
-        page.firstFocus = ok;
-        return page;
+        return AttachPage(frame, page);
     }
 
-    private static MenuHandler BuildMenuPage(RectTransform parent, TitleHandler title, StatusHandler status, SettingsHandler settings)
+    private static MenuHandler BuildMenuPage(RectTransform parent, StatusHandler status, SettingsHandler settings)
     {
-        var page = new MenuHandler { title = title, status = status, settings = settings };
-        var card = PageFrame(parent, "Menu", page, new Vector2(860f, 900f), UiKit.Text("MENU_HEADING", "MENU"), UiKit.Purple, out var close);
-        page.btnClose = close;
-        page.buttonStatus = UiKit.BigButton(card, "Status", UiKit.Text("MENU_STATUS", "STATUS"), new Vector2(620f, 150f), UiKit.Blue, UiKit.Sky, Color.FromHex("#0D3D7A"), 60f);
-        UiKit.Place(page.buttonStatus.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -250f));
-        page.buttonSettings = UiKit.BigButton(card, "SettingsButton", UiKit.Text("MENU_SETTINGS", "SETTINGS"), new Vector2(620f, 150f), UiKit.Purple, Color.FromHex("#A48CFF"), Color.FromHex("#2A1870"), 60f);
-        UiKit.Place(page.buttonSettings.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -450f));
+        var frame = PageFrame(parent, "Menu", new Vector2(860f, 900f), UiKit.Text("MENU_HEADING", "MENU"), UiKit.Purple);
+        var card = frame.Card;
+        var statusButton = UiKit.BigButton(card, "Status", UiKit.Text("MENU_STATUS", "STATUS"), new Vector2(620f, 150f), UiKit.Blue, UiKit.Sky, Color.FromHex("#0D3D7A"), 60f);
+        UiKit.Place(statusButton.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -250f));
+        var settingsButton = UiKit.BigButton(card, "SettingsButton", UiKit.Text("MENU_SETTINGS", "SETTINGS"), new Vector2(620f, 150f), UiKit.Purple, Color.FromHex("#A48CFF"), Color.FromHex("#2A1870"), 60f);
+        UiKit.Place(settingsButton.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -450f));
         var vib = UiKit.BigButton(card, "Vibration", "", new Vector2(620f, 150f), UiKit.Grey, UiKit.CardTint, UiKit.Ink, 48f);
         UiKit.Place(vib.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -650f));
-        page.buttonVibration = vib;
-        page.imgVibration = vib.GetComponent<Image>();
-        page.textVibration = UiKit.LabelOf(vib);
-        page.CallbackOnClose = title.BackToTitle;
-        page.firstFocus = page.buttonStatus;
-        return page;
+        var page = new MenuHandler
+        {
+            objLayout = frame.Layout,
+            transition = frame.Transition,
+            status = status,
+            settings = settings,
+            btnClose = frame.Close,
+            buttonStatus = statusButton,
+            buttonSettings = settingsButton,
+            buttonVibration = vib,
+            imgVibration = vib.GetComponent<Image>(),
+            textVibration = UiKit.LabelOf(vib),
+            firstFocus = statusButton,
+        };
+        return AttachPage(frame, page);
     }
 
     private static SettingsHandler BuildSettingsPage(RectTransform parent, ReviewConfigData? review)
     {
-        var page = new SettingsHandler { config = review };
-        var card = PageFrame(parent, "SettingsPage", page, new Vector2(900f, 1100f), UiKit.Text("SETTINGS_HEADING", "SETTINGS"), UiKit.Blue, out var close);
-        page.btnClose = close;
+        var frame = PageFrame(parent, "SettingsPage", new Vector2(900f, 1100f), UiKit.Text("SETTINGS_HEADING", "SETTINGS"), UiKit.Blue);
+        var card = frame.Card;
         // The sound volumes panel is put here by whoever builds it.
         var slot = UiKit.Rect(card, "VolumeSlot", new Vector2(800f, 600f), new Vector2(0.5f, 1f), new Vector2(0f, -470f));
-        page.volumeSlot = slot;
         var privacy = UiKit.TextButton(card, "PrivacyPolicy", UiKit.Text("SETTINGS_PRIVACY", "Privacy policy"), new Vector2(600f, 100f), UiKit.Blue, 44f);
         UiKit.Place(privacy.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 110f));
-        page.btnPrivacyPolicy = privacy;
-        page.firstFocus = close;
-        return page;
+        var page = new SettingsHandler
+        {
+            objLayout = frame.Layout,
+            transition = frame.Transition,
+            config = review,
+            btnClose = frame.Close,
+            volumeSlot = slot,
+            btnPrivacyPolicy = privacy,
+            firstFocus = frame.Close,
+        };
+        return AttachPage(frame, page);
     }
 
     private static StatusHandler BuildStatusPage(RectTransform parent, StatusConfigData? config, PlayerConfigData? playerConfig)
     {
-        var page = new StatusHandler { config = config, playerConfig = playerConfig };
-        var card = PageFrame(parent, "Status", page, new Vector2(960f, 1560f), UiKit.Text("STATUS_HEADING", "STATUS"), UiKit.Blue, out var close);
-        page.btnClose = close;
-        page.firstFocus = close;
+        var frame = PageFrame(parent, "Status", new Vector2(960f, 1460f), UiKit.Text("STATUS_HEADING", "STATUS"), UiKit.Blue);
+        var card = frame.Card;
+        // The card sits low enough for its heading to clear the EXP bar and the next-rank banner
+        // over the top of the screen (by its anchors: the slide-in puts its position back to zero).
+        card.AnchorMin = card.AnchorMax = new Vector2(0.5f, 0.5f - 90f / 1920f);
+        var page = new StatusHandler
+        {
+            objLayout = frame.Layout,
+            transition = frame.Transition,
+            config = config,
+            playerConfig = playerConfig,
+            btnClose = frame.Close,
+            firstFocus = frame.Close,
+        };
         int rows = config?.table.Count ?? 0;
         for (int i = 0; i < rows; i++)
         {
@@ -462,28 +534,38 @@ public static partial class GameUIBuilder
             page.heads.Add(head);
             page.lines.Add(value);
         }
-        return page;
+        return AttachPage(frame, page);
     }
 
     private static ReviewPromptView BuildReviewPrompt(RectTransform parent, ReviewConfigData? review, PromptReviewService? service)
     {
-        var page = new ReviewPromptView { config = review, service = service };
-        var card = PageFrame(parent, "Review", page, new Vector2(880f, 900f), UiKit.Text("REVIEW_HEADING", "ENJOYING THE GAME?"), UiKit.Orange, out var close);
+        var frame = PageFrame(parent, "Review", new Vector2(880f, 900f), UiKit.Text("REVIEW_HEADING", "ENJOYING THE GAME?"), UiKit.Orange);
+        var card = frame.Card;
         // The prompt is answered with its own buttons; its close is a "later".
-        close.GameObject.Name = "Later";
-        close.OnClick.AddListener(page.OnClickLater);
+        frame.Close.GameObject.Name = "Later";
         var stars = UiKit.Title(card, "Stars", "★★★★★", 110f, new Vector2(760f, 150f), UiKit.Yellow, Color.FromHex("#B8520A"), 6f);
         UiKit.Place(stars.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -230f));
         var body = UiKit.Plain(card, "Content", UiKit.Text("REVIEW_CONTENT", "Would you rate it? It helps a lot!"), 44f, new Vector2(760f, 130f), UiKit.Ink);
         body.Bold = false;
         UiKit.Place(body.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -400f));
-        page.btnRate = UiKit.BigButton(card, "Rate", UiKit.Text("REVIEW_RATE", "RATE NOW"), new Vector2(560f, 140f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 60f);
-        UiKit.Place(page.btnRate.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 290f));
-        page.btnLater = UiKit.TextButton(card, "LaterButton", UiKit.Text("REVIEW_LATER", "Later"), new Vector2(300f, 100f), UiKit.Blue, 44f);
-        UiKit.Place(page.btnLater.RectTransform, new Vector2(0.5f, 0f), new Vector2(-170f, 120f));
-        page.btnNo = UiKit.TextButton(card, "Never", UiKit.Text("REVIEW_NO", "No, thanks"), new Vector2(300f, 100f), UiKit.Muted, 44f);
-        UiKit.Place(page.btnNo.RectTransform, new Vector2(0.5f, 0f), new Vector2(170f, 120f));
-        page.firstFocus = page.btnRate;
-        return page;
+        var rate = UiKit.BigButton(card, "Rate", UiKit.Text("REVIEW_RATE", "RATE NOW"), new Vector2(560f, 140f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 60f);
+        UiKit.Place(rate.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 290f));
+        var later = UiKit.TextButton(card, "LaterButton", UiKit.Text("REVIEW_LATER", "Later"), new Vector2(300f, 100f), UiKit.Blue, 44f);
+        UiKit.Place(later.RectTransform, new Vector2(0.5f, 0f), new Vector2(-170f, 120f));
+        var no = UiKit.TextButton(card, "Never", UiKit.Text("REVIEW_NO", "No, thanks"), new Vector2(300f, 100f), UiKit.Muted, 44f);
+        UiKit.Place(no.RectTransform, new Vector2(0.5f, 0f), new Vector2(170f, 120f));
+        var page = new ReviewPromptView
+        {
+            objLayout = frame.Layout,
+            transition = frame.Transition,
+            config = review,
+            service = service,
+            btnRate = rate,
+            btnLater = later,
+            btnNo = no,
+            firstFocus = rate,
+        };
+        frame.Close.OnClick.AddListener(page.OnClickLater);
+        return AttachPage(frame, page);
     }
 }

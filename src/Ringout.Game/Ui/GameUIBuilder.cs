@@ -33,6 +33,9 @@ public static partial class GameUIBuilder
         ReviewHandler? review = null, GameObject? cpuParent = null, TitleContent? title = null, RewardContent? rewards = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        // The screens below read their phrases through UiKit.Text: from this scene, whichever
+        // was made last on this thread.
+        Scene.Active = scene;
         content ??= new ScreensConfigData();
         rewards ??= RewardContent.Load(scene);
         var ledger = RewardLedger.Of(scene);
@@ -43,22 +46,21 @@ public static partial class GameUIBuilder
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = SortingOrder;
         canvas.ScaleMode = CanvasScaleMode.ShorterSide;
-        var ui = root.AddComponent<GameUI>();
-        ApplyHubContent(ui, content.hub);
+        var ui = new GameUI { Content = content.hub };
+        root.AddComponent(ui);
+        var theReview = review ?? new ReviewHandler(Prefs.Of(scene), AnalyticsService.Of(scene), ReviewConfigData.Load());
 
         var main = UIFactory.CreateStretched(rootRect, "MainPanel");
-        ui.objMainPanel = main.GameObject;
-        BuildSnow(ui, main);
-        BuildInGame(ui, main, cpuParent, content.hub);
-        BuildFocusLines(ui, main);
-        ui.imgBackground = UiKit.Fill(main, "Background", UiKit.Night.WithAlpha(0.62f), catchPointer: true);
-        ui.review = review ?? new ReviewHandler(Prefs.Of(scene), AnalyticsService.Of(scene), ReviewConfigData.Load());
-        BuildTitle(ui, main, TitleContent.Complete(title, playerConfig, ui.review));
+        var snow = BuildSnow(main);
+        var inGame = BuildInGame(ui, main, cpuParent, content.hub);
+        var focus = BuildFocusLines(ui, main);
+        var background = UiKit.Fill(main, "Background", UiKit.Night.WithAlpha(0.62f), catchPointer: true);
+        BuildTitle(ui, main, TitleContent.Complete(title, playerConfig, theReview, RealTime.Of(scene).Clock.LocalNow.Year));
         if (ui.titleHandler != null) BuildSkinPage(ui, main, ui.titleHandler);
         BuildResults(ui, main, content.results);
         BuildSimpleResult(ui, main, content.simple);
         BuildRoulette(ui, main, rewards, ledger);
-        BuildExpBar(ui, main);
+        var exp = BuildExpBar(main);
         BuildContinue(ui, main, content.continueOffer);
         BuildSkip(ui, main);
         BuildRankup(ui, main, content.rankup, playerConfig);
@@ -70,22 +72,54 @@ public static partial class GameUIBuilder
             ui.titleHandler.loginBonus = login;
             ui.titleHandler.gift = gift;
             // The title's own buttons wait under the calendar and the gift.
-            ui.titleHandler.overlays.Add(login.objLayout!);
-            ui.titleHandler.overlays.Add(gift.objLayout!);
+            ui.titleHandler.overlays.Add(login.Layout!);
+            ui.titleHandler.overlays.Add(gift.Layout!);
         }
         if (ui.titleHandler != null) BuildPiecePage(ui, main, ui.titleHandler, rewards.Pieces, ledger);
-        BuildSidePopup(ui, main);
+        var side = BuildSidePopup(main);
         var popups = UIFactory.CreateStretched(main, "Popups");
-        ui.parentPopup = popups.GameObject;
         BuildNewSkinPopups(ui, popups, null);
-        BuildFlying(ui, main, content.hub);
+        var flying = BuildFlying(main, exp.Plate, content.hub);
 
         var sub = UIFactory.CreateStretched(rootRect, "SubPanel");
-        ui.objSubPanel = sub.GameObject;
-        BuildError(ui, sub);
-        BuildDeveloperPanels(ui, sub);
+        var error = BuildError(sub);
+        var dev = BuildDeveloperPanels(sub);
 
-        FitPagesToWindow(ui, main);
+        ui.Init(new HubParts
+        {
+            objMainPanel = main.GameObject,
+            objSubPanel = sub.GameObject,
+            imgBackground = background,
+            hud = inGame.Hud,
+            side = side,
+            review = theReview,
+            objExpBase = exp.Plate.GameObject,
+            rectExpBase = exp.Plate,
+            textExp = exp.Text,
+            rectExpText = exp.Text.RectTransform,
+            imgExpFill = exp.Fill,
+            extBoundExpBase = new Vector2(84f, 22f),
+            objNextRankContent = exp.Banner,
+            textNextRankContent = exp.BannerText,
+            animNextRankContent = exp.BannerAnim,
+            inGame = inGame.Group,
+            parentPopup = popups.GameObject,
+            objShuchu = focus.Layer,
+            animShuchu = focus.Anim,
+            objError = error.Panel,
+            objErrorLayout = error.Layout,
+            btnErrorClose = error.Close,
+            btnErrorBgClose = error.BackdropClose,
+            flying = flying,
+            objWhiteGradation = snow.Gradation,
+            effectSnow = snow.Snow,
+            objDebug = dev.Debug,
+            objDebugButtons = dev.Buttons,
+            objDebugStages = dev.Stages,
+            objFps = dev.Fps,
+        });
+
+        FitPagesToWindow(ui, main, exp.Plate, flying);
 
         if (ui.rankHandler != null && ui.rankup != null)
         {
@@ -109,32 +143,19 @@ public static partial class GameUIBuilder
     /// column of that shape (full-screen dims still cover the window), together with the EXP bar
     /// that sits over them; the in-round HUD stays anchored to the window's edges instead.
     /// </summary>
-    private static void FitPagesToWindow(GameUI ui, RectTransform main)
+    private static void FitPagesToWindow(GameUI ui, RectTransform main, RectTransform expPlate, MovingWithRandomCurve flying)
     {
         foreach (var view in ui.Views)
         {
             if (view is Screens.InGameView) continue;
             if (view.GameObject.GetComponent<PortraitColumn>() == null) view.GameObject.AddComponent<PortraitColumn>();
         }
-        if (ui.rectExpBase != null)
-        {
-            var column = UIFactory.CreateStretched(main, "ExpColumn");
-            column.Transform.SetSiblingIndex(ui.rectExpBase.Transform.GetSiblingIndex());
-            ui.rectExpBase.Transform.SetParent(column.Transform, worldPositionStays: false);
-            column.GameObject.AddComponent<PortraitColumn>();
-        }
+        var column = UIFactory.CreateStretched(main, "ExpColumn");
+        column.Transform.SetSiblingIndex(expPlate.Transform.GetSiblingIndex());
+        expPlate.Transform.SetParent(column.Transform, worldPositionStays: false);
+        column.GameObject.AddComponent<PortraitColumn>();
         // The stars that fly into the EXP bar keep its scale.
-        ui.flying?.GameObject.AddComponent<PortraitColumn>();
-    }
-
-    private static void ApplyHubContent(GameUI ui, HubContent hub)
-    {
-        ui.ExpDisplayFormat = hub.ExpDisplayFormat;
-        ui.MaxLimitDisplay = hub.MaxLimitDisplay;
-        ui.NextRankDisplayTimeInterval = hub.NextRankDisplayTimeInterval;
-        ui.popupTimeInterval = hub.popupTimeInterval;
-        ui.flagCanShowDebug = hub.flagCanShowDebug;
-        ui.extBoundExpBase = new Vector2(84f, 22f);
+        flying.GameObject.AddComponent<PortraitColumn>();
     }
 
     private static string[] Resolve(string[] keys)
@@ -146,7 +167,7 @@ public static partial class GameUIBuilder
 
     // ----- EXP bar and the next-rank banner -----
 
-    private static void BuildExpBar(GameUI ui, RectTransform parent)
+    private static (RectTransform Plate, Label Text, Image Fill, GameObject Banner, Label BannerText, UiAnimation BannerAnim) BuildExpBar(RectTransform parent)
     {
         var plate = UiKit.Panel(parent, "ExpBase", new Vector2(520f, 96f), UiKit.Night.WithAlpha(0.82f), 48f);
         plate.OutlineWidth = 5f;
@@ -155,8 +176,6 @@ public static partial class GameUIBuilder
         var lip = plate.GameObject.AddComponent<Shadow>();
         lip.EffectColor = Color.Black.WithAlpha(0.3f);
         lip.EffectDistance = new Vector2(0f, -8f);
-        ui.objExpBase = plate.GameObject;
-        ui.rectExpBase = plate.RectTransform;
 
         var track = UIFactory.CreateRect(plate.RectTransform, "Track", new Vector2(0f, 10f));
         track.AnchorMin = new Vector2(0f, 0f);
@@ -179,13 +198,10 @@ public static partial class GameUIBuilder
         fill.Color = UiKit.Orange;
         fill.GradientColor = UiKit.Yellow;
         fill.RaycastTarget = false;
-        ui.imgExpFill = fill;
 
         var text = UiKit.Title(plate.RectTransform, "Text", "", 52f, new Vector2(420f, 78f), Color.White, UiKit.Night, 6f);
         UiKit.Place(text.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(0.5f, 1f));
         text.Shadow = false;
-        ui.textExp = text;
-        ui.rectExpText = text.RectTransform;
         plate.GameObject.AddComponent<StarCatch>();
 
         // The banner hangs under the plate: it shows and hides with the EXP bar.
@@ -202,23 +218,21 @@ public static partial class GameUIBuilder
         content.AutoSize = true;
         content.MaxSize = 44f;
         content.MinSize = 20f;
-        ui.objNextRankContent = banner.GameObject;
-        ui.textNextRankContent = content;
         var anim = banner.GameObject.AddComponent<UiAnimation>();
         var bannerRect = banner.RectTransform;
         anim.AddState(GameUI.TagNextRankShow, () =>
         {
             bannerRect.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1f);
-            return Tweens.Sequence()
+            return Tweens.Sequence(bannerRect)
                 .Append(bannerRect.Transform.DOScale(1f, 0.45f).SetEase(Ease.OutBack))
                 .SetUpdate(true);
         });
-        ui.animNextRankContent = anim;
+        return (plate.RectTransform, text, fill, banner.GameObject, content, anim);
     }
 
     // ----- flying stars -----
 
-    private static void BuildFlying(GameUI ui, RectTransform parent, HubContent hub)
+    private static MovingWithRandomCurve BuildFlying(RectTransform parent, RectTransform expPlate, HubContent hub)
     {
         var layer = UIFactory.CreateStretched(parent, "FlyingStars");
         var flying = layer.GameObject.AddComponent<MovingWithRandomCurve>();
@@ -232,16 +246,14 @@ public static partial class GameUIBuilder
             star.GameObject.SetActive(false);
             stars[i] = star;
         }
-        flying.psEffect = stars;
-        flying.objEnd = ui.objExpBase;
-        flying.animMovingSpeed = hub.animMovingSpeed;
-        flying.OnStarLanded = () => ui.objExpBase?.GetComponent<StarCatch>()?.Bump();
-        ui.flying = flying;
+        var plate = expPlate.GameObject;
+        flying.Init(stars, plate, hub.animMovingSpeed, onStarLanded: () => plate.GetComponent<StarCatch>()?.Bump());
+        return flying;
     }
 
     // ----- snow -----
 
-    private static void BuildSnow(GameUI ui, RectTransform parent)
+    private static (GameObject Gradation, UiSnow Snow) BuildSnow(RectTransform parent)
     {
         var layer = UIFactory.CreateStretched(parent, "Snow");
         var glow = UIFactory.CreateRect(layer, "WhiteGradation", new Vector2(0f, 520f));
@@ -254,17 +266,16 @@ public static partial class GameUIBuilder
         g.Color = Color.White.WithAlpha(0f);
         g.GradientColor = Color.White.WithAlpha(0.55f);
         g.RaycastTarget = false;
-        ui.objWhiteGradation = glow.GameObject;
-        var snow = layer.GameObject.AddComponent<UiSnow>();
         var flakes = new Image[46];
         for (int i = 0; i < flakes.Length; i++) flakes[i] = UiKit.Circle(layer, "Flake", 24f, Color.White);
-        snow.flakes = flakes;
-        ui.effectSnow = snow;
+        var snow = new UiSnow { Flakes = flakes };
+        layer.GameObject.AddComponent(snow);
+        return (glow.GameObject, snow);
     }
 
     // ----- focus lines -----
 
-    private static void BuildFocusLines(GameUI ui, RectTransform parent)
+    private static (GameObject Layer, UiAnimation Anim) BuildFocusLines(GameUI ui, RectTransform parent)
     {
         var layer = UIFactory.CreateStretched(parent, "FocusLines");
         var group = layer.GameObject.AddComponent<CanvasGroup>();
@@ -285,7 +296,6 @@ public static partial class GameUIBuilder
             line.RectTransform.AnchoredPosition = new Vector2(MathF.Sin(angle), MathF.Cos(angle)) * ((outer + inner) * 0.5f);
             line.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -angle);
         }
-        ui.objShuchu = layer.GameObject;
         var anim = layer.GameObject.AddComponent<UiAnimation>();
         var raysT = rays.Transform;
         anim.AddState(GameUI.TagShuchuShow, () =>
@@ -293,29 +303,27 @@ public static partial class GameUIBuilder
             group.Alpha = 0f;
             raysT.LocalScale = new Vector3(1.25f, 1.25f, 1f);
             // Game time: the slow motion of the final hit lasts as long as these lines.
-            return Tweens.Sequence()
+            return Tweens.Sequence(raysT)
                 .Append(group.DOFade(1f, 0.06f))
                 .Join(raysT.DOScale(1f, 0.18f).SetEase(Ease.OutQuad))
                 .Append(raysT.DOScale(1.04f, 0.08f).SetLoops(4, LoopType.Yoyo))
                 .AppendCallback(ui.AnimEventShuchuEnding)
                 .Append(group.DOFade(0f, 0.12f));
         });
-        ui.animShuchu = anim;
         layer.GameObject.SetActive(false);
+        return (layer.GameObject, anim);
     }
 
     // ----- error panel and developer panels -----
 
-    private static void BuildError(GameUI ui, RectTransform parent)
+    private static (GameObject Panel, GameObject Layout, Button Close, Button BackdropClose) BuildError(RectTransform parent)
     {
         var panel = UIFactory.CreateStretched(parent, "Error");
         var bg = UiKit.Fill(panel, "Backdrop", UiKit.Night.WithAlpha(0.55f), catchPointer: true);
         var bgButton = bg.GameObject.AddComponent<Button>();
         bgButton.PressedScale = 1f;
-        ui.btnErrorBgClose = bgButton;
         var card = UiKit.Panel(panel, "Layout", new Vector2(820f, 560f), UiKit.Card, 56f, 16f);
         card.RaycastTarget = true;
-        ui.objErrorLayout = card.GameObject;
         var head = UiKit.LippedPanel(card.RectTransform, "Header", new Vector2(560f, 96f), UiKit.Red, Color.FromHex("#FF7C93"), 48f, 8f);
         UiKit.Place(head.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, 0f));
         UiKit.Title(head.RectTransform, "Icon", "!", 70f, new Vector2(96f, 96f), Color.White, Color.FromHex("#8A1430"));
@@ -326,24 +334,22 @@ public static partial class GameUIBuilder
         UiKit.Place(body.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -250f));
         var ok = UiKit.BigButton(card.RectTransform, "Close", UiKit.Text("BUTTON_OK", "OK"), new Vector2(420f, 140f), UiKit.Blue, UiKit.Sky, Color.FromHex("#0D3D7A"));
         UiKit.Place(ok.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 110f));
-        ui.btnErrorClose = ok;
-        ui.objError = panel.GameObject;
+        return (panel.GameObject, card.GameObject, ok, bgButton);
     }
 
-    private static void BuildDeveloperPanels(GameUI ui, RectTransform parent)
+    private static (GameObject Debug, GameObject Buttons, GameObject Stages, GameObject Fps) BuildDeveloperPanels(RectTransform parent)
     {
         // Under a holder of their own: switching on the sub panel's children leaves them as made.
         var dev = UIFactory.CreateStretched(parent, "Developer");
         var debug = UIFactory.CreateStretched(dev, "Debug");
-        ui.objDebug = debug.GameObject;
-        ui.objDebugButtons = UIFactory.CreateStretched(debug, "Buttons").GameObject;
-        ui.objDebugStages = UIFactory.CreateStretched(debug, "Stages").GameObject;
+        var buttons = UIFactory.CreateStretched(debug, "Buttons").GameObject;
+        var stages = UIFactory.CreateStretched(debug, "Stages").GameObject;
         debug.GameObject.SetActive(false);
         var fps = UiKit.Rect(dev, "Fps", new Vector2(200f, 60f), new Vector2(1f, 1f), new Vector2(-110f, -40f));
         var fpsText = UiKit.Title(fps, "Text", "", 34f, new Vector2(200f, 60f), Color.White, UiKit.Night, 4f);
         fpsText.Shadow = false;
-        ui.objFps = fps.GameObject;
         fps.GameObject.SetActive(false);
+        return (debug.GameObject, buttons, stages, fps.GameObject);
     }
 
     /// <summary>Gives the EXP plate a little bounce each time a star lands on it.</summary>

@@ -12,31 +12,52 @@ namespace Ringout.Game.Ui;
 /// </summary>
 public sealed class MovingWithRandomCurve : Component
 {
-    public GameObject? objStart;
-    public GameObject? objEnd;
-    public GameObject? objMid;
+    private GameObject? objStart;
+    private GameObject? objEnd;
+    private GameObject? objMid;
 
-    /// <summary>Radius of a control point's scatter, as a share of the screen's height.</summary>
-    public float noiseFactor = 0.25f;
+    // Radius of a control point's scatter, as a share of the screen's height.
+    private readonly float noiseFactor = 0.25f;
 
-    public float duringTime = 1f;
-    public float timeInterval = 0.01f;
-    public AnimationCurve animMovingSpeed = AnimationCurve.EaseInOut(0, 0, 1, 1);
-    public bool UseFirstCharacterPosition = true;
+    private readonly float duringTime = 1f;
+    private readonly float timeInterval = 0.01f;
+    private AnimationCurve animMovingSpeed = AnimationCurve.EaseInOut(0, 0, 1, 1);
 
-    /// <summary>The star glyphs; the pool's size is the most stars in the air at once.</summary>
-    public Label[] psEffect = [];
+    // The star glyphs; the pool's size is the most stars in the air at once.
+    private Label[] psEffect = [];
 
-    /// <summary>Size of a star at factor 1, in canvas units.</summary>
-    public float starSize = 150f;
+    // Size of a star at factor 1, in canvas units.
+    private readonly float starSize = 150f;
 
-    public float sizeSet1 = 1f;
-    public float sizeSet2 = 1.5f;
-    public float emitSet1 = 0.2f;
-    public float emitSet2 = 0.5f;
+    private readonly float sizeSet1 = 1f;
+    private readonly float sizeSet2 = 1.5f;
+    private readonly float emitSet1 = 0.2f;
+    private readonly float emitSet2 = 0.5f;
+    private bool given;
 
-    /// <summary>Called each time a star lands (the bar may bounce).</summary>
-    public Action? OnStarLanded;
+    // Called each time a star lands (the bar may bounce).
+    private Action? OnStarLanded { get; set; }
+
+    /// <summary>Stars start from the first character of the start text, not from its middle.</summary>
+    private bool UseFirstCharacterPosition { get; } = true;
+
+    /// <summary>
+    /// Hands the effect its pool of star glyphs, where they land (and, optionally, the middle their
+    /// curves scatter around), the curve that paces a flight, and what happens when a star lands;
+    /// the builder calls this once, before the effect wakes.
+    /// </summary>
+    internal void Init(Label[] psEffect, GameObject? objEnd, AnimationCurve animMovingSpeed, Action? onStarLanded, GameObject? objMid = null)
+    {
+        BuiltOnce.Mark(ref given, this);
+        this.psEffect = psEffect;
+        this.objEnd = objEnd;
+        this.objMid = objMid;
+        this.animMovingSpeed = animMovingSpeed;
+        OnStarLanded = onStarLanded;
+    }
+
+    /// <summary>Where the next stars start (the hub points it at the amount just earned).</summary>
+    public void SetStart(GameObject? obj) => objStart = obj;
 
     private Vector3[] posTable = [];
     private float[] timerTable = [];

@@ -20,15 +20,16 @@ public sealed class PauseMenu : Component
     /// <summary>Over the screens, under the sponsor break.</summary>
     public const int SortingOrder = 900;
 
-    public GameManager? gm;
-    public GameObject? objLayout;
-    public GameObject? objRoundMarker;
-    public Button? btnResume;
-    public Button? btnTitle;
-    public Button? btnSettings;
+    internal GameManager? gm { get; init; }
+    internal GameObject? objLayout { get; init; }
+    internal GameObject? objRoundMarker { get; init; }
+    internal Button? btnResume { get; init; }
+    internal Button? btnTitle { get; init; }
+    internal Button? btnSettings { get; init; }
 
-    /// <summary>Opens the settings page; the button shows only when this is set.</summary>
-    public Action? OpenSettings;
+    /// <summary>Opens the settings page; the button shows only when this is set (by the scene,
+    /// once its settings page is built).</summary>
+    internal Action? OpenSettings { get; set; }
 
     public bool IsPaused => objLayout != null && objLayout.ActiveSelf;
 
@@ -113,31 +114,32 @@ public sealed class PauseMenu : Component
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = SortingOrder;
         canvas.ScaleMode = CanvasScaleMode.ShorterSide;
-        var menu = new PauseMenu { gm = gm };
-
         var layout = UIFactory.CreateStretched(rootRect, "Layout");
-        menu.objLayout = layout.GameObject;
         UiKit.Fill(layout, "Backdrop", UiKit.Night.WithAlpha(0.72f), catchPointer: true);
         var card = UiKit.Panel(layout, "Card", new Vector2(760f, 860f), UiKit.Card, 64f, 18f);
         UiKit.Place(card.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero);
-        var title = UiKit.Title(card.RectTransform, "Title", UiKit.Text("PAUSE_TITLE", "PAUSED"), 110f, new Vector2(700f, 150f), UiKit.Yellow, UiKit.Ink, 10f);
+        var title = UiKit.Title(card.RectTransform, "Title", UiKit.Text(scene, "PAUSE_TITLE", "PAUSED"), 110f, new Vector2(700f, 150f), UiKit.Yellow, UiKit.Ink, 10f);
         UiKit.Place(title.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -130f));
 
-        var resume = UiKit.BigButton(card.RectTransform, "Resume", UiKit.Text("PAUSE_RESUME", "RESUME"), new Vector2(560f, 150f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0F5A2A"), 64f);
+        var resume = UiKit.BigButton(card.RectTransform, "Resume", UiKit.Text(scene, "PAUSE_RESUME", "RESUME"), new Vector2(560f, 150f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0F5A2A"), 64f);
         UiKit.Place(resume.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -330f));
-        var settings = UiKit.BigButton(card.RectTransform, "Settings", UiKit.Text("PAUSE_SETTINGS", "SETTINGS"), new Vector2(560f, 130f), UiKit.Blue, UiKit.Sky, Color.FromHex("#0E3C7A"), 56f);
+        var settings = UiKit.BigButton(card.RectTransform, "Settings", UiKit.Text(scene, "PAUSE_SETTINGS", "SETTINGS"), new Vector2(560f, 130f), UiKit.Blue, UiKit.Sky, Color.FromHex("#0E3C7A"), 56f);
         UiKit.Place(settings.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -510f));
-        var quit = UiKit.BigButton(card.RectTransform, "Title", UiKit.Text("PAUSE_QUIT", "QUIT TO TITLE"), new Vector2(560f, 130f), UiKit.Grey, Color.FromHex("#D4D7EE"), UiKit.Night, 56f);
+        var quit = UiKit.BigButton(card.RectTransform, "Title", UiKit.Text(scene, "PAUSE_QUIT", "QUIT TO TITLE"), new Vector2(560f, 130f), UiKit.Grey, Color.FromHex("#D4D7EE"), UiKit.Night, 56f);
         UiKit.Place(quit.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -680f));
-        menu.btnResume = resume;
-        menu.btnSettings = settings;
-        menu.btnTitle = quit;
-
         var marker = new GameObject("RoundBack", root.Transform);
         marker.AddComponent<RectTransform>();
         marker.SetActive(false);
-        menu.objRoundMarker = marker;
 
+        var menu = new PauseMenu
+        {
+            gm = gm,
+            objLayout = layout.GameObject,
+            objRoundMarker = marker,
+            btnResume = resume,
+            btnSettings = settings,
+            btnTitle = quit,
+        };
         root.AddComponent(menu);
         // Escape while a round runs pauses; Escape on the panel resumes.
         marker.AddComponent(new BackKeyHandler { gm = gm, target = marker, boundAction = menu.Pause });

@@ -18,21 +18,26 @@ namespace Ringout.Game.Ui;
 [Screens.Screen("newskin", "the card that announces a skin just unlocked")]
 public sealed class PopupHandler : Screens.ScreenView, INewSkinPopup
 {
-    public Image? handler;
-    public Ease entryEaseType = Ease.OutElastic;
-    public Ease outEaseType = Ease.InExpo;
-    public float displayTime = 2f;
-    public float easeTime = 1f;
-    public float DelayToDisplayTime = 1f;
-    public Label? textCondition;
-    public Label? textName;
-    public GameObject? objContent;
-    public SkinTableData? table;
-    public int ModelID;
-    public RectTransform? rectBase;
-    public Vector2 basePos;
-    public Vector2 baseSize;
-    public float delayTimer = -1f;
+    private Image? handler;
+    private readonly Ease entryEaseType = Ease.OutElastic;
+    private readonly Ease outEaseType = Ease.InExpo;
+    private readonly float displayTime = 2f;
+    private readonly float easeTime = 1f;
+    private Label? textCondition;
+    private Label? textName;
+    private GameObject? objContent;
+    private SkinTableData? table;
+    private RectTransform? rectBase;
+    private Vector2 basePos;
+    private Vector2 baseSize;
+    private float delayTimer = -1f;
+    private bool given;
+
+    /// <summary>The pause before the card slides in (the sample shows it at once).</summary>
+    private float DelayToDisplayTime { get; set; } = 1f;
+
+    /// <summary>The skin shown.</summary>
+    public int ModelID { get; private set; }
 
     private Coroutine? running;
     private Tween? move;
@@ -43,6 +48,22 @@ public sealed class PopupHandler : Screens.ScreenView, INewSkinPopup
 
     /// <summary>The condition text last shown.</summary>
     public string LastCondition { get; private set; } = "";
+
+    /// <summary>
+    /// Hands the card its picture, texts and content group, and the skin table it reads names
+    /// and conditions from (none: the controller's); the builder calls this once, before the card
+    /// wakes. The card moves its own rect unless <paramref name="rectBase"/> names another.
+    /// </summary>
+    internal void Init(Image? handler, Label? textName, Label? textCondition, GameObject? objContent, RectTransform? rectBase, SkinTableData? table)
+    {
+        BuiltOnce.Mark(ref given, this);
+        this.handler = handler;
+        this.textName = textName;
+        this.textCondition = textCondition;
+        this.objContent = objContent;
+        this.rectBase = rectBase;
+        this.table = table;
+    }
 
     private void Make()
     {

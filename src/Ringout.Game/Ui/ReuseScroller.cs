@@ -10,7 +10,8 @@ namespace Ringout.Game.Ui;
 /// </summary>
 public abstract class BaseCell<T> : Component
 {
-    public int dataIndex = -1;
+    /// <summary>The item shown (−1: none yet); the list binds it.</summary>
+    internal int dataIndex = -1;
 
     public RectTransform Rect => GameObject.GetComponent<RectTransform>()!;
 
@@ -40,17 +41,17 @@ public abstract class BaseCell<T> : Component
 /// </summary>
 public abstract class BaseController<T> : Component
 {
-    public float defaultCellSize = 200f;
-    public float spacing = 20f;
-    public float paddingLeft, paddingRight;
-    public float activePadding;
-    public ScrollRect? scrollRect;
+    protected float defaultCellSize = 200f;
+    private float spacing = 20f;
+    protected float paddingLeft, paddingRight;
+    private float activePadding;
+    protected ScrollRect? scrollRect;
 
-    /// <summary>Makes a new cell under the content; set by the builder.</summary>
-    public Func<RectTransform, BaseCell<T>>? cellFactory;
+    // Makes a new cell under the content.
+    private Func<RectTransform, BaseCell<T>>? cellFactory;
 
     /// <summary>Runs after a cell was placed or moved.</summary>
-    public Action<BaseCell<T>>? OnAddCellAfter;
+    public Action<BaseCell<T>>? OnAddCellAfter { get; init; }
 
     protected readonly LinkedList<BaseCell<T>> cells = new();
     private readonly List<BaseCell<T>> spare = new();
@@ -79,6 +80,19 @@ public abstract class BaseController<T> : Component
     private float ViewWidth => scrollRect?.Viewport?.Rect.Width ?? scrollRect?.GameObject.GetComponent<RectTransform>()?.Rect.Width ?? 0f;
 
     public virtual float GetCellSize(int index) => defaultCellSize;
+
+    /// <summary>
+    /// Hands the list its scroll view, how to make a cell, the cells' length and the gap between
+    /// them, and how far beyond the view cells are kept; the owner's builder calls this once.
+    /// </summary>
+    protected void InitList(ScrollRect? scrollRect, Func<RectTransform, BaseCell<T>>? cellFactory, float defaultCellSize, float spacing, float activePadding)
+    {
+        this.scrollRect = scrollRect;
+        this.cellFactory = cellFactory;
+        this.defaultCellSize = defaultCellSize;
+        this.spacing = spacing;
+        this.activePadding = activePadding;
+    }
 
     protected virtual void Prepare()
     {
@@ -196,23 +210,26 @@ public abstract class BaseController<T> : Component
         // Scrolled towards the end: cells gone past the near edge move after the last one.
         while (cells.First!.Value.Right < head && cells.Last!.Value.dataIndex + 1 < cellData.Count)
         {
-            var c = cells.First.Value;
-            cells.RemoveFirst();
+            // The node moves with its cell: scrolling allocates nothing.
+            var node = cells.First;
+            var c = node.Value;
+            cells.Remove(node);
             int next = cells.Last!.Value.dataIndex + 1;
             UpdateCell(c, next);
             c.Left = cells.Last.Value.Right + spacing;
-            cells.AddLast(c);
+            cells.AddLast(node);
             OnAddCellAfter?.Invoke(c);
         }
         // Scrolled back: cells beyond the far edge move before the first one.
         while (cells.Last!.Value.Left > tail && cells.First!.Value.dataIndex > 0)
         {
-            var c = cells.Last.Value;
-            cells.RemoveLast();
+            var node = cells.Last;
+            var c = node.Value;
+            cells.Remove(node);
             int prev = cells.First!.Value.dataIndex - 1;
             UpdateCell(c, prev);
             c.Left = cells.First.Value.Left - spacing - c.Width;
-            cells.AddFirst(c);
+            cells.AddFirst(node);
             OnAddCellAfter?.Invoke(c);
         }
     }
@@ -225,26 +242,55 @@ public abstract class BaseController<T> : Component
 /// </summary>
 public sealed class SnapHandler : Component
 {
-    public bool UseSnap = true;
-    public float snapTimeInterval = 0.2f;
-    public float velocityToSnap = 500f;
-    public float SnapUnit;
-    public int snapIndex;
-    public int lastIndex;
-    public float snapTimer;
-    public float snapStartPos;
-    public float snapEndPos;
-    public bool doSnap;
-    public Vector2 normalPos;
-    public Vector2 v;
-    public ScrollRect? scrollRect;
-    public Action<int>? OnSnapStart;
-    public Action<int>? OnSnapEnd;
-    public Action<int, int>? OnSnapChange;
+    private readonly float snapTimeInterval = 0.2f;
+    private readonly float velocityToSnap = 500f;
+    private int snapIndex;
+    private int lastIndex;
+    private float snapTimer;
+    private float snapStartPos;
+    private float snapEndPos;
+    private bool doSnap;
+    private Vector2 normalPos;
+    private Vector2 v;
+    private ScrollRect? scrollRect;
+    private Action<int>? OnSnapStart { get; set; }
+    private Action<int>? OnSnapEnd { get; set; }
+    private Action<int, int>? OnSnapChange { get; set; }
 
     private int total;
     private float idle;
     private bool wired;
+    private bool given;
+
+    /// <summary>Settles on an item after a drag (and after the wheel stops).</summary>
+    private bool UseSnap { get; } = true;
+
+    /// <summary>The normalised distance between two items.</summary>
+    public float SnapUnit { get; private set; }
+
+    /// <summary>The item the view last settled on, or is settling on.</summary>
+    public int SnappedIndex => snapIndex;
+
+    /// <summary>The view is easing towards an item.</summary>
+    public bool IsSettling => snapTimer > 0f;
+
+    /// <summary>A drag has ended and the view coasts until it is slow enough to settle.</summary>
+    public bool IsCoasting => doSnap;
+
+    /// <summary>Hands the snapper the scroll view it settles; the builder calls this once, before it wakes.</summary>
+    internal void Init(ScrollRect scrollRect)
+    {
+        BuiltOnce.Mark(ref given, this);
+        this.scrollRect = scrollRect;
+    }
+
+    /// <summary>The list that owns the view hears when a drag starts, where the view settled, and when the settled item changes.</summary>
+    internal void Listen(Action<int>? onSnapStart, Action<int>? onSnapEnd, Action<int, int>? onSnapChange)
+    {
+        OnSnapStart = onSnapStart;
+        OnSnapEnd = onSnapEnd;
+        OnSnapChange = onSnapChange;
+    }
 
     private void Wire()
     {

@@ -13,25 +13,30 @@ namespace Ringout.Game.Ui;
 /// </summary>
 public sealed class ScreenTransitionHandler : Component
 {
-    public float timeInterval = 0.5f;
-    public Vector2 moveIn = new(1f, 0f);
-    public Vector2 moveOut = new(1f, 0f);
-    public Ease easeType = Ease.OutExpo;
+    internal float timeInterval { get; init; } = 0.5f;
+    internal Vector2 moveIn { get; init; } = new(1f, 0f);
+    internal Vector2 moveOut { get; init; } = new(1f, 0f);
+    internal Ease easeType { get; init; } = Ease.OutExpo;
 
     /// <summary>The panel's size, taken at each slide (the window may have been resized since).</summary>
-    public Rect rect;
+    private Rect rect;
 
-    public Action? OnEndingIn;
-    public Action? OnEndingOut;
-    public RectTransform? rt;
+    /// <summary>Called when a slide finishes; set by the page that slides.</summary>
+    internal Action? OnEndingIn { get; set; }
+    internal Action? OnEndingOut { get; set; }
+
+    private RectTransform? panel;
+
+    /// <summary>The panel that slides: the given one, else the handler's own rectangle.</summary>
+    internal RectTransform? rt { get => panel; init => panel = value; }
 
     private Action? endIn;
     private Action? endOut;
 
     protected override void Awake()
     {
-        rt ??= GetComponent<RectTransform>();
-        if (rt == null) Ringout.Engine.Core.Log.Error("rt is null.");
+        panel ??= GetComponent<RectTransform>();
+        if (panel == null) Ringout.Engine.Core.Log.Error("rt is null.");
         endIn = () => OnEndingIn?.Invoke();
         endOut = () => OnEndingOut?.Invoke();
     }
@@ -43,20 +48,20 @@ public sealed class ScreenTransitionHandler : Component
 
     public void ActionIn()
     {
-        if (rt == null) return;
-        Tweens.Kill(rt);
-        rect = rt.Rect;
-        rt.AnchoredPosition = new Vector2(moveIn.X * rect.Width, moveIn.Y * rect.Height);
-        slide = rt.DOAnchorPos(Vector2.Zero, timeInterval).SetEase(easeType).SetUpdate(true).OnComplete(endIn!);
+        if (panel == null) return;
+        Tweens.Kill(panel);
+        rect = panel.Rect;
+        panel.AnchoredPosition = new Vector2(moveIn.X * rect.Width, moveIn.Y * rect.Height);
+        slide = panel.DOAnchorPos(Vector2.Zero, timeInterval).SetEase(easeType).SetUpdate(true).OnComplete(endIn!);
     }
 
     public void ActionOut()
     {
-        if (rt == null) return;
-        Tweens.Kill(rt);
-        rect = rt.Rect;
-        rt.AnchoredPosition = Vector2.Zero;
-        slide = rt.DOAnchorPos(new Vector2(moveOut.X * rect.Width, moveOut.Y * rect.Height), timeInterval)
+        if (panel == null) return;
+        Tweens.Kill(panel);
+        rect = panel.Rect;
+        panel.AnchoredPosition = Vector2.Zero;
+        slide = panel.DOAnchorPos(new Vector2(moveOut.X * rect.Width, moveOut.Y * rect.Height), timeInterval)
             .SetEase(easeType).SetUpdate(true).OnComplete(endOut!);
     }
 }

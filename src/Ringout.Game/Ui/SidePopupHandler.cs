@@ -19,34 +19,64 @@ namespace Ringout.Game.Ui;
 [Screens.Screen("sidepopup", "the side list of a two-hit combo over a round")]
 public sealed class SidePopupHandler : Screens.ScreenView
 {
-    public Label? textSide;
-    public RectTransform? rectText;
-    public RectTransform? rectBase;
-    public Vector2 extraBound;
-    public Vector2 offsetImage;
-    public Vector2 offsetText;
-    public Ease entryEaseType = Ease.OutElastic;
-    public Ease outEaseType = Ease.InExpo;
-    public float displayTime = 2f;
-    public float easeTime = 1f;
-    public float DelayToDisplayTime = 1f;
-    public string KillDisplayFormat = "<color=#ff0000>KILL!<color=#ffffff>";
-    public string ComboDisplayFormat = "<size=130%><color=yellow>{0}<size=100%>HIT COMBO!<color=#ffffff>{1}";
-    public string keyPopKill = "POP_KILL";
-    public string keyPopCombo = "POP_HITCOMBO";
-    public GameManager? gm;
+    public const float DelayToDisplayTime = 1f;
+    public const string KillDisplayFormat = "<color=#ff0000>KILL!<color=#ffffff>";
+    public const string ComboDisplayFormat = "<size=130%><color=yellow>{0}<size=100%>HIT COMBO!<color=#ffffff>{1}";
+
+    private Label? textSide;
+    private RectTransform? rectText;
+    private RectTransform? rectBase;
+    private Vector2 extraBound;
+    private Vector2 offsetImage;
+    private Vector2 offsetText;
+    private readonly Ease entryEaseType = Ease.OutElastic;
+    private readonly Ease outEaseType = Ease.InExpo;
+    private readonly float displayTime = 2f;
+    private readonly float easeTime = 1f;
+    private readonly string keyPopKill = "POP_KILL";
+    private readonly string keyPopCombo = "POP_HITCOMBO";
+    private GameManager? gm;
+    private bool given;
 
     // Builders kept for the whole run: collecting names grows them once and then reuses them.
     private readonly StringBuilder kills = new(256);
     private readonly StringBuilder combos = new(256);
     private readonly List<string> comboNames = new(8);
-    public int comboCount;
-    public bool doKills;
-    public bool isDisPlay;
-    public bool isDisPlayKills;
-    public float delayTimer = -1f;
+    // The lists shown so far: the same opponents knocked off again show the same text, made once.
+    private readonly Engine.UI.Text.TextCache shown = new(128);
+    private readonly StringBuilder comboKey = new(256);
+    private int comboCount;
+    private bool doKills;
+    private bool isDisPlay;
+    private bool isDisPlayKills;
+    private float delayTimer = -1f;
     private Coroutine? entry;
     private Tween? move;
+
+    /// <summary>
+    /// Hands the popup its plate and text and where they sit: the plate grows by
+    /// <paramref name="extraBound"/> around the text and comes to rest <paramref name="offsetImage"/>
+    /// in from the edge. The builder calls this once, before the popup wakes.
+    /// </summary>
+    internal void Init(Label? textSide, RectTransform? rectText, RectTransform? rectBase, Vector2 extraBound, Vector2 offsetImage, Vector2 offsetText)
+    {
+        BuiltOnce.Mark(ref given, this);
+        this.textSide = textSide;
+        this.rectText = rectText;
+        this.rectBase = rectBase;
+        this.extraBound = extraBound;
+        this.offsetImage = offsetImage;
+        this.offsetText = offsetText;
+    }
+
+    /// <summary>A list is sliding in, showing or sliding out.</summary>
+    public bool IsDisplaying => isDisPlay;
+
+    /// <summary>The list showing is of kills (not of a combo).</summary>
+    public bool IsDisplayingKills => isDisPlayKills;
+
+    /// <summary>Names collected for the combo being gathered.</summary>
+    public int ComboCount => comboCount;
 
     /// <summary>Combos shown with more than one hit since the popup was made (tests and the report read it).</summary>
     public int CombosBooked { get; private set; }
@@ -62,6 +92,7 @@ public sealed class SidePopupHandler : Screens.ScreenView
     /// <summary>Clears the lists for a new round and hides the popup.</summary>
     public void Initialize()
     {
+        gm = GameManager.Find(Scene);
         doKills = isDisPlay = isDisPlayKills = false;
         delayTimer = -1f;
         comboCount = 0;
@@ -72,16 +103,17 @@ public sealed class SidePopupHandler : Screens.ScreenView
         rectBase?.GameObject.SetActive(false);
     }
 
-    /// <summary>An opponent the player knocked off has fallen.</summary>
+    /// <summary>An opponent the player knocked off has fallen. The name is a name tag's rich
+    /// text (the rank badge, then the name already made literal), shown as it is.</summary>
     public void AddKillName(string name)
     {
         if (kills.Length == 0) kills.Append(Phrase(keyPopKill, KillDisplayFormat));
-        kills.Append('\n').Append(Engine.UI.Text.RichText.Escape(name));
+        kills.Append('\n').Append(name);
         doKills = true;
         delayTimer = DelayToDisplayTime;
     }
 
-    /// <summary>The player's swing hit an opponent.</summary>
+    /// <summary>The player's swing hit an opponent (its name tag's rich text, as for a kill).</summary>
     public void AddComboName(string name)
     {
         if (isDisPlay) return;
@@ -90,7 +122,7 @@ public sealed class SidePopupHandler : Screens.ScreenView
             if (string.Equals(n, name, StringComparison.Ordinal)) return;
         comboNames.Add(name);
         comboCount++;
-        combos.Append('\n').Append(Engine.UI.Text.RichText.Escape(name));
+        combos.Append('\n').Append(name);
         // One hit alone is no combo: the list only shows once a second name joins it.
         if (comboCount > 1) delayTimer = DelayToDisplayTime;
     }
@@ -108,9 +140,7 @@ public sealed class SidePopupHandler : Screens.ScreenView
     private void Display(bool showKills)
     {
         StopEntry();
-        string text = showKills
-            ? kills.ToString()
-            : string.Format(CultureInfo.InvariantCulture, Phrase(keyPopCombo, ComboDisplayFormat), comboCount, combos.ToString());
+        string text = showKills ? shown.Of(kills) : ComboText();
         kills.Clear();
         combos.Clear();
         comboNames.Clear();
@@ -129,6 +159,15 @@ public sealed class SidePopupHandler : Screens.ScreenView
         LastShown = text;
         if (textSide != null) textSide.Text = text;
         entry = StartCoroutine(Entry(showKills));
+    }
+
+    // The combo's text, found again by its count and names (the format is the phrase table's).
+    private string ComboText()
+    {
+        comboKey.Clear().Append(comboCount).Append('\u0001').Append(combos);
+        var key = shown.Chars(comboKey);
+        if (shown.TryGet(key, out var text)) return text;
+        return shown.Add(key, string.Format(CultureInfo.InvariantCulture, Phrase(keyPopCombo, ComboDisplayFormat), comboCount, combos.ToString()));
     }
 
     private IEnumerator Entry(bool showKills)

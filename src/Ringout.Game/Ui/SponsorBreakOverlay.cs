@@ -20,18 +20,15 @@ public sealed class SponsorBreakOverlay : Component
     /// <summary>Drawn above every other canvas.</summary>
     public const int SortingOrder = 1000;
 
-    public SponsorBreakService? service;
-    public GameObject? objLayout;
-    public Image? imgClock;
-    public Label? textSeconds;
-    public Label? textCountdown;
-    public Button? btnClose;
-
-    /// <summary>The overlay advances the service's countdown (off when something else does).</summary>
-    public bool DrivesService = true;
-
-    public string CountdownFormat = "Your reward in {0}s";
-    public string DoneText = "Reward earned!";
+    // Made by Build, which hands over the service and every part before the overlay wakes.
+    private SponsorBreakService? service;
+    private GameObject? objLayout;
+    private Image? imgClock;
+    private Label? textSeconds;
+    private Label? textCountdown;
+    private Button? btnClose;
+    private string countdownFormat = "Your reward in {0}s";
+    private string doneText = "Reward earned!";
 
     private int lastSeconds = -1;
     private bool wasShowing;
@@ -49,7 +46,8 @@ public sealed class SponsorBreakOverlay : Component
     protected override void Update()
     {
         if (service == null) return;
-        if (DrivesService) service.Update(Time.UnscaledDeltaTime);
+        // The overlay runs the break's countdown, on real time.
+        service.Update(Time.UnscaledDeltaTime);
         bool showing = service.IsShowing;
         if (showing != wasShowing)
         {
@@ -72,8 +70,11 @@ public sealed class SponsorBreakOverlay : Component
         lastSeconds = s;
         if (textSeconds != null) textSeconds.Text = GameUI.DigitText(s);
         if (textCountdown != null)
-            textCountdown.Text = s > 0 ? string.Format(CultureInfo.InvariantCulture, CountdownFormat, s) : DoneText;
+            textCountdown.Text = s > 0 ? string.Format(CultureInfo.InvariantCulture, countdownFormat, s) : doneText;
     }
+
+    /// <summary>The seconds the clock shows.</summary>
+    public string SecondsText => textSeconds?.Text ?? "";
 
     /// <summary>Close: the break ends now and no reward is given.</summary>
     public void OnClickClose() => service?.Close();
@@ -92,8 +93,8 @@ public sealed class SponsorBreakOverlay : Component
         canvas.ScaleMode = CanvasScaleMode.ShorterSide;
         var overlay = root.AddComponent<SponsorBreakOverlay>();
         overlay.service = service;
-        overlay.CountdownFormat = UiKit.Text("SPONSOR_BREAK_COUNTDOWN", overlay.CountdownFormat);
-        overlay.DoneText = UiKit.Text("SPONSOR_BREAK_DONE", overlay.DoneText);
+        overlay.countdownFormat = UiKit.Text(scene, "SPONSOR_BREAK_COUNTDOWN", overlay.countdownFormat);
+        overlay.doneText = UiKit.Text(scene, "SPONSOR_BREAK_DONE", overlay.doneText);
 
         var layout = UIFactory.CreateStretched(rootRect, "Layout");
         layout.GameObject.AddComponent<PortraitColumn>();
@@ -109,7 +110,7 @@ public sealed class SponsorBreakOverlay : Component
         UiKit.Place(tag.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -230f));
         var tagText = UiKit.Title(tag.RectTransform, "Text", "▶  AD", 38f, new Vector2(280f, 70f), Color.White, Color.FromHex("#7A0F45"), 4f);
         tagText.Shadow = false;
-        var title = UiKit.Title(layout, "Title", UiKit.Text("SPONSOR_BREAK_TITLE", "Sponsor break"), 110f, new Vector2(1000f, 160f), Color.White, Color.FromHex("#120C33"), 10f);
+        var title = UiKit.Title(layout, "Title", UiKit.Text(scene, "SPONSOR_BREAK_TITLE", "Sponsor break"), 110f, new Vector2(1000f, 160f), Color.White, Color.FromHex("#120C33"), 10f);
         title.UseGradient = true;
         title.GradientTop = Color.White;
         title.Color = Color.FromHex("#CFC6FF");
@@ -132,11 +133,11 @@ public sealed class SponsorBreakOverlay : Component
         var line = UiKit.Title(layout, "Countdown", "", 60f, new Vector2(980f, 100f), UiKit.Yellow, Color.FromHex("#120C33"), 6f);
         UiKit.Place(line.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -320f));
         overlay.textCountdown = line;
-        var hint = UiKit.Plain(layout, "Hint", UiKit.Text("SPONSOR_BREAK_CLOSE_HINT", "Closing now gives up the reward."), 40f, new Vector2(980f, 70f), Color.FromHex("#A9A2D9"));
+        var hint = UiKit.Plain(layout, "Hint", UiKit.Text(scene, "SPONSOR_BREAK_CLOSE_HINT", "Closing now gives up the reward."), 40f, new Vector2(980f, 70f), Color.FromHex("#A9A2D9"));
         hint.Bold = false;
         UiKit.Place(hint.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -410f));
 
-        var close = UiKit.BigButton(layout, "Close", UiKit.Text("SPONSOR_BREAK_CLOSE", "Close"), new Vector2(460f, 150f), UiKit.Grey, Color.FromHex("#D4D7EE"), UiKit.Night, 64f);
+        var close = UiKit.BigButton(layout, "Close", UiKit.Text(scene, "SPONSOR_BREAK_CLOSE", "Close"), new Vector2(460f, 150f), UiKit.Grey, Color.FromHex("#D4D7EE"), UiKit.Night, 64f);
         UiKit.Place(close.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 220f));
         overlay.btnClose = close;
 

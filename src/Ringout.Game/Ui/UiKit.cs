@@ -31,11 +31,19 @@ public static class UiKit
     public static readonly Color Grey = Color.FromHex("#A4A9C6");
 
     /// <summary>
-    /// A phrase of the scene being built, or <paramref name="fallback"/> (the key itself by default)
-    /// when its table has none. Screens are built while their scene is the active one.
+    /// A phrase of <paramref name="scene"/>, or <paramref name="fallback"/> (the key itself by
+    /// default) when its table has none.
+    /// </summary>
+    public static string Text(Scene scene, string key, string? fallback = null) =>
+        PhraseTable.Of(scene).TryGet(key, out var text) ? text : fallback ?? key;
+
+    /// <summary>
+    /// A phrase of the scene being built (see <see cref="Text(Scene, string, string?)"/>). The
+    /// screen builders make their scene the active one on their thread before they build, so a
+    /// test or tool that made another scene since still gets the phrases of the one being built.
     /// </summary>
     public static string Text(string key, string? fallback = null) =>
-        Scene.Active is { } scene && PhraseTable.Of(scene).TryGet(key, out var text) ? text : fallback ?? key;
+        Scene.Active is { } scene ? Text(scene, key, fallback) : fallback ?? key;
 
     public static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2? pivot = null)
     {

@@ -10,8 +10,8 @@ namespace Ringout.Game.Ui;
 /// and wrap around. <see cref="Play"/> starts it with the flakes spread over the screen.</summary>
 public sealed class UiSnow : Component
 {
-    public Image[] flakes = [];
-    public float FallSpeed = 140f;
+    public required Image[] Flakes { get; init; }
+    internal float FallSpeed { get; init; } = 140f;
 
     private Vector2[] velocity = [];
     private float[] phase = [];
@@ -21,14 +21,14 @@ public sealed class UiSnow : Component
 
     protected override void Awake()
     {
-        velocity = new Vector2[flakes.Length];
-        phase = new float[flakes.Length];
+        velocity = new Vector2[Flakes.Length];
+        phase = new float[Flakes.Length];
         Clear();
     }
 
     public void Clear()
     {
-        foreach (var f in flakes) f?.GameObject.SetActive(false);
+        foreach (var f in Flakes) f?.GameObject.SetActive(false);
     }
 
     public void Play()
@@ -36,9 +36,9 @@ public sealed class UiSnow : Component
         playing = true;
         var size = Area();
         var random = TweenSystem.Of(Scene).EffectsRandom;
-        for (int i = 0; i < flakes.Length; i++)
+        for (int i = 0; i < Flakes.Length; i++)
         {
-            var f = flakes[i];
+            var f = Flakes[i];
             float s = random.Range(14f, 34f);
             f.RectTransform.SizeDelta = new Vector2(s, s);
             f.RectTransform.AnchoredPosition = new Vector2(random.Range(-0.5f, 0.5f) * size.X, random.Range(-0.5f, 0.5f) * size.Y);
@@ -60,9 +60,9 @@ public sealed class UiSnow : Component
         if (!playing) return;
         float dt = Time.DeltaTime;
         var size = Area();
-        for (int i = 0; i < flakes.Length; i++)
+        for (int i = 0; i < Flakes.Length; i++)
         {
-            var rt = flakes[i].RectTransform;
+            var rt = Flakes[i].RectTransform;
             phase[i] += dt * 1.7f;
             var p = rt.AnchoredPosition + (velocity[i] + new Vector2(MathF.Sin(phase[i]) * 30f, 0f)) * dt;
             if (p.Y < -size.Y * 0.5f - 40f) p = new Vector2(p.X, size.Y * 0.5f + 40f);

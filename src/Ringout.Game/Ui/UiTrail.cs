@@ -12,13 +12,31 @@ namespace Ringout.Game.Ui;
 /// </summary>
 public sealed class UiTrail : Component
 {
-    public Transform? target;
-    public Image[] dots = [];
-    public float Interval = 0.035f;
-    public float Lifetime = 0.45f;
-    public float Size = 70f;
-    public Color Tint = new(1f, 1f, 1f, 0.75f);
-    public bool Emitting;
+    /// <summary>Seconds between two dots.</summary>
+    public const float Interval = 0.035f;
+
+    /// <summary>Seconds a dot takes to fade out.</summary>
+    public const float Lifetime = 0.45f;
+
+    /// <summary>A new dot's size in canvas units.</summary>
+    public const float Size = 70f;
+
+    private Transform? target;
+    private Image[] dots = [];
+    private Color tint = new(1f, 1f, 1f, 0.75f);
+    private bool given;
+
+    /// <summary>Dots are dropped behind the target while this is on.</summary>
+    public bool Emitting { get; set; }
+
+    /// <summary>Hands the trail what it follows, its pool of dots and their tint; the builder calls this once, before it wakes.</summary>
+    internal void Init(Transform target, Image[] dots, Color tint)
+    {
+        BuiltOnce.Mark(ref given, this);
+        this.target = target;
+        this.dots = dots;
+        this.tint = tint;
+    }
 
     private float[] age = [];
     private int next;
@@ -69,7 +87,7 @@ public sealed class UiTrail : Component
                 dots[i].GameObject.SetActive(false);
                 continue;
             }
-            dots[i].Color = Tint.WithAlpha(Tint.A * k);
+            dots[i].Color = tint.WithAlpha(tint.A * k);
             float s = Size * (0.35f + 0.65f * k);
             dots[i].RectTransform.SizeDelta = new Vector2(s, s);
         }

@@ -19,7 +19,6 @@ public class OpenScreenWindowTests
             Skip.IfNot(WindowFixture.DisplayAvailable, "no display to open a window on");
             var dir = Directory.CreateTempSubdirectory("ringout-open-window-").FullName;
             var dump = Path.Combine(dir, "ui.jsonl");
-            var clock = WallClock.Current;
             try
             {
                 var options = CommandLine.Parse(
@@ -48,7 +47,6 @@ public class OpenScreenWindowTests
             }
             finally
             {
-                WallClock.Current = clock;
                 try { Directory.Delete(dir, recursive: true); }
                 catch (IOException) { }
             }

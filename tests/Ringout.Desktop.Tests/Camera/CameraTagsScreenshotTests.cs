@@ -21,20 +21,8 @@ namespace Ringout.Desktop.Tests.CameraAndTags;
 /// screen (left, right, far ahead, behind the camera), drawn for real in a hidden window.
 /// </summary>
 [Collection("Raylib window")]
-public class CameraTagsScreenshotTests
+public class CameraTagsScreenshotTests(ITestOutputHelper output, WindowFixture fixture) : WindowTestBase(output, fixture)
 {
-    private const int Width = 540;
-    private const int Height = 960;
-    private readonly ITestOutputHelper output;
-
-    private readonly WindowFixture fixture;
-
-    public CameraTagsScreenshotTests(ITestOutputHelper output, WindowFixture fixture)
-    {
-        this.output = output;
-        this.fixture = fixture;
-    }
-
     private static readonly EColor[] Palette =
     [
         EColor.FromBytes(0xFF, 0xD9, 0x3D), EColor.FromBytes(0xFF, 0x5A, 0x5F), EColor.FromBytes(0x3D, 0xA5, 0xFF),
@@ -58,7 +46,7 @@ public class CameraTagsScreenshotTests
     [SkippableFact]
     public void TagsFollowOnScreenAndPinToTheEdgeOffScreen_Screenshot()
     {
-        fixture.Alone(() =>
+        Fixture.Alone(() =>
         {
             Skip.IfNot(DisplayConnection.Hold(), "no display to open a window on");
             const string path = "/tmp/camera-tags.png";
@@ -110,7 +98,7 @@ public class CameraTagsScreenshotTests
                             window.EndFrame();
                             scene.EndFrame();
                         }
-                        output.WriteLine(shot);
+                        Output.WriteLine(shot);
                         return px;
                     }
 
@@ -126,7 +114,7 @@ public class CameraTagsScreenshotTests
                     for (int i = 0; i < built.Hud.cpuHudArray.Count; i++)
                     {
                         var arrow = built.Hud.cpuArrowArray[i]!;
-                        output.WriteLine($"{built.Hud.cpuArray[i].Name}: {built.Hud.cpuHudArray[i].Transform.LocalPosition}, arrow {arrow.ActiveSelf}");
+                        Output.WriteLine($"{built.Hud.cpuArray[i].Name}: {built.Hud.cpuHudArray[i].Transform.LocalPosition}, arrow {arrow.ActiveSelf}");
                     }
                     Assert.False(built.Hud.cpuArrowArray[0]!.ActiveSelf);
                     Assert.True(built.Hud.cpuArrowArray[3]!.ActiveSelf);
@@ -202,7 +190,7 @@ public class CameraTagsScreenshotTests
         GameManager.Adopt(gm);
         gm.State = GameState.Gaming;
         gm.pm = controllers.AddComponent<PlayerManager>();
-        gm.pm.player = player;
+        gm.pm.Init(player, null, null, null, null, null);
 
         var cam = CameraController.CreateRig(scene, player!.GameObject,
             gamePosition: new Vector3(0f, 15f, -13.5f), gameLookAt: new Vector3(0f, 0f, 1.5f),

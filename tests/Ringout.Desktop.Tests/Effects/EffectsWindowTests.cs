@@ -24,25 +24,14 @@ namespace Ringout.Desktop.Tests.Effects;
 /// with the game's own effect set-ups, and writes what it drew to /tmp/fx-*.png.
 /// </summary>
 [Collection("Raylib window")]
-public class EffectsWindowTests
+public class EffectsWindowTests(ITestOutputHelper output, WindowFixture fixture) : WindowTestBase(output, fixture)
 {
-    private const int Width = 540;
-    private const int Height = 960;
     private const float Dt = 1f / 60f;
-    private readonly ITestOutputHelper output;
-
-    private readonly WindowFixture fixture;
-
-    public EffectsWindowTests(ITestOutputHelper output, WindowFixture fixture)
-    {
-        this.output = output;
-        this.fixture = fixture;
-    }
 
     private static bool DisplayAvailable => DisplayConnection.Hold();
 
     private void WithWindow(Action<DesktopWindow, SceneRenderer> body) =>
-        fixture.Shared((window, renderer) => body(window, new SceneRenderer(renderer)));
+        Fixture.Shared((window, renderer) => body(window, new SceneRenderer(renderer)));
 
     // ----- the scene -----
 
@@ -333,7 +322,7 @@ public class EffectsWindowTests
                 if (shot != null)
                 {
                     var p = sr.Renderer.Particles;
-                    output.WriteLine($"{shot}: {p.LastWorldParticles} world particles, {p.LastScreenParticles} screen particles, " +
+                    Output.WriteLine($"{shot}: {p.LastWorldParticles} world particles, {p.LastScreenParticles} screen particles, " +
                         $"{sr.Renderer.Trails.LastSegments} trail segments, {sr.Renderer.LastDrawCalls} draws");
                 }
                 scene.EndFrame();
@@ -341,7 +330,7 @@ public class EffectsWindowTests
 
             // Effects cover a good part of the frame shortly after everything went off.
             int changed = Differing(withFx, withoutFx);
-            output.WriteLine($"pixels changed by the effects at frame 24: {changed}");
+            Output.WriteLine($"pixels changed by the effects at frame 24: {changed}");
             Assert.True(changed > 15000, $"only {changed} pixels changed by the effects");
             foreach (var (_, path) in shots) Assert.True(File.Exists(path), path);
             Assert.True(File.Exists("/tmp/fx-closeup.png"));
@@ -404,7 +393,7 @@ public class EffectsWindowTests
                 var with = DrawFrame(window, sr, scene, $"/tmp/fx-look-{name}.png", canvas: false);
                 scene.EndFrame();
                 int changed = Differing(with, without);
-                output.WriteLine($"{name}: {changed} pixels, {sr.Renderer.Particles.LastWorldParticles} particles, {sr.Renderer.Trails.LastSegments} trail segments");
+                Output.WriteLine($"{name}: {changed} pixels, {sr.Renderer.Particles.LastWorldParticles} particles, {sr.Renderer.Trails.LastSegments} trail segments");
                 Assert.True(changed > 1500, $"{name} changed only {changed} pixels");
             }
             WriteContactSheet("/tmp/fx-looks.png", looks.Select(l => $"/tmp/fx-look-{l.Name}.png").ToArray());
@@ -472,7 +461,7 @@ public class EffectsWindowTests
                     if (y < Height / 2) top++;
                     else bottom++;
                 }
-            output.WriteLine($"confetti pixels: {top} in the top half, {bottom} in the bottom half");
+            Output.WriteLine($"confetti pixels: {top} in the top half, {bottom} in the bottom half");
             Assert.True(top > 3000, $"only {top} confetti pixels over the top half of the canvas");
             Assert.True(top > bottom * 3, $"confetti is not falling from the top: {top} above, {bottom} below");
         });
@@ -494,7 +483,7 @@ public class EffectsWindowTests
     [SkippableFact]
     public void Host_DrawsScreenEffectsOverItsOverlays()
     {
-        fixture.Alone(() =>
+        Fixture.Alone(() =>
         {
             Skip.IfNot(DisplayAvailable, "no display to open a window on");
             Hosting.DesktopHost host;
@@ -533,7 +522,7 @@ public class EffectsWindowTests
                             var c = Raylib.GetImageColor(img, x, y);
                             if (Math.Abs(c.R - 20) + Math.Abs(c.G - 20) + Math.Abs(c.B - 30) > 60) confetti++;
                         }
-                    output.WriteLine($"confetti samples over the overlay: {confetti}");
+                    Output.WriteLine($"confetti samples over the overlay: {confetti}");
                     Assert.True(confetti > 300, $"only {confetti} confetti samples over the overlay");
                 }
                 finally
@@ -584,7 +573,7 @@ public class EffectsWindowTests
             int plain = Changes(null, Vector2.One, out var plainPx);
             int once = Changes(checker, Vector2.One, out _);
             int four = Changes(checker, new Vector2(4f, 4f), out var fourPx);
-            output.WriteLine($"colour changes along the middle row: none {plain}, tiling 1: {once}, tiling 4: {four}");
+            Output.WriteLine($"colour changes along the middle row: none {plain}, tiling 1: {once}, tiling 4: {four}");
             Assert.Equal(0, plain);
             Assert.Equal(1, once);
             Assert.Equal(7, four);
@@ -629,7 +618,7 @@ public class EffectsWindowTests
             int pink = 0;
             for (int i = 0; i < with.Length; i += 4)
                 if (with[i] > 150 && with[i + 1] < 140 && with[i + 2] > 90 && !(without[i] > 150 && without[i + 1] < 140)) pink++;
-            output.WriteLine($"trail pixels: {pink}, segments {sr.Renderer.Trails.LastSegments}");
+            Output.WriteLine($"trail pixels: {pink}, segments {sr.Renderer.Trails.LastSegments}");
             Assert.True(sr.Renderer.Trails.LastSegments >= 10, $"{sr.Renderer.Trails.LastSegments} segments");
             Assert.True(pink > 600, $"only {pink} pixels of the ribbon");
         });
@@ -658,7 +647,7 @@ public class EffectsWindowTests
                 if (f >= 20) drawn += bytes;
                 scene.EndFrame();
             }
-            output.WriteLine($"bytes allocated while drawing 30 steady frames: {drawn}");
+            Output.WriteLine($"bytes allocated while drawing 30 steady frames: {drawn}");
             Assert.True(sr.Renderer.Particles.LastWorldParticles > 100);
             Assert.Equal(0, drawn);
         });

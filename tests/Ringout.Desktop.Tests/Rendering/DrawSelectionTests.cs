@@ -60,7 +60,7 @@ public class DrawSelectionTests
         var a = new Material("A");
         var b = new Material("B");
         var ground = new Material("Ground");
-        surface.materials = [a, b, ground];
+        surface.Init([a, b, ground]);
         var grass = new FieldTexture { pattern = FieldPattern.Grass, baseColor = Color.FromHex("#7BCB5A"), altColor = Color.FromHex("#6CB94E"), detailColor = Color.FromHex("#4E9A3A"), size = 32 };
         var soil = new FieldTexture { pattern = FieldPattern.Stone, baseColor = Color.FromHex("#8A5A3B"), altColor = Color.FromHex("#7A4E33"), detailColor = Color.FromHex("#5E3B27"), size = 16 };
 

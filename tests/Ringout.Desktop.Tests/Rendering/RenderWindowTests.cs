@@ -12,23 +12,11 @@ namespace Ringout.Desktop.Tests.Rendering;
 /// <summary>Draws for real in a hidden window (skipped without a display). Raylib has one window
 /// per process, so these share the window collection with the other drawing tests.</summary>
 [Collection("Raylib window")]
-public class RenderWindowTests
+public class RenderWindowTests(ITestOutputHelper output, WindowFixture fixture) : WindowTestBase(output, fixture)
 {
-    private const int Width = 540;
-    private const int Height = 960;
-    private readonly ITestOutputHelper output;
-
-    private readonly WindowFixture fixture;
-
-    public RenderWindowTests(ITestOutputHelper output, WindowFixture fixture)
-    {
-        this.output = output;
-        this.fixture = fixture;
-    }
-
     private static bool DisplayAvailable => DisplayConnection.Hold();
 
-    private void WithWindow(Action<DesktopWindow, Renderer3D> body) => fixture.Shared(body);
+    private void WithWindow(Action<DesktopWindow, Renderer3D> body) => Fixture.Shared(body);
 
     /// <summary>A plain backdrop with no fog or clouds, so what is drawn stands out.</summary>
     private static RenderEnvironment Plain()
@@ -83,7 +71,7 @@ public class RenderWindowTests
                 });
                 scene.EndFrame();
             }
-            output.WriteLine($"screenshot: {shot}; {renderer.LastItems} items, {renderer.LastDrawCalls} draws, {renderer.LastTriangles} triangles");
+            Output.WriteLine($"screenshot: {shot}; {renderer.LastItems} items, {renderer.LastDrawCalls} draws, {renderer.LastTriangles} triangles");
 
             // Many distinct colours: sky, two tile tones, eight characters, shading and shadows.
             var colours = new HashSet<int>();
@@ -174,7 +162,7 @@ public class RenderWindowTests
             });
             int red = Count(px, c => c.R > 120 && c.B < 60);
             int blue = Count(px, c => c.B > 120 && c.R < 60 && c.G < 60);
-            output.WriteLine($"red {red}, blue {blue}, culled {renderer.LastCulled}");
+            Output.WriteLine($"red {red}, blue {blue}, culled {renderer.LastCulled}");
             Assert.True(red > 5000, $"{red} red pixels");
             Assert.True(blue > 5000, $"{blue} blue pixels");
             Assert.Equal(1, renderer.LastCulled);
@@ -352,7 +340,7 @@ public class RenderWindowTests
             scene.Step(1f / 60f);
             int again = Yellow();
 
-            output.WriteLine($"yellow pixels: whole {whole}, half gone {half}, back {again}");
+            Output.WriteLine($"yellow pixels: whole {whole}, half gone {half}, back {again}");
             Assert.True(whole > 20000, $"{whole} yellow pixels");
             Assert.InRange(half, whole * 3 / 10, whole * 7 / 10);
             Assert.Equal(whole, again);

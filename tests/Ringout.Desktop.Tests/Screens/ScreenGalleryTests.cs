@@ -19,23 +19,12 @@ namespace Ringout.Desktop.Tests.Screens;
 /// eye. Each picture must show something other than the backdrop where its screen sits.
 /// </summary>
 [Collection("Raylib window")]
-public class ScreenGalleryTests
+public class ScreenGalleryTests(ITestOutputHelper output, WindowFixture fixture) : WindowTestBase(output, fixture)
 {
-    private const int Width = 540, Height = 960;
-    private readonly ITestOutputHelper output;
-
-    private readonly WindowFixture fixture;
-
-    public ScreenGalleryTests(ITestOutputHelper output, WindowFixture fixture)
-    {
-        this.output = output;
-        this.fixture = fixture;
-    }
-
     [SkippableFact]
     public void Gallery_DrawsEveryScreenOfARound()
     {
-        fixture.Alone(() =>
+        Fixture.Alone(() =>
         {
             Skip.IfNot(TextDrawingTests.DisplayAvailable, "no display");
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -76,22 +65,19 @@ public class ScreenGalleryTests
                 });
                 Shoot(renderer, "victory", screen, s =>
                 {
-                    s.Round(GameState.ReadyGo, GameStage.Boss);
-                    s.Run(3.8f);
+                    InPlay(s, GameStage.Boss);
                     s.Ui.ShowVictory(true);
                     s.Run(0.6f);
                 });
                 Shoot(renderer, "focus", screen, s =>
                 {
-                    s.Round(GameState.ReadyGo);
-                    s.Run(3.8f);
+                    InPlay(s);
                     s.Ui.SetShuchu(true);
                     s.Run(0.12f);
                 });
                 Shoot(renderer, "continue", screen, s =>
                 {
-                    s.Round(GameState.ReadyGo);
-                    s.Run(3.8f);
+                    InPlay(s);
                     s.Gm.State = GameState.CheckContinue;
                     s.Ui.HideAllHud();
                     s.Ui.ShowContinue();
@@ -99,50 +85,33 @@ public class ScreenGalleryTests
                 });
                 Shoot(renderer, "skip", screen, s =>
                 {
-                    s.Round(GameState.ReadyGo);
-                    s.Run(3.8f);
+                    InPlay(s);
                     s.Gm.State = GameState.CheckContinue;
                     s.Ui.ShowStageSkip();
                     s.Run(0.3f);
                 });
                 Shoot(renderer, "results-victory", screen, s =>
                 {
-                    s.Round(GameState.ReadyGo);
-                    s.Run(3.8f);
-                    s.FinishRound(1);
-                    s.Gm.State = GameState.Result;
-                    s.Ui.CheckRankData();
+                    Finished(s, 1);
                     s.Ui.ShowResultVictory();
                     s.Run(4.1f);
                 });
                 Shoot(renderer, "results-stars", screen, s =>
                 {
-                    s.Round(GameState.ReadyGo);
-                    s.Run(3.8f);
-                    s.FinishRound(2);
-                    s.Gm.State = GameState.Result;
-                    s.Ui.CheckRankData();
+                    Finished(s, 2);
                     s.Ui.ShowResultVictory();
                     s.Run(2.95f);
                 });
                 Shoot(renderer, "results-ringout", screen, s =>
                 {
-                    s.Round(GameState.ReadyGo);
-                    s.Run(3.8f);
-                    s.FinishRound(4);
-                    s.Gm.State = GameState.Result;
-                    s.Ui.CheckRankData();
+                    Finished(s, 4);
                     s.Ui.ShowResultRingout();
                     s.Run(6.5f);
                 });
                 Shoot(renderer, "rankup", screen, s =>
                 {
                     s.Gm.UserData.AddExp(140);
-                    s.Round(GameState.ReadyGo);
-                    s.Run(3.8f);
-                    s.FinishRound(1);
-                    s.Gm.State = GameState.Result;
-                    s.Ui.CheckRankData();
+                    Finished(s, 1);
                     s.Ui.ShowResultRingout();
                     s.Run(3.6f);
                 });
@@ -157,16 +126,14 @@ public class ScreenGalleryTests
                 });
                 Shoot(renderer, "simple-boss", screen, s =>
                 {
-                    s.Round(GameState.ReadyGo, GameStage.Boss);
-                    s.Run(3.8f);
+                    InPlay(s, GameStage.Boss);
                     s.Gm.State = GameState.Result;
                     s.Ui.ShowResultVictory();
                     s.Run(4.2f);
                 });
                 Shoot(renderer, "simple-bonus", screen, s =>
                 {
-                    s.Round(GameState.ReadyGo, GameStage.Bonus);
-                    s.Run(3.8f);
+                    InPlay(s, GameStage.Bonus);
                     s.Gm.Record.CoinGets = 23;
                     s.Gm.Record.IsFailPerfectBonus = true;
                     s.Gm.State = GameState.Result;
@@ -175,8 +142,7 @@ public class ScreenGalleryTests
                 });
                 Shoot(renderer, "simple-triple", screen, s =>
                 {
-                    s.Round(GameState.ReadyGo, GameStage.Boss);
-                    s.Run(3.8f);
+                    InPlay(s, GameStage.Boss);
                     s.Gm.State = GameState.Result;
                     s.Ui.ShowResultVictory();
                     s.Run(1.2f);
@@ -205,6 +171,22 @@ public class ScreenGalleryTests
                 Raylib.CloseWindow();
             }
         });
+    }
+
+    /// <summary>A round of <paramref name="stage"/> past its countdown, in play.</summary>
+    private static void InPlay(ScreenScene s, GameStage stage = GameStage.Common)
+    {
+        s.Round(GameState.ReadyGo, stage);
+        s.Run(3.8f);
+    }
+
+    /// <summary>A round played and finished in place <paramref name="order"/>, on its results with the rank counted.</summary>
+    private static void Finished(ScreenScene s, int order)
+    {
+        InPlay(s);
+        s.FinishRound(order);
+        s.Gm.State = GameState.Result;
+        s.Ui.CheckRankData();
     }
 
     private void Shoot(CanvasRenderer renderer, string name, Vector2 screen, Action<ScreenScene> pose, SponsorBreakService? sponsor = null)
@@ -250,7 +232,7 @@ public class ScreenGalleryTests
         Raylib.UnloadImage(shot);
         Raylib.EndDrawing();
         scene.EndFrame();
-        output.WriteLine(path);
+        Output.WriteLine(path);
         Assert.True(File.Exists(path), path);
     }
 }

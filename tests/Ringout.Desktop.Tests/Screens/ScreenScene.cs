@@ -47,7 +47,7 @@ internal sealed class ScreenScene : IDisposable
         Gm.UserData.SetMaxRank(32);
         Gm.UserData.LoadData();
         Pm = controllers.AddComponent<PlayerManager>();
-        Pm.Config = PlayerConfigData.Load();
+        Pm.Init(null, null, null, PlayerConfigData.Load(), null, null);
         Gm.pm = Pm;
         Gm.result = controllers.AddComponent<ResultHandler>();
         Gm.result.Init(Pm);

@@ -132,7 +132,20 @@ public class TextDrawingTests
         });
     }
 
-    private uint[] RenderImage(string fileName, Action draw)
+    private uint[] RenderImage(string fileName, Action draw) => Capture(fileName, draw, image =>
+    {
+        var pixels = new uint[Width * Height];
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                pixels[y * Width + x] = (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
+            }
+        return pixels;
+    });
+
+    /// <summary>Draws into an off-screen target, saves it under the temp folder and reads the picture with <paramref name="read"/>.</summary>
+    private T Capture<T>(string fileName, Action draw, Func<Image, T> read)
     {
         var target = Raylib.LoadRenderTexture(Width, Height);
         Raylib.BeginTextureMode(target);
@@ -144,16 +157,10 @@ public class TextDrawingTests
         string path = Path.Combine(Path.GetTempPath(), fileName);
         Raylib.ExportImage(image, path);
         output.WriteLine("screenshot: " + path);
-        var pixels = new uint[Width * Height];
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-            {
-                var c = Raylib.GetImageColor(image, x, y);
-                pixels[y * Width + x] = (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
-            }
+        var result = read(image);
         Raylib.UnloadImage(image);
         Raylib.UnloadRenderTexture(target);
-        return pixels;
+        return result;
     }
 
     private static uint BackgroundPixel => (uint)(Background.R << 24 | Background.G << 16 | Background.B << 8 | Background.A);
@@ -170,24 +177,7 @@ public class TextDrawingTests
     private void WithWindow(Action body) => fixture.Shared((_, _) => body());
 
     /// <summary>Draws into an off-screen target, saves it under the temp folder and counts telling pixels.</summary>
-    private (int Changed, int Orange, int Dark, int White) Render(string fileName, Action draw)
-    {
-        var target = Raylib.LoadRenderTexture(Width, Height);
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(Background);
-        draw();
-        Raylib.EndTextureMode();
-
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.ImageFlipVertical(ref image);
-        string path = Path.Combine(Path.GetTempPath(), fileName);
-        Raylib.ExportImage(image, path);
-        output.WriteLine("screenshot: " + path);
-        var counts = CountPixels(image);
-        Raylib.UnloadImage(image);
-        Raylib.UnloadRenderTexture(target);
-        return counts;
-    }
+    private (int Changed, int Orange, int Dark, int White) Render(string fileName, Action draw) => Capture(fileName, draw, CountPixels);
 
     internal static void DrawSampleLines(TextRenderer renderer, GameFont font)
     {

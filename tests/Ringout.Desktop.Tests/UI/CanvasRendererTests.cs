@@ -7,18 +7,8 @@ using Xunit.Abstractions;
 namespace Ringout.Desktop.Tests.UI;
 
 [Collection("Raylib window")]
-public class CanvasRendererTests
+public class CanvasRendererTests(ITestOutputHelper output, WindowFixture fixture) : WindowTestBase(output, fixture)
 {
-    private readonly ITestOutputHelper output;
-
-    private readonly WindowFixture fixture;
-
-    public CanvasRendererTests(ITestOutputHelper output, WindowFixture fixture)
-    {
-        this.output = output;
-        this.fixture = fixture;
-    }
-
     /// <summary>
     /// Runs the showcase screen and checks the picture: the sky, the white cards, the green button
     /// and the orange countdown ring are all on it. The PNG goes to RINGOUT_UI_SHOT or the temp folder.
@@ -26,13 +16,13 @@ public class CanvasRendererTests
     [SkippableFact]
     public void Showcase_DrawsCardsButtonsAndTheCountdown()
     {
-        fixture.Alone(() =>
+        Fixture.Alone(() =>
         {
             Skip.IfNot(TextDrawingTests.DisplayAvailable, "no display");
             var path = Environment.GetEnvironmentVariable("RINGOUT_UI_SHOT") ?? Path.Combine(Path.GetTempPath(), "ringout-ui-showcase.png");
             if (File.Exists(path)) File.Delete(path);
             UiShowcase.Run(path, frames: 90);
-            output.WriteLine(path);
+            Output.WriteLine(path);
             Assert.True(File.Exists(path));
 
             var img = Raylib.LoadImage(path);

@@ -71,6 +71,18 @@ public class MathAndRandomTests
     }
 
     [Fact]
+    public void ScenesGivenNoSource_EachDrawTheirOwnSeededStream()
+    {
+        var first = new Scene("first");
+        var second = new Scene("second");
+        for (int i = 0; i < 50; i++) first.Random.NextULong();
+
+        var fresh = new GameRandom(1);
+        Assert.NotSame(first.Random, second.Random);
+        for (int i = 0; i < 5; i++) Assert.Equal(fresh.NextULong(), second.Random.NextULong());
+    }
+
+    [Fact]
     public void IntRange_IsHalfOpenAndCoversEveryValue()
     {
         var r = new GameRandom(3);

@@ -43,7 +43,7 @@ public class AtomicFileTests
         File.WriteAllText(path + ".bak", "ok:previous");
         File.WriteAllText(path, "garbage");
 
-        var result = AtomicFile.Read(path, ParseOrThrow);
+        var result = AtomicFile.Read(path, ParseOrThrow, log.Clock);
 
         Assert.Equal(AtomicSource.Backup, result.Source);
         Assert.Equal("ok:previous", result.Value);
@@ -62,7 +62,7 @@ public class AtomicFileTests
         File.WriteAllText(path, "bad1");
         File.WriteAllText(path + ".bak", "bad2");
 
-        var result = AtomicFile.Read(path, ParseOrThrow);
+        var result = AtomicFile.Read(path, ParseOrThrow, log.Clock);
 
         Assert.Equal(AtomicSource.None, result.Source);
         Assert.True(result.AnyFileFound);
@@ -80,7 +80,7 @@ public class AtomicFileTests
         File.WriteAllText(path + ".bak", "ok:b");
         File.WriteAllText(path + ".tmp", "ok:t");
 
-        var result = AtomicFile.Read(path, ParseOrThrow);
+        var result = AtomicFile.Read(path, ParseOrThrow, log.Clock);
 
         Assert.Equal(AtomicSource.Backup, result.Source);
         Assert.False(result.HadUnreadable);
@@ -94,7 +94,7 @@ public class AtomicFileTests
         var path = dir.File("save");
         File.WriteAllText(path + ".bak", "ok:b");
 
-        var result = AtomicFile.Read(path, ParseOrThrow);
+        var result = AtomicFile.Read(path, ParseOrThrow, log.Clock);
 
         Assert.Equal(AtomicSource.None, result.Source);
         Assert.False(result.AnyFileFound);
@@ -110,14 +110,14 @@ public class AtomicFileTests
 
         var e = Assert.Throws<IOException>(() => AtomicFile.WriteAllText(path, "ok:1"));
         Assert.Contains("a folder is in the way at " + path, e.Message);
-        Assert.True(AtomicFile.Read(path, ParseOrThrow).HadUnreadable);
+        Assert.True(AtomicFile.Read(path, ParseOrThrow, log.Clock).HadUnreadable);
     }
 
     [Fact]
     public void NoFileAtAll_IsNotAnError()
     {
         using var dir = new TempFolder();
-        var result = AtomicFile.Read(dir.File("save"), ParseOrThrow);
+        var result = AtomicFile.Read(dir.File("save"), ParseOrThrow, new Engine.Core.ManualWallClock());
         Assert.Equal(AtomicSource.None, result.Source);
         Assert.False(result.AnyFileFound);
         Assert.False(result.HadUnreadable);
@@ -131,9 +131,9 @@ public class AtomicFileTests
         var path = dir.File("save");
 
         File.WriteAllText(path, "a");
-        var first = AtomicFile.MoveAside(path);
+        var first = AtomicFile.MoveAside(path, log.Clock);
         File.WriteAllText(path, "b");
-        var second = AtomicFile.MoveAside(path);
+        var second = AtomicFile.MoveAside(path, log.Clock);
 
         Assert.Equal(path + ".broken-20260102-030405", first);
         Assert.Equal(path + ".broken-20260102-030405-2", second);

@@ -102,7 +102,7 @@ public class PreferenceStoreTests
         using var dir = new TempFolder();
         File.WriteAllText(dir.File(PreferenceStore.FileName), content);
 
-        var store = PreferenceStore.Open(dir.Path);
+        var store = PreferenceStore.Open(dir.Path, log.Clock);
 
         Assert.Equal(0, store.Count);
         Assert.True(log.HasWarningContaining("could not be read"));
@@ -179,7 +179,7 @@ public class PreferenceStoreTests
         using var dir = new TempFolder();
         var blocker = dir.File("blocked");
         File.WriteAllText(blocker, "a file where the folder should be");
-        var store = PreferenceStore.OpenFile(Path.Combine(blocker, PreferenceStore.FileName));
+        var store = PreferenceStore.OpenFile(Path.Combine(blocker, PreferenceStore.FileName), log.Clock);
 
         store.SetInt("A", 1);
         Assert.False(store.Save());

@@ -24,16 +24,14 @@ public sealed class TempFolder : IDisposable
     }
 }
 
-/// <summary>Collects log lines and restores the previous sink and clock when disposed.</summary>
+/// <summary>Collects log lines (and restores the previous sink when disposed), with a manual clock to hand to what is tested.</summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly IDisposable capture;
-    private readonly IDisposable clockScope;
 
     public LogCapture(DateTime? clock = null)
     {
         Clock = new ManualWallClock(clock ?? new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Local));
-        clockScope = WallClock.Use(Clock);
         capture = Log.Capture((level, line) => { lock (Lines) Lines.Add((level, line)); });
     }
 
@@ -48,6 +46,5 @@ public sealed class LogCapture : IDisposable
     public void Dispose()
     {
         capture.Dispose();
-        clockScope.Dispose();
     }
 }

@@ -111,4 +111,19 @@ public class SequenceTests
         Assert.Equal(0.5f, first.Duration);
         Assert.Equal(0f, second.Duration);
     }
+
+    [Fact]
+    public void ASequenceMadeForAnObject_PlaysWithThatObjectsScene_WhicheverSceneIsActive()
+    {
+        var own = new Scene("own", new GameRandom(1));
+        var t = new GameObject(own, "panel").Transform;
+        var other = new Scene("other", new GameRandom(1));
+        Assert.Same(other, Scene.Active);
+
+        Tweens.Sequence(t).Append(t.DOScale(2f, 0.25f).SetEase(Ease.Linear));
+        Run(own, 30);
+
+        Assert.Equal(2f, t.LocalScale.X, 4);
+        Assert.Equal(0, TweenSystem.Of(other).KillAll());
+    }
 }

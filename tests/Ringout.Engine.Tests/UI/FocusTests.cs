@@ -61,6 +61,17 @@ public class FocusTests
         Assert.Equal("BottomWide", FocusName(f));
     }
 
+    [Fact]
+    public void TheFirstKey_FindsTheFocusOnAScreensMainAction_WhenItHasOne()
+    {
+        var (f, buttons, clicks) = Page();
+        Array.Find(buttons, b => b.GameObject.Name == "BottomWide")!.IsDefaultFocus = true;
+        Press(f, Key.Enter); // shows the focus where a press should go
+        Assert.Equal("BottomWide", FocusName(f));
+        Press(f, Key.Enter);
+        Assert.Equal(["BottomWide"], clicks);
+    }
+
     [Theory]
     [InlineData("TopLeft", Key.Right, "TopRight")]
     [InlineData("TopLeft", Key.Down, "MidLeft")]

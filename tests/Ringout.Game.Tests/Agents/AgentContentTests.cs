@@ -6,7 +6,6 @@ using Ringout.Game.Tests.Core;
 namespace Ringout.Game.Tests.Agents;
 
 /// <summary>Lints of the shipped computer-player content.</summary>
-[Collection("Static state")]
 public class AgentContentTests
 {
     /// <summary>The roster's pool of computer combatants.</summary>
@@ -179,7 +178,6 @@ public class AgentContentTests
 }
 
 /// <summary>Broken references in otherwise good content.</summary>
-[Collection("Static state")]
 public class AgentContentReferenceTests
 {
     private static string CopyContent(Sandbox box)
@@ -187,7 +185,7 @@ public class AgentContentReferenceTests
         var root = box.File("content");
         foreach (var folder in new[] { "agents", "stages" })
         {
-            var from = Path.Combine(ContentPaths.DefaultRoot, folder);
+            var from = Path.Combine(ContentPaths.Root, folder);
             foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
             {
                 var to = Path.Combine(root, folder, Path.GetRelativePath(from, file));
@@ -218,9 +216,8 @@ public class AgentContentReferenceTests
         using var box = new Sandbox();
         var root = CopyContent(box);
         Edit(root, file, from, to);
-        ContentPaths.Root = root;
 
-        var e = Assert.Throws<ContentException>(() => StageContent.Load(AgentContent.Load()));
+        var e = Assert.Throws<ContentException>(() => StageContent.Load(AgentContent.Load(root), root));
 
         Assert.Equal(file, e.File);
         Assert.Equal(field, e.Field);
@@ -230,8 +227,8 @@ public class AgentContentReferenceTests
     public void ShippedContent_CopiedAsIs_Loads()
     {
         using var box = new Sandbox();
-        ContentPaths.Root = CopyContent(box);
-        var pack = StageContent.Load(AgentContent.Load()).Pack;
+        var root = CopyContent(box);
+        var pack = StageContent.Load(AgentContent.Load(root), root).Pack;
         Assert.NotEmpty(pack.table);
     }
 }

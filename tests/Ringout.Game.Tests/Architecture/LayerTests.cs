@@ -31,16 +31,11 @@ public partial class LayerTests
     };
 
     /// <summary>
-    /// Edges that still point the wrong way, by file: the combatants ask the game controller for the
-    /// round's state and report to it, and the controller drives the hub. Each
-    /// is to become an interface the flow implements or an event a screen subscribes to; the list
-    /// only ever shrinks.
+    /// Edges that still point the wrong way, by file. Each is to become an interface the flow
+    /// implements or an event a screen subscribes to; the list only ever shrinks.
     /// </summary>
     private static readonly HashSet<string> KnownDebts = new(StringComparer.Ordinal)
     {
-        "Combat/PlayerController.Contacts.cs -> Game",
-        "Combat/PlayerController.cs -> Game",
-        "Game/GameManager.cs -> Ui",
     };
 
     [Fact]

@@ -103,15 +103,15 @@ internal sealed class ArenaFixture : IDisposable
         var root = new GameObject(Scene, name);
         root.SetActive(false);
         var handler = root.AddComponent<FieldHandler>();
-        handler.PlayerSpawnPoints = Markers(root, "PlayerSpawnPoints", players ?? []);
-        handler.ItemSpawnPoints = Markers(root, "ItemSpawnPoints", items ?? [new(0, 0, 0)]);
-        handler.BombSpawnPoints = Markers(root, "BombSpawnPoints", bombs ?? [new(0, 0, 0)]);
-        handler.angles = angles ?? [0];
-        handler.configs = Enumerable.Range(0, textures).Select(i => new FieldConfigData
+        var looks = Enumerable.Range(0, textures).Select(i => new FieldConfigData
         {
             field = new FieldTexture { name = name + " look " + i, baseColor = new Color(0.1f * i, 0.5f, 0.2f) },
             UseEffectSnow = snow,
         }).ToArray();
+        handler.Init(new FieldData { name = name, angles = angles ?? [0], configs = looks },
+            Markers(root, "PlayerSpawnPoints", players ?? []),
+            Markers(root, "ItemSpawnPoints", items ?? [new(0, 0, 0)]),
+            Markers(root, "BombSpawnPoints", bombs ?? [new(0, 0, 0)]), null);
         return handler;
     }
 
@@ -128,16 +128,11 @@ internal sealed class ArenaFixture : IDisposable
         var go = new GameObject(Scene, "FieldManager");
         go.SetActive(false);
         var fm = go.AddComponent<FieldManager>();
-        fm.stages = stages;
-        fm.bossStages = boss ?? [];
-        fm.bonusStages = bonus ?? [];
-        fm.CurrentField = stages.FirstOrDefault();
         weights ??= [100];
-        fm.colorTable = weights.Select((_, i) => new TwoColors { lightColor = new Color(1f, 1f - 0.1f * i, 1f), skyboxColor = new Color(0.5f, 0.6f, 0.1f * i) }).ToArray();
-        fm.colorPercent = weights;
-        fm.psEmit = ArenaFactory.BuildRingEmitter(go.Transform);
-        fm.cam = new GameObject(Scene, "Camera") { Tag = Engine.Rendering.Camera.MainCameraTag }.AddComponent<Engine.Rendering.Camera>();
-        fm.usedLight = new GameObject(Scene, "Sun").AddComponent<Engine.Rendering.Light>();
+        var colors = weights.Select((_, i) => new TwoColors { lightColor = new Color(1f, 1f - 0.1f * i, 1f), skyboxColor = new Color(0.5f, 0.6f, 0.1f * i) }).ToArray();
+        var cam = new GameObject(Scene, "Camera") { Tag = Engine.Rendering.Camera.MainCameraTag }.AddComponent<Engine.Rendering.Camera>();
+        var sun = new GameObject(Scene, "Sun").AddComponent<Engine.Rendering.Light>();
+        fm.Init(stages, boss ?? [], bonus ?? [], colors, weights, cam, sun, ArenaFactory.BuildRingEmitter(go.Transform));
         go.SetActive(true);
         Fields = fm;
         Game.fields = fm;

@@ -74,8 +74,8 @@ public class EffectTests
     {
         using var f = new ArenaFixture();
         var effects = f.AddEffects();
-        effects.paperEmitMin = 5;
-        effects.paperEmitMax = 8;
+        effects.Content.paperEmitMin = 5;
+        effects.Content.paperEmitMax = 8;
         var seen = new HashSet<int>();
 
         for (int i = 0; i < 80; i++)
@@ -103,7 +103,7 @@ public class EffectTests
 
         var expected = new Vector3(0f, 10f, -10f).Normalized() * 2f;
         Assert.True(Vector3.Distance(expected, effects.smoke!.Transform.Position) < 1e-4f);
-        Assert.Equal(effects.smokeEmit, effects.smoke.ParticleCount);
+        Assert.Equal(effects.Content.smokeEmit, effects.smoke.ParticleCount);
         Assert.Equal(7, effects.coinGet!.ParticleCount);
         Assert.Equal(new Vector3(1f, 1f, 1f), effects.coinGet.Transform.Position);
     }

@@ -92,7 +92,7 @@ public class FieldBreakContentTests
         var field = ArenaFactory.BuildField(f.Scene, ArenaFactory.LoadField("clover_garden"), null);
         field.GameObject.SetActive(true);
         var tiles = field.breakHandler!.childs;
-        List<Vector3> Flowers() => tiles.SelectMany(t => t.flower!.Slots.Where(s => s.ActiveSelf).Select(s => s.Transform.Position)).ToList();
+        List<Vector3> Flowers() => tiles.SelectMany(t => t.Flower!.Slots.Where(s => s.ActiveSelf).Select(s => s.Transform.Position)).ToList();
 
         field.Initialize();
         f.Step();
@@ -106,7 +106,7 @@ public class FieldBreakContentTests
         Assert.All(tiles, t =>
         {
             Assert.Equal(5, t.Points.Length);
-            foreach (var s in t.flower!.Slots.Where(s => s.ActiveSelf))
+            foreach (var s in t.Flower!.Slots.Where(s => s.ActiveSelf))
             {
                 var local = s.Transform.Position - t.Transform.Position;
                 Assert.True(MathF.Abs(local.X) < 1f && MathF.Abs(local.Z) < 1f && MathF.Abs(local.Y) < 1e-3f, $"a flower of {t.Name} stands at {local}");

@@ -126,9 +126,8 @@ public class FieldBreakMainGameTests
     [Fact]
     public void InTheAssembledScene_TheHexPlazaBreaksDuringPlay_AndTheArenaMapLosesItsTiles()
     {
-        using var services = new Ringout.Game.Tests.Services.ServiceSandbox();
-        var scene = new Scene(MainGameScene.SceneName, new Engine.Core.GameRandom(5));
-        services.Install(scene);
+        using var sandbox = new Ringout.Game.Tests.Services.GameSceneSandbox(seed: 5);
+        var scene = sandbox.Scene;
         var built = MainGameScene.Build(scene);
         scene.Step(RoundRig.Frame);
         var game = built.Game;

@@ -190,7 +190,7 @@ public class FieldBreakTileTests
             });
         });
         Assert.Equal(0, f.Breaker.totalBreak);
-        Assert.Equal(f.Breaker.delayTimeInterval, f.Breaker.delayTimer);
+        Assert.Equal(f.Breaker.Content.delayTimeInterval, f.Breaker.delayTimer);
     }
 
     [Fact]

@@ -176,17 +176,17 @@ public class FieldManagerTests
         var a = new Material("A");
         var b = new Material("B");
         var ground = new Material("Ground");
-        field.GameObject.AddComponent<FieldSurface>().materials = [a, b, ground];
-        field.configs[2].ground = new FieldTexture { baseColor = new(0.4f, 0.3f, 0.2f) };
+        field.GameObject.AddComponent<FieldSurface>().Init([a, b, ground]);
+        field.Content.configs[2].ground = new FieldTexture { baseColor = new(0.4f, 0.3f, 0.2f) };
         field.GameObject.SetActive(true);
         field.textureIndex = 0;
 
         field.SetupFieldTexture(-1);
 
         Assert.Equal(2, field.textureIndex);
-        Assert.Same(field.configs[2], field.current);
-        Assert.Equal(field.configs[2].field!.baseColor, a.Color);
-        Assert.Equal(field.configs[2].field!.altColor, b.Color);
+        Assert.Same(field.Content.configs[2], field.current);
+        Assert.Equal(field.Content.configs[2].field!.baseColor, a.Color);
+        Assert.Equal(field.Content.configs[2].field!.altColor, b.Color);
         Assert.Equal(new Color(0.4f, 0.3f, 0.2f), ground.Color);
     }
 

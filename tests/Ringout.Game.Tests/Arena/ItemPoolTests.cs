@@ -234,7 +234,7 @@ public class ItemPoolTests
         items.RecycleItem(kinoko, true);
 
         Assert.False(kinoko.ActiveSelf);
-        Assert.Equal(f.Effects!.smokeEmit, f.Effects.smoke!.ParticleCount);
+        Assert.Equal(f.Effects!.Content.smokeEmit, f.Effects.smoke!.ParticleCount);
         Assert.Same(kinoko, items.itemKinoko.FindUseableObj());
     }
 
@@ -250,7 +250,7 @@ public class ItemPoolTests
         items.RecycleAllBomb();
 
         Assert.Equal(0, ArenaFixture.ActiveCount(items.itemBomb));
-        Assert.Equal(3 * f.Effects!.smokeEmit, f.Effects.smoke!.ParticleCount);
+        Assert.Equal(3 * f.Effects!.Content.smokeEmit, f.Effects.smoke!.ParticleCount);
         Assert.Equal(1, ArenaFixture.ActiveCount(items.itemNiku));
 
         items.Initialize();

@@ -46,7 +46,7 @@ public class SkinTableTests
 
         Assert.False(row.GetMainColor(out var c, 0));
         Assert.Equal(Color.White, c);
-        Assert.False(row.GetRandomColor(out _));
+        Assert.False(row.GetRandomColor(new Ringout.Engine.Core.GameRandom(1), out _));
         Assert.Equal(0, row.GetColorNumbers());
         Assert.Equal(2, box.Lines.Count(l => l.Text.Contains("mainColors is null.", StringComparison.Ordinal)));
 

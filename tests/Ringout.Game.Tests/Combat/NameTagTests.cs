@@ -40,7 +40,7 @@ internal sealed class TagStage : IDisposable
         GameManager.Adopt(Gm);
         Gm.State = GameState.Gaming;
         Gm.pm = controllers.AddComponent<PlayerManager>();
-        Gm.pm.player = player;
+        Gm.pm.Init(player, null, null, null, null, null);
 
         Pool = new GameObject(Scene, "CPU");
         using (Log.Capture(static (_, _) => { }))

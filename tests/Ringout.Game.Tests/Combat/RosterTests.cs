@@ -89,7 +89,7 @@ public class RosterTests
     public void Placement_FollowsTheField(bool centre, bool points)
     {
         using var rig = new RoundRig(cpus: 3, start: false);
-        rig.Field.UseCenterPlayer = centre;
+        rig.Field.Content.UseCenterPlayer = centre;
         if (points)
             for (int i = 0; i < 4; i++) rig.AddSpawnPoint(new Vector3(i - 1.5f, 0f, 3f));
         rig.Step();

@@ -14,9 +14,8 @@ public class RoundFaultTests
         rig.StartPlay(stage: GameStage.Bonus);
         rig.Settle();
         var p = rig.Player;
-        var view = new Ringout.Engine.GameObject(rig.Scene, "InGame").AddComponent<InGameView>();
-        view.textCounter = new Ringout.Engine.GameObject(rig.Scene, "Counter").AddComponent<Ringout.Engine.UI.Label>();
-        rig.Ui.inGameView = view;
+        var view = new InGameView { textCounter = new Ringout.Engine.GameObject(rig.Scene, "Counter").AddComponent<Ringout.Engine.UI.Label>() };
+        new Ringout.Engine.GameObject(rig.Scene, "InGame").AddComponent(view);
         rig.Ui.AddView(view);
 
         p.GetCoin();

@@ -59,7 +59,7 @@ internal sealed class RoundRig : IDisposable
 
         var ui = new GameObject(Scene, "GameUI");
         Ui = ui.AddComponent<GameUI>();
-        Ui.side = ui.AddComponent<SidePopupHandler>();
+        Ui.Init(new HubParts { side = ui.AddComponent<SidePopupHandler>() });
         Effects = EffectFactory.BuildEffectManager(Scene, null);
         Items = ItemFactory.BuildItemManager(Scene, null, Config, QuietItems(), new BombTuningData());
         Field = BuildField();
@@ -131,13 +131,12 @@ internal sealed class RoundRig : IDisposable
         var root = new GameObject(Scene, "Field_Test");
         root.SetActive(false);
         var handler = root.AddComponent<FieldHandler>();
-        handler.PlayerSpawnPoints = new GameObject("PlayerSpawnPoints", root.Transform);
-        handler.ItemSpawnPoints = new GameObject("ItemSpawnPoints", root.Transform);
-        new GameObject("Safe", handler.ItemSpawnPoints.Transform);
-        handler.BombSpawnPoints = new GameObject("BombSpawnPoints", root.Transform);
-        new GameObject("Bomb", handler.BombSpawnPoints.Transform).Transform.LocalPosition = new Vector3(0f, 0f, 4f);
-        handler.angles = [0];
-        handler.RingRadius = 2.5f;
+        var players = new GameObject("PlayerSpawnPoints", root.Transform);
+        var items = new GameObject("ItemSpawnPoints", root.Transform);
+        new GameObject("Safe", items.Transform);
+        var bombs = new GameObject("BombSpawnPoints", root.Transform);
+        new GameObject("Bomb", bombs.Transform).Transform.LocalPosition = new Vector3(0f, 0f, 4f);
+        handler.Init(new FieldData { name = root.Name, angles = [0], RingRadius = 2.5f, configs = [] }, players, items, bombs, null);
         return handler;
     }
 
@@ -146,13 +145,8 @@ internal sealed class RoundRig : IDisposable
         var go = new GameObject(Scene, "FieldManager");
         go.SetActive(false);
         var fm = go.AddComponent<FieldManager>();
-        fm.stages = [field];
-        fm.bossStages = [field];
-        fm.bonusStages = [field];
-        fm.CurrentField = field;
-        fm.colorTable = [new TwoColors { lightColor = Color.White, skyboxColor = Color.Grey }];
-        fm.colorPercent = [100];
-        fm.psEmit = ArenaFactory.BuildRingEmitter(go.Transform);
+        fm.Init([field], [field], [field], [new TwoColors { lightColor = Color.White, skyboxColor = Color.Grey }], [100], null, null,
+            ArenaFactory.BuildRingEmitter(go.Transform));
         go.SetActive(true);
         return fm;
     }
@@ -178,7 +172,7 @@ internal sealed class RoundRig : IDisposable
                 return c;
             }
             // The pool grows by a few slots of the real coin.
-            pool.MaxNumber = 4;
+            pool.Content.MaxNumber = 4;
             pool.OnAwake();
         }
         throw new InvalidOperationException("the coin pool has no template");
@@ -207,6 +201,15 @@ internal sealed class RoundRig : IDisposable
     }
 
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Frame));
+
+    /// <summary>Holds <paramref name="key"/> down for one frame, lets go, and runs <paramref name="settle"/> more frames.</summary>
+    public void Tap(Key key, int settle = 2)
+    {
+        Input.SetKey(key, true);
+        Step();
+        Input.SetKey(key, false);
+        Step(settle);
+    }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; false when it never did.</summary>
     public bool StepUntil(Func<bool> condition, float maxSeconds = 5f)

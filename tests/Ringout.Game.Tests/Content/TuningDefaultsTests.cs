@@ -28,7 +28,12 @@ public class TuningDefaultsTests
 
     private static MethodInfo? Loader(Type t) =>
         t.GetMethods(BindingFlags.Public | BindingFlags.Static).FirstOrDefault(m =>
-            m.Name == "Load" && m.ReturnType == t && m.GetParameters().All(p => p.HasDefaultValue));
+            m.Name == "Load" && m.ReturnType == t && m.GetParameters().All(p => p.HasDefaultValue || IsYear(p)));
+
+    // A calendar is laid out in the year it is read in; any year shows the same defaults.
+    private static bool IsYear(ParameterInfo p) => p.ParameterType == typeof(int) && p.Name!.EndsWith("Year", StringComparison.Ordinal);
+
+    private static object? ArgumentFor(ParameterInfo p) => p.HasDefaultValue ? p.DefaultValue : 2026;
 
     [Theory]
     [MemberData(nameof(Records))]
@@ -36,7 +41,7 @@ public class TuningDefaultsTests
     {
         var type = typeof(PlayerConfigData).Assembly.GetType(typeName)!;
         var loader = Loader(type)!;
-        var shipped = loader.Invoke(null, loader.GetParameters().Select(p => p.DefaultValue).ToArray())!;
+        var shipped = loader.Invoke(null, loader.GetParameters().Select(ArgumentFor).ToArray())!;
         var bare = Activator.CreateInstance(type)!;
 
         var differences = new List<string>();

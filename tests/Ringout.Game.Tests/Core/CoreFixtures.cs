@@ -1,17 +1,9 @@
 using Ringout.Engine;
-using Ringout.Engine.Content;
 using Ringout.Engine.Core;
 using Ringout.Engine.Storage;
 using Ringout.Game.Core;
 
 namespace Ringout.Game.Tests.Core;
-
-/// <summary>
-/// Tests that change process-wide settings (the content loader's folder, the web page opener) run
-/// one at a time.
-/// </summary>
-[CollectionDefinition("Static state", DisableParallelization = true)]
-public sealed class StaticStateCollection { }
 
 /// <summary>
 /// A sandbox for one test: a fresh data folder with a fixed device id, a manual wall clock, a log
@@ -23,20 +15,17 @@ public sealed class Sandbox : IDisposable
 {
     private readonly IDisposable capture;
     private readonly List<string> expectedErrors = [];
-    private readonly IDisposable clockScope;
-    private readonly string previousContentRoot = ContentPaths.Root;
 
     public Sandbox(DateTime? start = null, string deviceId = "test-device-0001")
     {
         Folder = Path.Combine(Path.GetTempPath(), "ringout-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        DataFolder = new DataFolder(Folder) { DeviceId = deviceId };
         Clock = new ManualWallClock(start ?? new DateTime(2026, 5, 1, 18, 30, 0, DateTimeKind.Local));
-        // The engine's file helpers stamp set-aside copies with the app's clock.
-        clockScope = WallClock.Use(Clock);
+        // The folder stamps set-aside copies of broken files with the sandbox's clock.
+        DataFolder = new DataFolder(Folder) { DeviceId = deviceId, Clock = Clock };
         RealTime = new RealTime(Clock);
         capture = Log.Capture((level, line) => { lock (Lines) Lines.Add((level, line)); });
-        Store = PreferenceStore.Open(Folder);
+        Store = PreferenceStore.Open(DataFolder);
         Scene = new Scene("Sandbox");
         Install(Scene);
     }
@@ -84,8 +73,6 @@ public sealed class Sandbox : IDisposable
     public void Dispose()
     {
         capture.Dispose();
-        clockScope.Dispose();
-        ContentPaths.Root = previousContentRoot;
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }
         var undeclared = UndeclaredErrors();

@@ -4,7 +4,6 @@ using Ringout.Game.Core;
 
 namespace Ringout.Game.Tests.Core;
 
-[Collection("Static state")]
 public class UserDataSettingsTests
 {
     [Fact]
@@ -25,9 +24,9 @@ public class UserDataSettingsTests
     public void BadSalt_IsALoadErrorNamingTheFileAndTheField(string json)
     {
         using var box = new Sandbox();
-        ContentPaths.Root = WriteContent(box, json);
+        var root = WriteContent(box, json);
 
-        var e = Assert.Throws<ContentException>(UserDataSettings.Load);
+        var e = Assert.Throws<ContentException>(() => UserDataSettings.Load(root));
 
         Assert.Equal("core/userdata.json", e.File);
         Assert.Equal("UserDataSalt", e.Field);
@@ -37,8 +36,7 @@ public class UserDataSettingsTests
     public void MissingSettingsFile_IsALoadErrorNamingIt()
     {
         using var box = new Sandbox();
-        ContentPaths.Root = box.File("no-content");
-        var e = Assert.Throws<ContentException>(UserDataSettings.Load);
+        var e = Assert.Throws<ContentException>(() => UserDataSettings.Load(box.File("no-content")));
         Assert.Equal("core/userdata.json", e.File);
     }
 
@@ -54,9 +52,9 @@ public class UserDataSettingsTests
         store.AddExp(50);
         store.SaveData();
         var saved = File.ReadAllBytes(box.File("user_data"));
-        ContentPaths.Root = WriteContent(box, "{}");
+        var brokenContent = WriteContent(box, "{}");
 
-        var broken = new UserDataStore(box.DataFolder);
+        var broken = new UserDataStore(box.DataFolder, brokenContent);
         broken.SetMaxRank(32);
         broken.LoadData();
         broken.AddExp(1);

@@ -101,6 +101,20 @@ public class UserDataStoreTests
     }
 
     [Fact]
+    public void SavesInARow_EachDecryptOnTheirOwnToTheRecordsJson()
+    {
+        using var box = new Sandbox();
+        var store = Loaded(box);
+        // Names of every length across a block or two, so the padding and the block count change from save to save.
+        for (int length = 1; length <= 40; length += 3)
+        {
+            store.SetName(new string('n', length));
+            var json = UserDataFileFormat.Decrypt(File.ReadAllBytes(box.File("user_data")), Device);
+            Assert.Equal(JsonSerializer.Serialize(store.Data, new JsonSerializerOptions { IncludeFields = true }), json);
+        }
+    }
+
+    [Fact]
     public void FileWrittenByTheStandardLibrary_IsRead()
     {
         using var box = new Sandbox();

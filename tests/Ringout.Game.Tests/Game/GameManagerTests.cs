@@ -80,12 +80,9 @@ public class GameManagerTests
         var page = new GameObject(rig.Scene, "Page").AddComponent<BackKeyPage>();
         page.Consume = pageTakesIt;
         int quitCalls = 0;
-        rig.Game.QuitApplication = () => quitCalls++;
+        rig.Game.QuitApplication += () => quitCalls++;
 
-        rig.Input.SetKey(Key.Escape, true);
-        rig.Step();
-        rig.Input.SetKey(Key.Escape, false);
-        rig.Step(3);
+        rig.Tap(Key.Escape, settle: 3);
 
         Assert.Equal(quits, rig.Game.QuitRequested);
         Assert.Equal(quits, rig.Scene.QuitRequested);
@@ -201,6 +198,30 @@ public class GameManagerTests
         rig.Ui.AnimEventShuchuEnding();
         Assert.Equal(1f, rig.Scene.Clock.TimeScale);
         Assert.False(rig.Roster.IsFinalHitting);
+    }
+
+    [Fact]
+    public void TheFightsReports_ReachTheScenesController_AndNoLongerOnceItIsGone()
+    {
+        using var rig = new RoundRig(cpus: 1);
+        rig.StartPlay();
+        var feed = CombatFeed.Of(rig.Scene);
+
+        feed.RaiseFinalHit(rig.Cpu(0));
+        Assert.Equal(GameManager.FinalHitTimeScale, rig.Scene.Clock.TimeScale);
+        Assert.True(rig.Roster.IsFinalHitting);
+
+        feed.RaisePlayerOut();
+        Assert.Equal(GameState.CheckContinue, rig.Game.State);
+        Assert.Equal(1, rig.Game.RecordContinueTimes);
+
+        GameObject.Destroy(rig.Game);
+        rig.Step();
+        Assert.True(rig.Game.IsDestroyed);
+        rig.Game.State = GameState.Gaming;
+        feed.RaisePlayerOut();
+        Assert.Equal(GameState.Gaming, rig.Game.State);
+        Assert.Equal(1, rig.Game.RecordContinueTimes);
     }
 
     [Fact]

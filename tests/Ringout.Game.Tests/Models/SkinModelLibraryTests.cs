@@ -5,7 +5,6 @@ using Ringout.Game.Tests.Core;
 namespace Ringout.Game.Tests.Models;
 
 /// <summary>Loading the model index and files, and handing out built models.</summary>
-[Collection("Static state")]
 public class SkinModelLibraryTests
 {
     private const string Body = "{ \"kind\": \"sphere\", \"radius\": 0.45, \"position\": [0, 0.5, 0] }";
@@ -34,8 +33,8 @@ public class SkinModelLibraryTests
     public void ASkinNumberOutsideTheCatalogue_ShowsSkinZero_AndModelsAreBuiltOnce()
     {
         using var box = new Sandbox();
-        ContentPaths.Root = WriteModels(box);
-        var lib = SkinModelLibrary.Load();
+        var root = WriteModels(box);
+        var lib = SkinModelLibrary.Load(root: root);
         var zero = lib.Get(0);
         Assert.Same(zero, lib.Get(43));
         Assert.Same(zero, lib.Get(-1));
@@ -50,8 +49,8 @@ public class SkinModelLibraryTests
     public void ModelsBuiltFromManyThreads_AreTheSameObjects()
     {
         using var box = new Sandbox();
-        ContentPaths.Root = WriteModels(box);
-        var lib = SkinModelLibrary.Load();
+        var root = WriteModels(box);
+        var lib = SkinModelLibrary.Load(root: root);
         var seen = new SkinModel[8][];
         Parallel.For(0, seen.Length, t => seen[t] = Enumerable.Range(0, 43).Select(lib.Get).ToArray());
         for (int t = 1; t < seen.Length; t++)
@@ -63,8 +62,8 @@ public class SkinModelLibraryTests
     public void AnIndexMissingASkin_IsRefused()
     {
         using var box = new Sandbox();
-        ContentPaths.Root = WriteModels(box, f => f["models"] = "{ \"models\": [\"m0\", \"m1\"] }");
-        var e = Assert.Throws<ContentException>(() => SkinModelLibrary.Load());
+        var root = WriteModels(box, f => f["models"] = "{ \"models\": [\"m0\", \"m1\"] }");
+        var e = Assert.Throws<ContentException>(() => SkinModelLibrary.Load(root: root));
         Assert.Equal(SkinModelLibrary.IndexPath, e.File);
         Assert.Equal("models", e.Field);
     }
@@ -73,8 +72,8 @@ public class SkinModelLibraryTests
     public void AFileListedForTheWrongSkin_IsRefused_NamingTheFile()
     {
         using var box = new Sandbox();
-        ContentPaths.Root = WriteModels(box, f => f["m5"] = f["m5"].Replace("\"modelID\": 5", "\"modelID\": 6", StringComparison.Ordinal));
-        var e = Assert.Throws<ContentException>(() => SkinModelLibrary.Load());
+        var root = WriteModels(box, f => f["m5"] = f["m5"].Replace("\"modelID\": 5", "\"modelID\": 6", StringComparison.Ordinal));
+        var e = Assert.Throws<ContentException>(() => SkinModelLibrary.Load(root: root));
         Assert.Equal("models/m5.json", e.File);
         Assert.Equal("modelID", e.Field);
     }
@@ -83,8 +82,8 @@ public class SkinModelLibraryTests
     public void AMissingModelFile_IsRefused_NamingIt()
     {
         using var box = new Sandbox();
-        ContentPaths.Root = WriteModels(box, f => f.Remove("m12"));
-        var e = Assert.Throws<ContentException>(() => SkinModelLibrary.Load());
+        var root = WriteModels(box, f => f.Remove("m12"));
+        var e = Assert.Throws<ContentException>(() => SkinModelLibrary.Load(root: root));
         Assert.Equal("models/m12.json", e.File);
     }
 
@@ -104,8 +103,8 @@ public class SkinModelLibraryTests
             "saki" => "{ \"modelID\": 3, \"modelName\": \"M3\", " + Eyes + ", \"parts\": [" + Body + ", { \"kind\": \"sphere\", \"radius\": 0.2, \"model\": \"naka\" }] }",
             _ => "{ \"modelID\": 3, \"modelName\": \"M3\", \"eyes\": { \"left\": [-0.18, 1.6, 0.32], \"size\": [0.2, 0.25, 0.14] }, \"parts\": [" + Body + ", " + Tail + "] }",
         };
-        ContentPaths.Root = WriteModels(box, f => f["m3"] = broken);
-        var lib = SkinModelLibrary.Load();
+        var root = WriteModels(box, f => f["m3"] = broken);
+        var lib = SkinModelLibrary.Load(root: root);
         Assert.NotNull(lib.Get(2));
         var e = Assert.Throws<ContentException>(() => lib.Get(3));
         Assert.Equal("models/m3.json", e.File);

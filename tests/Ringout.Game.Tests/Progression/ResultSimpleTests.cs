@@ -9,6 +9,17 @@ namespace Ringout.Game.Tests.Progression;
 
 public class ResultSimpleTests
 {
+    /// <summary>Plays a boss round to its result and opens the cleared simple result; gives the screen and the EXP booked before it.</summary>
+    private static (ResultSimple Simple, long ExpBefore) OpenBossResult(ScreensFixture f)
+    {
+        f.Play(GameStage.Boss);
+        f.Gm.State = GameState.Result;
+        var simple = f.Ui.resultSimple!;
+        long before = f.Store.GetTotalExp();
+        simple.GoResult(true);
+        return (simple, before);
+    }
+
     public static TheoryData<GameStage, bool, bool, int, bool, string> Lines() => new()
     {
         // stage, cleared, fail no-miss, coins, coins left, lines
@@ -55,11 +66,7 @@ public class ResultSimpleTests
     public void TheVideoTriplesTheTotal_WhichIsBookedAndCountedUp_ThenTheTitleFollows()
     {
         using var f = new ScreensFixture(cpus: 1);
-        f.Play(GameStage.Boss);
-        f.Gm.State = GameState.Result;
-        var simple = f.Ui.resultSimple!;
-        long before = f.Store.GetTotalExp();
-        simple.GoResult(true);
+        var (simple, before) = OpenBossResult(f);
         f.Run(1f);
         Assert.True(simple.btnGetMult!.GameObject.ActiveSelf);
         Assert.False(simple.btnGet!.GameObject.ActiveSelf);
@@ -79,11 +86,7 @@ public class ResultSimpleTests
     {
         using var f = new ScreensFixture(cpus: 1);
         f.Video.Outcome = InstantVideoOutcome.CloseEarly;
-        f.Play(GameStage.Boss);
-        f.Gm.State = GameState.Result;
-        var simple = f.Ui.resultSimple!;
-        long before = f.Store.GetTotalExp();
-        simple.GoResult(true);
+        var (simple, before) = OpenBossResult(f);
         f.Run(1f);
         simple.OnClickMult();
         f.Run(1f);
@@ -96,11 +99,7 @@ public class ResultSimpleTests
     public void AnInterruptedReward_BooksItsEXPAtOnce_AndOnlyOnce()
     {
         using var f = new ScreensFixture(cpus: 1);
-        f.Play(GameStage.Boss);
-        f.Gm.State = GameState.Result;
-        var simple = f.Ui.resultSimple!;
-        long before = f.Store.GetTotalExp();
-        simple.GoResult(true);
+        var (simple, before) = OpenBossResult(f);
         f.Run(3.2f);
         simple.OnClickGet();
         f.Run(0.7f);

@@ -115,7 +115,7 @@ public class MatchAndEventTests
     public void ShippedCalendar_HasSixEventsOrMore_OneOverNewYear_EachWithItsOwnNameAndColours()
     {
         using var box = new Sandbox();
-        var calendar = EventDataConfig.Load();
+        var calendar = EventDataConfig.Load(box.Clock.LocalNow.Year);
         Assert.True(calendar.events.Length >= 6);
         Assert.Equal(calendar.events.Length, calendar.events.Select(e => e.eventName).Distinct().Count());
         Assert.Equal(calendar.events.Length, calendar.events.Select(e => e.iconColor).Distinct().Count());

@@ -27,7 +27,8 @@ public static class Pack
     public static StageManager Manager(StagePackConfig? pack, FakeGame game, int seed = 1)
     {
         var scene = new Scene("test", new GameRandom(seed));
-        var manager = new StageManager { packConfig = pack, Context = game };
+        var manager = new StageManager { Context = game };
+        manager.Init(pack);
         new GameObject(scene, "Stages").AddComponent(manager);
         return manager;
     }

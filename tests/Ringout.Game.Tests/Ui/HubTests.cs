@@ -1,9 +1,35 @@
 using Ringout.Game.Core;
+using Ringout.Game.Ui;
 
 namespace Ringout.Game.Tests.Ui;
 
 public class HubTests
 {
+    [Fact]
+    public void AHubGivenNoParts_NamesEachMissingOneWhenItWakes_AndTakesItsPartsOnlyOnce()
+    {
+        using var f = new ScreensFixture(cpus: 0);
+        var holder = new Ringout.Engine.GameObject(f.Scene, "BareHub");
+        holder.SetActive(false);
+        var hub = new GameUI();
+        holder.AddComponent(hub);
+        var lines = new List<string>();
+        using (Ringout.Engine.Core.Log.Capture((level, line) => { if (level == Ringout.Engine.Core.LogLevel.Error) lines.Add(line); }))
+            holder.SetActive(true);
+
+        Assert.Equal(
+        [
+            "objNextRankContent is null.", "textNextRankContent is null.", "hud is null.", "imgBackground is null.", "review is null.",
+            "checkContinue is null.", "checkSkip is null.", "titleHandler is null.", "rankHandler is null.", "objExpBase is null.",
+            "textExp is null.", "objDebug is null.", "objDebugButtons is null.", "objDebugStages is null.", "objFps is null.",
+            "objMainPanel is null.", "objSubPanel is null.", "objWhiteGradation is null.", "effectSnow is null.", "objError is null.",
+            "objErrorLayout is null.", "btnErrorClose is null.", "btnErrorBgClose is null.",
+        ], lines);
+        // The builder's hub took its parts when it was made; a second hand-over is refused.
+        Assert.Throws<InvalidOperationException>(() => f.Ui.Init(new HubParts()));
+        Assert.NotNull(f.Ui.objExpBase);
+    }
+
     [Fact]
     public void ReadyGo_CountsDownAndEndsInGaming_WithTheCounterAndTagsShown()
     {

@@ -6,7 +6,6 @@ using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Tests.Ui;
 
-[Collection("Static state")]
 public class MenuPageTests
 {
     private sealed class RecordingOpener : IWebPageOpener
@@ -15,13 +14,7 @@ public class MenuPageTests
         public bool Open(string url) { Opened.Add(url); return true; }
     }
 
-    private static void PressBack(ScreensFixture f)
-    {
-        f.Rig.Input.SetKey(Key.Escape, true);
-        f.Rig.Step();
-        f.Rig.Input.SetKey(Key.Escape, false);
-        f.Rig.Step(2);
-    }
+    private static void PressBack(ScreensFixture f) => f.Rig.Tap(Key.Escape);
 
     [Fact]
     public void Escape_ClosesStatusThenMenu_ThenQuitsFromTheBareTitle()
@@ -77,18 +70,9 @@ public class MenuPageTests
     [InlineData("", false)]
     public void WebPages_OpenOnlyHttpAndHttpsAddresses(string url, bool opened)
     {
-        var previous = WebPage.Opener;
         var recorder = new RecordingOpener();
-        WebPage.Opener = recorder;
-        try
-        {
-            Assert.Equal(opened, WebPage.Open(url));
-            Assert.Equal(opened ? [url] : [], recorder.Opened);
-        }
-        finally
-        {
-            WebPage.Opener = previous;
-        }
+        Assert.Equal(opened, new WebPage(recorder).Open(url));
+        Assert.Equal(opened ? [url] : [], recorder.Opened);
     }
 
     [Theory]
@@ -97,33 +81,23 @@ public class MenuPageTests
     [InlineData("No", 1, 0, false)]
     public void ReviewPrompt_WaitsForThePlayer_AndTheAnswerWritesThePacingKeys(string answer, int done, int cancel, bool opensStore)
     {
-        using var f = new ScreensFixture(cpus: 0);
-        var previous = WebPage.Opener;
+        var service = new PromptReviewService();
+        using var f = new ScreensFixture(cpus: 0, title: new Ringout.Game.Ui.TitleContent { ReviewService = service, Review = new ReviewConfigData { url_android = "https://example.org/store" } });
         var recorder = new RecordingOpener();
-        WebPage.Opener = recorder;
-        try
-        {
-            var prompt = (ReviewPromptView)f.Ui.FindView("review")!;
-            var service = new PromptReviewService();
-            prompt.service = service;
-            prompt.config = new ReviewConfigData { url_android = "https://example.org/store" };
-            f.Ui.review!.DirectReview.Service = service;
-            f.Ui.ShowReview(true);
-            f.Run(1f);
-            // Nobody answers for the player: the prompt stays up.
-            Assert.True(prompt.IsDisplay);
-            Assert.Equal(0, f.Prefs.GetInt(PrefsKey.ReviewAlreadyDone, 0));
+        WebPage.Install(f.Scene, recorder);
+        var prompt = (ReviewPromptView)f.Ui.FindView("review")!;
+        f.Ui.review!.DirectReview.Service = service;
+        f.Ui.ShowReview(true);
+        f.Run(1f);
+        // Nobody answers for the player: the prompt stays up.
+        Assert.True(prompt.IsDisplay);
+        Assert.Equal(0, f.Prefs.GetInt(PrefsKey.ReviewAlreadyDone, 0));
 
-            (answer switch { "Rate" => prompt.btnRate, "Later" => prompt.btnLater, _ => prompt.btnNo })!.Press();
-            f.Run(0.7f);
-            Assert.False(prompt.IsDisplay);
-            Assert.Equal(done, f.Prefs.GetInt(PrefsKey.ReviewAlreadyDone, 0));
-            Assert.Equal(cancel, f.Prefs.GetInt(PrefsKey.ReviewCancelCount, 0));
-            Assert.Equal(opensStore ? ["https://example.org/store"] : [], recorder.Opened);
-        }
-        finally
-        {
-            WebPage.Opener = previous;
-        }
+        (answer switch { "Rate" => prompt.btnRate, "Later" => prompt.btnLater, _ => prompt.btnNo })!.Press();
+        f.Run(0.7f);
+        Assert.False(prompt.IsDisplay);
+        Assert.Equal(done, f.Prefs.GetInt(PrefsKey.ReviewAlreadyDone, 0));
+        Assert.Equal(cancel, f.Prefs.GetInt(PrefsKey.ReviewCancelCount, 0));
+        Assert.Equal(opensStore ? ["https://example.org/store"] : [], recorder.Opened);
     }
 }

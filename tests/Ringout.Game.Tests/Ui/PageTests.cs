@@ -17,21 +17,14 @@ public class PageTests
         var holder = UIFactory.CreateStretched(f.Ui.objMainPanel!.GetComponent<RectTransform>()!, name);
         holder.GameObject.SetActive(false);
         var layout = UIFactory.CreateStretched(holder, "Layout");
-        var page = new BasePageHandler { objLayout = layout.GameObject };
-        if (slide) page.transition = layout.GameObject.AddComponent<ScreenTransitionHandler>();
+        var page = new BasePageHandler { objLayout = layout.GameObject, transition = slide ? layout.GameObject.AddComponent<ScreenTransitionHandler>() : null };
         holder.GameObject.AddComponent(page);
         holder.GameObject.SetActive(true);
         page.Initialize();
         return page;
     }
 
-    private static void PressBack(ScreensFixture f)
-    {
-        f.Rig.Input.SetKey(Key.Escape, true);
-        f.Rig.Step();
-        f.Rig.Input.SetKey(Key.Escape, false);
-        f.Rig.Step(2);
-    }
+    private static void PressBack(ScreensFixture f) => f.Rig.Tap(Key.Escape);
 
     [Fact]
     public void Slides_EnterFromTheirOffsetAndLeaveToIt_WithTheClosingCallbackAfterTheSlide()

@@ -128,12 +128,7 @@ public class DeviceHintTests
         var canvas = UIFactory.CreateCanvas(scene);
         var caption = UIFactory.CreateLabel(canvas.RectTransform, "Caption", "", 40f, new System.Numerics.Vector2(600f, 80f));
         var finger = new GameObject("Finger", canvas.Transform);
-        var hint = canvas.GameObject.AddComponent<DeviceHint>();
-        hint.Caption = caption;
-        hint.PointerText = "DRAG";
-        hint.KeyboardText = "KEYS";
-        hint.GamepadText = "PAD";
-        hint.PointerOnly = [finger];
+        canvas.GameObject.AddComponent(new DeviceHint { Caption = caption, PointerText = "DRAG", KeyboardText = "KEYS", GamepadText = "PAD", PointerOnly = [finger] });
         var said = new List<(string, bool)>();
         void Use(Action act)
         {

@@ -14,6 +14,19 @@ public class RewardScreenTests
     private static RouletteHandler Wheel(ScreensFixture f) => (RouletteHandler)f.Ui.roulette!;
     private static PresentGetHandler Gift(ScreensFixture f) => (PresentGetHandler)f.Ui.present!;
 
+    // The wheel's buttons as the player finds them: by name on the screen's layout (the bonus
+    // wheel shares its button's name, so only buttons count).
+    private static bool ButtonShown(RouletteHandler wheel, string name)
+    {
+        var layout = wheel.Transform.Find("Layout")!;
+        for (int i = 0; i < layout.ChildCount; i++)
+        {
+            var child = layout.GetChild(i).GameObject;
+            if (child.Name == name && child.GetComponent<Ringout.Engine.UI.Button>() != null) return child.ActiveSelf;
+        }
+        throw new InvalidOperationException("no button " + name);
+    }
+
     [Theory]
     [InlineData("exp then piece")]
     [InlineData("duplicate then exp")]
@@ -23,7 +36,7 @@ public class RewardScreenTests
         using var f = new ScreensFixture(cpus: 1);
         f.Round(GameState.Title);
         var reward = Reward(f);
-        var pieces = reward.pieceData!;
+        var pieces = f.Rewards.Pieces;
         long before = f.Store.GetTotalExp();
         int expected;
         switch (how)
@@ -70,7 +83,7 @@ public class RewardScreenTests
         var wheel = Wheel(f);
         wheel.Setup(90);
         f.Run(1.2f);
-        Assert.True(wheel.buttonSpin!.GameObject.ActiveSelf);
+        Assert.True(ButtonShown(wheel, "Spin"));
         long before = f.Store.GetTotalExp();
         wheel.OnClickSpin();
         f.Run(2.5f);
@@ -78,7 +91,7 @@ public class RewardScreenTests
         Assert.Equal(RouletteType.Treasure, wheel.MainWheel!.TypeAtAngle(RouletteWheel.AngleUnderPointer(wheel.DiscRotation(false))));
         f.Run(2f);
         Assert.True(wheel.IsBonusShown);
-        Assert.True(wheel.buttonBonus!.GameObject.ActiveSelf);
+        Assert.True(ButtonShown(wheel, "Bonus"));
 
         wheel.OnClickBonus();
         f.Run(2.5f);
@@ -87,7 +100,7 @@ public class RewardScreenTests
         Assert.NotEqual(RouletteType.Exp1000, prize);
         f.Run(12f);
         Assert.False(wheel.IsBonusShown);
-        Assert.True(wheel.buttonSpinAgain!.GameObject.ActiveSelf);
+        Assert.True(ButtonShown(wheel, "SpinAgain"));
         var paid = ledger.Drain();
         Assert.Equal(new RewardEntry(RewardSource.Roulette, RewardKind.Treasure, 0), paid[0]);
         int exp = RouletteWheel.BonusExp(prize, 90);
@@ -111,7 +124,7 @@ public class RewardScreenTests
         var now = clock.Now();
         prefs.SetDate(PrefsKey.GiftExpDate, now.AddMinutes(-10));
         Assert.True(gift.CheckGiftExp(false));
-        Assert.Equal(10, gift.addExp);
+        Assert.Equal(10, gift.AddExp);
 
         f.Video.Outcome = InstantVideoOutcome.CloseEarly;
         gift.ShowGift();
@@ -130,15 +143,19 @@ public class RewardScreenTests
         Assert.Equal(0, OfflineGift.ComputeOfflineGift(prefs, clock.Now()));
     }
 
-    [Fact]
-    public void LoginPage_OnDays1_2_2Again_And4_PaysTheFirstThreeDaysOfTheTable()
+    [Theory]
+    // OK pressed after today's box has opened, or at once while it is still opening: the press is
+    // taken either way, and the day is paid in full.
+    [InlineData(4f)]
+    [InlineData(0f)]
+    public void LoginPage_OnDays1_2_2Again_And4_PaysTheFirstThreeDaysOfTheTable(float secondsBeforeOk)
     {
         using var f = new ScreensFixture(cpus: 1);
         f.Gm.Config = new GameConfigData { UseFinalHit = true, UseScaleWithBigNiku = true, UseLoginBonus = true };
         var title = f.Ui.titleHandler!;
         var page = (LoginBonusHandler)title.loginBonus!;
         var ledger = RewardLedger.Of(f.Scene);
-        var pieces = page.pieceConfig!;
+        var pieces = f.Rewards.Pieces;
         long exp0 = f.Store.GetTotalExp();
         int shown = 0;
         foreach (double day in new[] { 0, 1, 1.2, 3 })
@@ -149,8 +166,9 @@ public class RewardScreenTests
             if (page.IsDisplay)
             {
                 shown++;
-                f.Run(4f);
+                f.Run(secondsBeforeOk);
                 page.SetClose();
+                Assert.False(page.IsDisplay, "the page closes when OK is pressed");
                 f.Run(6f);
             }
         }
@@ -164,8 +182,8 @@ public class RewardScreenTests
         Assert.Equal(1, pieces.GetPieceNumber(pieces.GetIndex()));
         Assert.True(f.Store.GetTotalExp() - exp0 >= 100);
         Assert.Equal(3, f.Events.Count(AppEventKey.LoginDays, "1-7"));
-        Assert.Equal("Day 3", page.cells[2].textTitle.Text);
-        Assert.False(page.cells[2].imgDark.ActiveSelf);
-        Assert.True(page.cells[3].imgDark.ActiveSelf);
+        Assert.Equal("Day 3", page.Cells[2].textTitle.Text);
+        Assert.False(page.Cells[2].imgDark.ActiveSelf);
+        Assert.True(page.Cells[3].imgDark.ActiveSelf);
     }
 }

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Ringout.Engine;
-using Ringout.Engine.Core;
 using Ringout.Game.Game;
 using Ringout.Game.Scenes;
 using Ringout.Game.Tests.Services;
@@ -32,33 +30,24 @@ public class ScreenAllocationTests
     [InlineData("newskin", 0.3f, 2.5f)]
     public void AnOpenScreen_AllocatesNothingPerFrame(string screen, float from, float to)
     {
-        using var services = new ServiceSandbox();
-        var scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
-        services.Install(scene);
-        scene.Input.ScreenSize = new Vector2(540f, 960f);
-        try
-        {
-            MainGameScene.Build(scene);
-            // The first opening builds what the screen keeps (texts, tweens, waits).
-            Open(scene, screen, to + 0.5f);
-            ScreenOpener.Add(scene, screen);
-            Run(scene, 2f / 60f);
-            // What the combatants do on the arena behind the screen is the round's, not the screen's.
-            var pm = GameManager.Find(scene)!.pm!;
-            pm.PlayerCtrl!.GameObject.SetActive(false);
-            foreach (var c in pm.cpuArray) c?.GameObject.SetActive(false);
-            Run(scene, from - 2f / 60f);
+        using var sandbox = new GameSceneSandbox(GameSceneSandbox.Portrait);
+        var scene = sandbox.Scene;
+        MainGameScene.Build(scene);
+        // The first opening builds what the screen keeps (texts, tweens, waits).
+        Open(scene, screen, to + 0.5f);
+        ScreenOpener.Add(scene, screen);
+        Run(scene, 2f / 60f);
+        // What the combatants do on the arena behind the screen is the round's, not the screen's.
+        var pm = GameManager.Find(scene)!.pm!;
+        pm.PlayerCtrl!.GameObject.SetActive(false);
+        foreach (var c in pm.cpuArray) c?.GameObject.SetActive(false);
+        Run(scene, from - 2f / 60f);
 
-            var meter = AllocationMeter.Start();
-            Run(scene, to - from);
-            long bytes = meter.Stop();
+        var meter = AllocationMeter.Start();
+        Run(scene, to - from);
+        long bytes = meter.Stop();
 
-            Assert.Equal(0, bytes);
-        }
-        finally
-        {
-            scene.SendApplicationQuit();
-        }
+        Assert.Equal(0, bytes);
     }
 
     private static void Open(Scene scene, string screen, float seconds)

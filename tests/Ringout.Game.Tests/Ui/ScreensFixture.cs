@@ -15,19 +15,24 @@ namespace Ringout.Game.Tests.Ui;
 /// </summary>
 internal sealed class ScreensFixture : IDisposable
 {
-    public ScreensFixture(int cpus = 7, bool realPhrases = false, SponsorBreakService? sponsor = null, Ringout.Game.Progression.RewardContent? rewards = null)
+    public ScreensFixture(int cpus = 7, bool realPhrases = false, SponsorBreakService? sponsor = null, Ringout.Game.Progression.RewardContent? rewards = null,
+        TitleContent? title = null)
     {
         Rig = new RoundRig(cpus: cpus, start: false);
         PhraseTable.Install(Rig.Scene, realPhrases ? PhraseTable.LoadFromContent() : new PhraseTable());
         Video = new InstantVideoService();
         AdAgent.Install(Rig.Scene, sponsor != null ? sponsor : Video).Initialize();
         if (sponsor != null) Overlay = SponsorBreakOverlay.Build(Rig.Scene, sponsor);
-        Ui = GameUIBuilder.Build(Rig.Scene, new ScreensConfigData(), Rig.Config, new ReviewHandler(Rig.Prefs, AnalyticsService.Of(Rig.Scene), new ReviewConfigData()), Rig.Roster.parentCPU, rewards: rewards);
+        Rewards = rewards ?? Ringout.Game.Progression.RewardContent.Load(Rig.Scene);
+        Ui = GameUIBuilder.Build(Rig.Scene, new ScreensConfigData(), Rig.Config, new ReviewHandler(Rig.Prefs, AnalyticsService.Of(Rig.Scene), new ReviewConfigData()), Rig.Roster.parentCPU, title: title, rewards: Rewards);
         Rig.Game.gameUI = Ui;
         Rig.Step();
     }
 
     public RoundRig Rig { get; }
+
+    /// <summary>The reward tables the screens were built with (the piece table the pages give from).</summary>
+    public Ringout.Game.Progression.RewardContent Rewards { get; }
     public GameManager Gm => Rig.Game;
     public UserDataStore Store => Rig.Game.UserData;
     public GameUI Ui { get; }

@@ -20,13 +20,19 @@ public class SidePopupTests
         using var _ = rig;
         int before = rig.Game.UserData.GetHitCombos();
 
-        side.AddComboName("Mochi");
-        side.AddComboName("Mochi");
-        side.AddComboName("<b>Dash</b>");
+        // The names come as the name tags carry them: the rank badge, then the name made literal.
+        var mochi = new Ringout.Game.Combat.PlayerData();
+        mochi.SetupHudName("Mochi", 3);
+        var dash = new Ringout.Game.Combat.PlayerData();
+        dash.SetupHudName("<b>Dash</b>", 12);
+        side.AddComboName(mochi.HudName);
+        side.AddComboName(mochi.HudName);
+        side.AddComboName(dash.HudName);
         rig.StepSeconds(1.1f);
 
-        Assert.True(side.isDisPlay);
-        Assert.Equal("<size=130%><color=yellow>2<size=100%>HIT COMBO!<color=#ffffff>\nMochi\n" + Engine.UI.Text.RichText.Escape("<b>Dash</b>"), side.LastShown);
+        Assert.True(side.IsDisplaying);
+        // The badges stay sprites; markup typed into a name still shows as typed.
+        Assert.Equal("<size=130%><color=yellow>2<size=100%>HIT COMBO!<color=#ffffff>\n<sprite=3>Mochi\n<sprite=12>" + Engine.UI.Text.RichText.Escape("<b>Dash</b>"), side.LastShown);
         Assert.Equal(before + 2, rig.Game.UserData.GetHitCombos());
         Assert.Equal(2, rig.Game.Record.HitCombos);
     }
@@ -41,7 +47,7 @@ public class SidePopupTests
         side.AddComboName("Mochi");
         rig.StepSeconds(2f);
 
-        Assert.False(side.isDisPlay);
+        Assert.False(side.IsDisplaying);
         Assert.Equal(0, rig.Game.UserData.GetHitCombos());
     }
 
@@ -56,7 +62,7 @@ public class SidePopupTests
         side.AddKillName("Ziggy");
         rig.StepSeconds(1.1f);
 
-        Assert.True(side.isDisPlayKills);
+        Assert.True(side.IsDisplayingKills);
         Assert.Equal("<color=#ff0000>KILL!<color=#ffffff>\nZiggy", side.LastShown);
         Assert.Equal(0, rig.Game.UserData.GetHitCombos());
     }
@@ -74,8 +80,8 @@ public class SidePopupTests
         side.AddComboName("Bubbles");
         rig.StepSeconds(4f);
 
-        Assert.False(side.isDisPlay);
-        Assert.Equal(0, side.comboCount);
+        Assert.False(side.IsDisplaying);
+        Assert.Equal(0, side.ComboCount);
         Assert.Equal(2, rig.Game.UserData.GetHitCombos());
     }
 }

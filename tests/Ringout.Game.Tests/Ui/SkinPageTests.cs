@@ -14,8 +14,11 @@ public class SkinPageTests
         page.Initialize();
         page.SetShow();
         f.Run(0.1f);
-        return (f, page, page.scroll!);
+        return (f, page, page.Scroll!);
     }
+
+    // A part of the page as the player finds it, by its place on the page.
+    private static Ringout.Engine.GameObject Part(SkinHandler page, string path) => page.Transform.Find("Layout/" + path)!.GameObject;
 
     private static void FocusOn(ScreensFixture f, SkinScrollHandler scroll, Func<int, bool> wanted)
     {
@@ -34,7 +37,7 @@ public class SkinPageTests
         FocusOn(f, scroll, id => !f.Gm.Skins.CheckUnlock(id));
         int locked = scroll.GetCharacterID();
         Assert.False(f.Gm.Skins.CheckUnlock(locked));
-        Assert.True(scroll.darkSelect!.ActiveSelf);
+        Assert.True(Part(page, "Bottom/Select/Dark").ActiveSelf);
 
         page.OnSelectButton();
         f.Run(0.5f);
@@ -77,17 +80,17 @@ public class SkinPageTests
     {
         var (f, _, scroll) = Open();
         using var __ = f;
-        var snap = scroll.snapHandler!;
-        var sr = scroll.scrollRect!;
+        var snap = scroll.Snapper!;
+        var sr = scroll.ScrollView!;
 
         snap.OnEndDrag();
         sr.Velocity = new System.Numerics.Vector2(-3000f, 0f);
         f.Run(0.02f);
-        Assert.True(snap.doSnap);
-        Assert.Equal(0f, snap.snapTimer);
+        Assert.True(snap.IsCoasting);
+        Assert.False(snap.IsSettling);
 
         f.Run(3f);
-        Assert.False(snap.doSnap);
+        Assert.False(snap.IsCoasting);
         Assert.True(scroll.CurrentIndex > 0);
         Assert.Equal(snap.SnapUnit * scroll.CurrentIndex, sr.HorizontalNormalizedPosition, 3);
     }
@@ -107,7 +110,7 @@ public class SkinPageTests
         scroll.OnClickArrow(false);
         f.Run(0.22f);
         Assert.Equal(0, scroll.CurrentIndex);
-        Assert.Equal(0f, scroll.scrollRect!.HorizontalNormalizedPosition, 3);
+        Assert.Equal(0f, scroll.ScrollView!.HorizontalNormalizedPosition, 3);
     }
 
     [Theory]
@@ -120,31 +123,31 @@ public class SkinPageTests
         Assert.Equal(0f, snap.SnapUnit);
         Assert.Equal(0, snap.NearestIndex(0.7f));
         snap.SetIndex(3);
-        Assert.Equal(0, snap.snapIndex);
+        Assert.Equal(0, snap.SnappedIndex);
     }
 
     [Fact]
     public void ChoosingTheLeftToggle_WritesAttackInverse_AndShadesTheRightOne()
     {
-        var (f, _, scroll) = Open();
+        var (f, page, scroll) = Open();
         using var __ = f;
-        scroll.toggleLeft!.IsOn = true;
+        Part(page, "Bottom/Toggles/SwingLeft").GetComponent<Ringout.Engine.UI.Toggle>()!.IsOn = true;
         f.Run(0.1f);
         Assert.Equal(1, f.Prefs.GetInt(PrefsKey.AttackInverse, 0));
-        Assert.True(scroll.darkRight!.ActiveSelf);
-        Assert.False(scroll.toggleRight!.IsOn);
-        Assert.Equal(SkinScrollCell.TagAnimLeft, scroll.currentCell!.State);
+        Assert.True(Part(page, "Bottom/Toggles/SwingRight/Dark").ActiveSelf);
+        Assert.False(Part(page, "Bottom/Toggles/SwingRight").GetComponent<Ringout.Engine.UI.Toggle>()!.IsOn);
+        Assert.Equal(SkinScrollCell.TagAnimLeft, scroll.CurrentCell!.State);
     }
 
     [Fact]
     public void ASkinWithFourColours_ShowsColourZeroOwnedAndTheRestLocked_AndAVideoUnlocksWithoutChoosing()
     {
-        var (f, _, scroll) = Open();
+        var (f, page, scroll) = Open();
         using var __ = f;
         FocusOn(f, scroll, id => f.Gm.Skins.CheckUnlock(id) && (f.Gm.skinTable!.GetItem(id)?.GetColorNumbers() ?? 0) >= 4);
         int id = scroll.GetCharacterID();
-        var buttons = scroll.parentColorButton!;
-        Assert.True(buttons.GameObject.ActiveSelf);
+        var buttons = Part(page, "Bottom/Colors");
+        Assert.True(buttons.ActiveSelf);
         Assert.False(buttons.Transform.GetChild(0).GetChild(0).GameObject.ActiveSelf);
         Assert.True(buttons.Transform.GetChild(3).GetChild(0).GameObject.ActiveSelf);
 

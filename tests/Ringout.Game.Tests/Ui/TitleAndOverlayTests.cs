@@ -1,6 +1,11 @@
 using System.Globalization;
+using Ringout.Engine;
+using Ringout.Engine.Content;
 using Ringout.Game.Core;
+using Ringout.Game.Scenes;
 using Ringout.Game.Services;
+using Ringout.Game.Tests.Services;
+using Ringout.Game.Ui.Screens;
 
 namespace Ringout.Game.Tests.Ui;
 
@@ -17,6 +22,23 @@ public class TitleAndOverlayTests
         Assert.Equal("ABCDEFGHIJKLMN👍🏽", stored);
         Assert.Equal(15, new StringInfo(stored).LengthInTextElements);
         Assert.Equal(stored, f.Ui.titleHandler.titleInputField!.Text);
+    }
+
+    [Fact]
+    public void TheScreens_BuiltAfterAnotherSceneWasMadeOnTheThread_ShowTheirOwnScenesPhrases()
+    {
+        using var sandbox = new GameSceneSandbox();
+        var scene = sandbox.Scene;
+        var phrases = new PhraseTable();
+        phrases.Set("TITLE_LOGO", "OURS");
+        PhraseTable.Install(scene, phrases);
+        var other = new PhraseTable();
+        other.Set("TITLE_LOGO", "THEIRS");
+        PhraseTable.Install(new Scene("Other"), other);
+        MainGameScene.Build(scene);
+        scene.Step(1f / 60f);
+
+        Assert.Contains(UiDump.Collect(scene), e => e.Name == "Logo" && e.Text == "OURS");
     }
 
     [Fact]
@@ -49,10 +71,10 @@ public class TitleAndOverlayTests
         offer.Start(f.Ads, null, () => outcome = "granted", () => outcome = "declined");
         f.Run(0.1f);
         Assert.True(overlay.IsShowing);
-        Assert.Equal("3", overlay.textSeconds!.Text);
+        Assert.Equal("3", overlay.SecondsText);
         f.Run(1.05f);
-        Assert.Equal("2", overlay.textSeconds.Text);
-        overlay.btnClose!.Press();
+        Assert.Equal("2", overlay.SecondsText);
+        overlay.Transform.Find("Layout/Close")!.GameObject.GetComponent<Ringout.Engine.UI.Button>()!.Press();
         offer.Tick(1f);
         f.Run(0.05f);
         Assert.False(overlay.IsShowing);

@@ -87,11 +87,10 @@ public class TitleFlowTests
     [Fact]
     public void ADueHintAndTheRatingPrompt_OpenOneAfterTheOther_NeverBothAtOnce()
     {
-        using var f = new ScreensFixture(cpus: 0);
+        var service = new PromptReviewService();
+        using var f = new ScreensFixture(cpus: 0, title: new Ringout.Game.Ui.TitleContent { ReviewService = service });
         var title = Title(f);
         var prompt = (ReviewPromptView)f.Ui.FindView("review")!;
-        var service = new PromptReviewService();
-        prompt.service = service;
         f.Ui.review!.DirectReview.Service = service;
         f.Store.SetStageIndex(5); // the championship hint is due
         f.Gm.GoTitle();

@@ -93,7 +93,7 @@ public sealed class VolumePageTests : IDisposable
     [Fact]
     public void TheTitlesSettingsPage_HoldsTheSliders_WhichShowTheRecordEachTimeItOpens()
     {
-        var settings = (SettingsHandler)built.Game.gameUI!.titleHandler!.settings!;
+        var settings = (SettingsHandler)built.Game.Hub()!.titleHandler!.settings!;
         var rows = scene.FindObjectsOfType<VolumePanel>(includeInactive: true).Single(p => p.GameObject == settings.volumeSlot!.GameObject);
         var mixer = built.Audio.Mixer!;
         settings.SetShow();

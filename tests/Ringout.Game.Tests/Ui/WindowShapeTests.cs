@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ringout.Engine;
-using Ringout.Engine.Core;
 using Ringout.Game.Scenes;
 using Ringout.Game.Tests.Services;
 using Ringout.Game.Ui.Screens;
@@ -23,26 +22,17 @@ public class WindowShapeTests
 
     internal static List<UiDumpEntry> Open(string screen, int w, int h, int frames = 90, Action<Scene>? then = null)
     {
-        using var services = new ServiceSandbox();
-        var scene = new Scene(MainGameScene.SceneName, new GameRandom(1));
-        services.Install(scene);
-        scene.Input.ScreenSize = new Vector2(w, h);
-        try
+        using var sandbox = new GameSceneSandbox(new Vector2(w, h));
+        var scene = sandbox.Scene;
+        MainGameScene.Build(scene);
+        ScreenOpener.Add(scene, screen);
+        sandbox.Step(frames);
+        if (then != null)
         {
-            MainGameScene.Build(scene);
-            ScreenOpener.Add(scene, screen);
-            for (int f = 0; f < frames; f++) scene.Step(1f / 60f);
-            if (then != null)
-            {
-                then(scene);
-                for (int f = 0; f < 30; f++) scene.Step(1f / 60f);
-            }
-            return UiDump.Collect(scene);
+            then(scene);
+            sandbox.Step(30);
         }
-        finally
-        {
-            scene.SendApplicationQuit();
-        }
+        return UiDump.Collect(scene);
     }
 
     public static TheoryData<int, int> EveryShape()
@@ -71,6 +61,27 @@ public class WindowShapeTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    public void ARoundPlayedToItsEnd_ShowsItsResultsWithNoRoundTitleLeftOver_AndClearOfTheExpBar(int w, int h)
+    {
+        using var round = new App.BotRound(screenSize: new Vector2(w, h));
+        var ui = (Ringout.Game.Ui.GameUI)round.Built.Game.gameUI!;
+        round.PlayUntil(ui.IsShowResult, 150f);
+        Assert.True(ui.IsShowResult(), "the bot's round never reached its results");
+        // The bot lets go, so the table settles as a player sees it before choosing.
+        round.Bot.Enabled = false;
+        round.Play(6f);
+        var dump = UiDump.Collect(round.Scene);
+        Assert.Contains(dump, e => e.Screen == "results" && e.Name == "TitlePlate");
+        Assert.DoesNotContain(dump, e => e.Screen == "hud" && e.Name is "StageNo" or "Victory" or "Ringout" or "Ready" or "Go");
+        var problems = Check(dump, w, h);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     private static List<string> Check(List<UiDumpEntry> dump, int w, int h)
     {
         var problems = new List<string>();
@@ -83,6 +94,35 @@ public class WindowShapeTests
             if (r.X < -1f || r.Y < -1f || r.X + r.Width > w + 1f || r.Y + r.Height > h + 1f)
                 problems.Add($"{e.Path} '{e.Text}' leaves the window: {r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0}");
         }
+        // The EXP bar and the next-rank banner stay over the top of the screen: a text or control
+        // drawn before them (the dump is in drawing order) must not be hidden a quarter deep
+        // under them. Screens that dim the window are drawn after them and cover them instead.
+        for (int k = 0; k < dump.Count; k++)
+        {
+            var bar = dump[k];
+            if (bar.Screen != "hub" || bar.Name is not ("ExpBase" or "NextRank")) continue;
+            for (int i = 0; i < k; i++)
+            {
+                var e = dump[i];
+                if (e.Screen == "hub" || (!e.Interactable && string.IsNullOrWhiteSpace(e.Text)) || e.Rect.Height <= 1f) continue;
+                float x = MathF.Min(e.Rect.X + e.Rect.Width, bar.Rect.X + bar.Rect.Width) - MathF.Max(e.Rect.X, bar.Rect.X);
+                float y = MathF.Min(e.Rect.Y + e.Rect.Height, bar.Rect.Y + bar.Rect.Height) - MathF.Max(e.Rect.Y, bar.Rect.Y);
+                if (x > 1f && y > e.Rect.Height * 0.25f) problems.Add($"{e.Path} '{e.Text}' is hidden under the {bar.Name}");
+            }
+        }
+        // A screen's own text does not run under one of its controls (a label on a control, or
+        // a glyph or tag of a few letters laid on one, is part of it).
+        foreach (var e in dump)
+        {
+            if (e.Interactable || e.Text == null || PlainLength(e.Text) < 3 || e.Rect.Height <= 1f) continue;
+            foreach (var c in controls)
+            {
+                if (c.Screen != e.Screen || IsInside(e, c) || IsInside(c, e)) continue;
+                float x = MathF.Min(e.Rect.X + e.Rect.Width, c.Rect.X + c.Rect.Width) - MathF.Max(e.Rect.X, c.Rect.X);
+                float y = MathF.Min(e.Rect.Y + e.Rect.Height, c.Rect.Y + c.Rect.Height) - MathF.Max(e.Rect.Y, c.Rect.Y);
+                if (x > 1f && y > e.Rect.Height * 0.1f) problems.Add($"{e.Path} '{e.Text}' runs under {c.Path}");
+            }
+        }
         for (int i = 0; i < controls.Count; i++)
             for (int j = i + 1; j < controls.Count; j++)
             {
@@ -92,6 +132,20 @@ public class WindowShapeTests
                 if (Overlap(a.Rect, b.Rect) > 1f) problems.Add($"{a.Path} overlaps {b.Path}");
             }
         return problems;
+    }
+
+    // Letters a text shows, its tags left out.
+    private static int PlainLength(string text)
+    {
+        int n = 0;
+        bool tag = false;
+        foreach (char ch in text)
+        {
+            if (ch == '<') tag = true;
+            else if (ch == '>') tag = false;
+            else if (!tag && !char.IsWhiteSpace(ch)) n++;
+        }
+        return n;
     }
 
     private static bool IsInside(UiDumpEntry child, UiDumpEntry parent) => child.Path.StartsWith(parent.Path + "/", StringComparison.Ordinal);

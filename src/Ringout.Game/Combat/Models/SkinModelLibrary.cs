@@ -44,10 +44,10 @@ public sealed class SkinModelLibrary
     public string FileOf(int skinId) => files[skinId];
 
     /// <summary>Reads the index and every model file; throws <see cref="ContentException"/> naming
-    /// the file and field of the first fault.</summary>
-    public static SkinModelLibrary Load(string indexPath = IndexPath)
+    /// the file and field of the first fault. <paramref name="root"/> is the content folder (the shipped one when null).</summary>
+    public static SkinModelLibrary Load(string indexPath = IndexPath, string? root = null)
     {
-        var index = ContentLoader.Load<ModelIndexData>(indexPath);
+        var index = ContentLoader.Load<ModelIndexData>(indexPath, root);
         int expected = SkinTypeSupplement.GetMax();
         if (index.Models.Count != expected)
             throw new ContentException(indexPath, "models", $"lists {index.Models.Count} models; every one of the {expected} skins needs one");
@@ -57,7 +57,7 @@ public sealed class SkinModelLibrary
         for (int id = 0; id < expected; id++)
         {
             var file = (folder.Length > 0 ? folder + "/" : "") + index.Models[id] + ".json";
-            var d = ContentLoader.Load<ModelDescription>(file);
+            var d = ContentLoader.Load<ModelDescription>(file, root);
             if (d.ModelId != id)
                 throw new ContentException(file, "modelID", $"is {d.ModelId}, but the index lists this file for skin {id}");
             descriptions[id] = d;

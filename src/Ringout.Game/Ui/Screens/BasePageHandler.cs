@@ -16,16 +16,22 @@ namespace Ringout.Game.Ui.Screens;
 /// </summary>
 public class BasePageHandler : ScreenView
 {
-    public ScreenTransitionHandler? transition;
-    public GameObject? objLayout;
+    internal ScreenTransitionHandler? transition { get; init; }
+    internal GameObject? objLayout { get; init; }
 
-    /// <summary>Runs after the page has closed (its slide-out finished).</summary>
-    public Action? CallbackAfterEnding;
+    /// <summary>Runs after the page has closed (its slide-out finished); set by the screen that opens it.</summary>
+    internal Action? CallbackAfterEnding { get; set; }
 
-    public GameManager? gm;
+    /// <summary>The game controller, found again each round.</summary>
+    protected GameManager? gm { get; private set; }
+
+    private Ringout.Engine.UI.Selectable? focusOnOpen;
 
     /// <summary>The control the keyboard and pad start on when the page opens.</summary>
-    public Ringout.Engine.UI.Selectable? firstFocus;
+    internal Ringout.Engine.UI.Selectable? firstFocus { get => focusOnOpen; init => focusOnOpen = value; }
+
+    /// <summary>A page whose controls change (Start or Reset) moves where the focus starts.</summary>
+    protected void MoveFirstFocus(Ringout.Engine.UI.Selectable? to) => focusOnOpen = to;
 
     // The scene's services, looked up when used.
     protected Prefs Prefs => Prefs.Of(Scene);

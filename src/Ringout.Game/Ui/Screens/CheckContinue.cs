@@ -22,18 +22,24 @@ public sealed class CheckContinue : ScreenView
 
     private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
-    public float CountDownTimeInterval = 5.9f;
-    public float timer;
-    public int lastSec = -1;
-    public GameObject? objLayout;
-    public Label? textCD;
-    public Image? imgClock;
-    public Button? btnContinue;
-    public Button? btnNoThanks;
-    public Action? CallbackDoContinue;
-    public Action? CallbackDoClose;
+    /// <summary>The offer's timing from content, handed over when the offer is made.</summary>
+    internal ContinueContent Content { get; init; } = new();
+
+    /// <summary>Seconds the offer counts down before it closes by itself.</summary>
+    internal float CountDownTimeInterval => Content.CountDownTimeInterval;
+    private float timer;
+    private int lastSec = -1;
+    internal GameObject? objLayout { get; init; }
+    internal Label? textCD { get; init; }
+    internal Image? imgClock { get; init; }
+    internal Button? btnContinue { get; init; }
+    internal Button? btnNoThanks { get; init; }
+    internal Action? CallbackDoContinue { get; set; }
+    internal Action? CallbackDoClose { get; set; }
 
     private readonly RewardedOfferSequence offer = new();
+    // The offer's callbacks, made once: a click allocates nothing.
+    private Action? onOfferShown, onOfferPaid, onOfferRefused;
 
     /// <summary>A video asked for from this offer is still running.</summary>
     public bool IsWaitingForVideo => offer.IsRunning;
@@ -96,13 +102,13 @@ public sealed class CheckContinue : ScreenView
         if (!IsShowing || offer.IsRunning) return;
         objLayout?.SetActive(false);
         offer.Start(AdAgent.Of(Scene),
-            onDisplayed: () => AnalyticsService.CustomCount(AppEventKey.AdContinueShow, 1),
-            onRewarded: () =>
+            onDisplayed: onOfferShown ??= () => AnalyticsService.CustomCount(AppEventKey.AdContinueShow, 1),
+            onRewarded: onOfferPaid ??= () =>
             {
                 AnalyticsService.CustomCount(AppEventKey.AdContinueFinish, 1);
                 DoContinue();
             },
-            onNotRewarded: DoClose);
+            onNotRewarded: onOfferRefused ??= DoClose);
     }
 
     public void DoContinue()

@@ -17,13 +17,15 @@ public sealed class CheckStageSkip : ScreenView
     // The scene's services, looked up when used.
     private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
 
-    public GameObject? objLayout;
-    public Button? btnSkip;
-    public Button? btnNoThanks;
-    public Action? CallbackDoneSkip;
-    public Action? CallbackDoneClose;
+    internal GameObject? objLayout { get; init; }
+    internal Button? btnSkip { get; init; }
+    internal Button? btnNoThanks { get; init; }
+    internal Action? CallbackDoneSkip { get; set; }
+    internal Action? CallbackDoneClose { get; set; }
 
     private readonly RewardedOfferSequence offer = new();
+    // The offer's callbacks, made once: a click allocates nothing.
+    private Action? onOfferShown, onOfferPaid, onOfferRefused;
 
     public bool IsShowing => objLayout != null && objLayout.ActiveSelf;
 
@@ -60,14 +62,14 @@ public sealed class CheckStageSkip : ScreenView
         if (!IsShowing || offer.IsRunning) return;
         objLayout?.SetActive(false);
         offer.Start(AdAgent.Of(Scene),
-            onDisplayed: () => AnalyticsService.CustomEvent(AppEventKey.AdContinueShow, AppEventKey.TagSkip, 1),
-            onRewarded: () =>
+            onDisplayed: onOfferShown ??= () => AnalyticsService.CustomEvent(AppEventKey.AdContinueShow, AppEventKey.TagSkip, 1),
+            onRewarded: onOfferPaid ??= () =>
             {
                 AnalyticsService.CustomEvent(AppEventKey.AdContinueFinish, AppEventKey.TagSkip, 1);
                 objLayout?.SetActive(false);
                 CallbackDoneSkip?.Invoke();
             },
-            onNotRewarded: DoClose);
+            onNotRewarded: onOfferRefused ??= DoClose);
     }
 
     /// <summary>Hides the offer and reports a refusal (the continue offer opens next).</summary>

@@ -13,7 +13,7 @@ namespace Ringout.Game.Ui.Screens;
 [Screen("hint", "a feature's introduction page (the championship's)")]
 public sealed class HintPage : BasePageHandler
 {
-    public Button? btnClose;
+    internal Button? btnClose { get; init; }
 
     protected override void Awake()
     {
@@ -29,13 +29,13 @@ public sealed class HintPage : BasePageHandler
 [Screen("eventhint", "the announcement of the running event")]
 public sealed class EventStageHint : BasePageHandler
 {
-    public Label? title;
-    public Label? icon;
-    public Image? iconBase;
-    public Label? content;
-    public EventDataConfig? config;
-    public EventDataCell? current;
-    public Button? btnClose;
+    internal Label? title { get; init; }
+    internal Label? icon { get; init; }
+    internal Image? iconBase { get; init; }
+    internal Label? content { get; init; }
+    internal EventDataConfig? config { get; init; }
+    internal EventDataCell? current { get; private set; }
+    internal Button? btnClose { get; init; }
 
     protected override void Awake()
     {

@@ -20,36 +20,36 @@ public sealed class InGameView : ScreenView
 {
     private Prefs Prefs => Prefs.Of(Scene);
 
-    public Label? textReady;
-    public Label? textGo;
-    public Label? textVictory;
-    public Label? textRingout;
-    public Ease easeVictory = Ease.OutBounce;
-    public Label? textStageNo;
-    public GameObject? objTutoStages;
-    public string[] gameStageContents = ["STAGE {0}", "BOSS STAGE", "BONUS STAGE"];
-    public Label? textStageClearExt;
-    public string[] stageClearContents = ["STAGE {0} CLEAR!", "BOSS DEFEATED!", "BONUS CLEAR!"];
-    public string[] stageClearExtents = ["", "NO MISS!", "PERFECT!"];
-    public string[] matchGameContents = ["MATCH 1", "MATCH 2", "MATCH 3", "MATCH 4", "FINAL MATCH"];
-    public GameObject? objBottomStageNo;
-    public Label? textBottomStageNo;
-    public Label? imgBottomIcon;
-    public string?[] stageIcons = ["⚑", "♛", "★"];
-    public Label? textCounter;
-    public Label? textKillsTitle;
-    public Label? iconCounter;
+    internal Label? textReady { get; init; }
+    internal Label? textGo { get; init; }
+    internal Label? textVictory { get; init; }
+    internal Label? textRingout { get; init; }
+    internal Ease easeVictory { get; init; } = Ease.OutBounce;
+    internal Label? textStageNo { get; init; }
+    internal GameObject? objTutoStages { get; init; }
+    internal string[] gameStageContents { get; init; } = ["STAGE {0}", "BOSS STAGE", "BONUS STAGE"];
+    internal Label? textStageClearExt { get; init; }
+    internal string[] stageClearContents { get; init; } = ["STAGE {0} CLEAR!", "BOSS DEFEATED!", "BONUS CLEAR!"];
+    internal string[] stageClearExtents { get; init; } = ["", "NO MISS!", "PERFECT!"];
+    internal string[] matchGameContents { get; init; } = ["MATCH 1", "MATCH 2", "MATCH 3", "MATCH 4", "FINAL MATCH"];
+    internal GameObject? objBottomStageNo { get; init; }
+    internal Label? textBottomStageNo { get; init; }
+    internal Label? imgBottomIcon { get; init; }
+    internal string?[] stageIcons { get; init; } = ["⚑", "♛", "★"];
+    internal Label? textCounter { get; init; }
+    internal Label? textKillsTitle { get; init; }
+    internal Label? iconCounter { get; init; }
 
     /// <summary>The round badge behind the counter icon, tinted per kind.</summary>
-    public Image? iconCounterBadge;
+    internal Image? iconCounterBadge { get; init; }
 
-    public string sprCoin = "●";
-    public string sprKills = "✖";
-    public Color colorCoin = Color.FromHex("#FFC21A");
-    public Color colorKills = Color.FromHex("#FF4F6D");
-    public UiAnimation? animCounter;
-    public UiTrail? trailFinger;
-    public GameObject? objHints;
+    internal string sprCoin { get; init; } = "";
+    internal string sprKills { get; init; } = "";
+    internal Color colorCoin { get; init; } = Color.White;
+    internal Color colorKills { get; init; } = Color.White;
+    internal UiAnimation? animCounter { get; init; }
+    internal UiTrail? trailFinger { get; init; }
+    internal GameObject? objHints { get; init; }
 
     private GameManager? Gm => Hub?.gm ?? GameManager.Find(Scene);
 

@@ -54,22 +54,23 @@ public sealed class LoginBonusCell
 [Screen("login", "the daily login bonus calendar")]
 public sealed class LoginBonusHandler : ScreenView<LoginBonusConfig>, ILoginBonusPage
 {
-    public GameObject? objLayout;
-    public PieceTableData? pieceConfig;
-    public Button? btnClose;
-    public List<LoginBonusCell> cells = new();
+    private GameObject? objLayout;
+    private PieceTableData? pieceConfig;
+    private Button? btnClose;
+    private IReadOnlyList<LoginBonusCell> cells = [];
 
     /// <summary>Runs after the page has closed (the title goes back to its main view).</summary>
     public Action? CallbackAfterEnding { get; set; }
 
-    /// <summary>EXP of the day, shown and booked through the reward overlay.</summary>
-    public Action<int>? CallbackGetExp;
+    // EXP of the day, shown and booked through the reward overlay.
+    private Action<int>? callbackGetExp;
 
-    /// <summary>A piece of the day, handed out by the hub (counted, shown, saved).</summary>
-    public Action? CallbackGetPiece;
+    // A piece of the day, handed out by the hub (counted, shown, saved).
+    private Action? callbackGetPiece;
 
-    public RewardLedger? ledger;
-    public GameManager? gm;
+    private RewardLedger? ledger;
+    private GameManager? gm;
+    private bool given;
 
     private Coroutine? sequence;
     private string dayFormat = "Day {0}";
@@ -85,6 +86,31 @@ public sealed class LoginBonusHandler : ScreenView<LoginBonusConfig>, ILoginBonu
 
     /// <summary>The day's sequence is still running (the box has not opened yet).</summary>
     public bool IsBusy => sequence != null;
+
+    /// <summary>
+    /// Hands the page its parts: the day cells (built in day order), the piece table for the
+    /// completed-picture check, the ledger, and how the day's EXP and piece are paid. The builder
+    /// calls this once, before the page wakes; a missing part is reported when it wakes.
+    /// </summary>
+    internal void Init(LoginBonusConfig config, PieceTableData? pieceConfig, RewardLedger? ledger, GameObject? objLayout,
+        Button? btnClose, IReadOnlyList<LoginBonusCell> cells, Action<int>? getExp, Action? getPiece)
+    {
+        BuiltOnce.Mark(ref given, this);
+        Init(config);
+        this.pieceConfig = pieceConfig;
+        this.ledger = ledger;
+        this.objLayout = objLayout;
+        this.btnClose = btnClose;
+        this.cells = cells;
+        callbackGetExp = getExp;
+        callbackGetPiece = getPiece;
+    }
+
+    /// <summary>The screen's root, shown while the screen is up.</summary>
+    internal GameObject? Layout => objLayout;
+
+    /// <summary>The day cells in day order.</summary>
+    internal IReadOnlyList<LoginBonusCell> Cells => cells;
 
     protected override void Awake()
     {
@@ -147,9 +173,16 @@ public sealed class LoginBonusHandler : ScreenView<LoginBonusConfig>, ILoginBonu
         objLayout?.SetActive(false);
     }
 
+    /// <summary>Closes the page; pressed while today's box is still opening, the opening
+    /// finishes at once (the reward paid as it would have been) and the page closes all the same.</summary>
     public void SetClose()
     {
-        if (sequence != null) return;
+        if (sequence != null)
+        {
+            StopCoroutine(sequence);
+            sequence = null;
+            while (openingStep < OpeningDone) OpeningStep();
+        }
         objLayout?.SetActive(false);
         CallbackAfterEnding?.Invoke();
     }
@@ -178,8 +211,8 @@ public sealed class LoginBonusHandler : ScreenView<LoginBonusConfig>, ILoginBonu
     private string RewardText(LoginBonusData reward)
     {
         var key = Content.ContentOf(reward.Content);
-        var text = UiKit.Text(key, key);
-        return reward.Content == LoginBonusType.Skin ? UiKit.Text(SkinCellData.KeyModelName.Replace("{0}", reward.Skin.ToString(), StringComparison.Ordinal), reward.Skin.ToString()) : text;
+        var text = UiKit.Text(Scene, key, key);
+        return reward.Content == LoginBonusType.Skin ? UiKit.Text(Scene, SkinCellData.KeyModelName.Replace("{0}", reward.Skin.ToString(), StringComparison.Ordinal), reward.Skin.ToString()) : text;
     }
 
     private string DayText(int day)
@@ -194,14 +227,51 @@ public sealed class LoginBonusHandler : ScreenView<LoginBonusConfig>, ILoginBonu
         }
     }
 
+    // Today's opening, step by step, so a player who closes the page early gets the rest at once.
+    private const int OpeningDone = 4;
+    private int openingIndex = -1;
+    private int openingStep = OpeningDone;
+    private bool openingPiece;
+
     private IEnumerator DoReward(int index)
     {
+        openingIndex = index;
+        openingStep = 0;
+        openingPiece = false;
+        OpeningStep();
+        yield return WaitForSeconds.Of(0.5f);
+        OpeningStep();
+        yield return WaitForSeconds.Of(0.5f);
+        OpeningStep();
+        if (openingPiece) yield return WaitForSeconds.Of(2.5f);
+        OpeningStep();
+        sequence = null;
+    }
+
+    private void OpeningStep()
+    {
+        int index = openingIndex;
+        switch (openingStep++)
+        {
+            case 0:
+                AnalyticsService.CustomEvent(AppEventKey.LoginDays, AppEventKey.GetTagLoginDays(LoginBonus.DaysOf(index)), 1);
+                break;
+            case 1:
+                int today = index % Math.Max(1, cells.Count);
+                if (today < cells.Count) cells[today].ShowHako(true);
+                break;
+            case 2:
+                Pay(index);
+                break;
+            case 3:
+                if (openingPiece) CompletePicture();
+                break;
+        }
+    }
+
+    private void Pay(int index)
+    {
         int days = LoginBonus.DaysOf(index);
-        AnalyticsService.CustomEvent(AppEventKey.LoginDays, AppEventKey.GetTagLoginDays(days), 1);
-        yield return WaitForSeconds.Of(0.5f);
-        int today = index % Math.Max(1, cells.Count);
-        if (today < cells.Count) cells[today].ShowHako(true);
-        yield return WaitForSeconds.Of(0.5f);
         var skins = gm?.Skins;
         var reward = Content.GetData(index, skins);
         int before = skins?.SkinList.Count ?? 0;
@@ -212,16 +282,14 @@ public sealed class LoginBonusHandler : ScreenView<LoginBonusConfig>, ILoginBonu
         {
             case LoginBonusType.Piece:
                 ledger?.Add(RewardSource.Login, RewardKind.Piece, 0);
-                CallbackGetPiece?.Invoke();
-                yield return WaitForSeconds.Of(2.5f);
-                CompletePicture();
+                callbackGetPiece?.Invoke();
+                openingPiece = true;
                 break;
             case LoginBonusType.Exp:
                 ledger?.Add(RewardSource.Login, RewardKind.Exp, reward.Count);
-                CallbackGetExp?.Invoke(reward.Count);
+                callbackGetExp?.Invoke(reward.Count);
                 break;
         }
-        sequence = null;
     }
 
     private void CompletePicture()

@@ -15,15 +15,16 @@ namespace Ringout.Game.Ui.Screens;
 /// <summary>One of the five stage cells of the match page.</summary>
 public sealed class StageCell
 {
-    public GameObject? point;
-    public Image? icon;
-    public Label? number;
-    public Image? fade;
-    public GameObject? hint;
-    public GameObject? lockBadge;
-    public GameObject? bossMarker;
-    public GameObject? skinBadge;
-    public Tween pulse;
+    internal GameObject? point { get; init; }
+    internal Image? icon { get; init; }
+    internal Label? number { get; init; }
+    internal Image? fade { get; init; }
+    internal GameObject? hint { get; init; }
+    internal GameObject? lockBadge { get; init; }
+    internal GameObject? bossMarker { get; init; }
+    internal GameObject? skinBadge { get; init; }
+    /// <summary>The highlight's pulse while this is the current stage; its page stops it.</summary>
+    internal Tween pulse;
 }
 
 /// <summary>
@@ -34,20 +35,28 @@ public sealed class StageCell
 [Screen("match", "the championship: five stages on a line, Start or Reset with its countdown")]
 public class MatchStageHandler : BasePageHandler
 {
-    public bool IsEventMode;
-    public Label? title;
-    public EventDataConfig? eventConfig;
-    public Button? btnClose;
-    public Button? btnReset;
-    public Button? btnStart;
+    /// <summary>The event flavour of the page (fixed when the page is made).</summary>
+    public bool IsEventMode { get; }
+
+    public MatchStageHandler()
+        : this(isEventMode: false)
+    {
+    }
+
+    protected MatchStageHandler(bool isEventMode) => IsEventMode = isEventMode;
+    internal Label? title { get; init; }
+    internal EventDataConfig? eventConfig { get; init; }
+    internal Button? btnClose { get; init; }
+    internal Button? btnReset { get; init; }
+    internal Button? btnStart { get; init; }
     public readonly List<StageCell> cells = new();
-    public Label? textRemainTime;
-    public Color currentColor = Color.White;
-    public Image? currentLine;
+    internal Label? textRemainTime { get; init; }
+    internal Color currentColor { get; init; } = Color.White;
+    internal Image? currentLine { get; init; }
 
     /// <summary>Starts the round; true when it did start (the lock is written only then).</summary>
-    public Func<bool>? CallbackOnStart;
-    public Action? CallbackOnClose;
+    internal Func<bool>? CallbackOnStart { get; set; }
+    internal Action? CallbackOnClose { get; set; }
 
     private DateTime lastDateTime;
     private int lastSec = -1;
@@ -154,7 +163,7 @@ public class MatchStageHandler : BasePageHandler
             btnReset.GameObject.SetActive(!canGet);
         }
         textRemainTime?.GameObject.SetActive(!canGet);
-        firstFocus = canGet ? btnStart : btnReset;
+        MoveFirstFocus(canGet ? btnStart : btnReset);
         if (IsDisplay && firstFocus != null) UISystem.For(Scene).SetFocus(firstFocus);
         if (canGet) return;
         RefreshRemainTime();
@@ -235,7 +244,10 @@ public class MatchStageHandler : BasePageHandler
 [Screen("event", "the running event's five stages, its boss last")]
 public sealed class EventStageHandler : MatchStageHandler
 {
-    public EventStageHandler() => IsEventMode = true;
+    public EventStageHandler()
+        : base(isEventMode: true)
+    {
+    }
 }
 
 /// <summary>The event's look on a title text.</summary>

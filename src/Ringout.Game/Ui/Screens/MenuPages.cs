@@ -15,17 +15,18 @@ namespace Ringout.Game.Ui.Screens;
 [Screen("menu", "the title's menu: status, settings, vibration")]
 public sealed class MenuHandler : BasePageHandler
 {
-    public TitleHandler? title;
-    public Button? btnClose;
-    public Action? CallbackOnClose;
-    public StatusHandler? status;
-    public Button? buttonStatus;
-    public SettingsHandler? settings;
-    public Button? buttonSettings;
-    public Button? buttonVibration;
-    public Image? imgVibration;
-    public Label? textVibration;
-    public Color vibrationOff = new(0.5f, 0.5f, 0.5f, 1f);
+    /// <summary>The title the menu closes back to; linked once the title is made (it holds this menu).</summary>
+    internal TitleHandler? title { get; set; }
+    internal Button? btnClose { get; init; }
+    internal Action? CallbackOnClose { get; set; }
+    internal StatusHandler? status { get; init; }
+    internal Button? buttonStatus { get; init; }
+    internal SettingsHandler? settings { get; init; }
+    internal Button? buttonSettings { get; init; }
+    internal Button? buttonVibration { get; init; }
+    internal Image? imgVibration { get; init; }
+    internal Label? textVibration { get; init; }
+    internal Color vibrationOff { get; init; } = new(0.5f, 0.5f, 0.5f, 1f);
 
     protected override void Awake()
     {
@@ -99,7 +100,7 @@ public sealed class MenuHandler : BasePageHandler
     {
         bool on = gm?.CanVibration ?? Prefs.GetBool(PrefsKey.VibrationConfig, Haptics.CanVibrate);
         if (imgVibration != null) imgVibration.Color = on ? Color.White : vibrationOff;
-        if (textVibration != null) textVibration.Text = on ? UiKit.Text("MENU_VIBRATION_ON", "VIBRATION: ON") : UiKit.Text("MENU_VIBRATION_OFF", "VIBRATION: OFF");
+        if (textVibration != null) textVibration.Text = on ? UiKit.Text(Scene, "MENU_VIBRATION_ON", "VIBRATION: ON") : UiKit.Text(Scene, "MENU_VIBRATION_OFF", "VIBRATION: OFF");
     }
 }
 
@@ -107,16 +108,16 @@ public sealed class MenuHandler : BasePageHandler
 [Screen("settings", "settings: sound volumes, privacy policy")]
 public sealed class SettingsHandler : BasePageHandler
 {
-    public Button? btnClose;
-    public Button? btnPrivacyPolicy;
-    public ReviewConfigData? config;
-    public Action? CallbackOnClose;
+    internal Button? btnClose { get; init; }
+    internal Button? btnPrivacyPolicy { get; init; }
+    internal ReviewConfigData? config { get; init; }
+    internal Action? CallbackOnClose { get; set; }
 
     /// <summary>Where the sound volumes panel goes.</summary>
-    public RectTransform? volumeSlot;
+    internal RectTransform? volumeSlot { get; init; }
 
     /// <summary>The volume sliders in the slot, put there by whoever builds the sound.</summary>
-    public VolumePanel? volumes;
+    internal VolumePanel? volumes { get; set; }
 
     public override void SetShow()
     {
@@ -146,7 +147,7 @@ public sealed class SettingsHandler : BasePageHandler
 
     public void OnClickPrivacyPolicy()
     {
-        if (config != null) WebPage.Open(config.url_policy);
+        if (config != null) WebPage.Of(Scene).Open(config.url_policy);
     }
 }
 
@@ -177,13 +178,13 @@ public sealed class StatusConfigData
 [Screen("status", "the player's lifetime figures")]
 public sealed class StatusHandler : BasePageHandler
 {
-    public StatusConfigData? config;
-    public Button? btnClose;
-    public int DisplayMaxValue = 99999999;
+    internal StatusConfigData? config { get; init; }
+    internal Button? btnClose { get; init; }
+    internal int DisplayMaxValue { get; init; } = 99999999;
     public readonly List<Label> heads = new();
     public readonly List<Label> lines = new();
-    public PlayerConfigData? playerConfig;
-    public Action? CallbackOnClose;
+    internal PlayerConfigData? playerConfig { get; init; }
+    internal Action? CallbackOnClose { get; set; }
 
     protected override void Awake()
     {
@@ -260,11 +261,11 @@ public sealed class StatusHandler : BasePageHandler
 [Screen("review", "the rating prompt: rate now, later, no")]
 public sealed class ReviewPromptView : BasePageHandler
 {
-    public Button? btnRate;
-    public Button? btnLater;
-    public Button? btnNo;
-    public PromptReviewService? service;
-    public ReviewConfigData? config;
+    internal Button? btnRate { get; init; }
+    internal Button? btnLater { get; init; }
+    internal Button? btnNo { get; init; }
+    internal PromptReviewService? service { get; init; }
+    internal ReviewConfigData? config { get; init; }
 
     protected override void Awake()
     {
@@ -284,7 +285,7 @@ public sealed class ReviewPromptView : BasePageHandler
 
     public void OnClickRate()
     {
-        if (config != null) WebPage.Open(config.url_android);
+        if (config != null) WebPage.Of(Scene).Open(config.url_android);
         Answer(ReviewAnswer.Yes);
     }
 

@@ -21,37 +21,83 @@ public sealed class PieceHandler : BasePageHandler
     public const string KeyHintTimer = "HINT_TIMER";
     public const string TimerFallback = "NEXT";
 
-    public PieceTableData? pieceData;
-    public SkinTableData? skins;
-    public ScrollRect? scrollRect;
-    public SnapHandler? snapHandler;
-    public RectTransform? rectContent;
-    public Label? textDisplayName;
-    public Button? btnGet, btnReset, btnCancel;
-    public GameObject? objTextGet, objTextReset;
-    public Label? textRemainTime;
-    public Button? imgLeft, imgRight;
+    private PieceTableData? pieceData;
+    private ScrollRect? scrollRect;
+    private SnapHandler? snapHandler;
+    private RectTransform? rectContent;
+    private Label? textDisplayName;
+    private Button? btnGet, btnReset, btnCancel;
+    private GameObject? objTextGet, objTextReset;
+    private Label? textRemainTime;
+    private Button? imgLeft, imgRight;
 
-    /// <summary>Makes the cell of picture i under the content; set by the builder.</summary>
-    public Func<RectTransform, int, PieceScrollCell>? cellFactory;
-    public float cellWidth = 760f;
+    // Makes the cell of picture i under the content.
+    private Func<RectTransform, int, PieceScrollCell>? cellFactory;
+    private float cellWidth = 760f;
 
-    public readonly List<PieceScrollCell> cells = new();
-    public int index;
-    public int modelId;
-    public int lastPieceVal;
-    public int snapIndex;
-    public int recordClickResetTimes;
-    public int lastSec = -1;
-    public bool isWaitButtonAnimation, canGetPiece, canClickReset, isSkipRefreshTime, recordFirstTimeGet;
-    public DateTime lastDateTime;
+    private readonly List<PieceScrollCell> cells = new();
+    private int index;
+    private int modelId;
+    private int lastPieceVal;
+    private int snapIndex;
+    private int recordClickResetTimes;
+    private int lastSec = -1;
+    private bool isWaitButtonAnimation, canGetPiece, canClickReset, isSkipRefreshTime, recordFirstTimeGet;
+    private bool given;
 
-    /// <summary>Takes a piece (the hub's reward display gives it to the current picture).</summary>
-    public Action? CallbackGetPiece;
+    // Takes a piece (the hub's reward display gives it to the current picture).
+    private Action? CallbackGetPiece { get; set; }
 
-    /// <summary>A picture was completed: the title unlocks its model.</summary>
-    public Action<int>? CallbackGetSkin;
-    public Action? CallbackOnCancel;
+    // A picture was completed: the title unlocks its model.
+    private Action<int>? CallbackGetSkin { get; set; }
+
+    /// <summary>Runs when the player leaves the page with its Back button.</summary>
+    public Action? CallbackOnCancel { get; init; }
+
+    /// <summary>
+    /// Hands the page the piece table, its strip (scroll view, snapper, content and how to make a
+    /// picture's cell, <paramref name="cellWidth"/> apart), its texts and buttons, and how a piece
+    /// is taken and a completed picture's skin won; the builder calls this once, before the page wakes.
+    /// </summary>
+    internal void Init(PieceTableData pieceData, ScrollRect? scrollRect, SnapHandler? snapHandler, RectTransform? rectContent,
+        Func<RectTransform, int, PieceScrollCell>? cellFactory, float cellWidth, Button? imgLeft, Button? imgRight, Label? textDisplayName,
+        Label? textRemainTime, Button? btnGet, GameObject? objTextGet, Button? btnReset, GameObject? objTextReset, Button? btnCancel,
+        Action? getPiece, Action<int>? getSkin)
+    {
+        BuiltOnce.Mark(ref given, this);
+        this.pieceData = pieceData;
+        this.scrollRect = scrollRect;
+        this.snapHandler = snapHandler;
+        this.rectContent = rectContent;
+        this.cellFactory = cellFactory;
+        this.cellWidth = cellWidth;
+        this.imgLeft = imgLeft;
+        this.imgRight = imgRight;
+        this.textDisplayName = textDisplayName;
+        this.textRemainTime = textRemainTime;
+        this.btnGet = btnGet;
+        this.objTextGet = objTextGet;
+        this.btnReset = btnReset;
+        this.objTextReset = objTextReset;
+        this.btnCancel = btnCancel;
+        CallbackGetPiece = getPiece;
+        CallbackGetSkin = getSkin;
+    }
+
+    /// <summary>The Get button is live: a free piece is due and not yet taken.</summary>
+    internal bool CanGetPieceNow => canGetPiece;
+
+    /// <summary>The picture being collected when the page was last set up.</summary>
+    internal int CurrentPicture => index;
+
+    /// <summary>The skin of that picture.</summary>
+    internal int CurrentPictureModel => modelId;
+
+    /// <summary>A piece sequence or a sponsor break holds the buttons.</summary>
+    internal bool IsWaitingOnButtons => isWaitButtonAnimation;
+
+    /// <summary>One cell per picture, in picture order.</summary>
+    internal IReadOnlyList<PieceScrollCell> Cells => cells;
 
     private readonly RewardedOfferSequence resetOffer = new();
     private readonly TextCache timerTexts = new(4096);
@@ -79,7 +125,7 @@ public sealed class PieceHandler : BasePageHandler
         btnCancel?.OnClick.AddListener(OnCancelButton);
         imgLeft?.OnClick.AddListener(() => OnClickArrow(false));
         imgRight?.OnClick.AddListener(() => OnClickArrow(true));
-        if (snapHandler != null) snapHandler.OnSnapEnd = OnSnapEnd;
+        snapHandler?.Listen(null, OnSnapEnd, null);
     }
 
     public override void Initialize()
@@ -110,9 +156,7 @@ public sealed class PieceHandler : BasePageHandler
         madeCells = true;
         for (int i = 0; i < pieceData.Count; i++)
         {
-            var cell = cellFactory(rectContent, i);
-            cell.index = i;
-            cells.Add(cell);
+            cells.Add(cellFactory(rectContent, i));
         }
         snapHandler?.Setup(cells.Count);
     }
@@ -269,13 +313,14 @@ public sealed class PieceHandler : BasePageHandler
                 for (int pic = 0; pic < pieceData.GetTotalPic(index); pic++)
                 {
                     if ((diff & (1 << pic)) == 0) continue;
-                    cells[index].handler?.GetOne(pic);
-                    Core.GameEvents.Of(Scene).Raise(Core.GameEvent.PieceFly);
+                    // Silent: the piece sounded when it was got, as it does from the roulette
+                    // and the login bonus; a second sound here played it twice.
+                    cells[index].Handler?.GetOne(pic);
                     yield return WaitForSeconds.Of(1f);
                 }
                 if (pieceData.IsAllPieces(index))
                 {
-                    cells[index].handler?.ShowStamp(true);
+                    cells[index].Handler?.ShowStamp(true);
                     yield return WaitForSeconds.Of(1f);
                 }
             }
@@ -380,14 +425,27 @@ public sealed class PieceHandler : BasePageHandler
 /// <summary>One picture in the strip of the piece page.</summary>
 public sealed class PieceScrollCell : Component
 {
-    public PieceShowHandler? handler;
-    public PieceConfigData? record;
-    public int index;
+    private readonly PieceShowHandler? handler;
+    private readonly int index;
+    private PieceConfigData? record;
+
+    /// <summary>The cell of picture <paramref name="index"/>, drawn by <paramref name="handler"/>.</summary>
+    public PieceScrollCell(PieceShowHandler? handler, int index)
+    {
+        this.handler = handler;
+        this.index = index;
+    }
+
+    /// <summary>What draws the picture.</summary>
+    public PieceShowHandler? Handler => handler;
+
+    /// <summary>The picture's record, once set up.</summary>
+    public PieceConfigData? Record => record;
 
     public void Setup(PieceTableData table, int i)
     {
         record = table.Get(i);
-        if (handler != null && handler.index != i) handler.Refresh(i);
+        if (handler != null && handler.ShownIndex != i) handler.Refresh(i);
         Refresh(table);
     }
 
@@ -409,16 +467,36 @@ public sealed class PieceScrollCell : Component
 /// </summary>
 public sealed class PieceShowHandler : Component
 {
-    public Image[] table = Array.Empty<Image>();
-    public Image? imgMask;
-    public GameObject? imgStamp;
-    public PieceTableData? pieceData;
-    public SkinTableData? skins;
-    public Vector2 easePos;
-    public float easeTimeInterval = 1f;
-    public Ease easeType = Ease.OutBounce;
-    public Vector2[] basePicPos = Array.Empty<Vector2>();
-    public int index = -1;
+    private readonly Image[] table;
+    private readonly Image? imgMask;
+    private readonly GameObject? imgStamp;
+    private readonly PieceTableData? pieceData;
+    private readonly Vector2 easePos;
+    private readonly float easeTimeInterval = 1f;
+    private readonly Ease easeType = Ease.OutBounce;
+    private readonly Vector2[] basePicPos;
+    private int index = -1;
+
+    /// <summary>
+    /// Draws pictures of <paramref name="pieceData"/>: one image per piece in <paramref name="table"/>
+    /// resting at <paramref name="basePicPos"/>, the outline in <paramref name="imgMask"/>, the stamp,
+    /// and a new piece dropping in from <paramref name="easePos"/> above its place.
+    /// </summary>
+    public PieceShowHandler(PieceTableData? pieceData, Image[] table, Vector2[] basePicPos, Image? imgMask, GameObject? imgStamp, Vector2 easePos)
+    {
+        this.pieceData = pieceData;
+        this.table = table;
+        this.basePicPos = basePicPos;
+        this.imgMask = imgMask;
+        this.imgStamp = imgStamp;
+        this.easePos = easePos;
+    }
+
+    /// <summary>The picture drawn (−1: none yet).</summary>
+    public int ShownIndex => index;
+
+    /// <summary>The "complete" stamp shows.</summary>
+    public bool IsStampShown => imgStamp != null && imgStamp.ActiveSelf;
 
     /// <summary>The pictures are painted from the skin's model the first time they are shown.</summary>
     public void Refresh(int dataIndex)
@@ -426,7 +504,7 @@ public sealed class PieceShowHandler : Component
         index = dataIndex;
         var data = pieceData?.Get(dataIndex);
         if (data == null) return;
-        var painter = SkinPortraits.Of(Scene, skins);
+        var painter = SkinPortraits.Of(Scene, null);
         var full = painter.Picture(data.modelId, data.width);
         var outline = painter.PictureOutline(data.modelId, data.width);
         if (imgMask != null) imgMask.Sprite = new Sprite(outline);

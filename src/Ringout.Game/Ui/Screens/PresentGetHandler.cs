@@ -18,25 +18,46 @@ namespace Ringout.Game.Ui.Screens;
 [Screen("gift", "the offline EXP gift with its x3 sponsor-break offer")]
 public sealed class PresentGetHandler : ScreenView, IGiftScreen, IOfflineGiftPage
 {
-    public GameObject? objLayout;
-    public Label? textExp;
-    public string presetDisplayFormat = "★ + {0}";
-    public Button? btnBonus;
-    public Button? btnRecieve;
+    private readonly string presetDisplayFormat = "★ + {0}";
+
+    private GameObject? objLayout;
+    private Label? textExp;
+    private Button? btnBonus;
+    private Button? btnRecieve;
+    private RewardLedger? ledger;
+    private bool given;
 
     public Action<int, bool>? CallbackClickBonus { get; set; }
     public Action<int>? CallbackClickRecieve { get; set; }
 
-    public RewardLedger? ledger;
+    // The computed gift.
+    private int addExp;
 
-    /// <summary>The computed gift.</summary>
-    public int addExp;
+    /// <summary>The screen's root, shown while the screen is up.</summary>
+    internal GameObject? Layout => objLayout;
+
+    /// <summary>The gift computed by the last check.</summary>
+    public int AddExp => addExp;
 
     private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
     private Prefs Prefs => Prefs.Of(Scene);
     private RealTime Clock => RealTime.Of(Scene);
 
     public bool IsDisplay => objLayout != null && objLayout.ActiveInHierarchy;
+
+    /// <summary>
+    /// Hands the screen its parts and the ledger that writes the payment down; the builder calls
+    /// this once, before the screen wakes. A missing part is reported when it wakes.
+    /// </summary>
+    internal void Init(RewardLedger? ledger, GameObject? objLayout, Label? textExp, Button? btnBonus, Button? btnRecieve)
+    {
+        BuiltOnce.Mark(ref given, this);
+        this.ledger = ledger;
+        this.objLayout = objLayout;
+        this.textExp = textExp;
+        this.btnBonus = btnBonus;
+        this.btnRecieve = btnRecieve;
+    }
 
     protected override void Awake()
     {

@@ -37,42 +37,42 @@ public sealed class RankHandler : ScreenView
     public const string TagSizeDisplayFormat = "<size={0}%>";
     public const int MaxRankOrder = 8;
 
-    public GameObject? objLayout;
-    public Label? textTitle;
-    public Label[]? textArray;
-    public Label[]? textNames;
-    public Label[]? textScores;
+    internal GameObject? objLayout { get; init; }
+    internal Label? textTitle { get; init; }
+    internal Label[]? textArray { get; init; }
+    internal Label[]? textNames { get; init; }
+    internal Label[]? textScores { get; init; }
 
     /// <summary>The row of each line, the part that slides in (line 0 = place 1).</summary>
-    public RectTransform[]? rowArray;
+    internal RectTransform[]? rowArray { get; init; }
 
     // The results table's texts, colours and timings from content; the builder hands it over (Init).
     private ResultsContent content = new();
 
-    public Image? imgTitle;
-    public Button? btnNextGame;
-    public Button? btnNoThanks;
-    public Action? CallbackNextGame;
-    public Action? CallbackNoThanks;
+    internal Image? imgTitle { get; init; }
+    internal Button? btnNextGame { get; init; }
+    internal Button? btnNoThanks { get; init; }
+    internal Action? CallbackNextGame { get; set; }
+    internal Action? CallbackNoThanks { get; set; }
     public const int ExpTicksPerCount = 20;
-    public float countTimer;
-    public int lastVal = -1;
-    public List<GameObject> needHideObjList = new();
-    public int playerInx;
-    public string playerName = "";
-    public bool canControl = true;
-    public int lastRank;
-    public int displayRank;
-    public int displayExp;
-    public int addExp;
-    public bool isVictory;
-    public Action<GameObject>? CallbackFlyingPoint;
-    public Action<int>? CallbackFlyingToExp;
-    public Action<int, int>? CallbackShowRankup;
-    public GameManager? gm;
+    private float countTimer;
+    private int lastVal = -1;
+    internal List<GameObject> needHideObjList { get; } = new();
+    internal int playerInx { get; private set; }
+    internal string playerName { get; private set; } = "";
+    internal bool canControl { get; private set; } = true;
+    private int lastRank;
+    private int displayRank;
+    private int displayExp;
+    private int addExp;
+    private bool isVictory;
+    internal Action<GameObject>? CallbackFlyingPoint { get; set; }
+    internal Action<int>? CallbackFlyingToExp { get; set; }
+    internal Action<int, int>? CallbackShowRankup { get; set; }
+    private GameManager? gm;
 
     /// <summary>The player's row is filled with this colour, so the player's line stands out.</summary>
-    public Color playerRowColor = Color.FromHex("#5B45D9");
+    internal Color playerRowColor { get; init; } = Color.FromHex("#5B45D9");
 
     private Vector2[] rowRest = [];
     private Color[] rowColors = [];
@@ -80,6 +80,8 @@ public sealed class RankHandler : ScreenView
     private Coroutine? victorySequence;
     private Coroutine? noThanksSequence;
     private readonly RewardedOfferSequence offer = new();
+    // The offer's callbacks, made once: a click allocates nothing.
+    private Action? onOfferShown, onOfferPaid, onOfferRefused;
     private readonly WaitForSeconds wait05 = new(0.5f);
 
     private static readonly string[] SizeTexts = ["100", "130"];
@@ -241,7 +243,7 @@ public sealed class RankHandler : ScreenView
         var store = Store;
         if (store == null) return;
         int need = ProgressionService.CountRanks(store, displayRank, displayExp, v, out int rank, out int total);
-        Gm?.gameUI?.ShowExp(true, rank, total, need);
+        Gm?.Hub()?.ShowExp(true, rank, total, need);
     }
 
     /// <summary>The bar at the EXP the count starts from.</summary>
@@ -249,7 +251,7 @@ public sealed class RankHandler : ScreenView
     {
         var store = Store;
         if (store == null) return;
-        Gm?.gameUI?.ShowExp(true, displayRank, displayExp, store.GetRankUpRequired(displayRank + 1));
+        Gm?.Hub()?.ShowExp(true, displayRank, displayExp, store.GetRankUpRequired(displayRank + 1));
     }
 
     /// <summary>Ends the count and shows the record as it is.</summary>
@@ -259,7 +261,7 @@ public sealed class RankHandler : ScreenView
         var store = Store;
         if (store == null) return;
         int rank = store.GetRank();
-        Gm?.gameUI?.ShowExp(true, rank, store.GetExp(), store.GetRankUpRequired(rank + 1));
+        Gm?.Hub()?.ShowExp(true, rank, store.GetExp(), store.GetRankUpRequired(rank + 1));
     }
 
     public void CountExp()
@@ -273,7 +275,7 @@ public sealed class RankHandler : ScreenView
     private void PrepareCount()
     {
         var store = Store;
-        var hub = Gm?.gameUI;
+        var hub = Gm?.Hub();
         float length = content.expCountTime;
         if (store == null || hub == null || length <= 0f) return;
         const float Frame = 1f / 60f;
@@ -460,14 +462,14 @@ public sealed class RankHandler : ScreenView
         if (!canControl || offer.IsRunning || !PassReviewCheck()) return;
         ShowFinalExp();
         offer.Start(AdAgent.Of(Scene),
-            onDisplayed: () => AnalyticsService.CustomCount(AppEventKey.AdRouletteShow, 1),
-            onRewarded: () =>
+            onDisplayed: onOfferShown ??= () => AnalyticsService.CustomCount(AppEventKey.AdRouletteShow, 1),
+            onRewarded: onOfferPaid ??= () =>
             {
                 AnalyticsService.CustomCount(AppEventKey.AdRouletteFinish, 1);
                 CallbackNextGame?.Invoke();
                 objLayout?.SetActive(false);
             },
-            onNotRewarded: () => CallbackNoThanks?.Invoke());
+            onNotRewarded: onOfferRefused ??= () => CallbackNoThanks?.Invoke());
     }
 
     public void OnClickNoThanks()

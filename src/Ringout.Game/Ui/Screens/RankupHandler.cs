@@ -29,22 +29,22 @@ public sealed class RankupHandler : ScreenView
     public const string RankupAnimEntry = "ENTRY";
     public const string RankupAnimOut = "OUT";
 
-    public PlayerConfigData? config;
-    public GameObject? objLayout;
-    public Image? imgLayout;
-    public UiAnimation? animRankUp;
-    public GameObject? objRankUp;
-    public Label? textLeft;
-    public Label? textRight;
-    public Label? textLeftSubtitle;
-    public Label? textRightSubtitle;
+    internal PlayerConfigData? config { get; init; }
+    internal GameObject? objLayout { get; init; }
+    internal Image? imgLayout { get; init; }
+    internal UiAnimation? animRankUp { get; init; }
+    internal GameObject? objRankUp { get; init; }
+    internal Label? textLeft { get; init; }
+    internal Label? textRight { get; init; }
+    internal Label? textLeftSubtitle { get; init; }
+    internal Label? textRightSubtitle { get; init; }
     // The rank-up screen's formats from content; the builder hands it over (Init).
     private RankupContent content = new();
 
-    public GameObject? objRankupBonus;
-    public Label? textRankupBonus;
-    public GameObject? objGetBonus;
-    public GameManager? gm;
+    internal GameObject? objRankupBonus { get; init; }
+    internal Label? textRankupBonus { get; init; }
+    internal GameObject? objGetBonus { get; init; }
+    private GameManager? gm;
 
     private Coroutine? confettiSequence;
     private Coroutine? bonusSequence;
@@ -97,7 +97,7 @@ public sealed class RankupHandler : ScreenView
                 return;
             }
             g.Skins.CheckCondOnRankup(g.UserData);
-            if (g.gameUI != null && g.gameUI.IsShowRoulette()) AnalyticsService.CustomCount(AppEventKey.AdRouletteRankUp, 1);
+            if (g.Hub() is { } hub && hub.IsShowRoulette()) AnalyticsService.CustomCount(AppEventKey.AdRouletteRankUp, 1);
         }
         Log.Warning(string.Format(CultureInfo.InvariantCulture, "rankUp: {0} -> {1}", fromInx, toInx));
 
@@ -125,7 +125,7 @@ public sealed class RankupHandler : ScreenView
         yield return WaitForSeconds.Of(0.5f);
         var g = gm ?? GameManager.Find(Scene);
         g?.effects?.EffectPaperUI();
-        g?.gameUI?.AnimNextRankContent();
+        g?.Hub()?.AnimNextRankContent();
         confettiSequence = null;
     }
 

@@ -34,28 +34,31 @@ public sealed class ResultSimple : ScreenView
     public const string ScoreDisplayFormat = "★+{0}";
     public const string TagColorDisplayFormat = "<color=#{0}>";
 
-    public GameObject? objLayout;
-    public RankHandler? rankHandler;
-    public Label[]? textHeads;
-    public Label[]? textScores;
+    internal GameObject? objLayout { get; init; }
+    internal RankHandler? rankHandler { get; init; }
+    internal Label[]? textHeads { get; init; }
+    internal Label[]? textScores { get; init; }
     // The simple result's captions, colour and scores from content; the builder hands it over (Init).
     private SimpleResultContent content = new();
 
-    public Button? btnGetMult;
-    public Button? btnGet;
-    public Button? btnBack;
-    public Action? CallbackToTitle;
-    public Action<GameObject>? CallbackFlyingPoint;
-    public Action<int>? CallbackFlyingToExp;
-    public int lastRank;
-    public int displayRank;
-    public int displayExp;
-    public int displayTotalScore;
-    public GameManager? gm;
+    internal Button? btnGetMult { get; init; }
+    internal Button? btnGet { get; init; }
+    internal Button? btnBack { get; init; }
+    internal Action? CallbackToTitle { get; set; }
+    internal Action<GameObject>? CallbackFlyingPoint { get; set; }
+    internal Action<int>? CallbackFlyingToExp { get; set; }
+    private int lastRank;
+    private int displayRank;
+    private int displayExp;
+    internal int displayTotalScore { get; private set; }
+    private GameManager? gm;
 
     private Coroutine? resultSequence;
     private Coroutine? grantSequence;
     private readonly RewardedOfferSequence offer = new();
+    // The offer's callbacks, made once (a click allocates nothing), and the tag of the offer they answer.
+    private Action? onOfferShown, onOfferPaid, onOfferRefused;
+    private string offeredTag = "";
     private string offerTag = AppEventKey.TagIsBoss;
 
     /// <summary>EXP chosen but not yet booked.</summary>
@@ -115,7 +118,7 @@ public sealed class ResultSimple : ScreenView
         {
             lastRank = displayRank = store.GetRank();
             displayExp = store.GetExp();
-            g!.gameUI?.ShowExp(true, displayRank, displayExp, store.GetRankUpRequired(displayRank + 1));
+            g!.Hub()?.ShowExp(true, displayRank, displayExp, store.GetRankUpRequired(displayRank + 1));
         }
 
         objLayout?.SetActive(true);
@@ -186,15 +189,15 @@ public sealed class ResultSimple : ScreenView
         if (offer.IsRunning || grantSequence != null) return;
         btnGetMult?.GameObject.SetActive(false);
         btnGet?.GameObject.SetActive(false);
-        var tag = offerTag;
+        offeredTag = offerTag;
         offer.Start(AdAgent.Of(Scene),
-            onDisplayed: () => AnalyticsService.CustomEvent(AppEventKey.AdResultShow, tag, 1),
-            onRewarded: () =>
+            onDisplayed: onOfferShown ??= () => AnalyticsService.CustomEvent(AppEventKey.AdResultShow, offeredTag, 1),
+            onRewarded: onOfferPaid ??= () =>
             {
-                AnalyticsService.CustomEvent(AppEventKey.AdResultFinish, tag, 1);
+                AnalyticsService.CustomEvent(AppEventKey.AdResultFinish, offeredTag, 1);
                 StartGrant(true);
             },
-            onNotRewarded: () =>
+            onNotRewarded: onOfferRefused ??= () =>
             {
                 btnGetMult?.GameObject.SetActive(true);
                 btnGet?.GameObject.SetActive(true);
@@ -261,7 +264,7 @@ public sealed class ResultSimple : ScreenView
         yield return WaitForSeconds.Of(1f);
 
         if (btnBack != null) btnBack.Interactable = true;
-        while (Gm?.gameUI != null && Gm.gameUI.IsShowRankup()) yield return WaitForSeconds.Of(1f);
+        while (Gm?.Hub() is { } hub && hub.IsShowRankup()) yield return WaitForSeconds.Of(1f);
         grantSequence = null;
         OnClickToTitle();
     }

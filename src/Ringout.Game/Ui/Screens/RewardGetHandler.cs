@@ -21,18 +21,20 @@ namespace Ringout.Game.Ui.Screens;
 [Screen("reward", "the reward overlay: an EXP amount or a picture piece")]
 public sealed class RewardGetHandler : ScreenView, IRewardScreen
 {
-    public string PieceDisplayFormat = "{0} {1}";
-    public string ExpDisplayFormat = "★ +{0}";
+    public const string PieceDisplayFormat = "{0} {1}";
+    public const string ExpDisplayFormat = "★ +{0}";
 
-    public PieceTableData? pieceData;
-    public GameObject? objLayout;
-    public GameObject? imgPiece;
-    public GameObject? imgNew;
-    public Label? textPiece;
-    public Label? textExp;
+    private PieceTableData? pieceData;
+    private GameObject? objLayout;
+    private GameObject? imgPiece;
+    private GameObject? imgNew;
+    private Label? textPiece;
+    private Label? textExp;
 
-    /// <summary>One child per piece of a picture; only the piece handed out shows.</summary>
-    public GameObject? objPack;
+    // One child per piece of a picture; only the piece handed out shows.
+    private GameObject? objPack;
+    private RewardLedger? ledger;
+    private bool given;
 
     public Action<GameObject>? CallbackFlyingPoint { get; set; }
     public Action<int>? CallbackGetExp { get; set; }
@@ -40,8 +42,6 @@ public sealed class RewardGetHandler : ScreenView, IRewardScreen
 
     /// <summary>Books EXP at once, without stars (an interrupted presentation).</summary>
     public Action<int>? CallbackBookNow { get; set; }
-
-    public RewardLedger? ledger;
 
     private Coroutine? sequence;
     private int owedExp;
@@ -59,6 +59,25 @@ public sealed class RewardGetHandler : ScreenView, IRewardScreen
     public int OwedExp => owedExp;
 
     public bool IsShowing => objLayout != null && objLayout.ActiveSelf;
+
+    /// <summary>
+    /// Hands the overlay its parts, the piece table it gives pieces from and the ledger that writes
+    /// every payment down; the builder calls this once, before the overlay wakes. A missing part is
+    /// reported when it wakes.
+    /// </summary>
+    internal void Init(PieceTableData? pieceData, RewardLedger? ledger, GameObject? objLayout, GameObject? imgPiece,
+        GameObject? imgNew, Label? textPiece, Label? textExp, GameObject? objPack)
+    {
+        BuiltOnce.Mark(ref given, this);
+        this.pieceData = pieceData;
+        this.ledger = ledger;
+        this.objLayout = objLayout;
+        this.imgPiece = imgPiece;
+        this.imgNew = imgNew;
+        this.textPiece = textPiece;
+        this.textExp = textExp;
+        this.objPack = objPack;
+    }
 
     protected override void Awake()
     {
@@ -95,12 +114,23 @@ public sealed class RewardGetHandler : ScreenView, IRewardScreen
 
     // ----- EXP -----
 
+    // Prizes repeat (the wheel pays a few multiples of the round's EXP): each amount's text is made once.
+    private readonly Engine.UI.Text.TextCache expTexts = new(64);
+
+    private string ExpText(int exp)
+    {
+        Span<char> digits = stackalloc char[12];
+        exp.TryFormat(digits, out int n, provider: CultureInfo.InvariantCulture);
+        return expTexts.TryGet(digits[..n], out var text) ? text
+            : expTexts.Add(digits[..n], string.Format(CultureInfo.InvariantCulture, ExpDisplayFormat, exp));
+    }
+
     public void RewardGetExp(int exp)
     {
         StopAll();
         owedExp = Math.Max(0, exp);
         owedFromDuplicate = false;
-        if (textExp != null) textExp.Text = string.Format(CultureInfo.InvariantCulture, ExpDisplayFormat, exp);
+        if (textExp != null) textExp.Text = ExpText(exp);
         SetShow(true, false);
         sequence = StartCoroutine(DoExp(exp));
     }
@@ -172,7 +202,7 @@ public sealed class RewardGetHandler : ScreenView, IRewardScreen
     {
         yield return WaitForSeconds.Of(2f);
         CallbackWhenPieceToExp?.Invoke();
-        if (textExp != null) textExp.Text = string.Format(CultureInfo.InvariantCulture, ExpDisplayFormat, exp);
+        if (textExp != null) textExp.Text = ExpText(exp);
         SetShow(true, false);
         yield return WaitForSeconds.Of(1f);
         HandOverExp();

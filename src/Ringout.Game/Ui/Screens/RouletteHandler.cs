@@ -31,31 +31,32 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
     public const string TagAnimFadeIn = "FADEIN";
     public const string TagAnimFadeOut = "FADEOUT";
 
-    public string ExpDisplayFormat = "★ {0}";
+    public const string ExpDisplayFormat = "★ {0}";
 
-    public PieceTableData? pieceConfig;
-    public GameObject? objLayout;
-    public GameObject? objBody;
-    public GameObject? objBonus;
-    public RectTransform? center;
-    public RectTransform? bonusCenter;
-    public Label? textBaseExp;
-    public GameObject? objGetReward;
-    public Label? textGetReward;
-    public UiAnimation? anim;
-    public Button? buttonSpin;
-    public Button? buttonSpinAgain;
-    public Button? buttonNoThanks;
-    public Button? buttonBonus;
-    public AnimationCurve animCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
+    private PieceTableData? pieceConfig;
+    private GameObject? objLayout;
+    private GameObject? objBody;
+    private GameObject? objBonus;
+    private RectTransform? center;
+    private RectTransform? bonusCenter;
+    private Label? textBaseExp;
+    private GameObject? objGetReward;
+    private Label? textGetReward;
+    private UiAnimation? anim;
+    private Button? buttonSpin;
+    private Button? buttonSpinAgain;
+    private Button? buttonNoThanks;
+    private Button? buttonBonus;
+    private readonly AnimationCurve animCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
 
-    /// <summary>The bonus wheel's sparkle: shown and turning while the bonus wheel is up.</summary>
-    public GameObject? psEffect;
-    public GameObject? objWhite;
-    public UiAnimation? animWhite;
+    // The bonus wheel's sparkle: shown and turning while the bonus wheel is up.
+    private GameObject? psEffect;
+    private GameObject? objWhite;
+    private UiAnimation? animWhite;
+    private bool given;
 
-    /// <summary>Screens (the rank-up) that must have closed before the bonus wheel is left.</summary>
-    public List<GameObject> needHideObjList = new();
+    /// <summary>Screens (the rank-up) that must have closed before the bonus wheel is left; the builder lists them.</summary>
+    internal readonly List<GameObject> needHideObjList = new();
 
     public Action<int>? CallbackGetExp { get; set; }
     public Action? CallbackGetPiece { get; set; }
@@ -66,13 +67,14 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
 
     private int cellUnderPointer = -1;
 
-    /// <summary>Where every reward paid is written down for the round's report.</summary>
-    public RewardLedger? ledger;
-
-    public GameManager? gm;
+    // Where every reward paid is written down for the round's report.
+    private RewardLedger? ledger;
+    private GameManager? gm;
 
     private RouletteVisit? visit;
     private readonly RewardedOfferSequence spinAgainOffer = new();
+    // The offer's callbacks, made once: a click allocates nothing.
+    private Action? onOfferShown, onOfferPaid, onOfferRefused;
     private readonly WaitForSeconds wait05 = new(0.5f);
     private Coroutine? sequence;
     private Tween spin;
@@ -101,6 +103,37 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
     public bool IsBusy => spin.IsActive || sequence != null || spinAgainOffer.IsRunning;
 
     public bool IsBonusShown => objBonus != null && objBonus.ActiveSelf;
+
+    /// <summary>
+    /// Hands the screen its wheels, the piece table, the ledger and its parts; the builder calls
+    /// this once, before the screen wakes. A missing part is reported when it wakes.
+    /// </summary>
+    internal void Init(RouletteConfigData wheels, PieceTableData? pieceConfig, RewardLedger? ledger, GameObject? objLayout,
+        GameObject? objBody, RectTransform? center, GameObject? objBonus, RectTransform? bonusCenter, GameObject? psEffect,
+        Label? textBaseExp, GameObject? objGetReward, Label? textGetReward, UiAnimation? anim, Button? buttonSpin,
+        Button? buttonSpinAgain, Button? buttonNoThanks, Button? buttonBonus, GameObject? objWhite, UiAnimation? animWhite)
+    {
+        BuiltOnce.Mark(ref given, this);
+        Init(wheels);
+        this.pieceConfig = pieceConfig;
+        this.ledger = ledger;
+        this.objLayout = objLayout;
+        this.objBody = objBody;
+        this.center = center;
+        this.objBonus = objBonus;
+        this.bonusCenter = bonusCenter;
+        this.psEffect = psEffect;
+        this.textBaseExp = textBaseExp;
+        this.objGetReward = objGetReward;
+        this.textGetReward = textGetReward;
+        this.anim = anim;
+        this.buttonSpin = buttonSpin;
+        this.buttonSpinAgain = buttonSpinAgain;
+        this.buttonNoThanks = buttonNoThanks;
+        this.buttonBonus = buttonBonus;
+        this.objWhite = objWhite;
+        this.animWhite = animWhite;
+    }
 
     protected override void Awake()
     {
@@ -157,7 +190,7 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
             if (me != null) prefix = me.Data.GetResultOrder() + " " + RichText.Escape(me.Data.BaseName) + " ";
         }
         visit.Begin(score);
-        var amount = string.Format(CultureInfo.InvariantCulture, ExpDisplayFormat, score);
+        var amount = baseExpText = string.Format(CultureInfo.InvariantCulture, ExpDisplayFormat, score);
         if (textBaseExp != null) textBaseExp.Text = prefix + amount;
         if (textGetReward != null) textGetReward.Text = amount;
         objGetReward?.SetActive(false);
@@ -218,6 +251,9 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
     }
 
     private float endAngle;
+
+    // The visit's base EXP as shown, made when the visit begins: every spin shows it again.
+    private string baseExpText = "";
 
     // Made once: the turns of every spin reuse them.
     private Func<float>? getAngle;
@@ -334,7 +370,7 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
     private IEnumerator CheckBonusEnding()
     {
         objGetReward?.SetActive(false);
-        if (textGetReward != null && visit != null) textGetReward.Text = string.Format(CultureInfo.InvariantCulture, ExpDisplayFormat, visit.baseExp);
+        if (textGetReward != null && visit != null) textGetReward.Text = baseExpText;
         if (IsBonusShown)
         {
             yield return wait05;
@@ -377,13 +413,13 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
         buttonSpinAgain?.GameObject.SetActive(false);
         buttonNoThanks?.GameObject.SetActive(false);
         spinAgainOffer.Start(AdAgent.Of(Scene),
-            onDisplayed: () => AnalyticsService.CustomCount(AppEventKey.AdRoulette2ndShow, 1),
-            onRewarded: () =>
+            onDisplayed: onOfferShown ??= () => AnalyticsService.CustomCount(AppEventKey.AdRoulette2ndShow, 1),
+            onRewarded: onOfferPaid ??= () =>
             {
                 AnalyticsService.CustomCount(AppEventKey.AdRoulette2ndFinish, 1);
                 StartSpin();
             },
-            onNotRewarded: ShowSpinAgain);
+            onNotRewarded: onOfferRefused ??= ShowSpinAgain);
     }
 
     public void OnClickNoThanks()

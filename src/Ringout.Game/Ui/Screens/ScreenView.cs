@@ -12,11 +12,13 @@ namespace Ringout.Game.Ui.Screens;
 /// <remarks>
 /// <para>How a screen is made:</para>
 /// <list type="number">
-/// <item>A builder makes the screen's objects in code under one holder object, adds the view
-/// component to the holder, hands it the widgets it drives and its content record
-/// (<see cref="ScreenView{TContent}.Init"/>, or the screen's own <c>Init</c>), then gives it to
-/// the hub with <see cref="GameUI.AddView"/>. The view never looks anything up at start-up and
-/// copies nothing out of its record: what it shows comes from the record it was handed.</item>
+/// <item>A builder makes the screen's objects in code under one holder object, then creates the
+/// view with the widgets it drives (init-only members, or the screen's own <c>Init</c>) and its
+/// content record (<see cref="ScreenView{TContent}.Init"/>), adds it to the holder and gives it to
+/// the hub with <see cref="GameUI.AddView"/>, which also makes the screens the hub drives by name
+/// known to it. Nothing writes into a view after that: what changes while it runs is its own
+/// state. The view never looks anything up at start-up and copies nothing out of its record:
+/// what it shows comes from the record it was handed.</item>
 /// <item>The hub owns the view: it calls the view's named operations (show, initialise each
 /// round, the frame step) and wires the view's callbacks to the flow. A view raises what the
 /// player chose; it never moves the game to another state itself, and it books nothing:

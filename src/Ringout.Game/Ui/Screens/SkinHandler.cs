@@ -20,14 +20,32 @@ namespace Ringout.Game.Ui.Screens;
 [Screen("skin", "the skin page: carousel, colours and attack side")]
 public sealed class SkinHandler : BasePageHandler
 {
-    public SkinScrollHandler? scroll;
-    public Button? btnSelect;
-    public Button? btnCancel;
+    private SkinScrollHandler? scroll;
+    private Button? btnSelect;
+    private Button? btnCancel;
+    private int characterID;
+    private bool given;
 
-    /// <summary>The model chosen (the title stores it as the player's character).</summary>
-    public Action<int>? CallbackOnSelect;
-    public Action? CallbackOnCancel;
-    public int characterID;
+    // The model chosen (the title stores it as the player's character).
+    private Action<int>? CallbackOnSelect { get; set; }
+    private Action? CallbackOnCancel { get; set; }
+
+    /// <summary>
+    /// Hands the page its carousel, its two buttons and what choosing or cancelling does; the
+    /// builder calls this once, before the page wakes.
+    /// </summary>
+    internal void Init(SkinScrollHandler? scroll, Button? btnSelect, Button? btnCancel, Action<int>? onSelect, Action? onCancel)
+    {
+        BuiltOnce.Mark(ref given, this);
+        this.scroll = scroll;
+        this.btnSelect = btnSelect;
+        this.btnCancel = btnCancel;
+        CallbackOnSelect = onSelect;
+        CallbackOnCancel = onCancel;
+    }
+
+    /// <summary>The carousel.</summary>
+    internal SkinScrollHandler? Scroll => scroll;
 
     protected override void Awake()
     {
@@ -100,27 +118,43 @@ public sealed class SkinScrollHandler : BaseController<SkinCellData>
 {
     public const string ConditionFormat = "{0}\n<B><color=orange>{1}";
 
-    public SkinTableData? table;
-    public bool UseAlignCenter = true;
-    public SnapHandler? snapHandler;
-    public GameObject? toggleGroup;
-    public Toggle? toggleRight, toggleLeft;
-    public GameObject? darkRight, darkLeft;
-    public Button? buttonSelect;
-    public GameObject? darkSelect;
-    public Label? textName, textCondition;
-    public GameObject? objNew;
-    public RectTransform? parentColorButton;
-    public GameObject? objColorBackground;
-    public float darkFactor = 0.6f;
-    public bool useIconColor;
-    public int colorSelectedIndex = -1;
-    public Button? imgLeft, imgRight;
-    public SkinScrollCell? currentCell;
-    public Action<int, int>? OnSnapChangeBefore;
-    public int CurrentIndex = -1;
-    public bool isAttackInverse;
-    public int recordClickNewColorTimes;
+    private SkinTableData? table;
+    private SnapHandler? snapHandler;
+    private GameObject? toggleGroup;
+    private Toggle? toggleRight, toggleLeft;
+    private GameObject? darkRight, darkLeft;
+    private Button? buttonSelect;
+    private GameObject? darkSelect;
+    private Label? textName, textCondition;
+    private GameObject? objNew;
+    private RectTransform? parentColorButton;
+    private GameObject? objColorBackground;
+    private readonly float darkFactor = 0.6f;
+    private readonly bool useIconColor = false;
+    private int colorSelectedIndex = -1;
+    private Button? imgLeft, imgRight;
+    private SkinScrollCell? currentCell;
+    private bool isAttackInverse;
+    private int recordClickNewColorTimes;
+    private bool given;
+
+    /// <summary>Pads the list so that the first and the last skin can be centred.</summary>
+    private bool UseAlignCenter { get; } = true;
+
+    /// <summary>Runs when the settled skin changes (last, now).</summary>
+    public Action<int, int>? OnSnapChangeBefore { get; init; }
+
+    /// <summary>The focused skin's place in the carousel (−1: none).</summary>
+    public int CurrentIndex { get; private set; } = -1;
+
+    /// <summary>The focused cell, once one shows.</summary>
+    internal SkinScrollCell? CurrentCell => currentCell;
+
+    /// <summary>The snapper that settles the carousel on one skin.</summary>
+    internal SnapHandler? Snapper => snapHandler;
+
+    /// <summary>The carousel's scroll view.</summary>
+    internal ScrollRect? ScrollView => scrollRect;
 
     private readonly List<SkinCellData> visible = new();
     private readonly List<(Button Button, Image Swatch, GameObject Lock)> colorButtons = new();
@@ -135,6 +169,36 @@ public sealed class SkinScrollHandler : BaseController<SkinCellData>
 
     /// <summary>The skins in the carousel, in its order.</summary>
     public IReadOnlyList<SkinCellData> Visible => visible;
+
+    /// <summary>
+    /// Hands the carousel its scroll view and snapper, how to make a cell and how long one is, and
+    /// the controls that follow the focus; the builder calls this once, before the carousel wakes.
+    /// A missing control is reported when it wakes.
+    /// </summary>
+    internal void Init(ScrollRect? scrollRect, SnapHandler? snapHandler, Func<RectTransform, BaseCell<SkinCellData>>? cellFactory,
+        float defaultCellSize, float spacing, float activePadding, Button? imgLeft, Button? imgRight, Label? textName,
+        Label? textCondition, GameObject? objNew, GameObject? toggleGroup, Toggle? toggleRight, Toggle? toggleLeft,
+        GameObject? darkRight, GameObject? darkLeft, GameObject? objColorBackground, RectTransform? parentColorButton,
+        Button? buttonSelect, GameObject? darkSelect)
+    {
+        BuiltOnce.Mark(ref given, this);
+        InitList(scrollRect, cellFactory, defaultCellSize, spacing, activePadding);
+        this.snapHandler = snapHandler;
+        this.imgLeft = imgLeft;
+        this.imgRight = imgRight;
+        this.textName = textName;
+        this.textCondition = textCondition;
+        this.objNew = objNew;
+        this.toggleGroup = toggleGroup;
+        this.toggleRight = toggleRight;
+        this.toggleLeft = toggleLeft;
+        this.darkRight = darkRight;
+        this.darkLeft = darkLeft;
+        this.objColorBackground = objColorBackground;
+        this.parentColorButton = parentColorButton;
+        this.buttonSelect = buttonSelect;
+        this.darkSelect = darkSelect;
+    }
 
     protected override void Awake() => Make();
 
@@ -151,12 +215,7 @@ public sealed class SkinScrollHandler : BaseController<SkinCellData>
         if (textCondition == null) Log.Error("textCondition is null.");
         if (objNew == null) Log.Error("objNew is null.");
         if (darkSelect == null) Log.Error("darkSelect is null.");
-        if (snapHandler != null)
-        {
-            snapHandler.OnSnapStart = OnSnapStart;
-            snapHandler.OnSnapEnd = OnSnapEnd;
-            snapHandler.OnSnapChange = OnSnapChange;
-        }
+        snapHandler?.Listen(OnSnapStart, OnSnapEnd, OnSnapChange);
         toggleRight?.OnValueChanged.AddListener(on =>
         {
             ToggleValueChanged(toggleRight, true);
@@ -269,9 +328,21 @@ public sealed class SkinScrollHandler : BaseController<SkinCellData>
     {
         if (table == null) return "";
         int i = SkinCondTypeSupplement.GetIndex(condition);
-        string progress = !isUnlock && table.GetCondCanShowStatus(i) ? Skins?.GetStatus(id, condition) ?? "" : "";
-        return string.Format(CultureInfo.InvariantCulture, ConditionFormat, table.GetConditionContents(Phrases, i), progress);
+        var skins = Skins;
+        bool showProgress = !isUnlock && table.GetCondCanShowStatus(i) && skins != null;
+        // What the progress is made of, read without building its text.
+        int at = skins == null ? 0 : Math.Clamp(id, 0, skins.skinTypeMax - 1);
+        var key = (condition, showProgress, showProgress ? skins!.upperTable[at] : 0, showProgress ? skins!.lowerTable[at] : 0);
+        if (conditionTexts.TryGetValue(id, out var kept) && kept.Key == key) return kept.Text;
+        string progress = showProgress ? skins!.GetStatus(id, condition) : "";
+        var text = string.Format(CultureInfo.InvariantCulture, ConditionFormat, table.GetConditionContents(Phrases, i), progress);
+        conditionTexts[id] = (key, text);
+        return text;
     }
+
+    // The condition text of each skin as last shown, with what it was made from: browsing the
+    // catalogue shows the same texts again and again.
+    private readonly Dictionary<int, ((SkinConditionType, bool, int, int) Key, string Text)> conditionTexts = new();
 
     public void OnClickArrow(bool isRight)
     {
@@ -442,13 +513,19 @@ public sealed class SkinScrollCell : BaseCell<SkinCellData>
     public const string TagAnimRight = "RIGHT";
     public const string TagAnimLeft = "LEFT";
 
-    public Image? handler;
-    public GameObject? imgNew;
-    public Label? textLock;
-    public SkinTableData? table;
-    public SkinCellData? record;
-    public bool unlocked;
-    public bool focused;
+    private readonly Image? handler;
+    private readonly GameObject? imgNew;
+    private readonly Label? textLock;
+    private SkinCellData? record;
+    private bool unlocked;
+
+    /// <summary>A cell showing the skin's portrait in <paramref name="handler"/>, with its new marker and the lock over a skin not yet won.</summary>
+    public SkinScrollCell(Image? handler, GameObject? imgNew, Label? textLock)
+    {
+        this.handler = handler;
+        this.imgNew = imgNew;
+        this.textLock = textLock;
+    }
 
     /// <summary>The last animation state played.</summary>
     public string State { get; private set; } = TagAnimLock;
@@ -471,14 +548,13 @@ public sealed class SkinScrollCell : BaseCell<SkinCellData>
     {
         if (record == null || handler == null) return;
         int color = record.isFixedColor || record.GetColorNumbers() == 0 ? 0 : SkinColorStore.GetColorInx(Prefs.Of(Scene), record.modelID);
-        handler.Sprite = SkinPortraits.Of(Scene, table ?? Game.GameManager.Find(Scene)?.skinTable).PortraitSprite(record.modelID, color);
+        handler.Sprite = SkinPortraits.Of(Scene, Game.GameManager.Find(Scene)?.skinTable).PortraitSprite(record.modelID, color);
         // A locked skin shows as a dark shape until it is won.
         handler.Color = unlocked ? Color.White : new Color(0.12f, 0.1f, 0.3f, 1f);
     }
 
     public void OnFocus(bool isFocus)
     {
-        focused = isFocus;
         Play(unlocked && isFocus ? TagAnimUnlock : TagAnimLock);
         RefreshColor();
     }

@@ -12,15 +12,16 @@ namespace Ringout.Game.Ui.Screens;
 /// <summary>One point of the stage strip as drawn.</summary>
 public sealed class StageStatusCell
 {
-    public GameObject? root;
-    public Image? icon;
-    public Image? fade;
-    public Label? textStage;
-    public GameObject? hint;
-    public GameObject? bonusBadge;
-    public GameObject? bossBadge;
-    public GameObject? skinBadge;
-    public Tween pulse;
+    internal GameObject? root { get; init; }
+    internal Image? icon { get; init; }
+    internal Image? fade { get; init; }
+    internal Label? textStage { get; init; }
+    internal GameObject? hint { get; init; }
+    internal GameObject? bonusBadge { get; init; }
+    internal GameObject? bossBadge { get; init; }
+    internal GameObject? skinBadge { get; init; }
+    /// <summary>The highlight's pulse while this is the current stage; its page stops it.</summary>
+    internal Tween pulse;
 }
 
 /// <summary>
@@ -31,14 +32,14 @@ public sealed class StageStatusHandler : Component
 {
     /// <summary>Number styles by stage kind (Common, Boss, Bonus): size and gradient.</summary>
     public readonly Label?[] texts = new Label?[3];
-    public Color currentColor = Color.White;
-    public Image? currentLine;
-    public RectTransform? lineArea;
-    public StageManager? sm;
-    public GameObject? layout;
+    internal Color currentColor { get; init; } = Color.White;
+    internal Image? currentLine { get; init; }
+    internal RectTransform? lineArea { get; init; }
+    private StageManager? sm;
+    internal GameObject? layout { get; init; }
     public readonly List<StageStatusCell> cells = new();
-    public GameManager? gm;
-    public int recordIndex = -1;
+    private GameManager? gm;
+    private int recordIndex = -1;
 
     private readonly StageStripPoint[] points = new StageStripPoint[StageStrip.MaxPoints];
     private Func<int, GameStage>? kindOf;

@@ -30,61 +30,67 @@ public sealed class TitleHandler : ScreenView
 
     public const string MainSceneName = "MainGame";
 
-    public GameObject? objLayout;
-    public Button? buttonStart;
-    public Button? buttonMatch;
-    public Button? buttonEvent;
-    public Button? buttonItem;
-    public GameObject? objItem;
-    public Button? buttonSkin;
-    public Button? buttonPiece;
-    public Button? buttonMenu;
-    public Button? buttonSettings;
-    public InputField? titleInputField;
-    public Label? textVersion;
-    public string verFormat = "Ver.{0}";
-    public GameObject? objNewSkin;
-    public GameObject? objNewPiece;
-    public GameObject? objNewMatch;
-    public GameObject? objNewEvent;
-    public Label? iconEvent;
+    internal GameObject? objLayout { get; init; }
+    internal Button? buttonStart { get; init; }
+    internal Button? buttonMatch { get; init; }
+    internal Button? buttonEvent { get; init; }
+    internal Button? buttonItem { get; init; }
+    internal GameObject? objItem { get; init; }
+    internal Button? buttonSkin { get; init; }
+    internal Button? buttonPiece { get; init; }
+    internal Button? buttonMenu { get; init; }
+    internal Button? buttonSettings { get; init; }
+    internal InputField? titleInputField { get; init; }
+    internal Label? textVersion { get; init; }
+    internal string verFormat { get; init; } = "Ver.{0}";
+    internal GameObject? objNewSkin { get; init; }
+    internal GameObject? objNewPiece { get; init; }
+    internal GameObject? objNewMatch { get; init; }
+    internal GameObject? objNewEvent { get; init; }
+    internal Label? iconEvent { get; init; }
 
-    public BasePageHandler? skinHandler;
-    public BasePageHandler? pieceHandler;
-    public BasePageHandler? menu;
-    public BasePageHandler? settings;
-    public ILoginBonusPage? loginBonus;
-    public IOfflineGiftPage? gift;
-    public MatchStageHandler? matchStage;
-    public MatchStageHandler? eventStage;
-    public StageStatusHandler? stages;
-    public EventDataConfig? eventConfig;
-    public BasePageHandler? hintSkin;
-    public BasePageHandler? hintPiece;
-    public BasePageHandler? hintChampion;
-    public EventStageHint? hintEvent;
+    // The skin and piece pages, the login bonus and the gift are built after the title (they draw
+    // over it); each is linked to the title once it is built.
+    internal BasePageHandler? skinHandler { get; set; }
+    internal BasePageHandler? pieceHandler { get; set; }
+    internal BasePageHandler? menu { get; init; }
+    internal BasePageHandler? settings { get; init; }
+    internal ILoginBonusPage? loginBonus { get; set; }
+    internal IOfflineGiftPage? gift { get; set; }
+    internal MatchStageHandler? matchStage { get; init; }
+    internal MatchStageHandler? eventStage { get; init; }
+    internal StageStatusHandler? stages { get; init; }
+    internal EventDataConfig? eventConfig { get; init; }
+    internal BasePageHandler? hintSkin { get; init; }
+    internal BasePageHandler? hintPiece { get; init; }
+    internal BasePageHandler? hintChampion { get; init; }
+    internal EventStageHint? hintEvent { get; init; }
 
     /// <summary>Dialogs that can open over the title (hints, the rating prompt): while one shows,
     /// the title's own controls stand still, so neither a click nor the keyboard focus reaches them.</summary>
     public readonly List<GameObject> overlays = new();
-    public CanvasGroup? layoutGroup;
+    internal CanvasGroup? layoutGroup { get; init; }
 
     /// <summary>Whether a piece can be taken now (the piece badge).</summary>
-    public Func<bool>? CanGetPiece;
+    internal Func<bool>? CanGetPiece { get; set; }
 
-    public GameManager? gm;
-    public bool isActived;
-    public bool canShowLogin;
-    public bool canShowGift;
-    public bool canCheckGift = true;
-    public bool doSentEvent;
-    public bool canShowHintSkin, canShowHintPiece, canShowHintChampion, canShowHintEvent;
-    public bool canShowButtonSkin, canShowButtonPiece, canShowButtonChampion, canShowButtonEvent;
+    private GameManager? gm;
+
+    // What the title is waiting to do; tests and the screen samples set up a waiting title.
+    internal bool isActived { get; set; }
+    internal bool canShowLogin { get; set; }
+    internal bool canShowGift { get; set; }
+    internal bool canCheckGift { get; set; } = true;
+    private bool doSentEvent;
+    private bool canShowHintSkin, canShowHintPiece, canShowHintChampion, canShowHintEvent;
+    private bool canShowButtonSkin, canShowButtonPiece, canShowButtonChampion, canShowButtonEvent;
 
     /// <summary>The scene the buttons wait for.</summary>
-    public string mainSceneName = MainSceneName;
+    internal string mainSceneName { get; init; } = MainSceneName;
 
     private readonly RewardedOfferSequence itemOffer = new();
+    // The offer's callbacks, made once: a click allocates nothing.
+    private Action? onItemShown, onItemPaid, onItemRefused;
     private Tween animSkin, animPiece, animMatch, animEvent;
 
     /// <summary>The version the title shows; the game's own assembly version.</summary>
@@ -317,7 +323,7 @@ public sealed class TitleHandler : ScreenView
         }
         if (!isActived)
         {
-            if (Scene.Active != null && Scene.Active.Name == mainSceneName && !BootState.IsLoading(Scene)) isActived = true;
+            if (Scene.Name == mainSceneName && !BootState.IsLoading(Scene)) isActived = true;
             return;
         }
         if (doSentEvent)
@@ -502,9 +508,9 @@ public sealed class TitleHandler : ScreenView
         Analytics.CustomCount(AppEventKey.ButtonItem, 1);
         objItem?.SetActive(false);
         itemOffer.Start(AdAgent.Of(Scene),
-            () => Analytics.CustomCount(AppEventKey.AdItemShow, 1),
-            OnItemRewarded,
-            () => objItem?.SetActive(true));
+            onItemShown ??= () => Analytics.CustomCount(AppEventKey.AdItemShow, 1),
+            onItemPaid ??= OnItemRewarded,
+            onItemRefused ??= () => objItem?.SetActive(true));
     }
 
     private void OnItemRewarded()

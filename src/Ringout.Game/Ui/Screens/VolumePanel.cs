@@ -25,15 +25,15 @@ public sealed class VolumePanel : ScreenView
     private static readonly string[] Keys = ["VOLUME_MASTER", "VOLUME_SFX", "VOLUME_MUSIC"];
     private static readonly string[] Fallbacks = ["MASTER", "EFFECTS", "MUSIC"];
 
-    public GameObject? objLayout;
-    public Button? btnBack;
-    public readonly Slider?[] sliders = new Slider?[3];
-    public readonly Label?[] values = new Label?[3];
+    internal GameObject? objLayout { get; init; }
+    internal Button? btnBack { get; init; }
+    internal Slider?[] sliders { get; init; } = new Slider?[3];
+    internal Label?[] values { get; init; } = new Label?[3];
     [NonCloned] private GameAudio? audio;
     [NonCloned] private GameManager? gm;
 
     /// <summary>Runs when the page closes (the page that opened it takes the focus back).</summary>
-    public Action? CallbackClosed;
+    internal Action? CallbackClosed { get; set; }
 
     public bool IsShowing => objLayout != null && objLayout.ActiveInHierarchy;
 
@@ -116,19 +116,28 @@ public sealed class VolumePanel : ScreenView
     /// </summary>
     public static VolumePanel BuildRows(GameObject holder, RectTransform parent, GameManager gm, GameAudio audio)
     {
-        var panel = new VolumePanel { gm = gm, audio = audio };
+        ArgumentNullException.ThrowIfNull(holder);
+        var (sliders, values) = Rows(parent);
+        var panel = new VolumePanel { gm = gm, audio = audio, sliders = sliders, values = values };
+        holder.AddComponent(panel);
+        return panel;
+    }
+
+    private static (Slider?[] Sliders, Label?[] Values) Rows(RectTransform parent)
+    {
+        var sliders = new Slider?[Kinds.Length];
+        var values = new Label?[Kinds.Length];
         for (int i = 0; i < Kinds.Length; i++)
         {
             float y = -70f - 150f * i;
-            var label = UiKit.Plain(parent, Fallbacks[i], UiKit.Text(Keys[i], Fallbacks[i]), 48f, new Vector2(300f, 70f), UiKit.Ink, TextAnchor.MiddleLeft);
+            var label = UiKit.Plain(parent, Fallbacks[i], UiKit.Text(parent.GameObject.Scene, Keys[i], Fallbacks[i]), 48f, new Vector2(300f, 70f), UiKit.Ink, TextAnchor.MiddleLeft);
             UiKit.Place(label.RectTransform, new Vector2(0.5f, 1f), new Vector2(-180f, y));
             var value = UiKit.Plain(parent, Fallbacks[i] + "Value", "100%", 44f, new Vector2(160f, 70f), UiKit.InkSoft, TextAnchor.MiddleRight);
             UiKit.Place(value.RectTransform, new Vector2(0.5f, 1f), new Vector2(250f, y));
-            panel.values[i] = value;
-            panel.sliders[i] = BuildSlider(parent, Fallbacks[i] + "Slider", new Vector2(0f, y - 62f));
+            values[i] = value;
+            sliders[i] = BuildSlider(parent, Fallbacks[i] + "Slider", new Vector2(0f, y - 62f));
         }
-        holder.AddComponent(panel);
-        return panel;
+        return (sliders, values);
     }
 
     /// <summary>A slider: a rounded track that catches the pointer, a coloured fill and a round handle.</summary>
@@ -184,14 +193,16 @@ public sealed class VolumePanel : ScreenView
         UiKit.Fill(layout, "Backdrop", UiKit.Night.WithAlpha(0.6f), catchPointer: true);
         var card = UiKit.Panel(layout, "Card", new Vector2(760f, 860f), UiKit.Card, 64f, 18f);
         UiKit.Place(card.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero);
-        var title = UiKit.Title(card.RectTransform, "Title", UiKit.Text("VOLUME_TITLE", "SOUND"), 100f, new Vector2(700f, 140f), UiKit.Yellow, UiKit.Ink, 10f);
+        var title = UiKit.Title(card.RectTransform, "Title", UiKit.Text(scene, "VOLUME_TITLE", "SOUND"), 100f, new Vector2(700f, 140f), UiKit.Yellow, UiKit.Ink, 10f);
         UiKit.Place(title.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -110f));
         var rows = UiKit.Rect(card.RectTransform, "Rows", new Vector2(700f, 460f), new Vector2(0.5f, 1f), new Vector2(0f, -420f));
-        var panel = BuildRows(root, rows, gm, audio);
-        var back = UiKit.BigButton(card.RectTransform, "Back", UiKit.Text("VOLUME_BACK", "BACK"), new Vector2(460f, 130f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0F5A2A"), 56f);
+        // The rows are made before the Back button (the keys move through them in that order); the
+        // view takes both once they are there.
+        var (sliders, values) = Rows(rows);
+        var back = UiKit.BigButton(card.RectTransform, "Back", UiKit.Text(scene, "VOLUME_BACK", "BACK"), new Vector2(460f, 130f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0F5A2A"), 56f);
         UiKit.Place(back.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 120f));
-        panel.btnBack = back;
-        panel.objLayout = layout.GameObject;
+        var panel = new VolumePanel { gm = gm, audio = audio, sliders = sliders, values = values, btnBack = back, objLayout = layout.GameObject };
+        root.AddComponent(panel);
         layout.GameObject.SetActive(false);
         layout.GameObject.AddComponent(new BackKeyHandler { gm = gm, target = layout.GameObject, boundAction = panel.Close });
         root.SetActive(true);

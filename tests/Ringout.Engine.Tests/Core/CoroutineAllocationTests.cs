@@ -1,0 +1,51 @@
+using System.Collections;
+using Ringout.Testing;
+
+namespace Ringout.Engine.Tests.Core;
+
+[Collection(AllocationCollection.Name)]
+public class CoroutineAllocationTests
+{
+    private sealed class Host : Component
+    {
+        public int Done;
+
+        public IEnumerator Flat()
+        {
+            yield return null;
+            yield return null;
+            Done++;
+        }
+
+        // Waits in the routine given, which may wait in another.
+        public IEnumerator Outer(IEnumerator? inner)
+        {
+            yield return null;
+            if (inner != null) yield return inner;
+            Done++;
+        }
+    }
+
+    [Fact]
+    public void ACoroutineThatWaitsInOthers_CostsTheSchedulerNoMoreThanAFlatOne()
+    {
+        var scene = new Scene("c", new Ringout.Engine.Core.GameRandom(1));
+        var host = new GameObject(scene, "host").AddComponent<Host>();
+        void Run(IEnumerator routine)
+        {
+            host.StartCoroutine(routine);
+            for (int i = 0; i < 6; i++) scene.Step(1f / 60f);
+        }
+        Run(host.Outer(host.Outer(host.Flat())));
+        Run(host.Flat());
+
+        // The iterators are made before measuring: what is left is the scheduler's own cost.
+        var flat = host.Flat();
+        long flatBytes = AllocationMeter.Of(() => Run(flat));
+        var nested = host.Outer(host.Outer(host.Flat()));
+        long nestedBytes = AllocationMeter.Of(() => Run(nested));
+
+        Assert.Equal(2 * 3 + 2, host.Done);
+        Assert.Equal(flatBytes, nestedBytes);
+    }
+}

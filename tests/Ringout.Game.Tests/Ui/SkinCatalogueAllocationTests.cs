@@ -1,0 +1,64 @@
+using Ringout.Game.Ui.Screens;
+using Ringout.Testing;
+
+namespace Ringout.Game.Tests.Ui;
+
+[Collection(AllocationCollection.Name)]
+public class SkinCatalogueAllocationTests
+{
+    private static readonly int[] Owned = [1, 2, 3, 5, 8];
+
+    private static ScreensFixture OnTheTitleOwning(params int[] skins)
+    {
+        var f = new ScreensFixture(cpus: 0);
+        foreach (var id in skins) f.Gm.Skins.UnlockSkin(id);
+        f.Gm.GoTitle();
+        f.Run(0.1f);
+        return f;
+    }
+
+    [Fact]
+    public void EnteringTheTitle_BuildsTheLooksOfEveryOwnedSkinAndShowsNoneButTheWornOne()
+    {
+        using var f = OnTheTitleOwning(Owned);
+        var body = f.Player.Compose!.bodyParent!.Transform;
+        int worn = f.Player.Compose.RecordID;
+
+        foreach (var id in Owned)
+        {
+            Assert.True(body.GetChild(id).ChildCount > 0, "skin " + id + " is built");
+            Assert.False(body.GetChild(id).GameObject.ActiveSelf, "skin " + id + " stays hidden");
+        }
+        Assert.True(body.GetChild(worn).GameObject.ActiveSelf);
+        int locked = Enumerable.Range(0, body.ChildCount).First(id => !f.Gm.Skins.CheckUnlock(id));
+        Assert.Equal(0, body.GetChild(locked).ChildCount);
+    }
+
+    [Fact]
+    public void BrowsingTheCatalogueAgain_AllocatesNothing()
+    {
+        using var f = OnTheTitleOwning(Owned);
+        var page = (SkinHandler)f.Ui.FindView("skin")!;
+        page.Initialize();
+        page.SetShow();
+        f.Run(0.5f);
+        var scroll = page.Scroll!;
+        // Past every owned skin and back: the carousel's cells move, the arena previews each skin.
+        int steps = Owned.Max() + 2;
+        void Browse()
+        {
+            for (int i = 0; i < steps; i++) { scroll.OnClickArrow(true); f.Run(0.3f); }
+            for (int i = 0; i < steps; i++) { scroll.OnClickArrow(false); f.Run(0.3f); }
+        }
+
+        // The first pass paints the portraits and makes the texts the page keeps.
+        Browse();
+        f.Events.Events.Capacity = f.Events.Events.Count + 1000; // the test's own record of reports
+        f.Run(1f);
+        var meter = AllocationMeter.Start();
+        Browse();
+        long bytes = meter.Stop();
+
+        Assert.Equal(0, bytes);
+    }
+}
