@@ -11,7 +11,9 @@ namespace Ringout.Bench;
 ///                       1920x1080 (busy) or 540x960 (busy-portrait), measured while it is fought,
 ///                       the round played by the bot and measured only while it is fought: frames per
 ///                       second, draws, triangles and where the frame time went (needs a display;
-///                       RINGOUT_BENCH_DETAIL=1 also lists the round's meshes by triangles)
+///                       RINGOUT_BENCH_DETAIL=1 also lists the round's meshes by triangles;
+///                       RINGOUT_BENCH_SHOT=FILE runs frames of a fixed 1/60 s and writes the
+///                       fight's frame RINGOUT_BENCH_SHOT_FRAME (600) as a PNG, the same on every run)
 ///   physics [round [n]] one physics step through our layer beside a bare rigid-body world: the
 ///                       playground's bodies, then a real round's (or only the round's)
 ///   round [frames]      the game headless with the player bot, after a warm-up round: game seconds

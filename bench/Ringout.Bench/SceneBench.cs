@@ -82,11 +82,17 @@ public static class SceneBench
         bool wasTitle = true;
         string? detail = null;
         bool wantDetail = Environment.GetEnvironmentVariable("RINGOUT_BENCH_DETAIL") == "1";
+        var parts = Environment.GetEnvironmentVariable("RINGOUT_BENCH_PARTS") == "1" ? new PartTimes() : null;
+        // A picture of one frame of the fight, the same frame on every run: frames of a fixed length.
+        string? shot = Environment.GetEnvironmentVariable("RINGOUT_BENCH_SHOT");
+        int shotFrame = int.TryParse(Environment.GetEnvironmentVariable("RINGOUT_BENCH_SHOT_FRAME"), out int f) ? f : 600;
         WindowRunner.Run(options,
             (host, app) =>
             {
                 if (busiest && GameManager.Find(app.Scene) is { } first) PoseBusiestRound(first);
                 meter = new FrameMeter(host, () => roundFrames > 120);
+                if (!string.IsNullOrEmpty(shot)) host.FixedFrameSeconds = 1f / 60f;
+                if (parts != null) host.Renderer.Probe = parts.Mark;
                 host.BeforeFrame = _ =>
                 {
                     var game = GameManager.Find(app.Scene);
@@ -98,12 +104,15 @@ public static class SceneBench
                     wasTitle = title;
                     if (fighting) roundFrames++;
                     meter.Tick(fighting);
+                    parts?.EndFrame(fighting && roundFrames > 120);
                     if (wantDetail && fighting && roundFrames == 600) detail = Detail(app.Scene);
+                    if (!string.IsNullOrEmpty(shot) && fighting && roundFrames == shotFrame) host.Window.RequestScreenshot(shot);
                 };
             },
             () => meter != null && meter.Frames >= frames || roundFrames == 0 && meter?.Host.Frames > 60 * 120);
         meter?.Print($"game {(busiest ? "busiest round" : "round")} window {width}x{height} uncapped");
         if (detail != null) Console.Write(detail);
+        parts?.Print();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
@@ -145,6 +154,71 @@ public static class SceneBench
         foreach (var (name, e) in by.OrderByDescending(kv => kv.Value.Triangles))
             sb.Append($"    {name,-40} {e.Count,4} {e.Triangles,8}\n");
         return sb.ToString();
+    }
+
+    /// <summary>
+    /// Where the frame's time goes when the graphics work is finished after every draw: the
+    /// renderer's probe marks each draw (by mesh) and pass, and the time from the last mark of a
+    /// frame to the start of the next (the canvas and the swap) counts as "canvas and present".
+    /// Finishing after each draw takes away the overlap of drawing and rasterising, so the parts
+    /// add up to more than a normal frame; their shares are what counts.
+    /// </summary>
+    private sealed class PartTimes
+    {
+        [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+        private static extern void glFinish();
+
+        private readonly Dictionary<string, (double Seconds, long Draws)> parts = new();
+        private readonly Stopwatch clock = Stopwatch.StartNew();
+        private double last = -1;
+        private bool counting;
+        private long frames;
+
+        public void Mark(string name)
+        {
+            glFinish();
+            double now = clock.Elapsed.TotalSeconds;
+            if (name == "begin") { last = now; return; }
+            if (counting && last >= 0) Add(Part(name), now - last, 1);
+            last = now;
+        }
+
+        /// <summary>Called at the start of each frame: the canvas and present of the frame before.</summary>
+        public void EndFrame(bool countNext)
+        {
+            glFinish();
+            double now = clock.Elapsed.TotalSeconds;
+            if (counting && last >= 0) { Add("canvas and present", now - last, 0); frames++; }
+            counting = countNext;
+            last = -1;
+        }
+
+        private void Add(string part, double seconds, long draws)
+        {
+            parts.TryGetValue(part, out var e);
+            parts[part] = (e.Seconds + seconds, e.Draws + draws);
+        }
+
+        /// <summary>"Batch 5 (Flower (Field))" is "batch Flower", "DOG.body.3" is "body".</summary>
+        private static string Part(string mesh)
+        {
+            if (mesh.StartsWith("Batch ", StringComparison.Ordinal))
+            {
+                int open = mesh.IndexOf('('), inner = mesh.IndexOf('(', open + 1);
+                return "batch " + (inner > open ? mesh[(open + 1)..inner].Trim() : mesh);
+            }
+            var dots = mesh.Split('.');
+            return dots.Length >= 3 ? dots[1] : mesh;
+        }
+
+        public void Print()
+        {
+            if (frames == 0) return;
+            double total = parts.Values.Sum(p => p.Seconds);
+            Console.WriteLine($"  parts, finished after each draw ({1000 * total / frames:F2} ms per frame in all):");
+            foreach (var (name, e) in parts.OrderByDescending(kv => kv.Value.Seconds))
+                Console.WriteLine($"    {name,-24} {1000 * e.Seconds / frames,7:F2} ms {(double)e.Draws / frames,6:F1} draws");
+        }
     }
 
     /// <summary>Times frames between calls of <see cref="Tick"/>: a frame counts when it was

@@ -56,6 +56,10 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Leaves the scene's own input source in place (a bot plays while the window watches).</summary>
     public bool KeepSceneInput { get; set; }
 
+    /// <summary>When set, every frame advances the scene by this many seconds whatever the wall
+    /// clock says, so a measuring tool sees the same frame on every run.</summary>
+    public float? FixedFrameSeconds { get; set; }
+
     /// <summary>Called once per frame before the scene runs (services that tick on real time).</summary>
     public Action<float>? BeforeFrame { get; set; }
 
@@ -71,7 +75,7 @@ public sealed class DesktopHost : IDisposable
             bool lastFrame = maxFrames.HasValue && Frames + 1 >= maxFrames.Value;
             TrackAppState(scene);
 
-            float dt = Frames == 0 ? 1f / 60f : Window.FrameTime;
+            float dt = FixedFrameSeconds ?? (Frames == 0 ? 1f / 60f : Window.FrameTime);
             int w = Window.Width, h = Window.Height;
             scene.Input.ScreenSize = new Vector2(w, h);
             BeforeFrame?.Invoke(dt);

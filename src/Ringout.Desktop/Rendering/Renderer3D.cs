@@ -74,6 +74,11 @@ public sealed class Renderer3D : IDisposable
 
     public int PendingItems => count;
 
+    /// <summary>A measuring tool's hook, called with a name after each draw of the frame (the
+    /// mesh's name, or the pass: "begin" before anything is drawn, "clear", "clouds", "sky", "shadows", "effects"), so it can
+    /// finish the graphics work and time each part. Nothing is called when it is null.</summary>
+    public Action<string>? Probe { get; set; }
+
     public void Add(in DrawItem item)
     {
         if (!item.Mesh.IsValid) return;
@@ -118,12 +123,14 @@ public sealed class Renderer3D : IDisposable
     /// (between BeginDrawing and EndDrawing), then clears the list.</summary>
     public void Render(in CameraView cam, RenderEnvironment env, int width, int height, float time)
     {
+        Probe?.Invoke("begin");
         LastDrawCalls = 0;
         LastTriangles = 0;
         LastItems = count;
         Meshes.Frame++;
         Textures.Frame = Meshes.Frame;
         Raylib.ClearBackground(ToRl(env.SkyHorizon));
+        Probe?.Invoke("clear");
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -153,6 +160,7 @@ public sealed class Renderer3D : IDisposable
                 continue;
             }
             DrawRaw(it.Mesh, it.World, it.Color, it.Factor, it.Cutoff, LitShader.ShadeMode.Lit, it.Texture, it.Tiling);
+            if (Probe != null) Probe(Meshes.DataOf(it.Mesh)?.Name ?? "?");
         }
         for (int i = 0; i < casterCount; i++)
         {
@@ -163,11 +171,13 @@ public sealed class Renderer3D : IDisposable
         // The sky after the solid things: with depth tested first, only the sky that shows is shaded.
         Sky.Draw(this, cam, env, time, frustum);
         Shadows.Draw();
+        Probe?.Invoke("shadows");
 
         // Effects last: solid particle meshes write depth, ribbons and sprites only test it.
         Particles.RenderWorld(cam, env);
         Trails.RenderWorld(cam);
         Particles.RenderWorldSprites(cam);
+        Probe?.Invoke("effects");
         LastDrawCalls += Particles.LastDrawCalls + Trails.LastDrawCalls;
 
         Raylib.EndMode3D();

@@ -54,6 +54,7 @@ public sealed class SkyRenderer
                 if (r.CullOutOfView && !frustum.Intersects(shape.Bounds.Transformed(world))) continue;
                 r.DrawRaw(cache.GetOrUpload(cloudShapes[c.Shape]), world, EColor.White, 0.25f, 0f, LitShader.ShadeMode.Lit);
             }
+            r.Probe?.Invoke("clouds");
         }
 
         float radius = MathF.Max(1f, cam.Far * 0.9f);
@@ -63,6 +64,7 @@ public sealed class SkyRenderer
         r.DrawRaw(cache.GetOrUpload(dome), Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(cam.Position), EColor.White, 0f, 0f, LitShader.ShadeMode.Sky);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+        r.Probe?.Invoke("sky");
     }
 
     /// <summary>Vertex colours weigh the three sky colours by elevation (red: top, green:

@@ -54,6 +54,8 @@ public sealed class TextureCache : IDisposable
 
     public void Dispose() => slots.Clear();
 
+    private const int GlTextureMinFilter = 0x2801, GlLinearMipmapNearest = 0x2701;
+
     /// <summary>RGBA8 pixels (row 0 at the bottom, which is also the library's first row) as a texture.</summary>
     internal static unsafe Texture2D Upload(ReadOnlySpan<Color32> pixels, int width, int height, bool filtered, bool repeat, bool mipmaps)
     {
@@ -62,7 +64,10 @@ public sealed class TextureCache : IDisposable
             var img = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(img);
             if (mipmaps && filtered) Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, filtered ? (mipmaps ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Bilinear) : Raylib_cs.TextureFilter.Point);
+            Raylib.SetTextureFilter(tex, filtered ? Raylib_cs.TextureFilter.Bilinear : Raylib_cs.TextureFilter.Point);
+            // Smoothed within the nearest of the smaller copies, not blended between two: half
+            // the reads per pixel on a software rasteriser, and the floor looks the same.
+            if (mipmaps && filtered && tex.Mipmaps > 1) Rlgl.TextureParameters(tex.Id, GlTextureMinFilter, GlLinearMipmapNearest);
             Raylib.SetTextureWrap(tex, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             return tex;
         }

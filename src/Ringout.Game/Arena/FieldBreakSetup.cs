@@ -146,13 +146,14 @@ public static class FieldBreakSetup
     }
 
     /// <summary>A little flower: a green stem with two leaves, five round petals and a yellow heart,
-    /// standing on the floor at its origin.</summary>
+    /// standing on the floor at its origin. A field holds a hundred and more of them, each a few
+    /// pixels tall, so its parts are as coarse as still reads round at that size.</summary>
     public static MeshData FlowerMesh(Color petals)
     {
-        var stem = MeshGen.Cylinder(0.022f, 0.26f, 6, caps: false);
-        var leaf = MeshGen.Sphere(0.05f, 6, 4);
-        var petal = MeshGen.Sphere(0.055f, 7, 4);
-        var heart = MeshGen.Sphere(0.042f, 7, 4);
+        var stem = MeshGen.Cylinder(0.022f, 0.26f, 4, caps: false);
+        var leaf = MeshGen.Sphere(0.05f, 4, 3);
+        var petal = MeshGen.Sphere(0.055f, 5, 3);
+        var heart = MeshGen.Sphere(0.042f, 5, 3);
         var green = new Color(0.35f, 0.7f, 0.3f);
         var parts = new List<(MeshData, Matrix4x4, Color)>
         {
