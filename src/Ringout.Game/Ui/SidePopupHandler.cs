@@ -161,13 +161,36 @@ public sealed class SidePopupHandler : Screens.ScreenView
         entry = StartCoroutine(Entry(showKills));
     }
 
-    // The combo's text, found again by its count and names (the format is the phrase table's).
+    // The combo's text (the format is the phrase table's). A format of just the count and the
+    // names is filled in the kept builder, so a new list makes its text and nothing else; the
+    // text itself, count and names included, is what finds it again.
     private string ComboText()
     {
-        comboKey.Clear().Append(comboCount).Append('\u0001').Append(combos);
-        var key = shown.Chars(comboKey);
-        if (shown.TryGet(key, out var text)) return text;
-        return shown.Add(key, string.Format(CultureInfo.InvariantCulture, Phrase(keyPopCombo, ComboDisplayFormat), comboCount, combos.ToString()));
+        var format = Phrase(keyPopCombo, ComboDisplayFormat);
+        int count = format.IndexOf("{0}", StringComparison.Ordinal);
+        int names = format.IndexOf("{1}", StringComparison.Ordinal);
+        if (count < 0 || names < count + 3 || Braces(format) != 4)
+        {
+            comboKey.Clear().Append(comboCount).Append('\u0001').Append(combos);
+            var key = shown.Chars(comboKey);
+            if (shown.TryGet(key, out var text)) return text;
+            return shown.Add(key, string.Format(CultureInfo.InvariantCulture, format, comboCount, combos.ToString()));
+        }
+        comboKey.Clear()
+            .Append(format, 0, count)
+            .Append(CultureInfo.InvariantCulture, $"{comboCount}")
+            .Append(format, count + 3, names - count - 3)
+            .Append(combos)
+            .Append(format, names + 3, format.Length - names - 3);
+        return shown.Of(comboKey);
+    }
+
+    private static int Braces(string format)
+    {
+        int n = 0;
+        foreach (char c in format)
+            if (c is '{' or '}') n++;
+        return n;
     }
 
     private IEnumerator Entry(bool showKills)

@@ -84,4 +84,23 @@ public class SidePopupTests
         Assert.Equal(0, side.ComboCount);
         Assert.Equal(2, rig.Game.UserData.GetHitCombos());
     }
+
+    [Fact]
+    public void TheSameComboShownAgain_ShowsTheTextMadeTheFirstTime()
+    {
+        var (rig, side) = Make();
+        using var _ = rig;
+        var shown = new List<string>();
+        for (int i = 0; i < 2; i++)
+        {
+            side.AddComboName("Mochi");
+            side.AddComboName("Dash");
+            rig.StepSeconds(1.1f);
+            shown.Add(side.LastShown);
+            rig.StepSeconds(4f);
+        }
+
+        Assert.Equal("<size=130%><color=yellow>2<size=100%>HIT COMBO!<color=#ffffff>\nMochi\nDash", shown[0]);
+        Assert.Same(shown[0], shown[1]);
+    }
 }
