@@ -280,19 +280,11 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, ICombat
     {
         if (State != GameState.Title)
         {
-            long a0 = System.GC.GetAllocatedBytesForCurrentThread();
             items?.OnUpdate();
-            long a1 = System.GC.GetAllocatedBytesForCurrentThread();
             pm?.OnUpdate();
-            long a2 = System.GC.GetAllocatedBytesForCurrentThread();
-            if (a1 > a0 || a2 > a1) System.IO.File.AppendAllText("/tmp/alloc2_dbg.txt", $"DBG {State} items {a1 - a0} pm {a2 - a1}\n");
         }
-        long b0 = System.GC.GetAllocatedBytesForCurrentThread();
         gameUI?.OnUpdate();
-        long b1 = System.GC.GetAllocatedBytesForCurrentThread();
         cam?.OnUpdate();
-        long b2 = System.GC.GetAllocatedBytesForCurrentThread();
-        if (b1 > b0 || b2 > b1) System.IO.File.AppendAllText("/tmp/alloc2_dbg.txt", $"DBG {State} ui {b1 - b0} cam {b2 - b1}\n");
     }
 
     protected override void LateUpdate()
