@@ -112,7 +112,7 @@ public abstract class Component
 
     public void StopCoroutine(Coroutine? coroutine)
     {
-        if (coroutine != null && gameObject != null) Scene.Coroutines.Stop(coroutine);
+        if (coroutine is { } running && gameObject != null) Scene.Coroutines.Stop(running);
     }
 
     public void StopAllCoroutines()

@@ -59,10 +59,46 @@ public sealed class WaitWhile(Func<bool> condition) : YieldInstruction
     internal override WaitPhase Phase => WaitPhase.Frame;
 }
 
-/// <summary>A running cooperative sequence owned by a component.</summary>
-public sealed class Coroutine
+/// <summary>
+/// A started cooperative sequence, as its starter holds it. The scheduler hands the run behind it
+/// to a later coroutine once it has ended, so a handle also carries which turn of that run it
+/// names: a handle of an ended coroutine stays done and can stop nothing that runs now.
+/// </summary>
+public readonly struct Coroutine : IEquatable<Coroutine>
 {
-    internal static readonly Coroutine Finished = new() { IsDone = true };
+    private readonly CoroutineRun? run;
+    private readonly int turn;
+
+    internal Coroutine(CoroutineRun run)
+    {
+        this.run = run;
+        turn = run.Turn;
+    }
+
+    /// <summary>A coroutine that never ran (one asked of an inactive object).</summary>
+    internal static Coroutine Finished => default;
+
+    /// <summary>The run, while it is still this coroutine's and has not ended.</summary>
+    internal CoroutineRun? Live => run != null && run.Turn == turn && !run.IsDone ? run : null;
+
+    public bool IsDone => Live == null;
+
+    public bool Equals(Coroutine other) => ReferenceEquals(run, other.run) && turn == other.turn;
+
+    public override bool Equals(object? obj) => obj is Coroutine other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(run, turn);
+
+    public static bool operator ==(Coroutine left, Coroutine right) => left.Equals(right);
+
+    public static bool operator !=(Coroutine left, Coroutine right) => !left.Equals(right);
+}
+
+/// <summary>The scheduler's record of one running sequence, used again once it has ended.</summary>
+internal sealed class CoroutineRun
+{
+    // Counts the coroutines this record has run, so old handles can tell they are not the current one.
+    internal int Turn;
 
     internal Component? Owner;
     internal object? Wait;
@@ -96,7 +132,7 @@ public sealed class Coroutine
     internal double ResumeAt;
     internal long ResumeAfterCount;
 
-    public bool IsDone { get; internal set; }
+    internal bool IsDone;
 }
 
 /// <summary>
@@ -107,8 +143,11 @@ public sealed class Coroutine
 public sealed class CoroutineScheduler
 {
     private readonly GameClock clock;
-    private readonly List<Coroutine> running = new();
+    private readonly List<CoroutineRun> running = new();
     private readonly Stack<Stack<IEnumerator>> spareStacks = new();
+    // Ended runs, handed to the next coroutines started: a screen or a hit starting a few each
+    // round makes no new record.
+    private readonly Stack<CoroutineRun> spareRuns = new();
     private int depth;
 
     internal CoroutineScheduler(GameClock clock) => this.clock = clock;
@@ -117,14 +156,22 @@ public sealed class CoroutineScheduler
 
     internal Coroutine Start(Component owner, IEnumerator routine)
     {
-        var co = new Coroutine { Owner = owner };
+        var co = spareRuns.Count > 0 ? spareRuns.Pop() : new CoroutineRun();
+        co.Owner = owner;
         co.Push(routine, spareStacks);
         running.Add(co);
+        var handle = new Coroutine(co);
         Advance(co);
-        return co;
+        return handle;
     }
 
-    internal void Stop(Coroutine co)
+    internal void Stop(Coroutine handle)
+    {
+        var co = handle.Live;
+        if (co != null) Stop(co);
+    }
+
+    private void Stop(CoroutineRun co)
     {
         if (co.IsDone) return;
         co.IsDone = true;
@@ -160,10 +207,33 @@ public sealed class CoroutineScheduler
             probe.Record(CallPhase.Coroutine, routine, GC.GetAllocatedBytesForCurrentThread() - b);
         }
         depth--;
-        if (depth == 0) running.RemoveAll(static c => c.IsDone);
+        if (depth == 0) RecycleEnded();
     }
 
-    private bool IsReady(Coroutine co, WaitPhase phase)
+    // Drops the ended runs from the list, keeping the order of the others, and keeps them for reuse.
+    private void RecycleEnded()
+    {
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var co = running[i];
+            if (!co.IsDone)
+            {
+                running[kept++] = co;
+                continue;
+            }
+            co.Turn++;
+            co.IsDone = false;
+            co.Owner = null;
+            co.Wait = null;
+            co.ResumeAt = 0;
+            co.ResumeAfterCount = 0;
+            spareRuns.Push(co);
+        }
+        running.RemoveRange(kept, running.Count - kept);
+    }
+
+    private bool IsReady(CoroutineRun co, WaitPhase phase)
     {
         switch (co.Wait)
         {
@@ -188,7 +258,7 @@ public sealed class CoroutineScheduler
         }
     }
 
-    private void Advance(Coroutine co)
+    private void Advance(CoroutineRun co)
     {
         while (!co.IsDone)
         {
@@ -230,7 +300,7 @@ public sealed class CoroutineScheduler
         }
     }
 
-    private void SetWait(Coroutine co, object? y)
+    private void SetWait(CoroutineRun co, object? y)
     {
         co.Wait = y;
         switch (y)

@@ -48,4 +48,45 @@ public class CoroutineAllocationTests
         Assert.Equal(2 * 3 + 2, host.Done);
         Assert.Equal(flatBytes, nestedBytes);
     }
+
+    [Fact]
+    public void StartingACoroutineAgainAndAgain_CostsTheSchedulerNothingOnceWarm()
+    {
+        var scene = new Scene("c", new Ringout.Engine.Core.GameRandom(1));
+        var host = new GameObject(scene, "host").AddComponent<Host>();
+        void Run(IEnumerator routine)
+        {
+            host.StartCoroutine(routine);
+            for (int i = 0; i < 4; i++) scene.Step(1f / 60f);
+        }
+        Run(host.Flat());
+
+        var routines = new IEnumerator[5];
+        for (int i = 0; i < routines.Length; i++) routines[i] = host.Flat();
+        long bytes = AllocationMeter.Of(() =>
+        {
+            foreach (var r in routines) Run(r);
+        });
+
+        Assert.Equal(6, host.Done);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void TheHandleOfAnEndedCoroutine_StaysDone_AndStopsNotTheOneStartedAfterIt()
+    {
+        var scene = new Scene("c", new Ringout.Engine.Core.GameRandom(1));
+        var host = new GameObject(scene, "host").AddComponent<Host>();
+        var ended = host.StartCoroutine(host.Flat());
+        for (int i = 0; i < 4; i++) scene.Step(1f / 60f);
+
+        var running = host.StartCoroutine(host.Flat());
+        host.StopCoroutine(ended);
+        for (int i = 0; i < 4; i++) scene.Step(1f / 60f);
+
+        Assert.True(ended.IsDone);
+        Assert.True(running.IsDone);
+        Assert.NotEqual(ended, running);
+        Assert.Equal(2, host.Done);
+    }
 }
