@@ -36,6 +36,12 @@ public static class Log
         return "\"" + text[..cut] + "\"... (" + text.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " characters)";
     }
 
+    /// <summary>
+    /// True when a line at <paramref name="level"/> reaches anyone: a caller that has to build its
+    /// line (formatting, joining) asks first, so a dropped line costs nothing in the frame loop.
+    /// </summary>
+    public static bool IsEnabled(LogLevel level) => level >= MinimumLevel && (Captured.Value ?? Sink) != null;
+
     public static void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel) return;

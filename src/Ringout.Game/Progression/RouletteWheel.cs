@@ -242,8 +242,9 @@ public sealed class RouletteVisit
     {
         var wheel = Wheel(isBonus);
         float angle = wheel.AngleIn(index, random.Range(20, 81), out var offset);
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, isBonus ? "bonus:{0} angle:{1:f2} offset:{2:f2}" : "reward:{0} angle:{1:f2} offset:{2:f2}",
-            wheel.TypeAt(index), angle, offset));
+        if (Log.IsEnabled(LogLevel.Warning))
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, isBonus ? "bonus:{0} angle:{1:f2} offset:{2:f2}" : "reward:{0} angle:{1:f2} offset:{2:f2}",
+                wheel.TypeAt(index), angle, offset));
         return angle;
     }
 

@@ -34,4 +34,14 @@ public class LogTextTests
         var quoted = Log.Quote(text);
         Assert.Equal("\"" + new string('a', Log.QuoteLimit - 1) + "\"... (" + text.Length + " characters)", quoted);
     }
+
+    [Fact]
+    public void IsEnabled_HoldsForACapturedFlowAtTheReachingLevelsOnly()
+    {
+        using (Log.Capture((_, _) => { }))
+        {
+            foreach (var level in Enum.GetValues<LogLevel>())
+                Assert.Equal(level >= Log.MinimumLevel, Log.IsEnabled(level));
+        }
+    }
 }
