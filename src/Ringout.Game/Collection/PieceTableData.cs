@@ -143,7 +143,8 @@ public sealed class PieceTableData : IPieceProgress, IValidatable
         int index = GetIndex();
         if (index + 1 < table.Count)
         {
-            Log.Warning(string.Format(CultureInfo.InvariantCulture, "nextPiece:{0} -> {1}", index, index + 1));
+            if (Log.IsEnabled(LogLevel.Warning))
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "nextPiece:{0} -> {1}", index, index + 1));
             SetIndex(index + 1);
         }
         return index;

@@ -99,7 +99,8 @@ public sealed class RankupHandler : ScreenView
             g.Skins.CheckCondOnRankup(g.UserData);
             if (g.Hub() is { } hub && hub.IsShowRoulette()) AnalyticsService.CustomCount(AppEventKey.AdRouletteRankUp, 1);
         }
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "rankUp: {0} -> {1}", fromInx, toInx));
+        if (Log.IsEnabled(LogLevel.Warning))
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "rankUp: {0} -> {1}", fromInx, toInx));
 
         objLayout?.SetActive(true);
         if (imgLayout != null) imgLayout.Enabled = true;
