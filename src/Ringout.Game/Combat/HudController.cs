@@ -98,6 +98,8 @@ public sealed class HudController : Component
                 cpuArrowArray.Add(arrow);
                 cpuTextBodyArray.Add(body);
             }
+            // The player's own tag draws over the computer players' when two characters meet.
+            if (prefabHud.Transform.Parent == area) prefabHud.Transform.SetAsLastSibling();
         }
         isSetupDone = true;
     }

@@ -113,6 +113,8 @@ public class NameTagTests
         Assert.Equal(NameTag.CpuTextColor, hud.cpuTextArray[1]!.Color);
         Assert.False(hud.prefabHud!.GameObject.ActiveSelf);
         Assert.All(hud.cpuHudArray, t => Assert.False(t.GameObject.ActiveSelf));
+        // Drawn last, the player's own tag stays readable where characters crowd together.
+        Assert.Equal(hud.Transform.ChildCount - 1, hud.prefabHud.Transform.GetSiblingIndex());
 
         stage.Cpu(2).GameObject.SetActive(false);
         hud.ShowAllHud(true);
