@@ -50,8 +50,11 @@ public sealed class Routine
 
     // One loop of the body. A pass that is stopped keeps its own loop to itself, so a later
     // Begin can never hand out a loop still stuck in the middle of an abandoned pass.
-    private sealed class Pass(Routine routine, IEnumerator loop) : IEnumerator
+    internal sealed class Pass(Routine routine, IEnumerator loop) : IEnumerator
     {
+        // The body's own iterator: the allocation probe names a pass by it.
+        internal IEnumerator Loop => loop;
+
         public object? Current => loop.Current;
 
         public bool MoveNext()
