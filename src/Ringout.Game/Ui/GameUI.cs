@@ -693,37 +693,53 @@ public sealed class GameUI : Component, IRoundPresenter
     public void RewardGetExp(int exp) => reward?.RewardGetExp(exp);
 
     /// <summary>The reward display's EXP: stars, then the booking and count-up.</summary>
-    public void FlyingExpToRank(int bonusExp) => StartExpReceiving(DoFlyingExpToRank(bonusExp), bonusExp);
+    public void FlyingExpToRank(int bonusExp) => StartExpReceiving(flyingExpToRank ??= new Routine(DoFlyingExpToRank), bonusExp);
 
     /// <summary>The offline gift's EXP: stars, the booking, then the gift screen closes.</summary>
-    public void OnRecieveExp(int exp) => StartExpReceiving(DoRecieveExp(exp), exp);
+    public void OnRecieveExp(int exp) => StartExpReceiving(recieveExp ??= new Routine(DoRecieveExp), exp);
 
-    private void StartExpReceiving(IEnumerator routine, int exp)
+    // Every roulette prize and reward flies its EXP to the bar: each reception is one loop begun
+    // again per amount, which it reads from receivingExp.
+    private Routine? flyingExpToRank, recieveExp;
+    private int receivingExp;
+
+    private void StartExpReceiving(Routine routine, int exp)
     {
         // A reception still under way is owed in full before the next starts.
         BookPendingAtOnce();
         owed.Owe(exp);
-        expReceiving = StartCoroutine(routine);
+        receivingExp = exp;
+        expReceiving = StartCoroutine(routine.Begin());
     }
 
-    private IEnumerator DoFlyingExpToRank(int bonusExp)
+    private IEnumerator DoFlyingExpToRank()
     {
-        FlyingStar(bonusExp);
-        yield return WaitForSeconds.Of(1f);
-        owed.Settle();
-        BookAndCount(bonusExp);
-        expReceiving = null;
+        while (true)
+        {
+            int bonusExp = receivingExp;
+            FlyingStar(bonusExp);
+            yield return WaitForSeconds.Of(1f);
+            owed.Settle();
+            BookAndCount(bonusExp);
+            expReceiving = null;
+            yield return Routine.Rest;
+        }
     }
 
-    private IEnumerator DoRecieveExp(int exp)
+    private IEnumerator DoRecieveExp()
     {
-        FlyingStar(exp);
-        yield return WaitForSeconds.Of(1f);
-        owed.Settle();
-        BookAndCount(exp);
-        yield return WaitForSeconds.Of(0.5f);
-        present?.ShowLayout(false);
-        expReceiving = null;
+        while (true)
+        {
+            int exp = receivingExp;
+            FlyingStar(exp);
+            yield return WaitForSeconds.Of(1f);
+            owed.Settle();
+            BookAndCount(exp);
+            yield return WaitForSeconds.Of(0.5f);
+            present?.ShowLayout(false);
+            expReceiving = null;
+            yield return Routine.Rest;
+        }
     }
 
     private void BookAndCount(int exp)
