@@ -110,10 +110,6 @@ public sealed class GameUI : Component, IRoundPresenter
     internal Canvas? canvas { get; private set; }
 
     private readonly List<ScreenView> views = new();
-    private readonly TextCache expTexts = new();
-    private const int ExpTextCapacity = 2048;
-    private readonly Dictionary<(int Rank, int Upper, int Lower), string> expTextByValue = new(ExpTextCapacity);
-    private string? expTextFormat, expTextTopFormat;
     private Coroutine? readyGo;
     private Coroutine? expReceiving;
     private readonly RewardedOfferSequence giftOffer = new();
@@ -132,7 +128,6 @@ public sealed class GameUI : Component, IRoundPresenter
     public int ResultVictoryShown { get; private set; }
     public int ResultRingoutShown { get; private set; }
 
-    private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     private GameManager? Gm => gm ?? GameManager.Find(Scene);
     private GameState State => Gm?.State ?? GameState.Title;
@@ -191,7 +186,6 @@ public sealed class GameUI : Component, IRoundPresenter
         feed.Combo += OnCombo;
         feed.CounterChanged += RefreshCounter;
         CheckReferences();
-        PrepareCounterTexts();
         SetChildrenActive(objMainPanel);
         SetChildrenActive(objSubPanel);
 #if !DEBUG
@@ -407,7 +401,7 @@ public sealed class GameUI : Component, IRoundPresenter
         fpsFrames++;
         fpsTimer += Time.UnscaledDeltaTime;
         if (fpsTimer < 0.5f) return;
-        fpsLabel.Text = ((int)MathF.Round(fpsFrames / fpsTimer)).ToString(CultureInfo.InvariantCulture) + " fps";
+        fpsLabel.SetText($"{(int)MathF.Round(fpsFrames / fpsTimer)} fps");
         fpsTimer = 0f;
         fpsFrames = 0;
     }
@@ -431,37 +425,20 @@ public sealed class GameUI : Component, IRoundPresenter
         if (!show) return;
         int max = Gm?.RankTypeMax ?? RankTypeSupplement.GetMax();
         int inx = Math.Min(rankInx, max - 1);
-        if (textExp != null) textExp.Text = ExpText(rankInx, upper, lower);
+        if (textExp != null) ShowExpText(textExp, rankInx, upper, lower);
         if (imgExpFill != null) imgExpFill.FillAmount = rankInx >= max - 1 || lower <= 0 ? 1f : Math.Min(upper, lower) / (float)lower;
         doSyncExpBase = true;
         if (textNextRankContent != null) textNextRankContent.Text = Gm?.pm?.Config?.GetNextRankContent(PhraseTable.Of(Scene), inx) ?? "";
     }
 
-    // The count-up shows a new value every frame: a text shown (or prepared) before is looked up by
-    // its numbers, so showing it again composes nothing at all.
-    private string ExpText(int rankInx, int upper, int lower)
+    // The count-up shows a new value every frame: it is composed in the label's own buffer.
+    private void ShowExpText(Label label, int rankInx, int upper, int lower)
     {
         int max = Gm?.RankTypeMax ?? RankTypeSupplement.GetMax();
-        bool top = rankInx >= max - 1;
-        var key = top ? (rankInx, 0, 0) : (rankInx, Math.Min(upper, lower), lower);
-        if (!ReferenceEquals(expTextFormat, ExpDisplayFormat) || !ReferenceEquals(expTextTopFormat, MaxLimitDisplay))
-        {
-            expTextByValue.Clear();
-            expTextFormat = ExpDisplayFormat;
-            expTextTopFormat = MaxLimitDisplay;
-        }
-        if (expTextByValue.TryGetValue(key, out var known)) return known;
         var icon = RankTypeSupplement.GetSpriteTag(Math.Min(rankInx, max - 1));
-        var made = top
-            ? expTexts.Format(MaxLimitDisplay, icon, 0)
-            : expTexts.Format(ExpDisplayFormat, icon, key.Item2, lower);
-        if (expTextByValue.Count >= ExpTextCapacity) expTextByValue.Clear();
-        expTextByValue[key] = made;
-        return made;
+        if (rankInx >= max - 1) label.SetFormat(MaxLimitDisplay, icon, 0);
+        else label.SetFormat(ExpDisplayFormat, icon, Math.Min(upper, lower), lower);
     }
-
-    /// <summary>Composes a text of the EXP bar ahead of time, so that showing it later makes nothing new.</summary>
-    internal void PrepareExpText(int rankInx, int upper, int lower) => ExpText(rankInx, upper, lower);
 
     /// <summary>Shows the banner naming what the next rank grants, for a while.</summary>
     public void AnimNextRankContent()
@@ -534,9 +511,6 @@ public sealed class GameUI : Component, IRoundPresenter
 
     /// <summary>The counter's text for <paramref name="value"/> (<see cref="CounterFormat"/>).</summary>
     public static string CounterText(int value) => InGameView.CounterText(value);
-
-    /// <summary>Makes every cached counter text now (the game scene's load).</summary>
-    public static void PrepareCounterTexts() => InGameView.PrepareCounterTexts();
 
     protected override void OnDestroy()
     {
@@ -910,11 +884,6 @@ public sealed class GameUI : Component, IRoundPresenter
 
     /// <summary>Effects are drawn two units in front of what they belong to, towards the camera.</summary>
     public Vector3 GetEffectPos(Vector3 from) => CanvasPoints.TowardsCamera(Camera.MainOf(Scene), from);
-
-    // ----- helpers -----
-
-    /// <summary>The digit text of a small number without allocating.</summary>
-    internal static string DigitText(int value) => value >= 0 && value < Digits.Length ? Digits[value] : value.ToString(CultureInfo.InvariantCulture);
 }
 
 /// <summary>

@@ -102,7 +102,6 @@ public sealed class PieceHandler : BasePageHandler
     private readonly RewardedOfferSequence resetOffer = new();
     // The reset offer's callbacks, made once: a player may watch reset after reset.
     private Action? onResetShown, onResetPaid, onResetRefused;
-    private readonly TextCache timerTexts = new(4096);
     private string timerLabel = TimerFallback;
     private Coroutine? pieceSequence, skinSequence, layoutPass;
     private bool madeCells, madeTexts;
@@ -168,12 +167,7 @@ public sealed class PieceHandler : BasePageHandler
         if (madeTexts) return;
         madeTexts = true;
         timerLabel = Phrases.TryGet(KeyHintTimer, out var t) ? t : TimerFallback;
-        // Every countdown text of the hour is made now, so the page makes none while it counts.
-        for (int s = 0; s <= 3600; s++) TimerText(s);
     }
-
-    private string TimerText(int remaining) =>
-        timerTexts.Format("{0} {1:D2}:{2:D2}", timerLabel, Math.Max(0, remaining) / 60, Math.Max(0, remaining) % 60);
 
     public void Setup(int inx, bool canCheckSkin, bool doAction)
     {
@@ -253,7 +247,7 @@ public sealed class PieceHandler : BasePageHandler
     public bool RefreshRemainTime()
     {
         int remaining = Math.Max(0, CheckCanGetPiece());
-        if (textRemainTime != null) textRemainTime.Text = TimerText(remaining);
+        textRemainTime?.SetText($"{timerLabel} {remaining / 60:D2}:{remaining % 60:D2}");
         return remaining <= 0;
     }
 

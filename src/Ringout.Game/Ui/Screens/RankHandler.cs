@@ -267,30 +267,6 @@ public sealed class RankHandler : ScreenView
     public void CountExp()
     {
         countTimer = content.expCountTime;
-        PrepareCount();
-    }
-
-    // The values a count shows at 60 frames a second, composed when it starts: its frames then
-    // only look their texts up. The same steps as the count itself, so the same values.
-    private void PrepareCount()
-    {
-        var store = Store;
-        var hub = Gm?.Hub();
-        float length = content.expCountTime;
-        if (store == null || hub == null || length <= 0f) return;
-        const float Frame = 1f / 60f;
-        float timer = length;
-        int last = -1;
-        for (int guard = 0; timer > 0f && guard < 60 * 600; guard++)
-        {
-            timer -= Frame;
-            float t = Math.Clamp((length - timer) / length, 0f, 1f);
-            int v = (int)Math.Round(content.animCurveExpCount.Evaluate(t) * addExp, MidpointRounding.ToEven);
-            if (v == last) continue;
-            last = v;
-            int need = ProgressionService.CountRanks(store, displayRank, displayExp, v, out int rank, out int total);
-            hub.PrepareExpText(rank, total, need);
-        }
     }
 
     /// <summary>Final EXP, the No-thanks delay, and the rank-up screen when the rank changed.</summary>

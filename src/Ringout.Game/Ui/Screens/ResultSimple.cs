@@ -253,7 +253,7 @@ public sealed class ResultSimple : ScreenView
             {
                 for (int k = 2; k <= content.MultTimes; k++)
                 {
-                    total.Text = Score(k * displayTotalScore);
+                    total.SetFormat(ScoreDisplayFormat, k * displayTotalScore);
                     Pop(total.Transform, 1.5f, Ease.OutBounce, 0.5f);
                     yield return WaitForSeconds.Of(0.5f);
                 }

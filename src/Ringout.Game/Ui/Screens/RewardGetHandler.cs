@@ -114,23 +114,12 @@ public sealed class RewardGetHandler : ScreenView, IRewardScreen
 
     // ----- EXP -----
 
-    // Prizes repeat (the wheel pays a few multiples of the round's EXP): each amount's text is made once.
-    private readonly Engine.UI.Text.TextCache expTexts = new(64);
-
-    private string ExpText(int exp)
-    {
-        Span<char> digits = stackalloc char[12];
-        exp.TryFormat(digits, out int n, provider: CultureInfo.InvariantCulture);
-        return expTexts.TryGet(digits[..n], out var text) ? text
-            : expTexts.Add(digits[..n], string.Format(CultureInfo.InvariantCulture, ExpDisplayFormat, exp));
-    }
-
     public void RewardGetExp(int exp)
     {
         StopAll();
         owedExp = Math.Max(0, exp);
         owedFromDuplicate = false;
-        if (textExp != null) textExp.Text = ExpText(exp);
+        textExp?.SetFormat(ExpDisplayFormat, exp);
         SetShow(true, false);
         sequence = StartCoroutine((expSequence ??= new Routine(DoExp)).Begin());
     }
@@ -219,7 +208,7 @@ public sealed class RewardGetHandler : ScreenView, IRewardScreen
             int exp = duplicateExp;
             yield return WaitForSeconds.Of(2f);
             CallbackWhenPieceToExp?.Invoke();
-            if (textExp != null) textExp.Text = ExpText(exp);
+            textExp?.SetFormat(ExpDisplayFormat, exp);
             SetShow(true, false);
             yield return WaitForSeconds.Of(1f);
             HandOverExp();

@@ -329,7 +329,11 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
             yield return wait05;
             ledger?.Add(isBonus ? RewardSource.BonusRoulette : RewardSource.Roulette, RewardKind.Exp, exp);
             if (CallbackGetExp != null) CallbackGetExp(exp);
-            else ShowCaption(string.Format(CultureInfo.InvariantCulture, ExpDisplayFormat, exp), TagAnimExp);
+            else
+            {
+                textGetReward?.SetFormat(ExpDisplayFormat, exp);
+                ShowCaption(null, TagAnimExp);
+            }
             yield return WaitForSeconds.Of(4f);
             yield return (bonusEnding ??= new Routine(CheckBonusEnding)).Begin();
             sequence = null;
@@ -487,9 +491,10 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
         if (disc != null) disc.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
     }
 
-    private void ShowCaption(string text, string? state)
+    /// <summary>Shows the caption (<paramref name="text"/>, or what its label was given just before).</summary>
+    private void ShowCaption(string? text, string? state)
     {
-        if (textGetReward != null) textGetReward.Text = text;
+        if (textGetReward != null && text != null) textGetReward.Text = text;
         objGetReward?.SetActive(true);
         if (state != null) anim?.Play(state);
     }
