@@ -781,17 +781,25 @@ public sealed class GameUI : Component, IRoundPresenter
     public void GiftExpOnClickBonus(int exp, bool isMax)
     {
         if (giftOffer.IsRunning) return;
+        giftExp = exp;
+        giftIsMax = isMax;
         giftOffer.Start(AdAgent,
-            onDisplayed: () => AnalyticsService.CustomCount(AppEventKey.AdBonusShow, 1),
-            onRewarded: () =>
+            onDisplayed: onGiftShown ??= () => AnalyticsService.CustomCount(AppEventKey.AdBonusShow, 1),
+            onRewarded: onGiftPaid ??= () =>
             {
                 AnalyticsService.CustomCount(AppEventKey.AdBonusFinish, 1);
-                if (isMax) AnalyticsService.CustomCount(AppEventKey.AdBonusIsMax, 1);
-                present?.OnBonusPaid(exp);
-                RewardGetExp(exp);
+                if (giftIsMax) AnalyticsService.CustomCount(AppEventKey.AdBonusIsMax, 1);
+                present?.OnBonusPaid(giftExp);
+                RewardGetExp(giftExp);
             },
-            onNotRewarded: () => present?.ShowLayout(true));
+            onNotRewarded: onGiftRefused ??= () => present?.ShowLayout(true));
     }
+
+    // The gift offer's callbacks, made once, and the amount they pay (set as the offer starts;
+    // a second offer cannot start while one runs).
+    private Action? onGiftShown, onGiftPaid, onGiftRefused;
+    private int giftExp;
+    private bool giftIsMax;
 
     // ----- new-skin popups -----
 

@@ -203,16 +203,20 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
         objBonus?.SetActive(false);
         psEffect?.SetActive(false);
         WhiteFade(false, false);
-        sequence = StartCoroutine(DoEntry());
+        sequence = StartCoroutine((entry ??= new Routine(DoEntry)).Begin());
     }
 
     private IEnumerator DoEntry()
     {
-        objLayout?.SetActive(true);
-        anim?.Play(TagAnimEntry);
-        yield return WaitForSeconds.Of(1f);
-        buttonSpin?.GameObject.SetActive(true);
-        sequence = null;
+        while (true)
+        {
+            objLayout?.SetActive(true);
+            anim?.Play(TagAnimEntry);
+            yield return WaitForSeconds.Of(1f);
+            buttonSpin?.GameObject.SetActive(true);
+            sequence = null;
+            yield return Routine.Rest;
+        }
     }
 
     // ----- spinning -----
@@ -312,7 +316,7 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
 
     // A visit pays a prize per spin, and the player may spin as often as they like: each prize's
     // sequence is one loop begun again per spin, reading the spin's prize from these fields.
-    private Routine? expSequence, pieceSequence, treasureSequence, bonusEnding;
+    private Routine? entry, expSequence, pieceSequence, treasureSequence, bonusEnding;
     private bool prizeFromBonus;
     private int prizeExp;
 
