@@ -32,8 +32,12 @@ public sealed class PieceConfigData
     public int pieceWidth => col > 0 ? width / col : width;
     public int pieceHeight => row > 0 ? height / row : height;
 
-    /// <summary>The preference key of the owned-piece bits ("PieceStatus5a").</summary>
-    public string GetKeys() => string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}", PrefsKey.PieceStatus, (int)skin, patternId);
+    /// <summary>The preference key of the owned-piece bits ("PieceStatus5a").
+    /// Made once (both parts are fixed at creation): every save of the player's record reads the
+    /// piece counts through it.</summary>
+    public string GetKeys() => keys ??= string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}", PrefsKey.PieceStatus, (int)skin, patternId);
+
+    private string? keys;
 
     /// <summary>The picture's phrase ("SKIN_" + title), else the title itself.</summary>
     public string GetTitle(PhraseTable? phrases) => phrases != null && phrases.TryGet("SKIN_" + title, out var text) ? text : title;
