@@ -32,11 +32,10 @@ public sealed class PieceConfigData
     public int pieceWidth => col > 0 ? width / col : width;
     public int pieceHeight => row > 0 ? height / row : height;
 
-    /// <summary>The preference key of the owned-piece bits ("PieceStatus5a").
-    /// Made once (both parts are fixed at creation): every save of the player's record reads the
-    /// piece counts through it.</summary>
+    /// <summary>The preference key of the owned-piece bits ("PieceStatus5a").</summary>
     public string GetKeys() => keys ??= string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}", PrefsKey.PieceStatus, (int)skin, patternId);
 
+    // Made on first use, once the row is read: every piece given or counted looks the key up.
     private string? keys;
 
     /// <summary>The picture's phrase ("SKIN_" + title), else the title itself.</summary>
