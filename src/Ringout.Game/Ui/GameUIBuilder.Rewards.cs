@@ -277,9 +277,12 @@ public static partial class GameUIBuilder
             content.MaxSize = 34f;
             content.MinSize = 14f;
             UiKit.Place(content.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, -34f));
-            var hako = UiKit.LippedPanel(cellRect, "Hako", new Vector2(cw - 20f, ch - 56f), UiKit.Pink, Color.FromHex("#FF8CC0"), 22f, 8f);
-            UiKit.Place(hako.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 14f));
-            UiKit.Panel(hako.RectTransform, "Ribbon", new Vector2(30f, ch - 56f), UiKit.Yellow, 6f);
+            // A received day's box covers the reward only: the day above it and the amount under
+            // it (below the box's lip) stay readable.
+            const float boxHeight = 90f;
+            var hako = UiKit.LippedPanel(cellRect, "Hako", new Vector2(cw - 20f, boxHeight), UiKit.Pink, Color.FromHex("#FF8CC0"), 22f, 8f);
+            UiKit.Place(hako.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f));
+            UiKit.Panel(hako.RectTransform, "Ribbon", new Vector2(30f, boxHeight), UiKit.Yellow, 6f);
             UiKit.Panel(hako.RectTransform, "Band", new Vector2(cw - 20f, 28f), UiKit.Yellow, 6f);
             var check = UiKit.Title(hako.RectTransform, "Done", "✔", 80f, new Vector2(cw, 100f), Color.White, Color.FromHex("#7A0F45"), 6f);
             check.Shadow = false;
