@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using System.Text;
 
 namespace Ringout.Engine.UI;
 
@@ -33,6 +34,13 @@ public ref struct LabelTextHandler
     }
 
     public void AppendFormatted(string? value) => AppendFormatted(value.AsSpan());
+
+    /// <summary>What a kept builder holds, copied chunk by chunk (no string of it is made).</summary>
+    public void AppendFormatted(StringBuilder? value)
+    {
+        if (value == null) return;
+        foreach (var chunk in value.GetChunks()) AppendFormatted(chunk.Span);
+    }
 
     public void AppendFormatted(ReadOnlySpan<char> value, int alignment = 0, string? format = null)
     {
