@@ -219,8 +219,7 @@ public static partial class GameUIBuilder
         var box = UiKit.LippedPanel(card, "Box", new Vector2(260f, 220f), UiKit.Pink, Color.FromHex("#FF8CC0"), 36f, 14f);
         box.OutlineWidth = 8f;
         box.OutlineColor = Color.White;
-        // The box sits up under the heading, leaving the amount room above the x3 button and its tag.
-        UiKit.Place(box.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -320f));
+        UiKit.Place(box.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -340f));
         var ribbon = UiKit.Panel(box.RectTransform, "Ribbon", new Vector2(56f, 220f), UiKit.Yellow, 8f);
         ribbon.RaycastTarget = false;
         var band = UiKit.Panel(box.RectTransform, "Band", new Vector2(260f, 48f), UiKit.Yellow, 8f);
@@ -229,6 +228,8 @@ public static partial class GameUIBuilder
         sub.Shadow = false;
         sub.AutoSize = true;
         sub.MaxSize = 42f;
+        // The caption and the amount sit up towards the box, leaving the amount room above the x3
+        // offer and its video tag.
         UiKit.Place(sub.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -15f));
         var amount = UiKit.Title(card, "Exp", "", 120f, new Vector2(760f, 150f), UiKit.Yellow, Color.FromHex("#8A2C05"), 12f);
         amount.UseGradient = true;
