@@ -62,6 +62,7 @@ public static class RoundBench
         var stateBytes = new long[states];
         var stayFrames = new long[states];
         var stayBytes = new long[states];
+        var stayAllocating = new long[states];
         long playTicks = 0, playBytes = 0, playFrames = 0;
         var physicsBefore = physics.Stats;
         int roundsBefore = rounds;
@@ -85,6 +86,7 @@ public static class RoundBench
             {
                 stayFrames[s]++;
                 stayBytes[s] += b1 - b0;
+                if (b1 > b0) stayAllocating[s]++;
             }
             if (state == GameState.Gaming && game.State == GameState.Gaming)
             {
@@ -114,13 +116,14 @@ public static class RoundBench
         }
         Console.WriteLine($"  physics steps  : {steps}, {stepMs / Math.Max(1, steps) * 1000,7:F1} us per step " +
                           $"({engineMs / Math.Max(1, steps) * 1000:F1} us in the rigid-body engine), {stepMs / (wall * 1000) * 100:F0}% of the wall time");
-        Console.WriteLine("  by game state at the frame's start (all frames; frames that stay in the state):");
+        Console.WriteLine("  by game state at the frame's start (all frames; frames that stay in the state, and how many of those allocated what):");
         for (int s = 0; s < states; s++)
         {
             if (stateFrames[s] == 0) continue;
             double ms = stateTicks[s] * 1000.0 / Stopwatch.Frequency / stateFrames[s];
             Console.WriteLine($"    {(GameState)s,-14} {stateFrames[s],7} frames {ms,8:F3} ms per frame {(double)stateBytes[s] / stateFrames[s],10:F1} bytes per frame; " +
-                              $"{(double)stayBytes[s] / Math.Max(1, stayFrames[s]),8:F1} in {stayFrames[s]} staying");
+                              $"{(double)stayBytes[s] / Math.Max(1, stayFrames[s]),8:F1} in {stayFrames[s]} staying " +
+                              $"({stayAllocating[s]} allocated {stayBytes[s]} B)");
         }
         Console.WriteLine($"  rounds (stage:field, + won): {string.Join(" ", lines)}");
         try { Directory.Delete(dir, true); } catch (IOException) { }

@@ -231,6 +231,7 @@ public static class SceneBench
         private long draws, triangles;
         private double update, sceneTime, overlays, present;
         private TimeSpan cpuStart, cpuEnd;
+        private long bytes, lastAllocated = -1;
 
         public DesktopHost Host { get; } = host;
         public long Frames { get; private set; }
@@ -238,9 +239,11 @@ public static class SceneBench
         public void Tick(bool counting = true)
         {
             double now = clock.Elapsed.TotalSeconds;
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             if (previousCounted && lastTick >= 0)
             {
                 seconds += now - lastTick;
+                if (lastAllocated >= 0) bytes += allocated - lastAllocated;
                 draws += Host.Renderer.LastDrawCalls;
                 triangles += Host.Renderer.LastTriangles;
                 var t = Host.LastTimes;
@@ -255,6 +258,8 @@ public static class SceneBench
             previousCounted = counting && started();
             if (previousCounted && Frames == 0 && !was) cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
             if (was) cpuEnd = Process.GetCurrentProcess().TotalProcessorTime;
+            // The meter's own reading of the processor time allocates; it is left out of the count.
+            lastAllocated = GC.GetAllocatedBytesForCurrentThread();
         }
 
         public void Print(string what)
@@ -268,7 +273,8 @@ public static class SceneBench
                               $"({(double)draws / Frames:F0} draw calls, {(double)triangles / Frames:F0} triangles per frame on average)");
             double ms = 1000.0 / Frames;
             Console.WriteLine($"  per frame: update {update * ms:F2} ms, 3D scene {sceneTime * ms:F2} ms, overlays {overlays * ms:F2} ms, " +
-                              $"present {present * ms:F2} ms; processor time of all threads {(cpuEnd - cpuStart).TotalMilliseconds / Frames:F1} ms");
+                              $"present {present * ms:F2} ms; processor time of all threads {(cpuEnd - cpuStart).TotalMilliseconds / Frames:F1} ms; " +
+                              $"{(double)bytes / Frames:F1} bytes allocated per frame on the main thread");
         }
     }
 }

@@ -122,7 +122,7 @@ public sealed class CanvasRenderer
             for (int i = 0; i < commands.Length; i++)
             {
                 ref readonly var c = ref commands[i];
-                if (c.Kind == UIDrawKind.Triangles || c.Text == null || c.Text.Text.Length == 0 || c.Alpha <= 0f) continue;
+                if (c.Kind == UIDrawKind.Triangles || c.Text == null || c.Text.TextSpan.IsEmpty || c.Alpha <= 0f) continue;
                 Labels.Prepare(c.Text, StyleOf(c.Text, 1f), RectToScreen(c.Text, c.Matrix, toScreen));
             }
         }
@@ -217,7 +217,7 @@ public sealed class CanvasRenderer
 
     private void DrawLabel(Label label, in Matrix4x4 m, float alpha, in Matrix3x2 toScreen)
     {
-        if (label.Text.Length == 0) return;
+        if (label.TextSpan.IsEmpty) return;
         var rectToScreen = RectToScreen(label, m, toScreen);
         if (Labels != null && Labels.Draw(label, alpha, rectToScreen)) return;
         Text.Draw(label.Layout, rectToScreen, StyleOf(label, alpha));

@@ -27,7 +27,7 @@ public sealed class LabelCache : IDisposable
     {
         public RenderTexture2D Target;
         public Texture2D Texture;
-        public string Text = "";
+        public int TextVersion = -1;
         public float FontSize;
         public Vector2 RectSize;
         public int GlyphCount;
@@ -86,7 +86,7 @@ public sealed class LabelCache : IDisposable
         }
         e.LastUsed = frame;
         if (e.Target.Id != 0
-            && string.Equals(e.Text, label.Text, StringComparison.Ordinal)
+            && e.TextVersion == label.TextVersion
             && e.FontSize == layout.FontSize
             && e.RectSize == new Vector2(rect.Width, rect.Height)
             && e.GlyphCount == layout.Glyphs.Length
@@ -94,7 +94,7 @@ public sealed class LabelCache : IDisposable
             && scale <= e.Scale * GrowTolerance && scale >= e.Scale * ShrinkTolerance)
             return;
 
-        e.Text = label.Text;
+        e.TextVersion = label.TextVersion;
         e.FontSize = layout.FontSize;
         e.RectSize = new Vector2(rect.Width, rect.Height);
         e.GlyphCount = layout.Glyphs.Length;

@@ -200,8 +200,9 @@ public sealed class CoroutineScheduler
                 Advance(co);
                 continue;
             }
-            // The routine resumed names the call: its type says which sequence of which class it is.
-            var routine = co.Depth > 0 ? (object)co.Top : co;
+            // The routine resumed names the call: its type says which sequence of which class it is
+            // (for a reused routine, its body's type).
+            var routine = co.Depth == 0 ? co : co.Top is Routine.Pass pass ? pass.Loop : (object)co.Top;
             long b = GC.GetAllocatedBytesForCurrentThread();
             Advance(co);
             probe.Record(CallPhase.Coroutine, routine, GC.GetAllocatedBytesForCurrentThread() - b);

@@ -1,4 +1,7 @@
+using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text;
 using Ringout.Engine.Core;
 using Ringout.Engine.UI.Text;
 
@@ -10,14 +13,29 @@ namespace Ringout.Engine.UI;
 /// chunky look). Text typed by a player is shown literally with <see cref="SetLiteral"/> or by
 /// turning <see cref="RichText"/> off.
 /// </summary>
+/// <remarks>
+/// A text that changes while a screen shows (a count-up, a timer, a caption with a number in it)
+/// is written into the label's own character buffer with <see cref="SetText(ref LabelTextHandler)"/>
+/// (<c>label.SetText($"{exp} EXP")</c>), <see cref="SetFormat{T0}"/> for a format from the phrase
+/// table, or <see cref="SetNumber{T}"/>: once the buffers have grown, changing the text allocates
+/// nothing, and layout, measuring and drawing read the characters where they are.
+/// </remarks>
 public sealed class Label : Graphic
 {
-    private string text = "";
+    // The text is either a string it was given or the characters of its buffer; the string of a
+    // buffer text is made only when someone asks for Text.
+    private string? text = "";
+    [NonCloned] private char[]? chars;
+    private int charCount;
+    // Where a new text is written before it is compared with the shown one.
+    [NonCloned] private char[]? pending;
+    [NonCloned] private string? formatSource;
+    [NonCloned] private CompositeFormat? format;
     [NonCloned] private TextLayoutCache? cache;
     [NonCloned] private TextLayout? measure;
 
     // Preferred sizes are asked for by layout every frame; keep the last answer.
-    private string? prefText;
+    private int prefTextVersion = -1;
     private float prefKey0, prefKey1 = float.NaN;
     private int prefVersion = -1;
     private Vector2 prefSize;
@@ -29,16 +47,145 @@ public sealed class Label : Graphic
         RaycastTarget = false;
     }
 
-    /// <summary>The text to show, with rich-text tags unless <see cref="RichText"/> is off.</summary>
+    /// <summary>
+    /// The text to show, with rich-text tags unless <see cref="RichText"/> is off. Reading it after
+    /// the text was written into the buffer makes its string (once per change): for tools and
+    /// tests; frame code reads <see cref="TextSpan"/>.
+    /// </summary>
     public string Text
     {
-        get => text;
-        set => text = value ?? "";
+        get => text ??= new string(chars!, 0, charCount);
+        set
+        {
+            value ??= "";
+            if (!value.AsSpan().SequenceEqual(TextSpan)) TextVersion++;
+            text = value;
+        }
     }
+
+    /// <summary>The characters shown, without making a string.</summary>
+    public ReadOnlySpan<char> TextSpan => text != null ? text.AsSpan() : chars.AsSpan(0, charCount);
+
+    /// <summary>Counts the changes of the text: equal numbers mean the same characters.</summary>
+    public int TextVersion { get; private set; }
 
     /// <summary>Shows <paramref name="userText"/> exactly as typed: markup in it is neutralised,
     /// while the rich-text flag stays as it is for the rest of the composition.</summary>
-    public void SetLiteral(string? userText) => text = Ringout.Engine.UI.Text.RichText.Escape(userText);
+    public void SetLiteral(string? userText) => Text = Ringout.Engine.UI.Text.RichText.Escape(userText);
+
+    /// <summary>Shows these characters; they are copied, so the caller may reuse its buffer.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        var buffer = Pending(value.Length);
+        value.CopyTo(buffer);
+        Commit(value.Length);
+    }
+
+    /// <summary>Shows an interpolated text composed straight into the label's buffer (invariant
+    /// culture; numbers are formatted without boxing).</summary>
+    public void SetText([InterpolatedStringHandlerArgument("")] ref LabelTextHandler value) => value.Commit();
+
+    /// <summary>Shows <paramref name="value"/> formatted with <paramref name="numberFormat"/>, invariant culture.</summary>
+    public void SetNumber<T>(T value, string? numberFormat = null) where T : ISpanFormattable
+    {
+        int size = 16;
+        while (true)
+        {
+            if (value.TryFormat(Pending(size), out int n, numberFormat, CultureInfo.InvariantCulture))
+            {
+                Commit(n);
+                return;
+            }
+            size = pending!.Length * 2;
+        }
+    }
+
+    /// <summary>Shows <paramref name="composite"/> (a .NET composite format such as a phrase's
+    /// "{0} EXP") with one argument, invariant culture; the parsed format is kept while the same
+    /// format string comes back.</summary>
+    public void SetFormat<T0>(string composite, T0 arg0)
+    {
+        var parsed = Parsed(composite);
+        int size = composite.Length + 16;
+        while (true)
+        {
+            if (Pending(size).TryWrite(CultureInfo.InvariantCulture, parsed, out int n, arg0))
+            {
+                Commit(n);
+                return;
+            }
+            size = pending!.Length * 2;
+        }
+    }
+
+    /// <summary>As <see cref="SetFormat{T0}"/>, with two arguments.</summary>
+    public void SetFormat<T0, T1>(string composite, T0 arg0, T1 arg1)
+    {
+        var parsed = Parsed(composite);
+        int size = composite.Length + 32;
+        while (true)
+        {
+            if (Pending(size).TryWrite(CultureInfo.InvariantCulture, parsed, out int n, arg0, arg1))
+            {
+                Commit(n);
+                return;
+            }
+            size = pending!.Length * 2;
+        }
+    }
+
+    /// <summary>As <see cref="SetFormat{T0}"/>, with three arguments.</summary>
+    public void SetFormat<T0, T1, T2>(string composite, T0 arg0, T1 arg1, T2 arg2)
+    {
+        var parsed = Parsed(composite);
+        int size = composite.Length + 48;
+        while (true)
+        {
+            if (Pending(size).TryWrite(CultureInfo.InvariantCulture, parsed, out int n, arg0, arg1, arg2))
+            {
+                Commit(n);
+                return;
+            }
+            size = pending!.Length * 2;
+        }
+    }
+
+    private CompositeFormat Parsed(string composite)
+    {
+        ArgumentNullException.ThrowIfNull(composite);
+        // A label keeps one format for a long time: parse it again only when it changes.
+        if (format == null || !ReferenceEquals(composite, formatSource))
+        {
+            format = CompositeFormat.Parse(composite);
+            formatSource = composite;
+        }
+        return format;
+    }
+
+    /// <summary>The buffer a new text is written into, at least <paramref name="size"/> long; what
+    /// it held is kept when it grows (the interpolation writes in parts).</summary>
+    internal Span<char> Pending(int size)
+    {
+        if (pending == null || pending.Length < size)
+        {
+            var grown = new char[Math.Max(size, pending == null ? 32 : pending.Length * 2)];
+            pending?.CopyTo(grown, 0);
+            pending = grown;
+        }
+        return pending;
+    }
+
+    /// <summary>Shows the first <paramref name="length"/> characters written into the pending buffer.</summary>
+    internal void Commit(int length)
+    {
+        var written = pending.AsSpan(0, length);
+        if (written.SequenceEqual(TextSpan)) return;
+        // Swap rather than copy: the shown buffer becomes the next pending one.
+        (chars, pending) = (pending, chars);
+        charCount = length;
+        text = length == 0 ? "" : null;
+        TextVersion++;
+    }
 
     public float FontSize { get; set; } = 48f;
 
@@ -114,7 +261,7 @@ public sealed class Label : Graphic
     }
 
     /// <summary>The text laid out in its rect; laid out again only when something changed.</summary>
-    public TextLayout Layout => (cache ??= new TextLayoutCache()).Get(text, Settings, Metrics);
+    public TextLayout Layout => (cache ??= new TextLayoutCache()).Get(TextSpan, Settings, Metrics);
 
     /// <summary>The size auto-size picked (or <see cref="FontSize"/>).</summary>
     public float ResolvedFontSize => Layout.FontSize;
@@ -131,7 +278,7 @@ public sealed class Label : Graphic
             float width = RectTransform.Rect.Width;
             var m = Metrics;
             float size = AutoSize ? MaxSize : FontSize;
-            if (ReferenceEquals(prefText, text) && prefKey0 == size && prefVersion == m.Version && prefHeightWidth == width)
+            if (prefTextVersion == TextVersion && prefKey0 == size && prefVersion == m.Version && prefHeightWidth == width)
                 return prefHeight;
             Preferred();
             var s = Settings;
@@ -139,7 +286,7 @@ public sealed class Label : Graphic
             s.FontSize = size;
             s.Height = 0;
             s.Overflow = TextOverflow.Overflow;
-            (measure ??= new TextLayout()).Update(text, s, m);
+            (measure ??= new TextLayout()).Update(TextSpan, s, m);
             prefHeight = measure.ContentSize.Y;
             prefHeightWidth = width;
             return prefHeight;
@@ -151,9 +298,9 @@ public sealed class Label : Graphic
         var m = Metrics;
         float size = AutoSize ? MaxSize : FontSize;
         float key1 = (RichText ? 1 : 0) + (Bold ? 2 : 0) + LineSpacing * 4;
-        if (ReferenceEquals(prefText, text) && prefKey0 == size && prefKey1 == key1 && prefVersion == m.Version) return prefSize;
-        prefSize = (measure ??= new TextLayout()).MeasurePreferred(text, size, m, RichText, Bold, LineSpacing);
-        prefText = text;
+        if (prefTextVersion == TextVersion && prefKey0 == size && prefKey1 == key1 && prefVersion == m.Version) return prefSize;
+        prefSize = (measure ??= new TextLayout()).MeasurePreferred(TextSpan, size, m, RichText, Bold, LineSpacing);
+        prefTextVersion = TextVersion;
         prefKey0 = size;
         prefKey1 = key1;
         prefVersion = m.Version;
@@ -169,11 +316,11 @@ public sealed class Label : Graphic
     {
         var layout = Layout;
         float lineX = layout.Lines.Length > 0 ? layout.Lines[0].X : AlignedEmptyX();
-        if (index <= 0 || text.Length == 0) return layout.Lines.Length > 0 && text.Length > 0 ? lineX : AlignedEmptyX();
-        index = Math.Min(index, text.Length);
-        var prefix = text.Substring(0, index);
-        float w = (measure ??= new TextLayout()).MeasurePreferred(prefix, layout.FontSize, Metrics, RichText, Bold, LineSpacing).X;
-        prefText = null; // the scratch layout was reused for another string
+        var shown = TextSpan;
+        if (index <= 0 || shown.Length == 0) return layout.Lines.Length > 0 && shown.Length > 0 ? lineX : AlignedEmptyX();
+        index = Math.Min(index, shown.Length);
+        float w = (measure ??= new TextLayout()).MeasurePreferred(shown[..index], layout.FontSize, Metrics, RichText, Bold, LineSpacing).X;
+        prefTextVersion = -1; // the scratch layout was reused for another text
         return lineX + w;
     }
 
@@ -209,7 +356,10 @@ public sealed class Label : Graphic
 
     protected internal override void OnCloned(Component original)
     {
-        prefText = null;
+        // The buffers are the original's own: a copy shows the same characters as a string.
+        if (text == null) text = ((Label)original).TextSpan.ToString();
+        charCount = 0;
+        prefTextVersion = -1;
         prefVersion = -1;
     }
 }

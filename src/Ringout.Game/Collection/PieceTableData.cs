@@ -33,7 +33,10 @@ public sealed class PieceConfigData
     public int pieceHeight => row > 0 ? height / row : height;
 
     /// <summary>The preference key of the owned-piece bits ("PieceStatus5a").</summary>
-    public string GetKeys() => string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}", PrefsKey.PieceStatus, (int)skin, patternId);
+    public string GetKeys() => keys ??= string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}", PrefsKey.PieceStatus, (int)skin, patternId);
+
+    // Made on first use, once the row is read: every piece given or counted looks the key up.
+    private string? keys;
 
     /// <summary>The picture's phrase ("SKIN_" + title), else the title itself.</summary>
     public string GetTitle(PhraseTable? phrases) => phrases != null && phrases.TryGet("SKIN_" + title, out var text) ? text : title;

@@ -110,10 +110,6 @@ public sealed class GameUI : Component, IRoundPresenter
     internal Canvas? canvas { get; private set; }
 
     private readonly List<ScreenView> views = new();
-    private readonly TextCache expTexts = new();
-    private const int ExpTextCapacity = 2048;
-    private readonly Dictionary<(int Rank, int Upper, int Lower), string> expTextByValue = new(ExpTextCapacity);
-    private string? expTextFormat, expTextTopFormat;
     private Coroutine? readyGo;
     private Coroutine? expReceiving;
     private readonly RewardedOfferSequence giftOffer = new();
@@ -132,7 +128,6 @@ public sealed class GameUI : Component, IRoundPresenter
     public int ResultVictoryShown { get; private set; }
     public int ResultRingoutShown { get; private set; }
 
-    private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     private GameManager? Gm => gm ?? GameManager.Find(Scene);
     private GameState State => Gm?.State ?? GameState.Title;
@@ -191,7 +186,6 @@ public sealed class GameUI : Component, IRoundPresenter
         feed.Combo += OnCombo;
         feed.CounterChanged += RefreshCounter;
         CheckReferences();
-        PrepareCounterTexts();
         SetChildrenActive(objMainPanel);
         SetChildrenActive(objSubPanel);
 #if !DEBUG
@@ -407,7 +401,7 @@ public sealed class GameUI : Component, IRoundPresenter
         fpsFrames++;
         fpsTimer += Time.UnscaledDeltaTime;
         if (fpsTimer < 0.5f) return;
-        fpsLabel.Text = ((int)MathF.Round(fpsFrames / fpsTimer)).ToString(CultureInfo.InvariantCulture) + " fps";
+        fpsLabel.SetText($"{(int)MathF.Round(fpsFrames / fpsTimer)} fps");
         fpsTimer = 0f;
         fpsFrames = 0;
     }
@@ -431,37 +425,20 @@ public sealed class GameUI : Component, IRoundPresenter
         if (!show) return;
         int max = Gm?.RankTypeMax ?? RankTypeSupplement.GetMax();
         int inx = Math.Min(rankInx, max - 1);
-        if (textExp != null) textExp.Text = ExpText(rankInx, upper, lower);
+        if (textExp != null) ShowExpText(textExp, rankInx, upper, lower);
         if (imgExpFill != null) imgExpFill.FillAmount = rankInx >= max - 1 || lower <= 0 ? 1f : Math.Min(upper, lower) / (float)lower;
         doSyncExpBase = true;
         if (textNextRankContent != null) textNextRankContent.Text = Gm?.pm?.Config?.GetNextRankContent(PhraseTable.Of(Scene), inx) ?? "";
     }
 
-    // The count-up shows a new value every frame: a text shown (or prepared) before is looked up by
-    // its numbers, so showing it again composes nothing at all.
-    private string ExpText(int rankInx, int upper, int lower)
+    // The count-up shows a new value every frame: it is composed in the label's own buffer.
+    private void ShowExpText(Label label, int rankInx, int upper, int lower)
     {
         int max = Gm?.RankTypeMax ?? RankTypeSupplement.GetMax();
-        bool top = rankInx >= max - 1;
-        var key = top ? (rankInx, 0, 0) : (rankInx, Math.Min(upper, lower), lower);
-        if (!ReferenceEquals(expTextFormat, ExpDisplayFormat) || !ReferenceEquals(expTextTopFormat, MaxLimitDisplay))
-        {
-            expTextByValue.Clear();
-            expTextFormat = ExpDisplayFormat;
-            expTextTopFormat = MaxLimitDisplay;
-        }
-        if (expTextByValue.TryGetValue(key, out var known)) return known;
         var icon = RankTypeSupplement.GetSpriteTag(Math.Min(rankInx, max - 1));
-        var made = top
-            ? expTexts.Format(MaxLimitDisplay, icon, 0)
-            : expTexts.Format(ExpDisplayFormat, icon, key.Item2, lower);
-        if (expTextByValue.Count >= ExpTextCapacity) expTextByValue.Clear();
-        expTextByValue[key] = made;
-        return made;
+        if (rankInx >= max - 1) label.SetFormat(MaxLimitDisplay, icon, 0);
+        else label.SetFormat(ExpDisplayFormat, icon, Math.Min(upper, lower), lower);
     }
-
-    /// <summary>Composes a text of the EXP bar ahead of time, so that showing it later makes nothing new.</summary>
-    internal void PrepareExpText(int rankInx, int upper, int lower) => ExpText(rankInx, upper, lower);
 
     /// <summary>Shows the banner naming what the next rank grants, for a while.</summary>
     public void AnimNextRankContent()
@@ -534,9 +511,6 @@ public sealed class GameUI : Component, IRoundPresenter
 
     /// <summary>The counter's text for <paramref name="value"/> (<see cref="CounterFormat"/>).</summary>
     public static string CounterText(int value) => InGameView.CounterText(value);
-
-    /// <summary>Makes every cached counter text now (the game scene's load).</summary>
-    public static void PrepareCounterTexts() => InGameView.PrepareCounterTexts();
 
     protected override void OnDestroy()
     {
@@ -719,37 +693,53 @@ public sealed class GameUI : Component, IRoundPresenter
     public void RewardGetExp(int exp) => reward?.RewardGetExp(exp);
 
     /// <summary>The reward display's EXP: stars, then the booking and count-up.</summary>
-    public void FlyingExpToRank(int bonusExp) => StartExpReceiving(DoFlyingExpToRank(bonusExp), bonusExp);
+    public void FlyingExpToRank(int bonusExp) => StartExpReceiving(flyingExpToRank ??= new Routine(DoFlyingExpToRank), bonusExp);
 
     /// <summary>The offline gift's EXP: stars, the booking, then the gift screen closes.</summary>
-    public void OnRecieveExp(int exp) => StartExpReceiving(DoRecieveExp(exp), exp);
+    public void OnRecieveExp(int exp) => StartExpReceiving(recieveExp ??= new Routine(DoRecieveExp), exp);
 
-    private void StartExpReceiving(IEnumerator routine, int exp)
+    // Every roulette prize and reward flies its EXP to the bar: each reception is one loop begun
+    // again per amount, which it reads from receivingExp.
+    private Routine? flyingExpToRank, recieveExp;
+    private int receivingExp;
+
+    private void StartExpReceiving(Routine routine, int exp)
     {
         // A reception still under way is owed in full before the next starts.
         BookPendingAtOnce();
         owed.Owe(exp);
-        expReceiving = StartCoroutine(routine);
+        receivingExp = exp;
+        expReceiving = StartCoroutine(routine.Begin());
     }
 
-    private IEnumerator DoFlyingExpToRank(int bonusExp)
+    private IEnumerator DoFlyingExpToRank()
     {
-        FlyingStar(bonusExp);
-        yield return WaitForSeconds.Of(1f);
-        owed.Settle();
-        BookAndCount(bonusExp);
-        expReceiving = null;
+        while (true)
+        {
+            int bonusExp = receivingExp;
+            FlyingStar(bonusExp);
+            yield return WaitForSeconds.Of(1f);
+            owed.Settle();
+            BookAndCount(bonusExp);
+            expReceiving = null;
+            yield return Routine.Rest;
+        }
     }
 
-    private IEnumerator DoRecieveExp(int exp)
+    private IEnumerator DoRecieveExp()
     {
-        FlyingStar(exp);
-        yield return WaitForSeconds.Of(1f);
-        owed.Settle();
-        BookAndCount(exp);
-        yield return WaitForSeconds.Of(0.5f);
-        present?.ShowLayout(false);
-        expReceiving = null;
+        while (true)
+        {
+            int exp = receivingExp;
+            FlyingStar(exp);
+            yield return WaitForSeconds.Of(1f);
+            owed.Settle();
+            BookAndCount(exp);
+            yield return WaitForSeconds.Of(0.5f);
+            present?.ShowLayout(false);
+            expReceiving = null;
+            yield return Routine.Rest;
+        }
     }
 
     private void BookAndCount(int exp)
@@ -791,17 +781,25 @@ public sealed class GameUI : Component, IRoundPresenter
     public void GiftExpOnClickBonus(int exp, bool isMax)
     {
         if (giftOffer.IsRunning) return;
+        giftExp = exp;
+        giftIsMax = isMax;
         giftOffer.Start(AdAgent,
-            onDisplayed: () => AnalyticsService.CustomCount(AppEventKey.AdBonusShow, 1),
-            onRewarded: () =>
+            onDisplayed: onGiftShown ??= () => AnalyticsService.CustomCount(AppEventKey.AdBonusShow, 1),
+            onRewarded: onGiftPaid ??= () =>
             {
                 AnalyticsService.CustomCount(AppEventKey.AdBonusFinish, 1);
-                if (isMax) AnalyticsService.CustomCount(AppEventKey.AdBonusIsMax, 1);
-                present?.OnBonusPaid(exp);
-                RewardGetExp(exp);
+                if (giftIsMax) AnalyticsService.CustomCount(AppEventKey.AdBonusIsMax, 1);
+                present?.OnBonusPaid(giftExp);
+                RewardGetExp(giftExp);
             },
-            onNotRewarded: () => present?.ShowLayout(true));
+            onNotRewarded: onGiftRefused ??= () => present?.ShowLayout(true));
     }
+
+    // The gift offer's callbacks, made once, and the amount they pay (set as the offer starts;
+    // a second offer cannot start while one runs).
+    private Action? onGiftShown, onGiftPaid, onGiftRefused;
+    private int giftExp;
+    private bool giftIsMax;
 
     // ----- new-skin popups -----
 
@@ -886,11 +884,6 @@ public sealed class GameUI : Component, IRoundPresenter
 
     /// <summary>Effects are drawn two units in front of what they belong to, towards the camera.</summary>
     public Vector3 GetEffectPos(Vector3 from) => CanvasPoints.TowardsCamera(Camera.MainOf(Scene), from);
-
-    // ----- helpers -----
-
-    /// <summary>The digit text of a small number without allocating.</summary>
-    internal static string DigitText(int value) => value >= 0 && value < Digits.Length ? Digits[value] : value.ToString(CultureInfo.InvariantCulture);
 }
 
 /// <summary>

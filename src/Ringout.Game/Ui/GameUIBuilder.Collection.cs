@@ -96,7 +96,7 @@ public static partial class GameUIBuilder
         UiKit.Place(top.RectTransform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0.5f, 1f));
         WindowWideBand(top);
         var head = UiKit.LippedPanel(top.RectTransform, "Header", new Vector2(560f, 110f), UiKit.Pink, Color.Lerp(UiKit.Pink, Color.White, 0.3f), 55f, 8f);
-        UiKit.Place(head.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -300f));
+        UiKit.Place(head.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -HeadingDrop));
         UiKit.Title(head.RectTransform, "Heading", UiKit.Text(head.RectTransform.Scene, "SKIN_HEADING", "SKINS"), 60f, new Vector2(520f, 100f), Color.White, Color.Lerp(UiKit.Pink, Color.Black, 0.5f), 5f);
 
         var scroll = new Screens.SkinScrollHandler();
@@ -115,7 +115,7 @@ public static partial class GameUIBuilder
         cond.Wrap = true;
         UiKit.Place(cond.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -885f));
         var isNew = UiKit.LippedPanel(top.RectTransform, "New", new Vector2(140f, 60f), UiKit.Red, Color.Lerp(UiKit.Red, Color.White, 0.3f), 30f, 5f);
-        UiKit.Place(isNew.RectTransform, new Vector2(0.5f, 1f), new Vector2(190f, -390f));
+        UiKit.Place(isNew.RectTransform, new Vector2(0.5f, 1f), new Vector2(190f, -415f));
         UiKit.Title(isNew.RectTransform, "Text", UiKit.Text(isNew.RectTransform.Scene, "SKIN_NEW", "NEW"), 36f, new Vector2(130f, 56f), Color.White, Color.FromHex("#7A0A1E"), 4f);
 
         var bottom = UiKit.Panel(layout, "Bottom", new Vector2(1080f, 640f), UiKit.Night.WithAlpha(0.72f), 0f);

@@ -147,9 +147,15 @@ public static partial class GameUIBuilder
         return (pill.GameObject, text, icon);
     }
 
+    // The goal card of the countdown is anchored at this fraction of the window's height, and the
+    // drag hint hangs a fixed step under it: on an upright window the two sit low under the
+    // player, and on a short landscape one they slide down together instead of running into
+    // each other (or into the READY word above them).
+    private const float CountdownCardHeight = 0.37f;
+
     private static GameObject BuildTutorials(RectTransform parent)
     {
-        var holder = UiKit.Rect(parent, "Tutorials", new Vector2(860f, 220f), new Vector2(0.5f, 0.5f), new Vector2(0f, -250f));
+        var holder = UiKit.Rect(parent, "Tutorials", new Vector2(860f, 220f), new Vector2(0.5f, CountdownCardHeight), Vector2.Zero);
         (string key, string text, string glyph, Color color)[] cards =
         [
             ("TUTO_COMMON", "Push everyone off the ring!", "⚑", UiKit.Sky),
@@ -179,7 +185,7 @@ public static partial class GameUIBuilder
 
     private static (GameObject Hint, UiTrail Trail) BuildFingerHint(RectTransform parent)
     {
-        var hint = UiKit.Rect(parent, "Hints", new Vector2(700f, 300f), new Vector2(0.5f, 0f), new Vector2(0f, 420f));
+        var hint = UiKit.Rect(parent, "Hints", new Vector2(700f, 300f), new Vector2(0.5f, CountdownCardHeight), new Vector2(0f, -290f));
         var track = UiKit.Panel(hint, "Track", new Vector2(600f, 26f), Color.White.WithAlpha(0.35f), 13f);
         UiKit.Place(track.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f));
         var caption = UiKit.Title(hint, "Caption", UiKit.Text(hint.Scene, "HINT_DRAG", "DRAG TO MOVE"), 54f, new Vector2(900f, 80f), Color.White, TitleInk, 7f);

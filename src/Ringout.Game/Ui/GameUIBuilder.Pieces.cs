@@ -9,7 +9,10 @@ namespace Ringout.Game.Ui;
 
 public static partial class GameUIBuilder
 {
-    private const float PieceCellWidth = 760f;
+    // A cell is as wide as the strip: a settled picture has the strip to itself, and the next one
+    // slides in only while the player swipes.
+    private const float PieceStripWidth = 1080f;
+    private const float PieceCellWidth = PieceStripWidth;
     private const float PiecePictureSize = 640f;
 
     // ----- the piece page -----
@@ -21,10 +24,10 @@ public static partial class GameUIBuilder
         var page = new PieceHandler { objLayout = layout.GameObject, transition = new ScreenTransitionHandler() };
         UiKit.Fill(layout, "Backdrop", UiKit.Night.WithAlpha(0.72f), catchPointer: true);
         var head = UiKit.LippedPanel(layout, "Header", new Vector2(560f, 110f), UiKit.Sky, Color.Lerp(UiKit.Sky, Color.White, 0.3f), 55f, 8f);
-        UiKit.Place(head.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -300f));
+        UiKit.Place(head.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -HeadingDrop));
         UiKit.Title(head.RectTransform, "Heading", UiKit.Text(head.RectTransform.Scene, "PIECE_HEADING", "PICTURES"), 60f, new Vector2(520f, 100f), Color.White, Color.Lerp(UiKit.Sky, Color.Black, 0.5f), 5f);
 
-        var (_, sr, content, snap) = SnappingStrip(layout, "Strip", new Vector2(1080f, 800f), new Vector2(0f, -820f));
+        var (_, sr, content, snap) = SnappingStrip(layout, "Strip", new Vector2(PieceStripWidth, 800f), new Vector2(0f, -820f));
         var left = ArrowButton(layout, "Left", "◀", new Vector2(-470f, -820f));
         var right = ArrowButton(layout, "Right", "▶", new Vector2(470f, -820f));
 

@@ -27,7 +27,7 @@ public static partial class GameUIBuilder
         plate.Gradient = GradientDirection.None;
         plate.OutlineWidth = 8f;
         plate.OutlineColor = Color.White.WithAlpha(0.75f);
-        UiKit.Place(plate.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, 10f));
+        UiKit.Place(plate.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -10f));
         var title = UiKit.Title(plate.RectTransform, "Title", "", 120f, new Vector2(540f, 160f), Color.White, UiKit.Night, 11f);
         title.ShadowOffset = new Vector2(0f, -9f);
 

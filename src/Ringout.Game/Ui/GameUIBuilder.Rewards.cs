@@ -27,7 +27,7 @@ public static partial class GameUIBuilder
         header.AutoSize = true;
         header.MaxSize = 70f;
         header.MinSize = 30f;
-        UiKit.Place(header.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -300f));
+        UiKit.Place(header.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -HeadingDrop - 5f));
 
         var body = UiKit.Rect(layout, "Body", new Vector2(WheelSize, WheelSize), new Vector2(0.5f, 0.5f), new Vector2(0f, 90f));
         var center = BuildWheel(body, rewards.Roulette.main, UiKit.Gold, "Center");

@@ -164,6 +164,10 @@ public static partial class GameUIBuilder
 
     // ----- EXP bar and the next-rank banner -----
 
+    // How far below the top a page's heading is centred: the next-rank banner hangs down to about
+    // 250 under the EXP bar, and a heading of 110 there keeps a little sky between the two.
+    private const float HeadingDrop = 320f;
+
     private static (RectTransform Plate, Label Text, Image Fill, GameObject Banner, Label BannerText, UiAnimation BannerAnim) BuildExpBar(RectTransform parent)
     {
         var plate = UiKit.Panel(parent, "ExpBase", new Vector2(520f, 96f), UiKit.Night.WithAlpha(0.82f), 48f);

@@ -98,8 +98,11 @@ public sealed class PopupHandler : Screens.ScreenView, INewSkinPopup
         Initialize();
         ModelID = id;
         delayTimer = DelayToDisplayTime;
-        running = StartCoroutine(Run());
+        running = StartCoroutine((show ??= new Routine(Run)).Begin());
     }
+
+    // A card shows skin after skin as they unlock: its sequence is one loop begun again per skin.
+    private Routine? show;
 
     public override IEnumerator OpenSample(Screens.ScreenSample sample)
     {
@@ -113,28 +116,32 @@ public sealed class PopupHandler : Screens.ScreenView, INewSkinPopup
 
     private IEnumerator Run()
     {
-        yield return WaitForSeconds.Of(delayTimer);
-        var skins = table ?? GameManager.Find(Scene)?.skinTable;
-        var phrases = PhraseTable.Of(Scene);
-        int cond = SkinCondTypeSupplement.GetIndex(skins?.GetConditionOf(ModelID) ?? SkinConditionType.None);
-        LastCondition = skins?.GetCondContents(phrases, cond) ?? "";
-        if (textCondition != null) textCondition.Text = LastCondition;
-        var row = skins?.GetItem(ModelID);
-        if (textName != null) textName.Text = row?.GetModelName(phrases) ?? "";
-        if (handler != null)
+        while (true)
         {
-            int color = SkinColorStore.GetColorInx(Prefs.Of(Scene), ModelID);
-            handler.Sprite = new Sprite(SkinPortraits.Of(Scene, skins).Portrait(ModelID, color));
+            yield return WaitForSeconds.Of(delayTimer);
+            var skins = table ?? GameManager.Find(Scene)?.skinTable;
+            var phrases = PhraseTable.Of(Scene);
+            int cond = SkinCondTypeSupplement.GetIndex(skins?.GetConditionOf(ModelID) ?? SkinConditionType.None);
+            LastCondition = skins?.GetCondContents(phrases, cond) ?? "";
+            if (textCondition != null) textCondition.Text = LastCondition;
+            var row = skins?.GetItem(ModelID);
+            if (textName != null) textName.Text = row?.GetModelName(phrases) ?? "";
+            if (handler != null)
+            {
+                int color = SkinColorStore.GetColorInx(Prefs.Of(Scene), ModelID);
+                handler.Sprite = SkinPortraits.Of(Scene, skins).PortraitSprite(ModelID, color);
+            }
+            objContent?.SetActive(true);
+            if (rectBase != null) move = rectBase.DOAnchorPos(basePos, easeTime).SetEase(entryEaseType);
+            yield return WaitForSeconds.Of(easeTime);
+            yield return WaitForSeconds.Of(displayTime);
+            if (rectBase != null) move = rectBase.DOAnchorPos(new Vector2(basePos.X + baseSize.X / 2f, basePos.Y), 0.5f).SetEase(outEaseType);
+            yield return WaitForSeconds.Of(0.5f);
+            running = null;
+            move = null;
+            objContent?.SetActive(false);
+            GameObject.SetActive(false);
+            yield return Routine.Rest;
         }
-        objContent?.SetActive(true);
-        if (rectBase != null) move = rectBase.DOAnchorPos(basePos, easeTime).SetEase(entryEaseType);
-        yield return WaitForSeconds.Of(easeTime);
-        yield return WaitForSeconds.Of(displayTime);
-        if (rectBase != null) move = rectBase.DOAnchorPos(new Vector2(basePos.X + baseSize.X / 2f, basePos.Y), 0.5f).SetEase(outEaseType);
-        yield return WaitForSeconds.Of(0.5f);
-        running = null;
-        move = null;
-        objContent?.SetActive(false);
-        GameObject.SetActive(false);
     }
 }

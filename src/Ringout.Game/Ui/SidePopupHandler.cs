@@ -42,9 +42,6 @@ public sealed class SidePopupHandler : Screens.ScreenView
     private readonly StringBuilder kills = new(256);
     private readonly StringBuilder combos = new(256);
     private readonly List<string> comboNames = new(8);
-    // The lists shown so far: the same opponents knocked off again show the same text, made once.
-    private readonly Engine.UI.Text.TextCache shown = new(128);
-    private readonly StringBuilder comboKey = new(256);
     private int comboCount;
     private bool doKills;
     private bool isDisPlay;
@@ -81,8 +78,14 @@ public sealed class SidePopupHandler : Screens.ScreenView
     /// <summary>Combos shown with more than one hit since the popup was made (tests and the report read it).</summary>
     public int CombosBooked { get; private set; }
 
-    /// <summary>The text of the last list shown.</summary>
-    public string LastShown { get; private set; } = "";
+    /// <summary>The text of the last list shown (made as a string when read: tests and tools).</summary>
+    public string LastShown => TextLabel.Text;
+
+    /// <summary>The label the lists are shown in. A popup made without its plate still composes
+    /// its lists, in a label of its own that nothing draws.</summary>
+    internal Label TextLabel => textSide ?? (unplacedText ??= new Label());
+
+    private Label? unplacedText;
 
     private GameManager? Gm => gm ?? GameManager.Find(Scene);
 
@@ -140,7 +143,8 @@ public sealed class SidePopupHandler : Screens.ScreenView
     private void Display(bool showKills)
     {
         StopEntry();
-        string text = showKills ? shown.Of(kills) : ComboText();
+        if (showKills) TextLabel.SetText($"{kills}");
+        else ShowComboText(TextLabel);
         kills.Clear();
         combos.Clear();
         comboNames.Clear();
@@ -156,33 +160,23 @@ public sealed class SidePopupHandler : Screens.ScreenView
             }
         }
         comboCount = 0;
-        LastShown = text;
-        if (textSide != null) textSide.Text = text;
         entry = StartCoroutine(Entry(showKills));
     }
 
     // The combo's text (the format is the phrase table's). A format of just the count and the
-    // names is filled in the kept builder, so a new list makes its text and nothing else; the
-    // text itself, count and names included, is what finds it again.
-    private string ComboText()
+    // names is filled straight into the label's buffer; any other falls back to a formatted string.
+    private void ShowComboText(Label label)
     {
         var format = Phrase(keyPopCombo, ComboDisplayFormat);
         int count = format.IndexOf("{0}", StringComparison.Ordinal);
         int names = format.IndexOf("{1}", StringComparison.Ordinal);
         if (count < 0 || names < count + 3 || Braces(format) != 4)
         {
-            comboKey.Clear().Append(comboCount).Append('\u0001').Append(combos);
-            var key = shown.Chars(comboKey);
-            if (shown.TryGet(key, out var text)) return text;
-            return shown.Add(key, string.Format(CultureInfo.InvariantCulture, format, comboCount, combos.ToString()));
+            label.Text = string.Format(CultureInfo.InvariantCulture, format, comboCount, combos.ToString());
+            return;
         }
-        comboKey.Clear()
-            .Append(format, 0, count)
-            .Append(CultureInfo.InvariantCulture, $"{comboCount}")
-            .Append(format, count + 3, names - count - 3)
-            .Append(combos)
-            .Append(format, names + 3, format.Length - names - 3);
-        return shown.Of(comboKey);
+        var f = format.AsSpan();
+        label.SetText($"{f[..count]}{comboCount}{f[(count + 3)..names]}{combos}{f[(names + 3)..]}");
     }
 
     private static int Braces(string format)

@@ -68,9 +68,12 @@ public sealed class SponsorBreakOverlay : Component
         int s = service.DisplaySeconds;
         if (s == lastSeconds) return;
         lastSeconds = s;
-        if (textSeconds != null) textSeconds.Text = GameUI.DigitText(s);
+        textSeconds?.SetNumber(s);
         if (textCountdown != null)
-            textCountdown.Text = s > 0 ? string.Format(CultureInfo.InvariantCulture, countdownFormat, s) : doneText;
+        {
+            if (s > 0) textCountdown.SetFormat(countdownFormat, s);
+            else textCountdown.Text = doneText;
+        }
     }
 
     /// <summary>The seconds the clock shows.</summary>

@@ -17,6 +17,28 @@ public class CoroutineAllocationTests
             Done++;
         }
 
+        public IEnumerator Loop()
+        {
+            while (true)
+            {
+                yield return null;
+                Done++;
+                yield return Routine.Rest;
+            }
+        }
+
+        // A reused routine that waits in another reused one on every pass.
+        public IEnumerator LoopAround(Routine inner)
+        {
+            while (true)
+            {
+                yield return WaitForSeconds.Of(0.05f);
+                yield return inner.Begin();
+                Done++;
+                yield return Routine.Rest;
+            }
+        }
+
         // Waits in the routine given, which may wait in another.
         public IEnumerator Outer(IEnumerator? inner)
         {
@@ -88,5 +110,28 @@ public class CoroutineAllocationTests
         Assert.True(running.IsDone);
         Assert.NotEqual(ended, running);
         Assert.Equal(2, host.Done);
+    }
+
+    [Fact]
+    public void BeginningARoutineAgainAndAgain_AllocatesNothingOnceItHasRested()
+    {
+        var scene = new Scene("c", new Ringout.Engine.Core.GameRandom(1));
+        var host = new GameObject(scene, "host").AddComponent<Host>();
+        var inner = new Routine(host.Loop);
+        var outer = new Routine(() => host.LoopAround(inner));
+        void Run()
+        {
+            host.StartCoroutine(outer.Begin());
+            for (int i = 0; i < 6; i++) scene.Step(1f / 60f);
+        }
+        Run();
+
+        long bytes = AllocationMeter.Of(() =>
+        {
+            for (int i = 0; i < 5; i++) Run();
+        });
+
+        Assert.Equal(2 * 6, host.Done);
+        Assert.Equal(0, bytes);
     }
 }

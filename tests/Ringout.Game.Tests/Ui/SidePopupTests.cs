@@ -86,21 +86,21 @@ public class SidePopupTests
     }
 
     [Fact]
-    public void TheSameComboShownAgain_ShowsTheTextMadeTheFirstTime()
+    public void TheSameComboShownAgain_KeepsTheLabelsText_SoNothingIsLaidOutOrPaintedAgain()
     {
         var (rig, side) = Make();
         using var _ = rig;
-        var shown = new List<string>();
+        var shown = new List<(string Text, int Version)>();
         for (int i = 0; i < 2; i++)
         {
             side.AddComboName("Mochi");
             side.AddComboName("Dash");
             rig.StepSeconds(1.1f);
-            shown.Add(side.LastShown);
+            shown.Add((side.LastShown, side.TextLabel!.TextVersion));
             rig.StepSeconds(4f);
         }
 
-        Assert.Equal("<size=130%><color=yellow>2<size=100%>HIT COMBO!<color=#ffffff>\nMochi\nDash", shown[0]);
-        Assert.Same(shown[0], shown[1]);
+        Assert.Equal("<size=130%><color=yellow>2<size=100%>HIT COMBO!<color=#ffffff>\nMochi\nDash", shown[0].Text);
+        Assert.Equal(shown[0], shown[1]);
     }
 }

@@ -20,7 +20,7 @@ public class WindowShapeTests
         return data;
     }
 
-    internal static List<UiDumpEntry> Open(string screen, int w, int h, int frames = 90, Action<Scene>? then = null)
+    internal static List<UiDumpEntry> Open(string screen, int w, int h, int frames = 90, Action<Scene>? then = null, int thenFrames = 30)
     {
         using var sandbox = new GameSceneSandbox(new Vector2(w, h));
         var scene = sandbox.Scene;
@@ -30,7 +30,7 @@ public class WindowShapeTests
         if (then != null)
         {
             then(scene);
-            sandbox.Step(30);
+            sandbox.Step(thenFrames);
         }
         return UiDump.Collect(scene);
     }
@@ -81,6 +81,83 @@ public class WindowShapeTests
         var problems = Check(dump, w, h);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    [Theory]
+    [MemberData(nameof(EveryShape))]
+    public void ThePiecePage_ShowsOnlyTheSettledPicture_WithNoNeighbourPeekingIn(int w, int h)
+    {
+        var frames = Open("piece", w, h).FindAll(e => e.Screen == "piece" && e.Name == "Frame");
+        var only = Assert.Single(frames);
+        Assert.Contains("/Cell0/", only.Path, StringComparison.Ordinal);
+    }
+
+    // Headings that sit right under the EXP bar, where the next-rank banner hangs for a few
+    // seconds: each keeps a little space below the banner's lower edge.
+    public static TheoryData<string, string, int, int> HeadingsUnderTheBanner()
+    {
+        (string Screen, string Path)[] headings =
+        [
+            ("piece", "PiecePage/Layout/Header"),
+            ("skin", "SkinPage/Layout/Top/Header"),
+            ("results", "Results/Layout/Card/TitlePlate"),
+            ("roulette", "Roulette/Layout/BaseExp"),
+            ("status", "Status/Layout/Card/Header"),
+        ];
+        var data = new TheoryData<string, string, int, int>();
+        foreach (var (screen, path) in headings)
+            foreach (var (w, h) in Shapes) data.Add(screen, path, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(HeadingsUnderTheBanner))]
+    public void AHeading_LeavesSpaceUnderTheNextRankBanner(string screen, string path, int w, int h)
+    {
+        var dump = Open(screen, w, h);
+        var banner = dump.Find(e => e.Screen == "hub" && e.Name == "NextRank");
+        Assert.NotNull(banner);
+        var heading = dump.Find(e => e.Path == path);
+        Assert.NotNull(heading);
+        // The banner is 640 wide on the canvas: its drawn width gives the window's scale.
+        float unit = banner.Rect.Width / 640f;
+        float gap = heading.Rect.Y - (banner.Rect.Y + banner.Rect.Height);
+        Assert.True(gap >= 12f * unit, $"{path} is {gap / unit:0} canvas units under the banner");
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryShape))]
+    public void TheRoundStartHint_KeepsClearOfTheGoalCardAndTheReadyWord(int w, int h)
+    {
+        // Half a second in: the goal card and the drag hint; two seconds in: READY? over them.
+        foreach (int frames in new[] { 30, 120 })
+        {
+            var dump = Open("hud", w, h, then: s => s.FindObjectOfType<Ringout.Game.Ui.GameUI>()!.ShowTutorial(true), thenFrames: frames);
+            var card = Assert.Single(dump, e => e.Screen == "hud" && e.Path.StartsWith("InGame/Tutorials/", StringComparison.Ordinal) && e.Path.Count(c => c == '/') == 2);
+            float unit = card.Rect.Width / 860f;
+            string[] hint = ["InGame/Hints/Track", "InGame/Hints/Finger", "InGame/Hints/Caption"];
+            foreach (var part in hint)
+            {
+                var e = dump.Find(d => d.Path == part);
+                Assert.NotNull(e);
+                Assert.True(VerticalGap(e.Rect, card.Rect) >= 16f * unit, $"{part} comes within {VerticalGap(e.Rect, card.Rect) / unit:0} units of the goal card at {frames} frames");
+            }
+            var ready = dump.Find(d => d.Path == "InGame/Ready");
+            if (frames < 90) Assert.Null(ready);
+            else
+            {
+                Assert.NotNull(ready);
+                foreach (var part in hint)
+                {
+                    var e = dump.Find(d => d.Path == part)!;
+                    Assert.True(VerticalGap(e.Rect, ready.Rect) >= 0f, $"{part} runs under the READY? word");
+                }
+            }
+        }
+    }
+
+    // Space between two rects one above the other; negative when they overlap.
+    private static float VerticalGap(Engine.UI.Rect a, Engine.UI.Rect b) =>
+        MathF.Max(a.Y, b.Y) - MathF.Min(a.Y + a.Height, b.Y + b.Height);
 
     private static List<string> Check(List<UiDumpEntry> dump, int w, int h)
     {

@@ -5,8 +5,10 @@ namespace Ringout.Engine.UI.Text;
 
 /// <summary>
 /// Parsed rich text: a list of text spans, sprites and line breaks, each with its style.
-/// The document keeps its buffers between parses, so re-parsing a text every frame allocates
-/// nothing once the buffers have grown, and parsing the same string again does no work at all.
+/// The document keeps its buffers (its own copy of the characters among them) between parses, so
+/// parsing a text every frame allocates nothing once the buffers have grown, whether the text
+/// comes as a string or as characters composed in a buffer, and parsing the same characters again
+/// does no work at all.
 /// </summary>
 /// <remarks>
 /// Supported tags (names are case-insensitive):
@@ -32,9 +34,11 @@ public sealed class RichTextDocument
     private int sizeDepth;
     private int boldDepth;
     private int italicDepth;
+    private char[] source = new char[16];
+    private int sourceLength;
 
-    /// <summary>The string the items point into.</summary>
-    public string Source { get; private set; } = "";
+    /// <summary>The characters the items point into: a copy of the text last parsed.</summary>
+    public ReadOnlySpan<char> Source => source.AsSpan(0, sourceLength);
 
     /// <summary>Whether the last parse read tags (false: everything was literal).</summary>
     public bool RichText { get; private set; } = true;
@@ -53,33 +57,30 @@ public sealed class RichTextDocument
     }
 
     /// <summary>The characters of a text item.</summary>
-    public ReadOnlySpan<char> TextOf(in RichTextItem item) => Source.AsSpan(item.Start, item.Length);
+    public ReadOnlySpan<char> TextOf(in RichTextItem item) => source.AsSpan(item.Start, item.Length);
 
     /// <summary>
-    /// Parses <paramref name="text"/> unless it is the text already parsed with the same mode.
-    /// Returns true when the items were rebuilt.
+    /// Parses <paramref name="text"/> unless it has the characters already parsed with the same
+    /// mode. Returns true when the items were rebuilt.
     /// </summary>
-    public bool Parse(string? text, bool richText = true)
+    public bool Parse(ReadOnlySpan<char> text, bool richText = true)
     {
-        text ??= "";
-        if (richText == RichText && (ReferenceEquals(text, Source) || string.Equals(text, Source, StringComparison.Ordinal)))
-        {
-            Source = text;
-            return false;
-        }
+        if (richText == RichText && text.SequenceEqual(Source)) return false;
 
-        Source = text;
+        if (text.Length > source.Length) source = new char[Math.Max(text.Length, source.Length * 2)];
+        text.CopyTo(source);
+        sourceLength = text.Length;
         RichText = richText;
         Count = 0;
         colorDepth = 0;
         sizeDepth = 0;
         boldDepth = 0;
         italicDepth = 0;
-        Run(text, richText);
+        Run(Source, richText);
         return true;
     }
 
-    private void Run(string s, bool richText)
+    private void Run(ReadOnlySpan<char> s, bool richText)
     {
         int n = s.Length;
         int runStart = 0;
@@ -154,7 +155,7 @@ public sealed class RichTextDocument
     /// literal run before the tag has been flushed and the tag applied; on failure nothing changed
     /// and the '&lt;' is an ordinary character.
     /// </summary>
-    private bool TryReadTag(string s, int start, ref bool noParse, out int end, out bool isBreak, int runStart)
+    private bool TryReadTag(ReadOnlySpan<char> s, int start, ref bool noParse, out int end, out bool isBreak, int runStart)
     {
         isBreak = false;
         end = -1;
@@ -167,7 +168,7 @@ public sealed class RichTextDocument
         }
         if (end < 0) return false;
 
-        var body = s.AsSpan(start + 1, end - start - 1);
+        var body = s.Slice(start + 1, end - start - 1);
         if (body.Length == 0) return false;
 
         if (noParse)

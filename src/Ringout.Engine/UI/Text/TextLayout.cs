@@ -100,7 +100,7 @@ public sealed class TextLayout
     public bool Fits { get; private set; }
 
     /// <summary>Lays out <paramref name="text"/> into a new layout object.</summary>
-    public static TextLayout Create(string text, in TextSettings settings, IFontMetrics metrics)
+    public static TextLayout Create(ReadOnlySpan<char> text, in TextSettings settings, IFontMetrics metrics)
     {
         var layout = new TextLayout();
         layout.Update(text, settings, metrics);
@@ -108,7 +108,7 @@ public sealed class TextLayout
     }
 
     /// <summary>Lays out <paramref name="text"/> again with these settings, reusing this object's buffers.</summary>
-    public void Update(string? text, in TextSettings settings, IFontMetrics metrics)
+    public void Update(ReadOnlySpan<char> text, in TextSettings settings, IFontMetrics metrics)
     {
         ArgumentNullException.ThrowIfNull(metrics);
         Document.Parse(text, settings.RichText);
@@ -131,7 +131,7 @@ public sealed class TextLayout
     /// <summary>
     /// Size of the text on one unwrapped line per forced break, at <paramref name="fontSize"/>.
     /// </summary>
-    public Vector2 MeasurePreferred(string? text, float fontSize, IFontMetrics metrics, bool richText = true, bool bold = false, float lineSpacing = 1f)
+    public Vector2 MeasurePreferred(ReadOnlySpan<char> text, float fontSize, IFontMetrics metrics, bool richText = true, bool bold = false, float lineSpacing = 1f)
     {
         Document.Parse(text, richText);
         BuildElements(SanitizeSize(fontSize), metrics, bold);

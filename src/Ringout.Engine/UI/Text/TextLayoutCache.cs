@@ -10,7 +10,9 @@ namespace Ringout.Engine.UI.Text;
 public sealed class TextLayoutCache
 {
     private readonly TextLayout layout = new();
-    private string? text;
+    // A copy of the characters last laid out: the caller's text may live in a buffer it reuses.
+    private char[] text = new char[16];
+    private int textLength;
     private TextSettings settings;
     private IFontMetrics? metrics;
     private int metricsVersion;
@@ -20,20 +22,18 @@ public sealed class TextLayoutCache
     public int LayoutCount { get; private set; }
 
     /// <summary>The current layout, computed if anything that decides it changed.</summary>
-    public TextLayout Get(string? value, in TextSettings newSettings, IFontMetrics fontMetrics)
+    public TextLayout Get(ReadOnlySpan<char> value, in TextSettings newSettings, IFontMetrics fontMetrics)
     {
-        value ??= "";
         if (valid
             && ReferenceEquals(fontMetrics, metrics)
             && fontMetrics.Version == metricsVersion
             && newSettings == settings
-            && (ReferenceEquals(value, text) || string.Equals(value, text, StringComparison.Ordinal)))
-        {
-            text = value;
+            && value.SequenceEqual(text.AsSpan(0, textLength)))
             return layout;
-        }
 
-        text = value;
+        if (value.Length > text.Length) text = new char[Math.Max(value.Length, text.Length * 2)];
+        value.CopyTo(text);
+        textLength = value.Length;
         settings = newSettings;
         metrics = fontMetrics;
         metricsVersion = fontMetrics.Version;
@@ -56,7 +56,7 @@ public static class TextMeasure
     /// Width of the widest line and total height of <paramref name="text"/> at
     /// <paramref name="fontSize"/>, breaking lines only where the text does.
     /// </summary>
-    public static Vector2 PreferredSize(string? text, float fontSize, IFontMetrics metrics, bool richText = true, bool bold = false)
+    public static Vector2 PreferredSize(ReadOnlySpan<char> text, float fontSize, IFontMetrics metrics, bool richText = true, bool bold = false)
     {
         scratch ??= new TextLayout();
         return scratch.MeasurePreferred(text, fontSize, metrics, richText, bold);
@@ -66,7 +66,7 @@ public static class TextMeasure
     /// Content size of <paramref name="text"/> laid out with <paramref name="settings"/> (wrapping at
     /// its width when it wraps; auto-size and truncation apply as they would on screen).
     /// </summary>
-    public static Vector2 PreferredSize(string? text, in TextSettings settings, IFontMetrics metrics)
+    public static Vector2 PreferredSize(ReadOnlySpan<char> text, in TextSettings settings, IFontMetrics metrics)
     {
         scratch ??= new TextLayout();
         scratch.Update(text, settings, metrics);

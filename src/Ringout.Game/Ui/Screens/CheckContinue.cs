@@ -20,7 +20,6 @@ public sealed class CheckContinue : ScreenView
     // The scene's services, looked up when used.
     private AnalyticsService AnalyticsService => AnalyticsService.Of(Scene);
 
-    private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     /// <summary>The offer's timing from content, handed over when the offer is made.</summary>
     internal ContinueContent Content { get; init; } = new();
@@ -126,11 +125,7 @@ public sealed class CheckContinue : ScreenView
 
     private static int WholeSeconds(float seconds) => (int)MathF.Floor(seconds);
 
-    private void ShowDigits(int s)
-    {
-        if (textCD == null) return;
-        textCD.Text = s >= 0 && s < Digits.Length ? Digits[s] : s.ToString(CultureInfo.InvariantCulture);
-    }
+    private void ShowDigits(int s) => textCD?.SetNumber(s);
 
     public override IEnumerator OpenSample(ScreenSample sample)
     {

@@ -177,21 +177,9 @@ public sealed class InGameView : ScreenView
         if (iconCounterBadge != null) iconCounterBadge.Color = bonus ? colorCoin : colorKills;
     }
 
-    // The counter's texts, made once: a kill or a coin during a round then allocates nothing.
-    private static readonly string?[] CounterTexts = new string?[256];
-
-    /// <summary>The counter's text for <paramref name="value"/> (<see cref="GameUI.CounterFormat"/>).</summary>
-    public static string CounterText(int value)
-    {
-        if ((uint)value >= (uint)CounterTexts.Length) return string.Format(CultureInfo.InvariantCulture, GameUI.CounterFormat, value);
-        return CounterTexts[value] ??= string.Format(CultureInfo.InvariantCulture, GameUI.CounterFormat, value);
-    }
-
-    /// <summary>Makes every cached counter text now (the game scene's load).</summary>
-    public static void PrepareCounterTexts()
-    {
-        for (int i = 0; i < CounterTexts.Length; i++) CounterText(i);
-    }
+    /// <summary>The counter's text for <paramref name="value"/> (<see cref="GameUI.CounterFormat"/>),
+    /// as a string: the counter itself composes it in its label.</summary>
+    public static string CounterText(int value) => string.Format(CultureInfo.InvariantCulture, GameUI.CounterFormat, value);
 
     public void RefreshCounter()
     {
@@ -199,7 +187,7 @@ public sealed class InGameView : ScreenView
         int value = g == null ? 0
             : g.IsGameStage(GameStage.Bonus) ? g.pm?.PlayerCtrl?.Data.CoinCounter ?? 0
             : g.Record.Kills;
-        if (textCounter != null) textCounter.Text = CounterText(value);
+        textCounter?.SetFormat(GameUI.CounterFormat, value);
         if (value > 0 && textCounter?.Transform.Parent is { } parent) Pop(parent, 1.5f, 1f, 0.5f, Ease.OutBounce);
     }
 

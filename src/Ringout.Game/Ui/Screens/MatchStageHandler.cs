@@ -176,8 +176,16 @@ public class MatchStageHandler : BasePageHandler
     {
         var label = Phrases.TryGet("HINT_TIMER", out var t) ? t : "NEXT";
         long s = MatchStageRun.RemainSeconds(lastDateTime, Clock.Now());
-        if (textRemainTime != null) textRemainTime.Text = MatchStageRun.FormatRemain(label, s);
+        if (textRemainTime != null) ShowRemain(textRemainTime, label, s);
         return s <= 0;
+    }
+
+    /// <summary>The text of <see cref="MatchStageRun.FormatRemain"/>, composed in the label's buffer:
+    /// the wait counts down every frame the page is open.</summary>
+    internal static void ShowRemain(Label target, string label, long seconds)
+    {
+        long s = Math.Max(seconds, 0);
+        target.SetText($"{label} {s / 3600}:{(int)(s / 60 % 60):D2}:{(int)(s % 60):D2}");
     }
 
     protected override void Update()

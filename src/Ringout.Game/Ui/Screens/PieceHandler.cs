@@ -100,7 +100,8 @@ public sealed class PieceHandler : BasePageHandler
     internal IReadOnlyList<PieceScrollCell> Cells => cells;
 
     private readonly RewardedOfferSequence resetOffer = new();
-    private readonly TextCache timerTexts = new(4096);
+    // The reset offer's callbacks, made once: a player may watch reset after reset.
+    private Action? onResetShown, onResetPaid, onResetRefused;
     private string timerLabel = TimerFallback;
     private Coroutine? pieceSequence, skinSequence, layoutPass;
     private bool madeCells, madeTexts;
@@ -166,12 +167,7 @@ public sealed class PieceHandler : BasePageHandler
         if (madeTexts) return;
         madeTexts = true;
         timerLabel = Phrases.TryGet(KeyHintTimer, out var t) ? t : TimerFallback;
-        // Every countdown text of the hour is made now, so the page makes none while it counts.
-        for (int s = 0; s <= 3600; s++) TimerText(s);
     }
-
-    private string TimerText(int remaining) =>
-        timerTexts.Format("{0} {1:D2}:{2:D2}", timerLabel, Math.Max(0, remaining) / 60, Math.Max(0, remaining) % 60);
 
     public void Setup(int inx, bool canCheckSkin, bool doAction)
     {
@@ -251,7 +247,7 @@ public sealed class PieceHandler : BasePageHandler
     public bool RefreshRemainTime()
     {
         int remaining = Math.Max(0, CheckCanGetPiece());
-        if (textRemainTime != null) textRemainTime.Text = TimerText(remaining);
+        textRemainTime?.SetText($"{timerLabel} {remaining / 60:D2}:{remaining % 60:D2}");
         return remaining <= 0;
     }
 
@@ -295,69 +291,85 @@ public sealed class PieceHandler : BasePageHandler
     public void GetPiece()
     {
         if (pieceSequence != null) StopCoroutine(pieceSequence);
-        pieceSequence = StartCoroutine(PieceSequence());
+        pieceSequence = StartCoroutine((takePiece ??= new Routine(PieceSequence)).Begin());
     }
+
+    // A piece can be taken again after every reset video, and each can complete a picture: both
+    // sequences are one loop each, begun again per piece and per skin.
+    private Routine? takePiece, unlockSkin;
 
     private IEnumerator PieceSequence()
     {
-        isWaitButtonAnimation = true;
-        btnGet?.GameObject.SetActive(false);
-        CallbackGetPiece?.Invoke();
-        yield return WaitForSeconds.Of(3f);
-        if (pieceData != null)
+        while (true)
         {
-            int now = pieceData.GetPieceVal(index);
-            if (now != lastPieceVal && index < cells.Count)
+            isWaitButtonAnimation = true;
+            btnGet?.GameObject.SetActive(false);
+            CallbackGetPiece?.Invoke();
+            yield return WaitForSeconds.Of(3f);
+            if (pieceData != null)
             {
-                int diff = pieceData.GetDiff(index, now, lastPieceVal);
-                for (int pic = 0; pic < pieceData.GetTotalPic(index); pic++)
+                int now = pieceData.GetPieceVal(index);
+                if (now != lastPieceVal && index < cells.Count)
                 {
-                    if ((diff & (1 << pic)) == 0) continue;
-                    // Silent: the piece sounded when it was got, as it does from the roulette
-                    // and the login bonus; a second sound here played it twice.
-                    cells[index].Handler?.GetOne(pic);
-                    yield return WaitForSeconds.Of(1f);
-                }
-                if (pieceData.IsAllPieces(index))
-                {
-                    cells[index].Handler?.ShowStamp(true);
-                    yield return WaitForSeconds.Of(1f);
+                    int diff = pieceData.GetDiff(index, now, lastPieceVal);
+                    for (int pic = 0; pic < pieceData.GetTotalPic(index); pic++)
+                    {
+                        if ((diff & (1 << pic)) == 0) continue;
+                        // Silent: the piece sounded when it was got, as it does from the roulette
+                        // and the login bonus; a second sound here played it twice.
+                        cells[index].Handler?.GetOne(pic);
+                        yield return WaitForSeconds.Of(1f);
+                    }
+                    if (pieceData.IsAllPieces(index))
+                    {
+                        cells[index].Handler?.ShowStamp(true);
+                        yield return WaitForSeconds.Of(1f);
+                    }
                 }
             }
+            pieceSequence = null;
+            Setup(index, true, false);
+            yield return Routine.Rest;
         }
-        pieceSequence = null;
-        Setup(index, true, false);
     }
 
     /// <summary>Restarts the skin sequence for a completed current picture.</summary>
     public void GetSkin()
     {
         if (skinSequence != null) StopCoroutine(skinSequence);
-        skinSequence = StartCoroutine(SkinSequence());
+        skinSequence = StartCoroutine((unlockSkin ??= new Routine(SkinSequence)).Begin());
     }
 
     private IEnumerator SkinSequence()
     {
-        if (pieceData == null) yield break;
-        bool movedOn = false;
-        int completed = pieceData.GetIndex();
-        if (completed + 1 < pieceData.Count)
+        while (true)
         {
-            completed = pieceData.NextSkinPiece();
-            movedOn = true;
-        }
-        index = completed;
-        yield return WaitForSeconds.Of(0.5f);
-        int model = pieceData.GetModelId(completed);
-        var skinState = gm?.Skins;
-        if (model >= 0 && !(skinState?.CheckUnlock(model) ?? false))
-        {
+            if (pieceData == null)
+            {
+                yield return Routine.Rest;
+                continue;
+            }
+            bool movedOn = false;
+            int completed = pieceData.GetIndex();
+            if (completed + 1 < pieceData.Count)
+            {
+                completed = pieceData.NextSkinPiece();
+                movedOn = true;
+            }
+            index = completed;
             yield return WaitForSeconds.Of(0.5f);
-            CallbackGetSkin?.Invoke(model);
-            yield return WaitForSeconds.Of(2f);
+            int model = pieceData.GetModelId(completed);
+            var skinState = gm?.Skins;
+            if (model >= 0 && !(skinState?.CheckUnlock(model) ?? false))
+            {
+                yield return WaitForSeconds.Of(0.5f);
+                CallbackGetSkin?.Invoke(model);
+                yield return WaitForSeconds.Of(2f);
+            }
+            skinSequence = null;
+            if (movedOn) Setup(pieceData.GetIndex(), false, false);
+            yield return Routine.Rest;
         }
-        skinSequence = null;
-        if (movedOn) Setup(pieceData.GetIndex(), false, false);
     }
 
     public void OnResetButton()
@@ -373,15 +385,15 @@ public sealed class PieceHandler : BasePageHandler
         }
         isWaitButtonAnimation = true;
         resetOffer.Start(Ads,
-            () => Analytics.CustomCount(AppEventKey.AdPieceResetShow, 1),
-            () =>
+            onResetShown ??= () => Analytics.CustomCount(AppEventKey.AdPieceResetShow, 1),
+            onResetPaid ??= () =>
             {
                 Analytics.CustomCount(AppEventKey.AdPieceResetFinish, 1);
                 Prefs.SetDate(Core.PrefsKey.PieceGetDate, Clock.Now());
                 canGetPiece = true;
                 RefreshButton(true);
             },
-            () =>
+            onResetRefused ??= () =>
             {
                 isWaitButtonAnimation = false;
                 canGetPiece = false;

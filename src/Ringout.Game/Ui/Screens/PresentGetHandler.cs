@@ -92,7 +92,7 @@ public sealed class PresentGetHandler : ScreenView, IGiftScreen, IOfflineGiftPag
             AnalyticsService.AdOffer(true);
             if (btnBonus != null) btnBonus.Interactable = true;
             if (btnRecieve != null) btnRecieve.Interactable = true;
-            if (textExp != null) textExp.Text = string.Format(CultureInfo.InvariantCulture, presetDisplayFormat, addExp);
+            textExp?.SetFormat(presetDisplayFormat, addExp);
         }
         objLayout?.SetActive(show);
     }

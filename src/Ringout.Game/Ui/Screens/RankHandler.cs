@@ -267,30 +267,6 @@ public sealed class RankHandler : ScreenView
     public void CountExp()
     {
         countTimer = content.expCountTime;
-        PrepareCount();
-    }
-
-    // The values a count shows at 60 frames a second, composed when it starts: its frames then
-    // only look their texts up. The same steps as the count itself, so the same values.
-    private void PrepareCount()
-    {
-        var store = Store;
-        var hub = Gm?.Hub();
-        float length = content.expCountTime;
-        if (store == null || hub == null || length <= 0f) return;
-        const float Frame = 1f / 60f;
-        float timer = length;
-        int last = -1;
-        for (int guard = 0; timer > 0f && guard < 60 * 600; guard++)
-        {
-            timer -= Frame;
-            float t = Math.Clamp((length - timer) / length, 0f, 1f);
-            int v = (int)Math.Round(content.animCurveExpCount.Evaluate(t) * addExp, MidpointRounding.ToEven);
-            if (v == last) continue;
-            last = v;
-            int need = ProgressionService.CountRanks(store, displayRank, displayExp, v, out int rank, out int total);
-            hub.PrepareExpText(rank, total, need);
-        }
     }
 
     /// <summary>Final EXP, the No-thanks delay, and the rank-up screen when the rank changed.</summary>
@@ -310,14 +286,22 @@ public sealed class RankHandler : ScreenView
     private void StartNoThanksDelay()
     {
         StopSequence(ref noThanksSequence);
-        noThanksSequence = StartCoroutine(DoNoThanksDelay());
+        noThanksSequence = StartCoroutine((noThanksDelay ??= new Routine(DoNoThanksDelay)).Begin());
     }
+
+    // The screen's sequences run every round, and the count-up once more for every amount booked
+    // while it shows (roulette prizes, rewards, gifts): each is one loop begun again per use.
+    private Routine? noThanksDelay, ringout, victory, anyExp;
 
     private IEnumerator DoNoThanksDelay()
     {
-        yield return WaitForSeconds.Of(GameManager.NoThankDisplayDelay);
-        btnNoThanks?.GameObject.SetActive(true);
-        noThanksSequence = null;
+        while (true)
+        {
+            yield return WaitForSeconds.Of(GameManager.NoThankDisplayDelay);
+            btnNoThanks?.GameObject.SetActive(true);
+            noThanksSequence = null;
+            yield return Routine.Rest;
+        }
     }
 
     // ----- entries -----
@@ -336,7 +320,7 @@ public sealed class RankHandler : ScreenView
         btnNextGame?.GameObject.SetActive(CanOfferNextGame);
         btnNoThanks?.GameObject.SetActive(false);
         StopSequence(ref ringoutSequence);
-        ringoutSequence = StartCoroutine(DoRingout());
+        ringoutSequence = StartCoroutine((ringout ??= new Routine(DoRingout)).Begin());
     }
 
     public void VictoryEntry()
@@ -352,7 +336,7 @@ public sealed class RankHandler : ScreenView
         btnNoThanks?.GameObject.SetActive(false);
         ShowExp();
         StopSequence(ref victorySequence);
-        victorySequence = StartCoroutine(DoVictory());
+        victorySequence = StartCoroutine((victory ??= new Routine(DoVictory)).Begin());
     }
 
     /// <summary>The roulette offer exists only once the roulette screen is wired.</summary>
@@ -362,51 +346,59 @@ public sealed class RankHandler : ScreenView
 
     private IEnumerator DoRingout()
     {
-        ShowExp();
-        yield return wait05;
-        CallbackFlyingToExp?.Invoke(addExp);
-        yield return WaitForSeconds.Of(content.flyingTimeInterval);
-        CountExp();
-        yield return WaitForSeconds.Of(content.expCountTime);
-        ShowRankUp();
-        yield return wait05;
-        while (AnyNeedHideShown()) yield return wait05;
-        canControl = true;
-        ReportRouletteOffer();
-        ringoutSequence = null;
+        while (true)
+        {
+            ShowExp();
+            yield return wait05;
+            CallbackFlyingToExp?.Invoke(addExp);
+            yield return WaitForSeconds.Of(content.flyingTimeInterval);
+            CountExp();
+            yield return WaitForSeconds.Of(content.expCountTime);
+            ShowRankUp();
+            yield return wait05;
+            while (AnyNeedHideShown()) yield return wait05;
+            canControl = true;
+            ReportRouletteOffer();
+            ringoutSequence = null;
+            yield return Routine.Rest;
+        }
     }
 
     private IEnumerator DoVictory()
     {
-        var rows = rowArray ?? [];
-        float width = ScreenWidth();
-        for (int i = 0; i < MaxRankOrder; i++)
+        while (true)
         {
-            int line = MaxRankOrder - 1 - i;
-            if (line >= rows.Length || rows[line] == null) continue;
-            var row = rows[line];
-            Tweens.Kill(row);
-            row.AnchoredPosition = new Vector2(rowRest[line].X + 3f * width, rowRest[line].Y);
-            row.DOAnchorPosX(rowRest[line].X, 0.5f).SetEase(Ease.OutQuad).SetDelay(i * 0.15f);
+            var rows = rowArray ?? [];
+            float width = ScreenWidth();
+            for (int i = 0; i < MaxRankOrder; i++)
+            {
+                int line = MaxRankOrder - 1 - i;
+                if (line >= rows.Length || rows[line] == null) continue;
+                var row = rows[line];
+                Tweens.Kill(row);
+                row.AnchoredPosition = new Vector2(rowRest[line].X + 3f * width, rowRest[line].Y);
+                row.DOAnchorPosX(rowRest[line].X, 0.5f).SetEase(Ease.OutQuad).SetDelay(i * 0.15f);
+            }
+            yield return WaitForSeconds.Of(1.55f);
+            textTitle?.GameObject.SetActive(true);
+            if (textTitle != null) Pop(textTitle.Transform);
+            yield return wait05;
+            btnNextGame?.GameObject.SetActive(CanOfferNextGame);
+            if (btnNextGame != null && CanOfferNextGame) Pop(btnNextGame.Transform);
+            StartNoThanksDelay();
+            yield return wait05;
+            CallbackFlyingToExp?.Invoke(addExp);
+            yield return WaitForSeconds.Of(content.flyingTimeInterval);
+            CountExp();
+            yield return WaitForSeconds.Of(content.expCountTime);
+            ShowRankUp();
+            yield return wait05;
+            while (AnyNeedHideShown()) yield return wait05;
+            canControl = true;
+            ReportRouletteOffer();
+            victorySequence = null;
+            yield return Routine.Rest;
         }
-        yield return WaitForSeconds.Of(1.55f);
-        textTitle?.GameObject.SetActive(true);
-        if (textTitle != null) Pop(textTitle.Transform);
-        yield return wait05;
-        btnNextGame?.GameObject.SetActive(CanOfferNextGame);
-        if (btnNextGame != null && CanOfferNextGame) Pop(btnNextGame.Transform);
-        StartNoThanksDelay();
-        yield return wait05;
-        CallbackFlyingToExp?.Invoke(addExp);
-        yield return WaitForSeconds.Of(content.flyingTimeInterval);
-        CountExp();
-        yield return WaitForSeconds.Of(content.expCountTime);
-        ShowRankUp();
-        yield return wait05;
-        while (AnyNeedHideShown()) yield return wait05;
-        canControl = true;
-        ReportRouletteOffer();
-        victorySequence = null;
     }
 
     /// <summary>EXP from the roulette, a gift, a reward or the simple result: booked at once, then
@@ -415,17 +407,21 @@ public sealed class RankHandler : ScreenView
     {
         AddExp(toAppExp);
         canControl = false;
-        StartCoroutine(DoAnyExp());
+        StartCoroutine((anyExp ??= new Routine(DoAnyExp)).Begin());
     }
 
     private IEnumerator DoAnyExp()
     {
-        CountExp();
-        yield return WaitForSeconds.Of(content.expCountTime * 0.5f);
-        ShowRankUp();
-        yield return wait05;
-        while (AnyNeedHideShown()) yield return wait05;
-        canControl = true;
+        while (true)
+        {
+            CountExp();
+            yield return WaitForSeconds.Of(content.expCountTime * 0.5f);
+            ShowRankUp();
+            yield return wait05;
+            while (AnyNeedHideShown()) yield return wait05;
+            canControl = true;
+            yield return Routine.Rest;
+        }
     }
 
     private void SkipEntry()

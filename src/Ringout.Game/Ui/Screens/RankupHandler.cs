@@ -117,72 +117,84 @@ public sealed class RankupHandler : ScreenView
         AnalyticsService.CustomEvent(AppEventKey.GetRankUpEvent(toInx), untranslated, 1);
 
         StopSequences();
-        confettiSequence = StartCoroutine(DoConfetti());
-        bonusSequence = StartCoroutine(DoBonus());
+        confettiSequence = StartCoroutine((confetti ??= new Routine(DoConfetti)).Begin());
+        bonusSequence = StartCoroutine((bonus ??= new Routine(DoBonus)).Begin());
     }
+
+    // A rank-up can come after every booking (results, roulette prizes, rewards): both sequences
+    // are one loop each, begun again per rank-up.
+    private Routine? confetti, bonus;
 
     private IEnumerator DoConfetti()
     {
-        yield return WaitForSeconds.Of(0.5f);
-        var g = gm ?? GameManager.Find(Scene);
-        g?.effects?.EffectPaperUI();
-        g?.Hub()?.AnimNextRankContent();
-        confettiSequence = null;
+        while (true)
+        {
+            yield return WaitForSeconds.Of(0.5f);
+            var g = gm ?? GameManager.Find(Scene);
+            g?.effects?.EffectPaperUI();
+            g?.Hub()?.AnimNextRankContent();
+            confettiSequence = null;
+            yield return Routine.Rest;
+        }
     }
 
     private IEnumerator DoBonus()
     {
-        yield return WaitForSeconds.Of(1f);
-        var g = gm ?? GameManager.Find(Scene);
-        RememberBonusRest();
-        objRankupBonus?.SetActive(true);
-        objGetBonus?.SetActive(false);
-        int rank = g?.UserData.GetRank() ?? 0;
-        if (textRankupBonus != null) textRankupBonus.Text = config?.GetNextRankContent(PhraseTable.Of(Scene), rank - 1) ?? "";
-        var panel = objRankupBonus?.GetComponent<RectTransform>();
-        float width = ScreenWidth();
-        if (panel != null)
+        while (true)
         {
-            Tweens.Kill(panel);
-            panel.AnchoredPosition = new Vector2(bonusRest.X + 3f * width, bonusRest.Y);
-            panel.DOAnchorPosX(bonusRest.X, 0.5f).SetEase(Ease.OutQuad);
-        }
-        yield return WaitForSeconds.Of(0.5f);
+            yield return WaitForSeconds.Of(1f);
+            var g = gm ?? GameManager.Find(Scene);
+            RememberBonusRest();
+            objRankupBonus?.SetActive(true);
+            objGetBonus?.SetActive(false);
+            int rank = g?.UserData.GetRank() ?? 0;
+            if (textRankupBonus != null) textRankupBonus.Text = config?.GetNextRankContent(PhraseTable.Of(Scene), rank - 1) ?? "";
+            var panel = objRankupBonus?.GetComponent<RectTransform>();
+            float width = ScreenWidth();
+            if (panel != null)
+            {
+                Tweens.Kill(panel);
+                panel.AnchoredPosition = new Vector2(bonusRest.X + 3f * width, bonusRest.Y);
+                panel.DOAnchorPosX(bonusRest.X, 0.5f).SetEase(Ease.OutQuad);
+            }
+            yield return WaitForSeconds.Of(0.5f);
 
-        var stamp = objGetBonus?.Transform;
-        objGetBonus?.SetActive(true);
-        if (stamp != null)
-        {
-            Tweens.Kill(stamp);
-            stamp.LocalScale = new Vector3(1.5f, 1.5f, 1f);
-            stamp.DOScale(1f, 0.5f).SetEase(Ease.OutBounce);
-        }
-        yield return WaitForSeconds.Of(2f);
+            var stamp = objGetBonus?.Transform;
+            objGetBonus?.SetActive(true);
+            if (stamp != null)
+            {
+                Tweens.Kill(stamp);
+                stamp.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+                stamp.DOScale(1f, 0.5f).SetEase(Ease.OutBounce);
+            }
+            yield return WaitForSeconds.Of(2f);
 
-        if (stamp != null)
-        {
-            Tweens.Kill(stamp);
-            stamp.LocalScale = Vector3.One;
-            stamp.DOScale(0.01f, 0.3f).SetEase(Ease.OutQuad);
-        }
-        yield return WaitForSeconds.Of(0.3f);
+            if (stamp != null)
+            {
+                Tweens.Kill(stamp);
+                stamp.LocalScale = Vector3.One;
+                stamp.DOScale(0.01f, 0.3f).SetEase(Ease.OutQuad);
+            }
+            yield return WaitForSeconds.Of(0.3f);
 
-        objGetBonus?.SetActive(false);
-        if (panel != null)
-        {
-            Tweens.Kill(panel);
-            panel.AnchoredPosition = bonusRest;
-            panel.DOAnchorPosX(bonusRest.X - 3f * width, 0.5f).SetEase(Ease.OutQuad);
-        }
-        yield return WaitForSeconds.Of(0.5f);
+            objGetBonus?.SetActive(false);
+            if (panel != null)
+            {
+                Tweens.Kill(panel);
+                panel.AnchoredPosition = bonusRest;
+                panel.DOAnchorPosX(bonusRest.X - 3f * width, 0.5f).SetEase(Ease.OutQuad);
+            }
+            yield return WaitForSeconds.Of(0.5f);
 
-        objRankupBonus?.SetActive(false);
-        if (panel != null)
-        {
-            Tweens.Kill(panel);
-            panel.AnchoredPosition = bonusRest;
+            objRankupBonus?.SetActive(false);
+            if (panel != null)
+            {
+                Tweens.Kill(panel);
+                panel.AnchoredPosition = bonusRest;
+            }
+            bonusSequence = null;
+            yield return Routine.Rest;
         }
-        bonusSequence = null;
     }
 
     private void RememberBonusRest()

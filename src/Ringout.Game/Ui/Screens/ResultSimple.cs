@@ -162,24 +162,32 @@ public sealed class ResultSimple : ScreenView
 
         offerTag = bonus ? AppEventKey.TagIsBonus : AppEventKey.TagIsBoss;
         StopSequences();
-        resultSequence = StartCoroutine(DoResult());
+        resultSequence = StartCoroutine((showResult ??= new Routine(DoResult)).Begin());
     }
+
+    // Both sequences run once per boss or bonus stage: each is one loop begun again per result.
+    private Routine? showResult, grant;
+    private bool grantMultiplied;
 
     private IEnumerator DoResult()
     {
-        for (int i = 0; i < 3; i++)
+        while (true)
         {
-            Show(textHeads, i, true);
-            Show(textScores, i, true);
-            PopLine(i);
-            yield return WaitForSeconds.Of(0.3f);
+            for (int i = 0; i < 3; i++)
+            {
+                Show(textHeads, i, true);
+                Show(textScores, i, true);
+                PopLine(i);
+                yield return WaitForSeconds.Of(0.3f);
+            }
+            AnalyticsService.CustomEvent(AppEventKey.AdResultOffer, offerTag, 1);
+            btnGetMult?.GameObject.SetActive(true);
+            if (btnGetMult != null) Pop(btnGetMult.Transform, 0.4f, Ease.OutBack);
+            yield return WaitForSeconds.Of(GameManager.NoThankDisplayDelay);
+            btnGet?.GameObject.SetActive(true);
+            resultSequence = null;
+            yield return Routine.Rest;
         }
-        AnalyticsService.CustomEvent(AppEventKey.AdResultOffer, offerTag, 1);
-        btnGetMult?.GameObject.SetActive(true);
-        if (btnGetMult != null) Pop(btnGetMult.Transform, 0.4f, Ease.OutBack);
-        yield return WaitForSeconds.Of(GameManager.NoThankDisplayDelay);
-        btnGet?.GameObject.SetActive(true);
-        resultSequence = null;
     }
 
     // ----- buttons -----
@@ -223,50 +231,57 @@ public sealed class ResultSimple : ScreenView
             StopCoroutine(resultSequence);
             resultSequence = null;
         }
-        grantSequence = StartCoroutine(DoGrant(multiplied));
+        grantMultiplied = multiplied;
+        grantSequence = StartCoroutine((grant ??= new Routine(DoGrant)).Begin());
     }
 
-    private IEnumerator DoGrant(bool multiplied)
+    private IEnumerator DoGrant()
     {
-        int amount = multiplied ? displayTotalScore * content.MultTimes : displayTotalScore;
-        owed.Owe(amount);
-        Progression.RewardLedger.Of(Scene).Add(multiplied ? Progression.RewardSource.Multiplier : Progression.RewardSource.Result, Progression.RewardKind.Exp, Math.Max(0, amount));
-        btnGetMult?.GameObject.SetActive(false);
-        btnGet?.GameObject.SetActive(false);
-        yield return WaitForSeconds.Of(0.5f);
-
-        var total = Text(textScores, 2);
-        if (total != null) CallbackFlyingPoint?.Invoke(total.GameObject);
-        if (multiplied && total != null)
+        while (true)
         {
-            for (int k = 2; k <= content.MultTimes; k++)
+            bool multiplied = grantMultiplied;
+            int amount = multiplied ? displayTotalScore * content.MultTimes : displayTotalScore;
+            owed.Owe(amount);
+            Progression.RewardLedger.Of(Scene).Add(multiplied ? Progression.RewardSource.Multiplier : Progression.RewardSource.Result, Progression.RewardKind.Exp, Math.Max(0, amount));
+            btnGetMult?.GameObject.SetActive(false);
+            btnGet?.GameObject.SetActive(false);
+            yield return WaitForSeconds.Of(0.5f);
+
+            var total = Text(textScores, 2);
+            if (total != null) CallbackFlyingPoint?.Invoke(total.GameObject);
+            if (multiplied && total != null)
             {
-                total.Text = Score(k * displayTotalScore);
-                Pop(total.Transform, 1.5f, Ease.OutBounce, 0.5f);
-                yield return WaitForSeconds.Of(0.5f);
+                for (int k = 2; k <= content.MultTimes; k++)
+                {
+                    total.SetFormat(ScoreDisplayFormat, k * displayTotalScore);
+                    Pop(total.Transform, 1.5f, Ease.OutBounce, 0.5f);
+                    yield return WaitForSeconds.Of(0.5f);
+                }
             }
-        }
-        yield return WaitForSeconds.Of(0.5f);
+            yield return WaitForSeconds.Of(0.5f);
 
-        if (amount <= 0)
-        {
+            if (amount <= 0)
+            {
+                owed.Settle();
+                grantSequence = null;
+                OnClickToTitle();
+                yield return Routine.Rest;
+                continue;
+            }
+            CallbackFlyingToExp?.Invoke(amount);
+            yield return WaitForSeconds.Of(1f);
+
             owed.Settle();
+            if (rankHandler != null) rankHandler.AnyExpToRank(amount);
+            else Gm?.Progression.BookExpAtOnce(amount);
+            yield return WaitForSeconds.Of(1f);
+
+            if (btnBack != null) btnBack.Interactable = true;
+            while (Gm?.Hub() is { } hub && hub.IsShowRankup()) yield return WaitForSeconds.Of(1f);
             grantSequence = null;
             OnClickToTitle();
-            yield break;
+            yield return Routine.Rest;
         }
-        CallbackFlyingToExp?.Invoke(amount);
-        yield return WaitForSeconds.Of(1f);
-
-        owed.Settle();
-        if (rankHandler != null) rankHandler.AnyExpToRank(amount);
-        else Gm?.Progression.BookExpAtOnce(amount);
-        yield return WaitForSeconds.Of(1f);
-
-        if (btnBack != null) btnBack.Interactable = true;
-        while (Gm?.Hub() is { } hub && hub.IsShowRankup()) yield return WaitForSeconds.Of(1f);
-        grantSequence = null;
-        OnClickToTitle();
     }
 
     private void BookPendingAtOnce() => owed.PayAtOnce(Gm?.Progression);

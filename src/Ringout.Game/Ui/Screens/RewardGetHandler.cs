@@ -114,34 +114,32 @@ public sealed class RewardGetHandler : ScreenView, IRewardScreen
 
     // ----- EXP -----
 
-    // Prizes repeat (the wheel pays a few multiples of the round's EXP): each amount's text is made once.
-    private readonly Engine.UI.Text.TextCache expTexts = new(64);
-
-    private string ExpText(int exp)
-    {
-        Span<char> digits = stackalloc char[12];
-        exp.TryFormat(digits, out int n, provider: CultureInfo.InvariantCulture);
-        return expTexts.TryGet(digits[..n], out var text) ? text
-            : expTexts.Add(digits[..n], string.Format(CultureInfo.InvariantCulture, ExpDisplayFormat, exp));
-    }
-
     public void RewardGetExp(int exp)
     {
         StopAll();
         owedExp = Math.Max(0, exp);
         owedFromDuplicate = false;
-        if (textExp != null) textExp.Text = ExpText(exp);
+        textExp?.SetFormat(ExpDisplayFormat, exp);
         SetShow(true, false);
-        sequence = StartCoroutine(DoExp(exp));
+        sequence = StartCoroutine((expSequence ??= new Routine(DoExp)).Begin());
     }
 
-    private IEnumerator DoExp(int exp)
+    // Every prize of the roulette and every gift shows here, several in one visit: each
+    // presentation is one loop begun again per reward.
+    private Routine? expSequence, newPieceSequence, duplicateSequence;
+    private int duplicateExp;
+
+    private IEnumerator DoExp()
     {
-        yield return WaitForSeconds.Of(2f);
-        HandOverExp();
-        yield return WaitForSeconds.Of(2f);
-        SetShow(false, false);
-        sequence = null;
+        while (true)
+        {
+            yield return WaitForSeconds.Of(2f);
+            HandOverExp();
+            yield return WaitForSeconds.Of(2f);
+            SetShow(false, false);
+            sequence = null;
+            yield return Routine.Rest;
+        }
     }
 
     private void HandOverExp()
@@ -180,35 +178,45 @@ public sealed class RewardGetHandler : ScreenView, IRewardScreen
         if (isNew)
         {
             AnalyticsService.CustomEvent(AppEventKey.AdPieceStatus, canResetTime ? AppEventKey.TagPiece : AppEventKey.TagRoulette, 1);
-            sequence = StartCoroutine(DoNewPiece());
+            sequence = StartCoroutine((newPieceSequence ??= new Routine(DoNewPiece)).Begin());
         }
         else
         {
             // Owed from now on: a duplicate is paid even if the presentation is cut short.
             owedExp = Math.Max(0, data.expValue);
             owedFromDuplicate = true;
-            sequence = StartCoroutine(DoDuplicate(data.expValue));
+            duplicateExp = data.expValue;
+            sequence = StartCoroutine((duplicateSequence ??= new Routine(DoDuplicate)).Begin());
         }
     }
 
     private IEnumerator DoNewPiece()
     {
-        yield return WaitForSeconds.Of(3f);
-        SetShow(false, true);
-        sequence = null;
+        while (true)
+        {
+            yield return WaitForSeconds.Of(3f);
+            SetShow(false, true);
+            sequence = null;
+            yield return Routine.Rest;
+        }
     }
 
-    private IEnumerator DoDuplicate(int exp)
+    private IEnumerator DoDuplicate()
     {
-        yield return WaitForSeconds.Of(2f);
-        CallbackWhenPieceToExp?.Invoke();
-        if (textExp != null) textExp.Text = ExpText(exp);
-        SetShow(true, false);
-        yield return WaitForSeconds.Of(1f);
-        HandOverExp();
-        yield return WaitForSeconds.Of(2f);
-        SetShow(false, false);
-        sequence = null;
+        while (true)
+        {
+            int exp = duplicateExp;
+            yield return WaitForSeconds.Of(2f);
+            CallbackWhenPieceToExp?.Invoke();
+            textExp?.SetFormat(ExpDisplayFormat, exp);
+            SetShow(true, false);
+            yield return WaitForSeconds.Of(1f);
+            HandOverExp();
+            yield return WaitForSeconds.Of(2f);
+            SetShow(false, false);
+            sequence = null;
+            yield return Routine.Rest;
+        }
     }
 
     // ----- interruption -----

@@ -203,16 +203,20 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
         objBonus?.SetActive(false);
         psEffect?.SetActive(false);
         WhiteFade(false, false);
-        sequence = StartCoroutine(DoEntry());
+        sequence = StartCoroutine((entry ??= new Routine(DoEntry)).Begin());
     }
 
     private IEnumerator DoEntry()
     {
-        objLayout?.SetActive(true);
-        anim?.Play(TagAnimEntry);
-        yield return WaitForSeconds.Of(1f);
-        buttonSpin?.GameObject.SetActive(true);
-        sequence = null;
+        while (true)
+        {
+            objLayout?.SetActive(true);
+            anim?.Play(TagAnimEntry);
+            yield return WaitForSeconds.Of(1f);
+            buttonSpin?.GameObject.SetActive(true);
+            sequence = null;
+            yield return Routine.Rest;
+        }
     }
 
     // ----- spinning -----
@@ -294,41 +298,65 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
         switch (reward)
         {
             case RouletteType.Piece:
-                sequence = StartCoroutine(DoPiece(isBonus));
+                prizeFromBonus = isBonus;
+                sequence = StartCoroutine((pieceSequence ??= new Routine(DoPiece)).Begin());
                 break;
             case RouletteType.Treasure:
                 AnalyticsService.CustomCount(AppEventKey.AdRouletteTreasureCount, 1);
                 ledger?.Add(RewardSource.Roulette, RewardKind.Treasure, 0);
-                sequence = StartCoroutine(DoTreasure());
+                sequence = StartCoroutine((treasureSequence ??= new Routine(DoTreasure)).Begin());
                 break;
             default:
-                sequence = StartCoroutine(DoExp(isBonus, RouletteWheel.BonusExp(reward, visit.baseExp)));
+                prizeFromBonus = isBonus;
+                prizeExp = RouletteWheel.BonusExp(reward, visit.baseExp);
+                sequence = StartCoroutine((expSequence ??= new Routine(DoExp)).Begin());
                 break;
         }
     }
 
-    private IEnumerator DoExp(bool isBonus, int exp)
+    // A visit pays a prize per spin, and the player may spin as often as they like: each prize's
+    // sequence is one loop begun again per spin, reading the spin's prize from these fields.
+    private Routine? entry, expSequence, pieceSequence, treasureSequence, bonusEnding;
+    private bool prizeFromBonus;
+    private int prizeExp;
+
+    private IEnumerator DoExp()
     {
-        yield return wait05;
-        ledger?.Add(isBonus ? RewardSource.BonusRoulette : RewardSource.Roulette, RewardKind.Exp, exp);
-        if (CallbackGetExp != null) CallbackGetExp(exp);
-        else ShowCaption(string.Format(CultureInfo.InvariantCulture, ExpDisplayFormat, exp), TagAnimExp);
-        yield return WaitForSeconds.Of(4f);
-        yield return CheckBonusEnding();
-        sequence = null;
+        while (true)
+        {
+            bool isBonus = prizeFromBonus;
+            int exp = prizeExp;
+            yield return wait05;
+            ledger?.Add(isBonus ? RewardSource.BonusRoulette : RewardSource.Roulette, RewardKind.Exp, exp);
+            if (CallbackGetExp != null) CallbackGetExp(exp);
+            else
+            {
+                textGetReward?.SetFormat(ExpDisplayFormat, exp);
+                ShowCaption(null, TagAnimExp);
+            }
+            yield return WaitForSeconds.Of(4f);
+            yield return (bonusEnding ??= new Routine(CheckBonusEnding)).Begin();
+            sequence = null;
+            yield return Routine.Rest;
+        }
     }
 
-    private IEnumerator DoPiece(bool isBonus)
+    private IEnumerator DoPiece()
     {
-        yield return wait05;
-        ledger?.Add(isBonus ? RewardSource.BonusRoulette : RewardSource.Roulette, RewardKind.Piece, 0);
-        if (CallbackGetPiece != null) CallbackGetPiece();
-        else ShowCaption(Content.main.NameOf(RouletteType.Piece), null);
-        yield return WaitForSeconds.Of(2.5f);
-        CompletePicture();
-        yield return wait05;
-        yield return CheckBonusEnding();
-        sequence = null;
+        while (true)
+        {
+            bool isBonus = prizeFromBonus;
+            yield return wait05;
+            ledger?.Add(isBonus ? RewardSource.BonusRoulette : RewardSource.Roulette, RewardKind.Piece, 0);
+            if (CallbackGetPiece != null) CallbackGetPiece();
+            else ShowCaption(Content.main.NameOf(RouletteType.Piece), null);
+            yield return WaitForSeconds.Of(2.5f);
+            CompletePicture();
+            yield return wait05;
+            yield return (bonusEnding ??= new Routine(CheckBonusEnding)).Begin();
+            sequence = null;
+            yield return Routine.Rest;
+        }
     }
 
     /// <summary>A piece that completed the current picture unlocks its skin and moves on to the next picture.</summary>
@@ -352,37 +380,45 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
 
     private IEnumerator DoTreasure()
     {
-        yield return wait05;
-        WhiteFade(true, true);
-        yield return wait05;
-        gm?.effects?.smokeUI?.Emit(50);
-        yield return wait05;
-        if (visit != null) SetDisc(true, visit.Bonus.StartRotation);
-        objBody?.SetActive(false);
-        objBonus?.SetActive(true);
-        buttonBonus?.GameObject.SetActive(true);
-        psEffect?.SetActive(true);
-        WhiteFade(true, false);
-        if (visit != null) visit.hadTreasure = true;
-        sequence = null;
+        while (true)
+        {
+            yield return wait05;
+            WhiteFade(true, true);
+            yield return wait05;
+            gm?.effects?.smokeUI?.Emit(50);
+            yield return wait05;
+            if (visit != null) SetDisc(true, visit.Bonus.StartRotation);
+            objBody?.SetActive(false);
+            objBonus?.SetActive(true);
+            buttonBonus?.GameObject.SetActive(true);
+            psEffect?.SetActive(true);
+            WhiteFade(true, false);
+            if (visit != null) visit.hadTreasure = true;
+            sequence = null;
+            yield return Routine.Rest;
+        }
     }
 
     private IEnumerator CheckBonusEnding()
     {
-        objGetReward?.SetActive(false);
-        if (textGetReward != null && visit != null) textGetReward.Text = baseExpText;
-        if (IsBonusShown)
+        while (true)
         {
-            yield return wait05;
-            while (AnyNeedHideShown()) yield return wait05;
-            WhiteFade(true, true);
-            yield return WaitForSeconds.Of(1f);
-            psEffect?.SetActive(false);
-            objBonus?.SetActive(false);
-            objBody?.SetActive(true);
-            WhiteFade(true, false);
+            objGetReward?.SetActive(false);
+            if (textGetReward != null && visit != null) textGetReward.Text = baseExpText;
+            if (IsBonusShown)
+            {
+                yield return wait05;
+                while (AnyNeedHideShown()) yield return wait05;
+                WhiteFade(true, true);
+                yield return WaitForSeconds.Of(1f);
+                psEffect?.SetActive(false);
+                objBonus?.SetActive(false);
+                objBody?.SetActive(true);
+                WhiteFade(true, false);
+            }
+            ShowSpinAgain();
+            yield return Routine.Rest;
         }
-        ShowSpinAgain();
     }
 
     private bool AnyNeedHideShown()
@@ -407,7 +443,7 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
         if (visit == null || IsBusy) return;
         visit.recordConsecutiveTimes++;
         AnalyticsService.CustomCount(AppEventKey.AdRouletteConsecutive, 1);
-        AnalyticsService.CustomEvent(AppEventKey.AdRouletteContent1, visit.lastReward.ToString(), 1);
+        AnalyticsService.CustomEvent(AppEventKey.AdRouletteContent1, RewardName(visit.lastReward), 1);
         if (visit.isFirstTimeTreasure) AnalyticsService.CustomCount(AppEventKey.AdRouletteFirstTimeCont, 1);
         if (visit.hadTreasure) AnalyticsService.CustomCount(AppEventKey.AdRouletteTreasureAfterCont, 1);
         buttonSpinAgain?.GameObject.SetActive(false);
@@ -427,10 +463,13 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
         if (visit == null || IsBusy) return;
         if (visit.recordConsecutiveTimes > 0)
             AnalyticsService.CustomEvent(AppEventKey.AdRouletteMaxConsecutive, RouletteVisit.ConsecutiveBucket(visit.recordConsecutiveTimes), 1);
-        AnalyticsService.CustomEvent(AppEventKey.AdRouletteContent0, visit.lastReward.ToString(), 1);
+        AnalyticsService.CustomEvent(AppEventKey.AdRouletteContent0, RewardName(visit.lastReward), 1);
         CallbackNoThanks?.Invoke();
         objLayout?.SetActive(false);
     }
+
+    // The name of a prize as the event reports it; unlike ToString, looking it up boxes nothing.
+    private static string RewardName(RouletteType type) => Enum.GetName(type) ?? type.ToString();
 
     // ----- drawing -----
 
@@ -452,9 +491,10 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
         if (disc != null) disc.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
     }
 
-    private void ShowCaption(string text, string? state)
+    /// <summary>Shows the caption (<paramref name="text"/>, or what its label was given just before).</summary>
+    private void ShowCaption(string? text, string? state)
     {
-        if (textGetReward != null) textGetReward.Text = text;
+        if (textGetReward != null && text != null) textGetReward.Text = text;
         objGetReward?.SetActive(true);
         if (state != null) anim?.Play(state);
     }

@@ -96,7 +96,7 @@ public sealed class StageStatusHandler : Component
         if (cell.icon != null) cell.icon.Color = Color.White;
         if (cell.textStage != null && !p.Plain)
         {
-            cell.textStage.Text = NumberText(p.StageNo);
+            cell.textStage.SetNumber(p.StageNo);
             var style = texts[(int)p.Kind];
             if (style != null)
             {
@@ -124,13 +124,5 @@ public sealed class StageStatusHandler : Component
     {
         if (currentLine != null) currentLine.FillAmount = StageStrip.LineFill(recordIndex, visible);
         if (recordIndex >= 0 && recordIndex < cells.Count && cells[recordIndex].icon is { } icon) icon.Color = currentColor;
-    }
-
-    private static readonly string[] NumberCache = new string[256];
-
-    private static string NumberText(int n)
-    {
-        if (n < 0 || n >= NumberCache.Length) return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return NumberCache[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

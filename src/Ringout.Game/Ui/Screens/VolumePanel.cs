@@ -99,7 +99,7 @@ public sealed class VolumePanel : ScreenView
 
     private void ShowValue(int row, float v)
     {
-        if (values[row] != null) values[row]!.Text = ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+        values[row]?.SetText($"{(int)MathF.Round(v * 100f)}%");
     }
 
     /// <summary>The page over a round, as the pause panel's settings button opens it.</summary>

@@ -1,0 +1,167 @@
+using System.Globalization;
+using System.Numerics;
+using Ringout.Engine.UI;
+using Ringout.Testing;
+
+namespace Ringout.Engine.Tests.UI;
+
+public class LabelTextTests
+{
+    private static Label NewLabel(UiFixture f, float width = 400, bool autoSize = false)
+    {
+        var label = UIFactory.CreateLabel(f.Root, "text", "", 40, new Vector2(width, 120));
+        label.AutoSize = autoSize;
+        label.MinSize = 10;
+        label.MaxSize = 60;
+        return label;
+    }
+
+    public static TheoryData<string, Action<Label>, string> Compositions()
+    {
+        var long60 = new string('x', 60);
+        return new()
+        {
+            { "int and literal", l => l.SetText($"{1234} EXP"), "1234 EXP" },
+            { "negative long", l => l.SetText($"{-9876543210L}"), "-9876543210" },
+            { "float is invariant", l => l.SetText($"{2.5f:0.0}x"), "2.5x" },
+            { "format specifier", l => l.SetText($"{1234567:N0} pts"), "1,234,567 pts" },
+            { "alignment pads left and right", l => l.SetText($"[{7,3}|{8,-3}]"), "[  7|8  ]" },
+            { "strings and spans", l => l.SetText($"<color=#ff0>{"gold"}</color> {"x".AsSpan()}"), "<color=#ff0>gold</color> x" },
+            { "grows past its first buffer", l => l.SetText($"{long60}{long60}{123456789}"), long60 + long60 + "123456789" },
+            { "empty", l => l.SetText($""), "" },
+            { "number", l => l.SetNumber(42), "42" },
+            { "number with format", l => l.SetNumber(0.25, "P0"), string.Format(CultureInfo.InvariantCulture, "{0:P0}", 0.25) },
+            { "span", l => l.SetText("abc".AsSpan()), "abc" },
+            { "one-argument phrase", l => l.SetFormat("+{0} EXP", 15), "+15 EXP" },
+            { "two arguments out of order", l => l.SetFormat("{1}/{0}", 40, 12), "12/40" },
+            { "three arguments with specifiers", l => l.SetFormat("{0:D2}:{1:D2} {2}", 3, 7, "left"), "03:07 left" },
+            { "phrase longer than its first buffer", l => l.SetFormat(long60 + "{0}" + long60, 5), long60 + "5" + long60 },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Compositions))]
+    public void ComposedText_ShowsTheSameCharactersAsTheStringWould(string what, Action<Label> compose, string expected)
+    {
+        var f = new UiFixture();
+        var label = NewLabel(f);
+        label.Text = "something else first";
+        compose(label);
+        Assert.True(expected == label.Text, what);
+        Assert.True(label.TextSpan.SequenceEqual(expected), what);
+    }
+
+    [Theory]
+    [InlineData("12/40", false)]
+    [InlineData("<color=#ff8800>RANK</color> <size=80%>12</size>\\nnext <b>40</b>", false)]
+    [InlineData("a long line of words that has to wrap inside the rect more than once", true)]
+    public void BufferText_LaysOutAndMeasuresAsTheSameString(string shown, bool autoSize)
+    {
+        var f = new UiFixture();
+        var fromString = NewLabel(f, 300, autoSize);
+        var fromBuffer = NewLabel(f, 300, autoSize);
+        fromString.Text = shown;
+        // Lay out an older text first, so a stale layout or measurement would show.
+        fromBuffer.SetText($"{123456}");
+        _ = fromBuffer.Layout;
+        _ = fromBuffer.PreferredWidth + fromBuffer.PreferredHeight;
+        fromBuffer.SetText($"{shown}");
+        f.Ui.Rebuild();
+
+        var a = fromString.Layout;
+        var b = fromBuffer.Layout;
+        Assert.Equal(a.FontSize, b.FontSize);
+        Assert.Equal(a.ContentSize, b.ContentSize);
+        Assert.Equal(a.Glyphs.ToArray(), b.Glyphs.ToArray());
+        Assert.Equal(a.Lines.ToArray(), b.Lines.ToArray());
+        Assert.Equal(fromString.PreferredWidth, fromBuffer.PreferredWidth);
+        Assert.Equal(fromString.PreferredHeight, fromBuffer.PreferredHeight);
+        Assert.Equal(fromString.CaretX(3), fromBuffer.CaretX(3));
+    }
+
+    [Fact]
+    public void RewritingTheBuffer_ChangesTheLayoutWithIt()
+    {
+        // The label swaps and reuses its buffers: whatever keeps the last layout must have kept
+        // the characters, not the buffer.
+        var f = new UiFixture();
+        var label = NewLabel(f);
+        for (int value = 8; value <= 12; value++)
+        {
+            label.SetText($"{value}");
+            int digits = value.ToString(CultureInfo.InvariantCulture).Length;
+            Assert.Equal(digits, label.Layout.Glyphs.Length);
+            Assert.Equal('0' + value % 10, label.Layout.Glyphs[digits - 1].Codepoint);
+        }
+    }
+
+    [Fact]
+    public void TextVersion_MovesOnlyWhenTheCharactersChange()
+    {
+        var f = new UiFixture();
+        var label = NewLabel(f);
+        label.SetText($"{5} EXP");
+        int version = label.TextVersion;
+        label.SetText($"{5} EXP");
+        label.Text = "5 EXP";
+        label.SetFormat("{0} EXP", 5);
+        Assert.Equal(version, label.TextVersion);
+        label.SetNumber(6);
+        Assert.NotEqual(version, label.TextVersion);
+        version = label.TextVersion;
+        label.Text = "7";
+        Assert.NotEqual(version, label.TextVersion);
+    }
+
+    [Fact]
+    public void ClonedLabel_KeepsItsTextApartFromTheOriginal()
+    {
+        var f = new UiFixture();
+        var label = NewLabel(f);
+        label.SetText($"{100} coins");
+        var copy = f.Scene.Instantiate(label.GameObject, f.Root.Transform).GetComponent<Label>()!;
+        Assert.Equal("100 coins", copy.Text);
+        copy.SetText($"{7}");
+        label.SetText($"{200} coins");
+        Assert.Equal("7", copy.Text);
+        Assert.Equal("200 coins", label.Text);
+        Assert.Equal(1, copy.Layout.Glyphs.Length);
+    }
+}
+
+[Collection(AllocationCollection.Name)]
+public class LabelTextAllocationTests
+{
+    [Fact]
+    public void LabelSetToManyValues_AllocatesNothingOnceWarm()
+    {
+        var f = new UiFixture();
+        var counter = UIFactory.CreateLabel(f.Root, "counter", "", 60, new Vector2(500, 120));
+        counter.AutoSize = true;
+        var caption = UIFactory.CreateLabel(f.Root, "caption", "", 40, new Vector2(500, 120));
+        caption.GameObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        var timer = UIFactory.CreateLabel(f.Root, "timer", "", 40, new Vector2(500, 120));
+        const string phrase = "<color=#ffd000>+{0:N0}</color> EXP\\n{1}";
+
+        void Show(int from, int to)
+        {
+            for (int i = from; i < to; i++)
+            {
+                counter.SetText($"{i * 37} / {1.5f * i:0.0}");
+                caption.SetFormat(phrase, i * 1000, i % 7);
+                timer.SetNumber(i);
+                f.Frame();
+                f.Ui.Rebuild(buildGeometry: true);
+            }
+        }
+
+        // Warm up on the longest texts the run will show, then show others of the same lengths.
+        Show(9000, 9100);
+        var meter = AllocationMeter.Start();
+        Show(9100, 9900);
+        long allocated = meter.Stop();
+
+        Assert.Equal("9899", timer.Text);
+        Assert.Equal(0, allocated);
+    }
+}
