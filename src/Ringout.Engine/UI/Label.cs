@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Text;
 using Ringout.Engine.Core;
 using Ringout.Engine.UI.Text;
 
@@ -29,8 +28,7 @@ public sealed class Label : Graphic
     private int charCount;
     // Where a new text is written before it is compared with the shown one.
     [NonCloned] private char[]? pending;
-    [NonCloned] private string? formatSource;
-    [NonCloned] private CompositeFormat? format;
+    [NonCloned] private LabelFormat? format;
     [NonCloned] private TextLayoutCache? cache;
     [NonCloned] private TextLayout? measure;
 
@@ -103,63 +101,31 @@ public sealed class Label : Graphic
     /// <summary>Shows <paramref name="composite"/> (a .NET composite format such as a phrase's
     /// "{0} EXP") with one argument, invariant culture; the parsed format is kept while the same
     /// format string comes back.</summary>
-    public void SetFormat<T0>(string composite, T0 arg0)
-    {
-        var parsed = Parsed(composite);
-        int size = composite.Length + 16;
-        while (true)
-        {
-            if (Pending(size).TryWrite(CultureInfo.InvariantCulture, parsed, out int n, arg0))
-            {
-                Commit(n);
-                return;
-            }
-            size = pending!.Length * 2;
-        }
-    }
+    public void SetFormat<T0>(string composite, T0 arg0) => Format(composite, 1, arg0, 0, 0);
 
     /// <summary>As <see cref="SetFormat{T0}"/>, with two arguments.</summary>
-    public void SetFormat<T0, T1>(string composite, T0 arg0, T1 arg1)
-    {
-        var parsed = Parsed(composite);
-        int size = composite.Length + 32;
-        while (true)
-        {
-            if (Pending(size).TryWrite(CultureInfo.InvariantCulture, parsed, out int n, arg0, arg1))
-            {
-                Commit(n);
-                return;
-            }
-            size = pending!.Length * 2;
-        }
-    }
+    public void SetFormat<T0, T1>(string composite, T0 arg0, T1 arg1) => Format(composite, 2, arg0, arg1, 0);
 
     /// <summary>As <see cref="SetFormat{T0}"/>, with three arguments.</summary>
-    public void SetFormat<T0, T1, T2>(string composite, T0 arg0, T1 arg1, T2 arg2)
-    {
-        var parsed = Parsed(composite);
-        int size = composite.Length + 48;
-        while (true)
-        {
-            if (Pending(size).TryWrite(CultureInfo.InvariantCulture, parsed, out int n, arg0, arg1, arg2))
-            {
-                Commit(n);
-                return;
-            }
-            size = pending!.Length * 2;
-        }
-    }
+    public void SetFormat<T0, T1, T2>(string composite, T0 arg0, T1 arg1, T2 arg2) => Format(composite, 3, arg0, arg1, arg2);
 
-    private CompositeFormat Parsed(string composite)
+    private void Format<T0, T1, T2>(string composite, int count, T0 arg0, T1 arg1, T2 arg2)
     {
         ArgumentNullException.ThrowIfNull(composite);
         // A label keeps one format for a long time: parse it again only when it changes.
-        if (format == null || !ReferenceEquals(composite, formatSource))
+        if (format == null || !ReferenceEquals(composite, format.Source)) format = LabelFormat.Parse(composite);
+        if (format.ArgumentCount > count)
+            throw new FormatException("Index (zero based) must be greater than or equal to zero and less than the size of the argument list.");
+        int size = composite.Length + 16 * count;
+        while (true)
         {
-            format = CompositeFormat.Parse(composite);
-            formatSource = composite;
+            if (format.TryWrite(Pending(size), out int n, arg0, arg1, arg2))
+            {
+                Commit(n);
+                return;
+            }
+            size = pending!.Length * 2;
         }
-        return format;
     }
 
     /// <summary>The buffer a new text is written into, at least <paramref name="size"/> long; what

@@ -52,6 +52,40 @@ public class LabelTextTests
     }
 
     [Theory]
+    [InlineData("{{0}} is {0}")]
+    [InlineData("{0,5}|{1,-6}|{2,3}")]
+    [InlineData("{0 ,4}{1, -5}!")]
+    [InlineData("{0:D3}/{1:0.00}/{2:X4}")]
+    [InlineData("{2}{0}{2}{1}")]
+    [InlineData("<size=135%>{0}</size> {1:N1}")]
+    [InlineData("no items at all")]
+    [InlineData("")]
+    public void PhraseFormat_WritesWhatStringFormatWrites(string format)
+    {
+        var f = new UiFixture();
+        var label = NewLabel(f);
+        label.SetFormat(format, 7, 2.5, 255);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, format, 7, 2.5, 255), label.Text);
+        label.SetFormat(format, "ab", -1.25f, 4096L);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, format, "ab", -1.25f, 4096L), label.Text);
+    }
+
+    [Theory]
+    [InlineData("{0")]
+    [InlineData("a } b")]
+    [InlineData("{x}")]
+    [InlineData("{1} needs two")]
+    public void MalformedPhraseFormat_ThrowsAsStringFormatDoes_AndLeavesTheTextAlone(string format)
+    {
+        var f = new UiFixture();
+        var label = NewLabel(f);
+        label.Text = "kept";
+        Assert.Throws<FormatException>(() => string.Format(CultureInfo.InvariantCulture, format, 1));
+        Assert.Throws<FormatException>(() => label.SetFormat(format, 1));
+        Assert.Equal("kept", label.Text);
+    }
+
+    [Theory]
     [InlineData("12/40", false)]
     [InlineData("<color=#ff8800>RANK</color> <size=80%>12</size>\\nnext <b>40</b>", false)]
     [InlineData("a long line of words that has to wrap inside the rect more than once", true)]

@@ -195,38 +195,47 @@ public sealed class InGameView : ScreenView
     {
         var g = Gm;
         string format;
-        string arg;
+        int number = 0;
+        bool numbered; // the title's {0} is the number, or else left empty
         int icon;
         if (g != null && g.IsEventGame)
         {
             int i = Prefs.GetInt(PrefsKey.EventStageIndex, 0);
             format = At(gameStageContents, i == 4 ? 1 : 0);
-            arg = i == 4 ? "" : (i + 1).ToString(CultureInfo.InvariantCulture);
+            numbered = i != 4;
+            if (numbered) number = i + 1;
             icon = i == 4 ? 1 : 0;
         }
         else if (g != null && g.IsMatchGame)
         {
             int i = Prefs.GetInt(PrefsKey.MatchStageIndex, 0);
             format = At(matchGameContents, i);
-            arg = "";
+            numbered = false;
             icon = i == 4 ? 1 : 0;
         }
         else
         {
             var stage = g?.Stage ?? GameStage.Common;
             format = At(gameStageContents, (int)stage);
-            arg = stage == GameStage.Common ? (g?.GetStageNo() ?? 1).ToString(CultureInfo.InvariantCulture) : "";
+            numbered = stage == GameStage.Common;
+            if (numbered) number = g?.GetStageNo() ?? 1;
             icon = (int)stage;
         }
-        var text = SafeFormat(format, arg);
-        if (textStageNo != null) textStageNo.Text = text;
-        if (textBottomStageNo != null) textBottomStageNo.Text = text;
+        ShowStageTitle(textStageNo, format, numbered, number);
+        ShowStageTitle(textBottomStageNo, format, numbered, number);
         if (imgBottomIcon != null)
         {
             var glyph = icon >= 0 && icon < stageIcons.Length ? stageIcons[icon] : null;
             imgBottomIcon.Text = glyph ?? "";
             imgBottomIcon.Enabled = !string.IsNullOrEmpty(glyph);
         }
+    }
+
+    private static void ShowStageTitle(Label? label, string format, bool numbered, int number)
+    {
+        if (label == null) return;
+        if (numbered) SafeFormat(label, format, number);
+        else SafeFormat(label, format, "");
     }
 
     // ----- banners -----
@@ -237,12 +246,16 @@ public sealed class InGameView : ScreenView
         if (!isShow || textVictory == null) return;
         var g = Gm;
         var stage = g?.Stage ?? GameStage.Common;
-        var no = (g?.GetStageNo() ?? 1).ToString(CultureInfo.InvariantCulture);
-        textVictory.Text = SafeFormat(At(stageClearContents, (int)stage), no);
+        int no = g?.GetStageNo() ?? 1;
+        SafeFormat(textVictory, At(stageClearContents, (int)stage), no);
         var record = g?.Record;
         bool earned = record != null
             && ((stage == GameStage.Boss && !record.IsFailNoMissBoss) || (stage == GameStage.Bonus && !record.IsFailPerfectBonus));
-        if (textStageClearExt != null) textStageClearExt.Text = earned ? SafeFormat(At(stageClearExtents, (int)stage), no) : "";
+        if (textStageClearExt != null)
+        {
+            if (earned) SafeFormat(textStageClearExt, At(stageClearExtents, (int)stage), no);
+            else textStageClearExt.Text = "";
+        }
         Pop(textVictory.Transform, 1.5f, 1f, 0.5f, easeVictory);
     }
 
@@ -266,15 +279,16 @@ public sealed class InGameView : ScreenView
 
     private static string At(string[] table, int i) => table != null && i >= 0 && i < table.Length ? table[i] ?? "" : "";
 
-    private static string SafeFormat(string format, string arg)
+    // A phrase that is no format shows as written.
+    private static void SafeFormat<T>(Label label, string format, T arg)
     {
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, format, arg);
+            label.SetFormat(format, arg);
         }
         catch (FormatException)
         {
-            return format;
+            label.Text = format;
         }
     }
 

@@ -174,7 +174,7 @@ public sealed class RankHandler : ScreenView
         var scoreText = Label(textScores, inx);
         if (scoreText != null)
         {
-            scoreText.Text = string.Format(CultureInfo.InvariantCulture, ScoreDisplayFormat, colorTag, size, score);
+            scoreText.SetFormat(ScoreDisplayFormat, colorTag, size, score);
             scoreText.AutoSize = isPlayer && score >= 100;
         }
         if (isPlayer)

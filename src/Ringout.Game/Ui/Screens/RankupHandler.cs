@@ -107,10 +107,10 @@ public sealed class RankupHandler : ScreenView
         objRankUp?.SetActive(true);
         animRankUp?.Play(RankupAnimEntry);
 
-        if (textLeft != null) textLeft.Text = string.Format(CultureInfo.InvariantCulture, content.RankupIconFormat, fromInx);
-        if (textLeftSubtitle != null) textLeftSubtitle.Text = string.Format(CultureInfo.InvariantCulture, content.RankupSubtitleFormat, config?.GetRankName(PhraseTable.Of(Scene), fromInx) ?? "");
-        if (textRight != null) textRight.Text = string.Format(CultureInfo.InvariantCulture, content.RankupIconFormat, toInx);
-        if (textRightSubtitle != null) textRightSubtitle.Text = string.Format(CultureInfo.InvariantCulture, content.RankupSubtitleFormat, config?.GetRankName(PhraseTable.Of(Scene), toInx) ?? "");
+        textLeft?.SetFormat(content.RankupIconFormat, fromInx);
+        textLeftSubtitle?.SetFormat(content.RankupSubtitleFormat, config?.GetRankName(PhraseTable.Of(Scene), fromInx) ?? "");
+        textRight?.SetFormat(content.RankupIconFormat, toInx);
+        textRightSubtitle?.SetFormat(content.RankupSubtitleFormat, config?.GetRankName(PhraseTable.Of(Scene), toInx) ?? "");
 
         var names = config?.RankNames ?? [];
         var untranslated = toInx >= 0 && toInx < names.Length ? names[toInx] : "";

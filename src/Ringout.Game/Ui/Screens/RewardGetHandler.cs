@@ -173,7 +173,7 @@ public sealed class RewardGetHandler : ScreenView, IRewardScreen
             for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.SetActive(i == pic);
         }
         imgNew?.SetActive(isNew);
-        if (textPiece != null) textPiece.Text = string.Format(CultureInfo.InvariantCulture, PieceDisplayFormat, data.GetTitle(PhraseTable.Of(Scene)), pic + 1);
+        textPiece?.SetFormat(PieceDisplayFormat, data.GetTitle(PhraseTable.Of(Scene)), pic + 1);
         SetShow(true, true);
         if (isNew)
         {
