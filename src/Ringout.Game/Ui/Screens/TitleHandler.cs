@@ -141,7 +141,9 @@ public sealed class TitleHandler : ScreenView
         hintChampion?.Initialize();
         hintEvent?.Initialize();
         loginBonus?.Initialize();
-        if (loginBonus != null) loginBonus.CallbackAfterEnding = BackToTitle;
+        // The pages' callbacks are made once and handed over again at every opening.
+        var back = backToTitle ??= BackToTitle;
+        if (loginBonus != null) loginBonus.CallbackAfterEnding = back;
         foreach (var page in Pages())
         {
             if (page == null) continue;
@@ -149,16 +151,16 @@ public sealed class TitleHandler : ScreenView
         }
         if (matchStage != null)
         {
-            matchStage.CallbackOnClose = BackToTitle;
-            matchStage.CallbackOnStart = GoMatchGame;
+            matchStage.CallbackOnClose = back;
+            matchStage.CallbackOnStart = goMatchGame ??= GoMatchGame;
         }
         if (eventStage != null)
         {
-            eventStage.CallbackOnClose = BackToTitle;
-            eventStage.CallbackOnStart = GoEventGame;
+            eventStage.CallbackOnClose = back;
+            eventStage.CallbackOnStart = goEventGame ??= GoEventGame;
         }
-        if (skinHandler != null) skinHandler.CallbackAfterEnding = BackToTitle;
-        if (pieceHandler != null) pieceHandler.CallbackAfterEnding = BackToTitle;
+        if (skinHandler != null) skinHandler.CallbackAfterEnding = back;
+        if (pieceHandler != null) pieceHandler.CallbackAfterEnding = back;
         stages?.Initialize();
 
         // The stored name, shown as typed (the field never reads markup).
@@ -179,14 +181,21 @@ public sealed class TitleHandler : ScreenView
         CheckPageHint();
     }
 
-    private IEnumerable<BasePageHandler?> Pages()
+    private Action? backToTitle;
+    private Func<bool>? goMatchGame, goEventGame;
+    private readonly BasePageHandler?[] pages = new BasePageHandler?[6];
+
+    // The pages over the title, in a kept array (filled afresh, as the skin and piece pages are
+    // handed over after the title is made), so walking them allocates nothing.
+    private BasePageHandler?[] Pages()
     {
-        yield return matchStage;
-        yield return eventStage;
-        yield return skinHandler;
-        yield return pieceHandler;
-        yield return menu;
-        yield return settings;
+        pages[0] = matchStage;
+        pages[1] = eventStage;
+        pages[2] = skinHandler;
+        pages[3] = pieceHandler;
+        pages[4] = menu;
+        pages[5] = settings;
+        return pages;
     }
 
     public void ShowTitle(bool show)
