@@ -34,11 +34,13 @@ public static class AllocBench
         Log.MinimumLevel = LogLevel.Error;
         int rounds = 0;
         var app = AppScenes.Create(options, windowed: false, _ => rounds++);
-        for (int i = 0; i < 60 * 600 * warm && rounds < warm; i++) app.Scene.Step(Dt);
-        var game = GameManager.Find(app.Scene) ?? throw new InvalidOperationException("The game did not start.");
-
+        // The probe listens to the warm-up without tallying, so the calls met there are named
+        // before measuring starts: making a name allocates, inside the call that wraps the named one.
         var probe = new CallTally();
         Scene.Probe = probe;
+        for (int i = 0; i < 60 * 600 * warm && rounds < warm; i++) app.Scene.Step(Dt);
+        var game = GameManager.Find(app.Scene) ?? throw new InvalidOperationException("The game did not start.");
+        probe.Tallying = true;
         var frameBytes = new Dictionary<GameState, (long Bytes, long Frames)>();
         using var listener = new AllocationListener();
         for (int i = 0; i < frames; i++)
@@ -146,8 +148,16 @@ public static class AllocBench
             frame.Clear();
         }
 
+        /// <summary>False during the warm-up: calls are only named.</summary>
+        public bool Tallying;
+
         public void Record(CallPhase phase, object receiver, long bytes)
         {
+            if (!Tallying)
+            {
+                NameOf(receiver);
+                return;
+            }
             var key = (State, phase, NameOf(receiver));
             if (bytes > 0 && State == GameState.Gaming && Events.Count < Events.Capacity) Events.Add((Frame, phase, key.Item3, bytes));
             if (bytes > 0 && frame.Count < frame.Capacity) frame.Add((State, Frame, phase, key.Item3, bytes));

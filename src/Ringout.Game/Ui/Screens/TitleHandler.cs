@@ -183,10 +183,11 @@ public sealed class TitleHandler : ScreenView
 
     private Action? backToTitle;
     private Func<bool>? goMatchGame, goEventGame;
+
+    // The pages over the title, filled in again on each call (the skin and piece pages are linked
+    // after the title is built); the bot asks several times a second, so no list is made for it.
     private readonly BasePageHandler?[] pages = new BasePageHandler?[6];
 
-    // The pages over the title, in a kept array (filled afresh, as the skin and piece pages are
-    // handed over after the title is made), so walking them allocates nothing.
     private BasePageHandler?[] Pages()
     {
         pages[0] = matchStage;
