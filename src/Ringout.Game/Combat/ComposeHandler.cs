@@ -335,8 +335,6 @@ public sealed class ComposeHandler : Component
             renderers[i].SetPropertyBlock(null);
         }
         renderers.Clear();
-        // A body's animator sets itself up on its first use; done now, showing the skin does not.
-        child.GameObject.GetComponent<Animator>()?.Rebind();
         // Hidden as showing another skin would leave it.
         if (id != recordID) child.GameObject.SetActive(false);
     }
