@@ -14,6 +14,8 @@ namespace Ringout.Bench;
 /// state (a coroutine by its class and routine, a listener by its class and method).
 /// With --events, also every call that allocated while playing, frame by frame, and by game state
 /// the calls that allocated in frames that stayed in their state (a state change may allocate).
+/// Last, the frames that changed the game state, by from->to: how many, their bytes each, and the
+/// calls that allocated in them (what entering or leaving a screen or a round costs).
 /// Run: dotnet run -c Release --project bench/Ringout.Bench -- alloc [frames] [--events] [--warm ROUNDS]
 /// </summary>
 public static class AllocBench
@@ -32,11 +34,13 @@ public static class AllocBench
         Log.MinimumLevel = LogLevel.Error;
         int rounds = 0;
         var app = AppScenes.Create(options, windowed: false, _ => rounds++);
-        for (int i = 0; i < 60 * 600 * warm && rounds < warm; i++) app.Scene.Step(Dt);
-        var game = GameManager.Find(app.Scene) ?? throw new InvalidOperationException("The game did not start.");
-
+        // The probe listens to the warm-up without tallying, so the calls met there are named
+        // before measuring starts: making a name allocates, inside the call that wraps the named one.
         var probe = new CallTally();
         Scene.Probe = probe;
+        for (int i = 0; i < 60 * 600 * warm && rounds < warm; i++) app.Scene.Step(Dt);
+        var game = GameManager.Find(app.Scene) ?? throw new InvalidOperationException("The game did not start.");
+        probe.Tallying = true;
         var frameBytes = new Dictionary<GameState, (long Bytes, long Frames)>();
         using var listener = new AllocationListener();
         for (int i = 0; i < frames; i++)
@@ -46,7 +50,7 @@ public static class AllocBench
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             app.Scene.Step(Dt);
             long b = GC.GetAllocatedBytesForCurrentThread() - b0;
-            probe.EndFrame(stayed: game.State == probe.State);
+            probe.EndFrame(game.State, b);
             frameBytes.TryGetValue(probe.State, out var f);
             frameBytes[probe.State] = (f.Bytes + b, f.Frames + 1);
         }
@@ -77,6 +81,13 @@ public static class AllocBench
                 foreach (var c in g.GroupBy(e => (e.Phase, e.Name, e.Bytes)).OrderByDescending(c => c.Count() * c.Key.Bytes).Take(30))
                     Console.WriteLine($"    {c.Count(),6} x {c.Key.Phase,-16} {c.Key.Name,-24} {c.Key.Bytes,8} B");
             }
+        }
+        Console.WriteLine("frames that changed the game state (from->to: times, bytes each; calls that allocated, bytes each time):");
+        foreach (var ((from, to), t) in probe.Transitions.OrderBy(k => k.Key))
+        {
+            Console.WriteLine($"  {from}->{to}: {t.Frames} x {(double)t.Bytes / t.Frames:F0} B");
+            foreach (var (key, v) in probe.TransitionCalls.Where(k => k.Key.From == from && k.Key.To == to).OrderByDescending(k => k.Value).Take(12))
+                Console.WriteLine($"    {(double)v / t.Frames,10:F0} B  {key.Phase,-16} {key.Name}");
         }
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return 0;
@@ -111,17 +122,42 @@ public static class AllocBench
         public int Frame;
         public readonly List<(int Frame, CallPhase Phase, string Name, long Bytes)> Events = new(20000);
         public readonly List<(GameState State, int Frame, CallPhase Phase, string Name, long Bytes)> Staying = new(200000);
-        private readonly List<(GameState State, int Frame, CallPhase Phase, string Name, long Bytes)> frame = new(1000);
+        private readonly List<(GameState State, int Frame, CallPhase Phase, string Name, long Bytes)> frame = new(4000);
 
-        /// <summary>Keeps the frame's allocating calls when the frame ended in the state it began in.</summary>
-        public void EndFrame(bool stayed)
+        public readonly Dictionary<(GameState From, GameState To), (long Bytes, long Frames)> Transitions = new();
+        public readonly Dictionary<(GameState From, GameState To, CallPhase Phase, string Name), long> TransitionCalls = new(1024);
+
+        /// <summary>Keeps the frame's allocating calls with the frames that stayed in their state, or
+        /// adds them to its state change when the frame ended in another state than it began in.</summary>
+        public void EndFrame(GameState after, long bytes)
         {
-            if (stayed && Staying.Count + frame.Count <= Staying.Capacity) Staying.AddRange(frame);
+            if (after == State)
+            {
+                if (Staying.Count + frame.Count <= Staying.Capacity) Staying.AddRange(frame);
+            }
+            else
+            {
+                Transitions.TryGetValue((State, after), out var t);
+                Transitions[(State, after)] = (t.Bytes + bytes, t.Frames + 1);
+                foreach (var e in frame)
+                {
+                    TransitionCalls.TryGetValue((State, after, e.Phase, e.Name), out long v);
+                    TransitionCalls[(State, after, e.Phase, e.Name)] = v + e.Bytes;
+                }
+            }
             frame.Clear();
         }
 
+        /// <summary>False during the warm-up: calls are only named.</summary>
+        public bool Tallying;
+
         public void Record(CallPhase phase, object receiver, long bytes)
         {
+            if (!Tallying)
+            {
+                NameOf(receiver);
+                return;
+            }
             var key = (State, phase, NameOf(receiver));
             if (bytes > 0 && State == GameState.Gaming && Events.Count < Events.Capacity) Events.Add((Frame, phase, key.Item3, bytes));
             if (bytes > 0 && frame.Count < frame.Capacity) frame.Add((State, Frame, phase, key.Item3, bytes));

@@ -214,6 +214,30 @@ public sealed class Animator : Component
     }
 
     /// <summary>
+    /// Makes now what the animator otherwise makes on its first play and its first frame: the
+    /// layers, parameters, event bindings and the targets of every state's pose. A model built
+    /// ahead and shown later (a skin previewed from a catalogue) then allocates nothing when it
+    /// starts playing. Nothing is played, fired or moved.
+    /// </summary>
+    public void WarmUp()
+    {
+        Prepare();
+        if (controller == null) return;
+        PoseWriter? writer = null;
+        var layersDef = controller.Layers;
+        for (int l = 0; l < layersDef.Count; l++)
+        {
+            foreach (var state in layersDef[l].states)
+            {
+                if (state.Pose == null) continue;
+                writer ??= poseWriter ??= new PoseWriter(this);
+                state.Pose.Evaluate(0f, writer);
+            }
+        }
+        writer?.Discard();
+    }
+
+    /// <summary>
     /// Advances every layer by <paramref name="deltaSeconds"/> of animator time (before
     /// <see cref="Speed"/>): events, transitions, then poses. The frame phase calls it; tools and
     /// tests may call it directly.

@@ -139,6 +139,19 @@ public sealed class PoseWriter
         return null;
     }
 
+    /// <summary>Drops this evaluation's offsets without writing them (the targets are kept).</summary>
+    internal void Discard()
+    {
+        for (int i = 0; i < targets.Count; i++)
+        {
+            var t = targets[i];
+            t.Touched = false;
+            t.OffPos = Vector3.Zero;
+            t.OffRot = Quaternion.Identity;
+            t.OffScale = Vector3.One;
+        }
+    }
+
     /// <summary>Writes this evaluation's offsets and clears them for the next.</summary>
     internal void Apply()
     {

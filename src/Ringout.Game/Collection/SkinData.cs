@@ -145,15 +145,21 @@ public sealed class SkinData
     /// <summary>The progress text under a condition, " (upper/lower)"; ranks count from 1 on screen.</summary>
     public string GetStatus(int characterID, SkinConditionType condition)
     {
+        GetStatusNumbers(characterID, condition, out int upper, out int lower);
+        return string.Format(CultureInfo.InvariantCulture, StatusFormat, upper, lower);
+    }
+
+    /// <summary>The two numbers of <see cref="GetStatus"/>, for a label that writes them itself.</summary>
+    public void GetStatusNumbers(int characterID, SkinConditionType condition, out int upper, out int lower)
+    {
         int id = Math.Clamp(characterID, 0, skinTypeMax - 1);
-        int upper = upperTable[id];
-        int lower = lowerTable[id];
+        upper = upperTable[id];
+        lower = lowerTable[id];
         if ((int)condition >= 100 && (int)condition <= 201)
         {
             upper++;
             lower++;
         }
-        return string.Format(CultureInfo.InvariantCulture, StatusFormat, upper, lower);
     }
 
     public bool CheckAnyNew()

@@ -180,8 +180,13 @@ public sealed class SkinTableData : IValidatable
     {
         if (inx < 0 || inx >= SkinCondTypeSupplement.GetMax()) return "";
         var fallback = inx < ConditionContents.Length ? ConditionContents[inx] ?? "" : "";
-        return Phrases.GetOr(phrases, string.Format(CultureInfo.InvariantCulture, KeyConditionContents, inx + 1), fallback);
+        // The phrase keys are made once: the carousel asks on every step.
+        conditionKeys ??= new string?[SkinCondTypeSupplement.GetMax()];
+        var key = conditionKeys[inx] ??= string.Format(CultureInfo.InvariantCulture, KeyConditionContents, inx + 1);
+        return Phrases.GetOr(phrases, key, fallback);
     }
+
+    private string?[]? conditionKeys;
 
     /// <summary>The text under "SKIN_GET_{inx+1}", else the fallback of the table; empty outside the range.</summary>
     public string GetCondContents(PhraseTable phrases, int inx)

@@ -320,6 +320,8 @@ public sealed class ComposeHandler : Component
         var child = container.Transform.GetChild(id);
         if (child.ChildCount > 0) return;
         EnsureBuilt(child, id, part);
+        // Its body's animator too makes its runtime state now rather than on the first preview.
+        child.GameObject.GetComponent<Animator>()?.WarmUp();
         // Each renderer makes its own override block the first time it is coloured: made now and
         // left empty, the colouring that comes with showing the skin fills it in place.
         var renderers = prebuildRenderers ??= new List<MeshRenderer>(16);

@@ -381,6 +381,18 @@ public partial class PlayerController : Component, IAgentCombatant
             if (skins.CheckUnlock(id)) tail.PrebuildLooks(id);
     }
 
+    /// <summary>Builds the looks of every skin (those not built yet): a computer combatant may be
+    /// dealt any of them at a round start or a return to the title.</summary>
+    public void PrebuildAllLooks()
+    {
+        if (tail == null) return;
+        for (int id = 0; id < Collection.SkinTypeSupplement.GetMax(); id++) tail.PrebuildLooks(id);
+        // The list the invisibility switch walks grows now to hold every look's renderers.
+        var list = renderers ??= new List<MeshRenderer>();
+        GameObject.GetComponentsInChildren(list, includeInactive: true);
+        list.Clear();
+    }
+
     /// <summary>The colour the player chose for skin <paramref name="id"/>, when the catalogue has it.</summary>
     public void SetupSkinColor(int id)
     {

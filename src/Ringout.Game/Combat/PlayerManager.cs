@@ -124,6 +124,17 @@ public sealed class PlayerManager : Component
         }
     }
 
+    /// <summary>
+    /// Builds every skin's looks on every computer combatant. Each reset deals them random skins;
+    /// built when first dealt, the looks made every round start and return to the title allocate
+    /// tens of kilobytes for the first hundred rounds or so, until each copy had worn every skin.
+    /// Built up front, the pool holds from the start what it would have grown to.
+    /// </summary>
+    public void PrebuildComputerLooks()
+    {
+        for (int i = 0; i < cpuArray.Length; i++) cpuArray[i]?.PrebuildAllLooks();
+    }
+
     /// <summary>Who the swings in progress have hit, shared by every combatant of the roster.</summary>
     public SwingHits SwingHits { get; } = new();
 

@@ -100,11 +100,20 @@ public static class PrefsKey
     private static readonly string?[] SkinColorInxKeys = new string?[CachedIds];
     private static readonly string?[] SkinColorUnlockKeys = new string?[CachedIds];
     private static readonly string?[] SkinColorMaskKeys = new string?[CachedIds];
+    // The title looks up the running event's hint each time it shows.
+    private static readonly string?[] HintEventKeys = new string?[CachedIds];
 
+    // The first key asked of a kind makes the keys of every id: a skin won later, previewed for
+    // the first time on the skin page, finds its keys made.
     private static string Composed(string?[] keys, string baseKey, int id)
-        => (uint)id < (uint)keys.Length ? keys[id] ??= Compose(baseKey, id) : Compose(baseKey, id);
+    {
+        if ((uint)id >= (uint)keys.Length) return Compose(baseKey, id);
+        if (keys[id] == null)
+            for (int i = 0; i < keys.Length; i++) keys[i] ??= Compose(baseKey, i);
+        return keys[id]!;
+    }
     public static string PieceStatusOf(int skin, string patternId) => Compose(PieceStatus, skin, patternId);
-    public static string IsDoneHintEventOf(int eventId) => Compose(IsDoneHintEvent, eventId);
+    public static string IsDoneHintEventOf(int eventId) => Composed(HintEventKeys, IsDoneHintEvent, eventId);
 
     /// <summary>
     /// The first <see cref="UserNameMaxLength"/> characters of a name, counted as the player sees

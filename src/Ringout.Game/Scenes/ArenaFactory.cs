@@ -91,6 +91,13 @@ public static class ArenaFactory
         var root = new GameObject(scene, data.name);
         root.SetActive(false);
 
+        // Every texture set's pictures are drawn now: the field moves on to another set at each
+        // return to the title, where a picture drawn for the first time cost up to 32 KB.
+        foreach (var c in data.configs)
+        {
+            _ = c.field?.Texture;
+            _ = c.ground?.Texture;
+        }
         var first = data.configs[0];
         var floorA = new Material(first.field!.baseColor, "Floor A (" + data.name + ")");
         var floorB = new Material(first.field!.altColor, "Floor B (" + data.name + ")");

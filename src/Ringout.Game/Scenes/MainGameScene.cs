@@ -187,6 +187,7 @@ public static class MainGameScene
 
         stagesObj.SetActive(true);
         roster.GameObject.SetActive(true);
+        roster.PrebuildComputerLooks();
         gmObj.SetActive(true);
         for (int i = 0; i < roster.cpuArray.Length && i + 1 < combatants.Length; i++) combatants[i + 1] = roster.cpuArray[i]?.GameObject;
         nav.Collect();

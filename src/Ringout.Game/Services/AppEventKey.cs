@@ -196,7 +196,13 @@ public static class AppEventKey
     }
 
     /// <summary>"ID" followed by the model id, the tag of the skin choice events.</summary>
-    public static string GetTagSkinId(int modelId) => TagId + modelId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string GetTagSkinId(int modelId) =>
+        (uint)modelId < (uint)SkinIdTags.Length ? SkinIdTags[modelId] : MakeTagSkinId(modelId);
+
+    // Made with the class: choosing a skin on the skin page makes no new text.
+    private static readonly string[] SkinIdTags = Enumerable.Range(0, 64).Select(MakeTagSkinId).ToArray();
+
+    private static string MakeTagSkinId(int modelId) => TagId + modelId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The skin choice event for a model id, or null above 30 (those are not reported).</summary>
     public static string? GetSkinSelectEvent(int modelId)

@@ -54,7 +54,9 @@ public abstract class BaseController<T> : Component
     public Action<BaseCell<T>>? OnAddCellAfter { get; init; }
 
     protected readonly LinkedList<BaseCell<T>> cells = new();
-    private readonly List<BaseCell<T>> spare = new();
+    // Cells put aside by a reload keep their list nodes, so reopening the list allocates nothing;
+    // room for the handful of cells a view keeps is made with the list.
+    private readonly List<LinkedListNode<BaseCell<T>>> spare = new(8);
     private IReadOnlyList<T> cellData = Array.Empty<T>();
     private float scrollPosition;
     private bool listening;
@@ -124,12 +126,12 @@ public abstract class BaseController<T> : Component
         content.SizeDelta = new Vector2(ContentWidth(), content.SizeDelta.Y);
         if (isReset)
         {
-            foreach (var c in cells)
+            while (cells.First is { } node)
             {
-                c.GameObject.SetActive(false);
-                spare.Add(c);
+                cells.RemoveFirst();
+                node.Value.GameObject.SetActive(false);
+                spare.Add(node);
             }
-            cells.Clear();
             content.AnchoredPosition = new Vector2(0f, content.AnchoredPosition.Y);
             scrollPosition = 0f;
             FillCells();
@@ -171,23 +173,25 @@ public abstract class BaseController<T> : Component
 
     private void CreateCell(int index)
     {
-        BaseCell<T> cell;
+        LinkedListNode<BaseCell<T>> node;
         if (spare.Count > 0)
         {
-            cell = spare[^1];
+            node = spare[^1];
             spare.RemoveAt(spare.Count - 1);
         }
         else
         {
-            cell = cellFactory!(Content!);
-            var rt = cell.Rect;
+            var made = cellFactory!(Content!);
+            var rt = made.Rect;
             rt.AnchorMin = new Vector2(0f, 0.5f);
             rt.AnchorMax = new Vector2(0f, 0.5f);
             rt.Pivot = new Vector2(0f, 0.5f);
+            node = new LinkedListNode<BaseCell<T>>(made);
         }
+        var cell = node.Value;
         UpdateCell(cell, index);
         cell.Left = cells.Count == 0 ? paddingLeft : cells.Last!.Value.Right + spacing;
-        cells.AddLast(cell);
+        cells.AddLast(node);
         OnAddCellAfter?.Invoke(cell);
     }
 

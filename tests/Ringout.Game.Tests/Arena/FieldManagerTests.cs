@@ -266,3 +266,27 @@ public class FieldManagerTests
         Assert.Equal(0, fm.psEmit!.ParticleCount);
     }
 }
+
+[Collection(Ringout.Testing.AllocationCollection.Name)]
+public class FieldTextureAllocationTests
+{
+    [Theory]
+    [InlineData("meadow_disc")]
+    [InlineData("boss_crater")]
+    public void ABuiltField_PutsOnEveryTextureSetWithoutDrawingAPicture(string id)
+    {
+        using var f = new ArenaFixture();
+        var field = Ringout.Game.Scenes.ArenaFactory.BuildField(f.Scene, Ringout.Game.Scenes.ArenaFactory.LoadField(id), null);
+        field.GameObject.SetActive(true);
+        field.SetupFieldTexture(0);
+        int sets = field.Content.configs.Length;
+        Assert.True(sets > 1);
+
+        long bytes = Ringout.Testing.AllocationMeter.Of(() =>
+        {
+            for (int k = sets - 1; k >= 0; k--) field.SetupFieldTexture(k);
+        });
+
+        Assert.Equal(0, bytes);
+    }
+}

@@ -59,3 +59,27 @@ public class PushFollowUpAllocationTests
         Assert.Equal(0, allocated);
     }
 }
+
+[Collection(AllocationCollection.Name)]
+public class ComputerLooksAllocationTests
+{
+    [Fact]
+    public void DealingAComputerCombatantAnySkin_BuildsNothingOnceTheGameIsBuilt()
+    {
+        using var sandbox = new Ringout.Game.Tests.Services.GameSceneSandbox();
+        var built = Ringout.Game.Scenes.MainGameScene.Build(sandbox.Scene);
+        sandbox.Step();
+        var cpus = built.Roster.cpuArray;
+        int skins = Ringout.Game.Collection.SkinTypeSupplement.GetMax();
+        // A first deal makes the override blocks each combatant keeps for its colours and fades.
+        foreach (var cpu in cpus) cpu!.SetupModel(0);
+
+        long bytes = AllocationMeter.Of(() =>
+        {
+            foreach (var cpu in cpus)
+                for (int id = skins - 1; id >= 0; id--) cpu!.SetupModel(id);
+        });
+
+        Assert.Equal(0, bytes);
+    }
+}

@@ -61,4 +61,50 @@ public class SkinCatalogueAllocationTests
 
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void ComingBackAfterProgressMoved_ReopeningBrowsingAndChoosing_AllocatesNothing()
+    {
+        using var f = OnTheTitleOwning(Owned);
+        var title = f.Ui.titleHandler!;
+        var page = (SkinHandler)f.Ui.FindView("skin")!;
+        var scroll = page.Scroll!;
+        int steps = 0;
+        void Browse()
+        {
+            for (int i = 0; i < steps; i++) { scroll.OnClickArrow(true); f.Run(0.3f); }
+            for (int i = 0; i < steps; i++) { scroll.OnClickArrow(false); f.Run(0.3f); }
+        }
+        // A first visit paints every portrait, shows every condition line, previews every owned skin
+        // and chooses one.
+        page.Initialize();
+        page.SetShow();
+        f.Run(0.5f);
+        steps = scroll.Visible.Count;
+        Browse();
+        while (scroll.GetCharacterID() != Owned[0]) { scroll.OnClickArrow(true); f.Run(0.3f); }
+        page.OnSelectButton();
+        f.Run(1f);
+        // Rounds are played in between: every locked skin's progress moves on.
+        for (int i = 0; i < 3; i++) { f.Store.AddKills(); f.Store.AddWins(); }
+        f.Gm.SaveUserData();
+        f.Gm.GoTitle();
+        f.Run(0.5f);
+        f.Events.Events.Capacity = f.Events.Events.Count + 1000; // the test's own record of reports
+
+        var meter = AllocationMeter.Start();
+        _ = title.IsAnyPageShowing; // the player bot asks this several times a second
+        page.SetShow();
+        f.Run(0.5f);
+        Browse();
+        while (scroll.GetCharacterID() != Owned[^1]) { scroll.OnClickArrow(true); f.Run(0.3f); }
+        page.OnSelectButton();
+        f.Run(1f);
+        _ = title.IsAnyPageShowing;
+        long bytes = meter.Stop();
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(Owned[^1], f.Store.GetCharacterID());
+        Assert.Equal(Owned[^1], f.Player.Compose!.RecordID);
+    }
 }

@@ -54,6 +54,37 @@ public class SkinPageTests
     }
 
     [Fact]
+    public void TheConditionLine_ReadsAsEachSkinsConditionText_AndFollowsProgressMadeSinceTheLastVisit()
+    {
+        var (f, page, scroll) = Open();
+        using var _ = f;
+        f.Gm.Skins.UnlockSkin(scroll.Visible[2].modelID);
+        var line = Part(page, "Top/Condition").GetComponent<Ringout.Engine.UI.Label>()!;
+        bool progressShown = false;
+        void Walk()
+        {
+            while (scroll.CurrentIndex > 0) { scroll.OnClickArrow(false); f.Run(0.3f); }
+            for (int i = 0; i < scroll.Visible.Count; i++)
+            {
+                var row = scroll.Visible[scroll.CurrentIndex];
+                bool won = f.Gm.Skins.CheckUnlock(row.modelID);
+                Assert.Equal(scroll.GetConditionContent(row.conditionType, row.modelID, won), line.Text);
+                progressShown |= line.Text.EndsWith(')');
+                scroll.OnClickArrow(true);
+                f.Run(0.3f);
+            }
+        }
+
+        Walk();
+        // Progress made between two visits (kills, wins) moves the numbers of the locked skins.
+        for (int i = 0; i < 7; i++) { f.Store.AddKills(); f.Store.AddWins(); }
+        f.Gm.SaveUserData();
+        Walk();
+
+        Assert.True(progressShown, "some locked skin shows its progress");
+    }
+
+    [Fact]
     public void TheCarousel_KeepsOnlyTheCellsInView_AndRebindsThemWhileScrolling()
     {
         var (f, _, scroll) = Open();

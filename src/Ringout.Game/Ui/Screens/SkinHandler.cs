@@ -272,7 +272,7 @@ public sealed class SkinScrollHandler : BaseController<SkinCellData>
             ReloadData(true);
         }
         recordClickNewColorTimes = 0;
-        CurrentIndex = visible.FindIndex(r => r.modelID == characterID);
+        CurrentIndex = IndexOfModel(characterID);
         snapHandler?.SetIndex(Math.Max(0, CurrentIndex));
         OnScrolled(Vector2.Zero);
         isAttackInverse = Prefs.GetInt(PrefsKey.AttackInverse, 0) != 0;
@@ -281,6 +281,14 @@ public sealed class SkinScrollHandler : BaseController<SkinCellData>
         if (toggleRight != null) ToggleValueChanged(toggleRight, false);
         if (toggleLeft != null) ToggleValueChanged(toggleLeft, false);
         Refresh();
+    }
+
+    // Where a model stands in the carousel (−1: not shown).
+    private int IndexOfModel(int modelID)
+    {
+        for (int i = 0; i < visible.Count; i++)
+            if (visible[i].modelID == modelID) return i;
+        return -1;
     }
 
     /// <summary>The focused skin's model, or −1 when nothing is focused.</summary>
@@ -310,7 +318,11 @@ public sealed class SkinScrollHandler : BaseController<SkinCellData>
         bool isNew = id >= 0 && (skins?.CheckNew(id) ?? false);
         var row = id >= 0 ? table?.GetItem(id) : null;
         if (textName != null) textName.Text = unlocked && row != null ? row.GetModelName(Phrases) : "";
-        if (textCondition != null) textCondition.Text = id >= 0 && row != null ? GetConditionContent(row.conditionType, id, unlocked) : "";
+        if (textCondition != null)
+        {
+            if (id >= 0 && row != null) ShowCondition(textCondition, row.conditionType, id, unlocked);
+            else textCondition.Text = "";
+        }
         objNew?.SetActive(isNew);
         if (isNew) skins!.ClearFlagNew(id);
         darkSelect?.SetActive(!unlocked);
@@ -324,25 +336,38 @@ public sealed class SkinScrollHandler : BaseController<SkinCellData>
         PreviewOnArena(unlocked ? id : -1);
     }
 
+    /// <summary>How skin <paramref name="id"/> is won, with its progress while it is locked and the
+    /// catalogue shows progress for its condition.</summary>
     public string GetConditionContent(SkinConditionType condition, int id, bool isUnlock)
     {
         if (table == null) return "";
         int i = SkinCondTypeSupplement.GetIndex(condition);
         var skins = Skins;
         bool showProgress = !isUnlock && table.GetCondCanShowStatus(i) && skins != null;
-        // What the progress is made of, read without building its text.
-        int at = skins == null ? 0 : Math.Clamp(id, 0, skins.skinTypeMax - 1);
-        var key = (condition, showProgress, showProgress ? skins!.upperTable[at] : 0, showProgress ? skins!.lowerTable[at] : 0);
-        if (conditionTexts.TryGetValue(id, out var kept) && kept.Key == key) return kept.Text;
         string progress = showProgress ? skins!.GetStatus(id, condition) : "";
-        var text = string.Format(CultureInfo.InvariantCulture, ConditionFormat, table.GetConditionContents(Phrases, i), progress);
-        conditionTexts[id] = (key, text);
-        return text;
+        return string.Format(CultureInfo.InvariantCulture, ConditionFormat, table.GetConditionContents(Phrases, i), progress);
     }
 
-    // The condition text of each skin as last shown, with what it was made from: browsing the
-    // catalogue shows the same texts again and again.
-    private readonly Dictionary<int, ((SkinConditionType, bool, int, int) Key, string Text)> conditionTexts = new();
+    // The same text as GetConditionContent, written into the label's own buffer, so a progress
+    // that moved since the page last showed makes no new text. The two forms are interpolated
+    // rather than formatted: the label would parse its format again each time it changed.
+    private void ShowCondition(Label label, SkinConditionType condition, int id, bool isUnlock)
+    {
+        if (table == null)
+        {
+            label.Text = "";
+            return;
+        }
+        int i = SkinCondTypeSupplement.GetIndex(condition);
+        var skins = Skins;
+        var contents = table.GetConditionContents(Phrases, i);
+        if (!isUnlock && table.GetCondCanShowStatus(i) && skins != null)
+        {
+            skins.GetStatusNumbers(id, condition, out int upper, out int lower);
+            label.SetText($"{contents}\n<B><color=orange> ({upper}/{lower})");
+        }
+        else label.SetText($"{contents}\n<B><color=orange>");
+    }
 
     public void OnClickArrow(bool isRight)
     {

@@ -179,14 +179,19 @@ public sealed class TitleHandler : ScreenView
         CheckPageHint();
     }
 
-    private IEnumerable<BasePageHandler?> Pages()
+    // The pages over the title, filled in again on each call (the skin and piece pages are linked
+    // after the title is built); the bot asks several times a second, so no list is made for it.
+    private readonly BasePageHandler?[] pages = new BasePageHandler?[6];
+
+    private BasePageHandler?[] Pages()
     {
-        yield return matchStage;
-        yield return eventStage;
-        yield return skinHandler;
-        yield return pieceHandler;
-        yield return menu;
-        yield return settings;
+        pages[0] = matchStage;
+        pages[1] = eventStage;
+        pages[2] = skinHandler;
+        pages[3] = pieceHandler;
+        pages[4] = menu;
+        pages[5] = settings;
+        return pages;
     }
 
     public void ShowTitle(bool show)
