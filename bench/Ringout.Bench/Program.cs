@@ -5,7 +5,7 @@ namespace Ringout.Bench;
 /// <summary>
 /// Benchmarks. Named runs measure whole scenes with a stopwatch:
 ///   playground          headless frames of the playground: game seconds per wall second, bytes per frame
-///   window [playground|round|busy|busy-portrait] [frames]
+///   window [playground|round|busy|busy-portrait] [frames] | window screen NAME [frames]
 ///                       the window uncapped at 540x960: a round of the game and the playground,
 ///                       or the busiest round, seven computer players on a breaking floor, at
 ///                       1920x1080 (busy) or 540x960 (busy-portrait), measured while it is fought,
@@ -13,7 +13,9 @@ namespace Ringout.Bench;
 ///                       second, draws, triangles and where the frame time went (needs a display;
 ///                       RINGOUT_BENCH_DETAIL=1 also lists the round's meshes by triangles;
 ///                       RINGOUT_BENCH_SHOT=FILE runs frames of a fixed 1/60 s and writes the
-///                       fight's frame RINGOUT_BENCH_SHOT_FRAME (600) as a PNG, the same on every run)
+///                       fight's frame RINGOUT_BENCH_SHOT_FRAME (600) as a PNG, the same on every run);
+///                       "screen NAME" opens one screen as --open NAME does and measures its frames
+///                       (fixed 1/60 s) after 180 of warm-up, with the bytes the main thread allocated
 ///   physics [round [n]] one physics step through our layer beside a bare rigid-body world: the
 ///                       playground's bodies, then a real round's (or only the round's)
 ///   round [frames]      the game headless with the player bot, after a warm-up round: game seconds

@@ -39,19 +39,21 @@ public static class SceneBench
     /// The window, uncapped, at 540x960: a real round of the game played by the bot, then the
     /// playground. Arguments: [playground|round|busy|busy-portrait] [frames]; round and
     /// playground by default. "busy" is the busiest round (seven computer players on a floor that
-    /// breaks) at 1920x1080, "busy-portrait" the same round at 540x960.
+    /// breaks) at 1920x1080, "busy-portrait" the same round at 540x960. "screen NAME [frames]"
+    /// measures one screen of <c>--open</c> instead (600 frames by default).
     /// </summary>
     public static int Window(string[] args)
     {
         string which = args.Length > 0 && !char.IsDigit(args[0][0]) ? args[0] : "both";
         var rest = args.Length > 0 && !char.IsDigit(args[0][0]) ? args.Skip(1).ToArray() : args;
-        int frames = rest.Length > 0 ? int.Parse(rest[0]) : 1200;
+        int frames = rest.Length > 0 && which != "screen" ? int.Parse(rest[0]) : 1200;
         // The round first: it sets the process-wide game state up the way the app does.
         if (which is "both" or "round") WindowRound(frames, 540, 960, busiest: false);
         if (which is "both" or "playground") WindowPlayground(frames);
         // One game per process: the game keeps process-wide state from its first run.
         if (which is "busy") WindowRound(frames, 1920, 1080, busiest: true);
         if (which is "busy-portrait") WindowRound(frames, 540, 960, busiest: true);
+        if (which is "screen") return WindowScreen(rest.Length > 0 ? rest[0] : "title", rest.Length > 1 ? int.Parse(rest[1]) : 600);
         return 0;
     }
 
@@ -114,6 +116,39 @@ public static class SceneBench
         if (detail != null) Console.Write(detail);
         parts?.Print();
         try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>Frames a screen runs before it is measured: its opening moves and the first
+    /// paint of every label are over by then.</summary>
+    private const int ScreenWarmFrames = 180;
+
+    /// <summary>One screen opened with its sample data (as <c>--open NAME</c> opens it) at
+    /// 540x960, uncapped, measured after it has been showing for a while: what a frame of the
+    /// window costs while nothing but that screen runs. Frames are a fixed 1/60 s, so every run
+    /// goes through the same moments of the screen and the figures compare.</summary>
+    private static int WindowScreen(string name, int frames)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ringout-bench-screen-" + Environment.ProcessId);
+        var options = CommandLine.Parse(["--open", name, "--uncapped", "--data-dir", dir, "--window", "540x960"], out var error);
+        if (error != null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        AppStartup.Configure(options);
+        Log.MinimumLevel = LogLevel.Error;
+        FrameMeter? meter = null;
+        WindowRunner.Run(options,
+            (host, _) =>
+            {
+                meter = new FrameMeter(host, () => host.Frames >= ScreenWarmFrames);
+                host.FixedFrameSeconds = 1f / 60f;
+                host.BeforeFrame = _ => meter.Tick();
+            },
+            () => meter != null && meter.Frames >= frames);
+        meter?.Print($"screen {name} window 540x960 uncapped");
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        return 0;
     }
 
     /// <summary>Stage 17 (0-based 16): a common stage with seven computer players.</summary>

@@ -46,6 +46,13 @@ public sealed class RaylibInputSource : IInputSource
     /// <summary>The window height, to flip the pointer's y.</summary>
     public Func<int> ScreenHeight { get; set; } = Raylib.GetScreenHeight;
 
+    private static void Append(StringBuilder to, Rune rune)
+    {
+        Span<char> units = stackalloc char[2];
+        int n = rune.EncodeToUtf16(units);
+        to.Append(units[..n]);
+    }
+
     public void Poll(ref InputSnapshot s)
     {
         var m = Raylib.GetMousePosition();
@@ -60,7 +67,7 @@ public sealed class RaylibInputSource : IInputSource
 
         typed.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c >= 32) typed.Append(char.ConvertFromUtf32(c));
+            if (c >= 32 && Rune.TryCreate(c, out var rune)) Append(typed, rune);
         s.TypedText = typed.Length > 0 ? typed.ToString() : null;
 
         s.PadConnected = Raylib.IsGamepadAvailable(0);

@@ -5,20 +5,23 @@ namespace Ringout.Desktop.Rendering;
 /// object, handed out as an id (0 is "none"), reused once released, marked on every use so that
 /// <see cref="Collect"/> can free what has not been drawn for a while. Uploading and unloading
 /// are the owner's; the slots only remember what it uploaded and the source version it came from.
+/// Freed entries are kept for the next upload: things that go unseen for a while and come back
+/// (tiles that only show while they break) cost no new bookkeeping each time.
 /// </summary>
 internal sealed class GpuSlots<TData, TGpu> where TData : class
 {
     private readonly Dictionary<TData, int> byData = new(ReferenceEqualityComparer.Instance);
     private readonly List<Entry?> entries = new() { null };
     private readonly Stack<int> freeIds = new();
+    private readonly Stack<Entry> spareEntries = new();
     private readonly Action<TGpu> unload;
 
     public GpuSlots(Action<TGpu> unload) => this.unload = unload;
 
     public sealed class Entry
     {
-        public required TData Data;
-        public required TGpu Gpu;
+        public TData Data = null!;
+        public TGpu Gpu = default!;
         public int Version;
         public long LastUsedFrame;
     }
@@ -46,7 +49,11 @@ internal sealed class GpuSlots<TData, TGpu> where TData : class
     /// <summary>Takes a free slot for what was just uploaded from <paramref name="data"/>.</summary>
     public int Add(TData data, TGpu gpu, int version)
     {
-        var entry = new Entry { Data = data, Gpu = gpu, Version = version, LastUsedFrame = Frame };
+        var entry = spareEntries.Count > 0 ? spareEntries.Pop() : new Entry();
+        entry.Data = data;
+        entry.Gpu = gpu;
+        entry.Version = version;
+        entry.LastUsedFrame = Frame;
         int id;
         if (freeIds.Count > 0)
         {
@@ -74,9 +81,13 @@ internal sealed class GpuSlots<TData, TGpu> where TData : class
     public void Release(TData data)
     {
         if (!byData.Remove(data, out int id)) return;
-        unload(entries[id]!.Gpu);
+        var entry = entries[id]!;
+        unload(entry.Gpu);
         entries[id] = null;
         freeIds.Push(id);
+        entry.Data = null!;
+        entry.Gpu = default!;
+        spareEntries.Push(entry);
     }
 
     /// <summary>Frees what was not drawn during the last <paramref name="unusedFrames"/> frames.</summary>

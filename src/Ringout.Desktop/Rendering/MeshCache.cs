@@ -17,13 +17,25 @@ public readonly record struct MeshHandle(int Id)
 /// several parts. A mesh rewritten in place (its <see cref="MeshData.Version"/> moved on: a merged
 /// floor whose tiles come and go) is refreshed on the GPU in place when it kept its size, and
 /// uploaded again otherwise. Meshes that have not been drawn for a while are freed by
-/// <see cref="Collect"/>; everything is freed on dispose.
+/// <see cref="Collect"/>; everything is freed on dispose. Uploading converts the mesh in buffers
+/// the cache keeps, so a mesh that comes back after it was freed (a tile that only shows while
+/// it breaks, a floor rewritten at another size) allocates nothing once a mesh that big was seen.
 /// </summary>
 public sealed class MeshCache : IDisposable
 {
     private const int MaxPartVertices = 65535;
 
-    private readonly GpuSlots<MeshData, Mesh[]> slots = new(UnloadParts);
+    private readonly GpuSlots<MeshData, Mesh[]> slots;
+
+    // The mesh in the library's frame while it is uploaded, grown to the biggest mesh so far.
+    private Vector3[] glPositions = new Vector3[1024];
+    private Vector3[] glNormals = new Vector3[1024];
+    private int[] glIndices = new int[4096];
+
+    // One-part holders of meshes that were freed, for the next upload.
+    private readonly Stack<Mesh[]> spareHolders = new();
+
+    public MeshCache() => slots = new GpuSlots<MeshData, Mesh[]>(UnloadParts);
 
     // Raylib's buffer slots of a mesh (positions, UVs, normals, colours; indices).
     private const int PositionBuffer = 0, UvBuffer = 1, NormalBuffer = 2, ColorBuffer = 3, IndexBuffer = 6;
@@ -70,9 +82,12 @@ public sealed class MeshCache : IDisposable
 
     public void Dispose() => slots.Clear();
 
-    private static void UnloadParts(Mesh[] parts)
+    private void UnloadParts(Mesh[] parts)
     {
         foreach (var m in parts) Raylib.UnloadMesh(m);
+        if (parts.Length != 1) return;
+        parts[0] = default;
+        spareHolders.Push(parts);
     }
 
     /// <summary>Brings the GPU copy of a rewritten mesh up to date: its buffers overwritten in
@@ -135,15 +150,26 @@ public sealed class MeshCache : IDisposable
         }
     }
 
-    private static Mesh[] Upload(MeshData data)
+    private Mesh[] Upload(MeshData data)
     {
-        var pos = new Vector3[data.VertexCount];
-        var nrm = new Vector3[data.VertexCount];
-        var idx = new int[data.Indices.Length];
+        int vertexCount = data.VertexCount, indexCount = data.Indices.Length;
+        if (glPositions.Length < vertexCount)
+        {
+            glPositions = new Vector3[vertexCount];
+            glNormals = new Vector3[vertexCount];
+        }
+        if (glIndices.Length < indexCount) glIndices = new int[indexCount];
+        var pos = glPositions;
+        var nrm = glNormals;
+        var idx = glIndices;
         Handedness.ConvertMesh(data.Positions, data.Normals, data.Indices, pos, nrm, idx);
 
-        if (data.VertexCount <= MaxPartVertices)
-            return [UploadPart(data, pos, nrm, idx, 0, idx.Length, null)];
+        if (vertexCount <= MaxPartVertices)
+        {
+            var holder = spareHolders.Count > 0 ? spareHolders.Pop() : new Mesh[1];
+            holder[0] = UploadPart(data, pos, nrm, idx, 0, indexCount, null, vertexCount);
+            return holder;
+        }
 
         // Split by triangles so each part stays within 16-bit indices.
         var result = new List<Mesh>();
@@ -152,14 +178,14 @@ public sealed class MeshCache : IDisposable
         var used = new List<int>();
         int start = 0;
         int t = 0;
-        while (t < idx.Length)
+        while (t < indexCount)
         {
             int fresh = 0;
             for (int k = 0; k < 3; k++)
                 if (remap[idx[t + k]] < 0) fresh++;
             if (used.Count + fresh > MaxPartVertices)
             {
-                result.Add(UploadPart(data, pos, nrm, idx, start, t - start, used, remap));
+                result.Add(UploadPart(data, pos, nrm, idx, start, t - start, used, used.Count, remap));
                 foreach (var v in used) remap[v] = -1;
                 used.Clear();
                 start = t;
@@ -176,13 +202,12 @@ public sealed class MeshCache : IDisposable
             }
             t += 3;
         }
-        if (t > start) result.Add(UploadPart(data, pos, nrm, idx, start, t - start, used, remap));
+        if (t > start) result.Add(UploadPart(data, pos, nrm, idx, start, t - start, used, used.Count, remap));
         return result.ToArray();
     }
 
-    private static Mesh UploadPart(MeshData data, Vector3[] pos, Vector3[] nrm, int[] idx, int first, int count, List<int>? vertices, int[]? remap = null)
+    private static Mesh UploadPart(MeshData data, Vector3[] pos, Vector3[] nrm, int[] idx, int first, int count, List<int>? vertices, int vc, int[]? remap = null)
     {
-        int vc = vertices?.Count ?? pos.Length;
         var mesh = new Mesh { VertexCount = vc, TriangleCount = count / 3 };
         unsafe
         {

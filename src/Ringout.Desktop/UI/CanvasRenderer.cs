@@ -57,6 +57,10 @@ public sealed class CanvasRenderer
 {
     private const int TrianglesPerChunk = 1000;
 
+    // Room for the busiest screen's geometry (the roulette with its wheels passes 4,096 vertices
+    // and 16,384 indices), taken when the window attaches instead of by doubling during play.
+    private const int ReservedVertices = 8192, ReservedIndices = 32768, ReservedCommands = 512;
+
     public CanvasRenderer(TextRenderer text, ISpriteSource? sprites = null)
     {
         Text = text ?? throw new ArgumentNullException(nameof(text));
@@ -97,6 +101,7 @@ public sealed class CanvasRenderer
         var renderer = new CanvasRenderer(text, sprites);
         var ui = UISystem.For(scene);
         ui.Font = text.Font;
+        ui.DrawList.Reserve(ReservedVertices, ReservedIndices, ReservedCommands);
         host.AddOverlay((_, _) => renderer.Draw(ui));
         return renderer;
     }

@@ -40,6 +40,9 @@ public sealed class LabelCache : IDisposable
 
     private readonly Dictionary<Label, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Label> stale = new();
+    // Entries of labels that went unused, for the next label shown: screens that come and go
+    // bring their labels back without new bookkeeping.
+    private readonly Stack<Entry> spare = new();
     private long frame;
 
     public LabelCache(TextRenderer text) => Text = text;
@@ -64,8 +67,11 @@ public sealed class LabelCache : IDisposable
             if (frame - e.LastUsed > KeepFrames) stale.Add(label);
         foreach (var label in stale)
         {
-            Free(entries[label]);
+            var e = entries[label];
+            Free(e);
             entries.Remove(label);
+            e.TextVersion = -1;
+            spare.Push(e);
         }
         stale.Clear();
     }
@@ -81,7 +87,7 @@ public sealed class LabelCache : IDisposable
         var painted = style with { Alpha = 1f };
         if (!entries.TryGetValue(label, out var e))
         {
-            e = new Entry();
+            e = spare.Count > 0 ? spare.Pop() : new Entry();
             entries[label] = e;
         }
         e.LastUsed = frame;

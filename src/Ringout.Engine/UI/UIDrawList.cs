@@ -78,6 +78,15 @@ public sealed class UIDrawList
     internal bool clipped;
     internal Rect clip;
 
+    /// <summary>Grows the buffers to at least these sizes now, so a host that draws every frame
+    /// does not grow them in the middle of play when a busy screen first shows.</summary>
+    public void Reserve(int vertexCapacity, int indexCapacity, int commandCapacity)
+    {
+        if (vertices.Length < vertexCapacity) Array.Resize(ref vertices, vertexCapacity);
+        if (indices.Length < indexCapacity) Array.Resize(ref indices, indexCapacity);
+        if (commands.Length < commandCapacity) Array.Resize(ref commands, commandCapacity);
+    }
+
     public void Clear()
     {
         vertexCount = indexCount = commandCount = 0;

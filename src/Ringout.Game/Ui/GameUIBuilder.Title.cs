@@ -73,10 +73,11 @@ public static partial class GameUIBuilder
         start.Transform.DOScale(new Vector3(1.05f, 1.05f, 1f), 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
         start.IsDefaultFocus = true;
 
-        // The longer-tail offer sits between the name and the character.
-        var item = UIFactory.CreateRect(layout, "Item", new Vector2(400f, 104f));
-        UiKit.Place(item, new Vector2(0f, 0f), new Vector2(230f, 620f));
-        var itemButton = UiKit.BigButton(item, "ItemButton", UiKit.Text(item.Scene, "TITLE_ITEM", "▶ LONGER TAIL"), new Vector2(400f, 104f), UiKit.Orange, UiKit.Yellow, Color.FromHex("#8A2C05"), 40f);
+        // The longer-tail offer sits between the name and the character, its top a little under
+        // the caption of the pieces button above it.
+        var item = UIFactory.CreateRect(layout, "Item", new Vector2(400f, 92f));
+        UiKit.Place(item, new Vector2(0f, 0f), new Vector2(230f, 614f));
+        var itemButton = UiKit.BigButton(item, "ItemButton", UiKit.Text(item.Scene, "TITLE_ITEM", "▶ LONGER TAIL"), new Vector2(400f, 92f), UiKit.Orange, UiKit.Yellow, Color.FromHex("#8A2C05"), 40f);
 
         // Round buttons down both sides, with their new badges.
         var menuButton = RoundButton(layout, "Menu", "☰", UiKit.Text(layout.Scene, "TITLE_MENU", "MENU"), new Vector2(0f, 1f), new Vector2(110f, -110f), UiKit.Purple, out _);
@@ -318,7 +319,10 @@ public static partial class GameUIBuilder
         sub.Bold = false;
         UiKit.Place(sub.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, isEvent ? -300f : -210f));
 
-        var line = UiKit.Rect(card, "Line", new Vector2(760f, 18f), new Vector2(0.5f, 0.5f), new Vector2(0f, 40f));
+        // The stages sit close enough that the current one's pulsing glow stays well inside the card.
+        const float stageStep = 175f;
+        float firstStage = -stageStep * (MatchStageRun.StageCount - 1) / 2f;
+        var line = UiKit.Rect(card, "Line", new Vector2(-2f * firstStage, 18f), new Vector2(0.5f, 0.5f), new Vector2(0f, 40f));
         var track = line.GameObject.AddComponent<Image>();
         track.Shape = ImageShape.RoundedRectangle;
         track.CornerRadius = 9f;
@@ -334,7 +338,7 @@ public static partial class GameUIBuilder
         var cells = new List<StageCell>(MatchStageRun.StageCount);
         for (int i = 0; i < MatchStageRun.StageCount; i++)
         {
-            float x = -380f + 190f * i;
+            float x = firstStage + stageStep * i;
             var cellRoot = UiKit.Rect(line, "Cell" + (i + 1), new Vector2(150f, 150f), new Vector2(0.5f, 0.5f), new Vector2(x, 0f));
             var point = UiKit.Rect(cellRoot, "Point", new Vector2(150f, 150f), new Vector2(0.5f, 0.5f), Vector2.Zero);
             var fade = UiKit.Circle(point, "Fade", 170f, UiKit.Yellow.WithAlpha(0.5f));

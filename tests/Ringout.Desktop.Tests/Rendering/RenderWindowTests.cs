@@ -4,6 +4,7 @@ using Ringout.Desktop.Rendering;
 using Ringout.Desktop.Window;
 using Ringout.Engine.Mathx;
 using Ringout.Engine.Rendering;
+using Ringout.Testing;
 using Xunit.Abstractions;
 using EColor = Ringout.Engine.Core.Color;
 
@@ -295,6 +296,40 @@ public class RenderWindowTests(ITestOutputHelper output, WindowFixture fixture) 
             Assert.True(cache.Parts(h).IsEmpty);
         });
     }
+    [SkippableFact]
+    public void AMeshFreedAndUploadedAgainAfterABiggerOne_DrawsAsBeforeWithoutAllocating()
+    {
+        WithWindow((window, renderer) =>
+        {
+            var cache = renderer.Meshes;
+            var box = MeshGen.RoundedBox(Vector3.One, 0.1f, 3);
+            var rows = new List<(MeshData, Matrix4x4, EColor)>();
+            for (int i = 0; i < 20; i++) rows.Add((box, Matrix4x4.CreateTranslation(3 * i, 0, 10), EColor.White));
+            var big = MeshGen.Combine(rows);
+            var cam = new CameraView(new Vector3(0, 4, -0.01f), VMath.LookRotation(new Vector3(0, -4, 0.01f)), 60f, 0.3f, 100f);
+            var yellow = new EColor(1, 1, 0);
+            byte[] Draw() => Frame(window, () =>
+            {
+                renderer.Add(box, Matrix4x4.Identity, yellow);
+                renderer.Render(cam, Plain(), window.Width, window.Height, 0f);
+            });
+
+            var first = Draw();
+            // The bigger mesh leaves its own vertices in the upload buffers; then both are freed,
+            // as meshes that went unseen for a while are.
+            cache.GetOrUpload(big);
+            cache.Release(big);
+            cache.Release(box);
+            long bytes = AllocationMeter.Of(() => cache.GetOrUpload(box));
+            var again = Draw();
+
+            Assert.Equal(0, bytes);
+            Assert.Equal(box.TriangleCount, cache.Parts(cache.GetOrUpload(box))[0].TriangleCount);
+            Assert.True(first.AsSpan().SequenceEqual(again), "the box drawn from its second upload differs from the first");
+            Assert.True(Count(again, c => c.R > 150 && c.G > 150 && c.B < 80) > 5000, "the box is not on screen");
+        });
+    }
+
     [SkippableFact]
     public void AMergedFloorRewrittenInPlace_IsRefreshedOnTheGpuWithoutANewUpload()
     {
