@@ -85,9 +85,13 @@ public sealed class BombHandler : Component
 
     public bool IsSwelling => isSwelling;
 
+    // The blast's sphere takes in the floor tiles under it as well as what stands on them: room
+    // for a big blast over small tiles, so a blast never grows the list.
+    private const int BlastColliders = 256;
+
     protected override void Awake()
     {
-        hits = new List<Collider>(32);
+        hits = new List<Collider>(BlastColliders);
         handled = new List<GameObject>(16);
         if (bomb == null) ArenaLog.BombError("bomb is null.");
         if (bombBonus == null) ArenaLog.BombError("bombBonus is null.");
@@ -287,7 +291,7 @@ public sealed class BombHandler : Component
     {
         var c = BlastCentre();
         var from = bomb != null ? bomb.Transform.Position : c;
-        hits ??= new List<Collider>(32);
+        hits ??= new List<Collider>(BlastColliders);
         handled ??= new List<GameObject>(16);
         hits.Clear();
         handled.Clear();
