@@ -180,13 +180,20 @@ public sealed class SkinTableData : IValidatable
     {
         if (inx < 0 || inx >= SkinCondTypeSupplement.GetMax()) return "";
         var fallback = inx < ConditionContents.Length ? ConditionContents[inx] ?? "" : "";
-        // The phrase keys are made once: the carousel asks on every step.
-        conditionKeys ??= new string?[SkinCondTypeSupplement.GetMax()];
-        var key = conditionKeys[inx] ??= string.Format(CultureInfo.InvariantCulture, KeyConditionContents, inx + 1);
-        return Phrases.GetOr(phrases, key, fallback);
+        return Phrases.GetOr(phrases, ConditionKeys()[inx], fallback);
     }
 
-    private string?[]? conditionKeys;
+    // The phrase keys of every condition, made together the first time one is asked: the carousel
+    // asks on every step, and reaches a condition it has not shown yet long after it opened.
+    private string[] ConditionKeys()
+    {
+        if (conditionKeys != null) return conditionKeys;
+        var keys = new string[SkinCondTypeSupplement.GetMax()];
+        for (int i = 0; i < keys.Length; i++) keys[i] = string.Format(CultureInfo.InvariantCulture, KeyConditionContents, i + 1);
+        return conditionKeys = keys;
+    }
+
+    private string[]? conditionKeys;
 
     /// <summary>The text under "SKIN_GET_{inx+1}", else the fallback of the table; empty outside the range.</summary>
     public string GetCondContents(PhraseTable phrases, int inx)
