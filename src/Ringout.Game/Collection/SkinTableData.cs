@@ -200,8 +200,13 @@ public sealed class SkinTableData : IValidatable
     {
         if (inx < 0 || inx >= SkinCondTypeSupplement.GetMax()) return "";
         var fallback = inx < GetContents.Length ? GetContents[inx] ?? "" : "";
-        return Phrases.GetOr(phrases, string.Format(CultureInfo.InvariantCulture, KeyGetContents, inx + 1), fallback);
+        // Made once per condition: every new-skin card asks again.
+        getKeys ??= new string?[SkinCondTypeSupplement.GetMax()];
+        var key = getKeys[inx] ??= string.Format(CultureInfo.InvariantCulture, KeyGetContents, inx + 1);
+        return Phrases.GetOr(phrases, key, fallback);
     }
+
+    private string?[]? getKeys;
 
     /// <summary>Whether the skin page shows progress numbers for condition index <paramref name="inx"/>.</summary>
     public bool GetCondCanShowStatus(int inx) => inx >= 0 && inx < CondCanShowStatus.Length && CondCanShowStatus[inx];
