@@ -82,7 +82,7 @@ public static class SceneBench
         Log.MinimumLevel = LogLevel.Error;
         FrameMeter? meter = null;
         long roundFrames = 0;
-        bool wasTitle = true;
+        bool wasTitle = true, cycled = false;
         string? detail = null;
         bool wantDetail = Environment.GetEnvironmentVariable("RINGOUT_BENCH_DETAIL") == "1";
         var parts = Environment.GetEnvironmentVariable("RINGOUT_BENCH_PARTS") == "1" ? new PartTimes() : null;
@@ -101,14 +101,15 @@ public static class SceneBench
                 {
                     long allocated = GC.GetAllocatedBytesForCurrentThread();
                     var game = GameManager.Find(app.Scene);
-                    // Every state counts once the first measured stretch of a fight began: by then
-                    // the title, the countdown and the fight have each been through once.
-                    states.EndFrame(game?.State, allocated, counting: roundFrames > 120);
+                    // Every state counts once the title came back after the first round: by then
+                    // each screen of a round has shown once.
+                    states.EndFrame(game?.State, allocated, counting: cycled);
                     bool fighting = game?.IsMainGaming ?? false;
                     if (busiest && fighting) fighting = IsBusiest(game!);
                     // Each time the title comes back, the busiest round is set up again.
                     bool title = game?.IsTitle ?? false;
                     if (busiest && title && !wasTitle && game != null) PoseBusiestRound(game);
+                    if (title && !wasTitle) cycled = true;
                     wasTitle = title;
                     if (fighting) roundFrames++;
                     meter.Tick(fighting);
