@@ -10,11 +10,14 @@ namespace Ringout.Engine.Physics;
 /// </summary>
 internal sealed class JointTable(PhysicsWorld world)
 {
-    /// <summary>At most this many disabled engine joints are kept per joint.</summary>
-    public const int MaxSpares = 16;
+    /// <summary>At most this many disabled engine joints are kept per joint. A tail's tip keeps one
+    /// for every segment it can hang from (eighteen for the longest tail today): a cap below that
+    /// threw prepared pairs away, and they were built again during play.</summary>
+    public const int MaxSpares = 64;
 
-    private readonly List<Joint> pending = new();
-    private readonly List<Joint> active = new();
+    // Room for every tail segment of a full roster, so joining one mid-round does not grow them.
+    private readonly List<Joint> pending = new(256);
+    private readonly List<Joint> active = new(256);
     private bool orderDirty;
     private int nextBuild = 1;
 

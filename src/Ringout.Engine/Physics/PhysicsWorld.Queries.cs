@@ -11,7 +11,8 @@ public sealed partial class PhysicsWorld
     private DynamicTree.RayCastFilterPost rayPost = null!;
     private DynamicTree.SweepCastFilterPre sweepPre = null!;
     private DynamicTree.SweepCastFilterPost sweepPost = null!;
-    private readonly List<IDynamicTreeProxy> queryCandidates = new();
+    // A blast's box takes in every floor tile it covers as well as the bodies over them.
+    private readonly List<IDynamicTreeProxy> queryCandidates = new(512);
     private readonly List<Collider> queryScratch = new();
     private int queryMask;
     private bool queryTriggers;

@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             AllowDeactivation = false,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
+        EngineBodySizing.ReserveWorld(World);
         joints = new JointTable(this);
         colliders = new ColliderTable(this);
         filters = new Filters(this);
@@ -182,6 +183,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         rb.depth = Depth(tr);
         jb.AffectedByGravity = rb.UseGravity;
         jb.AllowedMotion = ToMotionAxes(rb.Constraints);
+        // Moving, it joins the island of whatever it is joined to or touches.
+        EngineBodySizing.ReserveIsland(jb);
         ApplyMotionType(rb);
         rb.appliedLinearDamping = rb.appliedAngularDamping = -1f;
         rb.massDirty = true;
@@ -255,7 +258,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (disposed || rb.IsDestroyed) return;
         if (rb.world != this) rb.spareBody = null;
         rb.world = this;
-        if (rb.body == null) rb.spareBody ??= CreateParkedBody(rb);
+        if (rb.body == null)
+        {
+            rb.spareBody ??= CreateParkedBody(rb);
+            EngineBodySizing.ReserveIsland(rb.spareBody);
+        }
         rb.colliders ??= new List<Collider>(4);
         rb.joints ??= new List<Joint>(4);
         scratchColliders.Clear();

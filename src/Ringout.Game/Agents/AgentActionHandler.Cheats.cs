@@ -21,6 +21,10 @@ public sealed partial class AgentActionHandler
     [NonCloned] private Coroutine? dashRoutine;
     [NonCloned] private Coroutine? emitRoutine;
     [NonCloned] private WaitForSeconds? emitWait;
+    // The dash and the throw burst run again and again in a round: each keeps its loop between runs.
+    [NonCloned] private Routine? dashPass;
+    [NonCloned] private Routine? emitPass;
+    [NonCloned] private int emitCount;
 
     /// <summary>The running time of <paramref name="type"/>'s cheat; 0 for anything that is not one type.</summary>
     public float GetCheatTimer(AgentCheatType type)
@@ -96,14 +100,18 @@ public sealed partial class AgentActionHandler
     private void StartDash()
     {
         StopCoroutine(dashRoutine);
-        dashRoutine = GameObject.ActiveInHierarchy ? StartCoroutine(DelayToDash()) : null;
+        dashRoutine = GameObject.ActiveInHierarchy ? StartCoroutine((dashPass ??= new Routine(DelayToDash)).Begin()) : null;
     }
 
     private IEnumerator DelayToDash()
     {
-        yield return DashWait;
-        dashRoutine = null;
-        ctrl?.DashForce(config.DashForce);
+        while (true)
+        {
+            yield return DashWait;
+            dashRoutine = null;
+            ctrl?.DashForce(config.DashForce);
+            yield return Routine.Rest;
+        }
     }
 
     /// <summary>Starts a throw burst of <paramref name="count"/> (a running one stops).</summary>
@@ -111,27 +119,33 @@ public sealed partial class AgentActionHandler
     {
         targetType = config.EmitTargetType;
         StopCoroutine(emitRoutine);
-        emitRoutine = GameObject.ActiveInHierarchy ? StartCoroutine(DelayToEmit(count)) : null;
+        emitCount = count;
+        emitRoutine = GameObject.ActiveInHierarchy ? StartCoroutine((emitPass ??= new Routine(DelayToEmit)).Begin()) : null;
     }
 
-    private IEnumerator DelayToEmit(int count)
+    private IEnumerator DelayToEmit()
     {
-        // Every throw of a burst leaves from where the burst began.
-        var start = Transform.Position + config.EmitStartPosition;
-        float f = config.EmitVelocityFactor;
-        float interval = config.EmitTimeInterval;
-        if (emitWait == null || emitWait.Seconds != interval) emitWait = new WaitForSeconds(interval);
-        var wait = emitWait;
-        for (int i = 0; i < count; i++)
+        while (true)
         {
-            var u = Random.OnUnitSphere();
-            var h = new Vector3(u.X * f, 0f, u.Z * f);
-            // 45° upward: the climb equals the horizontal speed.
-            var v = new Vector3(h.X, h.Length(), h.Z);
-            Emit(start, v);
-            yield return wait;
+            int count = emitCount;
+            // Every throw of a burst leaves from where the burst began.
+            var start = Transform.Position + config.EmitStartPosition;
+            float f = config.EmitVelocityFactor;
+            float interval = config.EmitTimeInterval;
+            if (emitWait == null || emitWait.Seconds != interval) emitWait = new WaitForSeconds(interval);
+            var wait = emitWait;
+            for (int i = 0; i < count; i++)
+            {
+                var u = Random.OnUnitSphere();
+                var h = new Vector3(u.X * f, 0f, u.Z * f);
+                // 45° upward: the climb equals the horizontal speed.
+                var v = new Vector3(h.X, h.Length(), h.Z);
+                Emit(start, v);
+                yield return wait;
+            }
+            emitRoutine = null;
+            yield return Routine.Rest;
         }
-        emitRoutine = null;
     }
 
     private void Emit(Vector3 pos, Vector3 v)

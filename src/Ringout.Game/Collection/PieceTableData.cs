@@ -39,7 +39,10 @@ public sealed class PieceConfigData
     private string? keys;
 
     /// <summary>The picture's phrase ("SKIN_" + title), else the title itself.</summary>
-    public string GetTitle(PhraseTable? phrases) => phrases != null && phrases.TryGet("SKIN_" + title, out var text) ? text : title;
+    public string GetTitle(PhraseTable? phrases) => phrases != null && phrases.TryGet(titleKey ??= "SKIN_" + title, out var text) ? text : title;
+
+    // Made on first use: every piece handed out shows the picture's name.
+    private string? titleKey;
 
     /// <summary>
     /// The pixel rectangle of a piece in a picture whose origin is its bottom-left corner: pieces

@@ -180,21 +180,33 @@ public sealed class SkinTableData : IValidatable
     {
         if (inx < 0 || inx >= SkinCondTypeSupplement.GetMax()) return "";
         var fallback = inx < ConditionContents.Length ? ConditionContents[inx] ?? "" : "";
-        // The phrase keys are made once: the carousel asks on every step.
-        conditionKeys ??= new string?[SkinCondTypeSupplement.GetMax()];
-        var key = conditionKeys[inx] ??= string.Format(CultureInfo.InvariantCulture, KeyConditionContents, inx + 1);
-        return Phrases.GetOr(phrases, key, fallback);
+        return Phrases.GetOr(phrases, ConditionKeys()[inx], fallback);
     }
 
-    private string?[]? conditionKeys;
+    // The phrase keys of every condition, made together the first time one is asked: the carousel
+    // asks on every step, and reaches a condition it has not shown yet long after it opened.
+    private string[] ConditionKeys()
+    {
+        if (conditionKeys != null) return conditionKeys;
+        var keys = new string[SkinCondTypeSupplement.GetMax()];
+        for (int i = 0; i < keys.Length; i++) keys[i] = string.Format(CultureInfo.InvariantCulture, KeyConditionContents, i + 1);
+        return conditionKeys = keys;
+    }
+
+    private string[]? conditionKeys;
 
     /// <summary>The text under "SKIN_GET_{inx+1}", else the fallback of the table; empty outside the range.</summary>
     public string GetCondContents(PhraseTable phrases, int inx)
     {
         if (inx < 0 || inx >= SkinCondTypeSupplement.GetMax()) return "";
         var fallback = inx < GetContents.Length ? GetContents[inx] ?? "" : "";
-        return Phrases.GetOr(phrases, string.Format(CultureInfo.InvariantCulture, KeyGetContents, inx + 1), fallback);
+        // Made once per condition: every new-skin card asks again.
+        getKeys ??= new string?[SkinCondTypeSupplement.GetMax()];
+        var key = getKeys[inx] ??= string.Format(CultureInfo.InvariantCulture, KeyGetContents, inx + 1);
+        return Phrases.GetOr(phrases, key, fallback);
     }
+
+    private string?[]? getKeys;
 
     /// <summary>Whether the skin page shows progress numbers for condition index <paramref name="inx"/>.</summary>
     public bool GetCondCanShowStatus(int inx) => inx >= 0 && inx < CondCanShowStatus.Length && CondCanShowStatus[inx];

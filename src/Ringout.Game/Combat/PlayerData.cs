@@ -61,7 +61,7 @@ public sealed class PlayerData
         return ScoreTable[order] + KillCounter * ScoreTable[0] + CoinCounter;
     }
 
-    public string GetRankTag() => $"<sprite={Rank}>";
+    public string GetRankTag() => Rank >= 0 && Rank < (int)Progression.RankType.MAX ? Progression.RankTypeSupplement.GetSpriteTag(Rank) : $"<sprite={Rank}>";
 
     public string GetResultOrder() => ResultOrder switch
     {

@@ -158,9 +158,10 @@ public sealed class PlayerManager : Component
         bool centre = field != null && field.UseCenterPlayer;
         int ringCount = centre ? enemies : enemies + 1;
         float radius = field?.RingRadius ?? 5f;
-        var ring = gm?.Fields != null
-            ? gm.Fields.GetRingPosition(ringCount, radius, Vector3.Zero, Vector3.Zero)
-            : DefaultRing(ringCount, radius);
+        int ringLength = gm?.Fields != null
+            ? gm.Fields.GetRingPosition(ringCount, radius, Vector3.Zero, Vector3.Zero, RingBuffer(ringCount))
+            : DefaultRing(ringCount, radius, RingBuffer(ringCount));
+        var ring = new ReadOnlySpan<Vector3>(ringBuffer, 0, ringLength);
 
         for (int i = 0; i < cpuArray.Length; i++)
         {
@@ -186,23 +187,32 @@ public sealed class PlayerManager : Component
         recordPlayerExtraFactor = 1f + extraAttackPower[rank] * 0.01f;
     }
 
-    // The ring may come back shorter than asked (an emitter's capacity); the rest stand on a ring of our own.
-    private static Vector3 RingPoint(Vector3[] ring, int i, float radius)
+    // The start points of a reset, kept between resets.
+    private Vector3[] ringBuffer = new Vector3[8];
+
+    private Vector3[] RingBuffer(int count)
     {
-        if (i < ring.Length) return ring[i];
-        var fallback = DefaultRing(i + 1, radius);
-        return fallback[i];
+        if (ringBuffer.Length < count) ringBuffer = new Vector3[count];
+        return ringBuffer;
     }
 
-    private static Vector3[] DefaultRing(int count, float radius)
+    // The ring may come back shorter than asked (an emitter's capacity); the rest stand on a ring of our own.
+    private static Vector3 RingPoint(ReadOnlySpan<Vector3> ring, int i, float radius)
     {
-        var points = new Vector3[Math.Max(0, count)];
-        for (int i = 0; i < points.Length; i++)
+        if (i < ring.Length) return ring[i];
+        float a = MathF.Tau * i / (i + 1);
+        return new Vector3(MathF.Sin(a) * radius, 0f, MathF.Cos(a) * radius);
+    }
+
+    private static int DefaultRing(int count, float radius, Vector3[] points)
+    {
+        count = Math.Max(0, count);
+        for (int i = 0; i < count; i++)
         {
-            float a = MathF.Tau * i / points.Length;
+            float a = MathF.Tau * i / count;
             points[i] = new Vector3(MathF.Sin(a) * radius, 0f, MathF.Cos(a) * radius);
         }
-        return points;
+        return count;
     }
 
     /// <summary>The director moves on to its next stage configuration (on every return to the title).</summary>

@@ -440,7 +440,7 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, ICombat
     private IEnumerator DelayShowResult(bool isStageClear, float dt)
     {
         gameUI?.HideAllHud();
-        yield return new WaitForSeconds(dt);
+        yield return WaitForSeconds.Of(dt);
         delayedResult = null;
         GoResult(isStageClear);
         UserData.OnEndGame(record);

@@ -228,11 +228,13 @@ public static partial class GameUIBuilder
         sub.Shadow = false;
         sub.AutoSize = true;
         sub.MaxSize = 42f;
-        UiKit.Place(sub.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f));
+        // The caption and the amount sit up towards the box, leaving the amount room above the x3
+        // offer and its video tag.
+        UiKit.Place(sub.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -15f));
         var amount = UiKit.Title(card, "Exp", "", 120f, new Vector2(760f, 150f), UiKit.Yellow, Color.FromHex("#8A2C05"), 12f);
         amount.UseGradient = true;
         amount.GradientTop = Color.FromHex("#FFF6B0");
-        UiKit.Place(amount.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -150f));
+        UiKit.Place(amount.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -120f));
         var bonus = UiKit.BigButton(card, "GiftBonus", UiKit.Text(card.Scene, "BUTTON_GIFT_BONUS", "GET ×3"), new Vector2(640f, 170f), UiKit.Green, UiKit.GreenTop, Color.FromHex("#0E5E2A"), 80f);
         UiKit.Place(bonus.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 230f));
         VideoTag(bonus.RectTransform);
@@ -277,9 +279,12 @@ public static partial class GameUIBuilder
             content.MaxSize = 34f;
             content.MinSize = 14f;
             UiKit.Place(content.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, -34f));
-            var hako = UiKit.LippedPanel(cellRect, "Hako", new Vector2(cw - 20f, ch - 56f), UiKit.Pink, Color.FromHex("#FF8CC0"), 22f, 8f);
-            UiKit.Place(hako.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 14f));
-            UiKit.Panel(hako.RectTransform, "Ribbon", new Vector2(30f, ch - 56f), UiKit.Yellow, 6f);
+            // A received day's box covers the reward only: the day above it and the amount under
+            // it (below the box's lip) stay readable.
+            const float boxHeight = 90f;
+            var hako = UiKit.LippedPanel(cellRect, "Hako", new Vector2(cw - 20f, boxHeight), UiKit.Pink, Color.FromHex("#FF8CC0"), 22f, 8f);
+            UiKit.Place(hako.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f));
+            UiKit.Panel(hako.RectTransform, "Ribbon", new Vector2(30f, boxHeight), UiKit.Yellow, 6f);
             UiKit.Panel(hako.RectTransform, "Band", new Vector2(cw - 20f, 28f), UiKit.Yellow, 6f);
             var check = UiKit.Title(hako.RectTransform, "Done", "✔", 80f, new Vector2(cw, 100f), Color.White, Color.FromHex("#7A0F45"), 6f);
             check.Shadow = false;

@@ -299,6 +299,8 @@ public static partial class GameUIBuilder
         }
         var anim = layer.GameObject.AddComponent<UiAnimation>();
         var raysT = rays.Transform;
+        // Made once: a method group inside the builder would make a new delegate at every final hit.
+        Action ending = ui.AnimEventShuchuEnding;
         anim.AddState(GameUI.TagShuchuShow, () =>
         {
             group.Alpha = 0f;
@@ -308,7 +310,7 @@ public static partial class GameUIBuilder
                 .Append(group.DOFade(1f, 0.06f))
                 .Join(raysT.DOScale(1f, 0.18f).SetEase(Ease.OutQuad))
                 .Append(raysT.DOScale(1.04f, 0.08f).SetLoops(4, LoopType.Yoyo))
-                .AppendCallback(ui.AnimEventShuchuEnding)
+                .AppendCallback(ending)
                 .Append(group.DOFade(0f, 0.12f));
         });
         layer.GameObject.SetActive(false);

@@ -48,6 +48,8 @@ public sealed class SidePopupHandler : Screens.ScreenView
     private bool isDisPlayKills;
     private float delayTimer = -1f;
     private Coroutine? entry;
+    private Routine? entryPass;
+    private bool entryShowsKills;
     private Tween? move;
 
     /// <summary>
@@ -160,7 +162,8 @@ public sealed class SidePopupHandler : Screens.ScreenView
             }
         }
         comboCount = 0;
-        entry = StartCoroutine(Entry(showKills));
+        entryShowsKills = showKills;
+        entry = StartCoroutine((entryPass ??= new Routine(Entry)).Begin());
     }
 
     // The combo's text (the format is the phrase table's). A format of just the count and the
@@ -187,35 +190,42 @@ public sealed class SidePopupHandler : Screens.ScreenView
         return n;
     }
 
-    private IEnumerator Entry(bool showKills)
+    // The list slides in, stays, and slides out; it shows again and again in a round, so the
+    // sequence keeps its loop between showings.
+    private IEnumerator Entry()
     {
-        isDisPlay = true;
-        isDisPlayKills = showKills;
-        rectBase?.GameObject.SetActive(true);
-        yield return null;
-        if (rectBase != null)
+        while (true)
         {
-            var size = Vector2.Zero;
-            if (textSide != null) size = new Vector2(textSide.PreferredWidth, textSide.PreferredHeight);
-            if (rectText != null)
+            bool showKills = entryShowsKills;
+            isDisPlay = true;
+            isDisPlayKills = showKills;
+            rectBase?.GameObject.SetActive(true);
+            yield return null;
+            if (rectBase != null)
             {
-                rectText.SizeDelta = size;
-                rectText.AnchoredPosition = new Vector2(size.X / 2f + offsetText.X, offsetText.Y);
+                var size = Vector2.Zero;
+                if (textSide != null) size = new Vector2(textSide.PreferredWidth, textSide.PreferredHeight);
+                if (rectText != null)
+                {
+                    rectText.SizeDelta = size;
+                    rectText.AnchoredPosition = new Vector2(size.X / 2f + offsetText.X, offsetText.Y);
+                }
+                rectBase.SizeDelta = size + extraBound;
+                var start = new Vector2(rectBase.SizeDelta.X / 2f, -rectBase.SizeDelta.Y / 2f);
+                rectBase.AnchoredPosition = start;
+                move = rectBase.DOAnchorPos(new Vector2(offsetImage.X - rectBase.SizeDelta.X / 2f, -rectBase.SizeDelta.Y / 2f + offsetImage.Y), easeTime)
+                    .SetEase(entryEaseType);
+                yield return WaitForSeconds.Of(easeTime + displayTime);
+                move = rectBase.DOAnchorPos(start, 0.5f).SetEase(outEaseType);
+                yield return WaitForSeconds.Of(0.5f);
             }
-            rectBase.SizeDelta = size + extraBound;
-            var start = new Vector2(rectBase.SizeDelta.X / 2f, -rectBase.SizeDelta.Y / 2f);
-            rectBase.AnchoredPosition = start;
-            move = rectBase.DOAnchorPos(new Vector2(offsetImage.X - rectBase.SizeDelta.X / 2f, -rectBase.SizeDelta.Y / 2f + offsetImage.Y), easeTime)
-                .SetEase(entryEaseType);
-            yield return WaitForSeconds.Of(easeTime + displayTime);
-            move = rectBase.DOAnchorPos(start, 0.5f).SetEase(outEaseType);
-            yield return WaitForSeconds.Of(0.5f);
+            else yield return WaitForSeconds.Of(easeTime + displayTime + 0.5f);
+            isDisPlay = isDisPlayKills = false;
+            rectBase?.GameObject.SetActive(false);
+            entry = null;
+            move = null;
+            yield return Routine.Rest;
         }
-        else yield return WaitForSeconds.Of(easeTime + displayTime + 0.5f);
-        isDisPlay = isDisPlayKills = false;
-        rectBase?.GameObject.SetActive(false);
-        entry = null;
-        move = null;
     }
 
     public override IEnumerator OpenSample(Screens.ScreenSample sample)

@@ -101,6 +101,45 @@ public class SwitchingReuseTests
         Assert.True(spareRb.IsSimulated);
     }
 
+    /// <summary>A patch of small floor tiles and a grid of balls held still above it (no gravity)
+    /// until they are let go. Falling, they land side by side, each pressed against its
+    /// neighbours: one island of them all, and a few new contact records for every ball.</summary>
+    private static List<Rigidbody> Crowd(PhysicsFixture f, Vector3 at, int side)
+    {
+        for (int x = -side; x <= side; x++)
+            for (int z = -side; z <= side; z++)
+                f.Box(at + new Vector3(x * 0.5f, -0.5f, z * 0.5f), new Vector3(0.5f, 1f, 0.5f), "tile");
+        var balls = new List<Rigidbody>();
+        for (int x = 0; x < side; x++)
+            for (int z = 0; z < side; z++)
+            {
+                var offset = new Vector3((x - (side - 1) * 0.5f) * 0.8f, 1.5f, (z - (side - 1) * 0.5f) * 0.8f);
+                balls.Add(f.Ball(at + offset, radius: 0.4f, gravity: false).rb);
+            }
+        return balls;
+    }
+
+    [Fact]
+    public void ACrowdLandingTogetherForTheFirstTime_AllocatesNothingInItsSteps()
+    {
+        using var f = new PhysicsFixture();
+        var small = Crowd(f, new Vector3(-10, 0, 0), 2);
+        var big = Crowd(f, new Vector3(10, 0, 0), 6);
+        f.Steps(5);
+        // The same kinds of step on a small scale first: first contacts, islands merging.
+        foreach (var b in small) b.UseGravity = true;
+        f.Steps(90);
+
+        long allocated = AllocatedBy(() =>
+        {
+            foreach (var b in big) b.UseGravity = true;
+            f.Steps(90);
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.All(big, b => Assert.InRange(b.Position.Y, 0.3f, 0.5f));
+    }
+
     [Fact]
     public void ABallSwitchedBackOnElsewhere_KeepsNoContactFromWhereItWas()
     {

@@ -126,4 +126,39 @@ public class BehaviourFloorTests
         Assert.Equal(0, bytes);
         Assert.InRange(stopped, 1, 299);
     }
+
+    [Fact]
+    public void DashesAndThrowBurstsFiredAgainAndAgain_AllocateNothingOnceEachHasRun()
+    {
+        var config = new AgentActionConfig
+        {
+            CheatMode = true,
+            CheatType = (int)(AgentCheatType.Dash | AgentCheatType.EmitItem),
+            // A burst of meat throws nothing in this arena, so only the sequences themselves run.
+            EmitTargetType = AgentTargetType.Niku,
+            EmitCount = 3,
+            EmitTimeInterval = 0.2f,
+        };
+        var a = new BehaviourArena(config);
+        var cpu = a.Cpu(new Vector3(-2, 0, 0), level: 1);
+        a.Cheat(AgentCheatType.Dash, BehaviourArena.ThreeToFour());
+        a.Cheat(AgentCheatType.EmitItem, BehaviourArena.ThreeToFour());
+        a.Start(cpu);
+        // Two firings of each, so the second reuses what the first built.
+        a.Frames((int)(7f / BehaviourArena.Dt));
+
+        long bytes = 0;
+        int fired = 0;
+        for (int i = 0; i < (int)(12f / BehaviourArena.Dt); i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            cpu.OnLateUpdate();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (cpu.GetCheatTimer(AgentCheatType.Dash) == 0f) fired++;
+            a.Frames(1);
+        }
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(4, fired);
+    }
 }

@@ -83,3 +83,34 @@ public class ComputerLooksAllocationTests
         Assert.Equal(0, bytes);
     }
 }
+
+[Collection(AllocationCollection.Name)]
+public class SidePopupAllocationTests
+{
+    [Fact]
+    public void TheKillListShownAgainAndAgain_AllocatesNothingOnceItHasShown()
+    {
+        using var rig = new RoundRig(cpus: 1);
+        rig.StartPlay();
+        var side = rig.Ui.side!;
+        void ShowKills()
+        {
+            side.AddKillName("Mochi");
+            side.AddKillName("Dash");
+            rig.StepSeconds(1.1f);
+            Assert.True(side.IsDisplaying);
+            rig.StepSeconds(4f);
+        }
+        // Twice: the label fills both of its buffers.
+        ShowKills();
+        ShowKills();
+
+        var before = AllocationMeter.Start();
+        ShowKills();
+        ShowKills();
+        long allocated = before.Stop();
+
+        Assert.False(side.IsDisplaying);
+        Assert.Equal(0, allocated);
+    }
+}

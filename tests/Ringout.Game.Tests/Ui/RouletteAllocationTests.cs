@@ -75,4 +75,39 @@ public class RouletteAllocationTests
             for (int i = 0; i < 1000 && wheel.IsBusy; i++) f.Run(0.1f);
         }
     }
+
+    [Fact]
+    public void PrizeAfterPrize_TheRewardOverlayStarsAndCountUp_AllocateNothingOnceEachHasRun()
+    {
+        using var f = new ScreensFixture(cpus: 1);
+        f.Round(GameState.Title);
+        f.Gm.State = GameState.Roulette;
+        var reward = (RewardGetHandler)f.Ui.reward!;
+        int exp = f.Store.GetExp();
+        var level = Log.MinimumLevel;
+        Log.MinimumLevel = LogLevel.Error;
+        try
+        {
+            // The same small prize each time, as a wheel pays it: shown, flown to the bar as
+            // stars, booked and counted up, far from the next rank.
+            void Prize()
+            {
+                reward.RewardGetExp(5);
+                f.Run(6f);
+            }
+            Prize();
+            Prize();
+
+            var meter = AllocationMeter.Start();
+            for (int i = 0; i < 3; i++) Prize();
+            long bytes = meter.Stop();
+
+            Assert.Equal(exp + 5 * 5, f.Store.GetExp());
+            Assert.Equal(0, bytes);
+        }
+        finally
+        {
+            Log.MinimumLevel = level;
+        }
+    }
 }

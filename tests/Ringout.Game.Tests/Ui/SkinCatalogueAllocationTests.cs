@@ -107,4 +107,46 @@ public class SkinCatalogueAllocationTests
         Assert.Equal(Owned[^1], f.Store.GetCharacterID());
         Assert.Equal(Owned[^1], f.Player.Compose!.RecordID);
     }
+
+    [Fact]
+    public void SkinsWonSinceTheLastVisit_ArePreviewedAndChosenWithoutAllocating()
+    {
+        using var f = OnTheTitleOwning();
+        var page = (SkinHandler)f.Ui.FindView("skin")!;
+        var scroll = page.Scroll!;
+        int steps = 0;
+        void Browse()
+        {
+            for (int i = 0; i < steps; i++) { scroll.OnClickArrow(true); f.Run(0.3f); }
+            for (int i = 0; i < steps; i++) { scroll.OnClickArrow(false); f.Run(0.3f); }
+        }
+        // A first visit paints every portrait, shows every condition line and chooses the skin worn.
+        page.Initialize();
+        page.SetShow();
+        f.Run(0.5f);
+        steps = scroll.Visible.Count;
+        Browse();
+        page.OnSelectButton();
+        f.Run(1f);
+        // Then rounds are played: skins are won, and the title builds their looks as it opens.
+        foreach (var id in Owned) f.Gm.Skins.UnlockSkin(id);
+        f.Gm.SaveUserData();
+        f.Gm.GoTitle();
+        // Each new skin's card has shown and gone before the player opens the page.
+        for (int i = 0; i < 240 && (f.Gm.Skins.SkinList.Count > 0 || f.Ui.popups.Exists(p => p.IsShowing)); i++) f.Run(0.5f);
+        Assert.Empty(f.Gm.Skins.SkinList);
+        f.Events.Events.Capacity = f.Events.Events.Count + 1000; // the test's own record of reports
+
+        var meter = AllocationMeter.Start();
+        page.SetShow();
+        f.Run(0.5f);
+        Browse();
+        while (scroll.GetCharacterID() != Owned[^1]) { scroll.OnClickArrow(true); f.Run(0.3f); }
+        page.OnSelectButton();
+        f.Run(1f);
+        long bytes = meter.Stop();
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(Owned[^1], f.Player.Compose!.RecordID);
+    }
 }

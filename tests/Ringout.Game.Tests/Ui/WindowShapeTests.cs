@@ -213,6 +213,43 @@ public class WindowShapeTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    [Theory]
+    [MemberData(nameof(EveryShape))]
+    public void AReceivedLoginDay_ItsBoxLeavesTheDayAndTheAmountReadable(int w, int h)
+    {
+        var dump = Open("login", w, h);
+        float unit = MathF.Min(w / 1080f, h / 1920f);
+        var boxes = dump.FindAll(e => e.Screen == "login" && e.Name == "Hako");
+        Assert.NotEmpty(boxes);
+        foreach (var box in boxes)
+        {
+            string cell = box.Path[..box.Path.LastIndexOf('/')];
+            var day = dump.Find(e => e.Path == cell + "/Title");
+            var amount = dump.Find(e => e.Path == cell + "/Reward/Content");
+            Assert.NotNull(day);
+            Assert.NotNull(amount);
+            Assert.True(VerticalGap(day.Rect, box.Rect) >= 2f * unit, $"the box of {cell} covers its day '{day.Text}'");
+            // The box's lip hangs 8 under its rect.
+            Assert.True(VerticalGap(amount.Rect, box.Rect) >= 10f * unit, $"the box of {cell} covers its amount '{amount.Text}'");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryShape))]
+    public void TheGiftsAmount_KeepsClearOfTheOfferButtonAndItsVideoTag(int w, int h)
+    {
+        var dump = Open("gift", w, h);
+        float unit = MathF.Min(w / 1080f, h / 1920f);
+        var amount = dump.Find(e => e.Path == "Gift/Layout/Card/Exp");
+        var offer = dump.Find(e => e.Path == "Gift/Layout/Card/GiftBonus");
+        var tag = dump.Find(e => e.Path == "Gift/Layout/Card/GiftBonus/VideoTag");
+        Assert.NotNull(amount);
+        Assert.NotNull(offer);
+        Assert.NotNull(tag);
+        Assert.True(VerticalGap(amount.Rect, offer.Rect) >= 24f * unit, $"'{amount.Text}' sits {VerticalGap(amount.Rect, offer.Rect) / unit:0} units over the offer");
+        Assert.True(VerticalGap(amount.Rect, tag.Rect) >= 0f, $"the video tag runs into '{amount.Text}'");
+    }
+
     private static Engine.UI.Rect Inflate(Engine.UI.Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
 
     // Space between two rects one above the other; negative when they overlap.

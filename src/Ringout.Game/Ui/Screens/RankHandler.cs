@@ -85,6 +85,11 @@ public sealed class RankHandler : ScreenView
     private readonly WaitForSeconds wait05 = new(0.5f);
 
     private static readonly string[] SizeTexts = ["100", "130"];
+    // The two size tags of a row and the player's colour tag never change: made once.
+    private static readonly string[] SizeTags =
+        [string.Format(CultureInfo.InvariantCulture, TagSizeDisplayFormat, SizeTexts[0]), string.Format(CultureInfo.InvariantCulture, TagSizeDisplayFormat, SizeTexts[1])];
+    private string? playerColorTag;
+    private readonly string?[] placeTexts = new string?[MaxRankOrder * 3];
 
     private GameManager? Gm => gm ?? GameManager.Find(Scene);
     private UserDataStore? Store => Gm?.UserData;
@@ -146,17 +151,36 @@ public sealed class RankHandler : ScreenView
     // ----- the table -----
 
     /// <summary>The place label: "1" followed by a small "st", and so on.</summary>
-    public string GetOrderContent(int order)
+    public string GetOrderContent(int order) => string.Format(CultureInfo.InvariantCulture, OrderFormat(order), order);
+
+    private string OrderFormat(int order) => order switch
     {
-        var format = order switch
-        {
-            1 => content.textContent1st,
-            2 => content.textContent2nd,
-            3 => content.textContent3rd,
-            _ => content.textContentNth,
-        };
-        return string.Format(CultureInfo.InvariantCulture, format, order);
+        1 => content.textContent1st,
+        2 => content.textContent2nd,
+        3 => content.textContent3rd,
+        _ => content.textContentNth,
+    };
+
+    // A place's texts depend only on the place and on whether the row is the player's: made once.
+    // Kinds: 0 another's row, 1 the player's row, 2 the table's title.
+    private string PlaceText(int order, bool isPlayer) => Kept(order, isPlayer ? 1 : 0);
+
+    private string TitleText(int order) => Kept(order, 2);
+
+    private string Kept(int order, int kind)
+    {
+        if (order < 1 || order > MaxRankOrder) return MakePlaceText(order, kind);
+        return placeTexts[(order - 1) * 3 + kind] ??= MakePlaceText(order, kind);
     }
+
+    private string MakePlaceText(int order, int kind) => kind switch
+    {
+        0 => SizeTags[0] + GetOrderContent(order),
+        1 => PlayerColorTag + SizeTags[1] + GetOrderContent(order),
+        _ => GetOrderContent(order),
+    };
+
+    private string PlayerColorTag => playerColorTag ??= ColorTag(content.playerColor);
 
     /// <summary>The rich-text colour tag of a colour: eight hex digits RRGGBBAA.</summary>
     public static string ColorTag(Color color) => string.Format(CultureInfo.InvariantCulture, TagColorDisplayFormat, color.ToHex()[1..]);
@@ -165,12 +189,11 @@ public sealed class RankHandler : ScreenView
     {
         if (inx < 0 || inx >= MaxRankOrder) return;
         int size = isPlayer ? 130 : 100;
-        var sizeTag = string.Format(CultureInfo.InvariantCulture, TagSizeDisplayFormat, SizeTexts[isPlayer ? 1 : 0]);
-        var colorTag = isPlayer ? ColorTag(content.playerColor) : "";
+        var sizeTag = SizeTags[isPlayer ? 1 : 0];
+        var colorTag = isPlayer ? PlayerColorTag : "";
         // The name is the player's own typing: shown as typed, never read as markup.
         var name = Label(textNames, inx);
-        if (name != null)
-            name.Text = string.Format(CultureInfo.InvariantCulture, NameDisplayFormat, targetRank, colorTag, sizeTag + Ringout.Engine.UI.Text.RichText.Escape(targetName));
+        name?.SetFormat(NameDisplayFormat, targetRank, colorTag, sizeTag + Ringout.Engine.UI.Text.RichText.Escape(targetName));
         var scoreText = Label(textScores, inx);
         if (scoreText != null)
         {
@@ -179,13 +202,13 @@ public sealed class RankHandler : ScreenView
         }
         if (isPlayer)
         {
-            if (textTitle != null) textTitle.Text = GetOrderContent(rank);
+            if (textTitle != null) textTitle.Text = TitleText(rank);
             playerName = targetName;
             playerInx = inx;
             if (scoreText != null) CallbackFlyingPoint?.Invoke(scoreText.GameObject);
         }
         var place = Label(textArray, inx);
-        if (place != null) place.Text = colorTag + sizeTag + GetOrderContent(rank);
+        if (place != null) place.Text = PlaceText(rank, isPlayer);
         HighlightRow(inx, isPlayer);
     }
 

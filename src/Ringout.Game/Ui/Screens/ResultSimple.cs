@@ -126,16 +126,17 @@ public sealed class ResultSimple : ScreenView
         btnGet?.GameObject.SetActive(false);
         if (btnBack != null) btnBack.Interactable = false;
 
-        var darkTag = string.Format(CultureInfo.InvariantCulture, TagColorDisplayFormat, content.dark.ToHex()[1..]);
-        var scores = new int[3];
-        var prefix = new string[3] { "", "", "" };
+        darkTag ??= string.Format(CultureInfo.InvariantCulture, TagColorDisplayFormat, content.dark.ToHex()[1..]);
+        Span<int> scores = stackalloc int[3];
+        var prefix = prefixes;
         for (int i = 0; i < 3; i++)
         {
             var phrases = PhraseTable.Of(Scene);
             var caption = bonus ? Caption(phrases, content.BonusHeadContent, content.BonusHeadKey, i) : Caption(phrases, content.BossHeadContent, content.BossHeadKey, i);
-            if (bonus && i == 0) caption += " " + coins.ToString(CultureInfo.InvariantCulture);
-            if (i == 1 && (bonus ? failPerfect : failNoMiss)) prefix[i] = darkTag;
-            SetText(textHeads, i, prefix[i] + caption);
+            prefix[i] = i == 1 && (bonus ? failPerfect : failNoMiss) ? darkTag : "";
+            if (Text(textHeads, i) is not { } head) continue;
+            if (bonus && i == 0) head.SetText($"{prefix[i]}{caption} {coins}");
+            else head.SetText($"{prefix[i]}{caption}");
         }
 
         bool lateEvent = g != null && g.IsEventGame && Prefs.GetInt(PrefsKey.EventStageRound, PrefsKey.EventStageRoundDefault) >= 6;
@@ -155,7 +156,7 @@ public sealed class ResultSimple : ScreenView
         displayTotalScore = scores[2];
         for (int i = 0; i < 3; i++)
         {
-            SetText(textScores, i, prefix[i] + Score(scores[i]));
+            Text(textScores, i)?.SetFormat(PrefixedScoreFormat, scores[i], prefix[i]);
             Show(textHeads, i, false);
             Show(textScores, i, false);
         }
@@ -294,15 +295,14 @@ public sealed class ResultSimple : ScreenView
         return i < contents.Length ? contents[i] : "";
     }
 
-    private static string Score(int value) => string.Format(CultureInfo.InvariantCulture, ScoreDisplayFormat, value);
+    // A score after the tag that greys out a missed bonus: {1} is the tag, {0} the score.
+    private const string PrefixedScoreFormat = "{1}" + ScoreDisplayFormat;
+
+    // Made once per screen: the grey of a missed bonus, and the row's tags of the result shown.
+    private string? darkTag;
+    private readonly string[] prefixes = ["", "", ""];
 
     private static Label? Text(Label[]? labels, int i) => labels != null && i >= 0 && i < labels.Length ? labels[i] : null;
-
-    private static void SetText(Label[]? labels, int i, string text)
-    {
-        var l = Text(labels, i);
-        if (l != null) l.Text = text;
-    }
 
     private static void Show(Label[]? labels, int i, bool show) => Text(labels, i)?.GameObject.SetActive(show);
 

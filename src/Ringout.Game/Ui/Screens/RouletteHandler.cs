@@ -182,17 +182,16 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
     {
         if (visit == null) return;
         StopAll();
-        string prefix = "";
-        var me = gm?.pm?.PlayerCtrl;
-        if (gm != null)
-        {
-            Hub?.ShowBackground(true);
-            if (me != null) prefix = me.Data.GetResultOrder() + " " + RichText.Escape(me.Data.BaseName) + " ";
-        }
+        var me = gm != null ? gm.pm?.PlayerCtrl : null;
+        if (gm != null) Hub?.ShowBackground(true);
         visit.Begin(score);
-        var amount = baseExpText = string.Format(CultureInfo.InvariantCulture, ExpDisplayFormat, score);
-        if (textBaseExp != null) textBaseExp.Text = prefix + amount;
-        if (textGetReward != null) textGetReward.Text = amount;
+        shownBaseExp = score;
+        if (textBaseExp != null)
+        {
+            if (me != null) textBaseExp.SetFormat(PlacedExpFormat, score, me.Data.GetResultOrder(), RichText.Escape(me.Data.BaseName));
+            else textBaseExp.SetFormat(ExpDisplayFormat, score);
+        }
+        textGetReward?.SetFormat(ExpDisplayFormat, score);
         objGetReward?.SetActive(false);
         buttonSpin?.GameObject.SetActive(false);
         buttonSpinAgain?.GameObject.SetActive(false);
@@ -256,8 +255,11 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
 
     private float endAngle;
 
-    // The visit's base EXP as shown, made when the visit begins: every spin shows it again.
-    private string baseExpText = "";
+    // The visit's base EXP, shown again after every spin.
+    private int shownBaseExp;
+
+    // The base EXP after the player's place and name: {1} the place, {2} the name, {0} the EXP.
+    private const string PlacedExpFormat = "{1} {2} " + ExpDisplayFormat;
 
     // Made once: the turns of every spin reuse them.
     private Func<float>? getAngle;
@@ -404,7 +406,7 @@ public sealed class RouletteHandler : ScreenView<RouletteConfigData>, IRouletteS
         while (true)
         {
             objGetReward?.SetActive(false);
-            if (textGetReward != null && visit != null) textGetReward.Text = baseExpText;
+            if (visit != null) textGetReward?.SetFormat(ExpDisplayFormat, shownBaseExp);
             if (IsBonusShown)
             {
                 yield return wait05;

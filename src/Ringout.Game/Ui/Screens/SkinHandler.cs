@@ -256,6 +256,8 @@ public sealed class SkinScrollHandler : BaseController<SkinCellData>
             var sorted = visible.OrderBy(r => r.sortOrder).ToList();
             visible.Clear();
             visible.AddRange(sorted);
+            // Each name's phrase key is made now: a skin won later shows its name without making one.
+            foreach (var row in visible) _ = row.GetModelName(Phrases);
         }
         CellData = visible;
         snapHandler?.Setup(visible.Count);

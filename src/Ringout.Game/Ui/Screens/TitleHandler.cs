@@ -141,7 +141,9 @@ public sealed class TitleHandler : ScreenView
         hintChampion?.Initialize();
         hintEvent?.Initialize();
         loginBonus?.Initialize();
-        if (loginBonus != null) loginBonus.CallbackAfterEnding = BackToTitle;
+        // The pages' callbacks are made once and handed over again at every opening.
+        var back = backToTitle ??= BackToTitle;
+        if (loginBonus != null) loginBonus.CallbackAfterEnding = back;
         foreach (var page in Pages())
         {
             if (page == null) continue;
@@ -149,16 +151,16 @@ public sealed class TitleHandler : ScreenView
         }
         if (matchStage != null)
         {
-            matchStage.CallbackOnClose = BackToTitle;
-            matchStage.CallbackOnStart = GoMatchGame;
+            matchStage.CallbackOnClose = back;
+            matchStage.CallbackOnStart = goMatchGame ??= GoMatchGame;
         }
         if (eventStage != null)
         {
-            eventStage.CallbackOnClose = BackToTitle;
-            eventStage.CallbackOnStart = GoEventGame;
+            eventStage.CallbackOnClose = back;
+            eventStage.CallbackOnStart = goEventGame ??= GoEventGame;
         }
-        if (skinHandler != null) skinHandler.CallbackAfterEnding = BackToTitle;
-        if (pieceHandler != null) pieceHandler.CallbackAfterEnding = BackToTitle;
+        if (skinHandler != null) skinHandler.CallbackAfterEnding = back;
+        if (pieceHandler != null) pieceHandler.CallbackAfterEnding = back;
         stages?.Initialize();
 
         // The stored name, shown as typed (the field never reads markup).
@@ -178,6 +180,9 @@ public sealed class TitleHandler : ScreenView
         }
         CheckPageHint();
     }
+
+    private Action? backToTitle;
+    private Func<bool>? goMatchGame, goEventGame;
 
     // The pages over the title, filled in again on each call (the skin and piece pages are linked
     // after the title is built); the bot asks several times a second, so no list is made for it.
