@@ -28,7 +28,9 @@ public sealed class Label : Graphic
     private int charCount;
     // Where a new text is written before it is compared with the shown one.
     [NonCloned] private char[]? pending;
-    [NonCloned] private LabelFormat? format;
+    // The last two formats used: a label that takes turns between two (a row set up with one
+    // and counted up with another) parses neither again.
+    [NonCloned] private LabelFormat? format, otherFormat;
     [NonCloned] private TextLayoutCache? cache;
     [NonCloned] private TextLayout? measure;
 
@@ -99,8 +101,8 @@ public sealed class Label : Graphic
     }
 
     /// <summary>Shows <paramref name="composite"/> (a .NET composite format such as a phrase's
-    /// "{0} EXP") with one argument, invariant culture; the parsed format is kept while the same
-    /// format string comes back.</summary>
+    /// "{0} EXP") with one argument, invariant culture; the label keeps the last two formats it
+    /// parsed, so a format string that comes back is not parsed again.</summary>
     public void SetFormat<T0>(string composite, T0 arg0) => Format(composite, 1, arg0, 0, 0);
 
     /// <summary>As <see cref="SetFormat{T0}"/>, with two arguments.</summary>
@@ -112,8 +114,12 @@ public sealed class Label : Graphic
     private void Format<T0, T1, T2>(string composite, int count, T0 arg0, T1 arg1, T2 arg2)
     {
         ArgumentNullException.ThrowIfNull(composite);
-        // A label keeps one format for a long time: parse it again only when it changes.
-        if (format == null || !ReferenceEquals(composite, format.Source)) format = LabelFormat.Parse(composite);
+        if (format == null || !ReferenceEquals(composite, format.Source))
+        {
+            var parsed = otherFormat != null && ReferenceEquals(composite, otherFormat.Source) ? otherFormat : LabelFormat.Parse(composite);
+            otherFormat = format;
+            format = parsed;
+        }
         if (format.ArgumentCount > count)
             throw new FormatException("Index (zero based) must be greater than or equal to zero and less than the size of the argument list.");
         int size = composite.Length + 16 * count;

@@ -47,6 +47,7 @@ public sealed class BombHandler : Component
     internal float recordRaduis = 1f;
     private int lastFactor = -1;
     [NonCloned] private IArenaRound? gm;
+    [NonCloned] private MinMaxCurve? shockSize, shockSizeBonus;
 
     // The item manager hooks what a blast does to meat, bombs and combatants.
     [NonCloned] internal Action<GameObject>? CallBackOnHitNiku;
@@ -132,8 +133,10 @@ public sealed class BombHandler : Component
     /// <summary>The blast radius of this round (larger on bonus stages), with the circle and shock wave sized to it.</summary>
     public void SetupRadius()
     {
-        float r = IsBonus ? content.radiusInBonus : content.radius;
-        if (psShock != null) psShock.StartSize = new MinMaxCurve(2f * r);
+        bool bonus = IsBonus;
+        float r = bonus ? content.radiusInBonus : content.radius;
+        // The shock wave's two sizes are made once: a round reset hands over the one it needs.
+        if (psShock != null) psShock.StartSize = bonus ? shockSizeBonus ??= new MinMaxCurve(2f * r) : shockSize ??= new MinMaxCurve(2f * r);
         if (area != null) area.Transform.LocalScale = new Vector3(2f * r);
         recordRaduis = r;
     }

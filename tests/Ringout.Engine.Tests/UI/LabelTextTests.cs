@@ -176,13 +176,16 @@ public class LabelTextAllocationTests
         caption.GameObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
         var timer = UIFactory.CreateLabel(f.Root, "timer", "", 40, new Vector2(500, 120));
         const string phrase = "<color=#ffd000>+{0:N0}</color> EXP\\n{1}";
+        const string other = "{1}/{0}";
 
         void Show(int from, int to)
         {
             for (int i = from; i < to; i++)
             {
                 counter.SetText($"{i * 37} / {1.5f * i:0.0}");
-                caption.SetFormat(phrase, i * 1000, i % 7);
+                // Two formats taking turns on one label, as a row set up with one and counted up with the other.
+                if (i % 2 == 0) caption.SetFormat(phrase, i * 1000, i % 7);
+                else caption.SetFormat(other, i, "left");
                 timer.SetNumber(i);
                 f.Frame();
                 f.Ui.Rebuild(buildGeometry: true);

@@ -303,4 +303,29 @@ public class ArenaAllocationTests
         // part (spawn ticks, fall checks, fuses, wipes, swells, blasts) allocates nothing.
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void ResettingThePoolsForTheNextRound_AllocatesNothingOnceEachStageKindWasMet()
+    {
+        using var f = new ArenaFixture();
+        f.AddFloor(30f);
+        var items = f.Round(GameState.Title);
+        // On the title a bonus stage's reset sizes its bombs' blasts but drops no coins.
+        void Reset(GameStage stage)
+        {
+            f.Game.Stage = stage;
+            items.Initialize();
+        }
+        Reset(GameStage.Common);
+        Reset(GameStage.Bonus);
+
+        long allocated = AllocationMeter.Of(() =>
+        {
+            Reset(GameStage.Common);
+            Reset(GameStage.Bonus);
+            Reset(GameStage.Boss);
+        });
+
+        Assert.Equal(0, allocated);
+    }
 }
