@@ -4,6 +4,7 @@ using Ringout.Desktop.Hosting;
 using Ringout.Desktop.Window;
 using Ringout.Engine;
 using Ringout.Engine.Core;
+using Ringout.Game.Core;
 using Ringout.Game.Game;
 
 namespace Ringout.Bench;
@@ -81,13 +82,14 @@ public static class SceneBench
         Log.MinimumLevel = LogLevel.Error;
         FrameMeter? meter = null;
         long roundFrames = 0;
-        bool wasTitle = true;
+        bool wasTitle = true, cycled = false;
         string? detail = null;
         bool wantDetail = Environment.GetEnvironmentVariable("RINGOUT_BENCH_DETAIL") == "1";
         var parts = Environment.GetEnvironmentVariable("RINGOUT_BENCH_PARTS") == "1" ? new PartTimes() : null;
         // A picture of one frame of the fight, the same frame on every run: frames of a fixed length.
         string? shot = Environment.GetEnvironmentVariable("RINGOUT_BENCH_SHOT");
         int shotFrame = int.TryParse(Environment.GetEnvironmentVariable("RINGOUT_BENCH_SHOT_FRAME"), out int f) ? f : 600;
+        var states = new StateBytes();
         WindowRunner.Run(options,
             (host, app) =>
             {
@@ -97,22 +99,29 @@ public static class SceneBench
                 if (parts != null) host.Renderer.Probe = parts.Mark;
                 host.BeforeFrame = _ =>
                 {
+                    long allocated = GC.GetAllocatedBytesForCurrentThread();
                     var game = GameManager.Find(app.Scene);
+                    // Every state counts once the title came back after the first round: by then
+                    // each screen of a round has shown once.
+                    states.EndFrame(game?.State, allocated, counting: cycled);
                     bool fighting = game?.IsMainGaming ?? false;
                     if (busiest && fighting) fighting = IsBusiest(game!);
                     // Each time the title comes back, the busiest round is set up again.
                     bool title = game?.IsTitle ?? false;
                     if (busiest && title && !wasTitle && game != null) PoseBusiestRound(game);
+                    if (title && !wasTitle) cycled = true;
                     wasTitle = title;
                     if (fighting) roundFrames++;
                     meter.Tick(fighting);
                     parts?.EndFrame(fighting && roundFrames > 120);
                     if (wantDetail && fighting && roundFrames == 600) detail = Detail(app.Scene);
                     if (!string.IsNullOrEmpty(shot) && fighting && roundFrames == shotFrame) host.Window.RequestScreenshot(shot);
+                    states.BeginFrame(game?.State);
                 };
             },
             () => meter != null && meter.Frames >= frames || roundFrames == 0 && meter?.Host.Frames > 60 * 120);
         meter?.Print($"game {(busiest ? "busiest round" : "round")} window {width}x{height} uncapped");
+        states.Print();
         if (detail != null) Console.Write(detail);
         parts?.Print();
         try { Directory.Delete(dir, true); } catch (IOException) { }
@@ -253,6 +262,46 @@ public static class SceneBench
             Console.WriteLine($"  parts, finished after each draw ({1000 * total / frames:F2} ms per frame in all):");
             foreach (var (name, e) in parts.OrderByDescending(kv => kv.Value.Seconds))
                 Console.WriteLine($"    {name,-24} {1000 * e.Seconds / frames,7:F2} ms {(double)e.Draws / frames,6:F1} draws");
+        }
+    }
+
+    /// <summary>
+    /// The bytes the main thread allocated in each frame of the window, by the game state the
+    /// frame began in: all frames, and the frames that ended in the state they began in (a state
+    /// change may build what the next state shows; a frame that stays should build nothing).
+    /// The measuring code's own work between two frames is left out.
+    /// </summary>
+    private sealed class StateBytes
+    {
+        private readonly Dictionary<GameState, (long Bytes, long Frames, long StayBytes, long StayFrames)> byState = new();
+        private GameState? began;
+        private long after = -1;
+
+        /// <summary>Called first thing before a frame: closes the frame before it.</summary>
+        public void EndFrame(GameState? now, long allocated, bool counting)
+        {
+            if (counting && after >= 0 && began is { } state)
+            {
+                long bytes = allocated - after;
+                bool stayed = now == state;
+                byState.TryGetValue(state, out var e);
+                byState[state] = (e.Bytes + bytes, e.Frames + 1, e.StayBytes + (stayed ? bytes : 0), e.StayFrames + (stayed ? 1 : 0));
+            }
+        }
+
+        /// <summary>Called last thing before the frame runs.</summary>
+        public void BeginFrame(GameState? state)
+        {
+            began = state;
+            after = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        public void Print()
+        {
+            if (byState.Count == 0) return;
+            Console.WriteLine("  bytes per frame on the main thread by game state (frames that stayed in their state):");
+            foreach (var (state, e) in byState.OrderBy(kv => kv.Key))
+                Console.WriteLine($"    {state,-14} {(double)e.Bytes / e.Frames,9:F1} over {e.Frames,6} frames ({(e.StayFrames > 0 ? (double)e.StayBytes / e.StayFrames : 0):F1} over {e.StayFrames})");
         }
     }
 

@@ -38,14 +38,22 @@ public sealed class LabelCache : IDisposable
         public long LastUsed;
     }
 
-    private readonly Dictionary<Label, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Label> stale = new();
-    // Entries of labels that went unused, for the next label shown: screens that come and go
-    // bring their labels back without new bookkeeping.
-    private readonly Stack<Entry> spare = new();
+    // Room for the labels of the fullest screens (a page over the title brings about 60 at once),
+    // made with the window rather than while a page opens.
+    internal const int ReservedEntries = 160;
+
+    private readonly Dictionary<Label, Entry> entries = new(ReservedEntries, ReferenceEqualityComparer.Instance);
+    private readonly List<Label> stale = new(ReservedEntries);
+    // Entries not in use, for the next label shown: made up front, and given back by labels that
+    // went unused, so screens that come and go bring their labels without new bookkeeping.
+    private readonly Stack<Entry> spare = new(ReservedEntries);
     private long frame;
 
-    public LabelCache(TextRenderer text) => Text = text;
+    public LabelCache(TextRenderer text)
+    {
+        Text = text;
+        for (int i = 0; i < ReservedEntries; i++) spare.Push(new Entry());
+    }
 
     public TextRenderer Text { get; }
 
