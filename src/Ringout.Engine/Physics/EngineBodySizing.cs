@@ -141,8 +141,30 @@ internal static class EngineBodySizing
                 foreach (var shard in shards) EnsureRoom(shard, ArbiterRecords / shards.Length + 1);
             var arbiters = ArbiterPool(world);
             for (int i = 0; i < PooledArbiters; i++) arbiters.Push(new Arbiter());
+        }
+        catch (MissingMemberException)
+        {
+            unavailable = true;
+        }
+        catch (NullReferenceException)
+        {
+            unavailable = true;
+        }
+    }
+
+    /// <summary>
+    /// Fills the engine's pool of spare islands up to <see cref="PooledIslands"/>, each with room
+    /// for <see cref="IslandBodies"/>. Every new body takes an island from that pool (building a
+    /// field empties it), and a body switched off takes one to stand alone in; one made anew then
+    /// grows, or is given room, in the middle of play.
+    /// </summary>
+    public static void StockIslands(World world)
+    {
+        if (unavailable) return;
+        try
+        {
             var islands = IslandPool(world);
-            for (int i = 0; i < PooledIslands; i++)
+            while (islands.Count < PooledIslands)
             {
                 var island = new Island();
                 IslandSet(island).EnsureCapacity(IslandBodies);

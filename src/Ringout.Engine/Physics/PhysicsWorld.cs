@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         EngineBodySizing.ReserveWorld(World);
+        EngineBodySizing.StockIslands(World);
         joints = new JointTable(this);
         colliders = new ColliderTable(this);
         filters = new Filters(this);
@@ -113,6 +114,16 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         bodies.Clear();
         colliders.Forget();
         World.Dispose();
+    }
+
+    /// <summary>
+    /// Refills the engine's spare islands, which building objects uses up. Call it where a pause
+    /// does not show, after building (a round or the title being set up), so that bodies switched
+    /// off and on during play find islands with room.
+    /// </summary>
+    public void StockPools()
+    {
+        if (!disposed) EngineBodySizing.StockIslands(World);
     }
 
     /// <summary>One physics step of <paramref name="dt"/> seconds. The frame loop calls it once per

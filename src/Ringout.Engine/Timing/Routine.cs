@@ -8,7 +8,8 @@ namespace Ringout.Engine;
 /// <c>yield return Routine.Rest</c>: the pass ends there exactly as a routine that returns, and
 /// the loop keeps its place for the next <see cref="Begin"/>, so a pass started again costs no
 /// new iterator. A pass cut short (stopped, its object switched off, an exception) never reaches
-/// its rest; the next <see cref="Begin"/> then starts a new loop from the top.
+/// its rest; the next <see cref="Begin"/> then starts a new loop from the top, unless
+/// <see cref="Prepare"/> made it already where the screen resets.
 /// </summary>
 /// <example>
 /// <code>
@@ -47,6 +48,13 @@ public sealed class Routine
         rested = null;
         return pass;
     }
+
+    /// <summary>
+    /// Makes the next pass's loop now when the last pass was cut short. A screen calls this where
+    /// it resets (its passes stopped, nothing of it running), so that a pass begun later, in a
+    /// frame of play, allocates nothing.
+    /// </summary>
+    public void Prepare() => rested ??= new Pass(this, body());
 
     // One loop of the body. A pass that is stopped keeps its own loop to itself, so a later
     // Begin can never hand out a loop still stuck in the middle of an abandoned pass.

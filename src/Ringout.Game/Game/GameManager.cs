@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Ringout.Engine;
 using Ringout.Engine.Core;
+using Ringout.Engine.Physics;
 using Ringout.Engine.Storage;
 using Ringout.Engine.Tweening;
 using Ringout.Game.Agents;
@@ -347,6 +348,9 @@ public sealed class GameManager : Singleton<GameManager>, IAgentContext, ICombat
         cam?.Initialize(State == GameState.Title);
         items?.Initialize();
         effects?.Initialize();
+        // Building the field and dealing the roster used up the physics engine's spare islands;
+        // refilled now, switching tails and items off and on in play finds them ready.
+        PhysicsWorld.Of(Scene).StockPools();
 
         if (Stage == GameStage.Boss && State != GameState.Title) cam?.SetBossCamera();
     }

@@ -134,4 +134,31 @@ public class CoroutineAllocationTests
         Assert.Equal(2 * 6, host.Done);
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void APassCutShort_AndPreparedAgain_IsBegunWithoutAllocating()
+    {
+        var scene = new Scene("c", new Ringout.Engine.Core.GameRandom(1));
+        var host = new GameObject(scene, "host").AddComponent<Host>();
+        var inner = new Routine(host.Loop);
+        var outer = new Routine(() => host.LoopAround(inner));
+        for (int i = 0; i < 2; i++) scene.Step(1f / 60f);
+        // Stopped while waiting in its first wait, and while waiting in the nested routine.
+        host.StopCoroutine(host.StartCoroutine(outer.Begin()));
+        var second = host.StartCoroutine(outer.Begin());
+        for (int i = 0; i < 3; i++) scene.Step(1f / 60f);
+        host.StopCoroutine(second);
+        Assert.Equal(0, host.Done);
+        outer.Prepare();
+        inner.Prepare();
+
+        long bytes = AllocationMeter.Of(() =>
+        {
+            host.StartCoroutine(outer.Begin());
+            for (int i = 0; i < 6; i++) scene.Step(1f / 60f);
+        });
+
+        Assert.Equal(2, host.Done);
+        Assert.Equal(0, bytes);
+    }
 }

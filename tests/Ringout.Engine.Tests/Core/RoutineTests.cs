@@ -35,6 +35,21 @@ public class RoutineTests
             }
         }
 
+        public Coroutine Handle;
+
+        // Stops its own coroutine halfway through, then goes on to its rest.
+        public IEnumerator StopsItself()
+        {
+            Loops++;
+            while (true)
+            {
+                yield return null;
+                StopCoroutine(Handle);
+                Steps.Add(Stamp("stopped"));
+                yield return Routine.Rest;
+            }
+        }
+
         public IEnumerator Caller(Routine inner)
         {
             Steps.Add(Stamp("caller.start"));
@@ -127,5 +142,53 @@ public class RoutineTests
              "caller.start@12", "loop.start@12", "loop.mid@17", "loop.end@18", "caller.after@18"],
             host.Steps);
         Assert.Equal(1, host.Loops);
+    }
+
+    [Fact]
+    public void APassStoppedFromInside_ThatStillReachesItsRest_IsBegunAgainWithItsOwnLoop()
+    {
+        var (scene, host) = Make();
+        var routine = new Routine(host.StopsItself);
+        for (int pass = 0; pass < 3; pass++)
+        {
+            host.Handle = host.StartCoroutine(routine.Begin());
+            Frames(scene, 3);
+            Assert.True(host.Handle.IsDone);
+        }
+
+        Assert.Equal(["stopped@1", "stopped@4", "stopped@7"], host.Steps);
+        Assert.Equal(1, host.Loops);
+    }
+
+    [Fact]
+    public void AFailingPass_IsLoggedAndEnds_AndTheNextBeginStartsFromTheTop()
+    {
+        var (scene, host) = Make();
+        bool fail = true;
+        IEnumerator Body()
+        {
+            while (true)
+            {
+                host.Steps.Add("top");
+                yield return null;
+                if (fail) throw new InvalidOperationException("broken pass");
+                host.Steps.Add("end");
+                yield return Routine.Rest;
+            }
+        }
+        var routine = new Routine(Body);
+        var errors = new List<string>();
+        using (Ringout.Engine.Core.Log.Capture((level, line) => { if (level == Ringout.Engine.Core.LogLevel.Error) errors.Add(line); }))
+        {
+            host.StartCoroutine(routine.Begin());
+            Frames(scene, 2);
+        }
+        fail = false;
+        host.StartCoroutine(routine.Begin());
+        Frames(scene, 2);
+
+        Assert.Single(errors);
+        Assert.Contains("broken pass", errors[0]);
+        Assert.Equal(["top", "top", "end"], host.Steps);
     }
 }

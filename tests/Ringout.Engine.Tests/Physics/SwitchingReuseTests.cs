@@ -42,6 +42,32 @@ public class SwitchingReuseTests
     }
 
     [Fact]
+    public void SegmentsSwitchedOffAndOnAfterAFieldWasBuilt_AllocateNothingOnceThePoolsAreStocked()
+    {
+        using var f = new PhysicsFixture();
+        f.Floor();
+        var (head, links) = JointTests.BuildChain(f, new Vector3(0, 1, 0), 6);
+        void Cycle()
+        {
+            foreach (var l in links) l.GameObject.SetActive(false);
+            f.Steps(2);
+            foreach (var l in links) l.GameObject.SetActive(true);
+            f.Steps(2);
+        }
+        Cycle();
+        Cycle();
+        // Every body built takes a spare island: a field's worth of tiles leaves none.
+        for (int i = 0; i < 2 * EngineBodySizing.PooledIslands; i++) f.Box(new Vector3(i * 2f, -5f, 30f), Vector3.One, "tile");
+        f.Steps(1);
+        f.World.StockPools();
+
+        long allocated = AllocatedBy(Cycle);
+
+        Assert.Equal(0, allocated);
+        Assert.All(links, l => Assert.True(l.GetComponent<HingeJoint>()!.IsActive));
+    }
+
+    [Fact]
     public void ASegmentHungFromAnotherBody_ReusesOneEngineJointPerPairItWasJoinedTo()
     {
         using var f = new PhysicsFixture();

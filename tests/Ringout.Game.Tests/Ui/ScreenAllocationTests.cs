@@ -28,6 +28,8 @@ public class ScreenAllocationTests
     [InlineData("skin", 0.5f, 3f)]
     [InlineData("piece", 0.5f, 3f)]
     [InlineData("newskin", 0.3f, 2.5f)]
+    [InlineData("match", 0.5f, 3f)]
+    [InlineData("hud", 0.5f, 3f)]
     public void AnOpenScreen_AllocatesNothingPerFrame(string screen, float from, float to)
     {
         using var sandbox = new GameSceneSandbox(GameSceneSandbox.Portrait);

@@ -89,6 +89,9 @@ public sealed class ResultSimple : ScreenView
         gm = GameManager.Find(Scene);
         BookPendingAtOnce();
         StopSequences();
+        // A grant cut short (back to the title before it ended) needs a new loop: made here, not
+        // when the next grant is chosen.
+        grant?.Prepare();
         offer.Cancel();
         objLayout?.SetActive(false);
     }

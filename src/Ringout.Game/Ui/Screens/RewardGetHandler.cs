@@ -102,6 +102,10 @@ public sealed class RewardGetHandler : ScreenView, IRewardScreen
     public void Initialize()
     {
         StopAll();
+        // Presentations cut short by the reset get their new loops here, not with the next prize.
+        expSequence?.Prepare();
+        newPieceSequence?.Prepare();
+        duplicateSequence?.Prepare();
         SetShow(false, false);
     }
 
