@@ -97,7 +97,10 @@ public static partial class GameUIBuilder
         l.UseGradient = true;
         l.GradientTop = top;
         l.ShadowOffset = new Vector2(0f, -size * 0.07f);
-        UiKit.Place(l.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 120f));
+        // Between the stage title and the goal card: a little above the middle of an upright
+        // window, and further up on a short landscape one, where the word's pop (half as large
+        // again) would otherwise reach the card.
+        UiKit.Place(l.RectTransform, new Vector2(0.5f, 5f / 12f), new Vector2(0f, 280f));
         l.GameObject.SetActive(false);
         return l;
     }
@@ -147,15 +150,17 @@ public static partial class GameUIBuilder
         return (pill.GameObject, text, icon);
     }
 
-    // The goal card of the countdown is anchored at this fraction of the window's height, and the
+    // The goal card of the countdown is anchored at a fraction of the window's height, and the
     // drag hint hangs a fixed step under it: on an upright window the two sit low under the
-    // player, and on a short landscape one they slide down together instead of running into
-    // each other (or into the READY word above them).
-    private const float CountdownCardHeight = 0.37f;
+    // player, and on a short landscape one they slide down together, clear of each other, of the
+    // READY and GO words above them and of the window's bottom.
+    private static readonly Vector2 CountdownCardAnchor = new(0.5f, 0.4f);
+    private static readonly Vector2 CountdownCardPosition = new(0f, -58f);
+    private static readonly Vector2 CountdownHintPosition = CountdownCardPosition - new Vector2(0f, 260f);
 
     private static GameObject BuildTutorials(RectTransform parent)
     {
-        var holder = UiKit.Rect(parent, "Tutorials", new Vector2(860f, 220f), new Vector2(0.5f, CountdownCardHeight), Vector2.Zero);
+        var holder = UiKit.Rect(parent, "Tutorials", new Vector2(860f, 220f), CountdownCardAnchor, CountdownCardPosition);
         (string key, string text, string glyph, Color color)[] cards =
         [
             ("TUTO_COMMON", "Push everyone off the ring!", "⚑", UiKit.Sky),
@@ -185,14 +190,14 @@ public static partial class GameUIBuilder
 
     private static (GameObject Hint, UiTrail Trail) BuildFingerHint(RectTransform parent)
     {
-        var hint = UiKit.Rect(parent, "Hints", new Vector2(700f, 300f), new Vector2(0.5f, CountdownCardHeight), new Vector2(0f, -290f));
+        var hint = UiKit.Rect(parent, "Hints", new Vector2(700f, 300f), CountdownCardAnchor, CountdownHintPosition);
         var track = UiKit.Panel(hint, "Track", new Vector2(600f, 26f), Color.White.WithAlpha(0.35f), 13f);
         UiKit.Place(track.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f));
         var caption = UiKit.Title(hint, "Caption", UiKit.Text(hint.Scene, "HINT_DRAG", "DRAG TO MOVE"), 54f, new Vector2(900f, 80f), Color.White, TitleInk, 7f);
         caption.AutoSize = true;
         caption.MaxSize = 54f;
         caption.MinSize = 28f;
-        UiKit.Place(caption.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -20f));
+        UiKit.Place(caption.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -50f));
         var dots = UIFactory.CreateStretched(hint, "Trail");
         var finger = UiKit.Circle(hint, "Finger", 112f, Color.White);
         finger.OutlineWidth = 8f;
