@@ -16,7 +16,13 @@ internal sealed class GpuSlots<TData, TGpu> where TData : class
     private readonly Stack<Entry> spareEntries = new();
     private readonly Action<TGpu> unload;
 
-    public GpuSlots(Action<TGpu> unload) => this.unload = unload;
+    /// <param name="unload">Frees what one slot uploaded.</param>
+    /// <param name="reserve">Entries made now, for the first uploads of play.</param>
+    public GpuSlots(Action<TGpu> unload, int reserve = 0)
+    {
+        this.unload = unload;
+        for (int i = 0; i < reserve; i++) spareEntries.Push(new Entry());
+    }
 
     public sealed class Entry
     {

@@ -32,10 +32,16 @@ public sealed class MeshCache : IDisposable
     private Vector3[] glNormals = new Vector3[1024];
     private int[] glIndices = new int[4096];
 
-    // One-part holders of meshes that were freed, for the next upload.
-    private readonly Stack<Mesh[]> spareHolders = new();
+    // One-part holders for the next uploads: made up front for the meshes a round meets for the
+    // first time (the skins of new rivals, tiles that break), then given back by freed meshes.
+    private const int ReservedMeshes = 96;
+    private readonly Stack<Mesh[]> spareHolders = new(ReservedMeshes);
 
-    public MeshCache() => slots = new GpuSlots<MeshData, Mesh[]>(UnloadParts);
+    public MeshCache()
+    {
+        slots = new GpuSlots<MeshData, Mesh[]>(UnloadParts, ReservedMeshes);
+        for (int i = 0; i < ReservedMeshes; i++) spareHolders.Push(new Mesh[1]);
+    }
 
     // Raylib's buffer slots of a mesh (positions, UVs, normals, colours; indices).
     private const int PositionBuffer = 0, UvBuffer = 1, NormalBuffer = 2, ColorBuffer = 3, IndexBuffer = 6;
