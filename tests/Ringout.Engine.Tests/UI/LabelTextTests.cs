@@ -201,4 +201,20 @@ public class LabelTextAllocationTests
         Assert.Equal("9899", timer.Text);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void ALabelsSecondText_AllocatesNothingOnceItsFirstWasSet()
+    {
+        var f = new UiFixture();
+        var label = UIFactory.CreateLabel(f.Root, "exp", "", 40, new Vector2(500, 120));
+        label.SetNumber(120);
+
+        var meter = AllocationMeter.Start();
+        label.SetNumber(121);
+        label.SetText($"{122} EXP");
+        long allocated = meter.Stop();
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("122 EXP", label.Text);
+    }
 }
