@@ -140,9 +140,18 @@ public sealed class Label : Graphic
     {
         if (pending == null || pending.Length < size)
         {
-            var grown = new char[Math.Max(size, pending == null ? 32 : pending.Length * 2)];
+            int length = Math.Max(size, pending == null ? 32 : pending.Length * 2);
+            var grown = new char[length];
             pending?.CopyTo(grown, 0);
             pending = grown;
+            // The shown buffer becomes the pending one at the next change: it grows with this one,
+            // so a label's second text does not allocate in the middle of a screen.
+            if (chars == null || chars.Length < length)
+            {
+                var shown = new char[length];
+                if (chars != null) chars.AsSpan(0, charCount).CopyTo(shown);
+                chars = shown;
+            }
         }
         return pending;
     }

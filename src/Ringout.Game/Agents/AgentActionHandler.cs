@@ -148,8 +148,11 @@ public sealed partial class AgentActionHandler : Component
         checkPoints = 0;
         roundInx = 0;
         actionType = AgentActionType.Idle;
-        // A burst or dash left over from the last round must not play into this one.
+        // A burst or dash left over from the last round must not play into this one; one cut
+        // short gets its next run made now rather than in the middle of the round.
         StopCheatSequences();
+        dashPass?.Prepare();
+        emitPass?.Prepare();
 
         config = mainAgent?.GetConfig(-1) ?? FallbackConfig;
         isVegetarian = config.IsVegetarian;

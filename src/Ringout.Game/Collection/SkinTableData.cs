@@ -130,6 +130,13 @@ public sealed class SkinTableData : IValidatable
         SakiColorMaterialInx = Pad(SakiColorMaterialInx, items.Count, -1);
     }
 
+    private static string[] Keys(string format, int count)
+    {
+        var keys = new string[count];
+        for (int i = 0; i < count; i++) keys[i] = string.Format(CultureInfo.InvariantCulture, format, i + 1);
+        return keys;
+    }
+
     private static string[] PadStrings(string[]? a, int n)
     {
         var r = Pad(a, n, "");
@@ -180,33 +187,21 @@ public sealed class SkinTableData : IValidatable
     {
         if (inx < 0 || inx >= SkinCondTypeSupplement.GetMax()) return "";
         var fallback = inx < ConditionContents.Length ? ConditionContents[inx] ?? "" : "";
-        return Phrases.GetOr(phrases, ConditionKeys()[inx], fallback);
+        return Phrases.GetOr(phrases, ConditionKeys[inx], fallback);
     }
 
-    // The phrase keys of every condition, made together the first time one is asked: the carousel
-    // asks on every step, and reaches a condition it has not shown yet long after it opened.
-    private string[] ConditionKeys()
-    {
-        if (conditionKeys != null) return conditionKeys;
-        var keys = new string[SkinCondTypeSupplement.GetMax()];
-        for (int i = 0; i < keys.Length; i++) keys[i] = string.Format(CultureInfo.InvariantCulture, KeyConditionContents, i + 1);
-        return conditionKeys = keys;
-    }
-
-    private string[]? conditionKeys;
+    // The phrase keys of every condition are made up front: the skin page and the new-skin card ask
+    // for them while they show, and a condition may come up late in a session.
+    private static readonly string[] ConditionKeys = Keys(KeyConditionContents, SkinCondTypeSupplement.GetMax());
+    private static readonly string[] GetKeys = Keys(KeyGetContents, SkinCondTypeSupplement.GetMax());
 
     /// <summary>The text under "SKIN_GET_{inx+1}", else the fallback of the table; empty outside the range.</summary>
     public string GetCondContents(PhraseTable phrases, int inx)
     {
         if (inx < 0 || inx >= SkinCondTypeSupplement.GetMax()) return "";
         var fallback = inx < GetContents.Length ? GetContents[inx] ?? "" : "";
-        // Made once per condition: every new-skin card asks again.
-        getKeys ??= new string?[SkinCondTypeSupplement.GetMax()];
-        var key = getKeys[inx] ??= string.Format(CultureInfo.InvariantCulture, KeyGetContents, inx + 1);
-        return Phrases.GetOr(phrases, key, fallback);
+        return Phrases.GetOr(phrases, GetKeys[inx], fallback);
     }
-
-    private string?[]? getKeys;
 
     /// <summary>Whether the skin page shows progress numbers for condition index <paramref name="inx"/>.</summary>
     public bool GetCondCanShowStatus(int inx) => inx >= 0 && inx < CondCanShowStatus.Length && CondCanShowStatus[inx];

@@ -105,6 +105,8 @@ public sealed class SidePopupHandler : Screens.ScreenView
         combos.Clear();
         comboNames.Clear();
         StopEntry();
+        // A showing cut short by the end of the last round gets its next one made now, not in play.
+        entryPass?.Prepare();
         rectBase?.GameObject.SetActive(false);
     }
 

@@ -268,6 +268,22 @@ public class LabelTextAllocationTests
     }
 
     [Fact]
+    public void ALabelsSecondText_AllocatesNothingOnceItsFirstWasSet()
+    {
+        var f = new UiFixture();
+        var label = UIFactory.CreateLabel(f.Root, "exp", "", 40, new Vector2(500, 120));
+        label.SetNumber(120);
+
+        var meter = AllocationMeter.Start();
+        label.SetNumber(121);
+        label.SetText($"{122} EXP");
+        long allocated = meter.Stop();
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("122 EXP", label.Text);
+    }
+
+    [Fact]
     public void LabelsMadeAfterOthersWereDestroyed_LayOutWithoutAllocating()
     {
         var f = new UiFixture();

@@ -161,4 +161,38 @@ public class BehaviourFloorTests
         Assert.Equal(0, bytes);
         Assert.Equal(4, fired);
     }
+
+    [Fact]
+    public void AThrowBurstCutShortByANewRound_FiresInTheNextWithoutAllocating()
+    {
+        var config = new AgentActionConfig
+        {
+            CheatMode = true,
+            CheatType = (int)AgentCheatType.EmitItem,
+            EmitTargetType = AgentTargetType.Niku,
+            EmitCount = 5,
+            EmitTimeInterval = 0.5f,
+        };
+        var a = new BehaviourArena(config);
+        var cpu = a.Cpu(new Vector3(-2, 0, 0), level: 1);
+        a.Cheat(AgentCheatType.EmitItem, BehaviourArena.ThreeToFour());
+        a.Start(cpu);
+        // The first burst begins at 3 s and is still throwing when the round ends.
+        a.Frames((int)(3.5f / BehaviourArena.Dt));
+        a.Start(cpu);
+
+        long bytes = 0;
+        int fired = 0;
+        for (int i = 0; i < (int)(4f / BehaviourArena.Dt); i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            cpu.OnLateUpdate();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (cpu.GetCheatTimer(AgentCheatType.EmitItem) == 0f) fired++;
+            a.Frames(1);
+        }
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(1, fired);
+    }
 }

@@ -113,4 +113,31 @@ public class SidePopupAllocationTests
         Assert.False(side.IsDisplaying);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void TheKillListCutShortByANewRound_ShowsInTheNextWithoutAllocating()
+    {
+        using var rig = new RoundRig(cpus: 1);
+        rig.StartPlay();
+        var side = rig.Ui.side!;
+        void Kill()
+        {
+            side.AddKillName("Mochi");
+            rig.StepSeconds(1.1f);
+            Assert.True(side.IsDisplaying);
+        }
+        Kill();
+        rig.StepSeconds(4f);
+        Kill();
+        rig.StepSeconds(4f);
+        Kill();
+        // The round ends while the list still shows.
+        side.Initialize();
+
+        var before = AllocationMeter.Start();
+        Kill();
+        long allocated = before.Stop();
+
+        Assert.Equal(0, allocated);
+    }
 }

@@ -158,6 +158,118 @@ public class WindowShapeTests
         }
     }
 
+    [Theory]
+    [InlineData("match", 540, 960)]
+    [InlineData("match", 1280, 720)]
+    [InlineData("event", 540, 960)]
+    [InlineData("event", 2560, 1080)]
+    public void AStageRow_KeepsEveryStageAndTheCurrentOnesGlowInsideItsCard(string screen, int w, int h)
+    {
+        using var sandbox = new GameSceneSandbox(new Vector2(w, h));
+        MainGameScene.Build(sandbox.Scene);
+        ScreenOpener.Add(sandbox.Scene, screen);
+        sandbox.Step(60);
+        // The glow pulses over 1.2 s: look at it through a whole pulse.
+        for (int k = 0; k < 14; k++)
+        {
+            sandbox.Step(6);
+            var dump = UiDump.Collect(sandbox.Scene);
+            var card = dump.Find(e => e.Path.EndsWith("/Layout/Card", StringComparison.Ordinal) && e.Path.Count(c => c == '/') == 2);
+            Assert.NotNull(card);
+            float unit = MathF.Min(w / 1080f, h / 1920f);
+            foreach (var e in dump)
+            {
+                if (!e.Path.StartsWith(card.Path + "/Line/", StringComparison.Ordinal)) continue;
+                var r = e.Rect;
+                float margin = MathF.Min(MathF.Min(r.X - card.Rect.X, card.Rect.X + card.Rect.Width - (r.X + r.Width)),
+                    MathF.Min(r.Y - card.Rect.Y, card.Rect.Y + card.Rect.Height - (r.Y + r.Height)));
+                Assert.True(margin >= 16f * unit, $"{e.Path} comes within {margin / unit:0} units of the card's edge");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryShape))]
+    public void TheTitle_WithEverySideButtonShown_KeepsTheirCaptionsClearOfTheOtherControls(int w, int h)
+    {
+        string[] side = ["Skin", "Piece", "Match", "Event"];
+        var dump = Open("title", w, h, then: s =>
+        {
+            // Late in the game, on an event day, all four round buttons down the sides are up.
+            var layout = s.Find("GameUI")!.Transform.Find("MainPanel/Title/Layout")!;
+            foreach (var name in side) layout.Find(name)!.GameObject.SetActive(true);
+        });
+        float unit = MathF.Min(w / 1080f, h / 1920f);
+        var controls = dump.FindAll(e => e.Interactable && e.Screen == "title");
+        foreach (var name in side)
+        {
+            var caption = dump.Find(e => e.Path == "Title/Layout/" + name + "/Caption");
+            Assert.NotNull(caption);
+            var room = Inflate(caption.Rect, 8f * unit);
+            foreach (var c in controls)
+            {
+                if (c.Path == "Title/Layout/" + name) continue;
+                Assert.True(Overlap(room, c.Rect) <= 0f, $"the {name} caption sits on {c.Path}");
+            }
+        }
+        var problems = Check(dump, w, h);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryShape))]
+    public void AReceivedLoginDay_ItsBoxLeavesTheDayAndTheAmountReadable(int w, int h)
+    {
+        var dump = Open("login", w, h);
+        float unit = MathF.Min(w / 1080f, h / 1920f);
+        var boxes = dump.FindAll(e => e.Screen == "login" && e.Name == "Hako");
+        Assert.NotEmpty(boxes);
+        foreach (var box in boxes)
+        {
+            string cell = box.Path[..box.Path.LastIndexOf('/')];
+            var day = dump.Find(e => e.Path == cell + "/Title");
+            var amount = dump.Find(e => e.Path == cell + "/Reward/Content");
+            Assert.NotNull(day);
+            Assert.NotNull(amount);
+            Assert.True(VerticalGap(day.Rect, box.Rect) >= 2f * unit, $"the box of {cell} covers its day '{day.Text}'");
+            // The box's lip hangs 8 under its rect.
+            Assert.True(VerticalGap(amount.Rect, box.Rect) >= 10f * unit, $"the box of {cell} covers its amount '{amount.Text}'");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryShape))]
+    public void TheGiftsAmount_KeepsClearOfTheOfferButtonAndItsVideoTag(int w, int h)
+    {
+        var dump = Open("gift", w, h);
+        float unit = MathF.Min(w / 1080f, h / 1920f);
+        var amount = dump.Find(e => e.Path == "Gift/Layout/Card/Exp");
+        var offer = dump.Find(e => e.Path == "Gift/Layout/Card/GiftBonus");
+        var tag = dump.Find(e => e.Path == "Gift/Layout/Card/GiftBonus/VideoTag");
+        Assert.NotNull(amount);
+        Assert.NotNull(offer);
+        Assert.NotNull(tag);
+        Assert.True(VerticalGap(amount.Rect, offer.Rect) >= 24f * unit, $"'{amount.Text}' sits {VerticalGap(amount.Rect, offer.Rect) / unit:0} units over the offer");
+        Assert.True(VerticalGap(amount.Rect, tag.Rect) >= 0f, $"the video tag runs into '{amount.Text}'");
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryShape))]
+    public void TheSkinPagesNewTag_KeepsClearOfTheHeadingAndOfTheSkinsOwnNewMarks(int w, int h)
+    {
+        var dump = Open("skin", w, h);
+        float unit = MathF.Min(w / 1080f, h / 1920f);
+        var tag = dump.Find(e => e.Path == "SkinPage/Layout/Top/New");
+        Assert.NotNull(tag);
+        var room = Inflate(tag.Rect, 4f * unit);
+        var others = dump.FindAll(e => e.Path == "SkinPage/Layout/Top/Header"
+            || (e.Path.StartsWith("SkinPage/Layout/Top/Carousel/", StringComparison.Ordinal) && e.Path.EndsWith("/New", StringComparison.Ordinal)));
+        Assert.Contains(others, e => e.Name == "Header");
+        foreach (var e in others) Assert.True(Overlap(room, e.Rect) <= 0f, $"the NEW tag touches {e.Path}");
+    }
+
+    private static Engine.UI.Rect Inflate(Engine.UI.Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
+
     // Space between two rects one above the other; negative when they overlap.
     private static float VerticalGap(Engine.UI.Rect a, Engine.UI.Rect b) =>
         MathF.Max(a.Y, b.Y) - MathF.Min(a.Y + a.Height, b.Y + b.Height);
