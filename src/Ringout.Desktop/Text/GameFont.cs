@@ -155,6 +155,13 @@ public sealed class GameFont : IFontMetrics, IDisposable
         return face.Require(cp, face.AtlasClass(pixelSize));
     }
 
+    /// <summary>Builds now every atlas that has characters waiting and none built yet, so that the
+    /// first big counter or title a screen shows rebuilds nothing. Needs a window.</summary>
+    public void BuildAtlases()
+    {
+        foreach (var face in faces) face.BuildWanted();
+    }
+
     /// <summary>Builds every atlas that <see cref="Require"/> found lacking. Needs a window.</summary>
     internal void BuildPending()
     {
@@ -304,6 +311,13 @@ internal sealed class FontFace : IDisposable
         Want(codepoint, cls);
         pending[cls] = true;
         return false;
+    }
+
+    public void BuildWanted()
+    {
+        for (int k = 0; k < pending.Length; k++)
+            if (atlases[k] is null && wanted[k].Count > 0) pending[k] = true;
+        BuildPending();
     }
 
     public void BuildPending()

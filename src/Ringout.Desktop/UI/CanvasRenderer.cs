@@ -69,10 +69,12 @@ public sealed class CanvasRenderer
         Labels = new LabelCache(text);
         // Layouts for the labels of the screens to come, made with the window instead of on the
         // frame a screen first shows them.
-        TextLayoutPool.Reserve(ReservedLayouts);
+        TextLayoutPool.Reserve(ReservedLayouts, ReservedLayoutChars);
     }
 
-    internal const int ReservedLayouts = 256;
+    // Enough for the labels of the screens to come, each with room for a caption with its colour
+    // and size tags (the rows of the results pass 40 characters).
+    internal const int ReservedLayouts = 128, ReservedLayoutChars = 64;
 
     public TextRenderer Text { get; }
 
@@ -105,6 +107,7 @@ public sealed class CanvasRenderer
     public static CanvasRenderer Attach(Hosting.DesktopHost host, Engine.Scene scene, TextRenderer text, ISpriteSource? sprites = null)
     {
         var renderer = new CanvasRenderer(text, sprites);
+        text.Font.BuildAtlases();
         var ui = UISystem.For(scene);
         ui.Font = text.Font;
         ui.DrawList.Reserve(ReservedVertices, ReservedIndices, ReservedCommands);

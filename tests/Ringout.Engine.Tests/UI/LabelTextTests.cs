@@ -176,7 +176,7 @@ public class ReusedLayoutTests
 
     private static readonly string[] After = { "7<size=80%>th", "", "★+20", "<sprite=1>", "No thanks" };
 
-    private static void AssertSameLayout(TextLayout fresh, TextLayout reused)
+    internal static void AssertSameLayout(TextLayout fresh, TextLayout reused)
     {
         Assert.Equal(fresh.Glyphs.ToArray(), reused.Glyphs.ToArray());
         Assert.Equal(fresh.Sprites.ToArray(), reused.Sprites.ToArray());
@@ -314,6 +314,23 @@ public class LabelTextAllocationTests
         long allocated = meter.Stop();
 
         Assert.True(glyphs > next.Length * 10);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void ReservedCache_LaysOutItsFirstTextUpToItsCapacityWithoutAllocating()
+    {
+        var metrics = ApproximateFontMetrics.Instance;
+        var settings = new TextSettings { FontSize = 44, Width = 430, Height = 104, AutoSize = true, MinSize = 10, MaxSize = 60, RichText = true, LineSpacing = 1f };
+        const string row = "     <sprite=0><color=#FFEB04FF><size=130%>7<size=80%>th PLAYER";
+        Assert.True(row.Length <= 64);
+        var cache = new TextLayoutCache(64);
+
+        var meter = AllocationMeter.Start();
+        var layout = cache.Get(row, settings, metrics);
+        long allocated = meter.Stop();
+
+        ReusedLayoutTests.AssertSameLayout(TextLayout.Create(row, settings, metrics), layout);
         Assert.Equal(0, allocated);
     }
 }

@@ -34,8 +34,13 @@ public sealed class RichTextDocument
     private int sizeDepth;
     private int boldDepth;
     private int italicDepth;
-    private char[] source = new char[16];
+    private char[] source;
     private int sourceLength;
+
+    public RichTextDocument() : this(16) { }
+
+    /// <summary>A document whose buffer already holds texts of <paramref name="capacity"/> characters.</summary>
+    public RichTextDocument(int capacity) => source = new char[Math.Max(1, capacity)];
 
     /// <summary>The characters the items point into: a copy of the text last parsed.</summary>
     public ReadOnlySpan<char> Source => source.AsSpan(0, sourceLength);

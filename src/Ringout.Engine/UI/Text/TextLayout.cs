@@ -59,7 +59,7 @@ public sealed class TextLayout
 {
     private const float Epsilon = 0.01f;
 
-    private TextGlyph[] glyphs = new TextGlyph[16];
+    private TextGlyph[] glyphs;
     private TextSprite[] sprites = new TextSprite[2];
     private TextLine[] lines = new TextLine[2];
     private int glyphCount;
@@ -67,13 +67,24 @@ public sealed class TextLayout
     private int lineCount;
 
     // Scratch for breaking lines, reused between passes.
-    private Element[] elements = new Element[16];
+    private Element[] elements;
     private int elementCount;
     private LineSpan[] spans = new LineSpan[2];
     private int spanCount;
 
     /// <summary>The parsed form of the text last laid out.</summary>
-    public RichTextDocument Document { get; } = new();
+    public RichTextDocument Document { get; }
+
+    public TextLayout() : this(16) { }
+
+    /// <summary>A layout whose buffers already hold texts of <paramref name="capacity"/> characters.</summary>
+    public TextLayout(int capacity)
+    {
+        capacity = Math.Max(1, capacity);
+        glyphs = new TextGlyph[capacity];
+        elements = new Element[capacity];
+        Document = new RichTextDocument(capacity);
+    }
 
     public ReadOnlySpan<TextGlyph> Glyphs => glyphs.AsSpan(0, glyphCount);
 

@@ -9,14 +9,23 @@ namespace Ringout.Engine.UI.Text;
 /// </summary>
 public sealed class TextLayoutCache
 {
-    private readonly TextLayout layout = new();
+    private readonly TextLayout layout;
     // A copy of the characters last laid out: the caller's text may live in a buffer it reuses.
-    private char[] text = new char[16];
+    private char[] text;
     private int textLength;
     private TextSettings settings;
     private IFontMetrics? metrics;
     private int metricsVersion;
     private bool valid;
+
+    public TextLayoutCache() : this(16) { }
+
+    /// <summary>A cache whose buffers already hold texts of <paramref name="capacity"/> characters.</summary>
+    public TextLayoutCache(int capacity)
+    {
+        layout = new TextLayout(capacity);
+        text = new char[Math.Max(1, capacity)];
+    }
 
     /// <summary>How many times a layout was actually computed (for tests and profiling).</summary>
     public int LayoutCount { get; private set; }
@@ -87,11 +96,12 @@ public static class TextLayoutPool
     /// <summary>Caches waiting for a label.</summary>
     public static int Available => free?.Count ?? 0;
 
-    /// <summary>Makes sure at least <paramref name="count"/> caches wait in the pool.</summary>
-    public static void Reserve(int count)
+    /// <summary>Makes sure at least <paramref name="count"/> caches wait in the pool, each with
+    /// room for texts of <paramref name="capacity"/> characters.</summary>
+    public static void Reserve(int count, int capacity = 16)
     {
         free ??= new Stack<TextLayoutCache>(count);
-        while (free.Count < count) free.Push(new TextLayoutCache());
+        while (free.Count < count) free.Push(new TextLayoutCache(capacity));
     }
 
     /// <summary>A cache from the pool, or a new one when it is empty.</summary>
