@@ -53,6 +53,10 @@ public sealed class GameFont : IFontMetrics, IDisposable
         foreach (int c in "−≤▶☀☂☠☰☺☾♛⚑⚙✎✕✖✚✿❄") yield return c;
     }
 
+    // What the big counters, titles and captions show, in the largest atlas from its first build:
+    // a countdown or a count-up otherwise rebuilds that atlas for each digit it reaches.
+    private const string LargeCodepoints = "0123456789+-−/%×:.,!? ★☆ABCDEFGHIJKLMNOPQRSTUVWXYZ";
+
     public GameFont(FontFiles files)
     {
         ArgumentNullException.ThrowIfNull(files);
@@ -75,6 +79,7 @@ public sealed class GameFont : IFontMetrics, IDisposable
         {
             if (face == fallback || face == symbols) continue;
             foreach (int cp in DefaultCodepoints()) face.Want(cp);
+            foreach (char c in LargeCodepoints) face.WantLarge(c);
         }
     }
 
@@ -270,6 +275,9 @@ internal sealed class FontFace : IDisposable
     {
         for (int k = 0; k < wanted.Length - 1; k++) Want(codepoint, k);
     }
+
+    /// <summary>Asks the largest atlas to hold a character from its first build on.</summary>
+    public void WantLarge(int codepoint) => Want(codepoint, wanted.Length - 1);
 
     private void Want(int codepoint, int cls)
     {

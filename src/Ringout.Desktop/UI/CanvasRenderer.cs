@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Ringout.Desktop.Text;
 using Ringout.Engine.UI;
+using Ringout.Engine.UI.Text;
 using EColor = Ringout.Engine.Core.Color;
 
 namespace Ringout.Desktop.UI;
@@ -66,7 +67,12 @@ public sealed class CanvasRenderer
         Text = text ?? throw new ArgumentNullException(nameof(text));
         Sprites = sprites;
         Labels = new LabelCache(text);
+        // Layouts for the labels of the screens to come, made with the window instead of on the
+        // frame a screen first shows them.
+        TextLayoutPool.Reserve(ReservedLayouts);
     }
+
+    internal const int ReservedLayouts = 256;
 
     public TextRenderer Text { get; }
 

@@ -242,7 +242,7 @@ public sealed class Label : Graphic
     }
 
     /// <summary>The text laid out in its rect; laid out again only when something changed.</summary>
-    public TextLayout Layout => (cache ??= new TextLayoutCache()).Get(TextSpan, Settings, Metrics);
+    public TextLayout Layout => (cache ??= TextLayoutPool.Rent()).Get(TextSpan, Settings, Metrics);
 
     /// <summary>The size auto-size picked (or <see cref="FontSize"/>).</summary>
     public float ResolvedFontSize => Layout.FontSize;
@@ -333,6 +333,13 @@ public sealed class Label : Graphic
     {
         var r = RectTransform.Rect;
         return r.Width * Alignment.HorizontalFraction();
+    }
+
+    protected override void OnDestroy()
+    {
+        // The layout's grown buffers serve the next label made (screens make theirs on opening).
+        if (cache != null) TextLayoutPool.Return(cache);
+        cache = null;
     }
 
     protected internal override void OnCloned(Component original)

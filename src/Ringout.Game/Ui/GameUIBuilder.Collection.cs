@@ -114,9 +114,10 @@ public static partial class GameUIBuilder
         cond.MinSize = 18f;
         cond.Wrap = true;
         UiKit.Place(cond.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -885f));
-        var isNew = UiKit.LippedPanel(top.RectTransform, "New", new Vector2(140f, 60f), UiKit.Red, Color.Lerp(UiKit.Red, Color.White, 0.3f), 30f, 5f);
-        UiKit.Place(isNew.RectTransform, new Vector2(0.5f, 1f), new Vector2(190f, -415f));
-        UiKit.Title(isNew.RectTransform, "Text", UiKit.Text(isNew.RectTransform.Scene, "SKIN_NEW", "NEW"), 36f, new Vector2(130f, 56f), Color.White, Color.FromHex("#7A0A1E"), 4f);
+        // Between the heading, the chosen skin's own new mark and the next skin's picture.
+        var isNew = UiKit.LippedPanel(top.RectTransform, "New", new Vector2(120f, 52f), UiKit.Red, Color.Lerp(UiKit.Red, Color.White, 0.3f), 26f, 5f);
+        UiKit.Place(isNew.RectTransform, new Vector2(0.5f, 1f), new Vector2(205f, -415f));
+        UiKit.Title(isNew.RectTransform, "Text", UiKit.Text(isNew.RectTransform.Scene, "SKIN_NEW", "NEW"), 32f, new Vector2(112f, 48f), Color.White, Color.FromHex("#7A0A1E"), 4f);
 
         var bottom = UiKit.Panel(layout, "Bottom", new Vector2(1080f, 640f), UiKit.Night.WithAlpha(0.72f), 0f);
         UiKit.Place(bottom.RectTransform, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0.5f, 0f));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Ringout.Engine.UI;
+using Ringout.Engine.UI.Text;
 using Ringout.Testing;
 
 namespace Ringout.Engine.Tests.UI;
@@ -163,6 +164,70 @@ public class LabelTextTests
     }
 }
 
+public class ReusedLayoutTests
+{
+    public static TheoryData<string, string, bool, bool> Changes() => new()
+    {
+        { "long wrapped rich text", "<color=#ffd000>+{0}</color> EXP earned in the <b>final</b> round of the day, well played", true, false },
+        { "icons and sizes", "<size=130%><sprite=0></size> 10/100 <sprite=2 tint=1>", false, false },
+        { "three lines", "FIRST\nSECOND\nTHIRD", false, true },
+        { "auto-sized caption", "SPIN THE ROULETTE AGAIN AND AGAIN", true, true },
+    };
+
+    private static readonly string[] After = { "7<size=80%>th", "", "★+20", "<sprite=1>", "No thanks" };
+
+    private static void AssertSameLayout(TextLayout fresh, TextLayout reused)
+    {
+        Assert.Equal(fresh.Glyphs.ToArray(), reused.Glyphs.ToArray());
+        Assert.Equal(fresh.Sprites.ToArray(), reused.Sprites.ToArray());
+        Assert.Equal(fresh.Lines.ToArray(), reused.Lines.ToArray());
+        Assert.Equal(fresh.FontSize, reused.FontSize);
+        Assert.Equal(fresh.ContentSize, reused.ContentSize);
+        Assert.Equal(fresh.ContentBounds, reused.ContentBounds);
+        Assert.Equal(fresh.Fits, reused.Fits);
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void LabelMadeAfterAnotherWasDestroyed_LaysOutAsAFreshLayoutWould(string what, string before, bool wrap, bool autoSize)
+    {
+        var f = new UiFixture();
+        foreach (var after in After)
+        {
+            var old = UIFactory.CreateLabel(f.Root, "old", before, 50, new Vector2(300, 200));
+            old.Wrap = wrap;
+            old.AutoSize = autoSize;
+            old.MinSize = 10;
+            old.MaxSize = 80;
+            f.Frame();
+            Assert.True(old.Layout.Glyphs.Length > 0, what);
+            GameObject.Destroy(old.GameObject);
+
+            // Other settings than the destroyed label's: nothing of its layout may show through.
+            var label = UIFactory.CreateLabel(f.Root, "new", after, 40, new Vector2(500, 120));
+            var fresh = TextLayout.Create(label.TextSpan, label.Settings, label.Metrics);
+            AssertSameLayout(fresh, label.Layout);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void CacheGivenBackAndTakenAgain_LaysOutAsAFreshLayoutWould(string what, string before, bool wrap, bool autoSize)
+    {
+        var metrics = ApproximateFontMetrics.Instance;
+        var settings = new TextSettings { FontSize = 40, Width = 300, Height = 200, Wrap = wrap, AutoSize = autoSize, MinSize = 10, MaxSize = 80, RichText = true, LineSpacing = 1f };
+        foreach (var after in After)
+        {
+            var cache = TextLayoutPool.Rent();
+            Assert.True(cache.Get(before, settings, metrics).Glyphs.Length > 0, what);
+            TextLayoutPool.Return(cache);
+            var again = TextLayoutPool.Rent();
+            AssertSameLayout(TextLayout.Create(after, settings, metrics), again.Get(after, settings, metrics));
+            TextLayoutPool.Return(again);
+        }
+    }
+}
+
 [Collection(AllocationCollection.Name)]
 public class LabelTextAllocationTests
 {
@@ -216,5 +281,39 @@ public class LabelTextAllocationTests
 
         Assert.Equal(0, allocated);
         Assert.Equal("122 EXP", label.Text);
+    }
+
+    [Fact]
+    public void LabelsMadeAfterOthersWereDestroyed_LayOutWithoutAllocating()
+    {
+        var f = new UiFixture();
+
+        Label[] Screen(int round)
+        {
+            var labels = new Label[24];
+            for (int i = 0; i < labels.Length; i++)
+            {
+                var label = UIFactory.CreateLabel(f.Root, "row", "", 44, new Vector2(430, 104));
+                label.AutoSize = i % 2 == 0;
+                label.SetText($"     <sprite=0><color=#FFEB04FF><size=130%>{round * 100 + i:0000}<size=80%>th PLAYER");
+                labels[i] = label;
+            }
+            return labels;
+        }
+
+        // A screen that opens, shows its rows and closes, as the results do after every round.
+        var shown = Screen(1);
+        f.Frame();
+        foreach (var label in shown) _ = label.Layout;
+        foreach (var label in shown) GameObject.Destroy(label.GameObject);
+        var next = Screen(2);
+
+        var meter = AllocationMeter.Start();
+        int glyphs = 0;
+        foreach (var label in next) glyphs += label.Layout.Glyphs.Length;
+        long allocated = meter.Stop();
+
+        Assert.True(glyphs > next.Length * 10);
+        Assert.Equal(0, allocated);
     }
 }

@@ -253,6 +253,21 @@ public class WindowShapeTests
         Assert.True(VerticalGap(amount.Rect, tag.Rect) >= 0f, $"the video tag runs into '{amount.Text}'");
     }
 
+    [Theory]
+    [MemberData(nameof(EveryShape))]
+    public void TheSkinPagesNewTag_KeepsClearOfTheHeadingAndOfTheSkinsOwnNewMarks(int w, int h)
+    {
+        var dump = Open("skin", w, h);
+        float unit = MathF.Min(w / 1080f, h / 1920f);
+        var tag = dump.Find(e => e.Path == "SkinPage/Layout/Top/New");
+        Assert.NotNull(tag);
+        var room = Inflate(tag.Rect, 4f * unit);
+        var others = dump.FindAll(e => e.Path == "SkinPage/Layout/Top/Header"
+            || (e.Path.StartsWith("SkinPage/Layout/Top/Carousel/", StringComparison.Ordinal) && e.Path.EndsWith("/New", StringComparison.Ordinal)));
+        Assert.Contains(others, e => e.Name == "Header");
+        foreach (var e in others) Assert.True(Overlap(room, e.Rect) <= 0f, $"the NEW tag touches {e.Path}");
+    }
+
     private static Engine.UI.Rect Inflate(Engine.UI.Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
 
     // Space between two rects one above the other; negative when they overlap.

@@ -73,3 +73,35 @@ public static class TextMeasure
         return scratch.ContentSize;
     }
 }
+
+/// <summary>
+/// Layout caches that labels give back when they are destroyed, for the next label that lays
+/// out: a screen whose labels are made each time it opens then lays them out in buffers already
+/// grown instead of new ones. A window reserves some up front so that even the first screens
+/// bring no new layout objects. One pool per thread, like the UI that uses it.
+/// </summary>
+public static class TextLayoutPool
+{
+    [ThreadStatic] private static Stack<TextLayoutCache>? free;
+
+    /// <summary>Caches waiting for a label.</summary>
+    public static int Available => free?.Count ?? 0;
+
+    /// <summary>Makes sure at least <paramref name="count"/> caches wait in the pool.</summary>
+    public static void Reserve(int count)
+    {
+        free ??= new Stack<TextLayoutCache>(count);
+        while (free.Count < count) free.Push(new TextLayoutCache());
+    }
+
+    /// <summary>A cache from the pool, or a new one when it is empty.</summary>
+    public static TextLayoutCache Rent() => free is { Count: > 0 } ? free.Pop() : new TextLayoutCache();
+
+    /// <summary>Gives a cache back; it lays out again on its next use, whatever it is asked.</summary>
+    public static void Return(TextLayoutCache cache)
+    {
+        ArgumentNullException.ThrowIfNull(cache);
+        cache.Invalidate();
+        (free ??= new Stack<TextLayoutCache>()).Push(cache);
+    }
+}
