@@ -9,7 +9,7 @@ namespace Ringout.Engine;
 /// the loop keeps its place for the next <see cref="Begin"/>, so a pass started again costs no
 /// new iterator. A pass cut short (stopped, its object switched off, an exception) never reaches
 /// its rest; the next <see cref="Begin"/> then starts a new loop from the top, unless
-/// <see cref="Prepare"/> made it already where the screen resets.
+/// <see cref="Prepare"/> made loops ahead where the screen resets.
 /// </summary>
 /// <example>
 /// <code>
@@ -33,28 +33,43 @@ public sealed class Routine
     public static readonly object Rest = new();
 
     private readonly Func<IEnumerator> body;
-    private Pass? rested;
+    // Loops waiting at the top of a pass: rested ones and those made ahead by Prepare.
+    private Pass[] ready = new Pass[1];
+    private int readyCount;
 
     public Routine(Func<IEnumerator> body) => this.body = body ?? throw new ArgumentNullException(nameof(body));
 
     /// <summary>
-    /// The next pass, to start as a coroutine or to yield from another routine: the rested loop
-    /// when the last pass reached its rest, else a new loop from the top. Each call hands out a
-    /// pass that is not running anywhere else.
+    /// The next pass, to start as a coroutine or to yield from another routine: a loop that rested
+    /// or was made ahead, else a new loop from the top. Each call hands out a pass that is not
+    /// running anywhere else.
     /// </summary>
     public IEnumerator Begin()
     {
-        var pass = rested ?? new Pass(this, body());
-        rested = null;
+        if (readyCount == 0) return new Pass(this, body());
+        var pass = ready[--readyCount];
+        ready[readyCount] = null!;
         return pass;
     }
 
     /// <summary>
-    /// Makes the next pass's loop now when the last pass was cut short. A screen calls this where
-    /// it resets (its passes stopped, nothing of it running), so that a pass begun later, in a
-    /// frame of play, allocates nothing.
+    /// Makes loops now, so that at least <paramref name="passes"/> passes begin without allocating
+    /// even when the passes before them are cut short. A screen calls this where it resets (its
+    /// passes stopped, nothing of it running), so that passes begun later, in frames of play,
+    /// allocate nothing; a sequence that is often cut short and begun again within one round
+    /// asks for more than one.
     /// </summary>
-    public void Prepare() => rested ??= new Pass(this, body());
+    public void Prepare(int passes = 1)
+    {
+        if (ready.Length < passes + 1) Array.Resize(ref ready, passes + 1);
+        while (readyCount < passes) ready[readyCount++] = new Pass(this, body());
+    }
+
+    private void Rested(Pass pass)
+    {
+        if (readyCount == ready.Length) Array.Resize(ref ready, ready.Length * 2);
+        ready[readyCount++] = pass;
+    }
 
     // One loop of the body. A pass that is stopped keeps its own loop to itself, so a later
     // Begin can never hand out a loop still stuck in the middle of an abandoned pass.
@@ -69,7 +84,7 @@ public sealed class Routine
         {
             if (!loop.MoveNext()) return false;
             if (!ReferenceEquals(loop.Current, Rest)) return true;
-            routine.rested = this;
+            routine.Rested(this);
             return false;
         }
 

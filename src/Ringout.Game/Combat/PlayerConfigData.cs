@@ -173,13 +173,19 @@ public sealed class PlayerConfigData : IValidatable
         return c >= 0 && c < ExtraContents.Length ? ExtraContents[c] : string.Empty;
     }
 
-    // The EXP bar asks for its banner text on every frame of a count-up: keys are made once.
-    private static readonly string?[] NextRankKeys = new string?[16];
+    // The EXP bar asks for its banner text on every frame of a count-up, and a count-up may reach
+    // a rank whose banner was never shown before: the keys are all made up front.
+    private static readonly string[] NextRankKeys = MakeNextRankKeys(16);
+
+    private static string[] MakeNextRankKeys(int count)
+    {
+        var keys = new string[count];
+        for (int c = 0; c < count; c++) keys[c] = $"NEXT_RANK_CONTENT_{c}";
+        return keys;
+    }
 
     private static string NextRankKey(int c) =>
-        (uint)c < (uint)NextRankKeys.Length
-            ? NextRankKeys[c] ??= $"NEXT_RANK_CONTENT_{c}"
-            : $"NEXT_RANK_CONTENT_{c}";
+        (uint)c < (uint)NextRankKeys.Length ? NextRankKeys[c] : $"NEXT_RANK_CONTENT_{c}";
 
     /// <summary>Extra tail levels earned by the rank-ups up to <paramref name="rankInx"/>.</summary>
     public int GetExtraTailLength(int rankInx) => CountContents(rankInx, RankExtraContent.TailLengthAdd1);

@@ -105,8 +105,9 @@ public sealed class SidePopupHandler : Screens.ScreenView
         combos.Clear();
         comboNames.Clear();
         StopEntry();
-        // A showing cut short by the end of the last round gets its next one made now, not in play.
-        entryPass?.Prepare();
+        // Showings cut short (by the end of the last round, or by a new list replacing one still
+        // showing, a few times a round at most) get their next ones made now, not in play.
+        entryPass?.Prepare(3);
         rectBase?.GameObject.SetActive(false);
     }
 

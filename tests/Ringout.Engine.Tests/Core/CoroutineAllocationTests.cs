@@ -161,4 +161,32 @@ public class CoroutineAllocationTests
         Assert.Equal(2, host.Done);
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void PassesCutShortOneAfterAnother_BeginWithoutAllocating_AsManyAsWerePrepared()
+    {
+        var scene = new Scene("c", new Ringout.Engine.Core.GameRandom(1));
+        var host = new GameObject(scene, "host").AddComponent<Host>();
+        var routine = new Routine(host.Loop);
+        // One whole pass first, so everything a pass touches has been made once.
+        host.StartCoroutine(routine.Begin());
+        for (int i = 0; i < 6; i++) scene.Step(1f / 60f);
+        // Three showings cut short and a whole one after them: four passes.
+        routine.Prepare(4);
+
+        long bytes = AllocationMeter.Of(() =>
+        {
+            // Each new showing replaces the one still running, as a list shown again mid-slide.
+            for (int k = 0; k < 3; k++)
+            {
+                host.StopCoroutine(host.StartCoroutine(routine.Begin()));
+                scene.Step(1f / 60f);
+            }
+            host.StartCoroutine(routine.Begin());
+            for (int i = 0; i < 6; i++) scene.Step(1f / 60f);
+        });
+
+        Assert.Equal(2, host.Done);
+        Assert.Equal(0, bytes);
+    }
 }
