@@ -53,9 +53,10 @@ public sealed class GameFont : IFontMetrics, IDisposable
         foreach (int c in "−≤▶☀☂☠☰☺☾♛⚑⚙✎✕✖✚✿❄") yield return c;
     }
 
-    // What the big counters, titles and captions show, in the largest atlas from its first build:
-    // a countdown or a count-up otherwise rebuilds that atlas for each digit it reaches.
-    private const string LargeCodepoints = "0123456789+-−/%×:.,!? ★☆ABCDEFGHIJKLMNOPQRSTUVWXYZ";
+    // What the big counters, titles and captions show (the phrases are plain Latin letters), in
+    // the largest atlas from its first build: a countdown or a count-up otherwise rebuilds that
+    // atlas for each digit it reaches, and a caption for each letter it brings.
+    private const string LargeCodepoints = "0123456789+-−/%×:.,!? ★☆ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz";
 
     public GameFont(FontFiles files)
     {
