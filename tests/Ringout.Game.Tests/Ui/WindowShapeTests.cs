@@ -7,20 +7,22 @@ using Ringout.Game.Ui.Screens;
 namespace Ringout.Game.Tests.Ui;
 
 /// <summary>Every screen at the window shapes a desktop player meets: phone-shaped, landscape,
-/// 4:3 and ultra-wide.</summary>
-public class WindowShapeTests
+/// 4:3 and ultra-wide; the test classes below split them so they run side by side.</summary>
+public abstract class WindowShapes
 {
     public static readonly (int W, int H)[] Shapes = [(540, 960), (720, 1280), (1280, 720), (1920, 1080), (2560, 1080), (1024, 768)];
 
-    public static TheoryData<string, int, int> EveryScreenAtEveryShape()
+    // Every screen at the shapes from first to first + count: the shapes are split between test
+    // classes so that they run side by side.
+    public static TheoryData<string, int, int> EveryScreenAt(int first, int count)
     {
         var data = new TheoryData<string, int, int>();
         foreach (var e in ScreenCatalog.All)
-            foreach (var (w, h) in Shapes) data.Add(e.Name, w, h);
+            for (int i = first; i < first + count; i++) data.Add(e.Name, Shapes[i].W, Shapes[i].H);
         return data;
     }
 
-    internal static List<UiDumpEntry> Open(string screen, int w, int h, int frames = 90, Action<Scene>? then = null, int thenFrames = 30)
+    protected static List<UiDumpEntry> Open(string screen, int w, int h, int frames = 90, Action<Scene>? then = null, int thenFrames = 30)
     {
         using var sandbox = new GameSceneSandbox(new Vector2(w, h));
         var scene = sandbox.Scene;
@@ -42,46 +44,115 @@ public class WindowShapeTests
         return data;
     }
 
+    protected static Engine.UI.Rect Inflate(Engine.UI.Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
+
+    // Space between two rects one above the other; negative when they overlap.
+    protected static float VerticalGap(Engine.UI.Rect a, Engine.UI.Rect b) =>
+        MathF.Max(a.Y, b.Y) - MathF.Min(a.Y + a.Height, b.Y + b.Height);
+
+    protected static List<string> Check(List<UiDumpEntry> dump, int w, int h)
+    {
+        var problems = new List<string>();
+        var controls = dump.FindAll(e => e.Interactable && e.Rect.Width > 1f && e.Rect.Height > 1f);
+        foreach (var e in dump)
+        {
+            bool matters = e.Interactable || !string.IsNullOrWhiteSpace(e.Text);
+            if (!matters || e.Rect.Width <= 1f || e.Rect.Height <= 1f) continue;
+            var r = e.Rect;
+            if (r.X < -1f || r.Y < -1f || r.X + r.Width > w + 1f || r.Y + r.Height > h + 1f)
+                problems.Add($"{e.Path} '{e.Text}' leaves the window: {r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0}");
+        }
+        // The EXP bar and the next-rank banner stay over the top of the screen: a text or control
+        // drawn before them (the dump is in drawing order) must not be hidden a quarter deep
+        // under them. Screens that dim the window are drawn after them and cover them instead.
+        for (int k = 0; k < dump.Count; k++)
+        {
+            var bar = dump[k];
+            if (bar.Screen != "hub" || bar.Name is not ("ExpBase" or "NextRank")) continue;
+            for (int i = 0; i < k; i++)
+            {
+                var e = dump[i];
+                if (e.Screen == "hub" || (!e.Interactable && string.IsNullOrWhiteSpace(e.Text)) || e.Rect.Height <= 1f) continue;
+                float x = MathF.Min(e.Rect.X + e.Rect.Width, bar.Rect.X + bar.Rect.Width) - MathF.Max(e.Rect.X, bar.Rect.X);
+                float y = MathF.Min(e.Rect.Y + e.Rect.Height, bar.Rect.Y + bar.Rect.Height) - MathF.Max(e.Rect.Y, bar.Rect.Y);
+                if (x > 1f && y > e.Rect.Height * 0.25f) problems.Add($"{e.Path} '{e.Text}' is hidden under the {bar.Name}");
+            }
+        }
+        // A screen's own text does not run under one of its controls (a label on a control, or
+        // a glyph or tag of a few letters laid on one, is part of it).
+        foreach (var e in dump)
+        {
+            if (e.Interactable || e.Text == null || PlainLength(e.Text) < 3 || e.Rect.Height <= 1f) continue;
+            foreach (var c in controls)
+            {
+                if (c.Screen != e.Screen || IsInside(e, c) || IsInside(c, e)) continue;
+                float x = MathF.Min(e.Rect.X + e.Rect.Width, c.Rect.X + c.Rect.Width) - MathF.Max(e.Rect.X, c.Rect.X);
+                float y = MathF.Min(e.Rect.Y + e.Rect.Height, c.Rect.Y + c.Rect.Height) - MathF.Max(e.Rect.Y, c.Rect.Y);
+                if (x > 1f && y > e.Rect.Height * 0.1f) problems.Add($"{e.Path} '{e.Text}' runs under {c.Path}");
+            }
+        }
+        for (int i = 0; i < controls.Count; i++)
+            for (int j = i + 1; j < controls.Count; j++)
+            {
+                var a = controls[i];
+                var b = controls[j];
+                if (IsInside(a, b) || IsInside(b, a)) continue; // a part of a control
+                if (Overlap(a.Rect, b.Rect) > 1f) problems.Add($"{a.Path} overlaps {b.Path}");
+            }
+        return problems;
+    }
+
+    // Letters a text shows, its tags left out.
+    protected static int PlainLength(string text)
+    {
+        int n = 0;
+        bool tag = false;
+        foreach (char ch in text)
+        {
+            if (ch == '<') tag = true;
+            else if (ch == '>') tag = false;
+            else if (!tag && !char.IsWhiteSpace(ch)) n++;
+        }
+        return n;
+    }
+
+    protected static bool IsInside(UiDumpEntry child, UiDumpEntry parent) => child.Path.StartsWith(parent.Path + "/", StringComparison.Ordinal);
+
+    protected static float Overlap(Engine.UI.Rect a, Engine.UI.Rect b)
+    {
+        float x = MathF.Min(a.X + a.Width, b.X + b.Width) - MathF.Max(a.X, b.X);
+        float y = MathF.Min(a.Y + a.Height, b.Y + b.Height) - MathF.Max(a.Y, b.Y);
+        return x > 0f && y > 0f ? MathF.Min(x, y) : 0f;
+    }
+}
+
+/// <summary>Every screen at the upright and landscape shapes.</summary>
+public class WindowShapeTests : WindowShapes
+{
     [Theory]
-    [MemberData(nameof(EveryScreenAtEveryShape))]
+    [MemberData(nameof(EveryScreenAt), 0, 3)]
     public void AScreen_KeepsItsControlsAndTextsInsideTheWindow_WithoutOverlappingControls(string screen, int w, int h)
     {
         var problems = Check(Open(screen, w, h), w, h);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+}
 
+/// <summary>Every screen at the wide and 4:3 shapes.</summary>
+public class WindowShapeWideTests : WindowShapes
+{
     [Theory]
-    [MemberData(nameof(EveryShape))]
-    public void ThePausePanel_FitsEveryShape_OverTheRound(int w, int h)
+    [MemberData(nameof(EveryScreenAt), 3, 3)]
+    public void AScreen_KeepsItsControlsAndTextsInsideTheWindow_WithoutOverlappingControls(string screen, int w, int h)
     {
-        var dump = Open("hud", w, h, then: s => s.FindObjectOfType<Ringout.Game.Ui.PauseMenu>()!.Pause());
-        var panel = dump.FindAll(e => e.Screen == "Pause");
-        Assert.Contains(panel, e => e.Interactable && e.Text == null && e.Name == "Resume");
-        var problems = Check(panel, w, h);
+        var problems = Check(Open(screen, w, h), w, h);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+}
 
-    [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(2560, 1080)]
-    [InlineData(1024, 768)]
-    public void ARoundPlayedToItsEnd_ShowsItsResultsWithNoRoundTitleLeftOver_AndClearOfTheExpBar(int w, int h)
-    {
-        using var round = new App.BotRound(screenSize: new Vector2(w, h));
-        var ui = (Ringout.Game.Ui.GameUI)round.Built.Game.gameUI!;
-        round.PlayUntil(ui.IsShowResult, 150f);
-        Assert.True(ui.IsShowResult(), "the bot's round never reached its results");
-        // The bot lets go, so the table settles as a player sees it before choosing.
-        round.Bot.Enabled = false;
-        round.Play(6f);
-        var dump = UiDump.Collect(round.Scene);
-        Assert.Contains(dump, e => e.Screen == "results" && e.Name == "TitlePlate");
-        Assert.DoesNotContain(dump, e => e.Screen == "hud" && e.Name is "StageNo" or "Victory" or "Ringout" or "Ready" or "Go");
-        var problems = Check(dump, w, h);
-        Assert.True(problems.Count == 0, string.Join("\n", problems));
-    }
-
+/// <summary>The headings under the next-rank banner and the piece page's strip.</summary>
+public class WindowShapeHeadingTests : WindowShapes
+{
     [Theory]
     [MemberData(nameof(EveryShape))]
     public void ThePiecePage_ShowsOnlyTheSettledPicture_WithNoNeighbourPeekingIn(int w, int h)
@@ -122,6 +193,43 @@ public class WindowShapeTests
         float unit = banner.Rect.Width / 640f;
         float gap = heading.Rect.Y - (banner.Rect.Y + banner.Rect.Height);
         Assert.True(gap >= 12f * unit, $"{path} is {gap / unit:0} canvas units under the banner");
+    }
+}
+
+/// <summary>Faults found at some shapes and kept mended: round start, results, pause, stage rows,
+/// title captions, login, gift and skin tags.</summary>
+public class WindowShapeFaultTests : WindowShapes
+{
+    [Theory]
+    [MemberData(nameof(EveryShape))]
+    public void ThePausePanel_FitsEveryShape_OverTheRound(int w, int h)
+    {
+        var dump = Open("hud", w, h, then: s => s.FindObjectOfType<Ringout.Game.Ui.PauseMenu>()!.Pause());
+        var panel = dump.FindAll(e => e.Screen == "Pause");
+        Assert.Contains(panel, e => e.Interactable && e.Text == null && e.Name == "Resume");
+        var problems = Check(panel, w, h);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    public void ARoundPlayedToItsEnd_ShowsItsResultsWithNoRoundTitleLeftOver_AndClearOfTheExpBar(int w, int h)
+    {
+        using var round = new App.BotRound(screenSize: new Vector2(w, h));
+        var ui = (Ringout.Game.Ui.GameUI)round.Built.Game.gameUI!;
+        round.PlayUntil(ui.IsShowResult, 150f);
+        Assert.True(ui.IsShowResult(), "the bot's round never reached its results");
+        // The bot lets go, so the table settles as a player sees it before choosing.
+        round.Bot.Enabled = false;
+        round.Play(6f);
+        var dump = UiDump.Collect(round.Scene);
+        Assert.Contains(dump, e => e.Screen == "results" && e.Name == "TitlePlate");
+        Assert.DoesNotContain(dump, e => e.Screen == "hud" && e.Name is "StageNo" or "Victory" or "Ringout" or "Ready" or "Go");
+        var problems = Check(dump, w, h);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
     [Theory]
@@ -266,86 +374,5 @@ public class WindowShapeTests
             || (e.Path.StartsWith("SkinPage/Layout/Top/Carousel/", StringComparison.Ordinal) && e.Path.EndsWith("/New", StringComparison.Ordinal)));
         Assert.Contains(others, e => e.Name == "Header");
         foreach (var e in others) Assert.True(Overlap(room, e.Rect) <= 0f, $"the NEW tag touches {e.Path}");
-    }
-
-    private static Engine.UI.Rect Inflate(Engine.UI.Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
-
-    // Space between two rects one above the other; negative when they overlap.
-    private static float VerticalGap(Engine.UI.Rect a, Engine.UI.Rect b) =>
-        MathF.Max(a.Y, b.Y) - MathF.Min(a.Y + a.Height, b.Y + b.Height);
-
-    private static List<string> Check(List<UiDumpEntry> dump, int w, int h)
-    {
-        var problems = new List<string>();
-        var controls = dump.FindAll(e => e.Interactable && e.Rect.Width > 1f && e.Rect.Height > 1f);
-        foreach (var e in dump)
-        {
-            bool matters = e.Interactable || !string.IsNullOrWhiteSpace(e.Text);
-            if (!matters || e.Rect.Width <= 1f || e.Rect.Height <= 1f) continue;
-            var r = e.Rect;
-            if (r.X < -1f || r.Y < -1f || r.X + r.Width > w + 1f || r.Y + r.Height > h + 1f)
-                problems.Add($"{e.Path} '{e.Text}' leaves the window: {r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0}");
-        }
-        // The EXP bar and the next-rank banner stay over the top of the screen: a text or control
-        // drawn before them (the dump is in drawing order) must not be hidden a quarter deep
-        // under them. Screens that dim the window are drawn after them and cover them instead.
-        for (int k = 0; k < dump.Count; k++)
-        {
-            var bar = dump[k];
-            if (bar.Screen != "hub" || bar.Name is not ("ExpBase" or "NextRank")) continue;
-            for (int i = 0; i < k; i++)
-            {
-                var e = dump[i];
-                if (e.Screen == "hub" || (!e.Interactable && string.IsNullOrWhiteSpace(e.Text)) || e.Rect.Height <= 1f) continue;
-                float x = MathF.Min(e.Rect.X + e.Rect.Width, bar.Rect.X + bar.Rect.Width) - MathF.Max(e.Rect.X, bar.Rect.X);
-                float y = MathF.Min(e.Rect.Y + e.Rect.Height, bar.Rect.Y + bar.Rect.Height) - MathF.Max(e.Rect.Y, bar.Rect.Y);
-                if (x > 1f && y > e.Rect.Height * 0.25f) problems.Add($"{e.Path} '{e.Text}' is hidden under the {bar.Name}");
-            }
-        }
-        // A screen's own text does not run under one of its controls (a label on a control, or
-        // a glyph or tag of a few letters laid on one, is part of it).
-        foreach (var e in dump)
-        {
-            if (e.Interactable || e.Text == null || PlainLength(e.Text) < 3 || e.Rect.Height <= 1f) continue;
-            foreach (var c in controls)
-            {
-                if (c.Screen != e.Screen || IsInside(e, c) || IsInside(c, e)) continue;
-                float x = MathF.Min(e.Rect.X + e.Rect.Width, c.Rect.X + c.Rect.Width) - MathF.Max(e.Rect.X, c.Rect.X);
-                float y = MathF.Min(e.Rect.Y + e.Rect.Height, c.Rect.Y + c.Rect.Height) - MathF.Max(e.Rect.Y, c.Rect.Y);
-                if (x > 1f && y > e.Rect.Height * 0.1f) problems.Add($"{e.Path} '{e.Text}' runs under {c.Path}");
-            }
-        }
-        for (int i = 0; i < controls.Count; i++)
-            for (int j = i + 1; j < controls.Count; j++)
-            {
-                var a = controls[i];
-                var b = controls[j];
-                if (IsInside(a, b) || IsInside(b, a)) continue; // a part of a control
-                if (Overlap(a.Rect, b.Rect) > 1f) problems.Add($"{a.Path} overlaps {b.Path}");
-            }
-        return problems;
-    }
-
-    // Letters a text shows, its tags left out.
-    private static int PlainLength(string text)
-    {
-        int n = 0;
-        bool tag = false;
-        foreach (char ch in text)
-        {
-            if (ch == '<') tag = true;
-            else if (ch == '>') tag = false;
-            else if (!tag && !char.IsWhiteSpace(ch)) n++;
-        }
-        return n;
-    }
-
-    private static bool IsInside(UiDumpEntry child, UiDumpEntry parent) => child.Path.StartsWith(parent.Path + "/", StringComparison.Ordinal);
-
-    private static float Overlap(Engine.UI.Rect a, Engine.UI.Rect b)
-    {
-        float x = MathF.Min(a.X + a.Width, b.X + b.Width) - MathF.Max(a.X, b.X);
-        float y = MathF.Min(a.Y + a.Height, b.Y + b.Height) - MathF.Max(a.Y, b.Y);
-        return x > 0f && y > 0f ? MathF.Min(x, y) : 0f;
     }
 }
