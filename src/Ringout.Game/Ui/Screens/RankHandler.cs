@@ -126,6 +126,11 @@ public sealed class RankHandler : ScreenView
         StopSequence(ref ringoutSequence);
         StopSequence(ref victorySequence);
         StopSequence(ref noThanksSequence);
+        // A tap that skips the table's entry cuts these short, and the No-thanks delay begins
+        // again at once: their next loops are made now, not in a frame of the table.
+        ringout?.Prepare();
+        victory?.Prepare();
+        noThanksDelay?.Prepare(2);
         offer.Cancel();
         canControl = true;
         countTimer = 0f;
