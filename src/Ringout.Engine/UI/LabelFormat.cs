@@ -65,16 +65,16 @@ internal sealed class LabelFormat
             if (i < n && composite[i] == ':')
             {
                 i++;
-                var spec = new StringBuilder();
+                var written = new StringBuilder();
                 while (i < n)
                 {
                     char f = composite[i];
-                    if ((f == '{' || f == '}') && i + 1 < n && composite[i + 1] == f) { spec.Append(f); i += 2; continue; }
+                    if ((f == '{' || f == '}') && i + 1 < n && composite[i + 1] == f) { written.Append(f); i += 2; continue; }
                     if (f == '}') break;
-                    spec.Append(f);
+                    written.Append(f);
                     i++;
                 }
-                if (spec.Length > 0) format = spec.ToString();
+                if (written.Length > 0) format = written.ToString();
             }
             i++; // the closing brace
             list.Add(new Segment(null, index, alignment, format));

@@ -130,6 +130,7 @@ public sealed class RankHandler : ScreenView
         // again at once: their next loops are made now, not in a frame of the table.
         ringout?.Prepare();
         victory?.Prepare();
+        expEnding?.Prepare();
         noThanksDelay?.Prepare(2);
         offer.Cancel();
         canControl = true;
@@ -319,7 +320,7 @@ public sealed class RankHandler : ScreenView
 
     // The screen's sequences run every round, and the count-up once more for every amount booked
     // while it shows (roulette prizes, rewards, gifts): each is one loop begun again per use.
-    private Routine? noThanksDelay, ringout, victory, anyExp;
+    private Routine? noThanksDelay, ringout, victory, expEnding, anyExp;
 
     private IEnumerator DoNoThanksDelay()
     {
@@ -378,6 +379,17 @@ public sealed class RankHandler : ScreenView
         {
             ShowExp();
             yield return wait05;
+            yield return (expEnding ??= new Routine(DoExpEnding)).Begin();
+            ringoutSequence = null;
+            yield return Routine.Rest;
+        }
+    }
+
+    // How both endings close: the round's EXP flies to the bar and counts up, then the rank-up.
+    private IEnumerator DoExpEnding()
+    {
+        while (true)
+        {
             CallbackFlyingToExp?.Invoke(addExp);
             yield return WaitForSeconds.Of(content.flyingTimeInterval);
             CountExp();
@@ -387,7 +399,6 @@ public sealed class RankHandler : ScreenView
             while (AnyNeedHideShown()) yield return wait05;
             canControl = true;
             ReportRouletteOffer();
-            ringoutSequence = null;
             yield return Routine.Rest;
         }
     }
@@ -415,15 +426,7 @@ public sealed class RankHandler : ScreenView
             if (btnNextGame != null && CanOfferNextGame) Pop(btnNextGame.Transform);
             StartNoThanksDelay();
             yield return wait05;
-            CallbackFlyingToExp?.Invoke(addExp);
-            yield return WaitForSeconds.Of(content.flyingTimeInterval);
-            CountExp();
-            yield return WaitForSeconds.Of(content.expCountTime);
-            ShowRankUp();
-            yield return wait05;
-            while (AnyNeedHideShown()) yield return wait05;
-            canControl = true;
-            ReportRouletteOffer();
+            yield return (expEnding ??= new Routine(DoExpEnding)).Begin();
             victorySequence = null;
             yield return Routine.Rest;
         }
